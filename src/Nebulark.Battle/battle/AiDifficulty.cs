@@ -1,0 +1,10 @@
+namespace Nebulark.Battle;
+
+public enum AiDifficulty
+{
+    Easy = 0,
+    Normal = 1,
+    Hard = 2,
+    VeryHard = 3,
+    Test = 4,
+}
