@@ -1,0 +1,214 @@
+using System.Collections;
+
+namespace Nebulark.Battle;
+
+/// <summary>
+/// The computer opponent of every difficulty: wakes at random intervals, then either buys an upgrade
+/// (battle play only) or redirects its one stream of ships from one of its fullest planets.
+/// </summary>
+public sealed class DefaultAI : BaseAI
+{
+    // Reused between decisions; the routine runs on the main thread only.
+    private readonly List<Planet> _origins = new();
+    private readonly List<KeyValuePair<string, int>> _cardCounts = new();
+    // Levels as this routine has ordered them. An upgrade takes 1500 ms to reach the world, and a quick
+    // wake-up must not order a level beyond the maximum on top of one still on its way.
+    private readonly Dictionary<string, int> _orderedCardLevels = new();
+    private int _orderedShipLevel;
+
+    public DefaultAI(AiDifficulty aiDifficulty, IAiHost host_, Random random_)
+        : base(aiDifficulty, host_, random_)
+    {
+    }
+
+    public override IEnumerator Process(PlayerIndex playerIndex)
+    {
+        BattleLogic world = host.battleLogic;
+        // In the demonstration behind the intro there is no ready phase to sit out.
+        if (host.isBattlePlay)
+        {
+            while (world.logicalPlayTime < Constants.readyDuration)
+                yield return new WaitForLogicalUpdate(world);
+        }
+
+        Player player = world.playerDic[playerIndex];
+        clintExpensedEnergy = 0;
+        _orderedCardLevels.Clear();
+        _orderedShipLevel = player.shipLevel;
+
+        while (true)
+        {
+            yield return new WaitForLogicalTime(world, DrawWakeUpDelay());
+
+            // Upgrades only in battle play: the demonstration behind the intro only moves.
+            if (host.isBattlePlay && TryIssueUpgrade(world, player))
+                continue;
+
+            Planet? origin = ChooseOrigin(world, playerIndex);
+            if (origin == null)
+                continue;
+            Planet? target = ChooseTarget(world, player, origin);
+            if (target == null)
+                continue;
+
+            // Read before the command is issued: roughly the time the order needs to send half the planet.
+            int streamTime = Util.GetMakeShipCooltimeByPlanetHp(origin.hp, player.shipLevel) * (origin.hp / 2);
+            host.commandIssuer.Move(playerIndex, origin.planetUid, target.planetUid);
+            yield return new WaitForLogicalTime(world, streamTime);
+        }
+    }
+
+    /// <summary>
+    /// Energy this routine has spent by its own count, raised when it issues an upgrade, before the world
+    /// has applied it; without it two wake-ups could pay for two upgrades with the same 30 energy.
+    /// </summary>
+    public int clintExpensedEnergy { get; private set; }
+
+    /// <summary>Issues a ship or card upgrade if one is due and paid for; false means move instead.</summary>
+    private bool TryIssueUpgrade(BattleLogic world, Player player)
+    {
+        int available = player.incomedEnergy - clintExpensedEnergy;
+
+        // Many ships out and a slow fleet: ships first. Without the energy for it, move rather than buy a card.
+        int shipLevel = Math.Max(player.shipLevel, _orderedShipLevel);
+        if (player.shipLevel * 200 < player.CalcTotalShipCount() && shipLevel < Constants.upgradeShipLevelMax)
+        {
+            if (available < Constants.upgradeShipEnergyPrice)
+                return false;
+            clintExpensedEnergy += Constants.upgradeShipEnergyPrice;
+            _orderedShipLevel = shipLevel + 1;
+            host.commandIssuer.ShipUpgrade(player.playerIndex);
+            return true;
+        }
+
+        if (available < Constants.upgradePlanetEnergyPrice)
+            return false;
+        string? cardId = MostCommonCard(world, player.playerIndex);
+        // A captured planet keeps the other side's card, which may not be in this deck: then move.
+        if (cardId == null || !player.cardUpgradeDataDic.TryGetValue(cardId, out CardUpgradeData? upgradeData))
+            return false;
+        int cardLevel = Math.Max(upgradeData.level, _orderedCardLevels.GetValueOrDefault(cardId));
+        if (cardLevel >= Constants.battleCardUpgradeLevelMax)
+            return false;
+        clintExpensedEnergy += Constants.upgradePlanetEnergyPrice;
+        _orderedCardLevels[cardId] = cardLevel + 1;
+        host.commandIssuer.PlanetUpgrade(player.playerIndex, cardId);
+        return true;
+    }
+
+    /// <summary>The card carried by most of the side's planets; equal counts are ordered at random.</summary>
+    private string? MostCommonCard(BattleLogic world, PlayerIndex playerIndex)
+    {
+        _cardCounts.Clear();
+        foreach (KeyValuePair<int, Planet> entry in world.planetDic)
+        {
+            Planet planet = entry.Value;
+            if (planet.playerIndex != playerIndex || planet.cardId == null)
+                continue;
+            int index = IndexOfCard(planet.cardId);
+            if (index < 0)
+                _cardCounts.Add(new KeyValuePair<string, int>(planet.cardId, 1));
+            else
+                _cardCounts[index] = new KeyValuePair<string, int>(planet.cardId, _cardCounts[index].Value + 1);
+        }
+        if (_cardCounts.Count == 0)
+            return null;
+
+        for (int i = _cardCounts.Count - 1; i > 0; i--)
+        {
+            int j = random.Next(i + 1);
+            (_cardCounts[i], _cardCounts[j]) = (_cardCounts[j], _cardCounts[i]);
+        }
+        // Only the first entry matters: the first of the highest count after the shuffle, as a stable sort would give.
+        KeyValuePair<string, int> best = _cardCounts[0];
+        for (int i = 1; i < _cardCounts.Count; i++)
+        {
+            if (_cardCounts[i].Value > best.Value)
+                best = _cardCounts[i];
+        }
+        return best.Key;
+    }
+
+    private int IndexOfCard(string cardId)
+    {
+        for (int i = 0; i < _cardCounts.Count; i++)
+        {
+            if (_cardCounts[i].Key == cardId)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>One of the side's planets other than the center; all but Easy pick among their three fullest.</summary>
+    private Planet? ChooseOrigin(BattleLogic world, PlayerIndex playerIndex)
+    {
+        _origins.Clear();
+        foreach (KeyValuePair<int, Planet> entry in world.planetDic)
+        {
+            Planet planet = entry.Value;
+            if (planet.playerIndex == playerIndex && !planet.isCenterPlanet)
+                InsertByHpDescending(_origins, planet);
+        }
+        if (_origins.Count == 0)
+            return null;
+
+        int n = _origins.Count;
+        if (difficulty != AiDifficulty.Easy)
+            n = Math.Min(n, 3);
+        return _origins[random.Next(0, n)];
+    }
+
+    /// <summary>Stable insertion: a planet goes behind every planet with at least its hit points.</summary>
+    private static void InsertByHpDescending(List<Planet> list, Planet planet)
+    {
+        int index = list.Count;
+        while (index > 0 && list[index - 1].hp < planet.hp)
+            index--;
+        list.Insert(index, planet);
+    }
+
+    private Planet? ChooseTarget(BattleLogic world, Player player, Planet origin)
+    {
+        PlayerIndex opponentIndex = Util.GetOpponentPlayerIndex(player.playerIndex);
+        Planet? center = world.centerPlanet;
+
+        if (difficulty != AiDifficulty.Easy && center != null && center.playerIndex == opponentIndex)
+            return center;
+
+        if (difficulty is AiDifficulty.Hard or AiDifficulty.VeryHard or AiDifficulty.Test)
+        {
+            int third = player.CalcTotalShipCount() / 3;
+            foreach (Planet planet in origin.otherPlanetArray)
+            {
+                if (planet.playerIndex == PlayerIndex.Neutral && planet.isCenterPlanet && planet.hp < third)
+                    return planet;
+            }
+        }
+
+        foreach (Planet planet in origin.otherPlanetArray)
+        {
+            if (planet.playerIndex == PlayerIndex.Neutral && !planet.isCenterPlanet)
+                return planet;
+        }
+
+        foreach (Planet planet in origin.otherPlanetArray)
+        {
+            if (planet.playerIndex == opponentIndex)
+                return planet;
+        }
+        return null;
+    }
+
+    private int DrawWakeUpDelay()
+    {
+        return difficulty switch
+        {
+            AiDifficulty.Easy => random.Next(3000, 7000),
+            AiDifficulty.Normal => random.Next(2000, 3000),
+            AiDifficulty.Hard => random.Next(1000, 2000),
+            AiDifficulty.VeryHard => random.Next(500, 1000),
+            AiDifficulty.Test => 100,
+            _ => throw new ArgumentOutOfRangeException(nameof(difficulty), difficulty, "알 수 없는 AI 난이도"),
+        };
+    }
+}

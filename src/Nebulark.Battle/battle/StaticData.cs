@@ -1,0 +1,117 @@
+using System.IO.Hashing;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Nebulark.Battle;
+
+/// <summary>
+/// The game's read-only catalogue of cards, account items and account levels, read once from the
+/// "StaticData" text resource. Its CRC-32 tells the server which catalogue this client runs.
+/// </summary>
+public sealed class StaticData
+{
+    private const string RESOURCE_NAME = "StaticData";
+
+    private static readonly JsonSerializerOptions _bindOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        IncludeFields = true,
+        RespectNullableAnnotations = true,
+        AllowDuplicateProperties = false,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    private static readonly JsonDocumentOptions _documentOptions = new() { AllowDuplicateProperties = false };
+
+    // Thread-safe and read once: the resource never changes while the game runs.
+    private static readonly Lazy<(StaticData data, JsonObject jObject)> _loaded = new(LoadResource);
+
+    public static StaticData instance => _loaded.Value.data;
+
+    /// <summary>The parsed resource document.</summary>
+    public static JsonObject jObjectInstance => _loaded.Value.jObject;
+
+    /// <summary>CRC-32 (the zlib/gzip checksum) of the UTF-8 bytes of the catalogue text.</summary>
+    [JsonIgnore]
+    public uint crc;
+
+    public List<CardStaticData> cardStaticDataList = new();
+    public List<AccountItemStaticData> accountItemStaticDataList = new();
+    public List<AccountLevelStaticData> accountLevelStaticDataList = new();
+
+    [JsonIgnore]
+    public Dictionary<string, CardStaticData> cardStaticDataDic = new();
+    [JsonIgnore]
+    public Dictionary<string, AccountItemStaticData> accountItemStaticDataDic = new();
+    [JsonIgnore]
+    public Dictionary<int, AccountLevelStaticData> accountLevelStaticDataDic = new();
+
+    [JsonConstructor]
+    private StaticData()
+    {
+    }
+
+    /// <summary>Builds a catalogue from a text, apart from the shared <see cref="instance"/>.</summary>
+    /// <exception cref="InvalidDataException">The text is not valid JSON or breaks a catalogue rule.</exception>
+    public static StaticData Load(string text) => Load(text, out _);
+
+    public static uint ComputeCrc(string text) => Crc32.HashToUInt32(Encoding.UTF8.GetBytes(text));
+
+    private static (StaticData, JsonObject) LoadResource()
+    {
+        using Stream stream = typeof(StaticData).Assembly.GetManifestResourceStream(RESOURCE_NAME)
+            ?? throw new InvalidDataException($"리소스 \"{RESOURCE_NAME}\"를 찾을 수 없습니다");
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        StaticData data = Load(reader.ReadToEnd(), out JsonObject jObject);
+        return (data, jObject);
+    }
+
+    private static StaticData Load(string text, out JsonObject jObject)
+    {
+        StaticData data;
+        try
+        {
+            jObject = JsonNode.Parse(text, documentOptions: _documentOptions) as JsonObject
+                ?? throw new InvalidDataException("StaticData의 최상위 값이 JSON 객체가 아닙니다");
+            data = jObject.Deserialize<StaticData>(_bindOptions)
+                ?? throw new InvalidDataException("StaticData를 읽을 수 없습니다");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"StaticData가 올바른 JSON이 아닙니다: {e.Message}", e);
+        }
+
+        data.BuildDics();
+        data.crc = ComputeCrc(text);
+        return data;
+    }
+
+    private void BuildDics()
+    {
+        foreach (CardStaticData card in cardStaticDataList)
+        {
+            if (card == null)
+                throw new InvalidDataException("StaticData의 cardStaticDataList에 빈 항목이 있습니다");
+            if (!cardStaticDataDic.TryAdd(card.cardId, card))
+                throw new InvalidDataException($"StaticData의 cardId가 중복됩니다: {card.cardId}");
+        }
+        foreach (AccountItemStaticData item in accountItemStaticDataList)
+        {
+            if (item == null)
+                throw new InvalidDataException("StaticData의 accountItemStaticDataList에 빈 항목이 있습니다");
+            if (!Enum.IsDefined(item.accountItemType))
+                throw new InvalidDataException($"StaticData의 accountItemType이 올바르지 않습니다: {item.accountItemId}");
+            if (!accountItemStaticDataDic.TryAdd(item.accountItemId, item))
+                throw new InvalidDataException($"StaticData의 accountItemId가 중복됩니다: {item.accountItemId}");
+        }
+        foreach (AccountLevelStaticData level in accountLevelStaticDataList)
+        {
+            if (level == null)
+                throw new InvalidDataException("StaticData의 accountLevelStaticDataList에 빈 항목이 있습니다");
+            if (!accountLevelStaticDataDic.TryAdd(level.accountLevel, level))
+                throw new InvalidDataException($"StaticData의 accountLevel이 중복됩니다: {level.accountLevel}");
+        }
+    }
+}

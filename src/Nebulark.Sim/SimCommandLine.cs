@@ -1,0 +1,77 @@
+namespace Nebulark.Sim;
+
+/// <summary>The command line of the headless battle tools: <c>trace</c> and <c>bench</c>.</summary>
+internal static class SimCommandLine
+{
+    public const int exitOk = 0;
+    public const int exitBadInput = 1;
+    public const int exitUsage = 2;
+    public const int exitInternal = 3;
+
+    private const string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim bench";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            if (args.Length == 0)
+                return Fail(stderr, exitUsage, usage);
+            switch (args[0])
+            {
+                case "trace":
+                    return RunTrace(args, stdout, stderr);
+                case "bench":
+                    if (args.Length != 1)
+                        return Fail(stderr, exitUsage, usage);
+                    return Bench.Run(stdout, stderr);
+                default:
+                    return Fail(stderr, exitUsage, $"unknown command \"{args[0]}\"; {usage}");
+            }
+        }
+        catch (ScenarioException e)
+        {
+            return Fail(stderr, exitBadInput, e.Message);
+        }
+        catch (Exception e)
+        {
+            // A fault of the tool itself: still one line, so scripts can report it.
+            return Fail(stderr, exitInternal, $"internal error: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static int RunTrace(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string? path = null;
+        bool hash = false;
+        bool reference = false;
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--hash":
+                    hash = true;
+                    break;
+                case "--reference":
+                    reference = true;
+                    break;
+                default:
+                    if (args[i].StartsWith("--", StringComparison.Ordinal) || path != null)
+                        return Fail(stderr, exitUsage, $"unexpected argument \"{args[i]}\"; {usage}");
+                    path = args[i];
+                    break;
+            }
+        }
+        if (path == null)
+            return Fail(stderr, exitUsage, usage);
+
+        Scenario scenario = ScenarioReader.ReadFile(path);
+        TraceRunner.Run(scenario, stdout, hash, reference);
+        return exitOk;
+    }
+
+    private static int Fail(TextWriter stderr, int exitCode, string message)
+    {
+        stderr.WriteLine("error: " + message.ReplaceLineEndings(" "));
+        return exitCode;
+    }
+}
