@@ -38,7 +38,8 @@ internal static class Bench
                 $"bench ships={size} reference_tps={reference.ticksPerSecond:0.0} production_tps={production.ticksPerSecond:0.0} " +
                 $"ratio={ratio:0.0} alloc_bytes_per_tick={production.allocatedBytesPerTick:0.##}"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"# ships={size}: mean ships in flight over the window {production.meanShips:0}, state hashes equal"));
+                $"# ships={size}: {production.meanShips:0} ships in flight at the start of a tick on average, " +
+                $"{production.spawnedPerTick:0.0} topped up per tick, state hashes of both runs equal"));
             stdout.Flush();
         }
         return SimCommandLine.exitOk;
@@ -53,6 +54,7 @@ internal static class Bench
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
+        long spawnedBefore = load.spawnedShipCount;
         long shipTicks = load.Advance(windowTicks);
         long elapsed = Stopwatch.GetTimestamp() - start;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -62,6 +64,7 @@ internal static class Bench
             ticksPerSecond = windowTicks / (elapsed / (double)Stopwatch.Frequency),
             allocatedBytesPerTick = allocated / (double)windowTicks,
             meanShips = shipTicks / (double)windowTicks,
+            spawnedPerTick = (load.spawnedShipCount - spawnedBefore) / (double)windowTicks,
             hash = load.world.ComputeStateHash(),
         };
     }
@@ -83,6 +86,7 @@ internal static class Bench
         public double ticksPerSecond;
         public double allocatedBytesPerTick;
         public double meanShips;
+        public double spawnedPerTick;
         public ulong hash;
     }
 }

@@ -21,6 +21,9 @@ internal sealed class BenchLoad
     private readonly int[] _player2Origins;
     private readonly int[] _targets;
     private uint _state = 2463534242;
+
+    /// <summary>Ships created by the top-up so far (not by the standing orders).</summary>
+    public long spawnedShipCount { get; private set; }
     private bool _player2Next;
 
     public BenchLoad(int targetShipCount)
@@ -85,6 +88,7 @@ internal sealed class BenchLoad
             if (to == from)
                 to = _targets[(Array.IndexOf(_targets, to) + 1) % _targets.Length];
             world.CreateShip(owner, from, to);
+            spawnedShipCount++;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 
 namespace Nebulark.Battle;
@@ -6,9 +7,9 @@ namespace Nebulark.Battle;
 /// A map whose enumeration order is part of the battle rules: entries come in slot order, a new
 /// entry takes the slot freed most recently (last freed, first reused) or else a new slot after
 /// all others. Both devices of a battle therefore walk their maps in the same order. Enumeration
-/// is allocation-free.
+/// with foreach is allocation-free; through the interface it boxes the enumerator.
 /// </summary>
-public sealed class SlotMap<TKey, TValue> where TKey : notnull
+public sealed class SlotMap<TKey, TValue> : IReadOnlyCollection<KeyValuePair<TKey, TValue>> where TKey : notnull
 {
     private readonly Dictionary<TKey, int> _slotByKey;
     private TKey[] _keys;
@@ -117,6 +118,10 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
 
     public Enumerator GetEnumerator() => new(this);
 
+    IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
     private void Grow()
     {
         int capacity = _keys.Length * 2;
@@ -126,7 +131,7 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
         Array.Resize(ref _freeSlots, capacity);
     }
 
-    public struct Enumerator
+    public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>
     {
         private readonly SlotMap<TKey, TValue> _map;
         private readonly int _version;
@@ -153,6 +158,14 @@ public sealed class SlotMap<TKey, TValue> where TKey : notnull
                     return true;
             }
             return false;
+        }
+
+        readonly object IEnumerator.Current => Current;
+
+        public void Reset() => _slot = -1;
+
+        public readonly void Dispose()
+        {
         }
     }
 }
