@@ -1,0 +1,28 @@
+namespace Nebulark.Game;
+
+/// <summary>Reads the resources shipped inside the game assembly by their logical names.</summary>
+public static class TextResources
+{
+    /// <summary>Logical name of the font that covers every language of the string table.</summary>
+    public const string fontName = "Fonts.NebularkSans";
+
+    public static string ReadText(string logicalName)
+    {
+        using Stream stream = Open(logicalName);
+        // The reader drops a byte-order mark if an editor has added one.
+        using StreamReader reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    public static byte[] ReadBytes(string logicalName)
+    {
+        using Stream stream = Open(logicalName);
+        using MemoryStream memory = new MemoryStream();
+        stream.CopyTo(memory);
+        return memory.ToArray();
+    }
+
+    static Stream Open(string logicalName) =>
+        typeof(TextResources).Assembly.GetManifestResourceStream(logicalName)
+        ?? throw new FileNotFoundException($"게임에 포함된 리소스 \"{logicalName}\"를 찾을 수 없습니다", logicalName);
+}

@@ -1,0 +1,8 @@
+namespace Nebulark.Game;
+
+/// <summary>An amount of one card held by the account.</summary>
+public sealed class InventoryCardData
+{
+    public string? cardId;
+    public int amount;
+}

@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The string table: every player-facing text in ten languages, with the column of the device's
+/// language picked once while loading.
+/// </summary>
+public class Localizable
+{
+    public const string resourceName = "Localizable";
+
+    /// <summary>
+    /// Characters the game prints outside the table (counters, format strings, names), on top of
+    /// printable ASCII; the no-break spaces and the right quote are the digit group separators
+    /// that "{0:n0}" writes in French, Swiss and other cultures. The font subset is cut to these
+    /// plus the table's characters.
+    /// </summary>
+    public const string extraFontCharacters = "×…·°–—‘’“”•\u00A0\u202F";
+
+    static readonly JsonSerializerOptions jsonOptions = new JsonSerializerOptions { IncludeFields = true };
+
+    static Localizable? _instance;
+    static SystemLanguage? _systemLanguage;
+
+    /// <summary>Where the table's text comes from; tests point it at a fixture.</summary>
+    internal static Func<string> readTableText = () => TextResources.ReadText(resourceName);
+
+    public List<LocalizeString> localizeStringList = new List<LocalizeString>();
+
+    [JsonIgnore]
+    public Dictionary<string, LocalizeString> localizeStringDic = new Dictionary<string, LocalizeString>();
+
+    /// <summary>
+    /// The loaded table. A table that fails to load throws and is not kept, so the next use
+    /// tries again instead of every screen reading a half-built table.
+    /// </summary>
+    public static Localizable instance => _instance ??= Load(readTableText(), systemLanguage);
+
+    /// <summary>
+    /// The language of the run: set from the command line before first use, otherwise taken
+    /// from the OS interface culture on first use. It is fixed once the table has loaded.
+    /// </summary>
+    public static SystemLanguage systemLanguage
+    {
+        get => _systemLanguage ??= LanguageOfCulture(CultureInfo.CurrentUICulture);
+        set
+        {
+            if (_instance != null && value != _systemLanguage)
+                throw new InvalidOperationException("문자열 테이블을 읽은 뒤에는 언어를 바꿀 수 없습니다");
+            _systemLanguage = value;
+        }
+    }
+
+    /// <summary>Parses a table and picks the column of <paramref name="language"/> for every row.</summary>
+    public static Localizable Load(string json, SystemLanguage language)
+    {
+        Localizable table = JsonSerializer.Deserialize<Localizable>(json, jsonOptions)
+            ?? throw new InvalidDataException("문자열 테이블이 비어 있습니다");
+        if (table.localizeStringList == null)
+            throw new InvalidDataException("문자열 테이블에 localizeStringList가 없습니다");
+
+        for (int i = 0; i < table.localizeStringList.Count; i++)
+        {
+            LocalizeString row = table.localizeStringList[i]
+                ?? throw new InvalidDataException($"문자열 테이블의 {i}번째 행이 비어 있습니다");
+            row.current = row.GetText(language);
+        }
+
+        table.localizeStringDic = new Dictionary<string, LocalizeString>();
+        foreach (LocalizeString row in table.localizeStringList)
+        {
+            string id = row.localizeStringId ?? throw new InvalidDataException("문자열 테이블에 id가 없는 행이 있습니다");
+            if (!table.localizeStringDic.TryAdd(id, row))
+                throw new InvalidDataException($"문자열 테이블에 같은 id가 두 번 있습니다: {id}");
+        }
+        return table;
+    }
+
+    /// <summary>Forgets the loaded table and the language, so the next use starts over.</summary>
+    internal static void Reset()
+    {
+        _instance = null;
+        _systemLanguage = null;
+    }
+
+    /// <summary>The text in the device's language, or the id in square brackets when there is none.</summary>
+    public string GetString(string localizeStringId)
+    {
+        if (localizeStringDic.TryGetValue(localizeStringId, out LocalizeString? row) && !string.IsNullOrEmpty(row.current))
+            return row.current;
+        return "[" + localizeStringId + "]";
+    }
+
+    /// <summary>
+    /// Every character a label may need: printable ASCII, the extra characters and every
+    /// character of every column, so a font loaded with these draws any language.
+    /// </summary>
+    public int[] GetFontCodepoints()
+    {
+        SortedSet<int> codepoints = new SortedSet<int>();
+        for (int c = 0x20; c <= 0x7E; c++)
+            codepoints.Add(c);
+        AddRunes(codepoints, extraFontCharacters);
+        foreach (LocalizeString row in localizeStringList)
+            foreach (SystemLanguage language in Enum.GetValues<SystemLanguage>())
+                AddRunes(codepoints, row.GetText(language));
+        return codepoints.ToArray();
+    }
+
+    static void AddRunes(SortedSet<int> codepoints, string? text)
+    {
+        if (text == null)
+            return;
+        foreach (Rune rune in text.EnumerateRunes())
+            if (!Rune.IsControl(rune))
+                codepoints.Add(rune.Value);
+    }
+
+    /// <summary>The column for an OS culture; a language without a column reads English.</summary>
+    public static SystemLanguage LanguageOfCulture(CultureInfo culture) =>
+        LanguageOfCode(culture.TwoLetterISOLanguageName) ?? SystemLanguage.English;
+
+    /// <summary>
+    /// Reads a language given by name ("German", "german") or by culture name ("de", "de-AT",
+    /// "zh-Hans"). Returns false for anything that names none of the ten languages.
+    /// </summary>
+    public static bool TryParseLanguage(string name, out SystemLanguage language)
+    {
+        string trimmed = name.Trim();
+        foreach (SystemLanguage value in Enum.GetValues<SystemLanguage>())
+        {
+            if (string.Equals(value.ToString(), trimmed, StringComparison.OrdinalIgnoreCase))
+            {
+                language = value;
+                return true;
+            }
+        }
+        int dash = trimmed.IndexOfAny(['-', '_']);
+        SystemLanguage? byCode = LanguageOfCode(dash < 0 ? trimmed : trimmed[..dash]);
+        language = byCode ?? SystemLanguage.English;
+        return byCode != null;
+    }
+
+    static SystemLanguage? LanguageOfCode(string twoLetterCode) => twoLetterCode.ToLowerInvariant() switch
+    {
+        "ko" => SystemLanguage.Korean,
+        "en" => SystemLanguage.English,
+        "ja" => SystemLanguage.Japanese,
+        // Simplified and traditional Chinese both read the one Chinese column.
+        "zh" => SystemLanguage.Chinese,
+        "es" => SystemLanguage.Spanish,
+        "pt" => SystemLanguage.Portuguese,
+        "fr" => SystemLanguage.French,
+        "it" => SystemLanguage.Italian,
+        "de" => SystemLanguage.German,
+        // "in" is the old code some systems still report for Indonesian.
+        "id" or "in" => SystemLanguage.Indonesian,
+        _ => null,
+    };
+}

@@ -1,0 +1,153 @@
+namespace Nebulark.Game.Tests;
+
+[Collection(SaveDataCollection.name)]
+public sealed class AccountSaveDataReadTests : SaveDataTestBed
+{
+    const string goodText = """{ "gold": 40, "ticket": 2, "goldinitailized": true, "ticketinitailized": true, "accountName": "kept" }""";
+
+    public static TheoryData<string> brokenTexts => new()
+    {
+        "not json at all",
+        goodText[..(goodText.Length / 2)],
+        "[1, 2]",
+        "\"a string\"",
+        """{ "gold": "100" }""",
+        """{ "gold": 1.5 }""",
+        """{ "gold": 3000000000 }""",
+        """{ "gold": null }""",
+        """{ "goldinitailized": 1 }""",
+        """{ "accountName": 12 }""",
+        """{ "deckDataDic": [] }""",
+        """{ "deckDataDic": { "Me": { "cardIdList": [1] } } }""",
+        """{ "inventoryItemList": "shipA" }""",
+        """{ "inventoryCardDataDic": { "c1": { "amount": true } } }""",
+        """{ "lastChargeFreeGoldDateTime": 5 }""",
+        """{ "lastChargeFreeGoldDateTime": "tomorrow" }""",
+        """{ "lastChargeFreeGoldDateTime": null }""",
+    };
+
+    [Theory]
+    [MemberData(nameof(brokenTexts))]
+    public void A_broken_file_gives_a_fresh_account_logs_why_and_keeps_a_copy(string text)
+    {
+        WriteFile(AccountSaveData.fileName, text);
+
+        AccountSaveData account = AccountSaveData.LoadFromLocalFile();
+
+        Assert.Same(account, AccountSaveData.instance);
+        Assert.Equal(0, account.gold);
+        Assert.Equal(5, account.ticket);
+        Assert.Null(account.accountName);
+        Assert.Contains(DebugLines, l => l.StartsWith("AccountSaveData.json 오류로 초기화 exception:", StringComparison.Ordinal));
+        Assert.Equal(text, ReadFile(AccountSaveData.brokenFileName));
+    }
+
+    [Theory]
+    [MemberData(nameof(brokenTexts))]
+    public void A_broken_text_leaves_the_account_already_loaded_live(string text)
+    {
+        AccountSaveData loaded = AccountSaveData.LoadFromString(goodText);
+
+        AccountSaveData account = AccountSaveData.LoadFromString(text);
+
+        Assert.Same(loaded, account);
+        Assert.Equal(40, account.gold);
+        Assert.Equal("kept", account.accountName);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   \n")]
+    [InlineData("null")]
+    public void An_empty_or_null_text_reads_as_a_new_account(string text)
+    {
+        AccountSaveData.LoadFromString(goodText);
+
+        AccountSaveData account = AccountSaveData.LoadFromString(text);
+
+        Assert.Equal(0, account.gold);
+        Assert.Equal(5, account.ticket);
+        Assert.Empty(DebugLines);
+    }
+
+    [Fact]
+    public void Without_a_stored_file_the_live_account_stays()
+    {
+        AccountSaveData loaded = AccountSaveData.LoadFromString(goodText);
+
+        Assert.Same(loaded, AccountSaveData.LoadFromLocalFile());
+        Assert.False(File.Exists(Path.Combine(folderPath, AccountSaveData.brokenFileName)));
+    }
+
+    [Fact]
+    public void Unknown_keys_are_ignored_and_missing_ones_keep_fresh_values()
+    {
+        AccountSaveData account = AccountSaveData.LoadFromString("""
+            { "gold": 7, "goldinitailized": true, "futureField": { "x": [1, 2] } }
+            """);
+
+        Assert.Equal(7, account.gold);
+        Assert.Equal(5, account.ticket); // ticketinitailized was missing, so the starting tickets were granted
+        Assert.True(account.ticketinitailized);
+        Assert.Equal(DateTime.MinValue, account.lastChargeAdGoldDateTime);
+        Assert.Empty(account.deckDataDic);
+    }
+
+    [Theory]
+    [InlineData("""{ "gold": 0, "goldinitailized": true }""", 0, true)]
+    [InlineData("""{ "gold": 250, "goldinitailized": true }""", 250, true)]
+    [InlineData("""{ "gold": 250, "goldinitailized": false }""", 0, true)]
+    [InlineData("""{ "gold": 250 }""", 0, true)]
+    public void Starting_gold_is_granted_only_while_the_flag_is_unset(string text, int expectedGold, bool expectedFlag)
+    {
+        AccountSaveData account = AccountSaveData.LoadFromString(text);
+
+        Assert.Equal(expectedGold, account.gold);
+        Assert.Equal(expectedFlag, account.goldinitailized);
+        Assert.Contains("\"goldinitailized\": true", account.ToJson());
+    }
+
+    [Theory]
+    [InlineData("""{ "ticket": 0, "ticketinitailized": true }""", 0)]
+    [InlineData("""{ "ticket": -3, "ticketinitailized": true }""", -3)]
+    [InlineData("""{ "ticket": 0, "ticketinitailized": false }""", 5)]
+    [InlineData("""{ "ticket": 9 }""", 5)]
+    public void Starting_tickets_are_granted_only_while_the_flag_is_unset(string text, int expectedTicket)
+    {
+        AccountSaveData account = AccountSaveData.LoadFromString(text);
+
+        Assert.Equal(expectedTicket, account.ticket);
+        Assert.True(account.ticketinitailized);
+    }
+
+    [Fact]
+    public void Null_entries_in_stored_collections_are_dropped()
+    {
+        AccountSaveData account = AccountSaveData.LoadFromString("""
+            {
+              "deckDataDic": { "Me": null, "Opponent": { "cardIdList": null } },
+              "inventoryCardDataDic": null,
+              "inventoryItemList": [ "shipB", null ]
+            }
+            """);
+
+        Assert.Equal(["Opponent"], account.deckDataDic.Keys);
+        Assert.Equal("Opponent", account.deckDataDic["Opponent"].deckName);
+        Assert.Empty(account.deckDataDic["Opponent"].cardIdList);
+        Assert.Equal(["c1", "c2"], account.GetOrAddDeckData("Me").cardIdList);
+        Assert.Equal(["shipB", "shipA", "bgA", "shipC"], account.inventoryItemList);
+    }
+
+    [Fact]
+    public void Reading_logs_one_gold_and_one_ticket_event_with_the_stored_value_as_delta()
+    {
+        AccountSaveDataReader.Read("""{ "gold": 40, "ticket": 2 }""");
+
+        var gold = Assert.Single(analytics.EventsNamed("AccountSaveData_gold"));
+        Assert.Equal(40, gold.Parameter("value")!.Value.number);
+        Assert.Equal(40, gold.Parameter("delta")!.Value.number);
+        var ticket = Assert.Single(analytics.EventsNamed("AccountSaveData_ticket"));
+        Assert.Equal(2, ticket.Parameter("delta")!.Value.number);
+        Assert.Equal("40", analytics.UserProperty("AccountSaveData_gold"));
+    }
+}
