@@ -1,0 +1,110 @@
+namespace Nebulark.Platform;
+
+/// <summary>
+/// Mixes the playing sources into interleaved stereo floats. The host calls it on the main thread:
+/// with a device it fills the stream's buffers, without one it only advances the sources by time.
+/// </summary>
+public static class AudioMixer
+{
+    static readonly List<MusicSource> _playing = new();
+
+    public const int outputSampleRate = 44100;
+
+    public static int playingCount => _playing.Count;
+
+    internal static void Add(MusicSource source) => _playing.Add(source);
+
+    internal static void Remove(MusicSource source) => _playing.Remove(source);
+
+    /// <summary>Stops every source (a host shuts down or a new one starts).</summary>
+    public static void StopAll()
+    {
+        for (int i = _playing.Count - 1; i >= 0; i--) _playing[i].Stop();
+        _playing.Clear();
+    }
+
+    /// <summary>Writes <c>output.Length / 2</c> stereo frames.</summary>
+    public static void Mix(Span<float> output)
+    {
+        output.Clear();
+        int frames = output.Length / 2;
+        for (int s = _playing.Count - 1; s >= 0; s--)
+        {
+            MusicSource source = _playing[s];
+            MusicClip? clip = source.clip;
+            if (clip == null || clip.frameCount == 0)
+            {
+                Finish(s, source);
+                continue;
+            }
+            float gain = source.gain;
+            double step = source.pitch * clip.sampleRate / (double)outputSampleRate;
+            double pos = source.position;
+            int count = clip.frameCount;
+            float[] data = clip.samples;
+            bool stereo = clip.channels == 2;
+            bool ended = false;
+            for (int f = 0; f < frames; f++)
+            {
+                if (pos >= count)
+                {
+                    if (!source.loop) { ended = true; break; }
+                    pos %= count;
+                }
+                int i0 = (int)pos;
+                int i1 = i0 + 1 < count ? i0 + 1 : (source.loop ? 0 : i0);
+                float t = (float)(pos - i0);
+                float l, r;
+                if (stereo)
+                {
+                    l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
+                    r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
+                }
+                else
+                {
+                    l = r = data[i0] + (data[i1] - data[i0]) * t;
+                }
+                output[f * 2] += l * gain;
+                output[f * 2 + 1] += r * gain;
+                pos += step;
+            }
+            source.position = pos;
+            if (ended || (!source.loop && pos >= count)) Finish(s, source);
+        }
+        for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+    }
+
+    /// <summary>Moves the sources on by <paramref name="seconds"/> without producing sound.</summary>
+    public static void Advance(double seconds)
+    {
+        if (!(seconds > 0)) return;
+        for (int s = _playing.Count - 1; s >= 0; s--)
+        {
+            MusicSource source = _playing[s];
+            MusicClip? clip = source.clip;
+            if (clip == null || clip.frameCount == 0)
+            {
+                Finish(s, source);
+                continue;
+            }
+            double pos = source.position + seconds * source.pitch * clip.sampleRate;
+            if (pos >= clip.frameCount)
+            {
+                if (!source.loop)
+                {
+                    source.position = clip.frameCount;
+                    Finish(s, source);
+                    continue;
+                }
+                pos %= clip.frameCount;
+            }
+            source.position = pos;
+        }
+    }
+
+    static void Finish(int index, MusicSource source)
+    {
+        _playing.RemoveAt(index);
+        source.Ended();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Nebulark.Platform;
+
+public enum LogLevel
+{
+    Debug,
+    Error,
+}

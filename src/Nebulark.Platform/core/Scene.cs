@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Nebulark.Platform;
+
+/// <summary>
+/// The root of the node tree and its frame loop. A frame runs, in order: input events, routines,
+/// tweens, <see cref="Node.Update"/>, <see cref="Node.LateUpdate"/>, then the destructions asked for
+/// during the frame. The host draws afterwards; drawing reads the tree and changes nothing.
+/// </summary>
+public class Scene : Node
+{
+    readonly List<Node> _walk = new();
+    readonly List<Node> _pendingDestroy = new();
+    readonly List<Node> _destroying = new();
+
+    /// <summary>The scene most recently created; tweens without a node run here.</summary>
+    public static Scene? current { get; private set; }
+
+    public InputSystem input { get; }
+
+    public Letterbox letterbox { get; }
+
+    internal TweenRunner tweens { get; } = new();
+
+    public int activeTweenCount => tweens.count;
+
+    public Scene() : this(Letterbox.referenceCanvasSize) { }
+
+    public Scene(Vector2 canvasSize) : base("Scene")
+    {
+        letterbox = new Letterbox(canvasSize);
+        input = new InputSystem(this);
+        size = canvasSize;
+        pivot = Vector2.Zero;
+        current = this;
+    }
+
+    public Vector2 canvasSize => letterbox.canvasSize;
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/>.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        Log.FlushPending();
+        Time.Advance(realDeltaSeconds);
+        float deltaMs = Time.scaledDeltaTime * 1000f;
+
+        input.ProcessEvents();
+
+        CollectAll(this);
+        for (int i = 0; i < _walk.Count; i++)
+        {
+            Node node = _walk[i];
+            if (node.hasRoutines && !node.IsDestroyed) node.StepRoutines();
+        }
+
+        tweens.Step();
+
+        CollectActive(this);
+        for (int i = 0; i < _walk.Count; i++)
+        {
+            Node node = _walk[i];
+            if (node.IsDestroyed || !node.activeInHierarchy) continue;
+            try { node.RunUpdate(deltaMs); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+
+        CollectActive(this);
+        for (int i = 0; i < _walk.Count; i++)
+        {
+            Node node = _walk[i];
+            if (node.IsDestroyed || !node.activeInHierarchy) continue;
+            try { node.LateUpdate(deltaMs); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        _walk.Clear();
+
+        FlushDestroyed();
+    }
+
+    internal void QueueDestroy(Node node) => _pendingDestroy.Add(node);
+
+    /// <summary>Finishes the destructions asked for so far (OnDestroy may ask for more; those follow in turn).</summary>
+    void FlushDestroyed()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            _destroying.AddRange(_pendingDestroy);
+            _pendingDestroy.Clear();
+            foreach (Node node in _destroying) node.FinishDestroy();
+            _destroying.Clear();
+        }
+    }
+
+    void CollectAll(Node root)
+    {
+        _walk.Clear();
+        AddAll(root);
+    }
+
+    void AddAll(Node node)
+    {
+        _walk.Add(node);
+        foreach (Node child in node.children) AddAll(child);
+    }
+
+    void CollectActive(Node root)
+    {
+        _walk.Clear();
+        AddActive(root);
+    }
+
+    void AddActive(Node node)
+    {
+        if (!node.activeSelf || node.IsDestroyed) return;
+        _walk.Add(node);
+        foreach (Node child in node.children) AddActive(child);
+    }
+
+    // ---- hit testing ------------------------------------------------------------------------
+
+    /// <summary>The topmost node in draw order whose hit rectangle holds the canvas point.</summary>
+    public Node? HitTest(Vector2 canvasPoint) => HitTest(this, Matrix3x2.Identity, canvasPoint);
+
+    static Node? HitTest(Node node, in Matrix3x2 parentMatrix, Vector2 point)
+    {
+        if (!node.activeSelf || node.IsDestroyed) return null;
+        Matrix3x2 m = node.LocalMatrix(IsMirrored(parentMatrix)) * parentMatrix;
+        bool invertible = Matrix3x2.Invert(m, out Matrix3x2 inverse);
+        RectF rect = node.localRect;
+        bool inside = invertible && rect.Contains(Vector2.Transform(point, inverse));
+        if (!node.clipChildren || inside)
+        {
+            ChildList list = node.children;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                Node? hit = HitTest(list[i], m, point);
+                if (hit != null) return hit;
+            }
+        }
+        return node.raycastTarget && inside && rect.width > 0f && rect.height > 0f ? node : null;
+    }
+
+    // ---- drawing ----------------------------------------------------------------------------
+
+    /// <summary>Draws the tree in order: a parent before its children, children first to last.</summary>
+    public void Draw(IRenderer renderer) => DrawNode(this, Matrix3x2.Identity, 1f, renderer);
+
+    static void DrawNode(Node node, in Matrix3x2 parentMatrix, float parentAlpha, IRenderer renderer)
+    {
+        if (!node.activeSelf || node.IsDestroyed) return;
+        float alpha = parentAlpha * node.alpha;
+        if (alpha <= 0f) return;
+        Matrix3x2 m = node.LocalMatrix(IsMirrored(parentMatrix)) * parentMatrix;
+        node.Draw(renderer, m, alpha);
+        ChildList list = node.children;
+        if (list.Count == 0) return;
+        bool clip = node.clipChildren;
+        if (clip) renderer.PushClip(node.canvasRect);
+        for (int i = 0; i < list.Count; i++) DrawNode(list[i], m, alpha, renderer);
+        if (clip) renderer.PopClip();
+    }
+}

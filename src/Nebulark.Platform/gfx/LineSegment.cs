@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Nebulark.Platform;
+
+/// <summary>One straight piece of a <see cref="LineBatch"/>, in the batch's local units.</summary>
+public struct LineSegment
+{
+    public Vector2 from;
+    public Vector2 to;
+    public float width;
+    public Color color;
+}

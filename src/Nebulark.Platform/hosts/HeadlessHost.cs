@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Nebulark.Platform;
+
+/// <summary>
+/// Runs the scene without a window or GPU, on a fake clock: each <see cref="Step"/> is one frame of
+/// the given length. The tree is still drawn every frame into a <see cref="CountingRenderer"/>, so
+/// the drawing code runs in tests too. Text is measured with the deterministic metric font.
+/// </summary>
+public sealed class HeadlessHost : IHost
+{
+    public Scene scene { get; }
+
+    public CountingRenderer renderer { get; } = new();
+
+    public InputSystem input => scene.input;
+
+    /// <summary>Starts a fresh run: clock, input state and sound are reset, the metric font is current.</summary>
+    public HeadlessHost(Scene? scene_ = null)
+    {
+        Time.Reset();
+        Input.Reset();
+        AudioMixer.StopAll();
+        FontFace.current = FontFace.CreateMetric();
+        scene = scene_ ?? new Scene();
+        scene.letterbox.SetScreenSize(scene.canvasSize);
+    }
+
+    /// <summary>Runs one frame of <paramref name="ms"/> milliseconds of real time, then draws it.</summary>
+    public void Step(float ms = 1000f / 30f)
+    {
+        float seconds = ms / 1000f;
+        scene.Frame(seconds);
+        AudioMixer.Advance(seconds);
+        renderer.Reset();
+        scene.Draw(renderer);
+    }
+
+    public void RunFrames(int n, float msPerFrame = 33.333f)
+    {
+        for (int i = 0; i < n; i++) Step(msPerFrame);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false if it still does not after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000, float msPerFrame = 33.333f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(msPerFrame);
+        }
+        return condition();
+    }
+
+    /// <summary>A press and release at a canvas point, then one frame.</summary>
+    public void Tap(Vector2 canvasPoint)
+    {
+        input.InjectPointerDown(canvasPoint);
+        input.InjectPointerUp(canvasPoint);
+        Step();
+    }
+
+    /// <summary>Taps the centre of a node's rectangle as it is on the canvas now.</summary>
+    public void Tap(Node node) => Tap(node.canvasRect.center);
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="steps"/> frames and releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        input.InjectPointerDown(from);
+        Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            input.InjectPointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Step();
+        }
+        input.InjectPointerUp(to);
+        Step();
+    }
+
+    /// <summary>The Escape (back) key, then one frame.</summary>
+    public void PressBack()
+    {
+        input.InjectKey(Key.Escape);
+        Step();
+    }
+
+    /// <summary>Headless fonts are the metric font at the asked size; the file is not read.</summary>
+    public FontFace LoadFont(byte[] otf, IEnumerable<int> codepoints, int baseSize)
+    {
+        ArgumentNullException.ThrowIfNull(otf);
+        FontFace face = FontFace.CreateMetric(baseSize);
+        FontFace.current = face;
+        return face;
+    }
+
+    public void UploadAtlas(SpriteAtlas atlas) => ArgumentNullException.ThrowIfNull(atlas);
+
+    public bool TakeScreenshot(string path) => false;
+
+    public void Dispose()
+    {
+        AudioMixer.StopAll();
+        scene.input.Clear();
+    }
+}

@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+
+namespace Nebulark.Platform;
+
+/// <summary>
+/// The desktop window. Each frame it reads the mouse and keyboard into the scene's input, runs the
+/// scene's frame, feeds the sound output, and draws the tree letterboxed into the window (the
+/// portrait canvas at the largest scale that fits, centred, black bars around). Fonts and textures
+/// are loaded only after the window exists, and the host owns and frees all of them.
+/// </summary>
+public sealed unsafe class RaylibHost : IHost
+{
+    readonly RaylibResources _resources = new();
+    readonly RaylibRenderer _renderer = new();
+    readonly RaylibInput _input = new();
+    readonly RaylibAudio _audio;
+    readonly Stopwatch _work = new();
+    readonly List<TexturePage> _uploaded = new();
+    RenderTexture2D _capture;
+    bool _hasCapture;
+    bool _quitRequested;
+    bool _disposed;
+    int _fps;
+
+    public Scene scene { get; }
+
+    /// <summary>Colour of the bars and of anything the scene leaves uncovered.</summary>
+    public Color clearColor { get; set; } = Color.black;
+
+    /// <summary>Milliseconds the last frame spent updating and drawing (without the wait for the frame rate).</summary>
+    public double lastFrameWorkMs { get; private set; }
+
+    /// <summary>Quads drawn and texture changes in the last frame.</summary>
+    public int lastQuadCount => _renderer.quadCount;
+
+    public int lastTextureSwitches => _renderer.textureSwitches;
+
+    public bool hasSound => _audio.isReady;
+
+    /// <summary>The window was closed, or the game asked to quit.</summary>
+    public bool shouldClose => _quitRequested || Raylib.WindowShouldClose();
+
+    public RaylibHost(Scene? scene_ = null, int width = 540, int height = 960, string title = "Nebulark")
+    {
+        Time.Reset();
+        Input.Reset();
+        AudioMixer.StopAll();
+        RaylibTraceLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close the window"
+        _fps = SystemServices.targetFrameRate;
+        Raylib.SetTargetFPS(_fps);
+        _audio = new RaylibAudio();
+        FontFace.current = RaylibFontLoader.FromDefault();
+        scene = scene_ ?? new Scene();
+        UpdateScreenSize();
+        SystemServices.onQuitRequested += OnQuit;
+        Log.SetMainThread(Environment.CurrentManagedThreadId);
+    }
+
+    void OnQuit() => _quitRequested = true;
+
+    void UpdateScreenSize() => scene.letterbox.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+    /// <summary>Runs frames until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        while (!shouldClose) RunFrame();
+    }
+
+    /// <summary>One frame: input, the scene's frame, sound, drawing, then the wait for the frame rate.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // A stalled window (dragged, or the machine slept) must not throw the game a frame of minutes.
+        float delta = Math.Min(Raylib.GetFrameTime(), 1f);
+        _work.Restart();
+        if (SystemServices.targetFrameRate != _fps)
+        {
+            _fps = SystemServices.targetFrameRate;
+            Raylib.SetTargetFPS(_fps);
+        }
+        UpdateScreenSize();
+        _input.Poll(scene);
+        scene.Frame(delta);
+        _audio.Update(delta);
+
+        Raylib.BeginDrawing();
+        DrawScene();
+        lastFrameWorkMs = _work.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+    }
+
+    void DrawScene()
+    {
+        Raylib.ClearBackground(new RlColor(clearColor.r, clearColor.g, clearColor.b, clearColor.a));
+        _renderer.Begin(scene.letterbox);
+        scene.Draw(_renderer);
+        _renderer.End();
+    }
+
+    public FontFace LoadFont(byte[] otf, IEnumerable<int> codepoints, int baseSize)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        FontFace face = RaylibFontLoader.Load(otf, codepoints, baseSize, _resources);
+        _uploaded.Add(face.page!);
+        FontFace.current = face;
+        return face;
+    }
+
+    /// <summary>Uploads every page of the atlas that is not on the GPU yet.</summary>
+    public void UploadAtlas(SpriteAtlas atlas)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        foreach (TexturePage page in atlas.pages)
+        {
+            if (page.textureId != 0 || page.pixels == null) continue;
+            fixed (byte* data = page.pixels.pixels)
+            {
+                var image = new RlImage
+                {
+                    Data = data,
+                    Width = page.width,
+                    Height = page.height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                Texture2D texture = _resources.Track(Raylib.LoadTextureFromImage(image));
+                if (texture.Id == 0) throw new InvalidOperationException($"an atlas page of {page.width}×{page.height} could not be uploaded");
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                page.textureId = texture.Id;
+                _uploaded.Add(page);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws the scene as it stands into an off-screen target of the window's size and writes it as
+    /// a PNG: what the next frame will show. The scene is not advanced.
+    /// </summary>
+    public bool TakeScreenshot(string path)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return false;
+        if (!_hasCapture || _capture.Texture.Width != w || _capture.Texture.Height != h)
+        {
+            if (_hasCapture) _resources.Release(_capture);
+            _capture = _resources.Track(Raylib.LoadRenderTexture(w, h));
+            _hasCapture = true;
+        }
+        UpdateScreenSize();
+        Raylib.BeginTextureMode(_capture);
+        DrawScene();
+        Raylib.EndTextureMode();
+
+        RlImage image = Raylib.LoadImageFromTexture(_capture.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(&image); // GL keeps the bottom row first
+            int size = 0;
+            byte* png;
+            fixed (byte* extension = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)extension, &size);
+            if (png == null || size <= 0) return false;
+            try
+            {
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size).ToArray());
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        SystemServices.onQuitRequested -= OnQuit;
+        if (FontFace.current.page is { textureId: not 0 }) FontFace.current = FontFace.CreateMetric();
+        _audio.Dispose();
+        _resources.Dispose();
+        // The pages outlive the window; a later window must upload them again.
+        foreach (TexturePage page in _uploaded) page.textureId = 0;
+        scene.input.Clear();
+        Raylib.CloseWindow();
+        Log.SetMainThread(null);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Nebulark.Platform;
+
+/// <summary>Implemented by a node that scrolls with the mouse wheel while the pointer is over it.</summary>
+public interface IScrollHandler
+{
+    /// <summary><paramref name="e"/>.delta is the wheel movement in notches (positive y: away from the player, i.e. up).</summary>
+    void OnScroll(PointerEvent e);
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Nebulark.Platform;
+
+internal readonly record struct InputEvent(InputEventKind kind, Vector2 position, Key key, string? text, Vector2 delta);

@@ -1,0 +1,11 @@
+namespace Nebulark.Platform;
+
+internal enum InputEventKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    Key,
+    Text,
+    Scroll,
+}

@@ -1,0 +1,7 @@
+namespace Nebulark.Platform;
+
+public enum LayoutAxis
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,7 @@
+namespace Nebulark.Platform;
+
+/// <summary>Anything a routine can wait on: it resumes in the first frame where <see cref="IsDone"/> is true.</summary>
+public interface IWaitable
+{
+    bool IsDone { get; }
+}

@@ -1,0 +1,4 @@
+namespace Nebulark.Platform;
+
+/// <summary>A stretch of the plain text with one style. A null colour means the label's own.</summary>
+public readonly record struct TextRun(int start, int length, Color? color, TextSize size, string? link);

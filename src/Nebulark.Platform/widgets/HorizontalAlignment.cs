@@ -1,0 +1,8 @@
+namespace Nebulark.Platform;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Nebulark.Platform;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,69 @@
+using Nebulark.Platform;
+
+namespace Nebulark.Platform.Tests;
+
+public class LogTests
+{
+    [Fact]
+    public void UnderAWindowAnErrorWrittenOnAnotherThreadReachesListenersOnTheMainThreadInTheNextFrame()
+    {
+        using var t = new TestHost();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        Log.onError += Record;
+        Log.SetMainThread(mainThread); // what the window host does
+        try
+        {
+            var worker = new Thread(() => Log.Error("요청 실패"));
+            worker.Start();
+            worker.Join();
+            bool beforeFrame = t.errors.Count > 0;
+            t.host.Step();
+            Assert.False(beforeFrame);
+            Assert.Equal(new[] { "요청 실패" }, t.errors);
+            Assert.Equal(new[] { mainThread }, threads);
+        }
+        finally
+        {
+            Log.SetMainThread(null);
+            Log.onError -= Record;
+        }
+
+        void Record(string _) => threads.Add(Environment.CurrentManagedThreadId);
+    }
+
+    [Fact]
+    public void WithoutAWindowLinesFromAnyThreadArriveAtOnce()
+    {
+        using var t = new TestHost();
+        var worker = new Thread(() => Log.Error("at once"));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(new[] { "at once" }, t.errors);
+    }
+
+    [Fact]
+    public void DebugLinesDoNotOpenTheErrorDialog()
+    {
+        using var t = new TestHost();
+        Log.Debug("Open link https://nebulark.example");
+        Assert.Empty(t.errors);
+    }
+
+    [Fact]
+    public void ListenerThatThrowsDoesNotBreakTheReport()
+    {
+        using var t = new TestHost();
+        Action<string> broken = _ => throw new InvalidOperationException("dialog failed");
+        Log.onError += broken;
+        try
+        {
+            Log.Error("first");
+            Assert.Equal(new[] { "first" }, t.errors);
+        }
+        finally
+        {
+            Log.onError -= broken;
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Nebulark.Platform;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+
+namespace Nebulark.Platform.Tests;
+
+public class RaylibHostWindowTests
+{
+    static Color PixelAt(string png, Vector2 screen)
+    {
+        RlImage image = Raylib.LoadImage(png);
+        try
+        {
+            Raylib_cs.Color c = Raylib.GetImageColor(image, (int)screen.X, (int)screen.Y);
+            return new Color(c.R, c.G, c.B, c.A);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    static SpriteAtlas DiscAtlas()
+    {
+        var disc = new PixelCanvas(64, 64);
+        disc.FillCircle(new Vector2(32, 32), 30, new Color(0, 0, 255));
+        return new SpriteAtlasBuilder().Add("disc", disc).Build();
+    }
+
+    [WindowFact]
+    public void WindowDrawsTheTreeLetterboxedAndTheScreenshotShowsIt()
+    {
+        Log.writeToConsole = false;
+        string png = Path.Combine(Path.GetTempPath(), $"nebulark-window-{Environment.ProcessId}.png");
+        using var host = new RaylibHost(width: 540, height: 960, title: "window test");
+        SpriteAtlas atlas = DiscAtlas();
+        host.UploadAtlas(atlas);
+        host.scene.AddChild(new ColorRect(new Color(40, 40, 60), host.scene.canvasSize) { pivot = Vector2.Zero });
+        host.scene.AddChild(new ColorRect(Color.red, new Vector2(200, 200)) { localPosition = new Vector2(200, 200) });
+        host.scene.AddChild(new Image(atlas.GetSprite("disc")) { size = new Vector2(400, 400), localPosition = new Vector2(700, 1200) });
+        host.scene.AddChild(new Label("HELLO", 80) { localPosition = new Vector2(540, 600) });
+        host.RunFrame();
+        host.RunFrame();
+
+        Assert.True(host.TakeScreenshot(png));
+        Letterbox box = host.scene.letterbox;
+        Assert.Equal(Color.red, PixelAt(png, box.CanvasToScreen(new Vector2(200, 200))));
+        Assert.Equal(new Color(0, 0, 255), PixelAt(png, box.CanvasToScreen(new Vector2(700, 1200))));
+        Assert.Equal(new Color(40, 40, 60), PixelAt(png, box.CanvasToScreen(new Vector2(900, 300))));
+        File.Delete(png);
+    }
+
+    [WindowFact]
+    public void WideWindowShowsBarsBesideTheCanvasAndTheMouseMapsThroughTheSameTransform()
+    {
+        Log.writeToConsole = false;
+        string png = Path.Combine(Path.GetTempPath(), $"nebulark-bars-{Environment.ProcessId}.png");
+        using var host = new RaylibHost(width: 800, height: 600, title: "bars test");
+        host.scene.AddChild(new ColorRect(Color.white, host.scene.canvasSize) { pivot = Vector2.Zero });
+        host.RunFrame();
+        Letterbox box = host.scene.letterbox;
+
+        Assert.True(host.TakeScreenshot(png));
+        Assert.Equal(Color.black, PixelAt(png, new Vector2(20, 300)));
+        Assert.Equal(Color.white, PixelAt(png, new Vector2(400, 300)));
+        Assert.Equal(new Vector2(540, 960), box.ScreenToCanvas(new Vector2(400, 300)));
+        File.Delete(png);
+    }
+
+    [WindowFact]
+    public void WindowFramesAllocateNothingOnceWarm()
+    {
+        Log.writeToConsole = false;
+        using var host = new RaylibHost(width: 540, height: 960, title: "allocation test");
+        SpriteAtlas atlas = DiscAtlas();
+        host.UploadAtlas(atlas);
+        var batch = host.scene.AddChild(new SpriteBatch());
+        for (int i = 0; i < 500; i++) batch.Add(atlas.GetSprite("disc")!, new Vector2(i * 2, i * 3), i, Vector2.One, Color.white);
+        host.scene.AddChild(new Label("<color=yellow>37</color><size=50%>\n/100</size>", 60) { localPosition = new Vector2(540, 300) });
+        host.scene.AddChild(new ScrollView { size = new Vector2(400, 400), localPosition = new Vector2(540, 1200) }).content.size = new Vector2(400, 900);
+        for (int i = 0; i < 10; i++) host.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) host.RunFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [WindowFact]
+    public void GameFontLoadsFromBytesWithEveryAskedGlyph()
+    {
+        string? fontFile = FindGameFont();
+        Assert.NotNull(fontFile);
+        Log.writeToConsole = false;
+        using var host = new RaylibHost(width: 540, height: 960, title: "font test");
+        string text = "전투 시작 こんにちは Victory 0123456789";
+        FontFace face = host.LoadFont(File.ReadAllBytes(fontFile), text.EnumerateRunes().Select(r => r.Value), 64);
+        Assert.Same(face, FontFace.current);
+        Assert.All(text.EnumerateRunes().Where(r => r.Value != ' '), r => Assert.True(face.HasGlyph(r.Value), $"U+{r.Value:X4} missing"));
+        Assert.True(face.ascent is > 0.5f and < 1f, $"ascent {face.ascent}");
+    }
+
+    static string? FindGameFont()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string fonts = Path.Combine(dir.FullName, "src", "Nebulark.Game", "resources", "fonts");
+            if (Directory.Exists(fonts)) return Directory.EnumerateFiles(fonts, "*.otf").FirstOrDefault();
+        }
+        return null;
+    }
+}
