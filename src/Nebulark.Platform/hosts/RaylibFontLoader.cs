@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
@@ -80,13 +81,19 @@ internal static unsafe class RaylibFontLoader
         var map = new Dictionary<int, Glyph>(count);
         float w = page.width, h = page.height;
         float ascent = 0.8f;
+        float spaceAdvance = size * 0.25f;
+        for (int i = 0; i < count; i++)
+            if (glyphs[i].Value == ' ' && glyphs[i].AdvanceX > 0) spaceAdvance = glyphs[i].AdvanceX;
         for (int i = 0; i < count; i++)
         {
             GlyphInfo g = glyphs[i];
             Rectangle r = recs[i];
+            // raylib gives only U+0020 a width among outline-less glyphs: no-break and narrow spaces
+            // (the digit group separators of "{0:n0}" in French) would come back zero-wide.
+            bool blank = Rune.IsValid(g.Value) && Rune.IsWhiteSpace(new Rune(g.Value));
             // A codepoint the font file lacks comes back empty; leave it out so the fallback shows.
-            if (g.AdvanceX == 0 && (r.Width <= 0 || r.Height <= 0)) continue;
-            float advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            if (g.AdvanceX == 0 && (r.Width <= 0 || r.Height <= 0) && !blank) continue;
+            float advance = g.AdvanceX != 0 ? g.AdvanceX : blank ? spaceAdvance : r.Width;
             var glyph = new Glyph(advance,
                 new Vector2(g.OffsetX - pad, g.OffsetY - pad),
                 new Vector2(r.Width + 2 * pad, r.Height + 2 * pad),
