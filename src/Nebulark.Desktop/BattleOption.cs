@@ -1,0 +1,9 @@
+namespace Nebulark.Desktop;
+
+/// <summary>Which battle "--battle" goes straight into.</summary>
+public enum BattleOption
+{
+    None,
+    Pve,
+    Demo,
+}

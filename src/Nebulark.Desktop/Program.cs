@@ -1,0 +1,81 @@
+using Nebulark.Battle;
+using Nebulark.Game;
+using Nebulark.Platform;
+
+namespace Nebulark.Desktop;
+
+/// <summary>The desktop game: a window with the game's flow, or one of the runs for testing and measuring.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        List<ScriptStep>? script = null;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+            if (options.script != null)
+                script = ScriptReader.ReadFile(options.script);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"Nebulark: {e.Message}. {DesktopOptions.usage}");
+            return 2;
+        }
+
+        // The language is fixed before anything reads the string table.
+        if (options.language is SystemLanguage language)
+            Localizable.systemLanguage = language;
+        DataFolder folder = options.dataDir != null ? new DataFolder(options.dataDir) : DataFolder.Default();
+        LocalSaveFolder.folder = folder;
+        Analytics.service = new FileAnalytics(folder);
+        CrashReporter.service = new FileCrashReporter(folder);
+
+        using var host = new RaylibHost(title: "Nebulark");
+        var app = new GameApp(host, MakeGameOptions(options));
+        app.Start();
+        try
+        {
+            return Run(host, options, script);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Nebulark: {e.Message}");
+            return 1;
+        }
+    }
+
+    static GameAppOptions MakeGameOptions(DesktopOptions options) => new()
+    {
+        version = AppVersion.FromAssembly(typeof(Program).Assembly),
+        startBattleMode = options.battle switch
+        {
+            BattleOption.Pve => BattleMode.CenterPlanetPve,
+            BattleOption.Demo => BattleMode.Demo,
+            _ => null,
+        },
+        startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,
+        startBattleSeed = options.seed,
+    };
+
+    static int Run(RaylibHost host, DesktopOptions options, List<ScriptStep>? script)
+    {
+        if (options.frames is int frames)
+        {
+            for (int i = 0; i < frames && !host.shouldClose; i++)
+                host.RunFrame();
+            if (options.screenshot != null && !host.TakeScreenshot(options.screenshot))
+                throw new IOException($"the screenshot {options.screenshot} could not be written");
+            return 0;
+        }
+        if (script != null)
+        {
+            var player = new ScriptPlayer(script, host.scene, host.TakeScreenshot);
+            while (!host.shouldClose && player.BeforeFrame())
+                host.RunFrame();
+            return 0;
+        }
+        host.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Nebulark.Desktop;
+
+public enum ScriptStepKind
+{
+    Wait,
+    Click,
+    Drag,
+    Key,
+    Shot,
+    Quit,
+}

@@ -1,0 +1,138 @@
+using System.Text.Json.Nodes;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The application object, created first with every load of the game's first scene. It hooks every
+/// error the app can raise to one reporting path (the crash log, then the error dialog, at most one
+/// at a time), fixes the frame rate, loads the static data, the string table and the names table,
+/// and restarts the game's flow after a long absence from a battle.
+/// </summary>
+public sealed class AppManager : Node
+{
+    public static AppManager? instance { get; private set; }
+
+    /// <summary>The installed build; set once per process by whatever starts the game.</summary>
+    public static AppVersion appVersion { get; set; } = new AppVersion("0.0.0", 0);
+
+    public const int targetFrameRate = 30;
+
+    public readonly StaticData staticData;
+    public readonly Localizable localizable;
+    public readonly JsonObject namesJObject;
+
+    /// <summary>An error dialog is open; further errors only go to the crash log.</summary>
+    public bool isOpenedDialog { get; private set; }
+
+    float? _lastRealtimeSinceStartup;
+    const float _timeoutSeconds = 60f;
+
+    public AppManager()
+    {
+        name = nameof(AppManager);
+        // The hooks come first so that a failure while loading below still reaches the dialog.
+        Log.onException += OnUncaughtException;
+        Log.onError += OnErrorLog;
+        instance = this;
+        SystemServices.targetFrameRate = targetFrameRate;
+        staticData = StaticData.instance;
+        localizable = Localizable.instance;
+        namesJObject = JsonNode.Parse(TextResources.ReadText("names"))?.AsObject()
+            ?? throw new InvalidDataException("names 리소스가 비어 있습니다");
+    }
+
+    public override void Update(float deltaMs)
+    {
+        _lastRealtimeSinceStartup = (float)Time.realTime;
+    }
+
+    // An application object being replaced by a restart hears the log until the end of that frame; only the new one reports.
+    void OnUncaughtException(Exception exception)
+    {
+        if (instance == this) SendErrorLog(exception.Message, exception.StackTrace);
+    }
+
+    // Raised inside Log.Error, so the current stack is the stack of the line.
+    void OnErrorLog(string message)
+    {
+        if (instance == this) SendErrorLog(message, StackOfLogCaller(Environment.StackTrace));
+    }
+
+    /// <summary>The stack from the code that wrote the line on: the frames of the log itself and of this hook say nothing.</summary>
+    internal static string StackOfLogCaller(string stackTrace)
+    {
+        string[] lines = stackTrace.Split('\n');
+        int last = Array.FindLastIndex(lines, line => line.TrimStart().StartsWith("at Nebulark.Platform.Log.", StringComparison.Ordinal));
+        return last < 0 ? stackTrace : string.Join('\n', lines, last + 1, lines.Length - last - 1);
+    }
+
+    public void SendErrorLog(string message, string? stackTrace)
+    {
+        CrashReporter.Log("message:" + message + ", stackTrace:" + stackTrace);
+        if (isOpenedDialog)
+            return;
+        isOpenedDialog = true;
+        ErrorDialogUI? dialog = ErrorDialogUI.instance;
+        if (dialog == null)
+        {
+            // No screen to show it on: the crash log and the console are all there is.
+            Console.Error.WriteLine(message);
+            return;
+        }
+        dialog.Show(message, stackTrace, OnErrorDialogOk);
+    }
+
+    void OnErrorDialogOk()
+    {
+        isOpenedDialog = false;
+        GameApp.current?.ReloadFirstScene();
+    }
+
+    /// <summary>The installed build's version code.</summary>
+    public static int GetVersionCode()
+    {
+        int versionCode = appVersion.versionCode;
+        Log.Debug(string.Format("versionCode:{0}", versionCode));
+        return versionCode;
+    }
+
+    /// <summary>Starts the game's flow again from the intro, with a fresh scene.</summary>
+    public static void RestartApp()
+    {
+        BattleManager.instance?.ClearBattle();
+        GameApp.current?.ReloadFirstScene();
+    }
+
+    public void OnApplicationFocus(bool hasFocus) => CheckTimeout();
+
+    public void OnApplicationPause(bool pauseStatus) => CheckTimeout();
+
+    /// <summary>After more than a minute away from a running battle, the battle is given up on and the flow restarts.</summary>
+    public void CheckTimeout()
+    {
+        try
+        {
+            if (GameStateManager.instance is not { } stateManager || stateManager.currentGameStateId != GameStateId.BattlePlay)
+                return;
+            if (_lastRealtimeSinceStartup is not float last)
+                return;
+            if (Time.realTime - last > _timeoutSeconds)
+                RestartApp();
+        }
+        catch (Exception e)
+        {
+            Log.Debug($"CheckTimeout 실패로 다시 시작합니다: {e.Message}");
+            RestartApp();
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        Log.onException -= OnUncaughtException;
+        Log.onError -= OnErrorLog;
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+}

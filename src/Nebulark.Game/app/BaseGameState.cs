@@ -1,0 +1,32 @@
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>One state of the game's flow. Each state calls the base operation first in its own.</summary>
+public abstract class BaseGameState
+{
+    public abstract GameStateId battleStateId { get; }
+
+    public virtual void Enter()
+    {
+        Analytics.LogEvent(string.Format("{0}_Enter", battleStateId));
+    }
+
+    public virtual void Leave()
+    {
+    }
+
+    /// <summary>Per-frame work; <paramref name="timeDelta"/> is the scaled frame time in whole milliseconds.</summary>
+    public virtual void LogicalUpdate(int timeDelta)
+    {
+    }
+
+    protected static BattleManager battleManager => BattleManager.instance
+        ?? throw new InvalidOperationException("BattleManager 가 없습니다");
+
+    protected static NetworkManager networkManager => NetworkManager.instance
+        ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+
+    protected static GameStateManager gameStateManager => GameStateManager.instance
+        ?? throw new InvalidOperationException("GameStateManager 가 없습니다");
+}

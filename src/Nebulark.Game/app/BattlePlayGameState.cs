@@ -1,0 +1,37 @@
+namespace Nebulark.Game;
+
+/// <summary>A battle in play: the driver runs it each frame until it reports the end, then the result follows.</summary>
+public sealed class BattlePlayGameState : BaseGameState
+{
+    public static BattlePlayGameState? instance { get; private set; }
+
+    public BattlePlayGameState()
+    {
+        instance = this;
+    }
+
+    public override GameStateId battleStateId => GameStateId.BattlePlay;
+
+    public override void Enter()
+    {
+        base.Enter();
+        BattleManager driver = battleManager;
+        driver.StartBattle();
+        driver.presentation.ShowBattlePanel();
+        ModelRoot.instance?.SetBgEffectActive(true);
+    }
+
+    public override void LogicalUpdate(int timeDelta)
+    {
+        base.LogicalUpdate(timeDelta);
+        if (!battleManager.LogicalUpdate(timeDelta))
+            gameStateManager.ChangeState(GameStateId.BattleResult);
+    }
+
+    public override void Leave()
+    {
+        base.Leave();
+        battleManager.EndBattle();
+        BattlePanelUI.instance?.Hide();
+    }
+}

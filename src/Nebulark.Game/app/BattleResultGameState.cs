@@ -1,0 +1,36 @@
+using Nebulark.Battle;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// After a battle: the result banner over the final field, the battle counted into the account and
+/// the account saved. The field is cleared when the state is left.
+/// </summary>
+public sealed class BattleResultGameState : BaseGameState
+{
+    public override GameStateId battleStateId => GameStateId.BattleResult;
+
+    public override void Enter()
+    {
+        base.Enter();
+        BattleResultPanelUI? panel = BattleResultPanelUI.instance;
+        panel?.Show();
+        panel?.RefreshContent();
+        // TODO: a battle against another player also reports its completion to the server here.
+
+        AccountSaveData account = AccountSaveData.instance
+            ?? throw new InvalidOperationException("계정 정보가 없어 전투 결과를 기록할 수 없습니다");
+        account.tutorialComplete = true;
+        BattleLogic? world = battleManager.battleLogic;
+        if (world?.winPlayerIndex is PlayerIndex winner && winner == networkManager.ToPlayerIndex(ClientPlayerIndex.Me))
+            account.battleWinCount += 1;
+        AccountSaveData.Save();
+    }
+
+    public override void Leave()
+    {
+        base.Leave();
+        BattleResultPanelUI.instance?.Hide();
+        battleManager.ClearBattle();
+    }
+}

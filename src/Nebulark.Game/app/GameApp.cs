@@ -1,0 +1,163 @@
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The composition root: loads what lives for the whole process (the font, the atlases) into a host,
+/// then builds the game's first scene under itself: the managers, the world layer, the panels, the
+/// status line, the popups and the error dialog, in that drawing order. A restart throws the whole
+/// first scene away and, once it is gone, builds it anew, so the flow begins again at the intro with
+/// a fresh state machine.
+/// </summary>
+public sealed class GameApp : Node
+{
+    public static GameApp? current { get; private set; }
+
+    public readonly IHost host;
+    public readonly GameAppOptions options;
+    public readonly UiSkin uiSkin;
+
+    /// <summary>The root of the current first scene.</summary>
+    public Node? sceneRoot { get; private set; }
+
+    /// <summary>How many times the first scene has been built (1 after the start, +1 per restart).</summary>
+    public int sceneLoadCount { get; private set; }
+
+    /// <summary>The scene being thrown away by a restart; the new one waits until it is gone.</summary>
+    Node? _unloading;
+    bool _reloadPending;
+
+    public GameApp(IHost host_, GameAppOptions options_) : base(nameof(GameApp))
+    {
+        host = host_;
+        options = options_;
+        current = this;
+        AppManager.appVersion = options_.version;
+        host_.LoadFont(TextResources.ReadBytes(TextResources.fontName), Localizable.instance.GetFontCodepoints(), options_.fontBaseSize);
+        uiSkin = UiSkin.Build();
+        host_.UploadAtlas(uiSkin.atlas);
+        host_.UploadAtlas(GameArt.atlas);
+        size = Letterbox.referenceCanvasSize;
+        pivot = System.Numerics.Vector2.Zero;
+        host_.scene.AddChild(this);
+    }
+
+    /// <summary>Builds the first scene and enters the intro (then the requested battle, if any).</summary>
+    public void Start() => LoadFirstScene(startBattle: true);
+
+    /// <summary>
+    /// Throws the current scene away; the fresh one is built in the first frame after the old one's
+    /// views have all been destroyed, so no registry of the old battle meets the new one.
+    /// </summary>
+    public void ReloadFirstScene()
+    {
+        if (sceneRoot != null)
+        {
+            _unloading = sceneRoot;
+            sceneRoot.Destroy();
+            sceneRoot = null;
+        }
+        _reloadPending = true;
+        // A battle cut off by the restart may have left the clock frozen.
+        Time.timeScale = 1f;
+    }
+
+    public override void Update(float deltaMs)
+    {
+        if (!_reloadPending || _unloading is { parent: not null })
+            return;
+        _unloading = null;
+        _reloadPending = false;
+        LoadFirstScene(startBattle: false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (current == this) current = null;
+        base.OnDestroy();
+    }
+
+    void LoadFirstScene(bool startBattle)
+    {
+        sceneLoadCount++;
+        Node root = AddChild(new Node("FirstScene") { size = Letterbox.referenceCanvasSize, pivot = System.Numerics.Vector2.Zero });
+        sceneRoot = root;
+        Node managers = root.AddChild(new Node("Managers"));
+        Node world = root.AddChild(new Node("World"));
+        Node panels = root.AddChild(new Node("Panels"));
+        Node status = root.AddChild(new Node("Status"));
+        Node popups = root.AddChild(new Node("Popups"));
+        Node errors = root.AddChild(new Node("Errors"));
+        try
+        {
+            // The dialog exists before anything that may fail while loading.
+            errors.AddChild(new ErrorDialogUI(uiSkin));
+            AppManager app = managers.AddChild(new AppManager());
+            Build(app, managers, world, panels, status, popups);
+            GameStateManager stateManager = managers.AddChild(new GameStateManager());
+            stateManager.ChangeState(GameStateId.Intro);
+            if (startBattle && options.startBattleMode is BattleMode mode)
+                StartBattle(stateManager, mode);
+        }
+        catch (Exception e)
+        {
+            // Reported like any other uncaught error: the dialog opens and its OK tries again.
+            Log.Exception(e);
+        }
+    }
+
+    void Build(AppManager app, Node managers, Node world, Node panels, Node status, Node popups)
+    {
+        if (AccountSaveData.instance == null)
+            AccountSaveData.LoadFromLocalFile();
+
+        NetworkManager network = managers.AddChild(new NetworkManager());
+        network.namesJObject = app.namesJObject;
+        BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f));
+        battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
+        // The catalog, the world root with every battle view, and the battle panel.
+        BattlePresentation.Install(managers, world, panels);
+
+        panels.AddChild(new IntroPanelUI(uiSkin));
+        panels.AddChild(new BattleResultPanelUI(uiSkin));
+
+        ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
+        network.setNetworkStatusText = statusLine.SetNetworkStatusText;
+
+        popups.AddChild(new BattleSettingPopupUI(uiSkin));
+        LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
+        MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
+
+        AccountSaveNotices.showLoading = loading.Show;
+        AccountSaveNotices.hideLoading = loading.Hide;
+        AccountSaveNotices.showSaveFailed = error =>
+        {
+            message.Hide();
+            message.Show(Localizable.instance.GetString("writeSavedGameFailedMessage") + "\n\nerror:" + error, okCallback: AppManager.RestartApp);
+        };
+    }
+
+    /// <summary>The switch for trying a battle at once: leaves the intro for a battle of the requested mode.</summary>
+    void StartBattle(GameStateManager stateManager, BattleMode mode)
+    {
+        NetworkManager network = NetworkManager.instance!;
+        BattleManager battleManager = BattleManager.instance!;
+        battleManager.aiDifficulty = options.startBattleDifficulty;
+        switch (mode)
+        {
+            case BattleMode.CenterPlanetPve:
+                network.SetMatchDataForPve();
+                break;
+            case BattleMode.Demo:
+                network.SetMatchDataForDemo();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "바로 시작할 수 없는 전투 모드입니다");
+        }
+        if (options.startBattleSeed is int seed)
+            network.randomSeed = seed;
+        battleManager.battleMode = mode;
+        stateManager.ChangeState(GameStateId.BattlePlay);
+    }
+}

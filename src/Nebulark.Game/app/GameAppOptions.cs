@@ -1,0 +1,21 @@
+using Nebulark.Battle;
+
+namespace Nebulark.Game;
+
+/// <summary>How the game is started: the build's version and, for trying things out, a battle to go straight into.</summary>
+public sealed class GameAppOptions
+{
+    public AppVersion version = new AppVersion("0.0.0", 0);
+
+    /// <summary>Go from the intro straight into a battle of this mode (against the computer or the demonstration); null plays the normal flow.</summary>
+    public BattleMode? startBattleMode;
+
+    /// <summary>The computer opponent's difficulty in a battle started that way.</summary>
+    public AiDifficulty startBattleDifficulty = AiDifficulty.Normal;
+
+    /// <summary>The field seed of a battle started that way; null draws one.</summary>
+    public int? startBattleSeed;
+
+    /// <summary>Pixel size the font's glyphs are rasterised at.</summary>
+    public int fontBaseSize = 64;
+}

@@ -1,0 +1,10 @@
+namespace Nebulark.Game;
+
+public enum GameStateId
+{
+    Unknown = 0,
+    Intro = 1,
+    Lobby = 2,
+    BattlePlay = 3,
+    BattleResult = 4,
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The title screen over the demonstration battle: the game's name in the upper half, where the
+/// demonstration field (which lies in the lower half) leaves room. The back key here asks whether
+/// to quit.
+/// </summary>
+public sealed class IntroPanelUI : BasePanelUI
+{
+    public static IntroPanelUI? instance { get; private set; }
+
+    const float titleSize = 190f;
+
+    public readonly Image _shade;
+    public readonly Image _titleGlow;
+    public readonly Label _titleText;
+    public readonly Label _titleShadow;
+
+    public IntroPanelUI(UiSkin skin)
+    {
+        instance = this;
+        Vector2 canvas = Letterbox.referenceCanvasSize;
+        // A dark veil over the top of the field keeps the title readable whatever flies behind it.
+        _shade = root.AddChild(new Image(skin.shade)
+        {
+            name = "Shade",
+            size = new Vector2(canvas.X, 1100f),
+            pivot = Vector2.Zero,
+            raycastTarget = false,
+        });
+        _titleGlow = root.AddChild(new Image(skin.glow)
+        {
+            name = "TitleGlow",
+            size = new Vector2(1000f, 420f),
+            localPosition = new Vector2(canvas.X * 0.5f, 520f),
+            color = new Color(90, 150, 255, 90),
+            blend = BlendMode.Additive,
+            raycastTarget = false,
+        });
+        string title = Localizable.instance.GetString("gameTitle");
+        Vector2 titlePosition = new(canvas.X * 0.5f, 520f);
+        _titleShadow = root.AddChild(UiFactory.Text("TitleShadow", titleSize, new Color(0, 0, 20, 200)));
+        _titleShadow.text = title;
+        _titleShadow.localPosition = titlePosition + new Vector2(0f, 10f);
+        // The font has one weight; a copy a few units across thickens the strokes of the big title.
+        Label thickening = root.AddChild(UiFactory.Text("TitleBold", titleSize, new Color(170, 205, 255)));
+        thickening.text = title;
+        thickening.localPosition = titlePosition + new Vector2(4f, 0f);
+        _titleText = root.AddChild(UiFactory.Text("Title", titleSize, new Color(240, 246, 255)));
+        _titleText.text = title;
+        _titleText.localPosition = titlePosition;
+    }
+
+    public override void Update(float deltaMs)
+    {
+        if (isShowPanel && Input.backKeyDown)
+            OnBackKey();
+    }
+
+    void OnBackKey()
+    {
+        MessagePopupUI? message = MessagePopupUI.instance;
+        if (message == null || message.isShowPopup || LoadingPopupUI.instance is { isShowPopup: true })
+            return;
+        // TODO: ask only while the lobby's home page has the focus, once the lobby exists.
+        message.Show(Localizable.instance.GetString("appQuitMessage"), okCallback: SystemServices.Quit, cancelCallback: static () => { });
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+}

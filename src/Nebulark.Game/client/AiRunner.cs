@@ -1,0 +1,53 @@
+using System.Collections;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// Runs the computer opponents' routines as routines of the battle driver's node: each yielded
+/// <see cref="IAiWait"/> is tested once per frame, and the opponents' commands go to the network layer.
+/// </summary>
+public sealed class AiRunner : IAiHost
+{
+    private readonly BattleManager _battleManager;
+
+    public AiRunner(BattleManager battleManager)
+    {
+        _battleManager = battleManager;
+    }
+
+    public BattleLogic battleLogic => _battleManager.battleLogic
+        ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+
+    public bool isBattlePlay => !_battleManager.isIntroState();
+
+    public IBattleCommandIssuer commandIssuer => NetworkManager.instance
+        ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+
+    public object StartRoutine(IEnumerator routine)
+    {
+        return _battleManager.StartRoutine(Run(routine));
+    }
+
+    public void StopRoutine(object routineHandle)
+    {
+        _battleManager.StopRoutine((Routine)routineHandle);
+    }
+
+    private static IEnumerator Run(IEnumerator aiRoutine)
+    {
+        while (aiRoutine.MoveNext())
+        {
+            if (aiRoutine.Current is IAiWait wait)
+            {
+                while (wait.keepWaiting)
+                    yield return null;
+            }
+            else
+            {
+                yield return null;
+            }
+        }
+    }
+}

@@ -1,0 +1,269 @@
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The battle driver: builds the world from the match data, starts the computer opponents, paces the
+/// world 1000 ms behind the server clock and feeds it the received commands in list order. Both devices
+/// of a battle apply the same command list at the same logical times; this pacing and the strict list
+/// order are what keep their worlds equal.
+/// </summary>
+public sealed partial class BattleManager : Node
+{
+    public static BattleManager? instance { get; private set; }
+
+    /// <summary>Local play time: the world may be advanced up to here.</summary>
+    public int playTime;
+    public BattleLogic? battleLogic;
+    public BaseAI? player1AI;
+    public BaseAI? player2AI;
+    public AiDifficulty aiDifficulty;
+    /// <summary>Received commands already applied, in order; its count is the index of the next one to take.</summary>
+    public readonly List<BaseCommand> commands = new();
+    /// <summary>Scheduled on-screen messages by play time. The schedule is inserted in rising time order, so key order is insertion order.</summary>
+    public readonly SortedList<int, string> timeMessageDic = new();
+    /// <summary>Energy the local player has spent as this client knows it, raised at the press, before the world applies it.</summary>
+    public int clintExpensedEnergy;
+    public bool passedMoveTutorial;
+    public bool passedUpgradeTutorial;
+    public BattleMode battleMode;
+
+    /// <summary>Views, effects, messages and the heads-up display; set by the app.</summary>
+    public IBattlePresentation presentation = NullBattlePresentation.instance;
+    /// <summary>Whether the game is in the intro state (the demonstration); set by the game state machine.</summary>
+    public Func<bool> isIntroState = () => false;
+    /// <summary>The general random source the computer opponents draw from.</summary>
+    public Random random = new();
+
+    public readonly MusicSource _bgmSource;
+    public readonly float _bgmVolumeMax;
+
+    private readonly AiRunner _aiRunner;
+
+    public BattleManager(MusicSource bgmSource, float bgmVolumeMax)
+    {
+        name = nameof(BattleManager);
+        _bgmSource = bgmSource;
+        _bgmVolumeMax = bgmVolumeMax;
+        _aiRunner = new AiRunner(this);
+        instance = this;
+        _bgmSource.ignoreListenerVolume = true;
+        RefreshBGMVolume();
+        RefreshEffectVolume();
+    }
+
+    /// <summary>Every mode but a battle against another person runs against the device's own server clock.</summary>
+    public bool simulationServerMode => battleMode != BattleMode.CenterPlanetPvp;
+
+    private static NetworkManager network => NetworkManager.instance
+        ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+
+    public void StartBattle()
+    {
+        playTime = 0;
+        clintExpensedEnergy = 0;
+        passedMoveTutorial = battleMode == BattleMode.Tutorial;
+        passedUpgradeTutorial = battleMode == BattleMode.Tutorial;
+        SetSelection(0, 0);
+
+        NetworkManager networkManager = network;
+        AiDifficulty? worldDifficulty = battleMode == BattleMode.CenterPlanetPvp ? null : aiDifficulty;
+        BattleLogic world = new BattleLogic(networkManager.randomSeed, networkManager.playerDataDic, worldDifficulty, battleMode);
+        battleLogic = world;
+
+        IBattlePresentation view = presentation;
+        world.addShipEvent += view.OnAddShipEvent;
+        world.explodeShipEvent += view.OnExplodeShipEvent;
+        world.takePlanetEvent += view.OnTakePlanetEvent;
+        world.defendPlanetEvent += view.OnDefendPlanetEvent;
+        world.supplyPlanetEvent += view.OnSupplyPlanetEvent;
+        world.cardLevelUpEvent += view.OnCardLevelUpEvent;
+        world.shipUpgradeEvent += view.OnShipUpgradeEvent;
+        world.fullCenterPlanetEvent += view.OnFullCenterPlanetEvent;
+        world.setWinPlayerIndexEvent += view.OnSetWinPlayerIndexEvent;
+
+        timeMessageDic.Clear();
+        if (battleMode is BattleMode.CenterPlanetPve or BattleMode.CenterPlanetPvp)
+            FillTimeMessages();
+
+        StopOpponents();
+        if (isIntroState())
+        {
+            player1AI = new DefaultAI(AiDifficulty.Test, _aiRunner, random);
+            player1AI.Start(PlayerIndex.Player1);
+        }
+        if (battleMode == BattleMode.Demo)
+        {
+            player2AI = new DefaultAI(AiDifficulty.Test, _aiRunner, random);
+            player2AI.Start(PlayerIndex.Player2);
+        }
+        else if (battleMode == BattleMode.CenterPlanetPve)
+        {
+            player2AI = new DefaultAI(aiDifficulty, _aiRunner, random);
+            player2AI.Start(PlayerIndex.Player2);
+        }
+
+        networkManager.BeginServer();
+        commands.Clear();
+
+        foreach (KeyValuePair<int, Planet> entry in world.planetDic)
+            view.CreatePlanetView(entry.Key);
+
+        LogicalUpdate(0);
+        clintExpensedEnergy = world.playerDic[networkManager.ToPlayerIndex(ClientPlayerIndex.Me)].expensedEnergy;
+        _bgmSource.pitch = 1f;
+    }
+
+    private void FillTimeMessages()
+    {
+        if (Constants.readyDuration >= 1000)
+        {
+            for (int k = Constants.readyDuration / 1000; k >= 1; k--)
+                timeMessageDic.Add(Constants.readyDuration - k * 1000, k.ToString());
+        }
+        Localizable strings = Localizable.instance;
+        timeMessageDic.Add(Constants.readyDuration, strings.GetString("startMessage"));
+        timeMessageDic.Add(Constants.readyDuration + Constants.battleNormalDuration, strings.GetString("extraMessage"));
+        for (int k = 10; k >= 1; k--)
+            timeMessageDic.Add(Constants.timeoutTime - k * 1000, k.ToString());
+        timeMessageDic.Add(Constants.timeoutTime, strings.GetString("timeoverMessage"));
+    }
+
+    /// <summary>
+    /// Advances the battle for one frame of <paramref name="timeDelta"/> ms. False once a tick of this
+    /// call has reached the world's finish time; true otherwise, also when no tick ran.
+    /// </summary>
+    public bool LogicalUpdate(int timeDelta)
+    {
+        BattleLogic world = battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        NetworkManager networkManager = network;
+
+        AdvancePlayTime(networkManager.serverPlayTime, timeDelta);
+
+        bool running = true;
+        while (playTime >= world.logicalPlayTime + Constants.logicalTimeDelta)
+        {
+            world.LogicalUpdate();
+            if (world.logicalFinishTime is int finishTime)
+                running = running && world.logicalPlayTime < finishTime;
+            ShowDueMessage();
+            ApplyDueCommands(world, networkManager.recvCommands);
+        }
+
+        if (playTime > 5000 && !passedMoveTutorial)
+        {
+            presentation.ShowMoveTutoral();
+            passedMoveTutorial = true;
+        }
+        return running;
+    }
+
+    /// <summary>
+    /// Keeps the play time <see cref="ClientConstants.playDelayTime"/> behind the server clock: jumps when far
+    /// behind, runs between half and one and a half speed in the band around the target lag, and freezes
+    /// (time scale 0) when too close to the clock.
+    /// </summary>
+    private void AdvancePlayTime(int serverPlayTime, int timeDelta)
+    {
+        int lag = serverPlayTime - playTime;
+        if (lag > ClientConstants.playDelayTime + ClientConstants.playAllowableTime)
+        {
+            Time.timeScale = 1f;
+            playTime = serverPlayTime - ClientConstants.playDelayTime;
+        }
+        else if (lag > ClientConstants.playDelayTime - ClientConstants.playAllowableTime)
+        {
+            float t = (float)(lag - ClientConstants.playDelayTime + ClientConstants.playAllowableTime)
+                / (float)(2 * ClientConstants.playAllowableTime);
+            float speed = 0.5f + Math.Clamp(t, 0f, 1f) * (1.5f - 0.5f);
+            Time.timeScale = speed;
+            playTime += (int)(speed * timeDelta);
+        }
+        else
+        {
+            Time.timeScale = 0f;
+        }
+    }
+
+    /// <summary>Hands over at most one scheduled message per tick, the first in schedule order that is due.</summary>
+    private void ShowDueMessage()
+    {
+        for (int i = 0; i < timeMessageDic.Count; i++)
+        {
+            int time = timeMessageDic.Keys[i];
+            if (time > playTime)
+                continue;
+            string text = timeMessageDic.Values[i];
+            timeMessageDic.RemoveAt(i);
+            if (time == Constants.readyDuration || time == Constants.timeoutTime)
+                presentation.ShowStartMessageUI(text);
+            else
+                presentation.ShowCountDownMessageUI(text);
+            return;
+        }
+    }
+
+    /// <summary>Applies received commands strictly in list order: one not yet due holds back all behind it.</summary>
+    private void ApplyDueCommands(BattleLogic world, List<BaseCommand> recvCommands)
+    {
+        while (commands.Count < recvCommands.Count)
+        {
+            BaseCommand command = recvCommands[commands.Count];
+            if (command.playTime >= world.logicalPlayTime)
+                return;
+            commands.Add(command);
+            command.Execute(world);
+        }
+    }
+
+    /// <summary>Stops the clock exchange, the opponents and the schedule; the world and its views stay on screen.</summary>
+    public void EndBattle()
+    {
+        network.EndServer();
+        Time.timeScale = 1f;
+        timeMessageDic.Clear();
+        StopOpponents();
+        _bgmSource.pitch = 1f;
+    }
+
+    private void StopOpponents()
+    {
+        player1AI?.Stop();
+        player1AI = null;
+        player2AI?.Stop();
+        player2AI = null;
+    }
+
+    /// <summary>Removes every view and effect of the battle and hides the battle panel; the world is left as it is.</summary>
+    public void ClearBattle()
+    {
+        presentation.ClearBattle();
+        SetSelection(0, 0);
+    }
+
+    public void RefreshBGMVolume()
+    {
+        _bgmSource.volume = _bgmVolumeMax * Math.Clamp(DeviceSaveData.instance.bgmVolume, 0f, 1f);
+    }
+
+    public void RefreshEffectVolume()
+    {
+        AudioListener.volume = Math.Clamp(DeviceSaveData.instance.soundEffectVolume, 0f, 1f);
+    }
+
+    public override void Update(float deltaMs)
+    {
+        base.Update(deltaMs);
+        // The music loops for as long as the scene lives, in and out of battle.
+        if (!_bgmSource.isPlaying)
+            _bgmSource.Play();
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+// The world's events turned into views, effects, texts and refreshes of the heads-up display. They
+// run inside the tick that raised them and never change the world.
+public sealed partial class BattlePresentation
+{
+    public void OnAddShipEvent(int shipUid) => ShipModel.Create().Init(shipUid);
+
+    public void OnExplodeShipEvent(PlayerIndex playerIndex, Vec2 position)
+    {
+        PlayerIndex skinOwner = playerIndex switch
+        {
+            PlayerIndex.Player1 or PlayerIndex.Player2 => playerIndex,
+            // Two ships that meet burst as one, in the local player's colours.
+            PlayerIndex.Neutral => network.ToPlayerIndex(ClientPlayerIndex.Me),
+            _ => throw new ArgumentOutOfRangeException(nameof(playerIndex), playerIndex, "폭발한 함선의 진영이 올바르지 않습니다"),
+        };
+        string shipId = world.playerDataDic[skinOwner].shipId;
+        AccountItemStaticData item = StaticData.instance.accountItemStaticDataDic.TryGetValue(shipId, out AccountItemStaticData? found)
+            ? found
+            : throw new KeyNotFoundException($"함선 아이템이 없습니다: {shipId}");
+        SelfDestroyParticleEffect effect = Node.Instantiate(resources.GetExplodeShipEffect(item.explodeShipEffectName), modelRoot.effectLayer);
+        effect.localPosition = Mirror(position);
+    }
+
+    public void OnTakePlanetEvent(int planetUid)
+    {
+        Planet planet = world.planetDic[planetUid];
+        GameEffect effect = CreateAtPlanet(resources.takePlanetEffectTemplate, planet, 1.5f);
+        effect.SetTint(resources.GetTeamColor(planet.playerIndex));
+
+        foreach (BattlePlanetUpgradeButtonUI button in BattlePlanetUpgradeButtonUI.instanceDic.Values)
+            if (button.activeSelf) button.RefreshPlanetCount();
+        foreach (OpponentBattlePlanetUpgradeUI display in OpponentBattlePlanetUpgradeUI.instanceDic.Values)
+            if (display.activeSelf) display.RefreshPlanetCount();
+
+        if (planet.isCenterPlanet && planet.playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent)
+            && PlanetModel.instanceDic.TryGetValue(planetUid, out PlanetModel? view))
+            resources.ShowWarningUI(Localizable.instance.GetString("warningMessage"), view.canvasPosition, 0f);
+    }
+
+    public void OnDefendPlanetEvent(int planetUid) => CreateAtPlanet(resources.defendPlanetEffectTemplate, world.planetDic[planetUid], 1f);
+
+    public void OnSupplyPlanetEvent(PlayerIndex playerIndex, int planetUid, int hp)
+    {
+        if (!PlanetModel.instanceDic.TryGetValue(planetUid, out PlanetModel? view) || !view.isShow) return;
+        resources.ShowSupplyPlanetUI(string.Format("+{0}", hp), view.canvasPosition, 0f);
+    }
+
+    public void OnCardLevelUpEvent(PlayerIndex playerIndex, string cardId)
+    {
+        bool opponent = playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent);
+        if (opponent && inBattlePlay)
+        {
+            foreach (OpponentBattlePlanetUpgradeUI display in OpponentBattlePlanetUpgradeUI.instanceDic.Values)
+            {
+                if (display.activeSelf && display.cardId == cardId)
+                {
+                    display.Refresh();
+                    break;
+                }
+            }
+        }
+        ClientPlayerIndex side = opponent ? ClientPlayerIndex.Opponent : ClientPlayerIndex.Me;
+        NodeTemplate<GameEffect> template = opponent ? resources.upgradePlanetEnemyTemplate : resources.upgradePlanetAllyTemplate;
+        string text = Localizable.instance.GetString("levelUpMessage");
+        foreach (PlanetModel view in PlanetModel.instanceDic.Values.ToArray())
+        {
+            if (view.clientPlayerIndex != side || view.cardId != cardId) continue;
+            resources.ShowSupplyPlanetUI(text, view.canvasPosition, 0f);
+            CreateAtPlanet(template, world.planetDic[view.planetUid], 1f);
+        }
+    }
+
+    public void OnShipUpgradeEvent(PlayerIndex playerIndex)
+    {
+        if (inBattlePlay && playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent))
+            OpponentBattleShipUpgradeUI.instance?.Refresh();
+    }
+
+    public void OnFullCenterPlanetEvent(int centerPlanetUid)
+    {
+        GameEffect effect = Node.Instantiate(resources.fullCenterPlanetEffectTemplate, modelRoot.effectLayer);
+        effect.localPosition = PlanetModel.instanceDic.TryGetValue(centerPlanetUid, out PlanetModel? view)
+            ? view.localPosition
+            : Mirror(world.planetDic[centerPlanetUid].position);
+    }
+
+    public void OnSetWinPlayerIndexEvent(PlayerIndex playerIndex)
+    {
+        if (!inBattlePlay) return;
+        bool mine = network.ToClientPlayerIndex(playerIndex) == ClientPlayerIndex.Me;
+        Node.Instantiate(mine ? resources.victoryAllyTemplate : resources.victoryEnemyTemplate, modelRoot.effectLayer);
+    }
+
+    /// <summary>An effect at a planet's displayed position, its template scale times <paramref name="factor"/> of the planet's radius.</summary>
+    GameEffect CreateAtPlanet(NodeTemplate<GameEffect> template, Planet planet, float factor)
+    {
+        GameEffect effect = Node.Instantiate(template, modelRoot.effectLayer);
+        effect.localPosition = Mirror(planet.position);
+        effect.localScale *= factor * planet.radius;
+        return effect;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+// The family of on-screen messages. Every one goes through CheckSkip, so a client that catches up
+// many ticks in one frame shows only the texts of the last two seconds, not a flood of stale ones.
+public sealed partial class ResourceManager
+{
+    /// <summary>How far, in ms, the world may trail the play time before messages are dropped.</summary>
+    public const int skipLagTime = 2000;
+
+    /// <summary>
+    /// True when a message may be shown now: the world's logical time is at most 2000 ms behind the
+    /// driver's play time. Otherwise logs the asking operation and returns false.
+    /// </summary>
+    public bool CheckSkip([CallerMemberName] string methodName = "")
+    {
+        BattleManager? driver = BattleManager.instance;
+        if (driver?.battleLogic == null) return true;
+        if (driver.battleLogic.logicalPlayTime + skipLagTime >= driver.playTime) return true;
+        Log.Debug("너무 오래된 연출들은 스킵! MethodName:" + methodName);
+        return false;
+    }
+
+    /// <summary>Where the panel's messages go: the battle panel's message layer, at the canvas centre.</summary>
+    static Node? panelMessageParent => BattlePanelUI.instance?.messageLayer;
+
+    public FloatingMessageUI? ShowCountDownMessageUI(string text, Vector2 position, float rotation) =>
+        CheckSkip() ? Show(countDownMessageUITemplate, panelMessageParent, text, position, rotation) : null;
+
+    public FloatingMessageUI? ShowStartMessageUI(string text, Vector2 position, float rotation) =>
+        CheckSkip() ? Show(startMessageUITemplate, panelMessageParent, text, position, rotation) : null;
+
+    public FloatingMessageUI? ShowFloatingMessageUI(string text, Vector2 position, float rotation) =>
+        CheckSkip() ? Show(floatingMessageUITemplate, panelMessageParent, text, position, rotation) : null;
+
+    public FloatingMessageUI? ShowSupplyPlanetUI(string text, Vector2 position, float rotation) =>
+        CheckSkip() ? Show(supplyPlanetMessageUITemplate, panelMessageParent, text, position, rotation) : null;
+
+    public FloatingMessageUI? ShowWarningUI(string text, Vector2 position, float rotation) =>
+        CheckSkip() ? Show(waringUITemplate, panelMessageParent, text, position, rotation) : null;
+
+    /// <summary>The local player's upgrade announcement, at the message layer's origin with no rotation.</summary>
+    public FloatingMessageUI? ShowMyUpgradeMessageUI(string text)
+    {
+        if (!CheckSkip()) return null;
+        Node? parent = panelMessageParent;
+        return parent == null ? null : Show(myUpgradeMessageUITemplate, parent, text, parent.canvasPosition, 0f);
+    }
+
+    /// <summary>A message in the world plane, under the world root.</summary>
+    public FloatingMessage? ShowFloatingMessage(string text, Vector2 position, float rotation) =>
+        CheckSkip() ? Show(floatingMessageTemplate, ModelRoot.instance?.labelLayer, text, position, rotation) : null;
+
+    /// <summary>Creates the message under its parent at a canvas point; without the parent (no panel or field) there is nowhere to show it.</summary>
+    static T? Show<T>(NodeTemplate<T> template, Node? parent, string text, Vector2 canvasPosition, float rotation) where T : FloatingMessageUI
+    {
+        if (parent == null) return null;
+        T message = Instantiate(template, parent);
+        message.canvasPosition = canvasPosition;
+        message.localRotation = rotation;
+        message.Init(text);
+        return message;
+    }
+}

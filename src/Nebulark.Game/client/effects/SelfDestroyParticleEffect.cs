@@ -1,0 +1,71 @@
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// A particle effect that removes itself once it has played: every 0.5 s of scaled time it asks
+/// whether any of its emitters (children included) is still alive, and when none is it deactivates
+/// its object (<see cref="OnlyDeactivate"/>) or destroys it. Every live one is listed for the
+/// battle's clear.
+/// </summary>
+public class SelfDestroyParticleEffect : Node, IEffectPiece
+{
+    public static readonly List<SelfDestroyParticleEffect> instanceList = new();
+
+    public const float checkInterval = 0.5f;
+
+    public bool OnlyDeactivate;
+    float _sinceCheck;
+
+    public SelfDestroyParticleEffect(string name_) : base(name_)
+    {
+        instanceList.Add(this);
+    }
+
+    /// <summary>Whether any emitter under the effect still plays.</summary>
+    public bool IsAlive() => AnyAlive(this);
+
+    static bool AnyAlive(Node node)
+    {
+        foreach (Node child in node.children)
+        {
+            if (child is ParticleEmitter { isAlive: true }) return true;
+            if (AnyAlive(child)) return true;
+        }
+        return false;
+    }
+
+    public void SetTint(Color tint) => Tint(this, tint);
+
+    static void Tint(Node node, Color tint)
+    {
+        foreach (Node child in node.children)
+        {
+            if (child is IEffectPiece piece) piece.SetTint(tint);
+            Tint(child, tint);
+        }
+    }
+
+    public override void Update(float deltaMs)
+    {
+        _sinceCheck += deltaMs / 1000f;
+        if (_sinceCheck < checkInterval) return;
+        _sinceCheck -= checkInterval;
+        if (IsAlive()) return;
+        if (OnlyDeactivate) SetActive(false);
+        else DestroyNow();
+    }
+
+    /// <summary>Leaves the list at once and destroys the effect.</summary>
+    public void DestroyNow()
+    {
+        instanceList.Remove(this);
+        Destroy();
+    }
+
+    public override void OnDestroy()
+    {
+        instanceList.Remove(this);
+        base.OnDestroy();
+    }
+}

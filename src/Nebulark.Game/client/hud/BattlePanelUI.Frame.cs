@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+// What the panel does every frame and at a touch: the clock, the energy, the network-delay mark,
+// the back key, the give-up and settings buttons, and the field's touches.
+public sealed partial class BattlePanelUI
+{
+    /// <summary>How long, in ms of play time, the opponent may stay silent before the network-delay mark shows.</summary>
+    public const int opponentSilenceTime = 3000;
+
+    /// <summary>Whether the lobby's focused page is its home page; the lobby sets this. Without a lobby the back key always asks.</summary>
+    public static Func<bool> isLobbyHomePageFocused = static () => true;
+
+    int _shownSeconds = -1;
+    int _shownEnergy = int.MinValue;
+
+    /// <summary>The timer's text for a logical time: the time left until the time-out, rounded up to whole seconds, 3:00 through the ready time.</summary>
+    public static string FormatTimer(int logicalPlayTime)
+    {
+        int seconds = RemainingSeconds(logicalPlayTime);
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", seconds / 60, seconds % 60);
+    }
+
+    static int RemainingSeconds(int logicalPlayTime)
+    {
+        int remaining = Constants.timeoutTime - Math.Max(Constants.readyDuration, logicalPlayTime);
+        return remaining <= 0 ? 0 : (remaining + 999) / 1000;
+    }
+
+    /// <summary>Normal time shows white; the extra time red.</summary>
+    public static bool IsExtraTime(int logicalPlayTime) => logicalPlayTime >= Constants.readyDuration + Constants.battleNormalDuration;
+
+    public override void Update(float deltaMs)
+    {
+        if (isShowPanel && Input.backKeyDown) OnBackKey();
+    }
+
+    public override void LateUpdate(float deltaMs)
+    {
+        if (!isShowPanel) return;
+        BattleManager? d = driver;
+        BattleLogic? world = d?.battleLogic;
+        if (d == null || world == null) return;
+
+        int seconds = RemainingSeconds(world.logicalPlayTime);
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            _timerText.text = FormatTimer(world.logicalPlayTime);
+        }
+        _timerText.color = IsExtraTime(world.logicalPlayTime) ? extraTimeColor : timerColor;
+
+        NetworkManager? network = NetworkManager.instance;
+        if (network != null && world.playerDic.TryGetValue(network.ToPlayerIndex(ClientPlayerIndex.Me), out Player? me))
+        {
+            int energy = me.incomedEnergy - d.clintExpensedEnergy;
+            if (energy != _shownEnergy)
+            {
+                _shownEnergy = energy;
+                _meEnergyText.text = energy.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        _networkDelayGO.SetActive(d.battleMode == BattleMode.CenterPlanetPvp && network != null
+                                  && network.opponentActivityTime - d.playTime < -opponentSilenceTime);
+    }
+
+    void OnBackKey()
+    {
+        MessagePopupUI? message = MessagePopupUI.instance;
+        if (message == null || message.isShowPopup || LoadingPopupUI.instance is { isShowPopup: true }) return;
+        if (!isLobbyHomePageFocused()) return;
+        message.Show(Localizable.instance.GetString("appQuitMessage"), okCallback: SystemServices.Quit, cancelCallback: static () => { });
+    }
+
+    /// <summary>Asks to confirm; OK hides the panel and the button and sends the local side's give-up.</summary>
+    public void OnGiveupClick()
+    {
+        MessagePopupUI? message = MessagePopupUI.instance;
+        if (message == null) return;
+        message.Show(Localizable.instance.GetString("giveUpMessage"), okCallback: ConfirmGiveup, cancelCallback: static () => { });
+    }
+
+    void ConfirmGiveup()
+    {
+        Hide();
+        _giveupButtonGo.SetActive(false);
+        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        network.Giveup(network.ToPlayerIndex(ClientPlayerIndex.Me));
+    }
+
+    public void OnBattleSettingClick() => BattleSettingPopupUI.instance?.Show();
+
+    // ---- the field's touches, as points of the displayed world plane ------------------------------
+
+    static Vector2 ToWorld(PointerEvent e) => ModelRoot.instance?.CanvasToWorld(e.position) ?? e.position;
+
+    public void OnPointerDown(PointerEvent e) => driver?.OnPointerDown(ToWorld(e));
+
+    public void OnBeginDrag(PointerEvent e) => driver?.OnBeginDrag(ToWorld(e));
+
+    public void OnDrag(PointerEvent e) => driver?.OnDrag(ToWorld(e));
+
+    public void OnEndDrag(PointerEvent e) => driver?.OnEndDrag(ToWorld(e));
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The battle's heads-up display over the field. The other side sits in the top band (name, card
+/// and ship displays) with the timer and the settings; the local side in the bottom band (name,
+/// energy, give-up, and the upgrade buttons). The panel's surface under the bands takes the
+/// touches on the field and hands them to the driver as points of the displayed world plane.
+/// </summary>
+public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public static BattlePanelUI? instance { get; private set; }
+
+    /// <summary>Card buttons and displays in the scene; a deck shorter than this leaves the rest hidden.</summary>
+    public const int cardButtonCount = 4;
+
+    static readonly Color timerColor = Color.white;
+    static readonly Color extraTimeColor = new(255, 72, 60);
+
+    public readonly Node _inputSurface;
+    public readonly Node _timerUIGO;
+    public readonly OutlinedLabel _timerText;
+    public readonly OutlinedLabel _meNameText;
+    public readonly OutlinedLabel _opponentNameText;
+    public readonly OutlinedLabel _meEnergyText;
+    public readonly Node _networkDelayGO;
+    public readonly Node _giveUpUIGO;
+    public readonly Button _giveupButtonGo;
+    public readonly Button _settingButton;
+    public readonly Node _battleUpgradeUIGO;
+    public readonly Node _opponentBattleUpgradeUIGO;
+    /// <summary>Where the panel's messages are created: the middle of the canvas.</summary>
+    public readonly Node messageLayer;
+
+    readonly ResourceManager _resources;
+
+    public BattlePanelUI(ResourceManager resources)
+    {
+        name = nameof(BattlePanelUI);
+        instance = this;
+        _resources = resources;
+        Vector2 canvas = Letterbox.referenceCanvasSize;
+        Localizable strings = Localizable.instance;
+
+        _inputSurface = root.AddChild(new Node("InputSurface") { size = canvas, pivot = Vector2.Zero, raycastTarget = true });
+
+        // Dark bands behind the two rows of controls, fading into the field.
+        root.AddChild(new Image(resources.GetUiSpriteAtlas("ui_fade"))
+        {
+            name = "TopShade", size = new Vector2(canvas.X, 300f), pivot = Vector2.Zero, color = new Color(2, 4, 12, 225), raycastTarget = false,
+        });
+        root.AddChild(new Image(resources.GetUiSpriteAtlas("ui_fade"))
+        {
+            name = "BottomShade", size = new Vector2(canvas.X, 330f), pivot = Vector2.Zero, localPosition = new Vector2(0f, canvas.Y),
+            localScale = new Vector2(1f, -1f), color = new Color(2, 4, 12, 235), raycastTarget = false,
+        });
+
+        // Top band: the other side, the clock and the settings.
+        _opponentNameText = root.AddChild(new OutlinedLabel("OpponentName", 40f, Color.Lerp(resources.opponentColor, Color.white, 0.2f))
+        {
+            pivot = new Vector2(0f, 0.5f), horizontalAlignment = HorizontalAlignment.Left, localPosition = new Vector2(36f, 58f),
+        });
+        _timerUIGO = root.AddChild(new Node("TimerUI") { localPosition = new Vector2(canvas.X * 0.5f, 58f) });
+        _timerUIGO.AddChild(new Image(resources.GetUiSpriteAtlas("ui_pill")) { name = "Back", sliced = true, size = new Vector2(250f, 80f), color = new Color(8, 12, 28, 220), raycastTarget = false });
+        _timerUIGO.AddChild(new Image(resources.GetUiSpriteAtlas("ui_clock")) { name = "Icon", size = new Vector2(54f), localPosition = new Vector2(-78f, 0f), raycastTarget = false });
+        _timerText = _timerUIGO.AddChild(new OutlinedLabel("TimerText", 56f, timerColor) { localPosition = new Vector2(26f, 0f) });
+
+        _networkDelayGO = root.AddChild(new Node("NetworkDelay") { localPosition = new Vector2(870f, 58f) });
+        _networkDelayGO.AddChild(new Image(resources.GetUiSpriteAtlas("ui_signal")) { name = "Icon", size = new Vector2(70f), raycastTarget = false });
+        _networkDelayGO.SetActive(false);
+
+        _settingButton = root.AddChild(new Button(resources.GetUiSpriteAtlas("ui_gear")) { name = "SettingButton", size = new Vector2(84f), localPosition = new Vector2(1008f, 58f) });
+        _settingButton.onClick += OnBattleSettingClick;
+
+        _opponentBattleUpgradeUIGO = root.AddChild(new Node("OpponentBattleUpgradeUI") { localPosition = new Vector2(0f, 176f) });
+        var opponentSize = new Vector2(96f, 112f);
+        for (int i = 0; i < cardButtonCount; i++)
+        {
+            var display = _opponentBattleUpgradeUIGO.AddChild(new OpponentBattlePlanetUpgradeUI(resources, i, opponentSize));
+            display.localPosition = new Vector2(RowX(i, cardButtonCount + 1, opponentSize.X, 16f), 0f);
+        }
+        var opponentShip = _opponentBattleUpgradeUIGO.AddChild(new OpponentBattleShipUpgradeUI(resources, opponentSize));
+        opponentShip.localPosition = new Vector2(RowX(cardButtonCount, cardButtonCount + 1, opponentSize.X, 16f) + 12f, 0f);
+
+        // Bottom band: the local side.
+        _giveUpUIGO = root.AddChild(new Node("GiveUpUI") { localPosition = new Vector2(70f, 1666f) });
+        _giveupButtonGo = _giveUpUIGO.AddChild(new Button(resources.GetUiSpriteAtlas("ui_flag")) { name = "GiveupButton", size = new Vector2(76f) });
+        _giveupButtonGo.onClick += OnGiveupClick;
+
+        _meNameText = root.AddChild(new OutlinedLabel("MeName", 40f, Color.Lerp(resources.meColor, Color.white, 0.2f))
+        {
+            pivot = new Vector2(0f, 0.5f), horizontalAlignment = HorizontalAlignment.Left, localPosition = new Vector2(128f, 1666f),
+        });
+        Node energy = root.AddChild(new Node("Energy") { localPosition = new Vector2(920f, 1662f) });
+        energy.AddChild(new Image(resources.GetUiSpriteAtlas("ui_pill")) { name = "Back", sliced = true, size = new Vector2(230f, 84f), color = new Color(8, 12, 28, 225), raycastTarget = false });
+        energy.AddChild(new Image(resources.GetUiSpriteAtlas("ui_panel_line")) { name = "Rim", sliced = true, size = new Vector2(230f, 84f), color = new Color(255, 220, 90, 170), raycastTarget = false });
+        energy.AddChild(new Image(resources.GetUiSpriteAtlas("ui_energy")) { name = "Icon", size = new Vector2(64f), localPosition = new Vector2(-68f, 0f), raycastTarget = false });
+        _meEnergyText = energy.AddChild(new OutlinedLabel("EnergyText", 58f, new Color(255, 232, 120)) { localPosition = new Vector2(26f, 0f) });
+
+        _battleUpgradeUIGO = root.AddChild(new Node("BattleUpgradeUI") { localPosition = new Vector2(0f, 1808f) });
+        var buttonSize = new Vector2(168f, 190f);
+        for (int i = 0; i < cardButtonCount; i++)
+        {
+            var button = _battleUpgradeUIGO.AddChild(new BattlePlanetUpgradeButtonUI(resources, i, buttonSize));
+            button.localPosition = new Vector2(RowX(i, cardButtonCount + 1, buttonSize.X, 22f), 0f);
+        }
+        var shipButton = _battleUpgradeUIGO.AddChild(new BattleShipUpgradeButtonUI(resources, buttonSize));
+        shipButton.localPosition = new Vector2(RowX(cardButtonCount, cardButtonCount + 1, buttonSize.X, 22f), 0f);
+
+        messageLayer = root.AddChild(new Node("Messages") { localPosition = canvas * 0.5f });
+
+        BuildHints(resources, strings);
+    }
+
+    /// <summary>The centre x of item <paramref name="index"/> of a row of equal items centred on the canvas.</summary>
+    static float RowX(int index, int count, float width, float spacing)
+    {
+        float total = count * width + (count - 1) * spacing;
+        return (Letterbox.referenceCanvasSize.X - total) * 0.5f + width * 0.5f + index * (width + spacing);
+    }
+
+    static BattleManager? driver => BattleManager.instance;
+
+    public override void Show()
+    {
+        base.Show();
+        NetworkManager? network = NetworkManager.instance;
+        if (network != null)
+        {
+            PlayerData me = network.playerDataDic[network.ToPlayerIndex(ClientPlayerIndex.Me)];
+            PlayerData opponent = network.playerDataDic[network.ToPlayerIndex(ClientPlayerIndex.Opponent)];
+            _meNameText.text = string.Format("Lv.{0} {1}", me.level, me.name);
+            _opponentNameText.text = string.Format("Lv.{0} {1}", opponent.level, opponent.name);
+        }
+        _giveupButtonGo.SetActive(true);
+        HideMoveTutoral();
+        HideUpgradeTutoral();
+        _ruleTutoralGO.SetActive(false);
+        HideTutorialSteps();
+
+        if (driver?.battleMode == BattleMode.Tutorial)
+        {
+            _battleUpgradeUIGO.SetActive(false);
+            _opponentBattleUpgradeUIGO.SetActive(false);
+            _giveUpUIGO.SetActive(false);
+            _timerUIGO.SetActive(false);
+            ChangeNextTutorial(0);
+        }
+        else
+        {
+            ShowRuleCard();
+            ShowBattleUpgradeUI();
+            ShowOpponentBattleUpgradeUI();
+            _giveUpUIGO.SetActive(true);
+            _timerUIGO.SetActive(true);
+        }
+    }
+
+    public void ShowBattleUpgradeUI() => _battleUpgradeUIGO.SetActive(true);
+
+    public void ShowOpponentBattleUpgradeUI() => _opponentBattleUpgradeUIGO.SetActive(true);
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+}

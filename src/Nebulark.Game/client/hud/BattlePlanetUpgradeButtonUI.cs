@@ -1,0 +1,99 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The local player's upgrade button for one deck card: its planet picture, the price, the level
+/// this client counts (raised at the press, before the world applies it) and how many of the local
+/// side's planets carry the card. Pressed, it asks the driver to pay and send the upgrade.
+/// </summary>
+public sealed class BattlePlanetUpgradeButtonUI : Node
+{
+    /// <summary>The buttons by their position among their siblings, which is the index into the deck.</summary>
+    public static readonly SortedDictionary<int, BattlePlanetUpgradeButtonUI> instanceDic = new();
+
+    public string cardId = "";
+    public PlayerIndex playerIndex;
+    public int level;
+    /// <summary>The anchor where this button's texts appear.</summary>
+    public readonly Node root;
+    public readonly UpgradeCardFace face;
+
+    readonly ResourceManager _resources;
+    readonly int _deckIndex;
+
+    public BattlePlanetUpgradeButtonUI(ResourceManager resources, int deckIndex, Vector2 size_) : base("PlanetUpgradeButton" + deckIndex)
+    {
+        _resources = resources;
+        _deckIndex = deckIndex;
+        face = AddChild(new UpgradeCardFace(resources, size_, resources.meColor, withPrice: true));
+        face.onClick += OnClick;
+        root = AddChild(new Node("Root") { localPosition = new Vector2(0f, -size_.Y * 0.5f) });
+        instanceDic[deckIndex] = this;
+    }
+
+    public int deckIndex => _deckIndex;
+
+    static BattleLogic world => BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+
+    public void Init()
+    {
+        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Me);
+        List<DeckCard> deck = world.playerDataDic[playerIndex].deckCardList;
+        // A deck shorter than the row of buttons leaves the rest out of the battle.
+        bool used = _deckIndex < deck.Count;
+        SetActive(used);
+        if (!used) return;
+        cardId = deck[_deckIndex].cardId;
+        face.SetPicture(_resources.GetUiSpriteAtlas(BattlePresentation.PortraitOf(cardId)));
+        face.SetOutlineColor(_resources.meColor);
+        level = world.playerDic[playerIndex].cardUpgradeDataDic.TryGetValue(cardId, out CardUpgradeData? upgrade) ? upgrade.level : 1;
+        face._priceText!.text = Constants.upgradePlanetEnergyPrice.ToString();
+        Refresh();
+        RefreshPlanetCount();
+    }
+
+    public void Refresh() => face._levelText.text = UpgradeText.Level(level);
+
+    public void RefreshPlanetCount() => face._countText.text = BattlePresentation.CountPlanets(world, playerIndex, cardId).ToString();
+
+    /// <summary>Whether the button looks pressable: below the level limit and the local energy covers the price.</summary>
+    public bool isEnabledLook => face.isEnabledLook;
+
+    public override void LateUpdate(float deltaMs)
+    {
+        BattleManager? driver = BattleManager.instance;
+        if (driver?.battleLogic == null || !driver.battleLogic.playerDic.TryGetValue(playerIndex, out Player? player)) return;
+        face.SetEnabledLook(level < Constants.battleCardUpgradeLevelMax
+                            && player.incomedEnergy >= driver.clintExpensedEnergy + Constants.upgradePlanetEnergyPrice);
+    }
+
+    public void OnClick()
+    {
+        if (level >= Constants.battleCardUpgradeLevelMax) return;
+        BattleManager driver = BattleManager.instance ?? throw new InvalidOperationException("BattleManager 가 없습니다");
+        ResourceManager resources = _resources;
+        Localizable strings = Localizable.instance;
+        if (driver.PlanetUpgrade(cardId))
+        {
+            level += 1;
+            Refresh();
+            resources.ShowSupplyPlanetUI(strings.GetString("levelUpMessage"), root.canvasPosition, 0f);
+            resources.ShowMyUpgradeMessageUI(strings.GetString("upgradePlanetMessage"));
+        }
+        else
+        {
+            resources.ShowFloatingMessageUI("<color=red>" + strings.GetString("notEnoughMessage"), root.canvasPosition, 0f);
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (instanceDic.TryGetValue(_deckIndex, out BattlePlanetUpgradeButtonUI? registered) && registered == this)
+            instanceDic.Remove(_deckIndex);
+        base.OnDestroy();
+    }
+}

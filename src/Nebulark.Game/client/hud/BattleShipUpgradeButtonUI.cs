@@ -1,0 +1,82 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The local player's ship upgrade button: the ship of the equipped skin, the price, the level this
+/// client counts and the local side's total ship count (in thousands from 1000 on).
+/// </summary>
+public sealed class BattleShipUpgradeButtonUI : Node
+{
+    public static BattleShipUpgradeButtonUI? instance { get; private set; }
+
+    public PlayerIndex playerIndex;
+    public int level = 1;
+    public readonly Node root;
+    public readonly UpgradeCardFace face;
+
+    readonly ResourceManager _resources;
+    int _shownCount = -1;
+
+    public BattleShipUpgradeButtonUI(ResourceManager resources, Vector2 size_) : base("ShipUpgradeButton")
+    {
+        _resources = resources;
+        instance = this;
+        face = AddChild(new UpgradeCardFace(resources, size_, resources.meColor, withPrice: true));
+        face.onClick += OnClick;
+        root = AddChild(new Node("Root") { localPosition = new Vector2(0f, -size_.Y * 0.5f) });
+    }
+
+    static BattleLogic world => BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+
+    public void Init()
+    {
+        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Me);
+        level = world.playerDic[playerIndex].shipLevel;
+        BattlePresentation.SetShipPictures(face, _resources, world.playerDataDic[playerIndex].shipId, _resources.meColor);
+        face._priceText!.text = Constants.upgradeShipEnergyPrice.ToString();
+        _shownCount = -1;
+        Refresh();
+    }
+
+    public void Refresh() => face._levelText.text = UpgradeText.Level(level);
+
+    public override void LateUpdate(float deltaMs)
+    {
+        BattleManager? driver = BattleManager.instance;
+        if (driver?.battleLogic == null || !driver.battleLogic.playerDic.TryGetValue(playerIndex, out Player? player)) return;
+        face.SetEnabledLook(level < Constants.upgradeShipLevelMax
+                            && player.incomedEnergy >= driver.clintExpensedEnergy + Constants.upgradeShipEnergyPrice);
+        int count = player.CalcTotalShipCount();
+        if (count == _shownCount) return;
+        _shownCount = count;
+        face._countText.text = UpgradeText.ShipCount(count);
+    }
+
+    public void OnClick()
+    {
+        if (level >= Constants.upgradeShipLevelMax) return;
+        BattleManager driver = BattleManager.instance ?? throw new InvalidOperationException("BattleManager 가 없습니다");
+        Localizable strings = Localizable.instance;
+        if (driver.ShipUpgrade())
+        {
+            level += 1;
+            Refresh();
+            _resources.ShowSupplyPlanetUI(strings.GetString("levelUpMessage"), root.canvasPosition, 0f);
+            _resources.ShowMyUpgradeMessageUI(strings.GetString("upgradeShipMessage"));
+        }
+        else
+        {
+            _resources.ShowFloatingMessageUI("<color=red>" + strings.GetString("notEnoughMessage"), root.canvasPosition, 0f);
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>The other side's display of one deck card: its picture, the world's level of it and how many of their planets carry it.</summary>
+public sealed class OpponentBattlePlanetUpgradeUI : Node
+{
+    public static readonly SortedDictionary<int, OpponentBattlePlanetUpgradeUI> instanceDic = new();
+
+    public string cardId = "";
+    public PlayerIndex playerIndex;
+    public readonly Node root;
+    public readonly UpgradeCardFace face;
+
+    readonly ResourceManager _resources;
+    readonly int _deckIndex;
+
+    public OpponentBattlePlanetUpgradeUI(ResourceManager resources, int deckIndex, Vector2 size_) : base("OpponentPlanetUpgrade" + deckIndex)
+    {
+        _resources = resources;
+        _deckIndex = deckIndex;
+        face = AddChild(new UpgradeCardFace(resources, size_, resources.opponentColor, withPrice: false) { interactable = false, disabledTint = Color.white });
+        root = AddChild(new Node("Root") { localPosition = new Vector2(0f, size_.Y * 0.5f) });
+        instanceDic[deckIndex] = this;
+    }
+
+    static BattleLogic world => BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+
+    public void Init()
+    {
+        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Opponent);
+        List<DeckCard> deck = world.playerDataDic[playerIndex].deckCardList;
+        bool used = _deckIndex < deck.Count;
+        SetActive(used);
+        if (!used) return;
+        cardId = deck[_deckIndex].cardId;
+        face.SetPicture(_resources.GetUiSpriteAtlas(BattlePresentation.PortraitOf(cardId)));
+        face.SetOutlineColor(_resources.opponentColor);
+        face.SetEnabledLook(true);
+        Refresh();
+        RefreshPlanetCount();
+    }
+
+    public void Refresh()
+    {
+        int level = world.playerDic[playerIndex].cardUpgradeDataDic.TryGetValue(cardId, out CardUpgradeData? upgrade) ? upgrade.level : 1;
+        face._levelText.text = UpgradeText.Level(level);
+    }
+
+    public void RefreshPlanetCount() => face._countText.text = BattlePresentation.CountPlanets(world, playerIndex, cardId).ToString();
+
+    public override void OnDestroy()
+    {
+        if (instanceDic.TryGetValue(_deckIndex, out OpponentBattlePlanetUpgradeUI? registered) && registered == this)
+            instanceDic.Remove(_deckIndex);
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>The other side's ship display: their skin, the world's ship level and their total ship count.</summary>
+public sealed class OpponentBattleShipUpgradeUI : Node
+{
+    public static OpponentBattleShipUpgradeUI? instance { get; private set; }
+
+    public PlayerIndex playerIndex;
+    public readonly Node root;
+    public readonly UpgradeCardFace face;
+
+    readonly ResourceManager _resources;
+    int _shownCount = -1;
+
+    public OpponentBattleShipUpgradeUI(ResourceManager resources, Vector2 size_) : base("OpponentShipUpgrade")
+    {
+        _resources = resources;
+        instance = this;
+        face = AddChild(new UpgradeCardFace(resources, size_, resources.opponentColor, withPrice: false) { interactable = false, disabledTint = Color.white });
+        root = AddChild(new Node("Root") { localPosition = new Vector2(0f, size_.Y * 0.5f) });
+    }
+
+    static BattleLogic world => BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+
+    public void Init()
+    {
+        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Opponent);
+        BattlePresentation.SetShipPictures(face, _resources, world.playerDataDic[playerIndex].shipId, _resources.opponentColor);
+        face.SetEnabledLook(true);
+        _shownCount = -1;
+        Refresh();
+    }
+
+    public void Refresh() => face._levelText.text = UpgradeText.Level(world.playerDic[playerIndex].shipLevel);
+
+    public override void LateUpdate(float deltaMs)
+    {
+        BattleLogic? w = BattleManager.instance?.battleLogic;
+        if (w == null || !w.playerDic.TryGetValue(playerIndex, out Player? player)) return;
+        int count = player.CalcTotalShipCount();
+        if (count == _shownCount) return;
+        _shownCount = count;
+        face._countText.text = UpgradeText.ShipCount(count);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+using System.Numerics;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// A short text over the battlefield in the battle panel's space: countdowns, "Start!", supply
+/// amounts, level-ups, refusals, the upgrade announcement and the center warning. It lives
+/// <see cref="_durarion"/> seconds of scaled time from its first frame and then destroys itself, so
+/// a frozen battle (time scale 0) freezes its messages too.
+/// </summary>
+public class FloatingMessageUI : Node
+{
+    /// <summary>The rich-text label; the message's content offset lives in its local position.</summary>
+    public readonly OutlinedLabel _text;
+    public float _durarion;
+    public MessageMotion motion;
+
+    readonly Node _body;
+    float _age;
+
+    public FloatingMessageUI(float duration, float fontSize, Color color, MessageMotion motion_, Vector2 contentOffset = default)
+    {
+        _durarion = duration;
+        motion = motion_;
+        _body = AddChild(new Node("Body") { localPosition = contentOffset });
+        _text = _body.AddChild(new OutlinedLabel("Text", fontSize, color));
+        Apply();
+    }
+
+    public string text => _text.text;
+
+    /// <summary>Sets the label's text; rich-text tags are styles.</summary>
+    public void Init(string messsage) => _text.text = messsage;
+
+    public override void Start() => StartRoutine(Life());
+
+    IEnumerator Life()
+    {
+        yield return new WaitSeconds(_durarion);
+        Destroy();
+    }
+
+    public override void Update(float deltaMs)
+    {
+        _age += deltaMs / 1000f;
+        Apply();
+    }
+
+    void Apply()
+    {
+        (float scale, Vector2 offset, float a) = motion.Evaluate(_durarion > 0f ? _age / _durarion : 1f);
+        _text.localScale = new Vector2(scale);
+        _text.localPosition = -offset;
+        alpha = a;
+    }
+}

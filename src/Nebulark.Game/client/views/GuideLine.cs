@@ -1,0 +1,58 @@
+using System.Numerics;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// A straight guide line in the world plane whose picture scrolls from its start to its end. It runs
+/// faster as the local player's ships are upgraded: 1.3 picture lengths per second at ship level 1,
+/// plus a fifth of that per level above (the level shown on the local ship upgrade button).
+/// </summary>
+public abstract class GuideLine : Node
+{
+    public const float baseScrollSpeed = 1.3f;
+
+    public readonly LineBatch line;
+    Vector2 _from;
+    Vector2 _to;
+    readonly float _width;
+    readonly Color _color;
+
+    protected GuideLine(string name_, Sprite? sprite, float width, float textureLength, Color color, BlendMode blend) : base(name_)
+    {
+        _width = width;
+        _color = color;
+        line = AddChild(new LineBatch(1) { name = "Line", sprite = sprite, textureLength = textureLength, blend = blend });
+    }
+
+    public Vector2 from => _from;
+
+    public Vector2 to => _to;
+
+    /// <summary>Picture lengths per second the pattern travels now.</summary>
+    public static float scrollSpeed
+    {
+        get
+        {
+            BattleShipUpgradeButtonUI? button = BattleShipUpgradeButtonUI.instance;
+            return button == null ? baseScrollSpeed : baseScrollSpeed * (1f + 0.2f * (button.level - 1));
+        }
+    }
+
+    /// <summary>The texture offset at a moment: 1 − frac(k·t).</summary>
+    public static float OffsetAt(float speed, double time)
+    {
+        double kt = speed * time;
+        return (float)(1.0 - (kt - Math.Floor(kt)));
+    }
+
+    protected void SetPoints(Vector2 from_, Vector2 to_)
+    {
+        _from = from_;
+        _to = to_;
+        line.Clear();
+        if (Vector2.DistanceSquared(from_, to_) > 1e-6f) line.AddLine(from_, to_, _width, _color);
+    }
+
+    public override void LateUpdate(float deltaMs) => line.textureOffset = OffsetAt(scrollSpeed, Time.scaledTime);
+}

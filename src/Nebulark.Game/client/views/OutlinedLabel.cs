@@ -1,0 +1,61 @@
+using System.Numerics;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// A label with a dark rim around every glyph, so numbers and messages stay legible over bright
+/// planets, nebulae and streams of ships at any window size.
+/// </summary>
+public class OutlinedLabel : Label
+{
+    static readonly Vector2[] directions =
+    {
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    readonly RecolorRenderer _rim = new();
+
+    public Color outlineColor { get; set; } = new(6, 8, 18, 235);
+
+    /// <summary>Rim width as a fraction of the font size.</summary>
+    public float outlineWidth { get; set; } = 0.09f;
+
+    /// <summary>A soft drop shadow below the rim, as a fraction of the font size (0 for none).</summary>
+    public float shadowDistance { get; set; } = 0.06f;
+
+    public OutlinedLabel() => raycastTarget = false;
+
+    public OutlinedLabel(string name_, float fontSize_, Color color_) : this()
+    {
+        name = name_;
+        fontSize = fontSize_;
+        color = color_;
+    }
+
+    public override void Draw(IRenderer renderer, in Matrix3x2 matrix, float inheritedAlpha)
+    {
+        if (outlineColor.a > 0 && outlineWidth > 0f)
+        {
+            // The rim is measured on screen, so it keeps its weight under any scale of the label.
+            float scale = MathF.Sqrt(MathF.Abs(matrix.M11 * matrix.M22 - matrix.M12 * matrix.M21));
+            float width = fontSize * outlineWidth * scale;
+            _rim.inner = renderer;
+            if (shadowDistance > 0f)
+            {
+                _rim.color = outlineColor.MultiplyAlpha(0.55f);
+                _rim.offset = new Vector2(0f, fontSize * shadowDistance * scale + width);
+                base.Draw(_rim, matrix, inheritedAlpha);
+            }
+            _rim.color = outlineColor;
+            foreach (Vector2 d in directions)
+            {
+                _rim.offset = d * width;
+                base.Draw(_rim, matrix, inheritedAlpha);
+            }
+            _rim.inner = null;
+        }
+        base.Draw(renderer, matrix, inheritedAlpha);
+    }
+}

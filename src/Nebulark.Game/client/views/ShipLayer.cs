@@ -1,0 +1,95 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// Moves and draws every ship view. Each frame after the updates the views follow their ships (or
+/// leave), then two batches are refilled: all engine trails (additive), then all outlines and hulls
+/// (one atlas page). That is two draw runs however many ships fly; drawing ship by ship, trail and
+/// hull interleaved, would cost a run per ship.
+/// </summary>
+public sealed class ShipLayer : Node
+{
+    /// <summary>Hull length in world units (the ship collision radius is 0.35).</summary>
+    public const float shipLength = 0.56f;
+    public const float trailWidth = 0.24f;
+    const float trailMaxLength = 1.1f;
+    const float engineOffset = 0.2f;
+
+    public readonly SpriteBatch trailBatch;
+    public readonly SpriteBatch hullBatch;
+
+    readonly Sprite? _trailSprite;
+    readonly Color _meTrailColor;
+    readonly Color _opponentTrailColor;
+
+    public ShipLayer(ResourceManager resources) : base(nameof(ShipLayer))
+    {
+        _trailSprite = resources.GetUiSpriteAtlas("ship_trail");
+        _meTrailColor = Color.Lerp(resources.meColor, Color.white, 0.25f).WithAlpha(0.85f);
+        _opponentTrailColor = Color.Lerp(resources.opponentColor, Color.white, 0.2f).WithAlpha(0.85f);
+        trailBatch = AddChild(new SpriteBatch(2048) { name = "Trails", blend = BlendMode.Additive, flipY = true });
+        hullBatch = AddChild(new SpriteBatch(4096) { name = "Hulls", flipY = true });
+    }
+
+    public override void LateUpdate(float deltaMs)
+    {
+        trailBatch.Clear();
+        hullBatch.Clear();
+        BattleLogic? world = BattleManager.instance?.battleLogic;
+        if (world == null) return;
+        List<ShipModel> views = ShipModel.liveList;
+        // Backwards, since a view that leaves is replaced by the last one.
+        for (int i = views.Count - 1; i >= 0; i--)
+        {
+            if (i >= views.Count) continue;
+            views[i].FollowWorld(world);
+        }
+        for (int i = 0; i < views.Count; i++) AddShip(views[i]);
+    }
+
+    /// <summary>Empties both batches, so nothing of a cleared battle is drawn before the next frame refills them.</summary>
+    public void ClearBatches()
+    {
+        trailBatch.Clear();
+        hullBatch.Clear();
+    }
+
+    void AddShip(ShipModel view)
+    {
+        float radians = view.rotation * (MathF.PI / 180f);
+        (float sin, float cos) = MathF.SinCos(radians);
+        var forward = new Vector2(-sin, cos);
+        if (_trailSprite != null && (view.showMeTrail || view.showOpponentTrail))
+        {
+            Vector2 head = view.position - forward * engineOffset;
+            Vector2 tail = view.trailTail - forward * engineOffset;
+            Vector2 along = head - tail;
+            float length = along.Length();
+            if (length > trailMaxLength)
+            {
+                along *= trailMaxLength / length;
+                length = trailMaxLength;
+            }
+            if (length > 0.05f)
+            {
+                float angle = MathF.Atan2(-along.X, along.Y) * (180f / MathF.PI);
+                var trailScale = new Vector2(trailWidth / _trailSprite.pixelRect.width, (length + 0.12f) / _trailSprite.pixelRect.height);
+                Color tint = view.showMeTrail ? _meTrailColor : _opponentTrailColor;
+                trailBatch.Add(_trailSprite, head - along * 0.5f + forward * 0.06f, angle, trailScale, tint);
+            }
+        }
+        var scale = new Vector2(shipLength / 64f);
+        if (view.compositeSprite != null)
+        {
+            hullBatch.Add(view.compositeSprite, view.position, view.rotation, scale, Color.white);
+            return;
+        }
+        if (view.outlineSprite != null)
+            hullBatch.Add(view.outlineSprite, view.position, view.rotation, scale, view.outlineColor);
+        if (view.skinSprite != null)
+            hullBatch.Add(view.skinSprite, view.position, view.rotation, scale, Color.white);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The view of one ship in flight: the hull picture of its owner's skin, the outline in the team
+/// colour and the engine trail of its side. Thousands fly at once, so a ship view is not a scene
+/// node but a pooled record that <see cref="ShipLayer"/> moves and draws in one batch; it follows
+/// its ship every frame and leaves as soon as the world no longer holds the ship.
+/// </summary>
+public sealed class ShipModel
+{
+    /// <summary>The live ship views by ship uid.</summary>
+    public static readonly Dictionary<int, ShipModel> instanceDic = new(2048);
+
+    /// <summary>The same views in a dense list, the order they are drawn in.</summary>
+    internal static readonly List<ShipModel> liveList = new(2048);
+
+    static readonly Stack<ShipModel> _pool = new();
+
+    public const int trailSamples = 4;
+
+    public int shipUid;
+    public ClientPlayerIndex clientPlayerIndex;
+    /// <summary>Displayed (mirrored) position.</summary>
+    public Vector2 position;
+    /// <summary>Displayed heading in degrees counter-clockwise from up: the ship's on the host's device, +180 on the other.</summary>
+    public float rotation;
+    public Sprite? skinSprite;
+    public Sprite? outlineSprite;
+    public Color outlineColor;
+    /// <summary>The hull already drawn over the outline in <see cref="outlineColor"/>, when the atlas has it.</summary>
+    public Sprite? compositeSprite;
+    public bool showMeTrail;
+    public bool showOpponentTrail;
+
+    internal int liveIndex = -1;
+    readonly Vector2[] _history = new Vector2[trailSamples];
+    int _historyCount;
+    int _historyHead;
+
+    ShipModel() { }
+
+    /// <summary>A ship view from the pool (the catalog's ship template).</summary>
+    public static ShipModel Create() => _pool.TryPop(out ShipModel? view) ? view : new ShipModel();
+
+    public bool isLive => liveIndex >= 0;
+
+    public void Init(int shipUid_)
+    {
+        if (instanceDic.ContainsKey(shipUid_)) throw new InvalidOperationException($"함선 {shipUid_}의 뷰가 이미 있습니다");
+        BattleLogic world = BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        ResourceManager resources = ResourceManager.instance ?? throw new InvalidOperationException("ResourceManager 가 없습니다");
+        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        Ship ship = world.shipDic[shipUid_];
+
+        shipUid = shipUid_;
+        instanceDic.Add(shipUid_, this);
+        liveIndex = liveList.Count;
+        liveList.Add(this);
+
+        clientPlayerIndex = network.ToClientPlayerIndex(ship.playerIndex);
+        outlineColor = resources.GetTeamColor(ship.playerIndex);
+        string shipId = world.playerDataDic[ship.playerIndex].shipId;
+        if (StaticData.instance.accountItemStaticDataDic.TryGetValue(shipId, out AccountItemStaticData? item))
+        {
+            skinSprite = resources.GetUiSpriteAtlas(item.portrait);
+            outlineSprite = resources.GetUiSpriteAtlas(item.portraitLine);
+            compositeSprite = skinSprite == null ? null : resources.GetShipComposite(skinSprite, outlineColor);
+        }
+        else
+        {
+            Log.Debug("함선 아이템을 찾을수 없습니다. shipId:" + shipId);
+            skinSprite = outlineSprite = compositeSprite = null;
+        }
+        showMeTrail = clientPlayerIndex == ClientPlayerIndex.Me;
+        showOpponentTrail = clientPlayerIndex == ClientPlayerIndex.Opponent;
+        _historyCount = 0;
+        _historyHead = 0;
+        Refresh(ship);
+    }
+
+    /// <summary>Places the view at its ship's mirrored position and heading.</summary>
+    public void Refresh()
+    {
+        BattleLogic world = BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        Refresh(world.shipDic[shipUid]);
+    }
+
+    void Refresh(Ship ship)
+    {
+        Vector2 next = BattlePresentation.Mirror(ship.position);
+        if (_historyCount == 0 || next != position) PushHistory(next);
+        position = next;
+        rotation = BattlePresentation.isHostView ? ship.rotation : ship.rotation + 180f;
+    }
+
+    /// <summary>Follows the ship, or destroys the view when the world no longer holds it; false when destroyed.</summary>
+    public bool FollowWorld(BattleLogic world)
+    {
+        if (world.shipDic.TryGetValue(shipUid, out Ship? ship) && ship.shipUid == shipUid)
+        {
+            Refresh(ship);
+            return true;
+        }
+        Destroy();
+        return false;
+    }
+
+    void PushHistory(Vector2 p)
+    {
+        _history[_historyHead] = p;
+        _historyHead = (_historyHead + 1) % trailSamples;
+        if (_historyCount < trailSamples) _historyCount++;
+    }
+
+    /// <summary>The oldest remembered position: where the trail ends.</summary>
+    public Vector2 trailTail => _historyCount < trailSamples ? _history[0] : _history[_historyHead];
+
+    /// <summary>Leaves the registry and returns to the pool.</summary>
+    public void Destroy()
+    {
+        if (!isLive) return;
+        instanceDic.Remove(shipUid);
+        int last = liveList.Count - 1;
+        ShipModel moved = liveList[last];
+        liveList[liveIndex] = moved;
+        moved.liveIndex = liveIndex;
+        liveList.RemoveAt(last);
+        liveIndex = -1;
+        skinSprite = outlineSprite = compositeSprite = null;
+        _pool.Push(this);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+// Match data of the battles that need no server: against the computer, the demonstration and the tutorial.
+public sealed partial class NetworkManager
+{
+    private JsonObject? _namesJObject;
+
+    /// <summary>The names table ("boys", "girls", "last"), read from the "names" resource on first use.</summary>
+    public JsonObject namesJObject
+    {
+        get => _namesJObject ??= JsonNode.Parse(TextResources.ReadText("names"))!.AsObject();
+        set => _namesJObject = value;
+    }
+
+    /// <summary>The player as <see cref="PlayerIndex.Player1"/> against a computer opponent of <see cref="BattleManager.aiDifficulty"/>.</summary>
+    public void SetMatchDataForPve()
+    {
+        BattleManager battleManager = BattleManager.instance
+            ?? throw new InvalidOperationException("BattleManager 가 없어 상대 난이도를 알 수 없습니다");
+        AccountSaveData account = AccountSaveData.instance
+            ?? throw new InvalidOperationException("계정 정보를 읽기 전에는 대전을 준비할 수 없습니다");
+
+        isHost = true;
+        randomSeed = random.Next(1, int.MaxValue);
+
+        PlayerData me = playerDataDic[PlayerIndex.Player1];
+        me.uid = account.accountUid ?? "";
+        me.name = account.accountName ?? "";
+        me.level = account.accountLevel;
+        me.SetDeck(account.pickedShipItemId ?? "", DeckCardIds(account, ClientPlayerIndex.Me));
+
+        PlayerData opponent = playerDataDic[PlayerIndex.Player2];
+        string opponentName = MakeRandomName();
+        opponent.uid = opponentName;
+        opponent.name = opponentName;
+        opponent.level = MakeRandomLevel(account.accountLevel, battleManager.aiDifficulty);
+        opponent.SetDeck("ship01", DeckCardIds(account, ClientPlayerIndex.Opponent));
+
+        Analytics.LogEvent("NetworkManager_SetMatchDataForPve");
+    }
+
+    /// <summary>Both sides with the default ship and every card, this device as host.</summary>
+    public void SetMatchDataForDemo()
+    {
+        isHost = true;
+        randomSeed = random.Next(1, int.MaxValue);
+
+        StaticData staticData = StaticData.instance;
+        string shipId = staticData.accountItemStaticDataList
+            .First(item => item.accountItemType == AccountItemType.Ship && item.defaultPick)
+            .accountItemId;
+        List<string> allCardIds = staticData.cardStaticDataList.Select(card => card.cardId).ToList();
+
+        PlayerData player1 = playerDataDic[PlayerIndex.Player1];
+        player1.uid = "Player1";
+        player1.name = "";
+        player1.level = 1;
+        player1.SetDeck(shipId, allCardIds);
+
+        PlayerData player2 = playerDataDic[PlayerIndex.Player2];
+        player2.uid = "Player2";
+        player2.name = "Player2";
+        player2.level = 1;
+        player2.SetDeck(shipId, allCardIds);
+    }
+
+    private static List<string> DeckCardIds(AccountSaveData account, ClientPlayerIndex deckOwner)
+    {
+        return new List<string>(account.GetOrAddDeckData(deckOwner.ToString()).cardIdList);
+    }
+
+    /// <summary>A made-up pilot name for a computer opponent: a first name, a family name or both, sometimes with digits and odd casing.</summary>
+    public string MakeRandomName()
+    {
+        var name = new StringBuilder();
+        int a = random.Next(0, 100);
+        if (a < 50)
+            name.Append(PickName("boys"));
+        else if (a < 90)
+            name.Append(PickName("last"));
+        else if (a < 95)
+            name.Append(PickName("boys")).Append(PickName("last"));
+        else
+            name.Append(PickName("girls"));
+
+        if (random.Next(0, 100) < 30)
+        {
+            name.Append(RandomDigit());
+            if (random.Next(0, 10) >= 8)
+                name.Append(RandomDigit());
+            if (random.Next(0, 10) == 9)
+                name.Append(RandomDigit());
+        }
+
+        int e = random.Next(0, 100);
+        if (e < 30)
+            return name.ToString().ToUpperInvariant();
+        if (e < 60)
+            return name.ToString().ToLowerInvariant();
+        if (e < 63)
+        {
+            for (int i = 0; i < name.Length; i++)
+                name[i] = random.Next(0, 2) == 1 ? char.ToLowerInvariant(name[i]) : char.ToUpperInvariant(name[i]);
+        }
+        return name.ToString();
+    }
+
+    /// <summary>The computer opponent's level: near the player's for Easy, above it for the harder ones, always 1 to 99.</summary>
+    public int MakeRandomLevel(int userLevel, AiDifficulty aiDifficulty)
+    {
+        if (aiDifficulty == AiDifficulty.Test)
+            return 99;
+        int offset = aiDifficulty switch
+        {
+            AiDifficulty.Easy => random.Next(-2, 3),
+            AiDifficulty.Normal => random.Next(3, 5),
+            AiDifficulty.Hard => random.Next(5, 7),
+            AiDifficulty.VeryHard => random.Next(7, 9),
+            _ => throw new NotImplementedException($"상대 레벨을 정할 수 없는 난이도: {aiDifficulty}"),
+        };
+        return Math.Clamp(userLevel + offset, 1, 99);
+    }
+
+    private string PickName(string listName)
+    {
+        JsonArray names = namesJObject[listName]!.AsArray();
+        return names[random.Next(0, names.Count)]!.GetValue<string>();
+    }
+
+    private char RandomDigit()
+    {
+        return (char)('0' + random.Next(0, 10));
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+// The command exchange of a running battle: the simulated server on the device, or the game server's
+// polling loop, plus the network status line.
+public sealed partial class NetworkManager
+{
+    private const int PingSampleCount = 10;
+
+    private Routine? _updateRoutine;
+    private Routine? _statusTextRoutine;
+
+    /// <summary>Resets the exchange for a new battle and starts the simulated server or the polling loop, and the status line.</summary>
+    public void BeginServer()
+    {
+        BattleManager battleManager = BattleManager.instance
+            ?? throw new InvalidOperationException("BattleManager 가 없어 서버를 시작할 수 없습니다");
+        StopServerRoutines();
+
+        lastCuid = 0;
+        lastCommandSerial = 0;
+        serverPlayTime = 0;
+        opponentActivityTime = 0;
+        sendCommandQueue.Clear();
+        recvCommands.Clear();
+        pingQueue.Clear();
+
+        if (battleManager.simulationServerMode)
+        {
+            _updateRoutine = StartRoutine(SimulationServer());
+        }
+        else
+        {
+            IBattleCommandExchange exchange = commandExchange
+                ?? throw new InvalidOperationException("게임 서버와의 명령 교환이 설정되지 않았습니다");
+            _updateRoutine = StartRoutine(exchange.PollingLoop(this));
+        }
+        _statusTextRoutine = StartRoutine(StatusText(battleManager));
+    }
+
+    /// <summary>Stops the exchange and the status line; queued commands wait for the next BeginServer to drop them.</summary>
+    public void EndServer()
+    {
+        StopServerRoutines();
+        setNetworkStatusText?.Invoke("");
+    }
+
+    private void StopServerRoutines()
+    {
+        if (_updateRoutine != null)
+        {
+            StopRoutine(_updateRoutine);
+            _updateRoutine = null;
+        }
+        if (_statusTextRoutine != null)
+        {
+            StopRoutine(_statusTextRoutine);
+            _statusTextRoutine = null;
+        }
+    }
+
+    /// <summary>
+    /// Stands in for the game server: its clock is the real time since the battle began, and every
+    /// queued command comes back stamped with "received", "cuid" and "uid" through the same JSON the
+    /// server would relay.
+    /// </summary>
+    private IEnumerator SimulationServer()
+    {
+        long baseTime = RealTimeMs();
+        while (true)
+        {
+            serverPlayTime = (int)(RealTimeMs() - baseTime);
+            while (sendCommandQueue.Count > 0)
+            {
+                BaseCommand command = sendCommandQueue.Dequeue();
+                JsonObject commandJObject = BaseCommand.ConvertToJObject(command);
+                commandJObject["received"] = serverPlayTime;
+                lastCuid += 1;
+                commandJObject["cuid"] = lastCuid;
+                commandJObject["uid"] = playerDataDic[command.playerIndex].uid;
+                recvCommands.Add(BaseCommand.ConvertToCommand(commandJObject, playerDataDic));
+            }
+            yield return new WaitRealSeconds(Constants.networkUpdateTerm / 1000f);
+        }
+    }
+
+    private static long RealTimeMs()
+    {
+        return (long)(Time.realTime * 1000.0);
+    }
+
+    private IEnumerator StatusText(BattleManager battleManager)
+    {
+        if (battleManager.simulationServerMode)
+            yield break;
+        while (true)
+        {
+            yield return new WaitRealSeconds(1f);
+            setNetworkStatusText?.Invoke(MakeNetworkStatusText(battleManager.playTime));
+        }
+    }
+
+    /// <summary>"ping:…, serverDiff:…ms, opponentDiff:…ms" from the newest ping samples and the clocks against the play time.</summary>
+    public string MakeNetworkStatusText(int playTime)
+    {
+        while (pingQueue.Count > PingSampleCount)
+            pingQueue.Dequeue();
+        long sum = 0;
+        foreach (int ping in pingQueue)
+            sum += ping;
+        int averagePing = pingQueue.Count == 0 ? 0 : (int)(sum / pingQueue.Count);
+        return string.Format("ping:{0}, serverDiff:{1}ms, opponentDiff:{2}ms",
+            averagePing, serverPlayTime - playTime, opponentActivityTime - playTime);
+    }
+}

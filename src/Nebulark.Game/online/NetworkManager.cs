@@ -1,0 +1,99 @@
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The game's client of its game server and the keeper of the match: both participants' profiles, the
+/// host flag, the seed, the command queues and the server clock. Lives for the whole run.
+/// </summary>
+public sealed partial class NetworkManager : Node, IBattleCommandIssuer
+{
+    public static NetworkManager? instance { get; private set; }
+
+    public string? matchUid;
+    public int lastCuid;
+    public int lastCommandSerial;
+    /// <summary>The match clock in ms: the server's, or the simulated server's elapsed real time.</summary>
+    public int serverPlayTime;
+    public int opponentActivityTime;
+    /// <summary>Commands issued on this device and not yet confirmed, oldest first.</summary>
+    public readonly Queue<BaseCommand> sendCommandQueue = new();
+    /// <summary>Every confirmed command of the battle in confirmation order; the driver reads it by index and never removes.</summary>
+    public readonly List<BaseCommand> recvCommands = new();
+    /// <summary>This device plays <see cref="PlayerIndex.Player1"/>.</summary>
+    public bool isHost;
+    public int randomSeed;
+    /// <summary>The two participants; the entries are created once and overwritten for every battle, never replaced.</summary>
+    public readonly SlotMap<PlayerIndex, PlayerData> playerDataDic = new();
+    public readonly Queue<int> pingQueue = new();
+
+    /// <summary>The general random source for everything outside the world (seeds, opponent names and levels).</summary>
+    public Random random = new();
+    /// <summary>The exchange used in battles against another person; set by the app.</summary>
+    public IBattleCommandExchange? commandExchange;
+    /// <summary>Receives the network status line text; the status UI plugs in here.</summary>
+    public Action<string>? setNetworkStatusText;
+
+    public NetworkManager()
+    {
+        name = nameof(NetworkManager);
+        playerDataDic.Add(PlayerIndex.Player1, new PlayerData());
+        playerDataDic.Add(PlayerIndex.Player2, new PlayerData());
+        instance = this;
+    }
+
+    public PlayerIndex ToPlayerIndex(ClientPlayerIndex clientPlayerIndex)
+    {
+        return clientPlayerIndex switch
+        {
+            ClientPlayerIndex.Me => isHost ? PlayerIndex.Player1 : PlayerIndex.Player2,
+            ClientPlayerIndex.Opponent => isHost ? PlayerIndex.Player2 : PlayerIndex.Player1,
+            _ => PlayerIndex.Unknown,
+        };
+    }
+
+    public ClientPlayerIndex ToClientPlayerIndex(PlayerIndex playerIndex)
+    {
+        return playerIndex switch
+        {
+            PlayerIndex.Player1 => isHost ? ClientPlayerIndex.Me : ClientPlayerIndex.Opponent,
+            PlayerIndex.Player2 => isHost ? ClientPlayerIndex.Opponent : ClientPlayerIndex.Me,
+            _ => ClientPlayerIndex.Unknown,
+        };
+    }
+
+    public int Move(PlayerIndex playerIndex, int fromPlanetUid, int toPlanetUid)
+    {
+        return Issue(new MoveCommand { playerIndex = playerIndex, fromPlanetUid = fromPlanetUid, toPlanetUid = toPlanetUid });
+    }
+
+    public int PlanetUpgrade(PlayerIndex playerIndex, string cardId)
+    {
+        return Issue(new UpgradePlanetCommand { playerIndex = playerIndex, cardId = cardId });
+    }
+
+    public int ShipUpgrade(PlayerIndex playerIndex)
+    {
+        return Issue(new UpgradeShipCommand { playerIndex = playerIndex });
+    }
+
+    public int Giveup(PlayerIndex playerIndex)
+    {
+        int serial = Issue(new GiveupCommand { playerIndex = playerIndex });
+        Analytics.LogEvent("NetworkManager_Giveup");
+        return serial;
+    }
+
+    /// <summary>Stamps a new command for 1500 ms after the world's time and queues it for the server.</summary>
+    private int Issue(BaseCommand command)
+    {
+        BattleLogic battleLogic = BattleManager.instance?.battleLogic
+            ?? throw new InvalidOperationException("진행 중인 전투가 없어 명령을 보낼 수 없습니다");
+        command.created = battleLogic.logicalPlayTime + Constants.networkCommandDelayTime + ClientConstants.playDelayTime;
+        lastCommandSerial += 1;
+        command.commandSerial = lastCommandSerial;
+        sendCommandQueue.Enqueue(command);
+        return command.commandSerial;
+    }
+}

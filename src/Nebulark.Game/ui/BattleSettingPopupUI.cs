@@ -1,0 +1,70 @@
+using System.Numerics;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The settings popup of a running battle, opened from the battle panel. Its exit button, offered
+/// only where no other player waits on a server (against the computer, the demo, the tutorial),
+/// drops the battle without a result.
+/// </summary>
+public sealed class BattleSettingPopupUI : BasePopupUI
+{
+    public static BattleSettingPopupUI? instance { get; private set; }
+
+    public readonly Image _window;
+    public readonly Label _titleText;
+    public readonly Button _exitButton;
+    public readonly Button _closeButton;
+
+    public BattleSettingPopupUI(UiSkin skin)
+    {
+        instance = this;
+        Localizable strings = Localizable.instance;
+        root.AddChild(UiFactory.Dimmer(150));
+        _window = root.AddChild(UiFactory.Window(skin, new Vector2(820f, 620f)));
+        _titleText = _window.AddChild(UiFactory.Text("Title", 60f, UiSkin.windowTextColor));
+        _titleText.text = strings.GetString("battleSettingsTitle");
+        _titleText.localPosition = new Vector2(0f, -200f);
+        _exitButton = _window.AddChild(UiFactory.TextButton(skin, "ExitButton", strings.GetString("exitBattleButtonLabel"),
+                                                              new Color(230, 80, 70), new Vector2(560f, 120f)));
+        _exitButton.localPosition = new Vector2(0f, -20f);
+        _closeButton = _window.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("closeButtonLabel"),
+                                                               UiSkin.cancelButtonColor, new Vector2(560f, 120f)));
+        _closeButton.localPosition = new Vector2(0f, 160f);
+        _exitButton.onClick += OnExitButtonClick;
+        _closeButton.onClick += Hide;
+    }
+
+    public void Show()
+    {
+        if (isShowPopup)
+        {
+            Log.Error("이미 BattleSettingPopupUI이 출력되고 있습니다.");
+            return;
+        }
+        SetShown(true);
+        _exitButton.SetActive(BattleManager.instance?.simulationServerMode ?? false);
+        Analytics.LogEvent(nameof(BattleSettingPopupUI) + "_Show");
+    }
+
+    public void Hide()
+    {
+        SetShown(false);
+    }
+
+    public void OnExitButtonClick()
+    {
+        Hide();
+        // The views go first: entering the next state may start another battle with views of its own.
+        BattleManager.instance?.ClearBattle();
+        // TODO: back to the lobby once it exists; until then the flow starts again at the intro.
+        GameStateManager.instance?.ChangeState(GameStateId.Intro);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+}

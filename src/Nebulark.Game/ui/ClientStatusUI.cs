@@ -1,0 +1,50 @@
+using System.Numerics;
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>
+/// The status line along the bottom edge: the app version on the right, and on the left the network
+/// state that the command exchange writes during a battle against another player.
+/// </summary>
+public sealed class ClientStatusUI : Node
+{
+    public static ClientStatusUI? instance { get; private set; }
+
+    static readonly Color statusColor = new(190, 200, 222, 210);
+    const float fontSize = 28f;
+    const float margin = 16f;
+
+    public readonly Label _versionText;
+    public readonly Label _networkStatusText;
+
+    public ClientStatusUI(string versionName)
+    {
+        name = nameof(ClientStatusUI);
+        instance = this;
+        Vector2 canvas = Letterbox.referenceCanvasSize;
+        _versionText = AddChild(UiFactory.Text("VersionText", fontSize, statusColor));
+        _versionText.pivot = new Vector2(1f, 1f);
+        _versionText.horizontalAlignment = HorizontalAlignment.Right;
+        _versionText.localPosition = new Vector2(canvas.X - margin, canvas.Y - margin * 0.5f);
+        _versionText.text = "Version " + versionName;
+
+        _networkStatusText = AddChild(UiFactory.Text("NetworkStatusText", fontSize, statusColor));
+        _networkStatusText.pivot = new Vector2(0f, 1f);
+        _networkStatusText.horizontalAlignment = HorizontalAlignment.Left;
+        _networkStatusText.localPosition = new Vector2(margin, canvas.Y - margin * 0.5f);
+        _networkStatusText.richText = false;
+        _networkStatusText.text = "";
+    }
+
+    public void SetNetworkStatusText(string message)
+    {
+        _networkStatusText.text = message;
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,12 @@
+using Nebulark.Platform;
+
+namespace Nebulark.Game;
+
+/// <summary>An invisible touch surface: it is hit like any other element of its size and draws nothing.</summary>
+public class NonDrawingGraphic : Node
+{
+    public NonDrawingGraphic()
+    {
+        raycastTarget = true;
+    }
+}

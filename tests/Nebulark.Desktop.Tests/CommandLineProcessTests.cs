@@ -1,0 +1,25 @@
+namespace Nebulark.Desktop.Tests;
+
+[Collection(WindowCollection.name)]
+public sealed class CommandLineProcessTests
+{
+    readonly WindowSession _session;
+
+    public CommandLineProcessTests(WindowSession session) => _session = session;
+
+    [Theory]
+    [InlineData("--battle", "pvp")]
+    [InlineData("--frames")]
+    [InlineData("--script", "no-such-file.script")]
+    public void A_bad_option_exits_with_code_2_and_one_line_of_usage(params string[] args)
+    {
+        using var game = new GameProcess();
+
+        (int exitCode, string output) = game.Run(_session, args);
+
+        Assert.Equal(2, exitCode);
+        string line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Nebulark: ", line);
+        Assert.Contains("usage: Nebulark", line);
+    }
+}

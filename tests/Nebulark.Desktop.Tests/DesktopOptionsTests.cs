@@ -1,0 +1,71 @@
+using Nebulark.Battle;
+using Nebulark.Game;
+
+namespace Nebulark.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void No_options_play_the_normal_game()
+    {
+        DesktopOptions options = DesktopOptions.Parse([]);
+
+        Assert.Null(options.dataDir);
+        Assert.Null(options.language);
+        Assert.Equal(BattleOption.None, options.battle);
+        Assert.Null(options.frames);
+        Assert.Null(options.script);
+    }
+
+    [Fact]
+    public void Every_option_is_read_with_its_value()
+    {
+        DesktopOptions options = DesktopOptions.Parse(
+            ["--data-dir", "/tmp/a b", "--language", "Japanese", "--battle", "pve", "--difficulty", "veryhard", "--seed", "-42",
+             "--frames", "60", "--screenshot", "out.png"]);
+
+        Assert.Equal("/tmp/a b", options.dataDir);
+        Assert.Equal(SystemLanguage.Japanese, options.language);
+        Assert.Equal(BattleOption.Pve, options.battle);
+        Assert.Equal(AiDifficulty.VeryHard, options.difficulty);
+        Assert.Equal(-42, options.seed);
+        Assert.Equal(60, options.frames);
+        Assert.Equal("out.png", options.screenshot);
+    }
+
+    [Theory]
+    [InlineData("korean", SystemLanguage.Korean)]
+    [InlineData("ENGLISH", SystemLanguage.English)]
+    [InlineData("chinese", SystemLanguage.Chinese)]
+    [InlineData("indonesian", SystemLanguage.Indonesian)]
+    public void The_ten_languages_are_named_in_any_case(string name, SystemLanguage expected)
+    {
+        Assert.Equal(expected, DesktopOptions.Parse(["--language", name]).language);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("battle")]
+    [InlineData("--language", "klingon")]
+    [InlineData("--language")]
+    [InlineData("--data-dir", "--language", "korean")]
+    [InlineData("--battle", "pvp")]
+    [InlineData("--battle", "pve", "--difficulty", "Impossible")]
+    [InlineData("--difficulty", "Hard")]
+    [InlineData("--battle", "demo", "--difficulty", "Hard")]
+    [InlineData("--seed", "7")]
+    [InlineData("--battle", "pve", "--seed", "seven")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "1e3")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--frames", "5", "--frames", "6")]
+    [InlineData("--frames", "5", "--script", "s.txt")]
+    [InlineData("--bench-frames", "100", "--battle", "pve")]
+    [InlineData("--bench-frames", "x")]
+    public void A_bad_command_line_is_a_usage_error(params string[] args)
+    {
+        UsageException error = Assert.Throws<UsageException>(() => DesktopOptions.Parse(args));
+        Assert.DoesNotContain('\n', error.Message);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Nebulark.Desktop.Tests;
+
+/// <summary>Runs the built game executable on the session's display with a fresh data folder of its own.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    public readonly string folder = Path.Combine(Path.GetTempPath(), "nebulark-window-" + Guid.NewGuid().ToString("N"));
+
+    public GameProcess()
+    {
+        Directory.CreateDirectory(folder);
+    }
+
+    public string PathOf(string fileName) => Path.Combine(folder, fileName);
+
+    public (int exitCode, string output) Run(WindowSession session, params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nebulark.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(PathOf("data"));
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = session.display;
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        // A hung window must not hang the test run; this bound is far above any normal run.
+        if (!process.WaitForExit(180_000))
+        {
+            process.Kill();
+            throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+}

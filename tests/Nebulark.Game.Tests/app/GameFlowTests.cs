@@ -1,0 +1,139 @@
+using Nebulark.Battle;
+using Nebulark.Platform;
+
+namespace Nebulark.Game.Tests;
+
+[Collection(AppShellCollection.name)]
+public sealed class GameFlowTests
+{
+    static GameAppOptions Pve(AiDifficulty difficulty = AiDifficulty.Easy) => new()
+    {
+        version = new AppVersion("1.2.3", 7),
+        startBattleMode = BattleMode.CenterPlanetPve,
+        startBattleDifficulty = difficulty,
+    };
+
+    [Fact]
+    public void The_game_starts_in_the_intro_with_the_title_over_a_running_demonstration()
+    {
+        using var bed = new ShellTestBed();
+        bed.host.RunFrames(90);
+
+        Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
+        Assert.Equal(["Intro_Enter"], bed.EventNames.Where(e => e.EndsWith("_Enter")));
+        Assert.True(IntroPanelUI.instance!.isShowPanel);
+        Assert.Equal(Localizable.instance.GetString("gameTitle"), IntroPanelUI.instance._titleText.text);
+        Assert.Equal(BattleMode.Demo, bed.battleManager.battleMode);
+        Assert.NotNull(bed.battleManager.player1AI);
+        Assert.NotNull(bed.battleManager.player2AI);
+        Assert.True(bed.battleManager.battleLogic!.logicalPlayTime > 1000);
+        Assert.Equal("Version 1.2.3", ClientStatusUI.instance!._versionText.text);
+        Assert.Equal("", ClientStatusUI.instance._networkStatusText.text);
+    }
+
+    [Fact]
+    public void A_finished_demonstration_is_replaced_by_a_fresh_one_and_the_intro_stays()
+    {
+        using var bed = new ShellTestBed();
+        bed.host.RunFrames(30);
+        BattleLogic first = bed.battleManager.battleLogic!;
+
+        bed.network.Giveup(PlayerIndex.Player2);
+        Assert.True(bed.host.RunUntil(() => bed.battleManager.battleLogic != first, maxFrames: 400));
+
+        Assert.NotNull(first.logicalFinishTime);
+        Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
+        Assert.Null(bed.battleManager.battleLogic!.winPlayerIndex);
+        Assert.DoesNotContain("BattleResult_Enter", bed.EventNames);
+    }
+
+    [Theory]
+    [InlineData(ClientPlayerIndex.Me, 0, "_loseBanner")]
+    [InlineData(ClientPlayerIndex.Opponent, 1, "_winBanner")]
+    public void A_battle_given_up_ends_in_the_result_state_with_its_banner_and_is_counted(
+        ClientPlayerIndex givingUp, int expectedWins, string expectedBanner)
+    {
+        using var bed = new ShellTestBed(Pve());
+        Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);
+        Assert.Equal(["Intro_Enter", "BattlePlay_Enter"], bed.EventNames.Where(e => e.EndsWith("_Enter")));
+        bed.host.RunFrames(120);
+
+        bed.network.Giveup(bed.network.ToPlayerIndex(givingUp));
+        Assert.True(bed.RunUntilState(GameStateId.BattleResult));
+
+        BattleResultPanelUI panel = BattleResultPanelUI.instance!;
+        Assert.True(panel.isShowPanel);
+        Assert.Equal(expectedBanner == "_winBanner", panel._winBanner.activeSelf);
+        Assert.Equal(expectedBanner == "_loseBanner", panel._loseBanner.activeSelf);
+        Assert.False(panel._drawBanner.activeSelf);
+        Assert.Equal("BattleResult_Enter", bed.EventNames.Last(e => e.EndsWith("_Enter")));
+        AccountSaveData account = AccountSaveData.instance!;
+        Assert.True(account.tutorialComplete);
+        Assert.Equal(expectedWins, account.battleWinCount);
+        // Saved for the guest in the local file.
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(LocalSaveFolder.folder!.FilePath(AccountSaveData.fileName)));
+        Assert.True(saved.RootElement.GetProperty("tutorialComplete").GetBoolean());
+        Assert.Equal(expectedWins, saved.RootElement.GetProperty("battleWinCount").GetInt32());
+        Assert.Equal(0, BasePopupUI.GetShowCount());
+    }
+
+    [Fact]
+    public void The_result_panel_shows_a_draw_when_neither_side_won()
+    {
+        using var bed = new ShellTestBed(Pve());
+        bed.host.Step();
+        BattleLogic world = bed.battleManager.battleLogic!;
+        BattleResultPanelUI panel = BattleResultPanelUI.instance!;
+        world.SetBattleResult(null);
+
+        panel.RefreshContent();
+
+        Assert.True(panel._drawBanner.activeSelf);
+        Assert.False(panel._winBanner.activeSelf);
+        Assert.False(panel._loseBanner.activeSelf);
+    }
+
+    [Fact]
+    public void The_result_panel_leads_back_to_the_intro_and_the_field_is_cleared()
+    {
+        using var bed = new ShellTestBed(Pve());
+        bed.host.RunFrames(60);
+        bed.network.Giveup(bed.network.ToPlayerIndex(ClientPlayerIndex.Me));
+        Assert.True(bed.RunUntilState(GameStateId.BattleResult));
+        bed.host.Step();
+
+        bed.host.Tap(BattleResultPanelUI.instance!._okButton);
+
+        Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
+        Assert.False(BattleResultPanelUI.instance!.isShowPanel);
+        Assert.True(IntroPanelUI.instance!.isShowPanel);
+        Assert.Equal(BattleMode.Demo, bed.battleManager.battleMode);
+    }
+
+    [Fact]
+    public void Changing_to_the_current_state_leaves_and_enters_it_again()
+    {
+        using var bed = new ShellTestBed();
+        BattleLogic first = bed.battleManager.battleLogic!;
+
+        bed.stateManager.ChangeState(GameStateId.Intro);
+
+        Assert.Equal(2, bed.EventNames.Count(e => e == "Intro_Enter"));
+        Assert.NotSame(first, bed.battleManager.battleLogic);
+        Assert.True(IntroPanelUI.instance!.isShowPanel);
+    }
+
+    [Fact]
+    public void A_battle_held_still_gets_no_time()
+    {
+        using var bed = new ShellTestBed(Pve());
+        bed.host.RunFrames(60);
+        bed.network.EndServer();
+        // With the server clock stopped the driver catches up to it and then freezes the game's time.
+        Assert.True(bed.host.RunUntil(() => Time.timeScale == 0f, maxFrames: 200));
+        int playTime = bed.battleManager.playTime;
+        bed.host.RunFrames(30);
+        Assert.Equal(playTime, bed.battleManager.playTime);
+        Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);
+    }
+}

@@ -1,0 +1,89 @@
+using Nebulark.Platform;
+
+namespace Nebulark.Game.Tests;
+
+/// <summary>
+/// The game's whole first scene on the headless host, on a fake clock, with a private save folder
+/// (the player is a guest, so the account is kept there), analytics, the crash log and the log lines
+/// captured. Everything process-wide is put back afterwards.
+/// </summary>
+internal sealed class ShellTestBed : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly GameApp app;
+    public readonly MemoryAnalytics analytics = new();
+    public readonly MemoryCrashReporter crashLog = new();
+    public readonly List<(LogLevel level, string text)> logLines = new();
+    public readonly List<string> openedUrls = new();
+    public int quitRequests;
+
+    readonly string _folderPath;
+    readonly bool _writeToConsole = Log.writeToConsole;
+
+    public ShellTestBed(GameAppOptions? options = null)
+    {
+        _folderPath = Path.Combine(Path.GetTempPath(), "nebulark-shell-" + Guid.NewGuid().ToString("N"));
+        LocalSaveFolder.folder = new DataFolder(_folderPath);
+        AccountSaveData.instance = null;
+        DeviceSaveData.Load();
+        DeviceSaveData.instance.guestLogin = true;
+        Analytics.service = analytics;
+        CrashReporter.service = crashLog;
+        Log.writeToConsole = false;
+        Log.onLine += OnLogLine;
+        SystemServices.openUrlHandler = openedUrls.Add;
+        SystemServices.onQuitRequested += OnQuit;
+
+        host = new HeadlessHost();
+        app = new GameApp(host, options ?? new GameAppOptions { version = new AppVersion("1.2.3", 7) });
+        app.Start();
+        host.Step();
+    }
+
+    public IEnumerable<string> ErrorLines => logLines.Where(l => l.level == LogLevel.Error).Select(l => l.text);
+
+    public IEnumerable<string> DebugLines => logLines.Where(l => l.level == LogLevel.Debug).Select(l => l.text);
+
+    public MessagePopupUI message => MessagePopupUI.instance!;
+
+    public LoadingPopupUI loading => LoadingPopupUI.instance!;
+
+    public ErrorDialogUI errorDialog => ErrorDialogUI.instance!;
+
+    public GameStateManager stateManager => GameStateManager.instance!;
+
+    public BattleManager battleManager => BattleManager.instance!;
+
+    public NetworkManager network => NetworkManager.instance!;
+
+    public IReadOnlyList<string> EventNames => analytics.events.Select(e => e.name).ToList();
+
+    void OnLogLine(LogLevel level, string text) => logLines.Add((level, text));
+
+    void OnQuit() => quitRequests++;
+
+    /// <summary>Runs frames until the battle of the current state has ended and the state machine has moved on.</summary>
+    public bool RunUntilState(GameStateId state, int maxFrames = 600) =>
+        host.RunUntil(() => GameStateManager.instance?.currentGameStateId == state, maxFrames);
+
+    public void Dispose()
+    {
+        app.Destroy();
+        host.Step();
+        host.Dispose();
+        Log.onLine -= OnLogLine;
+        Log.writeToConsole = _writeToConsole;
+        SystemServices.openUrlHandler = null;
+        SystemServices.onQuitRequested -= OnQuit;
+        Analytics.service = null;
+        CrashReporter.service = null;
+        AccountSaveNotices.showLoading = null;
+        AccountSaveNotices.hideLoading = null;
+        AccountSaveNotices.showSaveFailed = null;
+        AccountSaveData.instance = null;
+        LocalSaveFolder.folder = null;
+        DeviceSaveData.Load();
+        Time.timeScale = 1f;
+        if (Directory.Exists(_folderPath)) Directory.Delete(_folderPath, recursive: true);
+    }
+}
