@@ -102,14 +102,11 @@ public sealed partial class AccountSaveData
             return;
         }
 
-        if (!DeviceSaveData.instance.guestLogin)
+        // On the desktop the data folder is the account's home: a player who is not signed in to a
+        // cloud saved game keeps the account there, like a guest.
+        IAccountStore? store = cloudStore;
+        if (!DeviceSaveData.instance.guestLogin && store != null)
         {
-            IAccountStore? store = cloudStore;
-            if (store == null)
-            {
-                Fail("클라우드 저장소가 없습니다");
-                return;
-            }
             try
             {
                 store.Write(text, Done, Fail);

@@ -166,6 +166,8 @@ public sealed unsafe class RaylibHost : IHost
         try
         {
             Raylib.ImageFlipVertical(&image); // GL keeps the bottom row first
+            // Translucent layers leave alpha below 255 in the target; the window itself shows opaque pixels.
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
             int size = 0;
             byte* png;
             fixed (byte* extension = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)extension, &size);

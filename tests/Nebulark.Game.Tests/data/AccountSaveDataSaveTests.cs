@@ -179,15 +179,17 @@ public sealed class AccountSaveDataSaveTests : SaveDataTestBed
     }
 
     [Fact]
-    public void A_signed_in_save_without_a_cloud_store_fails()
+    public void A_player_without_a_cloud_saved_game_keeps_the_account_in_the_data_folder()
     {
         SetGuest(false);
-        AccountSaveData.LoadFromString(null);
+        AccountSaveData a = AccountSaveData.LoadFromString(null);
+        a.gold = 321;
 
         Save();
 
-        Assert.Equal(0, _successCount);
-        Assert.Single(_failures);
+        Assert.Equal(1, _successCount);
+        Assert.Empty(_failures);
+        Assert.Contains("\"gold\": 321", File.ReadAllText(filePath));
     }
 
     [Fact]
