@@ -32,8 +32,10 @@ public static class Program
         CrashReporter.service = new FileCrashReporter(folder);
 
         using var host = new RaylibHost(title: "Nebulark");
+        if (options.benchFrames is int benchFrames)
+            return BattleBenchmark.Run(host, benchFrames, Console.Out);
         var app = new GameApp(host, MakeGameOptions(options));
-        app.Start();
+        app.Launch();
         try
         {
             return Run(host, options, script);

@@ -33,6 +33,32 @@ public sealed class IntroWindowTests
         Assert.True(CountBright(image, 400, 930, 540, 960, threshold: 90) > 20, "no version line");
     }
 
+    [WindowFact]
+    public void Escape_asks_whether_to_quit_and_its_ok_closes_the_game()
+    {
+        using var game = new GameProcess();
+        string asked = game.PathOf("asked.png"), after = game.PathOf("after.png");
+        // In English both buttons have their narrowest width: OK sits left of the window's centre line.
+        File.WriteAllText(game.PathOf("quit.script"), $"""
+            wait 1000
+            key Escape
+            wait 300
+            shot {asked}
+            click 198 505
+            wait 3000
+            shot {after}
+            """);
+
+        (int exitCode, string output) = game.Run(_session, "--language", "english", "--script", game.PathOf("quit.script"));
+
+        Assert.True(exitCode == 0, output);
+        PngImage image = PngImage.Read(asked);
+        // The OK button's blue under the click point.
+        (byte r, byte g, byte b) = image[198, 505];
+        Assert.True(b > 200 && r < 120, $"no OK button at the click point: {r},{g},{b}");
+        Assert.False(File.Exists(after), "the game went on after OK");
+    }
+
     static int CountBright(PngImage image, int x0, int y0, int x1, int y1, int threshold = 200)
     {
         int count = 0;

@@ -44,7 +44,7 @@ public sealed class GameApp : Node
     }
 
     /// <summary>Builds the first scene and enters the intro (then the requested battle, if any).</summary>
-    public void Start() => LoadFirstScene(startBattle: true);
+    public void Launch() => LoadFirstScene(startBattle: true);
 
     /// <summary>
     /// Throws the current scene away; the fresh one is built in the first frame after the old one's

@@ -15,7 +15,7 @@ public sealed partial class BattlePresentation
         PlayerIndex skinOwner = playerIndex switch
         {
             PlayerIndex.Player1 or PlayerIndex.Player2 => playerIndex,
-            // Two ships that meet burst as one, in the local player's colours.
+            // Two ships that meet burst as one, in the local player's skin.
             PlayerIndex.Neutral => network.ToPlayerIndex(ClientPlayerIndex.Me),
             _ => throw new ArgumentOutOfRangeException(nameof(playerIndex), playerIndex, "폭발한 함선의 진영이 올바르지 않습니다"),
         };
@@ -94,7 +94,7 @@ public sealed partial class BattlePresentation
     {
         if (!inBattlePlay) return;
         bool mine = network.ToClientPlayerIndex(playerIndex) == ClientPlayerIndex.Me;
-        Node.Instantiate(mine ? resources.victoryAllyTemplate : resources.victoryEnemyTemplate, modelRoot.effectLayer);
+        Node.Instantiate(mine ? resources.victoryAllyTemplate : resources.victoryEnemyTemplate, modelRoot.overlayLayer);
     }
 
     /// <summary>An effect at a planet's displayed position, its template scale times <paramref name="factor"/> of the planet's radius.</summary>

@@ -12,8 +12,6 @@ namespace Nebulark.Game;
 /// </summary>
 public sealed partial class BattlePresentation : IBattlePresentation
 {
-    public static BattlePresentation? current { get; private set; }
-
     public readonly ResourceManager resources;
     public readonly ModelRoot modelRoot;
 
@@ -25,13 +23,12 @@ public sealed partial class BattlePresentation : IBattlePresentation
         resources = resources_;
         modelRoot = modelRoot_;
         panel = panel_;
-        current = this;
     }
 
     /// <summary>
     /// Builds the battle's catalog under <paramref name="managers"/>, the world root under
     /// <paramref name="world"/> and the battle panel under <paramref name="panels"/>, and hands the
-    /// presentation to the battle driver if there is one.
+    /// presentation to the battle driver if there is one. The host must have <see cref="GameArt.atlas"/> uploaded.
     /// </summary>
     public static BattlePresentation Install(Node managers, Node world, Node panels)
     {
@@ -175,7 +172,8 @@ public sealed partial class BattlePresentation : IBattlePresentation
 
     /// <summary>
     /// Takes down, at once and each kind over a copy of its registry, every particle effect, timed
-    /// effect, planet view, ship view and move guide, then the drag guide, and hides the panel.
+    /// effect, planet view, ship view and move guide, then the drag guide, and hides the panel. The
+    /// battle's texts still on their way out go too, so none floats over the next battle.
     /// </summary>
     public void ClearBattle()
     {
@@ -188,6 +186,17 @@ public sealed partial class BattlePresentation : IBattlePresentation
         PlanetModel.selectedInstance = null;
         PlanetModel.dropFocusInstance = null;
         modelRoot.shipLayer.ClearBatches();
-        panel?.Hide();
+        DestroyMessages(modelRoot.labelLayer);
+        if (panel != null)
+        {
+            DestroyMessages(panel.messageLayer);
+            panel.Hide();
+        }
+    }
+
+    static void DestroyMessages(Node layer)
+    {
+        foreach (Node child in layer.children)
+            if (child is FloatingMessageUI message) message.Destroy();
     }
 }

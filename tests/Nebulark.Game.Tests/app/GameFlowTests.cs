@@ -136,4 +136,27 @@ public sealed class GameFlowTests
         Assert.Equal(playTime, bed.battleManager.playTime);
         Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);
     }
+
+    [Fact]
+    public void An_error_during_a_battle_restarts_at_the_intro_and_the_new_demonstration_runs_cleanly()
+    {
+        using var bed = new ShellTestBed(new GameAppOptions
+        {
+            version = new AppVersion("1.2.3", 7),
+            startBattleMode = BattleMode.CenterPlanetPve,
+        });
+        bed.host.RunFrames(150);
+        Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);
+        Log.Error("전투 중 오류");
+        bed.host.Step();
+
+        bed.host.Tap(bed.errorDialog._okButton);
+        bed.host.RunFrames(90);
+
+        Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
+        Assert.Equal(BattleMode.Demo, bed.battleManager.battleMode);
+        Assert.False(bed.errorDialog.isShowPopup);
+        Assert.Single(bed.ErrorLines);
+        Assert.True(bed.battleManager.battleLogic!.logicalPlayTime > 1000);
+    }
 }

@@ -36,7 +36,7 @@ internal sealed class ShellTestBed : IDisposable
 
         host = new HeadlessHost();
         app = new GameApp(host, options ?? new GameAppOptions { version = new AppVersion("1.2.3", 7) });
-        app.Start();
+        app.Launch();
         host.Step();
     }
 

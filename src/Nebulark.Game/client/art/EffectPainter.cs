@@ -6,7 +6,7 @@ namespace Nebulark.Game;
 
 /// <summary>
 /// The pictures effects are built from: soft glows, spark streaks, shock rings, flares, shards,
-/// plasma and smoke puffs, the shield bubble, chevrons and light rays. All white (or near white)
+/// plasma puffs, the shield bubble, chevrons and light rays. All white (or near white)
 /// so effects tint them; most are drawn additively.
 /// </summary>
 public static class EffectPainter
@@ -20,7 +20,6 @@ public static class EffectPainter
         yield return new("fx_flare", () => Flare());
         yield return new("fx_shard", () => Shard());
         yield return new("fx_plasma", () => Plasma());
-        yield return new("fx_smoke", () => Smoke());
         yield return new("fx_shield", () => Shield());
         yield return new("fx_chevron", () => Chevron());
         yield return new("fx_rays", () => Rays());
@@ -141,25 +140,6 @@ public static class EffectPainter
                 if (r >= 1f) continue;
                 float a = MathF.Pow(1f - r, 1.4f);
                 Put(canvas, x, y, new Vector3(1f), a);
-            }
-        return canvas;
-    }
-
-    static PixelCanvas Smoke()
-    {
-        const int size = 64;
-        var canvas = new PixelCanvas(size, size);
-        var noise = new ValueNoise(606);
-        float c = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f - c) / c, dy = (y + 0.5f - c) / c;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                if (d >= 1f) continue;
-                float n = noise.Fractal(dx * 2.5f + 3f, dy * 2.5f + 3f, 4);
-                float a = SmoothStep(1f, 0.2f, d) * (0.45f + 0.55f * n);
-                Put(canvas, x, y, new Vector3(0.85f + 0.15f * n), a);
             }
         return canvas;
     }

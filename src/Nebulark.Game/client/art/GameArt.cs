@@ -28,7 +28,7 @@ public static class GameArt
         Parallel.For(0, pieces.Count, i => canvases[i] = pieces[i].paint());
         var builder = new SpriteAtlasBuilder();
         for (int i = 0; i < pieces.Count; i++)
-            builder.Add(pieces[i].name, canvases[i], border: pieces[i].border);
+            builder.Add(pieces[i].name, canvases[i], pieces[i].pivot, pieces[i].border);
         return builder.Build(maxPageSize: 2048, padding: 2);
     }
 }

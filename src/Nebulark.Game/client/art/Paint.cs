@@ -38,14 +38,6 @@ public static class Paint
         canvas.BlendPixel(x, y, ToColor(rgb), Math.Min(1f, alpha));
     }
 
-    /// <summary>Scales a polygon given in unit coordinates (0..1 of the canvas) to pixels.</summary>
-    public static Vector2[] Scale(ReadOnlySpan<Vector2> unitPoints, float width, float height)
-    {
-        var result = new Vector2[unitPoints.Length];
-        for (int i = 0; i < unitPoints.Length; i++) result[i] = new Vector2(unitPoints[i].X * width, unitPoints[i].Y * height);
-        return result;
-    }
-
     /// <summary>A coverage mask (alpha only) of a polygon, for shading a shape pixel by pixel.</summary>
     public static PixelCanvas Mask(int width, int height, ReadOnlySpan<Vector2> points)
     {

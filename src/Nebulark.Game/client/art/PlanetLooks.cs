@@ -61,10 +61,11 @@ public static class PlanetLooks
         Vector3[] basalt = { Rgb(18, 11, 11), Rgb(42, 24, 20), Rgb(66, 40, 30) };
         SurfacePoint Surface(Vector3 n)
         {
-            float r = vein.Ridge(n * 1.9f, 5);
-            float crack = SmoothStep(0.87f, 0.985f, r);
-            float halo = SmoothStep(0.68f, 0.95f, r);
-            float molten = SmoothStep(0.62f, 0.7f, pool.Fractal(n * 1.2f, 3));
+            // Two scales of veins: wide rifts and a finer web between them.
+            float r = MathF.Max(vein.Ridge(n * 1.6f, 4), vein.Ridge(n * 3.4f + new Vector3(3.3f), 3) * 0.97f);
+            float crack = SmoothStep(0.93f, 0.99f, r);
+            float halo = SmoothStep(0.8f, 0.97f, r);
+            float molten = SmoothStep(0.66f, 0.72f, pool.Fractal(n * 1.2f, 3));
             var s = new SurfacePoint(Ramp(rock.Fractal(n * 2.2f, 5), basalt) * (1f - crack), 0.18f, 14f);
             s.emissive = Rgb(255, 118, 24) * (crack * 1.5f + halo * 0.22f)
                        + Rgb(255, 232, 150) * (crack * crack * crack * 0.9f)

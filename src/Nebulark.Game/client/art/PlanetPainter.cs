@@ -85,8 +85,8 @@ public static class PlanetPainter
 
         Vector3 color = s.albedo * (0.06f + 1.02f * diffuse);
         color = Mix(color, look.cloudColor * (0.08f + 1.05f * sphereLight), s.clouds);
-        float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(shadingNormal, halfway)), s.specularPower) * s.specular * (1f - s.clouds);
-        color += new Vector3(spec * 0.9f);
+        float highlight = MathF.Pow(MathF.Max(0f, Vector3.Dot(shadingNormal, halfway)), s.specularPower) * s.specular * (1f - s.clouds);
+        color += new Vector3(highlight * 0.9f);
         color += s.emissive * (1f - s.clouds * 0.7f);
 
         // Air at the limb: a haze towards the atmosphere colour, a lit rim, and a cool bounce on the night side.

@@ -65,7 +65,11 @@ public static class ShipPainter
             yield return new(skin.name, () => Hull(skin, HullMask(skin)));
             yield return new(skin.name + "_line", () => Outline(HullMask(skin)));
             foreach (Color team in TeamColors.all)
-                yield return new(TeamColors.CompositeName(skin.name, team), () => Composite(skin, team));
+            {
+                // Ships of a side fly with that side's trail; neutral ones have none.
+                bool trail = team != TeamColors.neutral;
+                yield return new(TeamColors.CompositeName(skin.name, team), () => Composite(skin, team, trail), pivot: new Vector2(0.5f, canvasSize * 0.5f / compositeHeight));
+            }
         }
         yield return new("ship_trail", Trail);
     }
@@ -159,17 +163,41 @@ public static class ShipPainter
         return band;
     }
 
+    /// <summary>Height of a composite ship picture: the hull's square and the trail below it.</summary>
+    public const int compositeHeight = 144;
+
     /// <summary>
-    /// PERF: the hull over its outline in one team colour, so a ship in flight is one quad, not two.
-    /// Looks the same as the outline tinted and the hull drawn over it.
+    /// PERF: the hull over its outline in one team colour, with that side's engine trail streaming
+    /// behind, so a ship in flight is one quad instead of three. It looks as the outline tinted, the
+    /// trail and the hull drawn over them would, except that the trail runs straight behind the ship
+    /// rather than along its last turns, which at a ship's turning rate is hard to tell apart.
     /// </summary>
-    static PixelCanvas Composite(Skin skin, Color team)
+    static PixelCanvas Composite(Skin skin, Color team, bool withTrail)
     {
         PixelCanvas mask = HullMask(skin);
-        PixelCanvas picture = Outline(mask);
-        picture.Multiply(team);
+        var picture = new PixelCanvas(canvasSize, compositeHeight);
+        if (withTrail)
+            PaintTrail(picture, canvasSize * 0.5f, inset + 44f, compositeHeight - inset - 44f, 9f, Color.Lerp(team, Color.white, 0.25f).WithAlpha(0.8f));
+        PixelCanvas outline = Outline(mask);
+        outline.Multiply(team);
+        picture.DrawCanvas(outline, 0, 0);
         picture.DrawCanvas(Hull(skin, mask), 0, 0);
         return picture;
+    }
+
+    /// <summary>A streak fading from <paramref name="top"/> down over <paramref name="length"/> pixels, narrowing as it goes.</summary>
+    static void PaintTrail(PixelCanvas canvas, float centerX, float top, float length, float halfWidth, Color color)
+    {
+        for (int y = (int)top; y < Math.Min(canvas.height, (int)(top + length)); y++)
+            for (int x = (int)(centerX - halfWidth * 1.5f); x <= (int)(centerX + halfWidth * 1.5f); x++)
+            {
+                float t = (y + 0.5f - top) / length;
+                float across = (x + 0.5f - centerX) / halfWidth;
+                float width = 1f - t * 0.65f;
+                float profile = MathF.Exp(-across * across / (0.35f * width * width));
+                float along = MathF.Pow(1f - t, 1.5f) * SmoothStep(0f, 0.08f, t);
+                canvas.BlendPixel(x, y, color, profile * along);
+            }
     }
 
     /// <summary>The engine trail: a streak brightest at the head (top) fading to nothing at the tail.</summary>

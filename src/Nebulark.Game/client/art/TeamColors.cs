@@ -12,7 +12,7 @@ public static class TeamColors
 {
     public static readonly Color me = new(0x3D, 0xA5, 0xFF);
     public static readonly Color opponent = new(0xFF, 0x8C, 0x1A);
-    public static readonly Color neutral = new(0x9A, 0xA3, 0xAD);
+    public static readonly Color neutral = new(0xAE, 0xB6, 0xC0);
 
     public static readonly Color[] all = { me, opponent, neutral };
 

@@ -11,24 +11,22 @@ namespace Nebulark.Game;
 public static class UiPainter
 {
     public const float panelBorder = 24f;
-    public const float buttonBorder = 30f;
-    public const float cardBorder = 30f;
 
     public static IEnumerable<ArtPiece> Pieces()
     {
         yield return new("ui_panel", () => RoundedRect(64, 64, 20f, 0f, Color.white, Color.clear, 0f), SpriteBorder.All(panelBorder));
         yield return new("ui_panel_line", () => RoundedRect(64, 64, 20f, 0f, Color.clear, Color.white, 3f), SpriteBorder.All(panelBorder));
-        yield return new("ui_button", Button, SpriteBorder.All(buttonBorder));
-        yield return new("ui_card", CardFrame, SpriteBorder.All(cardBorder));
-        yield return new("ui_card_back", CardBack, SpriteBorder.All(cardBorder));
         yield return new("ui_pill", () => RoundedRect(48, 48, 23.5f, 0f, Color.white, Color.clear, 0f), SpriteBorder.All(23f));
+        yield return new("ui_face_back", FaceBack);
+        yield return new("ui_face_frame", FaceFrame);
+        yield return new("ui_badge", () => RoundedRect(64, 42, 20f, 1f, new Color(10, 14, 30, 240), Color.white, 3f));
+        yield return new("ui_price", () => RoundedRect(84, 44, 21f, 1f, new Color(10, 14, 30, 240), new Color(255, 255, 255, 40), 2f));
         yield return new("ui_energy", () => Icon(64, EnergyBolt()));
         yield return new("ui_gear", Gear);
         yield return new("ui_flag", () => Icon(64, Flag()));
         yield return new("ui_signal", Signal);
         yield return new("ui_hand", Hand);
         yield return new("ui_clock", Clock);
-        yield return new("ui_dot", Dot);
         yield return new("ui_banner", Banner);
         yield return new("ui_fade", Fade);
     }
@@ -61,47 +59,31 @@ public static class UiPainter
         return canvas;
     }
 
-    /// <summary>A raised button face: lighter top, a bright lip, a darker base edge.</summary>
-    static PixelCanvas Button()
+    // PERF: the upgrade faces are drawn at their own size (one quad each, not nine slices): ten
+    // of them sit on screen the whole battle.
+
+    /// <summary>The dark card of an upgrade face, at the size of the local buttons.</summary>
+    static PixelCanvas FaceBack()
     {
-        const int size = 96;
-        var canvas = new PixelCanvas(size, size);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        const int w = 168, h = 190;
+        var canvas = new PixelCanvas(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
             {
-                float d = RoundedRectDistance(x + 0.5f - 2f, y + 0.5f - 2f, size - 4f, size - 6f, 26f);
+                float d = RoundedRectDistance(x + 0.5f - 2f, y + 0.5f - 2f, w - 4f, h - 4f, 22f);
                 float inside = Math.Clamp(0.5f - d, 0f, 1f);
-                float shadow = Math.Clamp(0.5f - RoundedRectDistance(x + 0.5f - 2f, y + 0.5f - 6f, size - 4f, size - 6f, 26f), 0f, 1f);
-                if (shadow > 0f && inside < 1f) canvas.BlendPixel(x, y, new Color(0, 0, 0, 120), shadow * (1f - inside));
                 if (inside <= 0f) continue;
-                float t = (y - 2f) / (size - 6f);
-                float shade = 1f - t * 0.22f;
-                if (d > -3f) shade *= t < 0.5f ? 1.08f : 0.8f;
-                canvas.BlendPixel(x, y, ToColor(new Vector3(shade)), inside);
+                float t = (y - 2f) / (h - 4f);
+                canvas.BlendPixel(x, y, ToColor(Mix(Rgb(40, 48, 72), Rgb(16, 18, 32), t)), inside * 0.94f);
             }
         return canvas;
     }
 
-    static PixelCanvas CardFrame()
+    /// <summary>The glowing frame around an upgrade face, white for the side's tint.</summary>
+    static PixelCanvas FaceFrame()
     {
-        PixelCanvas canvas = RoundedRect(96, 96, 18f, 6f, Color.clear, Color.white, 5f);
+        PixelCanvas canvas = RoundedRect(184, 206, 24f, 8f, Color.clear, Color.white, 5f);
         canvas.AddGlow(5, Color.white, 0.9f);
-        return canvas;
-    }
-
-    static PixelCanvas CardBack()
-    {
-        const int size = 96;
-        var canvas = new PixelCanvas(size, size);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = RoundedRectDistance(x + 0.5f - 6f, y + 0.5f - 6f, size - 12f, size - 12f, 18f);
-                float inside = Math.Clamp(0.5f - d, 0f, 1f);
-                if (inside <= 0f) continue;
-                float t = (y - 6f) / (size - 12f);
-                canvas.BlendPixel(x, y, ToColor(Mix(Rgb(40, 48, 72), Rgb(16, 18, 32), t)), inside * 0.92f);
-            }
         return canvas;
     }
 
@@ -207,13 +189,6 @@ public static class UiPainter
         canvas.Line(c, c + new Vector2(10f, 4f), 5f, Color.white);
         canvas.FillRect(new RectF(26f, 4f, 12f, 6f), Color.white);
         return Rim(canvas);
-    }
-
-    static PixelCanvas Dot()
-    {
-        var canvas = new PixelCanvas(32, 32);
-        canvas.FillCircle(new Vector2(16f), 14f, Color.white);
-        return canvas;
     }
 
     /// <summary>The victory ribbon: a broad band with notched, folded-back ends, shaded top to bottom.</summary>

@@ -91,7 +91,7 @@ public sealed class ParticleEmitter : Node, IEffectPiece
             ref Particle p = ref _particles[i];
             if (p.age >= p.life) continue;
             p.age += dt;
-            p.velocity = p.velocity * damping + settings.gravity * dt;
+            p.velocity *= damping;
             p.position += p.velocity * dt;
             p.rotation += p.spin * dt;
         }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Nebulark.Platform;
 
 namespace Nebulark.Game;
@@ -27,7 +26,6 @@ public sealed record ParticleSettings
     public Color colorEnd { get; init; } = Color.white.WithAlpha(0f);
     /// <summary>Velocity lost per second, as a fraction.</summary>
     public float drag { get; init; }
-    public Vector2 gravity { get; init; }
     /// <summary>Spin speed range in degrees per second (random sign).</summary>
     public float spinMax { get; init; }
     /// <summary>Stretches the picture along the flight: extra length per unit of speed (sparks).</summary>

@@ -39,7 +39,7 @@ public sealed partial class BattlePanelUI
         _moveTutoralGO = root.AddChild(new Node("MoveTutoral"));
         _moveTutoralGO.AddChild(new Image(resources.GetUiSpriteAtlas("fx_glow")) { name = "Glow", size = new Vector2(120f), color = new Color(255, 255, 255, 120), blend = BlendMode.Additive, raycastTarget = false });
         // The finger tip of the picture is at its upper left: put it on the point.
-        _moveTutoralGO.AddChild(new Image(resources.GetUiSpriteAtlas("ui_hand")) { name = "Hand", size = new Vector2(140f), pivot = new Vector2(0.31f, 0.15f), raycastTarget = false });
+        _moveTutoralGO.AddChild(new Image(resources.GetUiSpriteAtlas("ui_hand")) { name = "Hand", size = new Vector2(116f), pivot = new Vector2(0.31f, 0.15f), color = new Color(255, 255, 255, 235), raycastTarget = false });
         _moveTutoralGO.SetActive(false);
 
         _upgradeTutoralGO = root.AddChild(new Node("UpgradeTutoral"));

@@ -75,8 +75,8 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         _settingButton = root.AddChild(new Button(resources.GetUiSpriteAtlas("ui_gear")) { name = "SettingButton", size = new Vector2(84f), localPosition = new Vector2(1008f, 58f) });
         _settingButton.onClick += OnBattleSettingClick;
 
-        _opponentBattleUpgradeUIGO = root.AddChild(new Node("OpponentBattleUpgradeUI") { localPosition = new Vector2(0f, 176f) });
-        var opponentSize = new Vector2(96f, 112f);
+        _opponentBattleUpgradeUIGO = root.AddChild(new Node("OpponentBattleUpgradeUI") { localPosition = new Vector2(0f, 184f) });
+        var opponentSize = new Vector2(108f, 124f);
         for (int i = 0; i < cardButtonCount; i++)
         {
             var display = _opponentBattleUpgradeUIGO.AddChild(new OpponentBattlePlanetUpgradeUI(resources, i, opponentSize));
@@ -115,6 +115,16 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         BuildHints(resources, strings);
     }
 
+    // Room for the names between the band's other controls; a long name shrinks to fit.
+    const float meNameWidth = 650f;
+    const float opponentNameWidth = 360f;
+
+    static void FitWidth(Label label, float width)
+    {
+        float measured = label.measuredSize.X;
+        label.localScale = new Vector2(measured > width ? width / measured : 1f);
+    }
+
     /// <summary>The centre x of item <paramref name="index"/> of a row of equal items centred on the canvas.</summary>
     static float RowX(int index, int count, float width, float spacing)
     {
@@ -134,6 +144,8 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
             PlayerData opponent = network.playerDataDic[network.ToPlayerIndex(ClientPlayerIndex.Opponent)];
             _meNameText.text = string.Format("Lv.{0} {1}", me.level, me.name);
             _opponentNameText.text = string.Format("Lv.{0} {1}", opponent.level, opponent.name);
+            FitWidth(_meNameText, meNameWidth);
+            FitWidth(_opponentNameText, opponentNameWidth);
         }
         _giveupButtonGo.SetActive(true);
         HideMoveTutoral();

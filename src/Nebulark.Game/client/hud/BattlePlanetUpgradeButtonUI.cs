@@ -34,8 +34,6 @@ public sealed class BattlePlanetUpgradeButtonUI : Node
         instanceDic[deckIndex] = this;
     }
 
-    public int deckIndex => _deckIndex;
-
     static BattleLogic world => BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
 
     public void Init()

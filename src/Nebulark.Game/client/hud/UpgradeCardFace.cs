@@ -23,10 +23,9 @@ public sealed class UpgradeCardFace : Button
     public readonly OutlinedLabel? _priceText;
 
     public UpgradeCardFace(ResourceManager resources, Vector2 size_, Color outlineColor, bool withPrice)
-        : base(resources.GetUiSpriteAtlas("ui_card_back"))
+        : base(resources.GetUiSpriteAtlas("ui_face_back"))
     {
         name = "Face";
-        sliced = true;
         size = size_;
         pressedTint = new Color(170, 180, 200);
         float w = size_.X, h = size_.Y;
@@ -35,46 +34,53 @@ public sealed class UpgradeCardFace : Button
         _glowImage = AddChild(new Image(resources.GetUiSpriteAtlas("fx_glow"))
         {
             name = "Glow", size = new Vector2(w * 1.05f), localPosition = new Vector2(0f, -h * 0.06f),
-            color = outlineColor.WithAlpha(0.55f), blend = BlendMode.Additive, raycastTarget = false,
+            color = outlineColor.WithAlpha(0.5f), raycastTarget = false,
         });
         _pictureLineImage = AddChild(new Image { name = "PictureLine", localPosition = new Vector2(0f, -h * 0.06f), raycastTarget = false });
         _pictureLineImage.SetActive(false);
         _pictureImage = AddChild(new Image { name = "Picture", size = new Vector2(w * 0.86f), localPosition = new Vector2(0f, -h * 0.06f), raycastTarget = false });
-        _disableImage = AddChild(new Image(resources.GetUiSpriteAtlas("ui_card_back"))
+        _disableImage = AddChild(new Image(resources.GetUiSpriteAtlas("ui_face_back"))
         {
-            name = "Disable", sliced = true, size = size_, color = new Color(0, 0, 0, 150), raycastTarget = false,
+            name = "Disable", size = size_, color = new Color(0, 0, 0, 150), raycastTarget = false,
         });
-        _outlineImage = AddChild(new Image(resources.GetUiSpriteAtlas("ui_card"))
+        _outlineImage = AddChild(new Image(resources.GetUiSpriteAtlas("ui_face_frame"))
         {
-            name = "Outline", sliced = true, size = size_ + new Vector2(8f * s), color = outlineColor, raycastTarget = false,
+            name = "Outline", size = size_ * (184f / 168f), color = outlineColor, raycastTarget = false,
         });
-        _levelText = AddChild(new OutlinedLabel("Level", 34f * s, Color.white) { localPosition = new Vector2(0f, h * 0.36f) });
+        // The face's texts sit on its dark card and pills, so they need no rim of their own. PERF:
+        // they are drawn after all of the face's pictures, so a face changes texture twice, not six times.
+        var texts = new Node("Texts");
+        // Small faces (the other side's) keep their texts readable at the smallest window.
+        float textScale = MathF.Max(s, 0.8f);
+        _levelText = texts.AddChild(PlainText("Level", 34f * textScale, Color.white));
+        _levelText.localPosition = new Vector2(0f, h * 0.36f);
 
-        _countBadge = AddChild(new Image(resources.GetUiSpriteAtlas("ui_pill"))
+        _countBadge = AddChild(new Image(resources.GetUiSpriteAtlas("ui_badge"))
         {
-            name = "CountBadge", sliced = true, size = new Vector2(64f * s, 42f * s), localPosition = new Vector2(w * 0.34f, -h * 0.43f),
-            color = new Color(10, 14, 30, 235), raycastTarget = false,
+            name = "CountBadge", size = new Vector2(64f * textScale, 42f * textScale), localPosition = new Vector2(w * 0.5f - 30f * textScale, -h * 0.43f),
+            color = outlineColor, raycastTarget = false,
         });
-        _countBadge.AddChild(new Image(resources.GetUiSpriteAtlas("ui_panel_line"))
-        {
-            name = "Rim", sliced = true, size = _countBadge.size, color = outlineColor.WithAlpha(0.9f), raycastTarget = false,
-        });
-        _countText = _countBadge.AddChild(new OutlinedLabel("Count", 28f * s, Color.white));
+        _countText = texts.AddChild(PlainText("Count", 28f * textScale, Color.white));
+        _countText.localPosition = _countBadge.localPosition;
 
         if (withPrice)
         {
-            _priceGO = AddChild(new Image(resources.GetUiSpriteAtlas("ui_pill"))
+            _priceGO = AddChild(new Image(resources.GetUiSpriteAtlas("ui_price"))
             {
-                name = "Price", sliced = true, size = new Vector2(84f * s, 44f * s), localPosition = new Vector2(-w * 0.3f, -h * 0.43f),
-                color = new Color(10, 14, 30, 235), raycastTarget = false,
+                name = "Price", size = new Vector2(84f * s, 44f * s), localPosition = new Vector2(-w * 0.3f, -h * 0.43f), raycastTarget = false,
             });
             _priceGO.AddChild(new Image(resources.GetUiSpriteAtlas("ui_energy"))
             {
                 name = "Icon", size = new Vector2(36f * s), localPosition = new Vector2(-20f * s, 0f), raycastTarget = false,
             });
-            _priceText = _priceGO.AddChild(new OutlinedLabel("PriceText", 30f * s, new Color(255, 232, 120)) { localPosition = new Vector2(14f * s, 0f) });
+            _priceText = texts.AddChild(PlainText("PriceText", 30f * s, new Color(255, 232, 120)));
+            _priceText.localPosition = _priceGO.localPosition + new Vector2(14f * s, 0f);
         }
+        AddChild(texts);
     }
+
+    static OutlinedLabel PlainText(string name_, float fontSize_, Color color_) =>
+        new(name_, fontSize_, color_) { outlineWidth = 0f };
 
     /// <summary>Shows the enabled looks (lit outline, glow) or the disabled one (veil, dim outline).</summary>
     public void SetEnabledLook(bool enabled)
@@ -106,6 +112,6 @@ public sealed class UpgradeCardFace : Button
     public void SetOutlineColor(Color color)
     {
         _outlineImage.color = color;
-        _glowImage.color = color.WithAlpha(0.55f);
+        _glowImage.color = color.WithAlpha(0.5f);
     }
 }

@@ -7,8 +7,10 @@ namespace Nebulark.Game;
 /// <summary>
 /// A short text over the battlefield in the battle panel's space: countdowns, "Start!", supply
 /// amounts, level-ups, refusals, the upgrade announcement and the center warning. It lives
-/// <see cref="_durarion"/> seconds of scaled time from its first frame and then destroys itself, so
-/// a frozen battle (time scale 0) freezes its messages too.
+/// <see cref="_durarion"/> seconds of scaled time from its showing and then destroys itself, so a
+/// frozen battle (time scale 0) freezes its messages too. The clock starts when the text is set
+/// rather than on the first update: a message under a hidden panel (the demonstration behind the
+/// intro) gets no updates, and would otherwise stay for ever.
 /// </summary>
 public class FloatingMessageUI : Node
 {
@@ -31,10 +33,14 @@ public class FloatingMessageUI : Node
 
     public string text => _text.text;
 
-    /// <summary>Sets the label's text; rich-text tags are styles.</summary>
-    public void Init(string messsage) => _text.text = messsage;
+    /// <summary>Sets the label's text (rich-text tags are styles) and starts the message's life.</summary>
+    public void Init(string messsage)
+    {
+        _text.text = messsage;
+        if (_life == null) _life = StartRoutine(Life());
+    }
 
-    public override void Start() => StartRoutine(Life());
+    Routine? _life;
 
     IEnumerator Life()
     {

@@ -8,7 +8,7 @@ namespace Nebulark.Game;
 /// displayed world plane (y up, one unit per world unit), placed in the middle of the canvas at
 /// <see cref="unitPixels"/> canvas pixels per unit, which fits the whole field between the two bands
 /// of the heads-up display. Children are layers, so that each kind of picture is drawn in one run:
-/// backdrop, starfield, guides, planets, ships, effects, then all texts on top.
+/// backdrop, starfield, guides, planets, ships, effects, all texts, then the banners on top.
 /// </summary>
 public sealed class ModelRoot : Node
 {
@@ -29,6 +29,9 @@ public sealed class ModelRoot : Node
     /// <summary>Texts of the field, in canvas units (y down) centred on the field's middle; see <see cref="ToLabelSpace"/>.</summary>
     public readonly Node labelLayer;
 
+    /// <summary>Above everything of the field: the victory banners.</summary>
+    public readonly Node overlayLayer;
+
     readonly ResourceManager _resources;
     string _backgroundItemId = "";
 
@@ -46,10 +49,9 @@ public sealed class ModelRoot : Node
         shipLayer = AddChild(new ShipLayer(resources));
         effectLayer = AddChild(new Node("Effects"));
         labelLayer = AddChild(new Node("Labels") { localScale = new Vector2(1f / unitPixels, -1f / unitPixels) });
+        overlayLayer = AddChild(new Node("Overlay"));
         SetBackground("bg01");
     }
-
-    public string backgroundItemId => _backgroundItemId;
 
     /// <summary>Shows the backdrop of a background item (its "portrait" picture); an unknown item keeps the current one.</summary>
     public void SetBackground(string backgroundItemId)
@@ -68,9 +70,6 @@ public sealed class ModelRoot : Node
 
     /// <summary>A canvas point (a press) in the displayed world plane.</summary>
     public Vector2 CanvasToWorld(Vector2 canvasPoint) => CanvasToLocal(canvasPoint);
-
-    /// <summary>A point of the displayed world plane on the canvas.</summary>
-    public Vector2 WorldToCanvas(Vector2 displayed) => LocalToCanvas(displayed);
 
     public override void OnDestroy()
     {

@@ -9,21 +9,31 @@ namespace Nebulark.Game;
 /// </summary>
 public class OutlinedLabel : Label
 {
-    static readonly Vector2[] directions =
+    // Eight copies around the ring close up the rim of the font's strokes at this width.
+    static readonly Vector2[] directions = MakeDirections(8);
+
+    static Vector2[] MakeDirections(int count)
     {
-        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
+        var result = new Vector2[count];
+        for (int i = 0; i < count; i++)
+            result[i] = new Vector2(MathF.Cos(i * MathF.Tau / count), MathF.Sin(i * MathF.Tau / count));
+        return result;
+    }
 
     readonly RecolorRenderer _rim = new();
 
     public Color outlineColor { get; set; } = new(6, 8, 18, 235);
 
     /// <summary>Rim width as a fraction of the font size.</summary>
-    public float outlineWidth { get; set; } = 0.09f;
+    public float outlineWidth { get; set; } = 0.06f;
 
-    /// <summary>A soft drop shadow below the rim, as a fraction of the font size (0 for none).</summary>
+    /// <summary>A drop shadow below the rim, as a fraction of the font size (0 for none); small texts go without.</summary>
     public float shadowDistance { get; set; } = 0.06f;
+
+    const float shadowMinFontSize = 48f;
+
+    /// <summary>Draws the glyphs twice, a hair apart, to thicken the font's thin strokes.</summary>
+    public bool bold { get; set; } = true;
 
     public OutlinedLabel() => raycastTarget = false;
 
@@ -42,7 +52,7 @@ public class OutlinedLabel : Label
             float scale = MathF.Sqrt(MathF.Abs(matrix.M11 * matrix.M22 - matrix.M12 * matrix.M21));
             float width = fontSize * outlineWidth * scale;
             _rim.inner = renderer;
-            if (shadowDistance > 0f)
+            if (shadowDistance > 0f && fontSize >= shadowMinFontSize)
             {
                 _rim.color = outlineColor.MultiplyAlpha(0.55f);
                 _rim.offset = new Vector2(0f, fontSize * shadowDistance * scale + width);
@@ -57,5 +67,11 @@ public class OutlinedLabel : Label
             _rim.inner = null;
         }
         base.Draw(renderer, matrix, inheritedAlpha);
+        if (bold)
+        {
+            Matrix3x2 shifted = matrix;
+            shifted.M31 += fontSize * 0.025f * MathF.Sqrt(MathF.Abs(matrix.M11 * matrix.M22 - matrix.M12 * matrix.M21));
+            base.Draw(renderer, shifted, inheritedAlpha);
+        }
     }
 }

@@ -38,7 +38,7 @@ public sealed class PlanetModel : Node
     public readonly WorldSprite _selectSprite;
     public readonly WorldSprite _targetSprite;
     public readonly WorldSprite _maxSprite;
-    /// <summary>The label and its dark backdrop, in the field's text layer.</summary>
+    /// <summary>Holds the label in the field's text layer.</summary>
     public readonly Node _pointGO;
     public readonly OutlinedLabel _pointText;
 
@@ -61,7 +61,6 @@ public sealed class PlanetModel : Node
         _targetSprite = AddChild(new WorldSprite("Target", resources.GetUiSpriteAtlas("planet_target"), q, q) { color = new Color(255, 255, 255, 200) });
         _maxSprite = AddChild(new WorldSprite("Max", resources.GetUiSpriteAtlas("planet_max"), q, q));
         _pointGO = new Node("Point");
-        _pointGO.AddChild(new Image(resources.GetUiSpriteAtlas("fx_glow")) { name = "Backdrop", size = new Vector2(96f, 80f), color = new Color(0, 0, 8, 170), raycastTarget = false });
         _pointText = _pointGO.AddChild(new OutlinedLabel("Point", 36f, Color.white) { lineSpacing = 0.85f });
         _selectSprite.SetActive(false);
         _targetSprite.SetActive(false);

@@ -8,7 +8,8 @@ namespace Nebulark.Game;
 /// Moves and draws every ship view. Each frame after the updates the views follow their ships (or
 /// leave), then two batches are refilled: all engine trails (additive), then all outlines and hulls
 /// (one atlas page). That is two draw runs however many ships fly; drawing ship by ship, trail and
-/// hull interleaved, would cost a run per ship.
+/// hull interleaved, would cost a run per ship. A ship in a team colour the atlas has pre-drawn is
+/// a single picture with its trail (see <see cref="ShipModel.compositeSprite"/>).
 /// </summary>
 public sealed class ShipLayer : Node
 {
@@ -59,6 +60,12 @@ public sealed class ShipLayer : Node
 
     void AddShip(ShipModel view)
     {
+        var scale = new Vector2(shipLength / 64f);
+        if (view.compositeSprite != null)
+        {
+            hullBatch.Add(view.compositeSprite, view.position, view.rotation, scale, Color.white);
+            return;
+        }
         float radians = view.rotation * (MathF.PI / 180f);
         (float sin, float cos) = MathF.SinCos(radians);
         var forward = new Vector2(-sin, cos);
@@ -80,12 +87,6 @@ public sealed class ShipLayer : Node
                 Color tint = view.showMeTrail ? _meTrailColor : _opponentTrailColor;
                 trailBatch.Add(_trailSprite, head - along * 0.5f + forward * 0.06f, angle, trailScale, tint);
             }
-        }
-        var scale = new Vector2(shipLength / 64f);
-        if (view.compositeSprite != null)
-        {
-            hullBatch.Add(view.compositeSprite, view.position, view.rotation, scale, Color.white);
-            return;
         }
         if (view.outlineSprite != null)
             hullBatch.Add(view.outlineSprite, view.position, view.rotation, scale, view.outlineColor);

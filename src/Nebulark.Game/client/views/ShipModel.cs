@@ -31,7 +31,7 @@ public sealed class ShipModel
     public Sprite? skinSprite;
     public Sprite? outlineSprite;
     public Color outlineColor;
-    /// <summary>The hull already drawn over the outline in <see cref="outlineColor"/>, when the atlas has it.</summary>
+    /// <summary>The hull already drawn over the outline in <see cref="outlineColor"/>, with the side's trail, when the atlas has it.</summary>
     public Sprite? compositeSprite;
     public bool showMeTrail;
     public bool showOpponentTrail;
@@ -100,7 +100,7 @@ public sealed class ShipModel
     /// <summary>Follows the ship, or destroys the view when the world no longer holds it; false when destroyed.</summary>
     public bool FollowWorld(BattleLogic world)
     {
-        if (world.shipDic.TryGetValue(shipUid, out Ship? ship) && ship.shipUid == shipUid)
+        if (world.shipDic.TryGetValue(shipUid, out Ship? ship))
         {
             Refresh(ship);
             return true;

@@ -1,0 +1,36 @@
+using Nebulark.Game;
+using Nebulark.Platform;
+
+namespace Nebulark.Game.Tests;
+
+[Collection(PresentationCollection.name)]
+public sealed class BattleBenchmarkTests
+{
+    [Fact]
+    public void TheBenchmarkFillsTheFieldWithTwoThousandShipsAndPrintsItsSummaryLast()
+    {
+        bool writeToConsole = Log.writeToConsole;
+        Log.writeToConsole = false;
+        try
+        {
+            using var host = new HeadlessHost();
+            var output = new StringWriter();
+
+            int exitCode = BattleBenchmark.Run(host, 3, output);
+
+            Assert.Equal(0, exitCode);
+            string last = output.ToString().TrimEnd().Split('\n')[^1];
+            Assert.Matches(@"^frames n=3 ships=(\d+) p50_ms=[\d.]+ p95_ms=[\d.]+ p99_ms=[\d.]+$", last);
+            int ships = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @"ships=(\d+)").Groups[1].Value);
+            Assert.True(ships >= BattleBenchmark.minShips, last);
+            host.Step();
+            Assert.Empty(PlanetModel.instanceDic);
+            Assert.Empty(ShipModel.instanceDic);
+        }
+        finally
+        {
+            Log.writeToConsole = writeToConsole;
+            Time.timeScale = 1f;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Game;
+using Nebulark.Platform;
+
+namespace Nebulark.Game.Tests;
+
+[Collection(PresentationCollection.name)]
+public sealed class ClearBattleTests
+{
+    static void AssertNothingLeft(PresentationTestBed bed)
+    {
+        Assert.Empty(PlanetModel.instanceDic);
+        Assert.Empty(ShipModel.instanceDic);
+        Assert.Empty(MoveGuide.instanceDic);
+        Assert.Empty(GameEffect.instanceList);
+        Assert.Empty(SelfDestroyParticleEffect.instanceList);
+        Assert.Null(DragGuide.instance);
+        Assert.Null(PlanetModel.selectedInstance);
+        Assert.False(bed.panel.isShowPanel);
+    }
+
+    [Fact]
+    public void AfterAWholeBattleTheClearLeavesNoViewEffectOrRegistryEntry()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.Demo, withOpponents: true);
+        // The computer plays this side too, so the battle runs to its end.
+        bed.battle.player1AI = new DefaultAI(AiDifficulty.Test, new AiRunner(bed.battle), new Random(3));
+        bed.battle.player1AI.Start(PlayerIndex.Player1);
+        bool dragged = false;
+        bool finished = bed.RunUntil(() =>
+        {
+            // Halfway through, the player drags between two planets: a drag guide, then a move guide.
+            if (!dragged && bed.world.logicalPlayTime > 20000)
+            {
+                dragged = true;
+                Planet? own = bed.world.planetDic.Select(e => e.Value).FirstOrDefault(p => p.playerIndex == bed.me);
+                if (own != null)
+                {
+                    bed.host.input.InjectPointerDown(bed.CanvasOf(own.planetUid));
+                    bed.host.input.InjectPointerMove(bed.CanvasOf(own.otherPlanetArray[0].planetUid));
+                }
+            }
+            return bed.world.logicalFinishTime is int finish && bed.world.logicalPlayTime >= finish;
+        }, 9000);
+        Assert.True(finished);
+        Assert.True(dragged);
+        Assert.NotNull(DragGuide.instance);
+        Assert.NotEmpty(PlanetModel.instanceDic);
+
+        bed.battle.EndBattle();
+        bed.battle.ClearBattle();
+        AssertNothingLeft(bed);
+        bed.Frame();
+
+        Assert.Empty(bed.FieldNodes());
+        Assert.Equal(0, bed.modelRoot.shipLayer.hullBatch.count);
+        Assert.Equal(0, bed.modelRoot.shipLayer.trailBatch.count);
+    }
+
+    [Fact]
+    public void ClearInTheMiddleOfAFightTakesDownShipsEffectsAndGuides()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, withOpponents: true);
+        Planet home = bed.world.planetDic.First(e => e.Value.playerIndex == bed.me).Value;
+        bed.Frame();
+        bed.host.Tap(bed.CanvasOf(home.planetUid));
+        bed.host.Tap(bed.CanvasOf(home.otherPlanetArray[0].planetUid));
+        bed.presentation.CreateDragGuide(Vector2.Zero);
+        Assert.True(bed.RunUntil(() => ShipModel.instanceDic.Count > 0, 900));
+        bed.presentation.OnTakePlanetEvent(home.planetUid);
+        bed.presentation.OnExplodeShipEvent(PlayerIndex.Neutral, home.position);
+        bed.presentation.OnSupplyPlanetEvent(bed.me, home.planetUid, 4);
+        Assert.NotEmpty(bed.Messages());
+
+        bed.battle.ClearBattle();
+
+        AssertNothingLeft(bed);
+        Assert.Empty(bed.Messages());
+        bed.Frame();
+        Assert.Empty(bed.FieldNodes());
+    }
+
+    [Fact]
+    public void ANewBattleCanStartInTheSameFrameAsTheClear()
+    {
+        using var bed = new PresentationTestBed { introState = true };
+        bed.Start(BattleMode.Demo);
+        bed.Frames(3);
+
+        bed.battle.EndBattle();
+        bed.battle.ClearBattle();
+        bed.battle.StartBattle();
+
+        Assert.Equal(bed.world.planetDic.Count, PlanetModel.instanceDic.Count);
+        bed.Frame();
+        Assert.Equal(bed.world.planetDic.Count, bed.modelRoot.planetLayer.children.Count);
+        Assert.All(PlanetModel.instanceDic.Values, view => Assert.False(view.IsDestroyed));
+    }
+
+    [Fact]
+    public void ClearWithNoBattleStillHidesThePanel()
+    {
+        using var bed = new PresentationTestBed();
+        bed.panel.Show();
+
+        bed.presentation.ClearBattle();
+
+        AssertNothingLeft(bed);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void TheBackdropEffectBelongsToBattlePlayNotToTheIntro(bool intro, bool shown)
+    {
+        using var bed = new PresentationTestBed { introState = intro };
+
+        bed.Start(intro ? BattleMode.Demo : BattleMode.CenterPlanetPve);
+
+        Assert.Equal(shown, bed.modelRoot.bgEffectGO.activeSelf);
+    }
+}

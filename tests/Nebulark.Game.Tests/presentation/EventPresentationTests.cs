@@ -1,0 +1,202 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Game;
+
+namespace Nebulark.Game.Tests;
+
+[Collection(PresentationCollection.name)]
+public sealed class EventPresentationTests
+{
+    static string Text(string id) => Localizable.instance.GetString(id);
+
+    static Planet Home(PresentationTestBed bed, PlayerIndex owner) => bed.world.planetDic.First(e => e.Value.playerIndex == owner).Value;
+
+    [Fact]
+    public void ASupplyShowsItsAmountAtThePlanetAndTheTextGoesAfterItsTime()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet home = Home(bed, bed.me);
+        bed.Frame();
+
+        bed.presentation.OnSupplyPlanetEvent(bed.me, home.planetUid, 3);
+
+        FloatingMessageUI text = Assert.Single(bed.Messages());
+        Assert.Equal("+3", text.text);
+        Assert.Equal(bed.CanvasOf(home.planetUid), text.canvasPosition);
+        bed.Frames(5);
+        Assert.Contains(text, bed.Messages());
+        Assert.True(bed.RunUntil(() => bed.Messages().Count == 0, 200));
+    }
+
+    [Fact]
+    public void TextsUnderTheHiddenPanelOfTheIntroStillGoAfterTheirTime()
+    {
+        using var bed = new PresentationTestBed { introState = true };
+        bed.Start(BattleMode.Demo);
+        Planet home = Home(bed, bed.me);
+        Assert.False(bed.panel.isShowPanel);
+
+        bed.presentation.OnSupplyPlanetEvent(bed.me, home.planetUid, 2);
+        Assert.Single(bed.Messages());
+
+        Assert.True(bed.RunUntil(() => bed.Messages().Count == 0, 200));
+    }
+
+    [Fact]
+    public void ASupplyOnAHiddenPlanetShowsNothing()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet home = Home(bed, bed.me);
+        PlanetModel.instanceDic[home.planetUid].isShow = false;
+
+        bed.presentation.OnSupplyPlanetEvent(bed.me, home.planetUid, 3);
+
+        Assert.Empty(bed.Messages());
+    }
+
+    [Theory]
+    [InlineData(ClientPlayerIndex.Me, "UpgradePlanetAlly")]
+    [InlineData(ClientPlayerIndex.Opponent, "UpgradePlanetEnemy")]
+    public void ACardLevelUpMarksThatSidesPlanetsCarryingTheCard(ClientPlayerIndex side, string effectName)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        PlayerIndex owner = bed.network.ToPlayerIndex(side);
+        Planet home = Home(bed, owner);
+        bed.world.playerDic[owner].cardUpgradeDataDic[home.cardId!].level = 2;
+        bed.Frame();
+
+        bed.presentation.OnCardLevelUpEvent(owner, home.cardId!);
+
+        FloatingMessageUI text = Assert.Single(bed.Messages());
+        Assert.Equal(Text("levelUpMessage"), text.text);
+        Assert.Equal(bed.CanvasOf(home.planetUid), text.canvasPosition);
+        GameEffect effect = Assert.Single(GameEffect.instanceList);
+        Assert.Equal(effectName, effect.name);
+        Assert.Equal(PlanetModel.instanceDic[home.planetUid].localPosition, effect.localPosition);
+        if (side == ClientPlayerIndex.Opponent)
+        {
+            OpponentBattlePlanetUpgradeUI display = OpponentBattlePlanetUpgradeUI.instanceDic.Values.First(d => d.cardId == home.cardId);
+            Assert.Equal("Lv.2", display.face._levelText.text);
+        }
+    }
+
+    [Fact]
+    public void AnOpponentLevelUpOfACardNoneOfTheirPlanetsCarriesOnlyRefreshesTheDisplay()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet home = Home(bed, bed.opponent);
+        string unused = bed.world.playerDic[bed.opponent].cardUpgradeDataDic.First(e => e.Key != home.cardId).Key;
+        bed.world.playerDic[bed.opponent].cardUpgradeDataDic[unused].level = 3;
+        bed.Frame();
+
+        bed.presentation.OnCardLevelUpEvent(bed.opponent, unused);
+
+        Assert.Empty(bed.Messages());
+        Assert.Empty(GameEffect.instanceList);
+        Assert.Equal("Lv.3", OpponentBattlePlanetUpgradeUI.instanceDic.Values.First(d => d.cardId == unused).face._levelText.text);
+    }
+
+    [Theory]
+    [InlineData(ClientPlayerIndex.Me, "explode_nova")]
+    [InlineData(ClientPlayerIndex.Opponent, "explode_plasma")]
+    [InlineData(ClientPlayerIndex.Unknown, "explode_nova")]
+    public void AnExplosionTakesTheEffectOfItsSidesShipSkin(ClientPlayerIndex side, string effectName)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, myShipId: "ship03", opponentShipId: "ship02");
+        PlayerIndex owner = side == ClientPlayerIndex.Unknown ? PlayerIndex.Neutral : bed.network.ToPlayerIndex(side);
+
+        bed.presentation.OnExplodeShipEvent(owner, new Vec2(1f, 2f));
+
+        Assert.Equal(effectName, Assert.Single(SelfDestroyParticleEffect.instanceList).name);
+    }
+
+    [Theory]
+    [InlineData(true, 3f, -4f)]
+    [InlineData(false, -3f, 4f)]
+    public void AnEffectAtAWorldPointStandsAtItsMirroredPoint(bool isHost, float x, float y)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, isHost);
+
+        bed.presentation.OnExplodeShipEvent(PlayerIndex.Neutral, new Vec2(3f, -4f));
+
+        Assert.Equal(new Vector2(x, y), Assert.Single(SelfDestroyParticleEffect.instanceList).localPosition);
+    }
+
+    [Theory]
+    [InlineData(ClientPlayerIndex.Me, false)]
+    [InlineData(ClientPlayerIndex.Opponent, true)]
+    public void TakingTheCenterWarnsOnlyWhenTheOpponentHoldsIt(ClientPlayerIndex captor, bool warned)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet center = bed.world.centerPlanet!;
+        center.playerIndex = bed.network.ToPlayerIndex(captor);
+        bed.Frame();
+
+        bed.presentation.OnTakePlanetEvent(center.planetUid);
+
+        GameEffect take = Assert.Single(GameEffect.instanceList);
+        Assert.Equal("TakePlanetEffect", take.name);
+        Assert.Equal(new Vector2(center.radius * 1.5f), take.localScale);
+        List<FloatingMessageUI> texts = bed.Messages();
+        Assert.Equal(warned, texts.Any(m => m.text == Text("warningMessage")));
+        if (warned) Assert.Equal(bed.CanvasOf(center.planetUid), texts.Single().canvasPosition);
+    }
+
+    [Theory]
+    [InlineData(false, ClientPlayerIndex.Me, "VictoryAlly")]
+    [InlineData(false, ClientPlayerIndex.Opponent, "VictoryEnemy")]
+    [InlineData(true, ClientPlayerIndex.Me, null)]
+    public void TheWinnersBannerShowsInBattlePlayButNotInTheIntro(bool intro, ClientPlayerIndex winner, string? banner)
+    {
+        using var bed = new PresentationTestBed { introState = intro };
+        bed.Start(BattleMode.CenterPlanetPve);
+
+        bed.presentation.OnSetWinPlayerIndexEvent(bed.network.ToPlayerIndex(winner));
+
+        Assert.Equal(banner, GameEffect.instanceList.SingleOrDefault()?.name);
+    }
+
+    [Fact]
+    public void EveryEffectRemovesItselfOnceItHasPlayed()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet home = Home(bed, bed.me);
+        bed.Frame();
+
+        bed.presentation.OnTakePlanetEvent(home.planetUid);
+        bed.presentation.OnDefendPlanetEvent(home.planetUid);
+        bed.presentation.OnCardLevelUpEvent(bed.me, home.cardId!);
+        bed.presentation.OnFullCenterPlanetEvent(bed.world.centerPlanet!.planetUid);
+        bed.presentation.OnExplodeShipEvent(PlayerIndex.Player1, home.position);
+        bed.presentation.OnExplodeShipEvent(PlayerIndex.Player2, home.position);
+        Assert.Equal(4, GameEffect.instanceList.Count);
+        Assert.Equal(2, SelfDestroyParticleEffect.instanceList.Count);
+
+        Assert.True(bed.RunUntil(() => GameEffect.instanceList.Count == 0 && SelfDestroyParticleEffect.instanceList.Count == 0, 400));
+        bed.Frame();
+        Assert.DoesNotContain(bed.modelRoot.effectLayer.children, n => !n.IsDestroyed);
+    }
+
+    [Fact]
+    public void AParticleEffectThatOnlyDeactivatesStaysButStopsDrawing()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.presentation.OnExplodeShipEvent(PlayerIndex.Player1, new Vec2(0f, 0f));
+        SelfDestroyParticleEffect effect = Assert.Single(SelfDestroyParticleEffect.instanceList);
+        effect.OnlyDeactivate = true;
+
+        Assert.True(bed.RunUntil(() => !effect.activeSelf, 400));
+
+        Assert.False(effect.IsDestroyed);
+        Assert.Contains(effect, SelfDestroyParticleEffect.instanceList);
+    }
+}

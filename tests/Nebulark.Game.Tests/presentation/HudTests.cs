@@ -1,0 +1,229 @@
+using Nebulark.Battle;
+using Nebulark.Game;
+using Nebulark.Platform;
+
+namespace Nebulark.Game.Tests;
+
+[Collection(PresentationCollection.name)]
+public sealed class HudTests
+{
+    static string Text(string id) => Localizable.instance.GetString(id);
+
+    [Theory]
+    [InlineData(0, "3:00", false)]
+    [InlineData(2500, "3:00", false)]
+    [InlineData(63000, "2:00", false)]
+    [InlineData(122999, "1:01", false)]
+    [InlineData(123000, "1:00", true)]
+    [InlineData(181999, "0:02", true)]
+    [InlineData(183001, "0:00", true)]
+    public void TheTimerCountsDownAfterTheReadyTimeAndTurnsRedInTheExtraTime(int logicalPlayTime, string text, bool extra)
+    {
+        Assert.Equal(text, BattlePanelUI.FormatTimer(logicalPlayTime));
+        Assert.Equal(extra, BattlePanelUI.IsExtraTime(logicalPlayTime));
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1.0K")]
+    [InlineData(1234, "1.2K")]
+    [InlineData(25960, "26.0K")]
+    public void ShipCountsReadInThousandsFromOneThousandOn(int count, string text)
+    {
+        Assert.Equal(text, UpgradeText.ShipCount(count));
+    }
+
+    [Fact]
+    public void ThePanelShowsNamesLevelsAndTheLocalEnergyLessWhatThisClientSpent()
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve, isHost: false);
+        bed.world.playerDic[bed.me].incomedEnergy = 75;
+        bed.battle.clintExpensedEnergy = 30;
+        bed.Frame();
+
+        PlayerData me = bed.network.playerDataDic[bed.me], opponent = bed.network.playerDataDic[bed.opponent];
+        Assert.Equal($"Lv.{me.level} Aria", bed.panel._meNameText.text);
+        Assert.Equal($"Lv.{opponent.level} Zephyr", bed.panel._opponentNameText.text);
+        Assert.Equal("45", bed.panel._meEnergyText.text);
+        Assert.Equal("3:00", bed.panel._timerText.text);
+    }
+
+    [Theory]
+    [InlineData(59, false)]
+    [InlineData(60, true)]
+    public void ACardButtonPaysFromTheLocalEnergyOrShowsTheRefusal(int incomedEnergy, bool accepted)
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.world.playerDic[bed.me].incomedEnergy = incomedEnergy;
+        bed.battle.clintExpensedEnergy = 30;
+        BattlePlanetUpgradeButtonUI button = BattlePlanetUpgradeButtonUI.instanceDic[0];
+        bed.Frame();
+        Assert.Equal(accepted, button.isEnabledLook);
+
+        bed.host.Tap(button.face);
+
+        Assert.Equal(accepted ? 2 : 1, button.level);
+        Assert.Equal(accepted ? "Lv.2" : "Lv.1", button.face._levelText.text);
+        Assert.Equal(accepted ? 60 : 30, bed.battle.clintExpensedEnergy);
+        List<string> texts = bed.Messages().Select(m => m.text).ToList();
+        if (accepted)
+            Assert.Equal(new[] { Text("levelUpMessage"), Text("upgradePlanetMessage") }, texts);
+        else
+            Assert.Equal(new[] { "<color=red>" + Text("notEnoughMessage") }, texts);
+        Assert.Equal(accepted, bed.network.sendCommandQueue.OfType<UpgradePlanetCommand>().Any(c => c.cardId == button.cardId));
+    }
+
+    [Fact]
+    public void AButtonAtItsLevelLimitLooksDisabledAndIgnoresPresses()
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.world.playerDic[bed.me].incomedEnergy = 1000;
+        BattleShipUpgradeButtonUI ship = BattleShipUpgradeButtonUI.instance!;
+        BattlePlanetUpgradeButtonUI card = BattlePlanetUpgradeButtonUI.instanceDic[1];
+        ship.level = Constants.upgradeShipLevelMax;
+        card.level = Constants.battleCardUpgradeLevelMax;
+        bed.Frame();
+
+        bed.host.Tap(ship.face);
+        bed.host.Tap(card.face);
+
+        Assert.False(ship.face.isEnabledLook);
+        Assert.False(card.isEnabledLook);
+        Assert.Empty(bed.Messages());
+        Assert.Empty(bed.network.sendCommandQueue);
+        Assert.Equal(0, bed.battle.clintExpensedEnergy);
+    }
+
+    [Fact]
+    public void TheShipButtonCountsTheLocalSidesShipsInThousands()
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.world.planetDic.First(e => e.Value.playerIndex == bed.me).Value.hp = 1234;
+        bed.Frame();
+
+        Assert.Equal(UpgradeText.ShipCount(bed.world.playerDic[bed.me].CalcTotalShipCount()), BattleShipUpgradeButtonUI.instance!.face._countText.text);
+        Assert.EndsWith("K", BattleShipUpgradeButtonUI.instance!.face._countText.text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void GivingUpAsksFirstAndOnlyOkSendsIt(bool confirm)
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.Frame();
+
+        bed.host.Tap(bed.panel._giveupButtonGo);
+        Assert.True(bed.message.isShowPopup);
+        Assert.Equal(Text("giveUpMessage"), bed.message._infoText.text);
+        bed.host.Tap(confirm ? bed.message._okButton : bed.message._cancelButton);
+
+        Assert.False(bed.message.isShowPopup);
+        Assert.Equal(!confirm, bed.panel.isShowPanel);
+        Assert.Equal(confirm, bed.network.sendCommandQueue.OfType<GiveupCommand>().Any(c => c.playerIndex == bed.me));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheBackKeyAsksToQuitOnlyWhileTheLobbysHomePageHasTheFocus(bool homeFocused, bool asked)
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        Func<bool> previous = BattlePanelUI.isLobbyHomePageFocused;
+        BattlePanelUI.isLobbyHomePageFocused = () => homeFocused;
+        try
+        {
+            bed.host.PressBack();
+
+            Assert.Equal(asked, bed.message.isShowPopup);
+            if (asked) Assert.Equal(Text("appQuitMessage"), bed.message._infoText.text);
+        }
+        finally
+        {
+            BattlePanelUI.isLobbyHomePageFocused = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData(BattleMode.CenterPlanetPvp, -3001, true)]
+    [InlineData(BattleMode.CenterPlanetPvp, -3000, false)]
+    [InlineData(BattleMode.CenterPlanetPve, -9000, false)]
+    public void TheNetworkDelayMarkShowsOnlyWhileAPersonOpponentIsSilent(BattleMode mode, int activityLead, bool shown)
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.network.commandExchange = new SilentExchange();
+        bed.Start(mode);
+        bed.battle.playTime = 10000;
+        bed.network.opponentActivityTime = bed.battle.playTime + activityLead;
+        bed.Frame();
+
+        Assert.Equal(shown, bed.panel._networkDelayGO.activeSelf);
+    }
+
+    [Fact]
+    public void TheMoveHintPointsFromTheFirstOwnPlanetToItsNearestNeighbour()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, isHost: false);
+        Planet own = bed.world.planetDic.First(e => e.Value.playerIndex == bed.me).Value;
+
+        Assert.True(bed.RunUntil(() => bed.panel.isShowMoveTutoralGO, 600));
+        Assert.True(bed.battle.playTime > 5000);
+        Assert.True(bed.battle.passedMoveTutorial);
+        float toNeighbour = System.Numerics.Vector2.Distance(bed.panel._moveTutoralGO.canvasPosition, bed.CanvasOf(own.otherPlanetArray[0].planetUid));
+        float toOwn = System.Numerics.Vector2.Distance(bed.panel._moveTutoralGO.canvasPosition, bed.CanvasOf(own.planetUid));
+        Assert.True(toOwn < toNeighbour + 1f);
+
+        bed.host.Tap(bed.CanvasOf(own.planetUid));
+        bed.host.Tap(bed.CanvasOf(own.otherPlanetArray[0].planetUid));
+        Assert.False(bed.panel.isShowMoveTutoralGO);
+    }
+
+    [Fact]
+    public void TheTutorialShowsNeitherTheMoveHintNorTheRuleCard()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.Tutorial);
+
+        bed.RunUntilLogicalTime(6000);
+
+        Assert.False(bed.panel.isShowMoveTutoralGO);
+        Assert.False(bed.panel._ruleTutoralGO.activeSelf);
+        Assert.False(bed.panel._battleUpgradeUIGO.activeSelf);
+        Assert.False(bed.panel._timerUIGO.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRuleCardFoldsAwayAfterThreeSecondsOrAtOnceWhenTapped(bool tap)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Node card = bed.panel._ruleTutoralGO;
+        Assert.True(card.activeSelf);
+        Assert.Equal(1f, card.localScale.Y);
+
+        if (tap)
+        {
+            bed.host.Tap(bed.panel._ruleTutoralButton);
+            Assert.False(bed.panel._ruleTutoralButton.interactable);
+        }
+        else
+        {
+            // Scaled time runs with the play time, so 2.5 s into the battle the card still stands.
+            bed.RunUntilLogicalTime(2500);
+            Assert.Equal(1f, card.localScale.Y);
+        }
+        Assert.True(bed.RunUntil(() => card.localScale.Y == 0f, 200));
+        if (tap) Assert.InRange(bed.world.logicalPlayTime, 0, 1500);
+        else Assert.InRange(bed.world.logicalPlayTime, 3000, 4500);
+    }
+}

@@ -1,0 +1,14 @@
+using System.Collections;
+using Nebulark.Game;
+
+namespace Nebulark.Game.Tests;
+
+/// <summary>A game server that never answers: the test sets the server clock and the opponent's activity itself.</summary>
+internal sealed class SilentExchange : IBattleCommandExchange
+{
+    public IEnumerator PollingLoop(NetworkManager networkManager)
+    {
+        while (true)
+            yield return null;
+    }
+}

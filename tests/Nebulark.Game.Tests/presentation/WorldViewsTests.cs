@@ -1,0 +1,258 @@
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Game;
+using Nebulark.Platform;
+
+namespace Nebulark.Game.Tests;
+
+[Collection(PresentationCollection.name)]
+public sealed class WorldViewsTests
+{
+    static Vector2 Mirrored(Vec2 p, bool isHost) => isHost ? new Vector2(p.x, p.y) : new Vector2(-p.x, -p.y);
+
+    static Planet OwnHome(PresentationTestBed bed) => bed.world.planetDic.First(e => e.Value.playerIndex == bed.me).Value;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShipViewsStandWhereTheirShipsAreMirroredOnTheOtherDevice(bool isHost)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, isHost);
+        Planet home = OwnHome(bed);
+        bed.network.Move(bed.me, home.planetUid, home.otherPlanetArray[0].planetUid);
+        Assert.True(bed.RunUntil(() => bed.world.shipDic.Count >= 3, 600));
+        bed.Frames(5);
+
+        Assert.Equal(bed.world.shipDic.Count, ShipModel.instanceDic.Count);
+        foreach (KeyValuePair<int, Ship> entry in bed.world.shipDic)
+        {
+            ShipModel view = ShipModel.instanceDic[entry.Key];
+            Assert.Equal(Mirrored(entry.Value.position, isHost), view.position);
+            Assert.Equal(isHost ? entry.Value.rotation : entry.Value.rotation + 180f, view.rotation);
+            Assert.Equal(ClientPlayerIndex.Me, view.clientPlayerIndex);
+            Assert.Equal(bed.resources.meColor, view.outlineColor);
+            Assert.True(view.showMeTrail);
+            Assert.False(view.showOpponentTrail);
+        }
+    }
+
+    [Fact]
+    public void AShipViewLeavesWithItsShip()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet home = OwnHome(bed);
+        bed.network.Move(bed.me, home.planetUid, home.otherPlanetArray[0].planetUid);
+        Assert.True(bed.RunUntil(() => ShipModel.instanceDic.Count > 0, 600));
+        int first = ShipModel.instanceDic.Keys.Min();
+
+        Assert.True(bed.RunUntil(() => !bed.world.shipDic.ContainsKey(first), 900));
+        bed.Frame();
+
+        Assert.False(ShipModel.instanceDic.ContainsKey(first));
+        Assert.Equal(bed.world.shipDic.Count, ShipModel.instanceDic.Count);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlanetViewsStandAtTheMirroredPlanetScaledToItsDiameter(bool isHost)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, isHost);
+        Planet planet = bed.world.planetDic.First(e => !e.Value.isCenterPlanet && e.Value.playerIndex == PlayerIndex.Neutral).Value;
+        planet.position = new Vec2(2f, -5f);
+        bed.Frame();
+
+        PlanetModel view = PlanetModel.instanceDic[planet.planetUid];
+        Assert.Equal(isHost ? new Vector2(2f, -5f) : new Vector2(-2f, 5f), view.localPosition);
+        Assert.Equal(new Vector2(planet.radius * 2f), view.localScale);
+        Assert.Equal(view.localPosition, bed.modelRoot.CanvasToWorld(view.canvasPosition));
+    }
+
+    [Theory]
+    [InlineData(130, "100<size=50%>\n/100</size>")]
+    [InlineData(100, "100<size=50%>\n/100</size>")]
+    [InlineData(37, "37<size=50%>\n/100</size>")]
+    public void TheCenterPlanetShowsItsHitPointsOverTheFullCount(int hp, string expected)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet center = bed.world.centerPlanet!;
+        center.hp = hp;
+        bed.Frame();
+
+        Assert.Equal(expected, PlanetModel.instanceDic[center.planetUid]._pointText.text);
+    }
+
+    [Fact]
+    public void EveryOtherPlanetShowsItsHitPointsInItsSidesColour()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, isHost: false);
+        bed.Frame();
+
+        foreach (KeyValuePair<int, Planet> entry in bed.world.planetDic.Where(e => !e.Value.isCenterPlanet))
+        {
+            PlanetModel view = PlanetModel.instanceDic[entry.Key];
+            Assert.Equal(entry.Value.hp.ToString(), view._pointText.text);
+            Assert.Equal(bed.resources.GetTeamColor(entry.Value.playerIndex), view._pointText.color);
+        }
+    }
+
+    [Fact]
+    public void ThePictureFollowsTheCardAndABareMoonStandsForNoCard()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet planet = bed.world.planetDic.First(e => !e.Value.isCenterPlanet && e.Value.cardId == null).Value;
+        PlanetModel view = PlanetModel.instanceDic[planet.planetUid];
+        bed.Frame();
+        Assert.Null(view.cardId);
+        Assert.Equal(PlanetModel.noCardSpriteName, view.skinSprite!.name);
+
+        planet.cardId = "card02";
+        bed.Frame();
+        Assert.Equal("card02", view.cardId);
+        Assert.Equal("planet_lava", view.skinSprite!.name);
+
+        planet.cardId = null;
+        bed.Frame();
+        Assert.Null(view.cardId);
+        Assert.Equal(PlanetModel.noCardSpriteName, view.skinSprite!.name);
+    }
+
+    [Fact]
+    public void TheOwnerRingTakesTheCaptorsColourAndTheCountsFollow()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet home = OwnHome(bed);
+        Planet target = home.otherPlanetArray.First(p => p.playerIndex == PlayerIndex.Neutral && !p.isCenterPlanet);
+        PlanetModel view = PlanetModel.instanceDic[target.planetUid];
+        bed.Frame();
+        Assert.Equal(bed.resources.neutralColor, view._ownerSprite.color);
+
+        bed.network.Move(bed.me, home.planetUid, target.planetUid);
+        Assert.True(bed.RunUntil(() => target.playerIndex == bed.me, 2400));
+        bed.Frame();
+
+        Assert.Equal(bed.resources.meColor, view._ownerSprite.color);
+        Assert.Equal(ClientPlayerIndex.Me, view.clientPlayerIndex);
+        BattlePlanetUpgradeButtonUI button = BattlePlanetUpgradeButtonUI.instanceDic.Values.First(b => b.cardId == target.cardId);
+        int owned = bed.world.planetDic.Count(e => e.Value.playerIndex == bed.me && e.Value.cardId == target.cardId);
+        Assert.Equal(owned.ToString(), button.face._countText.text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATapOnAPlanetAsDrawnSelectsItAndMarksTheOthersAsTargets(bool isHost)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, isHost);
+        bed.Frame();
+        Planet home = OwnHome(bed);
+
+        bed.host.Tap(bed.CanvasOf(home.planetUid));
+
+        Assert.Equal(home.planetUid, bed.battle.selectedPlanetUid);
+        foreach (PlanetModel view in PlanetModel.instanceDic.Values)
+        {
+            bool selected = view.planetUid == home.planetUid;
+            Assert.Equal(selected, view._selectSprite.activeSelf);
+            Assert.Equal(!selected, view._targetSprite.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void ADragShowsTheRubberBandAndTheReleaseLeavesOneMoveGuide()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, isHost: false);
+        bed.Frame();
+        Planet home = OwnHome(bed);
+        Planet target = home.otherPlanetArray[0];
+        Vector2 from = bed.CanvasOf(home.planetUid), to = bed.CanvasOf(target.planetUid);
+
+        bed.host.input.InjectPointerDown(from);
+        bed.Frame();
+        bed.host.input.InjectPointerMove(Vector2.Lerp(from, to, 0.5f));
+        bed.Frame();
+        Assert.NotNull(DragGuide.instance);
+        Assert.Equal(PlanetModel.instanceDic[home.planetUid].localPosition, DragGuide.instance!.from);
+
+        bed.host.input.InjectPointerMove(to);
+        bed.Frame();
+        Assert.Equal(PlanetModel.instanceDic[target.planetUid].localPosition, DragGuide.instance!.to);
+        bed.host.input.InjectPointerUp(to);
+        bed.Frame();
+
+        Assert.Null(DragGuide.instance);
+        MoveGuide guide = Assert.Single(MoveGuide.instanceDic.Values);
+        Assert.Equal((home.planetUid, target.planetUid), (guide.fromPlanetUid, guide.toPlanetUid));
+        Assert.Equal(PlanetModel.instanceDic[home.planetUid].localPosition, guide.from);
+        Assert.Equal(PlanetModel.instanceDic[target.planetUid].localPosition, guide.to);
+    }
+
+    [Fact]
+    public void ANewMoveReplacesTheGuideByTheEndOfTheFrame()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.Frame();
+        Planet home = OwnHome(bed);
+        bed.host.Tap(bed.CanvasOf(home.planetUid));
+        bed.host.Tap(bed.CanvasOf(home.otherPlanetArray[0].planetUid));
+        int firstSerial = Assert.Single(MoveGuide.instanceDic.Keys);
+
+        bed.host.Tap(bed.CanvasOf(home.planetUid));
+        bed.host.Tap(bed.CanvasOf(home.otherPlanetArray[1].planetUid));
+
+        MoveGuide guide = Assert.Single(MoveGuide.instanceDic.Values);
+        Assert.NotEqual(firstSerial, guide.commandSerial);
+        Assert.Equal(home.otherPlanetArray[1].planetUid, guide.toPlanetUid);
+    }
+
+    [Theory]
+    [InlineData(1, 1.3f)]
+    [InlineData(2, 1.56f)]
+    [InlineData(3, 1.82f)]
+    public void GuidesScrollFasterWithTheLocalShipLevel(int level, float lengthsPerSecond)
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        BattleShipUpgradeButtonUI.instance!.level = level;
+
+        Assert.Equal(lengthsPerSecond, GuideLine.scrollSpeed, 4);
+        Assert.Equal(1f - (lengthsPerSecond * 0.25f - MathF.Floor(lengthsPerSecond * 0.25f)), GuideLine.OffsetAt(GuideLine.scrollSpeed, 0.25), 4);
+    }
+
+    [Fact]
+    public void AMoveGuideScrollsItsPictureWithTheClock()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet home = OwnHome(bed);
+        bed.presentation.CreateMoveGuide(7, home.planetUid, home.otherPlanetArray[0].planetUid);
+        bed.RunUntilLogicalTime(2000);
+
+        MoveGuide guide = MoveGuide.instanceDic[7];
+        Assert.Equal(GuideLine.OffsetAt(GuideLine.baseScrollSpeed, Time.scaledTime), guide.line.textureOffset, 4);
+    }
+
+    [Fact]
+    public void ADragGuideThatIsNoLongerTheInstanceLeavesTheInstanceAlone()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        DragGuide first = bed.modelRoot.guideLayer.AddChild(new DragGuide(bed.resources));
+        DragGuide second = bed.modelRoot.guideLayer.AddChild(new DragGuide(bed.resources));
+
+        first.Destroy();
+        bed.Frame();
+
+        Assert.Same(second, DragGuide.instance);
+    }
+}
