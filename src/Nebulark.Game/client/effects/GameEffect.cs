@@ -21,16 +21,7 @@ public class GameEffect : Node
     }
 
     /// <summary>Gives every part that takes a tint the colour of the side the effect is about.</summary>
-    public void SetTint(Color tint) => Tint(this, tint);
-
-    static void Tint(Node node, Color tint)
-    {
-        foreach (Node child in node.children)
-        {
-            if (child is IEffectPiece piece) piece.SetTint(tint);
-            Tint(child, tint);
-        }
-    }
+    public void SetTint(Color tint) => IEffectPiece.TintAll(this, tint);
 
     public override void Update(float deltaMs)
     {

@@ -6,4 +6,14 @@ namespace Nebulark.Game;
 public interface IEffectPiece
 {
     void SetTint(Color tint);
+
+    /// <summary>Tints every piece below <paramref name="node"/>, however deep.</summary>
+    static void TintAll(Node node, Color tint)
+    {
+        foreach (Node child in node.children)
+        {
+            if (child is IEffectPiece piece) piece.SetTint(tint);
+            TintAll(child, tint);
+        }
+    }
 }

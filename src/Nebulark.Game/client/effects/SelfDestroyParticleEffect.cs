@@ -35,16 +35,7 @@ public class SelfDestroyParticleEffect : Node, IEffectPiece
         return false;
     }
 
-    public void SetTint(Color tint) => Tint(this, tint);
-
-    static void Tint(Node node, Color tint)
-    {
-        foreach (Node child in node.children)
-        {
-            if (child is IEffectPiece piece) piece.SetTint(tint);
-            Tint(child, tint);
-        }
-    }
+    public void SetTint(Color tint) => IEffectPiece.TintAll(this, tint);
 
     public override void Update(float deltaMs)
     {
