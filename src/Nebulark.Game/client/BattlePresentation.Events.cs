@@ -20,9 +20,13 @@ public sealed partial class BattlePresentation
             _ => throw new ArgumentOutOfRangeException(nameof(playerIndex), playerIndex, "폭발한 함선의 진영이 올바르지 않습니다"),
         };
         string shipId = world.playerDataDic[skinOwner].shipId;
-        AccountItemStaticData item = StaticData.instance.accountItemStaticDataDic.TryGetValue(shipId, out AccountItemStaticData? found)
-            ? found
-            : throw new KeyNotFoundException($"함선 아이템이 없습니다: {shipId}");
+        // The ship id of the other side comes over the network: an id this catalogue lacks must not end
+        // the battle, so its ships burst like the default ship's.
+        if (!StaticData.instance.accountItemStaticDataDic.TryGetValue(shipId, out AccountItemStaticData? item))
+        {
+            Log.Debug("함선 아이템을 찾을수 없습니다. shipId:" + shipId);
+            item = StaticData.instance.accountItemStaticDataList.First(i => i.accountItemType == AccountItemType.Ship && i.defaultPick);
+        }
         SelfDestroyParticleEffect effect = Node.Instantiate(resources.GetExplodeShipEffect(item.explodeShipEffectName), modelRoot.effectLayer);
         effect.localPosition = Mirror(position);
     }

@@ -104,10 +104,18 @@ public sealed class EventPresentationTests
     [InlineData(ClientPlayerIndex.Me, "explode_nova")]
     [InlineData(ClientPlayerIndex.Opponent, "explode_plasma")]
     [InlineData(ClientPlayerIndex.Unknown, "explode_nova")]
-    public void AnExplosionTakesTheEffectOfItsSidesShipSkin(ClientPlayerIndex side, string effectName)
+    public void AnExplosionTakesTheEffectOfItsSidesShipSkin(ClientPlayerIndex side, string effectName) =>
+        AssertExplosion(side, "ship02", effectName);
+
+    // The other side's ship id comes over the network; one this catalogue lacks bursts like the default ship.
+    [Fact]
+    public void AnOpponentShipUnknownToThisCatalogueExplodesLikeTheDefaultShip() =>
+        AssertExplosion(ClientPlayerIndex.Opponent, "ship99", "explode_spark");
+
+    static void AssertExplosion(ClientPlayerIndex side, string opponentShipId, string effectName)
     {
         using var bed = new PresentationTestBed();
-        bed.Start(BattleMode.CenterPlanetPve, myShipId: "ship03", opponentShipId: "ship02");
+        bed.Start(BattleMode.CenterPlanetPve, myShipId: "ship03", opponentShipId: opponentShipId);
         PlayerIndex owner = side == ClientPlayerIndex.Unknown ? PlayerIndex.Neutral : bed.network.ToPlayerIndex(side);
 
         bed.presentation.OnExplodeShipEvent(owner, new Vec2(1f, 2f));
