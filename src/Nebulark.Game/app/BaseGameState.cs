@@ -24,8 +24,7 @@ public abstract class BaseGameState
     protected static BattleManager battleManager => BattleManager.instance
         ?? throw new InvalidOperationException("BattleManager 가 없습니다");
 
-    protected static NetworkManager networkManager => NetworkManager.instance
-        ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+    protected static NetworkManager networkManager => NetworkManager.required;
 
     protected static GameStateManager gameStateManager => GameStateManager.instance
         ?? throw new InvalidOperationException("GameStateManager 가 없습니다");

@@ -59,8 +59,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
     {
         BattleLogic world = BattleManager.instance?.battleLogic
             ?? throw new InvalidOperationException("결과를 보여 줄 전투가 없습니다");
-        NetworkManager network = NetworkManager.instance
-            ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        NetworkManager network = NetworkManager.required;
         PlayerIndex? winner = world.winPlayerIndex;
         _winBanner.SetActive(winner != null && winner == network.ToPlayerIndex(ClientPlayerIndex.Me));
         _loseBanner.SetActive(winner != null && winner == network.ToPlayerIndex(ClientPlayerIndex.Opponent));

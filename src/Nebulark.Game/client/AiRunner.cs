@@ -22,8 +22,7 @@ public sealed class AiRunner : IAiHost
 
     public bool isBattlePlay => !_battleManager.isIntroState();
 
-    public IBattleCommandIssuer commandIssuer => NetworkManager.instance
-        ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+    public IBattleCommandIssuer commandIssuer => NetworkManager.required;
 
     public object StartRoutine(IEnumerator routine)
     {

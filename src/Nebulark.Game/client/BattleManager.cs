@@ -13,6 +13,9 @@ public sealed partial class BattleManager : Node
 {
     public static BattleManager? instance { get; private set; }
 
+    /// <summary>The world of the running battle, for views and displays that exist only while one runs.</summary>
+    public static BattleLogic currentWorld => instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+
     /// <summary>Local play time: the world may be advanced up to here.</summary>
     public int playTime;
     public BattleLogic? battleLogic;
@@ -56,8 +59,7 @@ public sealed partial class BattleManager : Node
     /// <summary>Every mode but a battle against another person runs against the device's own server clock.</summary>
     public bool simulationServerMode => battleMode != BattleMode.CenterPlanetPvp;
 
-    private static NetworkManager network => NetworkManager.instance
-        ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+    private static NetworkManager network => NetworkManager.required;
 
     public void StartBattle()
     {

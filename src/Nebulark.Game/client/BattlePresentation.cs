@@ -90,7 +90,7 @@ public sealed partial class BattlePresentation : IBattlePresentation
 
     static BattleLogic world => driver.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
 
-    static NetworkManager network => NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+    static NetworkManager network => NetworkManager.required;
 
     /// <summary>The battle play state, as opposed to the demonstration behind the intro.</summary>
     static bool inBattlePlay => BattleManager.instance is { } d && !d.isIntroState();

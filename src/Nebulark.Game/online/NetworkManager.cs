@@ -11,6 +11,9 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
 {
     public static NetworkManager? instance { get; private set; }
 
+    /// <summary>The one network layer, for code that cannot work without it.</summary>
+    public static NetworkManager required => instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+
     public string? matchUid;
     public int lastCuid;
     public int lastCommandSerial;

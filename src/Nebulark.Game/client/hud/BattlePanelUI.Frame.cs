@@ -88,7 +88,7 @@ public sealed partial class BattlePanelUI
     {
         Hide();
         _giveupButtonGo.SetActive(false);
-        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        NetworkManager network = NetworkManager.required;
         network.Giveup(network.ToPlayerIndex(ClientPlayerIndex.Me));
     }
 

@@ -34,11 +34,11 @@ public sealed class BattlePlanetUpgradeButtonUI : Node
         instanceDic[deckIndex] = this;
     }
 
-    static BattleLogic world => BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+    static BattleLogic world => BattleManager.currentWorld;
 
     public void Init()
     {
-        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        NetworkManager network = NetworkManager.required;
         playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Me);
         List<DeckCard> deck = world.playerDataDic[playerIndex].deckCardList;
         // A deck shorter than the row of buttons leaves the rest out of the battle.

@@ -29,11 +29,11 @@ public sealed class BattleShipUpgradeButtonUI : Node
         root = AddChild(new Node("Root") { localPosition = new Vector2(0f, -size_.Y * 0.5f) });
     }
 
-    static BattleLogic world => BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+    static BattleLogic world => BattleManager.currentWorld;
 
     public void Init()
     {
-        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        NetworkManager network = NetworkManager.required;
         playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Me);
         level = world.playerDic[playerIndex].shipLevel;
         BattlePresentation.SetShipPictures(face, _resources, world.playerDataDic[playerIndex].shipId, _resources.meColor);

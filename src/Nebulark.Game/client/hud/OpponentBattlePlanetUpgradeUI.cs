@@ -26,11 +26,11 @@ public sealed class OpponentBattlePlanetUpgradeUI : Node
         instanceDic[deckIndex] = this;
     }
 
-    static BattleLogic world => BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+    static BattleLogic world => BattleManager.currentWorld;
 
     public void Init()
     {
-        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        NetworkManager network = NetworkManager.required;
         playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Opponent);
         List<DeckCard> deck = world.playerDataDic[playerIndex].deckCardList;
         bool used = _deckIndex < deck.Count;

@@ -26,7 +26,7 @@ public sealed class MoveGuide : GuideLine
         toPlanetUid = toPlanetUid_;
         instanceDic.Add(commandSerial_, this);
         _registered = true;
-        BattleLogic world = BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        BattleLogic world = BattleManager.currentWorld;
         SetPoints(BattlePresentation.Mirror(world.planetDic[fromPlanetUid_].position), BattlePresentation.Mirror(world.planetDic[toPlanetUid_].position));
     }
 

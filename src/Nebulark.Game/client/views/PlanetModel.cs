@@ -68,9 +68,9 @@ public sealed class PlanetModel : Node
 
     public Sprite? skinSprite => _skinSprite.sprite;
 
-    static BattleLogic world => BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+    static BattleLogic world => BattleManager.currentWorld;
 
-    static NetworkManager network => NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+    static NetworkManager network => NetworkManager.required;
 
     public void Init(int planetUid_)
     {

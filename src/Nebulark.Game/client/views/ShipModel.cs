@@ -51,9 +51,9 @@ public sealed class ShipModel
     public void Init(int shipUid_)
     {
         if (instanceDic.ContainsKey(shipUid_)) throw new InvalidOperationException($"함선 {shipUid_}의 뷰가 이미 있습니다");
-        BattleLogic world = BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        BattleLogic world = BattleManager.currentWorld;
         ResourceManager resources = ResourceManager.instance ?? throw new InvalidOperationException("ResourceManager 가 없습니다");
-        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+        NetworkManager network = NetworkManager.required;
         Ship ship = world.shipDic[shipUid_];
 
         shipUid = shipUid_;
@@ -85,7 +85,7 @@ public sealed class ShipModel
     /// <summary>Places the view at its ship's mirrored position and heading.</summary>
     public void Refresh()
     {
-        BattleLogic world = BattleManager.instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        BattleLogic world = BattleManager.currentWorld;
         Refresh(world.shipDic[shipUid]);
     }
 
