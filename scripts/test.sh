@@ -16,21 +16,57 @@ fi
 # The window tests draw into a virtual screen of their own unless a display is given.
 xvfb_pid=""
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-  display=":$((90 + RANDOM % 400))"
-  Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  number=$((90 + RANDOM % 400))
+  while [ -e "/tmp/.X$number-lock" ]; do number=$((number + 1)); done
+  Xvfb ":$number" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
   xvfb_pid=$!
-  export DISPLAY="$display"
-  sleep 1
+  export DISPLAY=":$number"
+  # Wait for the server's socket rather than guess how long a loaded machine needs.
+  for _ in $(seq 50); do [ -S "/tmp/.X11-unix/X$number" ] && break; sleep 0.2; done
 fi
-trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true' EXIT
 
-log=$(mktemp)
+dotnet build Nebulark.slnx -v quiet -nologo
+
+# The test projects run side by side, each into a log of its own. A test host that dies in native
+# code (the window tests drive the GL driver and the X server) is named by --blame and run once
+# more; a second death, or any failed test, fails the run.
+logs=$(mktemp -d)
+trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$logs"' EXIT
+
+run_project() {
+  local project=$1 log=$2
+  dotnet test "$project" --no-build --blame "${@:3}" >"$log" 2>&1 && return 0
+  if grep -q "Test host process crashed" "$log" && ! grep -qE "Failed: +[1-9]" "$log"; then
+    mv "$log" "$log.crashed"
+    dotnet test "$project" --no-build --blame "${@:3}" >"$log" 2>&1
+  else
+    return 1
+  fi
+}
+
+projects=(tests/*/*.csproj)
+pids=()
+for i in "${!projects[@]}"; do
+  run_project "${projects[$i]}" "$logs/$i" "$@" &
+  pids+=($!)
+done
 status=0
-dotnet test Nebulark.slnx "$@" 2>&1 | tee "$log" || status=$?
+reruns=0
+for i in "${!projects[@]}"; do
+  wait "${pids[$i]}" || status=1
+  if [ -e "$logs/$i.crashed" ]; then
+    cat "$logs/$i.crashed"
+    echo "The test host of ${projects[$i]} crashed (above); its tests ran once more:"
+    reruns=$((reruns + 1))
+  fi
+  cat "$logs/$i"
+done
 
 # One closing line for the whole run, summed over the test projects.
-sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{ n += $2 } END { print n + 0 }'; }
+final_logs() { for f in "$logs"/*; do [[ $f == *.crashed ]] || cat "$f"; done; }
+sum() { final_logs | { grep -oE "$1: +[0-9]+" || true; } | awk '{ n += $2 } END { print n + 0 }'; }
 passed=$(sum Passed); failed=$(sum Failed); skipped=$(sum Skipped)
-rm -f "$log"
-echo "$passed passed, $failed failed, $skipped skipped"
+line="$passed passed, $failed failed, $skipped skipped"
+[ "$reruns" -gt 0 ] && line="$line ($reruns test host crash, run again)"
+echo "$line"
 exit $status
