@@ -1,6 +1,8 @@
 """Cuts the game's font subset out of the Noto Sans CJK collection (see make-font.sh)."""
 import argparse
 import json
+import pathlib
+import re
 import sys
 
 from fontTools import subset
@@ -9,7 +11,7 @@ from fontTools.ttLib import TTCollection
 FAMILY = "Noto Sans CJK KR"
 COLUMNS = ["korean", "english", "japanese", "chinese", "spanish",
            "portuguese", "french", "italian", "german", "indonesian"]
-# Keep in step with Localizable.extraFontCharacters: characters printed outside the table.
+# Keep in step with the font coverage test: characters printed outside the table and sources.
 EXTRA = "×…·°–—‘’“”•\u00a0\u202f"
 # Characters the family lacks, drawn with the glyph of another: the narrow no-break space that
 # numbers carry as the digit group separator in French takes the glyph of the space.
@@ -23,6 +25,22 @@ def table_characters(path):
     for row in table["localizeStringList"]:
         for column in COLUMNS:
             chars.update(row.get(column) or "")
+    return chars
+
+
+# A one-line C# string literal; the font coverage test reads the sources the same way.
+STRING_LITERAL = re.compile(r'"(?:[^"\\\n]|\\.)*"')
+
+
+def source_characters(folder):
+    """Characters of the string literals in the game's C# sources: its own log lines, which the
+    error dialog shows."""
+    chars = set()
+    for path in pathlib.Path(folder).rglob("*.cs"):
+        if {"bin", "obj"} & set(path.parts):
+            continue
+        for literal in STRING_LITERAL.findall(path.read_text(encoding="utf-8-sig")):
+            chars.update(literal)
     return chars
 
 
@@ -62,11 +80,11 @@ def licence_text(font, copyright_path):
 
 def main():
     parser = argparse.ArgumentParser()
-    for option in ("--collection", "--copyright", "--table", "--out", "--licence"):
+    for option in ("--collection", "--copyright", "--table", "--sources", "--out", "--licence"):
         parser.add_argument(option, required=True)
     args = parser.parse_args()
 
-    chars = table_characters(args.table)
+    chars = table_characters(args.table) | source_characters(args.sources)
     chars.update(chr(c) for c in range(0x20, 0x7F))
     chars.update(EXTRA)
     codepoints = sorted(ord(c) for c in chars if ord(c) >= 0x20)

@@ -34,7 +34,7 @@ public sealed class GameApp : Node
         options = options_;
         current = this;
         AppManager.appVersion = options_.version;
-        host_.LoadFont(TextResources.ReadBytes(TextResources.fontName), Localizable.instance.GetFontCodepoints(), options_.fontBaseSize);
+        TextResources.LoadGameFont(host_, options_.fontBaseSize);
         uiSkin = UiSkin.Build();
         host_.UploadAtlas(uiSkin.atlas);
         host_.UploadAtlas(GameArt.atlas);

@@ -1,3 +1,5 @@
+using Nebulark.Platform;
+
 namespace Nebulark.Game;
 
 /// <summary>Reads the resources shipped inside the game assembly by their logical names.</summary>
@@ -5,6 +7,13 @@ public static class TextResources
 {
     /// <summary>Logical name of the font that covers every language of the string table.</summary>
     public const string fontName = "Fonts.NebularkSans";
+
+    /// <summary>Loads the game's font with every character it carries and makes it the current face.</summary>
+    public static FontFace LoadGameFont(IHost host, int baseSize)
+    {
+        byte[] font = ReadBytes(fontName);
+        return host.LoadFont(font, OpenTypeCmap.ReadMappedCodepoints(font), baseSize);
+    }
 
     public static string ReadText(string logicalName)
     {

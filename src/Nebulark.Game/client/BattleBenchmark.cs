@@ -68,7 +68,7 @@ public sealed class BattleBenchmark : IDisposable
     BattleBenchmark(IHost host)
     {
         _host = host;
-        host.LoadFont(TextResources.ReadBytes(TextResources.fontName), Localizable.instance.GetFontCodepoints(), 64);
+        TextResources.LoadGameFont(host, 64);
         host.UploadAtlas(GameArt.atlas);
         Scene scene = host.scene;
         _first = scene.AddChild(new BenchFrameProbe("BenchFirst", OnFrameStart, null));

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -12,14 +11,6 @@ namespace Nebulark.Game;
 public class Localizable
 {
     public const string resourceName = "Localizable";
-
-    /// <summary>
-    /// Characters the game prints outside the table (counters, format strings, names), on top of
-    /// printable ASCII; the no-break spaces and the right quote are the digit group separators
-    /// that "{0:n0}" writes in French, Swiss and other cultures. The font subset is cut to these
-    /// plus the table's characters.
-    /// </summary>
-    public const string extraFontCharacters = "×…·°–—‘’“”•\u00A0\u202F";
 
     static readonly JsonSerializerOptions jsonOptions = new JsonSerializerOptions { IncludeFields = true };
 
@@ -93,31 +84,6 @@ public class Localizable
         if (localizeStringDic.TryGetValue(localizeStringId, out LocalizeString? row) && !string.IsNullOrEmpty(row.current))
             return row.current;
         return "[" + localizeStringId + "]";
-    }
-
-    /// <summary>
-    /// Every character a label may need: printable ASCII, the extra characters and every
-    /// character of every column, so a font loaded with these draws any language.
-    /// </summary>
-    public int[] GetFontCodepoints()
-    {
-        SortedSet<int> codepoints = new SortedSet<int>();
-        for (int c = 0x20; c <= 0x7E; c++)
-            codepoints.Add(c);
-        AddRunes(codepoints, extraFontCharacters);
-        foreach (LocalizeString row in localizeStringList)
-            foreach (SystemLanguage language in Enum.GetValues<SystemLanguage>())
-                AddRunes(codepoints, row.GetText(language));
-        return codepoints.ToArray();
-    }
-
-    static void AddRunes(SortedSet<int> codepoints, string? text)
-    {
-        if (text == null)
-            return;
-        foreach (Rune rune in text.EnumerateRunes())
-            if (!Rune.IsControl(rune))
-                codepoints.Add(rune.Value);
     }
 
     /// <summary>The column for an OS culture; a language without a column reads English.</summary>

@@ -1,22 +1,36 @@
 using System.Text;
+using Nebulark.Platform;
 
 namespace Nebulark.Game.Tests;
 
 public class FontCoverageTests
 {
     [Fact]
-    public void EveryCharacterTheGameDrawsHasAGlyph()
+    public void EveryCharacterOfTheTableHasAGlyph()
     {
         Localizable table = ShippedStrings.Load();
         HashSet<int> mapped = OpenTypeCmap.ReadMappedCodepoints(ShippedStrings.ReadFont());
 
-        List<string> missing = table.GetFontCodepoints()
+        List<string> missing = ShippedStrings.TableCodepoints(table)
             .Where(codepoint => !mapped.Contains(codepoint))
             .Select(codepoint => Describe(table, codepoint))
             .ToList();
 
         Assert.True(missing.Count == 0,
             "no glyph in the font for (run scripts/font/make-font.sh):\n" + string.Join("\n", missing));
+    }
+
+    // The error dialog shows the game's own log lines, which are written in Korean.
+    [Fact]
+    public void EveryCharacterOfTheGamesOwnMessagesHasAGlyph()
+    {
+        HashSet<int> mapped = OpenTypeCmap.ReadMappedCodepoints(ShippedStrings.ReadFont());
+
+        string missing = string.Concat(ShippedStrings.SourceLiteralCodepoints()
+            .Where(codepoint => !mapped.Contains(codepoint))
+            .Select(codepoint => new Rune(codepoint).ToString()));
+
+        Assert.True(missing.Length == 0, "no glyph in the font for (run scripts/font/make-font.sh): " + missing);
     }
 
     [Theory]
@@ -26,7 +40,8 @@ public class FontCoverageTests
     public void TheFontIsCutToTheTable(int codepoint)
     {
         Localizable table = ShippedStrings.Load();
-        Assert.DoesNotContain(codepoint, table.GetFontCodepoints());
+        Assert.DoesNotContain(codepoint, ShippedStrings.TableCodepoints(table));
+        Assert.DoesNotContain(codepoint, ShippedStrings.SourceLiteralCodepoints());
 
         HashSet<int> mapped = OpenTypeCmap.ReadMappedCodepoints(ShippedStrings.ReadFont());
 

@@ -96,13 +96,12 @@ public class LocalizableTests
     [Fact]
     public void FontCodepointsCoverEveryColumnNotOnlyTheRunsLanguage()
     {
-        int[] codepoints = Localizable.Load(fixture, SystemLanguage.English).GetFontCodepoints();
+        SortedSet<int> codepoints = ShippedStrings.TableCodepoints(Localizable.Load(fixture, SystemLanguage.English));
 
         Assert.Contains((int)'골', codepoints);    // Korean column
         Assert.Contains((int)'币', codepoints);    // Chinese column
         Assert.Contains((int)'~', codepoints);     // printable ASCII
         Assert.Contains(0x202F, codepoints);       // digit group separator of "{0:n0}" in French
         Assert.DoesNotContain((int)'\n', codepoints);
-        Assert.Equal(codepoints.Order(), codepoints);
     }
 }

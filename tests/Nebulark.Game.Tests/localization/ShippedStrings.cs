@@ -51,6 +51,56 @@ public static class ShippedStrings
     public static byte[] ReadFont() => TextResources.ReadBytes(TextResources.fontName);
 
     /// <summary>
+    /// Characters the game prints outside the table and its sources (counters, number formats):
+    /// the no-break spaces and the right quote are the digit group separators that "{0:n0}" writes
+    /// in French, Swiss and other cultures. Keep in step with EXTRA in scripts/font/make_font.py.
+    /// </summary>
+    public const string extraFontCharacters = "×…·°–—‘’“”•\u00A0\u202F";
+
+    /// <summary>
+    /// Every character a label of the table may need: printable ASCII, the extra characters and
+    /// every character of every column, not only the running language's.
+    /// </summary>
+    public static SortedSet<int> TableCodepoints(Localizable table)
+    {
+        SortedSet<int> codepoints = new SortedSet<int>(Enumerable.Range(0x20, 0x7F - 0x20));
+        AddRunes(codepoints, extraFontCharacters);
+        foreach (LocalizeString row in table.localizeStringList)
+            foreach (SystemLanguage language in languages)
+                AddRunes(codepoints, row.GetText(language));
+        return codepoints;
+    }
+
+    /// <summary>
+    /// The characters of the string literals in the game's C# sources: its own log lines and
+    /// messages, which the error dialog shows. One-line literals only, as the font script reads them.
+    /// </summary>
+    public static SortedSet<int> SourceLiteralCodepoints()
+    {
+        SortedSet<int> codepoints = new SortedSet<int>();
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "src"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")
+                || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+                continue;
+            foreach (System.Text.RegularExpressions.Match literal in stringLiteral.Matches(File.ReadAllText(file)))
+                AddRunes(codepoints, literal.Value);
+        }
+        return codepoints;
+    }
+
+    static readonly System.Text.RegularExpressions.Regex stringLiteral = new(@"""(?:[^""\\\n]|\\.)*""");
+
+    static void AddRunes(SortedSet<int> codepoints, string? text)
+    {
+        if (text == null)
+            return;
+        foreach (System.Text.Rune rune in text.EnumerateRunes())
+            if (!System.Text.Rune.IsControl(rune))
+                codepoints.Add(rune.Value);
+    }
+
+    /// <summary>
     /// The card and account item ids of the static data the game ships, or the ids the game was
     /// designed with while that file does not exist yet.
     /// </summary>
@@ -82,7 +132,7 @@ public static class ShippedStrings
         return null;
     }
 
-    static string RepositoryRoot()
+    public static string RepositoryRoot()
     {
         for (DirectoryInfo? dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Nebulark.slnx")))

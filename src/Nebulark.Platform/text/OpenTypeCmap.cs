@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Platform;
 
 /// <summary>
 /// Reads which characters an OpenType font maps to a glyph, from the Unicode subtables of its
 /// cmap (formats 4 and 12). Mappings to glyph 0 or past the font's glyph count do not count.
+/// The game's font is a subset cut for the game, so its map is the set of characters to load.
 /// </summary>
 public static class OpenTypeCmap
 {

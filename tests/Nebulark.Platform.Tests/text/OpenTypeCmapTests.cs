@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Platform.Tests;
 
 /// <summary>
-/// The shipped font only carries a format 4 map, so the reader's format 12 path and the
+/// The game's font only carries a format 4 map, so the reader's format 12 path and the
 /// glyph-array path of format 4 are checked on a hand-built font.
 /// </summary>
 public class OpenTypeCmapTests
