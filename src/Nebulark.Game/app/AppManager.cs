@@ -41,6 +41,8 @@ public sealed class AppManager : Node
         localizable = Localizable.instance;
         namesJObject = JsonNode.Parse(TextResources.ReadText("names"))?.AsObject()
             ?? throw new InvalidDataException("names 리소스가 비어 있습니다");
+        AppLifecycle.focusChanged += OnApplicationFocus;
+        AppLifecycle.pauseChanged += OnApplicationPause;
     }
 
     public override void Update(float deltaMs)
@@ -105,9 +107,17 @@ public sealed class AppManager : Node
         GameApp.current?.ReloadFirstScene();
     }
 
-    public void OnApplicationFocus(bool hasFocus) => CheckTimeout();
+    // Heard before this frame's Update, so _lastRealtimeSinceStartup still holds the last frame's time.
+    // A manager thrown away by a restart hears the rest of that frame's news; checking again would restart twice.
+    public void OnApplicationFocus(bool hasFocus)
+    {
+        if (!IsDestroyed) CheckTimeout();
+    }
 
-    public void OnApplicationPause(bool pauseStatus) => CheckTimeout();
+    public void OnApplicationPause(bool pauseStatus)
+    {
+        if (!IsDestroyed) CheckTimeout();
+    }
 
     /// <summary>After more than a minute away from a running battle, the battle is given up on and the flow restarts.</summary>
     public void CheckTimeout()
@@ -132,6 +142,8 @@ public sealed class AppManager : Node
     {
         Log.onException -= OnUncaughtException;
         Log.onError -= OnErrorLog;
+        AppLifecycle.focusChanged -= OnApplicationFocus;
+        AppLifecycle.pauseChanged -= OnApplicationPause;
         if (instance == this) instance = null;
         base.OnDestroy();
     }

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Nebulark.Platform;
 
 /// <summary>
-/// The root of the node tree and its frame loop. A frame runs, in order: input events, routines,
-/// tweens, <see cref="Node.Update"/>, <see cref="Node.LateUpdate"/>, then the destructions asked for
-/// during the frame. The host draws afterwards; drawing reads the tree and changes nothing.
+/// The root of the node tree and its frame loop. A frame runs, in order: the clock, the app's focus
+/// and pause changes (<see cref="AppLifecycle"/>), input events, routines, tweens,
+/// <see cref="Node.Update"/>, <see cref="Node.LateUpdate"/>, then the destructions asked for during
+/// the frame. The host draws afterwards; drawing reads the tree and changes nothing.
 /// </summary>
 public class Scene : Node
 {
@@ -37,11 +38,15 @@ public class Scene : Node
 
     public Vector2 canvasSize => letterbox.canvasSize;
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/>.</summary>
-    public void Frame(float realDeltaSeconds)
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/> that began <paramref name="realSeconds"/>
+    /// after the last one (the frame's own length when null; longer after a stall).
+    /// </summary>
+    public void Frame(float deltaSeconds, double? realSeconds = null)
     {
         Log.FlushPending();
-        Time.Advance(realDeltaSeconds);
+        Time.Advance(deltaSeconds, realSeconds ?? deltaSeconds);
+        AppLifecycle.DeliverPending();
         float deltaMs = Time.scaledDeltaTime * 1000f;
 
         input.ProcessEvents();

@@ -3,10 +3,15 @@ namespace Nebulark.Platform;
 /// <summary>
 /// The game clock. Hosts advance it once per frame; game code reads it. Scaled time stops when
 /// <see cref="timeScale"/> is 0 (the battle driver freezes play that way); real time never stops.
+/// A frame is never longer than <see cref="maxDeltaTime"/>, but real time follows the wall clock, so
+/// after a stall (a dragged window, a sleeping machine) <see cref="realTime"/> has moved by all of it.
 /// </summary>
 public static class Time
 {
     static float _timeScale = 1f;
+
+    /// <summary>The longest frame the window gives the game: a stall must not throw it minutes of play at once.</summary>
+    public const float maxDeltaTime = 1f;
 
     /// <summary>Multiplier from real to scaled time; never negative.</summary>
     public static float timeScale
@@ -23,13 +28,13 @@ public static class Time
     /// <summary>Scaled seconds since start.</summary>
     public static double scaledTime { get; private set; }
 
-    /// <summary>Real seconds since start.</summary>
+    /// <summary>Real seconds since start, stalls included.</summary>
     public static double realTime { get; private set; }
 
     /// <summary>Scaled seconds of this frame.</summary>
     public static float scaledDeltaTime { get; private set; }
 
-    /// <summary>Real seconds of this frame.</summary>
+    /// <summary>Real seconds of this frame; after a stall less than <see cref="realTime"/> moved.</summary>
     public static float realDeltaTime { get; private set; }
 
     /// <summary>Frames run since start; the first frame is 1.</summary>
@@ -52,12 +57,16 @@ public static class Time
         frameCount = 0;
     }
 
-    /// <summary>Moves the clock on by one frame of <paramref name="realSeconds"/>.</summary>
-    internal static void Advance(float realSeconds)
+    /// <summary>
+    /// Moves the clock on by one frame of <paramref name="frameSeconds"/> that began
+    /// <paramref name="realSeconds"/> after the last one (longer than the frame after a stall).
+    /// </summary>
+    internal static void Advance(float frameSeconds, double realSeconds)
     {
-        if (!(realSeconds >= 0f) || float.IsInfinity(realSeconds)) realSeconds = 0f;
-        realDeltaTime = realSeconds;
-        scaledDeltaTime = realSeconds * _timeScale;
+        if (!(frameSeconds >= 0f) || float.IsInfinity(frameSeconds)) frameSeconds = 0f;
+        if (!(realSeconds >= frameSeconds) || double.IsInfinity(realSeconds)) realSeconds = frameSeconds;
+        realDeltaTime = frameSeconds;
+        scaledDeltaTime = frameSeconds * _timeScale;
         realTime += realSeconds;
         scaledTime += scaledDeltaTime;
         frameCount++;

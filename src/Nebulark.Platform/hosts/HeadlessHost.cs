@@ -4,8 +4,10 @@ namespace Nebulark.Platform;
 
 /// <summary>
 /// Runs the scene without a window or GPU, on a fake clock: each <see cref="Step"/> is one frame of
-/// the given length. The tree is still drawn every frame into a <see cref="CountingRenderer"/>, so
-/// the drawing code runs in tests too. Text is measured with the deterministic metric font.
+/// the given length, and <see cref="Stall"/> is a frame after the loop stood still, as the window
+/// sees it; focus and pause changes are reported by the test. The tree is still drawn every frame
+/// into a <see cref="CountingRenderer"/>, so the drawing code runs in tests too. Text is measured
+/// with the deterministic metric font.
 /// </summary>
 public sealed class HeadlessHost : IHost
 {
@@ -22,16 +24,35 @@ public sealed class HeadlessHost : IHost
         Input.Reset();
         AudioMixer.StopAll();
         FontFace.current = FontFace.CreateMetric();
+        AppLifecycle.Reset();
         scene = scene_ ?? new Scene();
         scene.letterbox.SetScreenSize(scene.canvasSize);
     }
 
     /// <summary>Runs one frame of <paramref name="ms"/> milliseconds of real time, then draws it.</summary>
-    public void Step(float ms = 1000f / 30f)
+    public void Step(float ms = 1000f / 30f) => RunFrame(ms / 1000f, ms / 1000f);
+
+    /// <summary>
+    /// One frame after the loop stood still for <paramref name="seconds"/> of real time, as in the
+    /// window: the frame is at most <see cref="Time.maxDeltaTime"/>, real time moves by all of it, and
+    /// a stall longer than <see cref="AppLifecycle.stallSeconds"/> is heard as a resume.
+    /// </summary>
+    public void Stall(double seconds)
     {
-        float seconds = ms / 1000f;
-        scene.Frame(seconds);
-        AudioMixer.Advance(seconds);
+        AppLifecycle.ReportFrameGap(seconds);
+        RunFrame((float)Math.Min(seconds, Time.maxDeltaTime), seconds);
+    }
+
+    /// <summary>The app gains or loses focus; heard at the start of the next frame.</summary>
+    public void SetFocus(bool hasFocus) => AppLifecycle.ReportFocus(hasFocus);
+
+    /// <summary>The app is paused or resumed; heard at the start of the next frame.</summary>
+    public void SetPaused(bool paused) => AppLifecycle.ReportPause(paused);
+
+    void RunFrame(float deltaSeconds, double realSeconds)
+    {
+        scene.Frame(deltaSeconds, realSeconds);
+        AudioMixer.Advance(deltaSeconds);
         renderer.Reset();
         scene.Draw(renderer);
     }

@@ -10,7 +10,8 @@ namespace Nebulark.Platform;
 /// The desktop window. Each frame it reads the mouse and keyboard into the scene's input, runs the
 /// scene's frame, feeds the sound output, and draws the tree letterboxed into the window (the
 /// portrait canvas at the largest scale that fits, centred, black bars around). Fonts and textures
-/// are loaded only after the window exists, and the host owns and frees all of them.
+/// are loaded only after the window exists, and the host owns and frees all of them. It reports the
+/// window's focus, minimising and restoring, and stalls of the loop to <see cref="AppLifecycle"/>.
 /// </summary>
 public sealed unsafe class RaylibHost : IHost
 {
@@ -19,11 +20,14 @@ public sealed unsafe class RaylibHost : IHost
     readonly RaylibInput _input = new();
     readonly RaylibAudio _audio;
     readonly Stopwatch _work = new();
+    readonly FrameClock _clock = new();
     readonly List<TexturePage> _uploaded = new();
     RenderTexture2D _capture;
     bool _hasCapture;
     bool _quitRequested;
     bool _disposed;
+    bool _focused;
+    bool _minimized;
     int _fps;
 
     public Scene scene { get; }
@@ -61,6 +65,9 @@ public sealed unsafe class RaylibHost : IHost
         FontFace.current = RaylibFontLoader.FromDefault();
         scene = scene_ ?? new Scene();
         UpdateScreenSize();
+        AppLifecycle.Reset();
+        _focused = Raylib.IsWindowFocused();
+        _minimized = Raylib.IsWindowMinimized();
         SystemServices.onQuitRequested += OnQuit;
         Log.SetMainThread(Environment.CurrentManagedThreadId);
     }
@@ -79,8 +86,8 @@ public sealed unsafe class RaylibHost : IHost
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        // A stalled window (dragged, or the machine slept) must not throw the game a frame of minutes.
-        float delta = Math.Min(Raylib.GetFrameTime(), 1f);
+        double real = _clock.Tick();
+        float delta = (float)Math.Min(real, Time.maxDeltaTime);
         _work.Restart();
         if (SystemServices.targetFrameRate != _fps)
         {
@@ -89,13 +96,35 @@ public sealed unsafe class RaylibHost : IHost
         }
         UpdateScreenSize();
         _input.Poll(scene);
-        scene.Frame(delta);
+        ReportWindowState(real);
+        scene.Frame(delta, real);
         _audio.Update(delta);
 
         Raylib.BeginDrawing();
         DrawScene();
         lastFrameWorkMs = _work.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+    }
+
+    void ReportWindowState(double realSeconds)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            AppLifecycle.ReportFocus(focused);
+        }
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            AppLifecycle.ReportPause(minimized);
+        }
+        else if (!minimized)
+        {
+            // A restore has just reported the resume; a stall of a shown window is reported as one.
+            AppLifecycle.ReportFrameGap(realSeconds);
+        }
     }
 
     void DrawScene()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Nebulark.Battle;
 using Nebulark.Platform;
 
@@ -7,18 +6,16 @@ namespace Nebulark.Game.Tests;
 [Collection(AppShellCollection.name)]
 public sealed class AppManagerTests
 {
-    static IEnumerator ResumeAfterOneFrame(AppManager app)
-    {
-        yield return null;
-        app.OnApplicationPause(false);
-    }
+    public enum Absence { StalledLoop, LongFrameThenFocus, LongFrameThenResume }
 
     [Theory]
-    [InlineData(true, 59f, false)]
-    [InlineData(true, 61f, true)]
-    [InlineData(false, 61f, false)]
-    [InlineData(false, 600f, false)]
-    public void Coming_back_after_more_than_a_minute_away_from_a_battle_restarts_the_flow(bool inBattle, float awaySeconds, bool restarts)
+    [InlineData(true, Absence.StalledLoop, 59.0, false)]
+    [InlineData(true, Absence.StalledLoop, 61.0, true)]
+    [InlineData(true, Absence.LongFrameThenFocus, 61.0, true)]
+    [InlineData(true, Absence.LongFrameThenResume, 61.0, true)]
+    [InlineData(false, Absence.StalledLoop, 61.0, false)]
+    [InlineData(false, Absence.StalledLoop, 600.0, false)]
+    public void Coming_back_after_more_than_a_minute_away_from_a_battle_restarts_the_flow(bool inBattle, Absence way, double awaySeconds, bool restarts)
     {
         using var bed = new ShellTestBed(new GameAppOptions
         {
@@ -26,18 +23,27 @@ public sealed class AppManagerTests
             startBattleMode = inBattle ? BattleMode.CenterPlanetPve : null,
         });
         bed.host.RunFrames(10);
-        AppManager app = AppManager.instance!;
-        app.OnApplicationPause(true);
-        // The pause is a single long frame; the resume is heard before that frame's updates, as after a real pause.
-        bed.host.scene.AddChild(new Node("Probe")).StartRoutine(ResumeAfterOneFrame(app));
 
-        bed.host.Step(awaySeconds * 1000f);
+        switch (way)
+        {
+            case Absence.StalledLoop:
+                // The loop stood still (the machine slept); the window hears that as a resume.
+                bed.host.Stall(awaySeconds);
+                break;
+            case Absence.LongFrameThenFocus:
+                bed.host.SetFocus(true);
+                bed.host.Step((float)(awaySeconds * 1000));
+                break;
+            case Absence.LongFrameThenResume:
+                bed.host.SetPaused(false);
+                bed.host.Step((float)(awaySeconds * 1000));
+                break;
+        }
         // A new first scene is built once the old one is gone.
         bed.host.Step();
 
         Assert.Equal(restarts ? 2 : 1, bed.app.sceneLoadCount);
-        Assert.Equal(restarts ? GameStateId.Intro : (inBattle ? GameStateId.BattlePlay : GameStateId.Intro),
-                     GameStateManager.instance!.currentGameStateId);
+        Assert.Equal(inBattle && !restarts ? GameStateId.BattlePlay : GameStateId.Intro, GameStateManager.instance!.currentGameStateId);
     }
 
     [Fact]

@@ -86,6 +86,33 @@ public class RaylibHostWindowTests
     }
 
     [WindowFact]
+    public void AStalledWindowLoopGivesTheGameOneShortFrameAndIsHeardAsAResume()
+    {
+        Log.writeToConsole = false;
+        using var host = new RaylibHost(width: 540, height: 960, title: "stall test");
+        var resumes = new List<double>();
+        Action<bool> onPause = paused => { if (!paused) resumes.Add(Time.realTime); };
+        AppLifecycle.pauseChanged += onPause;
+        try
+        {
+            host.RunFrame();
+            host.RunFrame();
+            double before = Time.realTime;
+
+            Thread.Sleep(TimeSpan.FromSeconds(AppLifecycle.stallSeconds + 0.5));
+            host.RunFrame();
+
+            Assert.Equal(Time.maxDeltaTime, Time.realDeltaTime);
+            Assert.True(Time.realTime - before > AppLifecycle.stallSeconds, $"real time moved {Time.realTime - before} s");
+            Assert.Equal([Time.realTime], resumes);
+        }
+        finally
+        {
+            AppLifecycle.pauseChanged -= onPause;
+        }
+    }
+
+    [WindowFact]
     public void GameFontLoadsFromBytesWithEveryAskedGlyph()
     {
         string? fontFile = FindGameFont();
