@@ -18,7 +18,9 @@ xvfb_pid=""
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   number=$((90 + RANDOM % 400))
   while [ -e "/tmp/.X$number-lock" ]; do number=$((number + 1)); done
-  Xvfb ":$number" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  # -noreset: a server whose last client leaves resets itself and refuses the next one for a moment,
+  # which is when the next window test opens its window.
+  Xvfb ":$number" -screen 0 1280x1024x24 -nolisten tcp -noreset >/dev/null 2>&1 &
   xvfb_pid=$!
   export DISPLAY=":$number"
   # Wait for the server's socket rather than guess how long a loaded machine needs.

@@ -31,7 +31,17 @@ public static class Program
         Analytics.service = new FileAnalytics(folder);
         CrashReporter.service = new FileCrashReporter(folder);
 
-        using var host = new RaylibHost(title: "Nebulark");
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(title: "Nebulark");
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Nebulark: {e.Message}");
+            return 1;
+        }
+        using var _ = host;
         if (options.benchFrames is int benchFrames)
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
         var app = new GameApp(host, MakeGameOptions(options));

@@ -14,7 +14,9 @@ internal sealed class GameProcess : IDisposable
 
     public string PathOf(string fileName) => Path.Combine(folder, fileName);
 
-    public (int exitCode, string output) Run(WindowSession session, params string[] args)
+    public (int exitCode, string output) Run(WindowSession session, params string[] args) => RunOn(session.display, args);
+
+    public (int exitCode, string output) RunOn(string display, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -27,7 +29,7 @@ internal sealed class GameProcess : IDisposable
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(PathOf("data"));
         foreach (string arg in args) start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = session.display;
+        start.Environment["DISPLAY"] = display;
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();

@@ -36,7 +36,8 @@ public sealed class WindowSession : IDisposable
         int number = Enumerable.Range(150, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
         display = ":" + number;
         var start = new ProcessStartInfo(xvfbPath) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string arg in new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // -noreset: a server whose last client leaves resets itself and refuses the next one for a moment.
+        foreach (string arg in new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
             start.ArgumentList.Add(arg);
         _xvfb = Process.Start(start);
         for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++)

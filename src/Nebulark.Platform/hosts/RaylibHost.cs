@@ -19,6 +19,7 @@ public sealed unsafe class RaylibHost : IHost
     readonly RaylibRenderer _renderer = new();
     readonly RaylibInput _input = new();
     readonly RaylibAudio _audio;
+    readonly X11DisplayHold? _displayHold;
     readonly Stopwatch _work = new();
     readonly FrameClock _clock = new();
     readonly List<TexturePage> _uploaded = new();
@@ -55,8 +56,13 @@ public sealed unsafe class RaylibHost : IHost
         AudioMixer.StopAll();
         RaylibTraceLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        _displayHold = X11DisplayHold.Open();
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        if (!Raylib.IsWindowReady())
+        {
+            _displayHold?.Dispose();
+            throw new WindowUnavailableException("the window could not be opened (is there a display?)");
+        }
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close the window"
         _fps = SystemServices.targetFrameRate;
@@ -231,6 +237,7 @@ public sealed unsafe class RaylibHost : IHost
         foreach (TexturePage page in _uploaded) page.textureId = 0;
         scene.input.Clear();
         Raylib.CloseWindow();
+        _displayHold?.Dispose();
         Log.SetMainThread(null);
     }
 }

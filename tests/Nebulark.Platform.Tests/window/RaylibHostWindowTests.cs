@@ -112,6 +112,29 @@ public class RaylibHostWindowTests
         }
     }
 
+    // Raylib itself would go on into GL set-up without a display and crash the process.
+    [WindowFact]
+    public void ADisplayThatCannotBeReachedIsAnErrorNotACrash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Log.writeToConsole = false;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", ":4999");
+            var error = Assert.Throws<WindowUnavailableException>(() => new RaylibHost(width: 540, height: 960, title: "no display"));
+            Assert.Contains(":4999", error.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+        // The process is unharmed: the next window opens and draws.
+        using var host = new RaylibHost(width: 540, height: 960, title: "after no display");
+        host.RunFrame();
+        Assert.True(Raylib.IsWindowReady());
+    }
+
     [WindowFact]
     public void GameFontLoadsFromBytesWithEveryAskedGlyph()
     {
