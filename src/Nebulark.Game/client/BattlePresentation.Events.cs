@@ -29,6 +29,7 @@ public sealed partial class BattlePresentation
         }
         SelfDestroyParticleEffect effect = Node.Instantiate(resources.GetExplodeShipEffect(item.explodeShipEffectName), modelRoot.effectLayer);
         effect.localPosition = Mirror(position);
+        PlaySound(BattleSounds.ExplosionOf(item.explodeShipEffectName));
     }
 
     public void OnTakePlanetEvent(int planetUid)
@@ -36,6 +37,7 @@ public sealed partial class BattlePresentation
         Planet planet = world.planetDic[planetUid];
         GameEffect effect = CreateAtPlanet(resources.takePlanetEffectTemplate, planet, 1.5f);
         effect.SetTint(resources.GetTeamColor(planet.playerIndex));
+        PlaySound(BattleSound.TakePlanet);
 
         foreach (BattlePlanetUpgradeButtonUI button in BattlePlanetUpgradeButtonUI.instanceDic.Values)
             if (button.activeSelf) button.RefreshPlanetCount();
@@ -44,10 +46,17 @@ public sealed partial class BattlePresentation
 
         if (planet.isCenterPlanet && planet.playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent)
             && PlanetModel.instanceDic.TryGetValue(planetUid, out PlanetModel? view))
+        {
             resources.ShowWarningUI(Localizable.instance.GetString("warningMessage"), view.canvasPosition, 0f);
+            PlaySound(BattleSound.Warning);
+        }
     }
 
-    public void OnDefendPlanetEvent(int planetUid) => CreateAtPlanet(resources.defendPlanetEffectTemplate, world.planetDic[planetUid], 1f);
+    public void OnDefendPlanetEvent(int planetUid)
+    {
+        CreateAtPlanet(resources.defendPlanetEffectTemplate, world.planetDic[planetUid], 1f);
+        PlaySound(BattleSound.DefendPlanet);
+    }
 
     public void OnSupplyPlanetEvent(PlayerIndex playerIndex, int planetUid, int hp)
     {
@@ -72,6 +81,7 @@ public sealed partial class BattlePresentation
         ClientPlayerIndex side = opponent ? ClientPlayerIndex.Opponent : ClientPlayerIndex.Me;
         NodeTemplate<GameEffect> template = opponent ? resources.upgradePlanetEnemyTemplate : resources.upgradePlanetAllyTemplate;
         string text = Localizable.instance.GetString("levelUpMessage");
+        PlaySound(BattleSound.LevelUp);
         foreach (PlanetModel view in PlanetModel.instanceDic.Values.ToArray())
         {
             if (view.clientPlayerIndex != side || view.cardId != cardId) continue;
@@ -82,6 +92,7 @@ public sealed partial class BattlePresentation
 
     public void OnShipUpgradeEvent(PlayerIndex playerIndex)
     {
+        PlaySound(BattleSound.LevelUp);
         if (inBattlePlay && playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent))
             OpponentBattleShipUpgradeUI.instance?.Refresh();
     }
@@ -92,6 +103,7 @@ public sealed partial class BattlePresentation
         effect.localPosition = PlanetModel.instanceDic.TryGetValue(centerPlanetUid, out PlanetModel? view)
             ? view.localPosition
             : Mirror(world.planetDic[centerPlanetUid].position);
+        PlaySound(BattleSound.FullCenterPlanet);
     }
 
     public void OnSetWinPlayerIndexEvent(PlayerIndex playerIndex)
@@ -99,6 +111,21 @@ public sealed partial class BattlePresentation
         if (!inBattlePlay) return;
         bool mine = network.ToClientPlayerIndex(playerIndex) == ClientPlayerIndex.Me;
         Node.Instantiate(mine ? resources.victoryAllyTemplate : resources.victoryEnemyTemplate, modelRoot.overlayLayer);
+        PlaySound(mine ? BattleSound.Victory : BattleSound.Defeat);
+    }
+
+    /// <summary>
+    /// Plays an event's sound in battle play only. The demonstration behind the intro loops for as
+    /// long as the title stays up, and a constant crackle of pops under it would wear on anyone
+    /// reading the title, so it stays silent (one started from the command line is a battle being
+    /// watched, and sounds). Like the texts, sounds of ticks a catching-up client runs more than
+    /// two seconds late are dropped.
+    /// </summary>
+    void PlaySound(BattleSound sound)
+    {
+        if (BattleManager.instance is not { } d || d.isIntroState()) return;
+        if (d.battleLogic is { } w && w.logicalPlayTime + ResourceManager.skipLagTime < d.playTime) return;
+        sounds.Play(sound);
     }
 
     /// <summary>An effect at a planet's displayed position, its template scale times <paramref name="factor"/> of the planet's radius.</summary>

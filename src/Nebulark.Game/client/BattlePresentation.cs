@@ -18,6 +18,9 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <summary>The heads-up display, or none (the benchmark draws the field alone).</summary>
     public readonly BattlePanelUI? panel;
 
+    /// <summary>The sound effects of the world's events and of the banners.</summary>
+    public readonly BattleSoundPlayer sounds = new();
+
     public BattlePresentation(ResourceManager resources_, ModelRoot modelRoot_, BattlePanelUI? panel_)
     {
         resources = resources_;
@@ -173,10 +176,12 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <summary>
     /// Takes down, at once and each kind over a copy of its registry, every particle effect, timed
     /// effect, planet view, ship view and move guide, then the drag guide, and hides the panel. The
-    /// battle's texts still on their way out go too, so none floats over the next battle.
+    /// battle's texts still on their way out go too, so none floats over the next battle, and so do
+    /// the sounds still ringing.
     /// </summary>
     public void ClearBattle()
     {
+        sounds.StopAll();
         foreach (SelfDestroyParticleEffect effect in SelfDestroyParticleEffect.instanceList.ToArray()) effect.DestroyNow();
         foreach (GameEffect effect in GameEffect.instanceList.ToArray()) effect.DestroyNow();
         foreach (PlanetModel view in PlanetModel.instanceDic.Values.ToArray()) view.DestroyNow();
