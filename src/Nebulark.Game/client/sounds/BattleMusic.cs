@@ -9,7 +9,7 @@ namespace Nebulark.Game;
 /// </summary>
 public static class BattleMusic
 {
-    const int sampleRate = 22050;
+    const int sampleRate = SoundSynth.sampleRate;
     const float chordSeconds = 4f;
     const float stepSeconds = 0.25f;
 
@@ -27,8 +27,6 @@ public static class BattleMusic
 
     public static MusicClip Create() => clip.Value;
 
-    static float Frequency(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
-
     static MusicClip Synthesise()
     {
         int frames = (int)(chords.Length * chordSeconds * sampleRate);
@@ -39,16 +37,16 @@ public static class BattleMusic
             int[] chord = chords[c];
             float start = c * chordSeconds;
             foreach (int note in chord)
-                AddPad(left, right, start, Frequency(note));
-            AddPad(left, right, start, Frequency(chord[0] + 12));
+                AddPad(left, right, start, SoundSynth.Frequency(note));
+            AddPad(left, right, start, SoundSynth.Frequency(chord[0] + 12));
             for (int half = 0; half < 2; half++)
-                AddPluck(left, right, start + half * chordSeconds / 2f, Frequency(chord[0] - 12), 1.6f, 0.22f, 0f);
+                AddPluck(left, right, start + half * chordSeconds / 2f, SoundSynth.Frequency(chord[0] - 12), 1.6f, 0.22f, 0f);
             for (int step = 0; step < arpeggio.Length; step++)
             {
                 int degree = arpeggio[step];
                 int note = degree < chord.Length ? chord[degree] + 12 : chord[0] + 24;
                 float pan = step % 2 == 0 ? -0.5f : 0.5f;
-                AddPluck(left, right, start + step * stepSeconds, Frequency(note), 0.45f, 0.07f, pan);
+                AddPluck(left, right, start + step * stepSeconds, SoundSynth.Frequency(note), 0.45f, 0.07f, pan);
             }
         }
 
@@ -77,8 +75,8 @@ public static class BattleMusic
             float t = i / (float)sampleRate;
             float envelope = t < attack ? t / attack : t < chordSeconds ? 1f : 1f - (t - chordSeconds) / release;
             // Two voices a few cents apart, one per side, for width.
-            float a = Tone(frequency * 0.997f, t);
-            float b = Tone(frequency * 1.003f, t);
+            float a = SoundSynth.Tone(2f * MathF.PI * (frequency * 0.997f) * t);
+            float b = SoundSynth.Tone(2f * MathF.PI * (frequency * 1.003f) * t);
             int index = (offset + i) % left.Length;
             left[index] += a * envelope * amplitude;
             right[index] += b * envelope * amplitude;
@@ -96,17 +94,10 @@ public static class BattleMusic
         {
             float t = i / (float)sampleRate;
             float envelope = MathF.Min(1f, t * 200f) * MathF.Exp(-t / decaySeconds);
-            float s = Tone(frequency, t) * envelope;
+            float s = SoundSynth.Tone(2f * MathF.PI * frequency * t) * envelope;
             int index = (offset + i) % left.Length;
             left[index] += s * leftGain;
             right[index] += s * rightGain;
         }
-    }
-
-    /// <summary>A soft tone: the fundamental with two quiet overtones.</summary>
-    static float Tone(float frequency, float t)
-    {
-        float phase = 2f * MathF.PI * frequency * t;
-        return MathF.Sin(phase) + 0.25f * MathF.Sin(2f * phase) + 0.1f * MathF.Sin(3f * phase);
     }
 }
