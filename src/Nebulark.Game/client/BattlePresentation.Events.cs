@@ -123,8 +123,7 @@ public sealed partial class BattlePresentation
     /// </summary>
     void PlaySound(BattleSound sound)
     {
-        if (BattleManager.instance is not { } d || d.isIntroState()) return;
-        if (d.battleLogic is { } w && w.logicalPlayTime + ResourceManager.skipLagTime < d.playTime) return;
+        if (BattleManager.instance is not { } driver || driver.isIntroState() || ResourceManager.IsPlayingLate(driver)) return;
         sounds.Play(sound);
     }
 

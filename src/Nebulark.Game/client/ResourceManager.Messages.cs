@@ -17,12 +17,14 @@ public sealed partial class ResourceManager
     /// </summary>
     public bool CheckSkip([CallerMemberName] string methodName = "")
     {
-        BattleManager? driver = BattleManager.instance;
-        if (driver?.battleLogic == null) return true;
-        if (driver.battleLogic.logicalPlayTime + skipLagTime >= driver.playTime) return true;
+        if (!IsPlayingLate(BattleManager.instance)) return true;
         Log.Debug("너무 오래된 연출들은 스킵! MethodName:" + methodName);
         return false;
     }
+
+    /// <summary>True while the driver's world trails its play time by more than <see cref="skipLagTime"/>: what it presents now is stale.</summary>
+    public static bool IsPlayingLate(BattleManager? driver) =>
+        driver?.battleLogic is { } world && world.logicalPlayTime + skipLagTime < driver.playTime;
 
     /// <summary>Where the panel's messages go: the battle panel's message layer, at the canvas centre.</summary>
     static Node? panelMessageParent => BattlePanelUI.instance?.messageLayer;
