@@ -1,6 +1,6 @@
 using System.Globalization;
 using Nebulark.Battle;
-using Nebulark.Game;
+using Nebulark.Game.Ui;
 
 namespace Nebulark.Desktop;
 

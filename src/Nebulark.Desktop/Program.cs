@@ -1,6 +1,11 @@
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Game.App;
+using Nebulark.Game.Client;
+using Nebulark.Game.Data;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Services;
+using Nebulark.Platform.Storage;
 
 namespace Nebulark.Desktop;
 

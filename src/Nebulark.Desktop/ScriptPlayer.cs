@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 
 namespace Nebulark.Desktop;
 

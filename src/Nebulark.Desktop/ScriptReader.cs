@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Input;
 
 namespace Nebulark.Desktop;
 

@@ -1,3 +1,5 @@
+using Nebulark.Platform.Input;
+
 namespace Nebulark.Desktop;
 
 public enum ScriptStepKind

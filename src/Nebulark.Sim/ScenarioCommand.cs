@@ -1,4 +1,5 @@
 using Nebulark.Battle;
+using Nebulark.Battle.Commands;
 
 namespace Nebulark.Sim;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Nebulark.Battle;
+using Nebulark.Battle.Commands;
 
 namespace Nebulark.Sim;
 

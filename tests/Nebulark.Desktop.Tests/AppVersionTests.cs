@@ -1,4 +1,4 @@
-using Nebulark.Game;
+using Nebulark.Game.App;
 
 namespace Nebulark.Desktop.Tests;
 

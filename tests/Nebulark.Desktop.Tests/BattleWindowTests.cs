@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 
 namespace Nebulark.Desktop.Tests;
 

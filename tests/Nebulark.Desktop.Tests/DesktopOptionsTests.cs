@@ -1,5 +1,5 @@
 using Nebulark.Battle;
-using Nebulark.Game;
+using Nebulark.Game.Ui;
 
 namespace Nebulark.Desktop.Tests;
 

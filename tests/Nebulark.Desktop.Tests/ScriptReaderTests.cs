@@ -1,5 +1,5 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Input;
 
 namespace Nebulark.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+
 namespace Nebulark.Desktop.Tests;
 
 /// <summary>A test of the real window: skipped, with the reason, where no display can be had.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
 namespace Nebulark.Platform.Tests;
 

@@ -1,4 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Input;
 
 namespace Nebulark.Platform.Tests;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Ai;
 
 /// <summary>
 /// A computer opponent playing one side. Its routine looks at the world and issues commands through

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Ai;
 
 /// <summary>
 /// The computer opponent of every difficulty: wakes at random intervals, then either buys an upgrade

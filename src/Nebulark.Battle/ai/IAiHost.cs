@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Ai;
 
 /// <summary>
 /// The game around a computer opponent: the running battle, the game state it plays in, the command

@@ -1,4 +1,4 @@
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Ai;
 
 /// <summary>
 /// The network layer's command operations as the computer opponent sees them. A command issued here

@@ -1,4 +1,4 @@
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Ai;
 
 /// <summary>Waits until the world's logical time has moved on by the given number of ms.</summary>
 public sealed class WaitForLogicalTime : IAiWait

@@ -1,4 +1,4 @@
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Ai;
 
 /// <summary>Waits until the world has run at least one more tick.</summary>
 public sealed class WaitForLogicalUpdate : IAiWait

@@ -2,7 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Commands;
 
 /// <summary>
 /// One participant action on its way between the devices and into the world. Both devices apply the

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Commands;
 
 /// <summary>Strict member readers for command records: anything unexpected is an <see cref="InvalidCommandException"/>.</summary>
 internal static class CommandJson

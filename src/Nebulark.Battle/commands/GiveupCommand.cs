@@ -1,4 +1,4 @@
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Commands;
 
 /// <summary>The participant surrenders; the other side wins.</summary>
 public sealed class GiveupCommand : BaseCommand

@@ -1,4 +1,4 @@
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Commands;
 
 /// <summary>
 /// A command record from the network that cannot become a command: unknown class, unknown

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Commands;
 
 /// <summary>Gives the participant's move order; a planet uid of 0 cancels the standing order.</summary>
 public sealed class MoveCommand : BaseCommand

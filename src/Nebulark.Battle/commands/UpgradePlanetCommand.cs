@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Commands;
 
 /// <summary>Raises the level of one of the participant's deck cards.</summary>
 public sealed class UpgradePlanetCommand : BaseCommand

@@ -1,4 +1,4 @@
-namespace Nebulark.Battle;
+namespace Nebulark.Battle.Commands;
 
 /// <summary>Raises the participant's ship level.</summary>
 public sealed class UpgradeShipCommand : BaseCommand

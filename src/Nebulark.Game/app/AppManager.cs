@@ -1,8 +1,12 @@
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Os;
+using Nebulark.Platform.Services;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>
 /// The application object, created first with every load of the game's first scene. It hooks every
@@ -66,7 +70,7 @@ public sealed class AppManager : Node
     internal static string StackOfLogCaller(string stackTrace)
     {
         string[] lines = stackTrace.Split('\n');
-        int last = Array.FindLastIndex(lines, line => line.TrimStart().StartsWith("at Nebulark.Platform.Log.", StringComparison.Ordinal));
+        int last = Array.FindLastIndex(lines, line => line.TrimStart().StartsWith("at Nebulark.Platform.Core.Log.", StringComparison.Ordinal));
         return last < 0 ? stackTrace : string.Join('\n', lines, last + 1, lines.Length - last - 1);
     }
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Reflection;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>
 /// The installed build: the version shown to the player and the integer version code that the

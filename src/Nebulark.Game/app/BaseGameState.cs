@@ -1,6 +1,8 @@
-using Nebulark.Platform;
+using Nebulark.Game.Client;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Services;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>One state of the game's flow. Each state calls the base operation first in its own.</summary>
 public abstract class BaseGameState

@@ -1,4 +1,8 @@
-namespace Nebulark.Game;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Views;
+
+namespace Nebulark.Game.App;
 
 /// <summary>A battle in play: the driver runs it each frame until it reports the end, then the result follows.</summary>
 public sealed class BattlePlayGameState : BaseGameState

@@ -1,6 +1,7 @@
 using Nebulark.Battle;
+using Nebulark.Game.Data;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>
 /// After a battle: the result banner over the final field, the battle counted into the account and

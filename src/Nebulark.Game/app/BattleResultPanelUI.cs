@@ -1,8 +1,15 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>The result screen over the final field: a victory, defeat or draw banner and the button that moves on.</summary>
 public sealed class BattleResultPanelUI : BasePanelUI

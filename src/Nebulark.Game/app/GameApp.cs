@@ -1,7 +1,16 @@
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Sounds;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>
 /// The composition root: loads what lives for the whole process (the font, the atlases) into a host,

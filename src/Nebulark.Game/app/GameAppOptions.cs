@@ -1,6 +1,6 @@
 using Nebulark.Battle;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>How the game is started: the build's version and, for trying things out, a battle to go straight into.</summary>
 public sealed class GameAppOptions

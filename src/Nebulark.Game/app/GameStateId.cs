@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 public enum GameStateId
 {

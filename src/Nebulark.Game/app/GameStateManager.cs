@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>
 /// The game's flow: exactly one of the four states is current; <see cref="ChangeState"/> is the only

@@ -1,6 +1,8 @@
 using Nebulark.Battle;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Views;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>
 /// The first state: the title panel, with a computer-against-computer demonstration battle looping

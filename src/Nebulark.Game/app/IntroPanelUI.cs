@@ -1,7 +1,12 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Os;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>
 /// The title screen over the demonstration battle: the game's name in the upper half, where the
@@ -56,7 +61,7 @@ public sealed class IntroPanelUI : BasePanelUI
 
     public override void Update(float deltaMs)
     {
-        if (isShowPanel && Input.backKeyDown)
+        if (isShowPanel && FrameInput.backKeyDown)
             OnBackKey();
     }
 

@@ -1,4 +1,6 @@
-namespace Nebulark.Game;
+using Nebulark.Game.Client.Views;
+
+namespace Nebulark.Game.App;
 
 /// <summary>The lobby state.</summary>
 public sealed class LobbyGameState : BaseGameState

@@ -1,6 +1,7 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Text;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.App;
 
 /// <summary>Reads the resources shipped inside the game assembly by their logical names.</summary>
 public static class TextResources

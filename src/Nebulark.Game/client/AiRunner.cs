@@ -1,8 +1,10 @@
 using System.Collections;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Battle.Ai;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Routines;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>
 /// Runs the computer opponents' routines as routines of the battle driver's node: each yielded

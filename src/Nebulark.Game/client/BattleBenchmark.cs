@@ -1,9 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.App;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Os;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>
 /// Measures the battle client under a heavy load: a center planet battle with the real driver,

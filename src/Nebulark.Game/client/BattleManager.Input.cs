@@ -1,7 +1,8 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Data;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 // The local player's touches on the field and the upgrade buttons. Every hit test works on the planet
 // views' displayed (mirrored) positions, so each player touches what they see; commands carry planet

@@ -1,7 +1,14 @@
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Battle.Ai;
+using Nebulark.Battle.Commands;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>
 /// The battle driver: builds the world from the match data, starts the computer opponents, paces the

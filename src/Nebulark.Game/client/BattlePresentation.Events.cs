@@ -1,8 +1,14 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Effects;
+using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Sounds;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Data;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 // The world's events turned into views, effects, texts and refreshes of the heads-up display. They
 // run inside the tick that raised them and never change the world.

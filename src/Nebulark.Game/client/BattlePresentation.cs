@@ -1,8 +1,15 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Effects;
+using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Sounds;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>
 /// What the player sees of a battle: the world views, the effects and texts of the world's events,

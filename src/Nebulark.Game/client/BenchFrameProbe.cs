@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>A node that calls back from the frame loop: the benchmark's clock stamps at the start of the updates and the end of the late updates.</summary>
 public sealed class BenchFrameProbe : Node

@@ -1,6 +1,6 @@
 using Nebulark.Battle;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>
 /// The benchmark's heavy battle: the home planets get a garrison nothing can wear down, both sides

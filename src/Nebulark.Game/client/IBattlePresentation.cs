@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nebulark.Battle;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>
 /// Everything the battle driver and the battle input need from the battle's views, effects, messages

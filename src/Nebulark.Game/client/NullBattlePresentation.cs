@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nebulark.Battle;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>A presentation that shows nothing and has no planet views, for battles without a screen.</summary>
 public sealed class NullBattlePresentation : IBattlePresentation

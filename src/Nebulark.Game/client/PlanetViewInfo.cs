@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Game.Data;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>
 /// What the battle input needs to know about one planet view: where it is drawn (displayed, already

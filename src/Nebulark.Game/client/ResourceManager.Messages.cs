@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Views;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 // The family of on-screen messages. Every one goes through CheckSkip, so a client that catches up
 // many ticks in one frame shows only the texts of the last two seconds, not a flood of stale ones.

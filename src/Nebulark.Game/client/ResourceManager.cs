@@ -1,7 +1,14 @@
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Effects;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client;
 
 /// <summary>
 /// The battle's catalog: the generated sprite atlas with a by-name cache, the templates of every

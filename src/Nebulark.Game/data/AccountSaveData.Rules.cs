@@ -1,6 +1,6 @@
 using Nebulark.Battle;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 // Repairs and derived values: what every read and every new account goes through.
 public sealed partial class AccountSaveData

@@ -1,6 +1,7 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Storage;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 // Reading, writing and clearing the stored account. A guest's account is the file in the local save
 // folder; a signed-in player's goes to the cloud store.

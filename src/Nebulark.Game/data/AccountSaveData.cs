@@ -1,8 +1,8 @@
 using System.Globalization;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Platform.Services;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>
 /// The player's account: gold, tickets, experience and level, owned items and what is equipped, the

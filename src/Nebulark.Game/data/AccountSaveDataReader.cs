@@ -1,7 +1,7 @@
 using System.Text.Json;
-using static Nebulark.Game.JsonMembers;
+using static Nebulark.Game.Data.JsonMembers;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>
 /// Reads the account's stored text into a fresh account, assigning members through their setters

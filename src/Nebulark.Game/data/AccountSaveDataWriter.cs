@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>Writes the account's stored text: every stored member, in the order of the fields, nulls and empties included.</summary>
 internal static class AccountSaveDataWriter

@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>
 /// What an account save shows the player, supplied by the app shell: the wait indicator around the

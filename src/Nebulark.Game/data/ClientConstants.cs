@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>The client's timing and economy constants; the battle's own are in <c>Constants</c>.</summary>
 public static class ClientConstants

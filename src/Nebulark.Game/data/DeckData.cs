@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>A named deck of the account: the card ids in deck order.</summary>
 public sealed class DeckData

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
-using Nebulark.Platform;
-using static Nebulark.Game.JsonMembers;
+using static Nebulark.Game.Data.JsonMembers;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Services;
+using Nebulark.Platform.Storage;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>
 /// What belongs to this machine rather than to the account: terms accepted, guest play (which

@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>
 /// A store for the account text other than this machine's file: the signed-in player's cloud saved

@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>An amount of one card held by the account.</summary>
 public sealed class InventoryCardData

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>
 /// Typed reads of stored members. A member of the wrong type is an error that discards the whole

@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Storage;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>
 /// Where this machine keeps the device settings and a guest's account. The app sets it at start-up;

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Nebulark.Platform;
+using Nebulark.Platform.Services;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>
 /// The stored text of a date-time: "yyyy-MM-ddTHH:mm:ss", a fraction of up to seven digits only when

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Data;
 
 /// <summary>The stored form of the save records: indented by two spaces, "\n" line ends on every OS.</summary>
 internal static class SaveJson

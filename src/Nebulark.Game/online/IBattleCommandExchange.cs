@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Online;
 
 /// <summary>
 /// The exchange with the game server during a battle against another person. Its routine polls the

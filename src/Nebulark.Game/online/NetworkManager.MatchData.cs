@@ -1,9 +1,12 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.App;
+using Nebulark.Game.Client;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Services;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Online;
 
 // Match data of the battles that need no server: against the computer, the demonstration and the tutorial.
 public sealed partial class NetworkManager

@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Battle.Commands;
+using Nebulark.Game.Client;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Routines;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Online;
 
 // The command exchange of a running battle: the simulated server on the device, or the game server's
 // polling loop, plus the network status line.

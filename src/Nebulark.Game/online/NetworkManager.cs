@@ -1,7 +1,12 @@
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Battle.Ai;
+using Nebulark.Battle.Commands;
+using Nebulark.Game.Client;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Services;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Online;
 
 /// <summary>
 /// The game's client of its game server and the keeper of the match: both participants' profiles, the

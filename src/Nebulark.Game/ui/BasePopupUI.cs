@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Ui;
 
 /// <summary>
 /// A modal layer above the panels. While shown, its <see cref="root"/> covers the whole canvas and

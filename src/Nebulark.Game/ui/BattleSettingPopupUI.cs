@@ -1,7 +1,11 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Game.App;
+using Nebulark.Game.Client;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Services;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Ui;
 
 /// <summary>
 /// The settings popup of a running battle, opened from the battle panel. Its exit button, offered

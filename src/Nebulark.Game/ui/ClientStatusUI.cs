@@ -1,7 +1,9 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Ui;
 
 /// <summary>
 /// The status line along the bottom edge: the app version on the right, and on the left the network

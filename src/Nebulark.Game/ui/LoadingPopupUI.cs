@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Routines;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Ui;
 
 /// <summary>The wait indicator: a dimmed screen with a spinner, shown while the game waits for a save, a request or an ad.</summary>
 public sealed class LoadingPopupUI : BasePopupUI

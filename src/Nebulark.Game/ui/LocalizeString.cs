@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Ui;
 
 /// <summary>One row of the string table: an id and its text in every language.</summary>
 public class LocalizeString

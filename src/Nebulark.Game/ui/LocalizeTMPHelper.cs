@@ -1,7 +1,8 @@
 using System.Globalization;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Ui;
 
 /// <summary>
 /// Fills a label from the string table once, when the label first becomes active, and highlights

@@ -1,6 +1,9 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Os;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Ui;
 
 /// <summary>
 /// Makes the links of a rich-text label tappable. It sits on the label and covers exactly the

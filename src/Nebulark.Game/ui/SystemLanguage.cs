@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Ui;
 
 /// <summary>The languages the string table has a column for.</summary>
 public enum SystemLanguage

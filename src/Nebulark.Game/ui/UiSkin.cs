@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Ui;
 
 /// <summary>
 /// The pictures of the game's panels and popups, painted at start-up into one small atlas: window

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Audio;
 
 /// <summary>The master volume every source is multiplied by (unless it ignores it).</summary>
 public static class AudioListener

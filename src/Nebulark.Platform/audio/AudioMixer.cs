@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Audio;
 
 /// <summary>
 /// Mixes the playing sources into interleaved stereo floats. The host calls it on the main thread:

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Audio;
 
 /// <summary>PCM samples the game made or loaded: interleaved floats in -1..1, mono or stereo.</summary>
 public sealed class MusicClip

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Audio;
 
 /// <summary>
 /// Plays a clip: volume, pitch (playback speed, so 2 plays an octave up in half the time), looping.

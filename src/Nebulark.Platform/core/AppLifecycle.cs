@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>
 /// The application gaining or losing focus, and being paused or resumed. Hosts report what they

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>
 /// A read-only view of a node's children. A struct with a struct enumerator, so walking the tree

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>An 8-bit RGBA colour, alpha not premultiplied.</summary>
 public readonly record struct Color(byte r, byte g, byte b, byte a = 255)

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>
 /// The game's log. Error lines and uncaught exceptions are what the error dialog listens to, so under

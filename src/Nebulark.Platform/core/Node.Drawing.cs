@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 public partial class Node
 {

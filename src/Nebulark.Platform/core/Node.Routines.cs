@@ -1,6 +1,7 @@
 using System.Collections;
+using Nebulark.Platform.Routines;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>
 /// Routines belong to a node: they are resumed in the scene's routine phase while the node is under

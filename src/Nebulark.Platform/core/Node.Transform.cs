@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>
 /// The transform of a node: scale, rotate (degrees, counter-clockwise as seen on screen), translate,

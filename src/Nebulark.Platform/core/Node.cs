@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>
 /// A scene node: the one building block of every screen, popup and battle view. It has a place in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>An axis-aligned rectangle: x and y are the minimum corner.</summary>
 public readonly record struct RectF(float x, float y, float width, float height)

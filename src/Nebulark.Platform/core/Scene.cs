@@ -1,6 +1,9 @@
 using System.Numerics;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Tweens;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>
 /// The root of the node tree and its frame loop. A frame runs, in order: the clock, the app's focus

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Core;
 
 /// <summary>
 /// The game clock. Hosts advance it once per frame; game code reads it. Scaled time stops when

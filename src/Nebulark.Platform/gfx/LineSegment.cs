@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>One straight piece of a <see cref="LineBatch"/>, in the batch's local units.</summary>
 public struct LineSegment

@@ -1,4 +1,6 @@
-namespace Nebulark.Platform;
+using Nebulark.Platform.Core;
+
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>Whole-image effects: blur, glow, masks, outlines.</summary>
 public sealed partial class PixelCanvas

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>
 /// An RGBA8 image in memory (straight alpha, rows top to bottom) with the primitives the game's

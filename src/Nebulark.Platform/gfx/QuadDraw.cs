@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>Helpers that turn local rectangles into canvas quads for an <see cref="IRenderer"/>.</summary>
 public static class QuadDraw

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>A named picture on an atlas page.</summary>
 public sealed class Sprite

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>Pictures packed onto one or a few texture pages, looked up by name.</summary>
 public sealed class SpriteAtlas

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>
 /// Many pictures drawn by one node: every ship of a battle is one entry here, not one node. The

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>Pixel widths of a sprite's edges that keep their size when a 9-slice image stretches.</summary>
 public readonly record struct SpriteBorder(float left, float top, float right, float bottom)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>One picture in a <see cref="SpriteBatch"/>: drawn at the sprite's pixel size times <see cref="scale"/>, about the sprite's pivot.</summary>
 public struct SpriteInstance

@@ -1,4 +1,6 @@
-namespace Nebulark.Platform;
+using Nebulark.Platform.Core;
+
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>
 /// One texture: an atlas page or a font's glyph sheet. The CPU pixels stay here until a window host

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Gfx;
 
 /// <summary>
 /// Smooth 2D value noise from a seed: the same seed paints the same planet on every machine.

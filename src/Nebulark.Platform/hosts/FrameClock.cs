@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>
 /// The window host's measure of the real time between frames. The monotonic clock is steady, but on

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Text;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>
 /// Runs the scene without a window or GPU, on a fake clock: each <see cref="Step"/> is one frame of
@@ -21,7 +26,7 @@ public sealed class HeadlessHost : IHost
     public HeadlessHost(Scene? scene_ = null)
     {
         Time.Reset();
-        Input.Reset();
+        FrameInput.Reset();
         AudioMixer.StopAll();
         FontFace.current = FontFace.CreateMetric();
         AppLifecycle.Reset();

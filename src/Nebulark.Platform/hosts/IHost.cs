@@ -1,4 +1,8 @@
-namespace Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Text;
+
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>What the game needs from whatever runs it: a window or a test.</summary>
 public interface IHost : IDisposable

@@ -1,6 +1,8 @@
 using Raylib_cs;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>
 /// The sound output: one stereo float stream fed from <see cref="AudioMixer"/> on the main thread.

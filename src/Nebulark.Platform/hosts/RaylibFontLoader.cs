@@ -2,8 +2,12 @@ using System.Text;
 using System.Numerics;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Text;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>
 /// Builds <see cref="FontFace"/>s from raylib fonts. A game font is loaded from bytes (so a path

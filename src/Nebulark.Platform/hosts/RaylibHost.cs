@@ -1,10 +1,18 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Color = Nebulark.Platform.Core.Color;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Os;
+using Nebulark.Platform.Text;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>
 /// The desktop window. Each frame it reads the mouse and keyboard into the scene's input, runs the
@@ -52,7 +60,7 @@ public sealed unsafe class RaylibHost : IHost
     public RaylibHost(Scene? scene_ = null, int width = 540, int height = 960, string title = "Nebulark")
     {
         Time.Reset();
-        Input.Reset();
+        FrameInput.Reset();
         AudioMixer.StopAll();
         RaylibTraceLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

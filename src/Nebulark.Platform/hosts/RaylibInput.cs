@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>
 /// Reads the window's mouse and keyboard once per frame and queues them into the scene's input:

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
+using BlendMode = Nebulark.Platform.Gfx.BlendMode;
+using Color = Nebulark.Platform.Core.Color;
 using RlBlendMode = Raylib_cs.BlendMode;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>
 /// Draws quads through raylib's batcher. Consecutive quads of one texture and blend mode become a

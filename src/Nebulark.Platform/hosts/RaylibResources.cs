@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>The one owner of the window's GPU objects: every texture and render texture made through it is unloaded by it, once.</summary>
 internal sealed class RaylibResources : IDisposable

@@ -2,8 +2,9 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>
 /// Routes raylib's log into ours. Warnings become debug lines, errors become error lines (so they

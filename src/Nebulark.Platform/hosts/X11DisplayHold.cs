@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Hosts;
 
 /// <summary>
 /// A connection to the X server held while the window opens. Raylib goes on setting up GL even when

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Input;
 
 /// <summary>Implemented by a node that wants to know when the dragged pointer moves.</summary>
 public interface IDragHandler

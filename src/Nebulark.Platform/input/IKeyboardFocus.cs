@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Input;
 
 /// <summary>A node that takes typed text while it has the keyboard focus (a text input).</summary>
 public interface IKeyboardFocus

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Input;
 
 /// <summary>
 /// Turns queued raw input (from the window or injected by a test or a script) into handler calls, in
@@ -65,7 +66,7 @@ public sealed class InputSystem
 
     internal void ProcessEvents()
     {
-        Input.BeginFrame();
+        FrameInput.BeginFrame();
         (_queue, _processing) = (_processing, _queue);
         for (int i = 0; i < _processing.Count; i++)
         {
@@ -99,9 +100,9 @@ public sealed class InputSystem
     void PointerDown(Vector2 position)
     {
         if (_pressed) PointerUp(_lastPosition);
-        Input.pointerHeld = true;
-        Input.pointerPosition = position;
-        Input.pointerPressedThisFrame = true;
+        FrameInput.pointerHeld = true;
+        FrameInput.pointerPosition = position;
+        FrameInput.pointerPressedThisFrame = true;
 
         _pressed = true;
         _dragging = false;
@@ -121,7 +122,7 @@ public sealed class InputSystem
 
     void PointerMove(Vector2 position)
     {
-        Input.pointerPosition = position;
+        FrameInput.pointerPosition = position;
         if (!_pressed) return;
         Vector2 delta = position - _lastPosition;
         _lastPosition = position;
@@ -141,9 +142,9 @@ public sealed class InputSystem
     {
         if (!_pressed) return;
         if (position != _lastPosition) PointerMove(position);
-        Input.pointerHeld = false;
-        Input.pointerPosition = position;
-        Input.pointerReleasedThisFrame = true;
+        FrameInput.pointerHeld = false;
+        FrameInput.pointerPosition = position;
+        FrameInput.pointerReleasedThisFrame = true;
         _pressed = false;
 
         PointerEvent e = Event(position, Vector2.Zero);
@@ -170,7 +171,7 @@ public sealed class InputSystem
 
     void KeyDown(Key key)
     {
-        Input.SetKeyDown(key);
+        FrameInput.SetKeyDown(key);
         if (focus != null)
         {
             IKeyboardFocus target = focus;
@@ -179,7 +180,7 @@ public sealed class InputSystem
             if (key is Key.Escape or Key.Enter) SetFocus(null);
             return;
         }
-        if (key == Key.Escape) Input.RaiseBackKey();
+        if (key == Key.Escape) FrameInput.RaiseBackKey();
     }
 
     PointerEvent Event(Vector2 position, Vector2 delta) => new(position, delta, _pressPosition, _pressTarget);

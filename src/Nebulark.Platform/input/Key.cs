@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Input;
 
 /// <summary>The keys the game reacts to. Escape is the back key.</summary>
 public enum Key

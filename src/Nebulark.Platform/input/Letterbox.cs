@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Input;
 
 /// <summary>
 /// Fits the portrait reference canvas into the window at the largest uniform scale, centred, with

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Input;
 
 /// <summary>One pointer notification, in canvas coordinates. <see cref="delta"/> is the movement since the previous notification of this press.</summary>
 public readonly record struct PointerEvent(Vector2 position, Vector2 delta, Vector2 pressPosition, Node? pressTarget);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Layout;
 
 /// <summary>
 /// Places its active children in rows of <see cref="columns"/> fixed-size cells, left to right and

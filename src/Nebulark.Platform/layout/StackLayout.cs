@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Layout;
 
 /// <summary>
 /// Places its active children one after another along an axis, from the top or left edge of its

@@ -1,6 +1,7 @@
 using System.Collections;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Routines;
 
 /// <summary>
 /// A running routine: an iterator resumed once per frame on the main thread. It runs to its first

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Routines;
 
 /// <summary>Yielded from a routine: resume after this many seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Routines;
 
 /// <summary>Yielded from a routine: resume after this many seconds of scaled time (frozen at time scale 0).</summary>
 public sealed class WaitSeconds

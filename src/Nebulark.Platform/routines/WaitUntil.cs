@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Routines;
 
 /// <summary>Yielded from a routine: resume in the first later frame where the condition holds.</summary>
 public sealed class WaitUntil

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Services;
 
 /// <summary>
 /// The game's analytics access point. The app sets <see cref="service"/> at start-up; until then,

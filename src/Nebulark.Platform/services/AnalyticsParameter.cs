@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Services;
 
 /// <summary>One parameter of an analytics event: a whole number or a text.</summary>
 public readonly record struct AnalyticsParameter

@@ -1,4 +1,6 @@
-namespace Nebulark.Platform;
+using Nebulark.Platform.Core;
+
+namespace Nebulark.Platform.Services;
 
 /// <summary>
 /// The crash log access point. The app sets <see cref="service"/> at start-up; lines logged before

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Nebulark.Platform.Storage;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Services;
 
 /// <summary>
 /// Analytics kept on this machine as JSON lines ("analytics.jsonl" in the data folder), one of:

@@ -1,4 +1,7 @@
-namespace Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Storage;
+
+namespace Nebulark.Platform.Services;
 
 /// <summary>The crash log kept on this machine as JSON lines ("crash.jsonl"): {"time":…,"line":…}.</summary>
 public sealed class FileCrashReporter : ICrashReporter

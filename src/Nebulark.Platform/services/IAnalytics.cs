@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Services;
 
 /// <summary>Where the game's analytics go: events, user properties and the user id.</summary>
 public interface IAnalytics

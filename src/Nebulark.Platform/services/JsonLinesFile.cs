@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Nebulark.Platform.Storage;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Services;
 
 /// <summary>
 /// A log file of one JSON object per line in the data folder. A log that cannot be written (a full

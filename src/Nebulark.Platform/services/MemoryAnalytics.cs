@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Services;
 
 /// <summary>Analytics kept in memory, in arrival order, for tests and headless runs to inspect.</summary>
 public sealed class MemoryAnalytics : IAnalytics

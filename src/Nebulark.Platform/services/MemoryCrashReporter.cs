@@ -1,4 +1,6 @@
-namespace Nebulark.Platform;
+using Nebulark.Platform.Core;
+
+namespace Nebulark.Platform.Services;
 
 /// <summary>A crash log kept in memory for tests and headless runs to inspect.</summary>
 public sealed class MemoryCrashReporter : ICrashReporter

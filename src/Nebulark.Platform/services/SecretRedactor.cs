@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Services;
 
 /// <summary>
 /// Secrets the game holds (the server's account token) never reach the analytics or crash logs: an

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Services;
 
 /// <summary>
 /// Local wall-clock date and time (the charge page's timers, the account's stored date-times).

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Storage;
 
 /// <summary>
 /// The per-user data folder: the saved account, device settings and local logs live here.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Text;
 
 /// <summary>
 /// A font as the text layout sees it: glyph metrics at a base size, scaled to any font size, and the

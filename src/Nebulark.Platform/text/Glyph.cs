@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Text;
 
 /// <summary>
 /// One character of a font at the font's base size: how far the pen moves, and which part of the

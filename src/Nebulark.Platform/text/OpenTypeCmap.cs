@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Text;
 
 /// <summary>
 /// Reads which characters an OpenType font maps to a glyph, from the Unicode subtables of its

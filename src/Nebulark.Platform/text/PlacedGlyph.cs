@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Text;
 
 /// <summary>A laid-out character: pen position within its line, the font size it is drawn at, its run and its glyph.</summary>
 internal struct PlacedGlyph

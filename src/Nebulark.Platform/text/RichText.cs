@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Text;
 
 /// <summary>
 /// Rich text split into plain text and styled runs. Tags: &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt;,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Text;
 
 /// <summary>
 /// Lays rich text out in lines: breaks at '\n', and with a wrap width also at spaces, around wide

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Text;
 
 /// <summary>A run's font size: a percentage of the label's font size, or absolute canvas units.</summary>
 public readonly record struct TextSize(float value, bool percent)

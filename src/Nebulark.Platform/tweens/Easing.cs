@@ -1,4 +1,4 @@
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Tweens;
 
 /// <summary>Ease curves on 0..1; every curve is exactly 0 at 0 and exactly 1 at 1.</summary>
 public static class Easing

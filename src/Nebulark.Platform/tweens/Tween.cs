@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Tweens;
 
 /// <summary>
 /// A tween of a node's local position, scale, rotation or opacity (or any value through a setter),

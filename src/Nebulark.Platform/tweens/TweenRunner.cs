@@ -1,4 +1,6 @@
-namespace Nebulark.Platform;
+using Nebulark.Platform.Core;
+
+namespace Nebulark.Platform.Tweens;
 
 /// <summary>The scene's running tweens, advanced in the frame loop after the routines.</summary>
 internal sealed class TweenRunner

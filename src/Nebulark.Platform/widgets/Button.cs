@@ -1,4 +1,8 @@
-namespace Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Input;
+
+namespace Nebulark.Platform.Widgets;
 
 /// <summary>
 /// A pressable image with an optional label. <see cref="onClick"/> fires once per press that is

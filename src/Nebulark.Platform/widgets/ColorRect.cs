@@ -1,6 +1,8 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Widgets;
 
 /// <summary>A flat-coloured rectangle: backgrounds, dimmers, and modal blockers that swallow presses.</summary>
 public class ColorRect : Node

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Widgets;
 
 /// <summary>
 /// A sprite drawn over the node's rectangle, tinted; stretched, or 9-sliced by the sprite's border.

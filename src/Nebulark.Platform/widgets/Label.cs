@@ -1,6 +1,9 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Text;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Widgets;
 
 /// <summary>
 /// A text label. The text is kept as written and parsed into styled runs only when it changes;

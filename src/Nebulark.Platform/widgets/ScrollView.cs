@@ -1,6 +1,8 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Widgets;
 
 /// <summary>
 /// A clipped viewport (the node's own rectangle) over a larger <see cref="content"/> node that the

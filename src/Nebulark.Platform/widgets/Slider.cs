@@ -1,6 +1,8 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Widgets;
 
 /// <summary>
 /// A horizontal value from 0 to 1: a track, a fill up to the value and a knob. Pressing or dragging

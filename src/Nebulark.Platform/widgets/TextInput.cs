@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Widgets;
 
 /// <summary>
 /// A one-line text field. A click gives it the keyboard focus; typed text is appended (control

@@ -1,7 +1,7 @@
 using System.Collections;
-using Nebulark.Battle;
+using Nebulark.Battle.Ai;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Ai;
 
 /// <summary>
 /// Plays a world with computer opponents without the game around it: one tick per frame, routines

@@ -1,7 +1,7 @@
 using System.Collections;
-using Nebulark.Battle;
+using Nebulark.Battle.Ai;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Ai;
 
 public class DefaultAITests
 {

@@ -1,6 +1,5 @@
-using Nebulark.Battle;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Battle;
 
 public class BattleLogicTests
 {

@@ -1,7 +1,6 @@
-using Nebulark.Battle;
 using Nebulark.Sim;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Battle;
 
 /// <summary>
 /// The grid collision step must give the battle of the literal one: same events in the same order,

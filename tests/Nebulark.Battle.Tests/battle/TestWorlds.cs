@@ -1,6 +1,5 @@
-using Nebulark.Battle;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Battle;
 
 /// <summary>Small worlds for the rule tests, and a recorder of world events in the trace's wording.</summary>
 internal static class TestWorlds

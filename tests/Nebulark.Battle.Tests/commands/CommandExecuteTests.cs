@@ -1,6 +1,6 @@
-using Nebulark.Battle;
+using Nebulark.Battle.Commands;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Commands;
 
 public class CommandExecuteTests
 {

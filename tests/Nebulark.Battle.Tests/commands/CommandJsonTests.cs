@@ -1,9 +1,9 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Nebulark.Battle;
+using Nebulark.Battle.Commands;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Commands;
 
 public class CommandJsonTests
 {

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using Nebulark.Battle;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Data;
 
 public class DeckJsonTests
 {

@@ -1,7 +1,6 @@
 using System.Text;
-using Nebulark.Battle;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Data;
 
 public class StaticDataTests
 {

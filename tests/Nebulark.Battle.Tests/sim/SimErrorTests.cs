@@ -1,4 +1,6 @@
-namespace Nebulark.Battle.Tests;
+using Nebulark.Battle.Commands;
+
+namespace Nebulark.Battle.Tests.Sim;
 
 public class SimErrorTests
 {

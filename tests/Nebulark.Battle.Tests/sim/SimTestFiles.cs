@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Nebulark.Sim;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Sim;
 
 /// <summary>Finds the committed scenario files next to this source file, wherever the tree is checked out.</summary>
 internal static class SimTestFiles

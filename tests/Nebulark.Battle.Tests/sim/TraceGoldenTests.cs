@@ -1,6 +1,6 @@
 using Nebulark.Sim;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Sim;
 
 /// <summary>
 /// The committed traces were written with the literal collision step and checked against the rules;

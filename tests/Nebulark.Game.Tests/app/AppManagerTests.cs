@@ -1,7 +1,9 @@
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.App;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Os;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.App;
 
 [Collection(AppShellCollection.name)]
 public sealed class AppManagerTests

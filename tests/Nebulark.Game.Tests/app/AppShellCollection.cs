@@ -1,4 +1,4 @@
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.App;
 
 /// <summary>
 /// The shell's tests build the whole first scene: the log hooks, the clock, the save records and

@@ -1,7 +1,10 @@
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.App;
+using Nebulark.Game.Client.Effects;
+using Nebulark.Game.Client.Views;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.App;
 
 /// <summary>
 /// The demonstration behind the intro loops for as long as the player looks at the title, so every

@@ -1,7 +1,10 @@
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.App;
+using Nebulark.Game.Data;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.App;
 
 [Collection(AppShellCollection.name)]
 public sealed class GameFlowTests

@@ -1,4 +1,7 @@
-namespace Nebulark.Game.Tests;
+using Nebulark.Game.App;
+using Nebulark.Game.Ui;
+
+namespace Nebulark.Game.Tests.App;
 
 [Collection(AppShellCollection.name)]
 public sealed class IntroPanelUITests : IDisposable

@@ -1,6 +1,15 @@
-using Nebulark.Platform;
+using Nebulark.Game.App;
+using Nebulark.Game.Client;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Os;
+using Nebulark.Platform.Services;
+using Nebulark.Platform.Storage;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.App;
 
 /// <summary>
 /// The game's whole first scene on the headless host, on a fake clock, with a private save folder

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game;
+using Nebulark.Game.Client;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 /// <summary>
 /// Touches on the field, given at the points where this device draws the planets. On the device that

@@ -1,7 +1,7 @@
 using Nebulark.Battle;
-using Nebulark.Game;
+using Nebulark.Battle.Commands;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 [Collection(GameStaticsCollection.name)]
 public class BattleManagerCommandTests

@@ -1,7 +1,9 @@
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Game.Client;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Hosts;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 [Collection(GameStaticsCollection.name)]
 public class BattleManagerMusicTests

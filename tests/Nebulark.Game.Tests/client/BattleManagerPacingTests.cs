@@ -1,8 +1,7 @@
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 [Collection(GameStaticsCollection.name)]
 public class BattleManagerPacingTests

@@ -1,7 +1,7 @@
 using Nebulark.Battle;
-using Nebulark.Game;
+using Nebulark.Game.Ui;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 [Collection(GameStaticsCollection.name)]
 public class BattleManagerScheduleTests

@@ -1,7 +1,8 @@
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Sounds;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Hosts;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 /// <summary>The effect player alone, on a headless host (no sound device: the voices run on the clock).</summary>
 [Collection(GameStaticsCollection.name)]

@@ -1,8 +1,12 @@
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Battle.Ai;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Effects;
+using Nebulark.Game.Client.Sounds;
+using Nebulark.Game.Tests.Presentation;
+using Nebulark.Platform.Audio;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 /// <summary>The effect sounds as the real presentation plays them, headless (the voices run on the clock).</summary>
 [Collection(PresentationCollection.name)]

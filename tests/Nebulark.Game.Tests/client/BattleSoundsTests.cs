@@ -1,7 +1,7 @@
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Sounds;
+using Nebulark.Platform.Audio;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 public class BattleSoundsTests
 {

@@ -1,10 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Battle.Commands;
+using Nebulark.Game.Client;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Hosts;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 /// <summary>
 /// A scene with the network layer and the battle driver over a fake presentation, on the platform's

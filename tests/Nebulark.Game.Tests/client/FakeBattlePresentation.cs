@@ -1,8 +1,9 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game;
+using Nebulark.Game.Client;
+using Nebulark.Game.Online;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 /// <summary>
 /// Stands in for the battle's views: planet views sit at the mirrored world positions, as the real

@@ -1,4 +1,4 @@
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 /// <summary>
 /// The driver, the network layer and the platform clock are single objects reached through statics,

@@ -1,8 +1,10 @@
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Battle.Ai;
+using Nebulark.Battle.Commands;
+using Nebulark.Game.Client;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Client;
 
 /// <summary>Whole battles on the fake clock: simulated server, computer opponents and driver together.</summary>
 [Collection(GameStaticsCollection.name)]

@@ -1,4 +1,7 @@
-namespace Nebulark.Game.Tests;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Services;
+
+namespace Nebulark.Game.Tests.Data;
 
 [Collection(SaveDataCollection.name)]
 public sealed class AccountSaveDataEventTests : SaveDataTestBed
@@ -99,7 +102,7 @@ public sealed class AccountSaveDataEventTests : SaveDataTestBed
         Assert.Equal([("AccountSaveData_gold", decimalText), ("AccountSaveData_ticket", decimalText)], analytics.userPropertyList);
     }
 
-    static void AssertAmountEvent(Platform.MemoryAnalytics.Event e, string name, long value, long delta)
+    static void AssertAmountEvent(MemoryAnalytics.Event e, string name, long value, long delta)
     {
         Assert.Equal(name, e.name);
         Assert.Equal(["value", "delta"], e.parameters.Select(p => p.name));

@@ -1,6 +1,7 @@
-using Nebulark.Platform;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Services;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Data;
 
 [Collection(SaveDataCollection.name)]
 public sealed class AccountSaveDataSaveTests : SaveDataTestBed

@@ -1,4 +1,6 @@
-namespace Nebulark.Game.Tests;
+using Nebulark.Game.Data;
+
+namespace Nebulark.Game.Tests.Data;
 
 [Collection(SaveDataCollection.name)]
 public sealed class AccountSaveDataTextTests : SaveDataTestBed

@@ -1,6 +1,7 @@
 using Nebulark.Battle;
+using Nebulark.Game.Data;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Data;
 
 [Collection(SaveDataCollection.name)]
 public sealed class AccountSaveDataValidateTests : SaveDataTestBed

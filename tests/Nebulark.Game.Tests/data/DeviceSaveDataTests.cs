@@ -1,4 +1,7 @@
-namespace Nebulark.Game.Tests;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Storage;
+
+namespace Nebulark.Game.Tests.Data;
 
 [Collection(SaveDataCollection.name)]
 public sealed class DeviceSaveDataTests : SaveDataTestBed
@@ -137,7 +140,7 @@ public sealed class DeviceSaveDataTests : SaveDataTestBed
         string blocker = Path.Combine(folderPath, "not-a-folder");
         Directory.CreateDirectory(folderPath);
         File.WriteAllText(blocker, "");
-        LocalSaveFolder.folder = new Platform.DataFolder(Path.Combine(blocker, "inside"));
+        LocalSaveFolder.folder = new DataFolder(Path.Combine(blocker, "inside"));
 
         DeviceSaveData.Load();
 

@@ -1,4 +1,4 @@
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Data;
 
 /// <summary>The save records, the analytics service and the wall clock are process-wide: these tests run alone.</summary>
 [CollectionDefinition(name, DisableParallelization = true)]

@@ -1,7 +1,10 @@
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Services;
+using Nebulark.Platform.Storage;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Data;
 
 /// <summary>
 /// A private save folder, a small catalogue, in-memory analytics, the log captured and a wall clock

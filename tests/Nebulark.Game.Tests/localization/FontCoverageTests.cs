@@ -1,7 +1,8 @@
 using System.Text;
-using Nebulark.Platform;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Text;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Localization;
 
 public class FontCoverageTests
 {

@@ -1,4 +1,4 @@
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Localization;
 
 /// <summary>
 /// These tests swap the static table source, so they run alone: no other test may read

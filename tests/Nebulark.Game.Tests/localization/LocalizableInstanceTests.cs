@@ -1,6 +1,7 @@
 using System.Globalization;
+using Nebulark.Game.Ui;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Localization;
 
 /// <summary>The table kept for the run and the language it is read in.</summary>
 [Collection(LocalizableInstanceCollection.name)]

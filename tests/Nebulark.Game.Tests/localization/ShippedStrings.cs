@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Nebulark.Game.App;
+using Nebulark.Game.Ui;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Localization;
 
 /// <summary>The string table and font as the game ships them, and the ids they must serve.</summary>
 public static class ShippedStrings

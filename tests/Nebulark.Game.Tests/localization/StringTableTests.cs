@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Nebulark.Game.Ui;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Localization;
 
 /// <summary>The string table the game ships.</summary>
 public class StringTableTests

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Nebulark.Game.Ui;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Localization;
 
 public class SystemLanguageTests
 {

@@ -1,10 +1,12 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Tests.Client;
+using Nebulark.Platform.Services;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Online;
 
 [Collection(GameStaticsCollection.name)]
 public class NetworkManagerMatchDataTests

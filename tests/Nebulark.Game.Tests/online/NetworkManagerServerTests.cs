@@ -1,8 +1,11 @@
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Battle.Commands;
+using Nebulark.Game.Online;
+using Nebulark.Game.Tests.Client;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Services;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Online;
 
 [Collection(GameStaticsCollection.name)]
 public class NetworkManagerServerTests

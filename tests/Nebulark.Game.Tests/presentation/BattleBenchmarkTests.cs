@@ -1,7 +1,9 @@
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Views;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Hosts;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Presentation;
 
 [Collection(PresentationCollection.name)]
 public sealed class BattleBenchmarkTests

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Battle.Ai;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Effects;
+using Nebulark.Game.Client.Views;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Presentation;
 
 [Collection(PresentationCollection.name)]
 public sealed class ClearBattleTests

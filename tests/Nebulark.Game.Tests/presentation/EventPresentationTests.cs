@@ -1,8 +1,14 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game;
+using Nebulark.Game.Client.Effects;
+using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Data;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Presentation;
 
 [Collection(PresentationCollection.name)]
 public sealed class EventPresentationTests

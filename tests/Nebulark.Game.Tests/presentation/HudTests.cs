@@ -1,8 +1,10 @@
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Battle.Commands;
+using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Presentation;
 
 [Collection(PresentationCollection.name)]
 public sealed class HudTests

@@ -1,9 +1,18 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Presentation;
 
 /// <summary>
 /// The battle as the player sees it, headless: the network layer, the driver, the real presentation

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game;
-using Nebulark.Platform;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Views;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Presentation;
 
 [Collection(PresentationCollection.name)]
 public sealed class ResourceManagerTests

@@ -1,6 +1,9 @@
 using Nebulark.Battle;
+using Nebulark.Game.App;
+using Nebulark.Game.Tests.App;
+using Nebulark.Game.Ui;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Ui;
 
 [Collection(AppShellCollection.name)]
 public sealed class BattleSettingPopupUITests : IDisposable

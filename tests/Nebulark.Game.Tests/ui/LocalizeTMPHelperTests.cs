@@ -1,6 +1,10 @@
-using Nebulark.Platform;
+using Nebulark.Game.Tests.App;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Ui;
 
 [Collection(AppShellCollection.name)]
 public sealed class LocalizeTMPHelperTests

@@ -1,6 +1,8 @@
-using Nebulark.Platform;
+using Nebulark.Game.Tests.App;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Ui;
 
 [Collection(AppShellCollection.name)]
 public sealed class MessagePopupUITests : IDisposable

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Game.Tests.App;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game.Tests;
+namespace Nebulark.Game.Tests.Ui;
 
 [Collection(AppShellCollection.name)]
 public sealed class OpenHyperlinksTests : IDisposable

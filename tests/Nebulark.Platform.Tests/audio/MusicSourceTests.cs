@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Audio;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Audio;
 
 public class MusicSourceTests
 {

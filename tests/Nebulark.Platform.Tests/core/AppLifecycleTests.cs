@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Core;
 
 public class AppLifecycleTests
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Core;
 
 public class LetterboxTests
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Core;
 
 public class NodeTests
 {

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Diagnostics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Routines;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Core;
 
 public class TimeTests
 {

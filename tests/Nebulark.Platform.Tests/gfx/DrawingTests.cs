@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Tweens;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Gfx;
 
 public class DrawingTests
 {

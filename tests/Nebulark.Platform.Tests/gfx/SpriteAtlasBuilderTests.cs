@@ -1,7 +1,9 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Gfx;
 
 public class SpriteAtlasBuilderTests
 {

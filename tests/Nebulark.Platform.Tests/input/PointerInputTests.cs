@@ -1,7 +1,9 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Input;
 
 public class PointerInputTests
 {
@@ -219,12 +221,12 @@ public class PointerInputTests
     {
         using var t = new TestHost();
         int events = 0;
-        Input.onBackKey += () => events++;
+        FrameInput.onBackKey += () => events++;
         t.input.InjectKey(Key.Escape);
         t.host.Step();
-        bool down = Input.backKeyDown;
+        bool down = FrameInput.backKeyDown;
         t.host.Step();
-        Assert.Equal((1, true, false), (events, down, Input.backKeyDown));
+        Assert.Equal((1, true, false), (events, down, FrameInput.backKeyDown));
     }
 
     [Fact]
@@ -233,15 +235,15 @@ public class PointerInputTests
         using var t = new TestHost();
         t.input.InjectPointerDown(new Vector2(10, 20));
         t.host.Step();
-        var duringPress = (Input.pointerHeld, Input.pointerPressedThisFrame, Input.pointerPosition);
+        var duringPress = (FrameInput.pointerHeld, FrameInput.pointerPressedThisFrame, FrameInput.pointerPosition);
         t.input.InjectPointerMove(new Vector2(30, 40));
         t.host.Step();
-        var moved = (Input.pointerHeld, Input.pointerPressedThisFrame, Input.pointerPosition);
+        var moved = (FrameInput.pointerHeld, FrameInput.pointerPressedThisFrame, FrameInput.pointerPosition);
         t.input.InjectPointerUp(new Vector2(30, 40));
         t.host.Step();
         Assert.Equal((true, true, new Vector2(10, 20)), duringPress);
         Assert.Equal((true, false, new Vector2(30, 40)), moved);
-        Assert.Equal((false, true), (Input.pointerHeld, Input.pointerReleasedThisFrame));
+        Assert.Equal((false, true), (FrameInput.pointerHeld, FrameInput.pointerReleasedThisFrame));
     }
 
     [Fact]

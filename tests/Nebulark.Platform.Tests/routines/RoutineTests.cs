@@ -1,7 +1,8 @@
 using System.Collections;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Routines;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Routines;
 
 public class RoutineTests
 {

@@ -1,4 +1,7 @@
-namespace Nebulark.Platform.Tests;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Services;
+
+namespace Nebulark.Platform.Tests.Services;
 
 [Collection(ServicesCollection.name)]
 public sealed class AccessPointTests : IDisposable

@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Services;
+using Nebulark.Platform.Storage;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Services;
 
 public sealed class FileServicesTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Services;
 
 /// <summary>The analytics and crash log access points are process-wide: these tests run alone.</summary>
 [CollectionDefinition(name, DisableParallelization = true)]

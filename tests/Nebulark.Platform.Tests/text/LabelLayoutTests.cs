@@ -1,7 +1,9 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Text;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Text;
 
 /// <summary>Layout with the headless metric font: narrow characters are half the font size wide, wide ones a whole size.</summary>
 public class LabelLayoutTests

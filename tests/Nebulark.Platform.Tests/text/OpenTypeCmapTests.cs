@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Nebulark.Platform.Text;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Text;
 
 /// <summary>
 /// The game's font only carries a format 4 map, so the reader's format 12 path and the

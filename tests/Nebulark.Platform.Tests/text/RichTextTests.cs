@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Text;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Text;
 
 public class RichTextTests
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Layout;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Widgets;
 
 public class WidgetTests
 {
@@ -108,7 +111,7 @@ public class WidgetTests
         var ended = new List<string>();
         field.onEndEdit += ended.Add;
         int backs = 0;
-        Input.onBackKey += () => backs++;
+        FrameInput.onBackKey += () => backs++;
 
         t.input.InjectText("a");
         t.input.InjectKey(Key.Enter);

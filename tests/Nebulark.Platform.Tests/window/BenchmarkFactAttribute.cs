@@ -1,4 +1,4 @@
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Window;
 
 /// <summary>A benchmark: prints figures, asserts no timings, and runs only when asked for (NEBULARK_BENCHMARK=1) on a display.</summary>
 public sealed class BenchmarkFactAttribute : FactAttribute

@@ -1,9 +1,16 @@
 using System.Numerics;
-using Nebulark.Platform;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
+using Color = Nebulark.Platform.Core.Color;
+using Image = Nebulark.Platform.Widgets.Image;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Text;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Window;
 
 public class RaylibHostWindowTests
 {

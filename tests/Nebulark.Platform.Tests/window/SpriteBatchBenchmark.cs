@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Nebulark.Platform;
 using Xunit.Abstractions;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Os;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Window;
 
 /// <summary>
 /// Frame cost of a battle-sized crowd in the real window: 2000 ship sprites in one batch, turning

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Window;
 
 /// <summary>A test that opens a real window: it runs where there is a display (a desktop, or the virtual screen of the test script).</summary>
 public sealed class WindowFactAttribute : FactAttribute

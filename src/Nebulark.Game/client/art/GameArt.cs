@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Art;
 
 /// <summary>
 /// The game's sprite atlas, generated: planets per card portrait, ship skins with outlines and

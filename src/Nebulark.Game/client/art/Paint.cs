@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Art;
 
 /// <summary>Small colour and curve helpers the art painters share; colours are linear 0..1 vectors while painting.</summary>
 public static class Paint

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Art;
 
 /// <summary>
 /// One kind of planet as the painter needs it: the surface function, the colour of its air (the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Nebulark.Game.Paint;
+using static Nebulark.Game.Client.Art.Paint;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Art;
 
 /// <summary>
 /// The planet kinds of the card portraits, plus the bare moon of a planet without a card. Every

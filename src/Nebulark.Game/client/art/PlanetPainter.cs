@@ -1,8 +1,9 @@
 using System.Numerics;
-using Nebulark.Platform;
-using static Nebulark.Game.Paint;
+using static Nebulark.Game.Client.Art.Paint;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Art;
 
 /// <summary>
 /// Paints a planet as a lit sphere: soft wrapped light from the upper left, clouds, specular

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Nebulark.Platform;
-using static Nebulark.Game.Paint;
+using static Nebulark.Game.Client.Art.Paint;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Art;
 
 /// <summary>
 /// The four ship skins, nose up, each with its own silhouette and metal, plus for each an outline

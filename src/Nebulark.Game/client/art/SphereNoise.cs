@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Art;
 
 /// <summary>
 /// Seeded 3D value noise for painting planet surfaces: sampling on the unit sphere instead of a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Art;
 
 /// <summary>
 /// What a planet's surface is at one point of the sphere: its lit colour, light of its own (lava,

@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Art;
 
 /// <summary>
 /// The default team colours. Azure for the local side and orange for the other differ in the

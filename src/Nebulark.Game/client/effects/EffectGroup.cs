@@ -1,7 +1,7 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Effects;
 
 /// <summary>A node of an effect that animates itself and its whole subtree by a track: scale, opacity, turn and offset.</summary>
 public sealed class EffectGroup : Node

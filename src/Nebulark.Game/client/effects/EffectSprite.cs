@@ -1,7 +1,9 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Views;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Effects;
 
 /// <summary>A picture of a timed effect, animated by its <see cref="track"/>; tinted by the effect when <see cref="takesTint"/>.</summary>
 public sealed class EffectSprite : WorldSprite, IEffectPiece

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Tweens;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Effects;
 
 /// <summary>
 /// The timed effects of the battle: taking and defending a planet, a card upgrade on a planet (in

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Tweens;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Effects;
 
 /// <summary>
 /// The animation of one piece of an effect, by its age in seconds: after <see cref="delay"/> it

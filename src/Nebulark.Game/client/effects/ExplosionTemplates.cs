@@ -1,7 +1,7 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Effects;
 
 /// <summary>
 /// The ship explosions, one per ship skin, named as the ship items' explosion effects: a spark

@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Effects;
 
 /// <summary>A part of an effect that can take the effect's tint (the colour of the side it is about).</summary>
 public interface IEffectPiece

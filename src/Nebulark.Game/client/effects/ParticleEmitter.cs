@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Effects;
 
 /// <summary>
 /// One burst of particles simulated on scaled time and drawn as quads from the atlas. The particles

@@ -1,6 +1,7 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Effects;
 
 /// <summary>
 /// One burst of particles: how many, how long they live, how fast and where they fly, how they

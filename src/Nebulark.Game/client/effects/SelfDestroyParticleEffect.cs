@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Effects;
 
 /// <summary>
 /// A particle effect that removes itself once it has played: every 0.5 s of scaled time it asks

@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Os;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Hud;
 
 // What the panel does every frame and at a touch: the clock, the energy, the network-delay mark,
 // the back key, the give-up and settings buttons, and the field's touches.
@@ -36,7 +41,7 @@ public sealed partial class BattlePanelUI
 
     public override void Update(float deltaMs)
     {
-        if (isShowPanel && Input.backKeyDown) OnBackKey();
+        if (isShowPanel && FrameInput.backKeyDown) OnBackKey();
     }
 
     public override void LateUpdate(float deltaMs)

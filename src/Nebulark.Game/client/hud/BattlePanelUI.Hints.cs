@@ -1,8 +1,15 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Tweens;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Hud;
 
 // The teaching layers of the panel: the rule card that folds away, the move hint that points from
 // the player's planet to its nearest neighbour, the upgrade hint over a card button, and the host

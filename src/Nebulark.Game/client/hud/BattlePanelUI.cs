@@ -1,8 +1,14 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Views;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Hud;
 
 /// <summary>
 /// The battle's heads-up display over the field. The other side sits in the top band (name, card

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Hud;
 
 /// <summary>
 /// The local player's upgrade button for one deck card: its planet picture, the price, the level

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Hud;
 
 /// <summary>The other side's display of one deck card: its picture, the world's level of it and how many of their planets carry it.</summary>
 public sealed class OpponentBattlePlanetUpgradeUI : Node

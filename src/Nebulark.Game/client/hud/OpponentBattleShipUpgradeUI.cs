@@ -1,8 +1,10 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Hud;
 
 /// <summary>The other side's ship display: their skin, the world's ship level and their total ship count.</summary>
 public sealed class OpponentBattleShipUpgradeUI : Node

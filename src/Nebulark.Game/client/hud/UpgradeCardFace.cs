@@ -1,7 +1,10 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Views;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Hud;
 
 /// <summary>
 /// The face shared by the upgrade buttons and the opponent's upgrade displays: a dark card with a

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Hud;
 
 /// <summary>The number formats of the upgrade buttons and displays.</summary>
 public static class UpgradeText

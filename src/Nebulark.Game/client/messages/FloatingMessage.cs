@@ -1,7 +1,7 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Messages;
 
 /// <summary>
 /// A message in the world plane: created under the world root's text layer, which is in canvas

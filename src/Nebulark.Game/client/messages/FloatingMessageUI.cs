@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Views;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Routines;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Messages;
 
 /// <summary>
 /// A short text over the battlefield in the battle panel's space: countdowns, "Start!", supply

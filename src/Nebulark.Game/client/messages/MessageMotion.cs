@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Messages;
 
 /// <summary>
 /// How an on-screen message moves during its life, as fractions of its duration: it pops in from

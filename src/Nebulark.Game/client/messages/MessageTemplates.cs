@@ -1,7 +1,7 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Messages;
 
 /// <summary>The looks and lives of the on-screen messages; the catalog holds one template of each.</summary>
 public static class MessageTemplates

@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Audio;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Sounds;
 
 /// <summary>
 /// The game's music, synthesised once per run: a slow loop in A minor (Am, F, C, G, four seconds

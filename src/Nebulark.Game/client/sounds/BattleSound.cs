@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Sounds;
 
 /// <summary>The battle's sound effects: one explosion per ship skin, then the events of planets and sides.</summary>
 public enum BattleSound

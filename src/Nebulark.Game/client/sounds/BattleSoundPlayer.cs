@@ -1,6 +1,7 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Sounds;
 
 /// <summary>
 /// Plays the battle's sound effects from a fixed pool of sources per effect, made up front, so an

@@ -1,7 +1,7 @@
-using Nebulark.Platform;
-using static Nebulark.Game.SoundSynth;
+using static Nebulark.Game.Client.Sounds.SoundSynth;
+using Nebulark.Platform.Audio;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Sounds;
 
 /// <summary>
 /// The battle's sound effects, synthesised once per run (each on its first use): four explosion pops

@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Sounds;
 
 /// <summary>
 /// How one sound effect may be played: its voices (how many may sound at once), the least real time

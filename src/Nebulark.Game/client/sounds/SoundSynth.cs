@@ -1,6 +1,6 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Audio;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Sounds;
 
 /// <summary>The small pieces the battle's sounds are built from: notes, envelopes, tones and the final clip.</summary>
 public static class SoundSynth

@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Sounds;
 
 /// <summary>
 /// A two-pole state-variable filter whose cutoff may move every sample (the sweeps of the explosions).

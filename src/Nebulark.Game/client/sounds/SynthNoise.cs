@@ -1,4 +1,4 @@
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Sounds;
 
 /// <summary>
 /// White noise from a fixed seed (xorshift32), so every run synthesises the same sounds. It is not

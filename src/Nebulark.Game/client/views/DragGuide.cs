@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Views;
 
 /// <summary>The rubber band of a drag, from the selected planet to the finger or the planet under it. At most one exists.</summary>
 public sealed class DragGuide : GuideLine

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Input;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Views;
 
 /// <summary>
 /// The world root: the node every battle view and effect is created under. Its local space is the

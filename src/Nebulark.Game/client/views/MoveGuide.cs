@@ -1,8 +1,8 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Views;
 
 /// <summary>The arrowed line of the local player's standing move order, from its origin planet to its target.</summary>
 public sealed class MoveGuide : GuideLine

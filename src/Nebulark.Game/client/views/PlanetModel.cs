@@ -1,8 +1,12 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Platform;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Views;
 
 /// <summary>
 /// The view of one planet: its picture by card, the owner ring and (for the center planet) the

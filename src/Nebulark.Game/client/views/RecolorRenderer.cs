@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Views;
 
 /// <summary>
 /// Passes quads on to another renderer shifted by an offset and painted one colour (keeping each

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Game;
+namespace Nebulark.Game.Client.Views;
 
 /// <summary>
 /// The living part of the backdrop: bright stars that twinkle and a few motes of dust drifting

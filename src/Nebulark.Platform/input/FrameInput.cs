@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Input;
 
 /// <summary>
 /// This frame's input, for code that polls: the back key, and the pointer (the mouse stands for one
 /// touch). Set by the scene's input phase at the start of each frame.
 /// </summary>
-public static class Input
+public static class FrameInput
 {
     static readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform;
+namespace Nebulark.Platform.Os;
 
 /// <summary>The desktop's application services: opening web links, quitting, the system language, the frame rate.</summary>
 public static class SystemServices

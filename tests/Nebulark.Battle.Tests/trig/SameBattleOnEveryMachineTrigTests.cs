@@ -1,6 +1,5 @@
-using Nebulark.Battle;
 
-namespace Nebulark.Battle.Tests;
+namespace Nebulark.Battle.Tests.Trig;
 
 /// <summary>
 /// Two devices computing one battle must agree to the bit. The world's own sine, cosine and arc

@@ -1,6 +1,7 @@
-using Nebulark.Platform;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Os;
 
-namespace Nebulark.Platform.Tests;
+namespace Nebulark.Platform.Tests.Os;
 
 public class SystemServicesTests
 {
