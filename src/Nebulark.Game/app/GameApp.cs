@@ -3,6 +3,7 @@ using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Audio;
@@ -105,6 +106,7 @@ public sealed class GameApp : Node
             AppManager app = managers.AddChild(new AppManager());
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
+            NetworkManager.required.gameFlow = new GameFlow(stateManager, BattleManager.instance!);
             stateManager.ChangeState(GameStateId.Intro);
             if (startBattle && options.startBattleMode is BattleMode mode)
                 StartBattle(stateManager, mode);
@@ -121,10 +123,20 @@ public sealed class GameApp : Node
         if (AccountSaveData.instance == null)
             AccountSaveData.LoadFromLocalFile();
 
-        NetworkManager network = managers.AddChild(new NetworkManager());
+        NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl));
         network.namesJObject = app.namesJObject;
+        network.commandExchange = new PvpCommandExchange();
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
+        battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
+        if (options.pvpTickHash is Action<int, ulong> tickHash)
+        {
+            battleManager.onTick = world =>
+            {
+                if (world.battleMode == BattleMode.CenterPlanetPvp)
+                    tickHash(world.logicalPlayTime, world.ComputeStateHash());
+            };
+        }
         // The catalog, the world root with every battle view, and the battle panel.
         BattlePresentation.Install(managers, world, panels);
 
@@ -135,6 +147,7 @@ public sealed class GameApp : Node
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
 
         popups.AddChild(new BattleSettingPopupUI(uiSkin));
+        network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
 
@@ -147,6 +160,36 @@ public sealed class GameApp : Node
         };
     }
 
+    /// <summary>
+    /// From the lobby: register if needed (under a made-up name when the account has none, so a script
+    /// needs no typing), rejoin an unfinished match or queue for a new one, and play what comes.
+    /// </summary>
+    static void QueueForPvp(GameStateManager stateManager, NetworkManager network)
+    {
+        stateManager.ChangeState(GameStateId.Lobby);
+        AccountSaveData account = AccountSaveData.instance!;
+        if (string.IsNullOrEmpty(account.accountName))
+            account.accountName = MakeValidRandomName(network);
+        network.RequestAccountUid(() =>
+        {
+            if (account.ticket > 0)
+                network.RequestMatch();
+            else
+                Log.Error("입장권이 없어 대전을 신청할 수 없습니다");
+        }, null);
+    }
+
+    static string MakeValidRandomName(NetworkManager network)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            string name = network.MakeRandomName();
+            if (NamePopupUI.IsValidName(name))
+                return name;
+        }
+        return "Pilot" + network.random.Next(100, 1000);
+    }
+
     /// <summary>The switch for trying a battle at once: leaves the intro for a battle of the requested mode.</summary>
     void StartBattle(GameStateManager stateManager, BattleMode mode)
     {
@@ -156,8 +199,11 @@ public sealed class GameApp : Node
         switch (mode)
         {
             case BattleMode.CenterPlanetPve:
-                network.SetMatchDataForPve();
+                network.SetMatchDataForPve(options.startBattleDifficulty);
                 break;
+            case BattleMode.CenterPlanetPvp:
+                QueueForPvp(stateManager, network);
+                return;
             case BattleMode.Demo:
                 network.SetMatchDataForDemo();
                 break;
