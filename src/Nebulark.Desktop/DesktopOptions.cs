@@ -8,7 +8,8 @@ namespace Nebulark.Desktop;
 public sealed class DesktopOptions
 {
     public const string usage =
-        "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo [--difficulty NAME] [--seed N]] " +
+        "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|pvp [--difficulty NAME] [--seed N]] " +
+        "[--autoplay NAME] [--hash-log FILE] [--quit-after-battle] [--headless] " +
         "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
 
     public string? dataDir;
@@ -20,6 +21,13 @@ public sealed class DesktopOptions
     public string? screenshot;
     public string? script;
     public int? benchFrames;
+    /// <summary>The game server's address, ending in "/"; null keeps the default on this machine.</summary>
+    public string? serverUrl;
+    /// <summary>A computer player of this difficulty plays this side (scripted runs of two clients).</summary>
+    public AiDifficulty? autoPlay;
+    public string? hashLog;
+    public bool quitAfterBattle;
+    public bool headless;
 
     /// <exception cref="UsageException">An unknown option, a missing or bad value, or options that do not go together.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -65,6 +73,21 @@ public sealed class DesktopOptions
                 case "--script":
                     options.script = Value();
                     break;
+                case "--server":
+                    options.serverUrl = ParseServerUrl(Value());
+                    break;
+                case "--autoplay":
+                    options.autoPlay = ParseDifficulty(Value());
+                    break;
+                case "--hash-log":
+                    options.hashLog = Value();
+                    break;
+                case "--quit-after-battle":
+                    options.quitAfterBattle = true;
+                    break;
+                case "--headless":
+                    options.headless = true;
+                    break;
                 case "--bench-frames":
                     options.benchFrames = ParseInt(option, Value(), 1);
                     break;
@@ -86,8 +109,14 @@ public sealed class DesktopOptions
             throw new UsageException("--difficulty goes with --battle pve");
         if (script != null && frames != null)
             throw new UsageException("--script and --frames cannot be used together");
-        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None))
+        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || headless))
             throw new UsageException("--bench-frames runs on its own");
+        if ((autoPlay != null || quitAfterBattle) && battle is not (BattleOption.Pve or BattleOption.Pvp))
+            throw new UsageException("--autoplay and --quit-after-battle go with --battle pve or pvp");
+        if (seed != null && battle == BattleOption.Pvp)
+            throw new UsageException("--seed cannot be used with --battle pvp: the server's match gives the seed");
+        if (headless && (screenshot != null || script != null))
+            throw new UsageException("--headless has no window for --screenshot or --script");
     }
 
     static SystemLanguage ParseLanguage(string name)
@@ -102,8 +131,18 @@ public sealed class DesktopOptions
     {
         "pve" => BattleOption.Pve,
         "demo" => BattleOption.Demo,
-        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo)"),
+        "pvp" => BattleOption.Pvp,
+        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo, pvp)"),
     };
+
+    static string ParseServerUrl(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            throw new UsageException($"--server needs an http:// or https:// address, not \"{text}\"");
+        string url = uri.GetLeftPart(UriPartial.Path);
+        return url.EndsWith('/') ? url : url + "/";
+    }
 
     static AiDifficulty ParseDifficulty(string name)
     {

@@ -2,6 +2,7 @@ using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Services;
@@ -36,6 +37,11 @@ public static class Program
         Analytics.service = new FileAnalytics(folder);
         CrashReporter.service = new FileCrashReporter(folder);
 
+        using HashLog? hashLog = options.hashLog != null ? new HashLog(options.hashLog) : null;
+        GameAppOptions gameOptions = MakeGameOptions(options, hashLog);
+        if (options.headless)
+            return HeadlessRun.Run(gameOptions, options);
+
         RaylibHost host;
         try
         {
@@ -49,7 +55,7 @@ public static class Program
         using var _ = host;
         if (options.benchFrames is int benchFrames)
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
-        var app = new GameApp(host, MakeGameOptions(options));
+        var app = new GameApp(host, gameOptions);
         app.Launch();
         try
         {
@@ -62,24 +68,28 @@ public static class Program
         }
     }
 
-    static GameAppOptions MakeGameOptions(DesktopOptions options) => new()
+    static GameAppOptions MakeGameOptions(DesktopOptions options, HashLog? hashLog) => new()
     {
         version = AppVersion.FromAssembly(typeof(Program).Assembly),
         startBattleMode = options.battle switch
         {
             BattleOption.Pve => BattleMode.CenterPlanetPve,
             BattleOption.Demo => BattleMode.Demo,
+            BattleOption.Pvp => BattleMode.CenterPlanetPvp,
             _ => null,
         },
         startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,
         startBattleSeed = options.seed,
+        serverUrl = options.serverUrl ?? NetworkManager.defaultServerUrl,
+        autoPlayDifficulty = options.autoPlay,
+        pvpTickHash = hashLog != null ? hashLog.Write : null,
     };
 
     static int Run(RaylibHost host, DesktopOptions options, List<ScriptStep>? script)
     {
         if (options.frames is int frames)
         {
-            for (int i = 0; i < frames && !host.shouldClose; i++)
+            for (int i = 0; i < frames && !host.shouldClose && !BattleIsOver(options); i++)
                 host.RunFrame();
             if (options.screenshot != null && !host.TakeScreenshot(options.screenshot))
                 throw new IOException($"the screenshot {options.screenshot} could not be written");
@@ -88,11 +98,18 @@ public static class Program
         if (script != null)
         {
             var player = new ScriptPlayer(script, host.scene, host.TakeScreenshot);
-            while (!host.shouldClose && player.BeforeFrame())
+            while (!host.shouldClose && player.BeforeFrame() && !BattleIsOver(options))
                 host.RunFrame();
             return 0;
         }
-        host.Run();
+        while (!host.shouldClose && !BattleIsOver(options))
+            host.RunFrame();
         return 0;
     }
+
+    /// <summary>With --quit-after-battle: the battle has reached its result and its completion report has gone out.</summary>
+    internal static bool BattleIsOver(DesktopOptions options) =>
+        options.quitAfterBattle
+        && GameStateManager.instance?.currentGameStateId == GameStateId.BattleResult
+        && NetworkManager.instance is { isCompleting: false };
 }
