@@ -9,7 +9,7 @@ public sealed class DesktopOptions
 {
     public const string usage =
         "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|pvp [--difficulty NAME] [--seed N]] " +
-        "[--autoplay NAME] [--hash-log FILE] [--quit-after-battle] [--headless] " +
+        "[--autoplay NAME] [--giveup-after MS] [--hash-log FILE] [--quit-after-battle] [--headless] " +
         "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
 
     public string? dataDir;
@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public string? serverUrl;
     /// <summary>A computer player of this difficulty plays this side (scripted runs of two clients).</summary>
     public AiDifficulty? autoPlay;
+    /// <summary>This side gives up once the battle's logical time reaches this many ms (scripted runs that must end soon).</summary>
+    public int? giveupAfter;
     public string? hashLog;
     public bool quitAfterBattle;
     public bool headless;
@@ -79,6 +81,9 @@ public sealed class DesktopOptions
                 case "--autoplay":
                     options.autoPlay = ParseDifficulty(Value());
                     break;
+                case "--giveup-after":
+                    options.giveupAfter = ParseInt(option, Value(), 0);
+                    break;
                 case "--hash-log":
                     options.hashLog = Value();
                     break;
@@ -111,8 +116,8 @@ public sealed class DesktopOptions
             throw new UsageException("--script and --frames cannot be used together");
         if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || headless))
             throw new UsageException("--bench-frames runs on its own");
-        if ((autoPlay != null || quitAfterBattle) && battle is not (BattleOption.Pve or BattleOption.Pvp))
-            throw new UsageException("--autoplay and --quit-after-battle go with --battle pve or pvp");
+        if ((autoPlay != null || quitAfterBattle || giveupAfter != null) && battle is not (BattleOption.Pve or BattleOption.Pvp))
+            throw new UsageException("--autoplay, --giveup-after and --quit-after-battle go with --battle pve or pvp");
         if (seed != null && battle == BattleOption.Pvp)
             throw new UsageException("--seed cannot be used with --battle pvp: the server's match gives the seed");
         if (headless && (screenshot != null || script != null))

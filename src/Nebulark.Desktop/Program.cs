@@ -82,6 +82,7 @@ public static class Program
         startBattleSeed = options.seed,
         serverUrl = options.serverUrl ?? NetworkManager.defaultServerUrl,
         autoPlayDifficulty = options.autoPlay,
+        giveupAfter = options.giveupAfter,
         pvpTickHash = hashLog != null ? hashLog.Write : null,
     };
 

@@ -129,14 +129,7 @@ public sealed class GameApp : Node
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
-        if (options.pvpTickHash is Action<int, ulong> tickHash)
-        {
-            battleManager.onTick = world =>
-            {
-                if (world.battleMode == BattleMode.CenterPlanetPvp)
-                    tickHash(world.logicalPlayTime, world.ComputeStateHash());
-            };
-        }
+        battleManager.onTick = MakeTickObserver(network);
         // The catalog, the world root with every battle view, and the battle panel.
         BattlePresentation.Install(managers, world, panels);
 
@@ -157,6 +150,27 @@ public sealed class GameApp : Node
         {
             message.Hide();
             message.Show(Localizable.instance.GetString("writeSavedGameFailedMessage") + "\n\nerror:" + error, okCallback: AppManager.RestartApp);
+        };
+    }
+
+    /// <summary>What scripted runs ask to hear or do after each tick: the hash log, and giving up at a set time.</summary>
+    Action<BattleLogic>? MakeTickObserver(NetworkManager network)
+    {
+        Action<int, ulong>? tickHash = options.pvpTickHash;
+        int? giveupAfter = options.giveupAfter;
+        if (tickHash == null && giveupAfter == null)
+            return null;
+        BattleLogic? gaveUpIn = null;
+        return world =>
+        {
+            if (tickHash != null && world.battleMode == BattleMode.CenterPlanetPvp)
+                tickHash(world.logicalPlayTime, world.ComputeStateHash());
+            if (giveupAfter is int time && world.logicalPlayTime >= time && gaveUpIn != world && world.winPlayerIndex == null
+                && world.battleMode is BattleMode.CenterPlanetPvp or BattleMode.CenterPlanetPve)
+            {
+                gaveUpIn = world;
+                network.Giveup(network.ToPlayerIndex(ClientPlayerIndex.Me));
+            }
         };
     }
 

@@ -23,6 +23,9 @@ public sealed class GameAppOptions
     /// <summary>A computer opponent plays this device's side in a battle started that way (scripted runs).</summary>
     public AiDifficulty? autoPlayDifficulty;
 
+    /// <summary>This side gives up once a battle's logical time reaches this many ms (scripted runs that must end soon).</summary>
+    public int? giveupAfter;
+
     /// <summary>Receives the world hash after every tick of a battle against another person, with the tick's logical time.</summary>
     public Action<int, ulong>? pvpTickHash;
 
