@@ -17,6 +17,9 @@ internal static partial class ServerLog
     [LoggerMessage(EventId = 3, Level = LogLevel.Information, Message = "Match {MatchUid} completed by both players")]
     public static partial void MatchEnded(ILogger logger, string matchUid);
 
+    [LoggerMessage(EventId = 8, Level = LogLevel.Information, Message = "Match {MatchUid} forgotten after it ended")]
+    public static partial void MatchForgotten(ILogger logger, string matchUid);
+
     [LoggerMessage(EventId = 4, Level = LogLevel.Information, Message = "Refused {Path} from account {AccountUid}: {ErrorCode} {ErrorText}")]
     public static partial void Refused(ILogger logger, string path, string accountUid, int errorCode, string errorText);
 

@@ -97,6 +97,7 @@ public sealed class InMemoryMatchService : IMatchService
             if (!match.CanBeForgotten)
                 continue;
             _matches.TryRemove(match.Uid, out _);
+            ServerLog.MatchForgotten(_logger, match.Uid);
             lock (_gate)
             {
                 ForgetCurrent(match.HostUid, match);
