@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Nebulark.Server.Accounts;
 
 namespace Nebulark.Server.Tests.Hosting;
@@ -12,63 +12,52 @@ public sealed class ProgramProcessTests
     public async Task The_standalone_server_listens_where_asked_keeps_accounts_in_its_data_dir_and_reads_settings_from_the_command_line()
     {
         using var dir = new TempDir();
-        int port = FreeLoopbackPort();
-        string url = $"http://127.0.0.1:{port}";
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dir.Path,
-        };
-        foreach (string arg in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "Nebulark.Server.dll"),
-            "--urls", url, "--data-dir", dir.Path, "--GameServer:RateLimits:RegisterPerMinute=1",
-        })
-            start.ArgumentList.Add(arg);
+        string url = $"http://127.0.0.1:{ServerProcess.FreeLoopbackPort()}";
+        await using ServerProcess server = ServerProcess.Start(dir.Path,
+            "--urls", url, "--data-dir", dir.Path, "--GameServer:RateLimits:RegisterPerMinute=1");
+        using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
+        Assert.True(await server.WaitHealthyAsync(http), "the server never answered /healthz");
 
-        using Process process = Process.Start(start)!;
-        try
-        {
-            using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
-            Assert.True(await WaitHealthyAsync(http, process), "the server never answered /healthz");
+        using HttpResponseMessage first = await http.GetAsync("api/account/register");
+        using HttpResponseMessage second = await http.GetAsync("api/account/register");
 
-            using HttpResponseMessage first = await http.GetAsync("api/account/register");
-            using HttpResponseMessage second = await http.GetAsync("api/account/register");
-
-            Assert.Equal(HttpStatusCode.OK, first.StatusCode);
-            Assert.Equal(HttpStatusCode.TooManyRequests, second.StatusCode);
-            Assert.True(File.Exists(Path.Combine(dir.Path, AccountStore.FileName)));
-        }
-        finally
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-        }
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, second.StatusCode);
+        Assert.True(File.Exists(Path.Combine(dir.Path, AccountStore.FileName)));
     }
 
-    private static int FreeLoopbackPort()
+    [Fact]
+    public async Task With_a_certificate_in_the_Kestrel_settings_the_server_speaks_HTTPS()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var dir = new TempDir();
+        using X509Certificate2 certificate = MakeLoopbackCertificate();
+        string certificatePath = Path.Combine(dir.Path, "server.pfx");
+        const string password = "test-only";
+        await File.WriteAllBytesAsync(certificatePath, certificate.Export(X509ContentType.Pfx, password));
+        string url = $"https://127.0.0.1:{ServerProcess.FreeLoopbackPort()}";
+
+        await using ServerProcess server = ServerProcess.Start(dir.Path, "--data-dir", dir.Path,
+            "--Kestrel:Endpoints:Https:Url=" + url,
+            "--Kestrel:Endpoints:Https:Certificate:Path=" + certificatePath,
+            "--Kestrel:Endpoints:Https:Certificate:Password=" + password);
+        // Trust exactly the certificate this test made.
+        using var handler = new SocketsHttpHandler();
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, presented, _, _) =>
+            presented != null && presented.GetCertHashString() == certificate.GetCertHashString();
+        using var http = new HttpClient(handler) { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
+
+        Assert.True(await server.WaitHealthyAsync(http), "the server never answered /healthz over HTTPS");
+        using HttpResponseMessage register = await http.GetAsync("api/account/register");
+        Assert.Equal(HttpStatusCode.OK, register.StatusCode);
     }
 
-    private static async Task<bool> WaitHealthyAsync(HttpClient http, Process process)
+    private static X509Certificate2 MakeLoopbackCertificate()
     {
-        for (int attempt = 0; attempt < 150 && !process.HasExited; attempt++)
-        {
-            try
-            {
-                if ((await http.GetStringAsync("healthz")) == "ok")
-                    return true;
-            }
-            catch (HttpRequestException)
-            {
-                // Not listening yet.
-            }
-            await Task.Delay(100);
-        }
-        return false;
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        return request.CreateSelfSigned(DateTimeOffset.UtcNow.AddMinutes(-5), DateTimeOffset.UtcNow.AddDays(1));
     }
 }
