@@ -4,7 +4,7 @@ namespace Nebulark.Server.Matches;
 public sealed class MatchSettings
 {
     /// <summary>A queue entry whose owner has not enqueued again for this long is dropped (clients retry about once a second).</summary>
-    public TimeSpan QueueEntryTimeout { get; set; } = TimeSpan.FromSeconds(3);
+    public TimeSpan QueueEntryTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>A match that nobody has polled for this long ends.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(1);

@@ -10,7 +10,7 @@ public sealed class MatchmakingTests
 
     public MatchmakingTests()
     {
-        _service = new InMemoryMatchService(_clock, new MatchSettings());
+        _service = new InMemoryMatchService(_clock, new MatchSettings { QueueEntryTimeout = TimeSpan.FromSeconds(3) });
     }
 
     // The in-memory service answers synchronously; reading the result at once keeps the cases short.
