@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Nebulark.Game.Resources;
 using Nebulark.Battle;
 using Nebulark.Game.Client;
 using Nebulark.Game.Ui;
@@ -32,10 +33,13 @@ public sealed class AppManager : Node
 
     float? _lastRealtimeSinceStartup;
     const float _timeoutSeconds = 60f;
+    readonly Action _reloadFirstScene;
 
-    public AppManager()
+    /// <param name="reloadFirstScene">Throws the first scene away and builds it anew: the restart of the flow.</param>
+    public AppManager(Action reloadFirstScene)
     {
         name = nameof(AppManager);
+        _reloadFirstScene = reloadFirstScene;
         // The hooks come first so that a failure while loading below still reaches the dialog.
         Log.onException += OnUncaughtException;
         Log.onError += OnErrorLog;
@@ -93,7 +97,7 @@ public sealed class AppManager : Node
     void OnErrorDialogOk()
     {
         isOpenedDialog = false;
-        GameApp.current?.ReloadFirstScene();
+        _reloadFirstScene();
     }
 
     /// <summary>The installed build's version code.</summary>
@@ -108,7 +112,7 @@ public sealed class AppManager : Node
     public static void RestartApp()
     {
         BattleManager.instance?.ClearBattle();
-        GameApp.current?.ReloadFirstScene();
+        instance?._reloadFirstScene();
     }
 
     // Heard before this frame's Update, so _lastRealtimeSinceStartup still holds the last frame's time.

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Nebulark.Battle;
-using Nebulark.Game.App;
+using Nebulark.Game.Resources;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
@@ -89,8 +89,7 @@ public sealed class BattleBenchmark : IDisposable
 
         _network = managers.AddChild(new NetworkManager());
         _driver = managers.AddChild(new BattleManager(new MusicSource(), 0f));
-        BattlePresentation presentation = BattlePresentation.Install(managers, world, panels);
-        _driver.presentation = presentation;
+        BattlePresentation presentation = BattlePresentation.Install(managers, world, panels, _driver);
 
         _network.SetMatchDataForDemo();
         _network.randomSeed = benchSeed;
@@ -191,7 +190,7 @@ public sealed class BattleBenchmark : IDisposable
 
     public void Dispose()
     {
-        _driver.presentation.ClearBattle();
+        _driver.ClearBattle();
         _driver.EndBattle();
         _root.Destroy();
         _first.Destroy();

@@ -20,12 +20,11 @@ public sealed partial class BattleManager : Node
 {
     public static BattleManager? instance { get; private set; }
 
-    /// <summary>The world of the running battle, for views and displays that exist only while one runs.</summary>
-    public static BattleLogic currentWorld => instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
-
     /// <summary>Local play time: the world may be advanced up to here.</summary>
     public int playTime;
     public BattleLogic? battleLogic;
+    /// <summary>The views, guides and effects of the battle on screen, from StartBattle to ClearBattle; none otherwise.</summary>
+    public BattleSession? session { get; private set; }
     public BaseAI? player1AI;
     public BaseAI? player2AI;
     public AiDifficulty aiDifficulty;
@@ -80,8 +79,12 @@ public sealed partial class BattleManager : Node
         AiDifficulty? worldDifficulty = battleMode == BattleMode.CenterPlanetPvp ? null : aiDifficulty;
         BattleLogic world = new BattleLogic(networkManager.randomSeed, networkManager.playerDataDic, worldDifficulty, battleMode);
         battleLogic = world;
+        // A battle started over one that was never cleared takes the old one's views down first.
+        session?.Dispose();
+        session = new BattleSession(this, world, networkManager);
 
         IBattlePresentation view = presentation;
+        view.BeginBattle(session);
         world.addShipEvent += view.OnAddShipEvent;
         world.explodeShipEvent += view.OnExplodeShipEvent;
         world.takePlanetEvent += view.OnTakePlanetEvent;
@@ -247,6 +250,8 @@ public sealed partial class BattleManager : Node
     /// <summary>Removes every view and effect of the battle and hides the battle panel; the world is left as it is.</summary>
     public void ClearBattle()
     {
+        session?.Dispose();
+        session = null;
         presentation.ClearBattle();
         SetSelection(0, 0);
     }

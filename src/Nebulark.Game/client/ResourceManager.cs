@@ -55,7 +55,7 @@ public sealed partial class ResourceManager : Node
     {
         uiSpriteAtlas = atlas;
         instance = this;
-        planetTemplate = new NodeTemplate<PlanetModel>("PlanetModel", () => new PlanetModel(this));
+        planetTemplate = new NodeTemplate<PlanetModel>("PlanetModel", () => new PlanetModel(this, fieldMessageParent));
         moveGuideTemplate = new NodeTemplate<MoveGuide>("MoveGuide", () => new MoveGuide(this));
         dragGuideTemplate = new NodeTemplate<DragGuide>("DragGuide", () => new DragGuide(this));
 
@@ -82,6 +82,14 @@ public sealed partial class ResourceManager : Node
         NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없어 진영 색을 정할 수 없습니다");
         return network.ToClientPlayerIndex(playerIndex) == ClientPlayerIndex.Me ? meColor : opponentColor;
     }
+
+    /// <summary>The colour of a side already seen from this device; anything but the two players is neutral.</summary>
+    public Color GetTeamColor(ClientPlayerIndex side) => side switch
+    {
+        ClientPlayerIndex.Me => meColor,
+        ClientPlayerIndex.Opponent => opponentColor,
+        _ => neutralColor,
+    };
 
     /// <summary>A picture of the atlas by name, fetched from the atlas once; a missing one is logged each time and yields none.</summary>
     public Sprite? GetUiSpriteAtlas(string spriteName)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Nebulark.Game.App;
+using Nebulark.Game.Resources;
 
 namespace Nebulark.Game.Ui;
 

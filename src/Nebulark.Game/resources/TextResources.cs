@@ -1,7 +1,7 @@
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Text;
 
-namespace Nebulark.Game.App;
+namespace Nebulark.Game.Resources;
 
 /// <summary>Reads the resources shipped inside the game assembly by their logical names.</summary>
 public static class TextResources
