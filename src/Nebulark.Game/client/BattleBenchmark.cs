@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Nebulark.Battle;
+using Nebulark.Battle.Bench;
 using Nebulark.Game.Resources;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Data;
@@ -114,6 +115,7 @@ public sealed class BattleBenchmark : IDisposable
         long start = Stopwatch.GetTimestamp();
         _network.serverPlayTime += Constants.logicalTimeDelta;
         _load.TopUp();
+        _driver.ResealWorld();
         _driver.LogicalUpdate(Constants.logicalTimeDelta);
         _tickMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }

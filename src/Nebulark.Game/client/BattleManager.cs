@@ -49,6 +49,7 @@ public sealed partial class BattleManager : Node
     public readonly float _bgmVolumeMax;
 
     private readonly AiRunner _aiRunner;
+    private readonly WorldGuard _worldGuard = new();
 
     public BattleManager(MusicSource bgmSource, float bgmVolumeMax)
     {
@@ -150,6 +151,7 @@ public sealed partial class BattleManager : Node
     {
         BattleLogic world = battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
         NetworkManager networkManager = network;
+        _worldGuard.Check(world);
 
         AdvancePlayTime(networkManager.serverPlayTime, timeDelta);
 
@@ -168,6 +170,7 @@ public sealed partial class BattleManager : Node
             presentation.ShowMoveTutoral();
             passedMoveTutorial = true;
         }
+        _worldGuard.Seal(world);
         return running;
     }
 
@@ -245,6 +248,15 @@ public sealed partial class BattleManager : Node
         player1AI = null;
         player2AI?.Stop();
         player2AI = null;
+    }
+
+    /// <summary>
+    /// After a deliberate change of the world outside its ticks (the benchmark's load, a test's
+    /// fixture), takes its state as the one the presentation must leave alone.
+    /// </summary>
+    internal void ResealWorld()
+    {
+        if (battleLogic != null) _worldGuard.Seal(battleLogic);
     }
 
     /// <summary>Removes every view and effect of the battle and hides the battle panel; the world is left as it is.</summary>
