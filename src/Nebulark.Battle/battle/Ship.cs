@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Nebulark.Battle;
 
 /// <summary>
@@ -36,6 +38,7 @@ public sealed class Ship
     }
 
     /// <summary>Places the ship on the origin's rim; draws the launch angle from the world's generator.</summary>
+    [MemberNotNull(nameof(_owner), nameof(_target))]
     internal void Launch(int shipUid_, PlayerIndex playerIndex_, int fromPlanetUid_, int toPlanetUid_)
     {
         shipUid = shipUid_;

@@ -12,9 +12,9 @@ namespace Nebulark.Battle;
 /// </summary>
 public sealed class StaticData
 {
-    private const string RESOURCE_NAME = "StaticData";
+    private const string resourceName = "StaticData";
 
-    private static readonly JsonSerializerOptions _bindOptions = new()
+    private static readonly JsonSerializerOptions bindOptions = new()
     {
         PropertyNameCaseInsensitive = true,
         IncludeFields = true,
@@ -23,15 +23,15 @@ public sealed class StaticData
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private static readonly JsonDocumentOptions _documentOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions documentOptions = new() { AllowDuplicateProperties = false };
 
     // Thread-safe and read once: the resource never changes while the game runs.
-    private static readonly Lazy<(StaticData data, JsonObject jObject)> _loaded = new(LoadResource);
+    private static readonly Lazy<(StaticData data, JsonObject jObject)> loaded = new(LoadResource);
 
-    public static StaticData instance => _loaded.Value.data;
+    public static StaticData instance => loaded.Value.data;
 
     /// <summary>The parsed resource document.</summary>
-    public static JsonObject jObjectInstance => _loaded.Value.jObject;
+    public static JsonObject jObjectInstance => loaded.Value.jObject;
 
     /// <summary>CRC-32 (the zlib/gzip checksum) of the UTF-8 bytes of the catalogue text.</summary>
     [JsonIgnore]
@@ -61,8 +61,8 @@ public sealed class StaticData
 
     private static (StaticData, JsonObject) LoadResource()
     {
-        using Stream stream = typeof(StaticData).Assembly.GetManifestResourceStream(RESOURCE_NAME)
-            ?? throw new InvalidDataException($"리소스 \"{RESOURCE_NAME}\"를 찾을 수 없습니다");
+        using Stream stream = typeof(StaticData).Assembly.GetManifestResourceStream(resourceName)
+            ?? throw new InvalidDataException($"리소스 \"{resourceName}\"를 찾을 수 없습니다");
         using var reader = new StreamReader(stream, Encoding.UTF8);
         StaticData data = Load(reader.ReadToEnd(), out JsonObject jObject);
         return (data, jObject);
@@ -73,9 +73,9 @@ public sealed class StaticData
         StaticData data;
         try
         {
-            jObject = JsonNode.Parse(text, documentOptions: _documentOptions) as JsonObject
+            jObject = JsonNode.Parse(text, documentOptions: documentOptions) as JsonObject
                 ?? throw new InvalidDataException("StaticData의 최상위 값이 JSON 객체가 아닙니다");
-            data = jObject.Deserialize<StaticData>(_bindOptions)
+            data = jObject.Deserialize<StaticData>(bindOptions)
                 ?? throw new InvalidDataException("StaticData를 읽을 수 없습니다");
         }
         catch (JsonException e)

@@ -10,7 +10,7 @@ namespace Nebulark.Battle.Commands;
 /// </summary>
 public abstract class BaseCommand
 {
-    private static readonly JsonSerializerOptions _extraWriteOptions = new()
+    private static readonly JsonSerializerOptions extraWriteOptions = new()
     {
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -56,7 +56,7 @@ public abstract class BaseCommand
     public static JsonObject ConvertToJObject(BaseCommand command)
     {
         (JsonObject commandJObject, JsonObject extraJObject) = command.Serialize();
-        commandJObject["extra"] = extraJObject.ToJsonString(_extraWriteOptions);
+        commandJObject["extra"] = extraJObject.ToJsonString(extraWriteOptions);
         return commandJObject;
     }
 

@@ -7,7 +7,7 @@ namespace Nebulark.Battle.Commands;
 /// <summary>Strict member readers for command records: anything unexpected is an <see cref="InvalidCommandException"/>.</summary>
 internal static class CommandJson
 {
-    private static readonly JsonDocumentOptions _documentOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions documentOptions = new() { AllowDuplicateProperties = false };
 
     public static int ReadInt(JsonObject jObject, string member)
     {
@@ -34,7 +34,7 @@ internal static class CommandJson
         JsonNode? parsed;
         try
         {
-            parsed = JsonNode.Parse(text, documentOptions: _documentOptions);
+            parsed = JsonNode.Parse(text, documentOptions: documentOptions);
         }
         catch (JsonException e)
         {

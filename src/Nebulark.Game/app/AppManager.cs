@@ -32,7 +32,7 @@ public sealed class AppManager : Node
     public bool isOpenedDialog { get; private set; }
 
     float? _lastRealtimeSinceStartup;
-    const float _timeoutSeconds = 60f;
+    const float timeoutSeconds = 60f;
     readonly Action _reloadFirstScene;
 
     /// <param name="reloadFirstScene">Throws the first scene away and builds it anew: the restart of the flow.</param>
@@ -136,7 +136,7 @@ public sealed class AppManager : Node
                 return;
             if (_lastRealtimeSinceStartup is not float last)
                 return;
-            if (Time.realTime - last > _timeoutSeconds)
+            if (Time.realTime - last > timeoutSeconds)
                 RestartApp();
         }
         catch (Exception e)

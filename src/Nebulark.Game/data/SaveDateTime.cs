@@ -10,7 +10,7 @@ namespace Nebulark.Game.Data;
 /// </summary>
 public static class SaveDateTime
 {
-    static readonly string[] _wallFormats = ["yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF"];
+    static readonly string[] wallFormats = ["yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF"];
 
     public static string Format(DateTime value)
     {
@@ -46,7 +46,7 @@ public static class SaveDateTime
             wallText = text[..^6];
         }
 
-        if (!DateTime.TryParseExact(wallText, _wallFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime wall))
+        if (!DateTime.TryParseExact(wallText, wallFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime wall))
             throw new FormatException("날짜 형식이 올바르지 않습니다");
         if (offset == null) return wall;
 

@@ -12,7 +12,7 @@ public sealed class WorldGuardTests
         public override void LateUpdate(float deltaMs) => meddle();
     }
 
-    public static TheoryData<string, Action<BattleLogic>> Meddlings => new()
+    public static TheoryData<string, Action<BattleLogic>> meddlings => new()
     {
         { "a planet's hit points", world => world.planetDic[1].hp += 1 },
         { "a planet's owner", world => world.planetDic[3].playerIndex = PlayerIndex.Player1 },
@@ -20,7 +20,7 @@ public sealed class WorldGuardTests
     };
 
     [Theory]
-    [MemberData(nameof(Meddlings))]
+    [MemberData(nameof(meddlings))]
     public void TheDriverThrowsWhenAViewChangedTheWorldSinceItsLastTicks(string what, Action<BattleLogic> meddle)
     {
         using var bed = new PresentationTestBed { driving = false };

@@ -48,7 +48,6 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
     public readonly List<OpponentBattlePlanetUpgradeUI> opponentPlanetUpgradeList = new();
     public readonly OpponentBattleShipUpgradeUI opponentShipUpgrade;
 
-    readonly ResourceManager _resources;
     /// <summary>The driver of the battles this panel shows; none for a panel without a battle.</summary>
     readonly BattleManager? _driver;
     /// <summary>Turns a point of the canvas (a touch) into the displayed world plane.</summary>
@@ -58,7 +57,6 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
     {
         name = nameof(BattlePanelUI);
         instance = this;
-        _resources = resources;
         _driver = driver;
         _canvasToWorld = canvasToWorld;
         Vector2 canvas = Letterbox.referenceCanvasSize;
