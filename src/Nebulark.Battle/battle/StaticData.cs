@@ -62,7 +62,7 @@ public sealed class StaticData
     private static (StaticData, JsonObject) LoadResource()
     {
         using Stream stream = typeof(StaticData).Assembly.GetManifestResourceStream(resourceName)
-            ?? throw new InvalidDataException($"리소스 \"{resourceName}\"를 찾을 수 없습니다");
+            ?? throw new InvalidDataException($"there is no resource \"{resourceName}\"");
         using var reader = new StreamReader(stream, Encoding.UTF8);
         StaticData data = Load(reader.ReadToEnd(), out JsonObject jObject);
         return (data, jObject);
@@ -74,13 +74,13 @@ public sealed class StaticData
         try
         {
             jObject = JsonNode.Parse(text, documentOptions: documentOptions) as JsonObject
-                ?? throw new InvalidDataException("StaticData의 최상위 값이 JSON 객체가 아닙니다");
+                ?? throw new InvalidDataException("StaticData's top-level value is not a JSON object");
             data = jObject.Deserialize<StaticData>(bindOptions)
-                ?? throw new InvalidDataException("StaticData를 읽을 수 없습니다");
+                ?? throw new InvalidDataException("StaticData cannot be read");
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"StaticData가 올바른 JSON이 아닙니다: {e.Message}", e);
+            throw new InvalidDataException($"StaticData is not valid JSON: {e.Message}", e);
         }
 
         data.BuildDics();
@@ -93,25 +93,25 @@ public sealed class StaticData
         foreach (CardStaticData card in cardStaticDataList)
         {
             if (card == null)
-                throw new InvalidDataException("StaticData의 cardStaticDataList에 빈 항목이 있습니다");
+                throw new InvalidDataException("StaticData has an empty entry in cardStaticDataList");
             if (!cardStaticDataDic.TryAdd(card.cardId, card))
-                throw new InvalidDataException($"StaticData의 cardId가 중복됩니다: {card.cardId}");
+                throw new InvalidDataException($"StaticData names cardId {card.cardId} twice");
         }
         foreach (AccountItemStaticData item in accountItemStaticDataList)
         {
             if (item == null)
-                throw new InvalidDataException("StaticData의 accountItemStaticDataList에 빈 항목이 있습니다");
+                throw new InvalidDataException("StaticData has an empty entry in accountItemStaticDataList");
             if (!Enum.IsDefined(item.accountItemType))
-                throw new InvalidDataException($"StaticData의 accountItemType이 올바르지 않습니다: {item.accountItemId}");
+                throw new InvalidDataException($"StaticData gives {item.accountItemId} an unknown accountItemType");
             if (!accountItemStaticDataDic.TryAdd(item.accountItemId, item))
-                throw new InvalidDataException($"StaticData의 accountItemId가 중복됩니다: {item.accountItemId}");
+                throw new InvalidDataException($"StaticData names accountItemId {item.accountItemId} twice");
         }
         foreach (AccountLevelStaticData level in accountLevelStaticDataList)
         {
             if (level == null)
-                throw new InvalidDataException("StaticData의 accountLevelStaticDataList에 빈 항목이 있습니다");
+                throw new InvalidDataException("StaticData has an empty entry in accountLevelStaticDataList");
             if (!accountLevelStaticDataDic.TryAdd(level.accountLevel, level))
-                throw new InvalidDataException($"StaticData의 accountLevel이 중복됩니다: {level.accountLevel}");
+                throw new InvalidDataException($"StaticData names accountLevel {level.accountLevel} twice");
         }
     }
 }

@@ -53,7 +53,7 @@ public sealed class BenchShipLoad
     {
         foreach (KeyValuePair<int, Planet> entry in _world.planetDic)
             if (entry.Value.playerIndex == owner) return entry.Value;
-        throw new InvalidOperationException($"{owner} 의 행성이 없습니다");
+        throw new InvalidOperationException($"{owner} owns no planet");
     }
 
     /// <summary>Launches ships, alternating sides, until the target is in flight or this tick's share is spent.</summary>

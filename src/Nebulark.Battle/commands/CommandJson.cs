@@ -16,14 +16,14 @@ internal static class CommandJson
         if (node.GetValueKind() == JsonValueKind.Number
             && int.TryParse(node.ToJsonString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             return value;
-        throw new InvalidCommandException($"명령 JSON의 \"{member}\" 값이 정수가 아닙니다");
+        throw new InvalidCommandException($"\"{member}\" of the command JSON is not an integer");
     }
 
     public static string ReadString(JsonObject jObject, string member)
     {
         JsonNode node = ReadNode(jObject, member);
         if (node.GetValueKind() != JsonValueKind.String)
-            throw new InvalidCommandException($"명령 JSON의 \"{member}\" 값이 문자열이 아닙니다");
+            throw new InvalidCommandException($"\"{member}\" of the command JSON is not a string");
         return node.GetValue<string>();
     }
 
@@ -38,16 +38,16 @@ internal static class CommandJson
         }
         catch (JsonException e)
         {
-            throw new InvalidCommandException($"명령 JSON의 \"{member}\" 값이 올바른 JSON이 아닙니다", e);
+            throw new InvalidCommandException($"\"{member}\" of the command JSON is not valid JSON", e);
         }
         return parsed as JsonObject
-            ?? throw new InvalidCommandException($"명령 JSON의 \"{member}\" 값이 JSON 객체가 아닙니다");
+            ?? throw new InvalidCommandException($"\"{member}\" of the command JSON is not a JSON object");
     }
 
     private static JsonNode ReadNode(JsonObject jObject, string member)
     {
         if (!jObject.TryGetPropertyValue(member, out JsonNode? node) || node == null)
-            throw new InvalidCommandException($"명령 JSON에 \"{member}\" 값이 없습니다");
+            throw new InvalidCommandException($"the command JSON has no \"{member}\"");
         return node;
     }
 }

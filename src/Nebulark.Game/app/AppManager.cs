@@ -48,7 +48,7 @@ public sealed class AppManager : Node
         staticData = StaticData.instance;
         localizable = Localizable.instance;
         namesJObject = JsonNode.Parse(TextResources.ReadText("names"))?.AsObject()
-            ?? throw new InvalidDataException("names 리소스가 비어 있습니다");
+            ?? throw new InvalidDataException("the names resource is empty");
         AppLifecycle.focusChanged += OnApplicationFocus;
         AppLifecycle.pauseChanged += OnApplicationPause;
     }

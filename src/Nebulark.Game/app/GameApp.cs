@@ -163,7 +163,7 @@ public sealed class GameApp : Node
                 network.SetMatchDataForDemo();
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(mode), mode, "바로 시작할 수 없는 전투 모드입니다");
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "this battle mode cannot be started directly");
         }
         if (options.startBattleSeed is int seed)
             network.randomSeed = seed;

@@ -131,7 +131,7 @@ public sealed class BattleBenchmark : IDisposable
                 headless.Step(frameMs);
                 break;
             default:
-                throw new NotSupportedException($"{_host.GetType().Name} 에서는 벤치마크를 돌릴 수 없습니다");
+                throw new NotSupportedException($"the benchmark cannot run on {_host.GetType().Name}");
         }
     }
 

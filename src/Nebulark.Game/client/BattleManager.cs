@@ -149,7 +149,7 @@ public sealed partial class BattleManager : Node
     /// </summary>
     public bool LogicalUpdate(int timeDelta)
     {
-        BattleLogic world = battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        BattleLogic world = battleLogic ?? throw new InvalidOperationException("no battle has been started");
         NetworkManager networkManager = network;
         _worldGuard.Check(world);
 

@@ -23,7 +23,7 @@ public sealed partial class BattlePresentation
             PlayerIndex.Player1 or PlayerIndex.Player2 => playerIndex,
             // Two ships that meet burst as one, in the local player's skin.
             PlayerIndex.Neutral => network.ToPlayerIndex(ClientPlayerIndex.Me),
-            _ => throw new ArgumentOutOfRangeException(nameof(playerIndex), playerIndex, "폭발한 함선의 진영이 올바르지 않습니다"),
+            _ => throw new ArgumentOutOfRangeException(nameof(playerIndex), playerIndex, "an exploded ship must belong to a player or be neutral"),
         };
         string shipId = world.playerDataDic[skinOwner].shipId;
         // The ship id of the other side comes over the network: an id this catalogue lacks must not end

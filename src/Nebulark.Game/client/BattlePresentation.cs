@@ -56,7 +56,7 @@ public sealed partial class BattlePresentation : IBattlePresentation
     }
 
     /// <summary>The battle being shown; set by <see cref="BeginBattle"/>.</summary>
-    BattleSession session => _session ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+    BattleSession session => _session ?? throw new InvalidOperationException("no battle has been started");
 
     public void BeginBattle(BattleSession session_) => _session = session_;
 

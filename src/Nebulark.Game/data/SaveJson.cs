@@ -42,7 +42,7 @@ internal static class SaveJson
             default:
                 JsonValueKind kind = document.RootElement.ValueKind;
                 document.Dispose();
-                throw new InvalidDataException($"{recordName}의 최상위 값이 객체가 아닙니다 ({kind})");
+                throw new InvalidDataException($"the top-level value of {recordName} is not an object ({kind})");
         }
     }
 }

@@ -26,7 +26,7 @@ public sealed class OpponentBattlePlanetUpgradeUI : Node
         root = AddChild(new Node("Root") { localPosition = new Vector2(0f, size_.Y * 0.5f) });
     }
 
-    BattleSession session => _driver?.session ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+    BattleSession session => _driver?.session ?? throw new InvalidOperationException("no battle has been started");
 
     BattleLogic world => session.world;
 

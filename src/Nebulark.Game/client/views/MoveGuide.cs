@@ -18,7 +18,7 @@ public sealed class MoveGuide : GuideLine
     /// <summary>Joins the battle's registry under the command's serial number and draws the line between the two planets.</summary>
     public void Init(BattleSession session, int commandSerial_, int fromPlanetUid_, int toPlanetUid_)
     {
-        if (session.moveGuideDic.ContainsKey(commandSerial_)) throw new InvalidOperationException($"명령 {commandSerial_}의 이동 가이드가 이미 있습니다");
+        if (session.moveGuideDic.ContainsKey(commandSerial_)) throw new InvalidOperationException($"command {commandSerial_} already has a move guide");
         commandSerial = commandSerial_;
         fromPlanetUid = fromPlanetUid_;
         toPlanetUid = toPlanetUid_;

@@ -74,7 +74,7 @@ public sealed class PlanetModel : Node
     /// <summary>Joins the battle's registry under the planet's uid and shows the planet.</summary>
     public void Init(BattleSession session_, int planetUid_)
     {
-        if (session_.planetModelDic.ContainsKey(planetUid_)) throw new InvalidOperationException($"행성 {planetUid_}의 뷰가 이미 있습니다");
+        if (session_.planetModelDic.ContainsKey(planetUid_)) throw new InvalidOperationException($"planet {planetUid_} already has a view");
         _session = session_;
         planetUid = planetUid_;
         session_.planetModelDic.Add(planetUid_, this);

@@ -44,7 +44,7 @@ public sealed class ShipModel
     public void Init(ResourceManager resources, int shipUid_)
     {
         BattleSession session = _session;
-        if (session.shipModelDic.ContainsKey(shipUid_)) throw new InvalidOperationException($"함선 {shipUid_}의 뷰가 이미 있습니다");
+        if (session.shipModelDic.ContainsKey(shipUid_)) throw new InvalidOperationException($"ship {shipUid_} already has a view");
         BattleLogic world = session.world;
         Ship ship = world.shipDic[shipUid_];
 
