@@ -1,4 +1,5 @@
 using Nebulark.Battle;
+using Nebulark.Game.Ads;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Sounds;
@@ -137,6 +138,8 @@ public sealed class GameApp : Node
         popups.AddChild(new BattleSettingPopupUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
+        SponsorBreakCardUI sponsorCard = popups.AddChild(new SponsorBreakCardUI(uiSkin));
+        managers.AddChild(new AdManager(options.rewardedAdKit?.Invoke() ?? new SponsorBreakKit(sponsorCard, options.sponsorBreaks)));
 
         AccountSaveNotices.showLoading = loading.Show;
         AccountSaveNotices.hideLoading = loading.Hide;
