@@ -4,6 +4,7 @@ using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Audio;
@@ -109,6 +110,8 @@ public sealed class GameApp : Node
             stateManager.ChangeState(GameStateId.Intro);
             if (startBattle && options.startBattleMode is BattleMode mode)
                 StartBattle(stateManager, mode);
+            else if (startBattle && options.startInLobby)
+                stateManager.ChangeState(GameStateId.Lobby);
         }
         catch (Exception e)
         {
@@ -131,6 +134,7 @@ public sealed class GameApp : Node
 
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt()));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;

@@ -17,6 +17,9 @@ public sealed class GameAppOptions
     /// <summary>The field seed of a battle started that way; null draws one.</summary>
     public int? startBattleSeed;
 
+    /// <summary>Go from the intro straight into the lobby with the account in the data folder (for trying the lobby out).</summary>
+    public bool startInLobby;
+
     /// <summary>Whether sponsor breaks (the rewarded ads) are offered at all.</summary>
     public bool sponsorBreaks = true;
 
