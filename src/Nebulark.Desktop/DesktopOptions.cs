@@ -8,13 +8,15 @@ namespace Nebulark.Desktop;
 public sealed class DesktopOptions
 {
     public const string usage =
-        "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|pvp [--difficulty NAME] [--seed N]] " +
+        "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|pvp [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
         "[--autoplay NAME] [--giveup-after MS] [--hash-log FILE] [--quit-after-battle] [--headless] " +
         "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
 
     public string? dataDir;
     public SystemLanguage? language;
     public BattleOption battle;
+    public bool lobby;
+    public bool noSponsorBreaks;
     public AiDifficulty? difficulty;
     public int? seed;
     public int? frames;
@@ -59,6 +61,12 @@ public sealed class DesktopOptions
                     break;
                 case "--battle":
                     options.battle = ParseBattle(Value());
+                    break;
+                case "--lobby":
+                    options.lobby = true;
+                    break;
+                case "--no-sponsor-breaks":
+                    options.noSponsorBreaks = true;
                     break;
                 case "--difficulty":
                     options.difficulty = ParseDifficulty(Value());
@@ -114,7 +122,9 @@ public sealed class DesktopOptions
             throw new UsageException("--difficulty goes with --battle pve");
         if (script != null && frames != null)
             throw new UsageException("--script and --frames cannot be used together");
-        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || headless))
+        if (lobby && battle != BattleOption.None)
+            throw new UsageException("--lobby and --battle cannot be used together");
+        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || lobby || headless))
             throw new UsageException("--bench-frames runs on its own");
         if ((autoPlay != null || quitAfterBattle || giveupAfter != null) && battle is not (BattleOption.Pve or BattleOption.Pvp))
             throw new UsageException("--autoplay, --giveup-after and --quit-after-battle go with --battle pve or pvp");

@@ -84,6 +84,8 @@ public static class Program
         autoPlayDifficulty = options.autoPlay,
         giveupAfter = options.giveupAfter,
         pvpTickHash = hashLog != null ? hashLog.Write : null,
+        startInLobby = options.lobby,
+        sponsorBreaks = !options.noSponsorBreaks,
     };
 
     static int Run(RaylibHost host, DesktopOptions options, List<ScriptStep>? script)

@@ -1,5 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Game.Online;
+using Nebulark.Platform.Services;
 
 namespace Nebulark.Game.App;
 
@@ -28,6 +29,14 @@ public sealed class GameAppOptions
 
     /// <summary>Receives the world hash after every tick of a battle against another person, with the tick's logical time.</summary>
     public Action<int, ulong>? pvpTickHash;
+    /// <summary>Go from the intro straight into the lobby with the account in the data folder (for trying the lobby out).</summary>
+    public bool startInLobby;
+
+    /// <summary>Whether sponsor breaks (the rewarded ads) are offered at all.</summary>
+    public bool sponsorBreaks = true;
+
+    /// <summary>Makes the rewarded-ad kit in place of the sponsor breaks (a test's failing kit); null uses the sponsor breaks.</summary>
+    public Func<IRewardedAdKit>? rewardedAdKit;
 
     /// <summary>Pixel size the font's glyphs are rasterised at.</summary>
     public int fontBaseSize = 64;

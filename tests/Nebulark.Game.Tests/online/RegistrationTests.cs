@@ -35,7 +35,7 @@ public class RegistrationTests
         foreach (string file in Directory.GetFiles(folder).Where(f => f != tokenFile))
             Assert.DoesNotContain("tok-0123456789abcdef", File.ReadAllText(file));
         Assert.DoesNotContain(bed.shell.logLines, l => l.text.Contains("tok-0123456789abcdef"));
-        Assert.Empty(bed.shell.ErrorLines);
+        Assert.Empty(bed.shell.errorLines);
     }
 
     [Theory]
