@@ -137,6 +137,7 @@ public sealed class GameApp : Node
         popups.AddChild(new BattleSettingPopupUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
+        popups.AddChild(new SaveNoticePresenter(message));
 
         AccountSaveNotices.showLoading = loading.Show;
         AccountSaveNotices.hideLoading = loading.Hide;

@@ -41,7 +41,8 @@ public sealed class AccountSaveDataReadTests : SaveDataTestBed
         Assert.Equal(5, account.ticket);
         Assert.Null(account.accountName);
         Assert.Contains(DebugLines, l => l.StartsWith("AccountSaveData.json 오류로 초기화 exception:", StringComparison.Ordinal));
-        Assert.Equal(text, ReadFile(AccountSaveData.brokenFileName));
+        Assert.Equal(text, ReadFile("AccountSaveData.unreadable-20240501-120000.json"));
+        Assert.False(File.Exists(Path.Combine(folderPath, AccountSaveData.fileName)));
     }
 
     [Theory]
@@ -78,7 +79,7 @@ public sealed class AccountSaveDataReadTests : SaveDataTestBed
         AccountSaveData loaded = AccountSaveData.LoadFromString(goodText);
 
         Assert.Same(loaded, AccountSaveData.LoadFromLocalFile());
-        Assert.False(File.Exists(Path.Combine(folderPath, AccountSaveData.brokenFileName)));
+        Assert.Empty(Directory.GetFileSystemEntries(folderPath, "*.unreadable-*"));
     }
 
     [Fact]
