@@ -72,6 +72,20 @@ public static class Program
         }
     }
 
+    /// <summary>False when the frame could not be captured.</summary>
+    /// <exception cref="IOException">The file could not be written (no such folder, no permission, a full disk).</exception>
+    static bool TakeScreenshot(RaylibHost host, string path)
+    {
+        try
+        {
+            return host.TakeScreenshot(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the screenshot {path} could not be written: {e.Message}", e);
+        }
+    }
+
     /// <summary>Paths that cannot work are refused before the window opens, not after the frames have run.</summary>
     /// <exception cref="UsageException">A data folder that is a file, or a screenshot that is a folder or no path at all.</exception>
     static void CheckPaths(DesktopOptions options, List<ScriptStep>? script)
@@ -121,13 +135,13 @@ public static class Program
         {
             for (int i = 0; i < frames && !host.shouldClose; i++)
                 host.RunFrame();
-            if (options.screenshot != null && !host.TakeScreenshot(options.screenshot))
+            if (options.screenshot != null && !TakeScreenshot(host, options.screenshot))
                 throw new IOException($"the screenshot {options.screenshot} could not be written");
             return 0;
         }
         if (script != null)
         {
-            var player = new ScriptPlayer(script, host.scene, host.TakeScreenshot);
+            var player = new ScriptPlayer(script, host.scene, path => TakeScreenshot(host, path));
             while (!host.shouldClose && player.BeforeFrame())
                 host.RunFrame();
             return 0;

@@ -79,8 +79,9 @@ public sealed class DataFolder
             bytes = content.ToArray();
         }
         ReadOnlySpan<byte> text = bytes;
-        if (text.StartsWith(_strictUtf8.Preamble))
-            text = text[_strictUtf8.Preamble.Length..];
+        ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
+        if (text.StartsWith(byteOrderMark))
+            text = text[byteOrderMark.Length..];
         try
         {
             return _strictUtf8.GetString(text);
