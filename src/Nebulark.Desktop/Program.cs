@@ -36,11 +36,15 @@ public static class Program
         LocalSaveFolder.folder = folder;
         try
         {
+            // A folder given on the command line that cannot hold the saves is a bad option; the
+            // default folder is not refused (the game then tells the player that saves fail).
+            if (options.dataDir != null)
+                folder.EnsureFolder();
             folder.ClearStaleTemporaryFiles();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Nebulark: the data folder {folder.path} cannot be read: {e.Message}");
+            Console.Error.WriteLine($"Nebulark: the data folder {folder.path} cannot be used: {e.Message}");
             return 1;
         }
         Analytics.service = new FileAnalytics(folder);

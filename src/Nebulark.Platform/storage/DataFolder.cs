@@ -244,7 +244,8 @@ public sealed class DataFolder
         if (File.Exists(file)) File.Delete(file);
     }
 
-    void EnsureFolder()
+    /// <summary>Creates the folder (private to the user) unless it is there.</summary>
+    public void EnsureFolder()
     {
         if (Directory.Exists(path)) return;
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
