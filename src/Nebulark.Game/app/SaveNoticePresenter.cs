@@ -36,7 +36,7 @@ public sealed class SaveNoticePresenter : Node
                 string.Format(strings.GetString("unreadableDeviceSettingsMessage"), notice.detail),
             SaveNoticeKind.DeviceSaveFailed =>
                 strings.GetString("writeDeviceSettingsFailedMessage") + "\n\nerror:" + notice.detail,
-            _ => throw new ArgumentOutOfRangeException(nameof(notice), notice.kind, "알 수 없는 저장 알림입니다"),
+            _ => throw new ArgumentOutOfRangeException(nameof(notice), notice.kind, "unknown save notice"),
         };
     }
 }

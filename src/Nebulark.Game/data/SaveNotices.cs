@@ -6,21 +6,21 @@ namespace Nebulark.Game.Data;
 /// </summary>
 public static class SaveNotices
 {
-    static readonly Queue<SaveNotice> _waiting = new();
+    static readonly Queue<SaveNotice> waiting = new();
 
     /// <summary>Called when a notice is raised; the shell's screen for notices subscribes.</summary>
     public static event Action? onNotice;
 
-    public static int waitingCount => _waiting.Count;
+    public static int waitingCount => waiting.Count;
 
     public static void Raise(SaveNoticeKind kind, string detail)
     {
-        _waiting.Enqueue(new SaveNotice(kind, detail));
+        waiting.Enqueue(new SaveNotice(kind, detail));
         onNotice?.Invoke();
     }
 
-    public static bool TryTake(out SaveNotice notice) => _waiting.TryDequeue(out notice!);
+    public static bool TryTake(out SaveNotice notice) => waiting.TryDequeue(out notice!);
 
     /// <summary>Drops every waiting notice (a test or a tool that starts over).</summary>
-    public static void Clear() => _waiting.Clear();
+    public static void Clear() => waiting.Clear();
 }

@@ -35,7 +35,7 @@ public sealed class DataFolder
         return Path.Combine(path, fileName);
     }
 
-    static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public bool Exists(string fileName) => File.Exists(FilePath(fileName));
 
@@ -84,7 +84,7 @@ public sealed class DataFolder
             text = text[byteOrderMark.Length..];
         try
         {
-            return _strictUtf8.GetString(text);
+            return strictUtf8.GetString(text);
         }
         catch (DecoderFallbackException e)
         {

@@ -46,7 +46,7 @@ public sealed class IntroPanelUITests : IDisposable
 
         _bed.host.PressBack();
 
-        Assert.Empty(_bed.ErrorLines);
+        Assert.Empty(_bed.errorLines);
         Assert.Equal(messageOpen, _bed.message.isShowPopup);
         if (messageOpen) Assert.Equal("busy", _bed.message._infoText.text);
     }

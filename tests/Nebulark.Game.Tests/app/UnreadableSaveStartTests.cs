@@ -44,7 +44,7 @@ public sealed class UnreadableSaveStartTests : IDisposable
         ["directory in place of the file"] = null,
     };
 
-    public static TheoryData<string, string> cases()
+    public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
         foreach (string file in new[] { AccountSaveData.fileName, DeviceSaveData.fileName })
@@ -54,7 +54,7 @@ public sealed class UnreadableSaveStartTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(cases))]
+    [MemberData(nameof(Cases))]
     public void The_game_starts_keeps_the_original_and_tells_the_player_once(string fileName, string brokenCase)
     {
         byte[]? content = brokenContents[brokenCase];
@@ -142,7 +142,7 @@ public sealed class UnreadableSaveStartTests : IDisposable
     static void AssertStartedAndToldOnce(ShellTestBed bed, string messageKey, string keptPath)
     {
         Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
-        Assert.Empty(bed.ErrorLines);
+        Assert.Empty(bed.errorLines);
         Assert.True(bed.message.isShowPopup, "the notice is open");
         Assert.Equal(string.Format(Localizable.instance.GetString(messageKey), keptPath), bed.message._infoText.text);
 
