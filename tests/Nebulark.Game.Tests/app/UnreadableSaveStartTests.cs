@@ -3,13 +3,14 @@ using Nebulark.Game.App;
 using Nebulark.Game.Data;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Services;
+using Nebulark.Platform.Storage;
 
 namespace Nebulark.Game.Tests.App;
 
 /// <summary>
 /// The game started on a save folder whose account or settings file is broken: it starts, keeps the
 /// broken original byte for byte under a dated name (a second breakage never replaces the first copy)
-/// and tells the player once where the copy is.
+/// and tells the player once where the copy is. A settings save that fails later is told once too.
 /// </summary>
 [Collection(AppShellCollection.name)]
 public sealed class UnreadableSaveStartTests : IDisposable
@@ -114,6 +115,26 @@ public sealed class UnreadableSaveStartTests : IDisposable
         Assert.False(bed.message.isShowPopup);
         Assert.Equal(120, AccountSaveData.instance!.gold);
         Assert.Empty(Directory.GetFileSystemEntries(_folderPath, "*.unreadable-*"));
+    }
+
+    [Fact]
+    public void A_settings_save_that_fails_during_play_is_shown_once()
+    {
+        using var bed = new ShellTestBed(folderPath: _folderPath);
+        string blocker = Path.Combine(_folderPath, "a-file");
+        File.WriteAllText(blocker, "");
+        LocalSaveFolder.folder = new DataFolder(Path.Combine(blocker, "inside"));
+
+        DeviceSaveData.instance.bgmVolume = 0.5f;
+        DeviceSaveData.Save();
+        DeviceSaveData.Save();
+        bed.host.Step();
+
+        Assert.True(bed.message.isShowPopup);
+        Assert.StartsWith(Localizable.instance.GetString("writeDeviceSettingsFailedMessage") + "\n\nerror:", bed.message._infoText.text);
+        bed.host.Tap(bed.message._okButton);
+        bed.host.RunFrames(10);
+        Assert.False(bed.message.isShowPopup);
     }
 
     void Break(string fileName, byte[]? content)
