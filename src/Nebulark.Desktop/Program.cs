@@ -7,6 +7,7 @@ using Nebulark.Game.Ui;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Storage;
+using Nebulark.Server.Hosting;
 
 namespace Nebulark.Desktop;
 
@@ -51,11 +52,33 @@ public static class Program
         Analytics.service = new FileAnalytics(folder);
         CrashReporter.service = new FileCrashReporter(folder);
 
-        using HashLog? hashLog = options.hashLog != null ? new HashLog(options.hashLog) : null;
+        HashLog? hashLog;
+        try
+        {
+            hashLog = options.hashLog != null ? new HashLog(options.hashLog) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Nebulark: the hash log {options.hashLog} cannot be written: {e.Message}");
+            return 1;
+        }
+        using HashLog? _ = hashLog;
         GameAppOptions gameOptions = MakeGameOptions(options, hashLog);
-        if (options.headless)
-            return HeadlessRun.Run(gameOptions, options);
+        RunningGameServer? embeddedServer = options.benchFrames == null
+            ? EmbeddedServer.StartIfNeeded(gameOptions.serverUrl, folder, Console.Out)
+            : null;
+        try
+        {
+            return options.headless ? HeadlessRun.Run(gameOptions, options) : RunWindow(options, script, gameOptions);
+        }
+        finally
+        {
+            embeddedServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
 
+    static int RunWindow(DesktopOptions options, List<ScriptStep>? script, GameAppOptions gameOptions)
+    {
         RaylibHost host;
         try
         {
@@ -66,7 +89,7 @@ public static class Program
             Console.Error.WriteLine($"Nebulark: {e.Message}");
             return 1;
         }
-        using var _ = host;
+        using RaylibHost __ = host;
         if (options.benchFrames is int benchFrames)
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
         var app = new GameApp(host, gameOptions);
