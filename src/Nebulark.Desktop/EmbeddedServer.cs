@@ -25,7 +25,7 @@ public static class EmbeddedServer
         try
         {
             RunningGameServer server = GameServerHost.StartAsync(options).GetAwaiter().GetResult();
-            log.WriteLine($"Nebulark: the game server runs in this window at {server.BaseUrl}");
+            log.WriteLine($"game server: running in this window at {server.BaseUrl}");
             return server;
         }
         catch (IOException e)
@@ -33,8 +33,8 @@ public static class EmbeddedServer
             // Another window started at the same moment and took the port: play through its server.
             // Anything else on the port is the player's to sort out; the game's retry popups tell them.
             log.WriteLine(Answers(uri)
-                ? $"Nebulark: using the game server of another window at {uri}"
-                : $"Nebulark: the game server could not be started at {uri}: {e.Message}");
+                ? $"game server: using the one of another window at {uri}"
+                : $"game server: could not be started at {uri}: {e.Message}");
             return null;
         }
     }
