@@ -108,13 +108,13 @@ public static class BattleEndpoints
                     writer.WriteRawValue(relayed, skipInputValidation: true);
                 writer.WriteEndArray();
             }),
-            PollStatus.NotAPlayer => NotAPlayer(),
+            PollStatus.NotAPlayer => NotAPlayer(logger, context, uid),
             PollStatus.TooManyCommands => ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.TooManyCommands, "the match takes no more commands"),
             _ => MatchNotFound(),
         };
     }
 
-    private static async Task<IResult> Complete(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
+    private static async Task<IResult> Complete(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options, ILogger<IMatchService> logger)
     {
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
         if (form == null)
@@ -129,13 +129,17 @@ public static class BattleEndpoints
         return await matches.CompleteAsync(matchUid, uid) switch
         {
             CompleteStatus.Ok => ApiResults.Success(),
-            CompleteStatus.NotAPlayer => NotAPlayer(),
+            CompleteStatus.NotAPlayer => NotAPlayer(logger, context, uid),
             _ => MatchNotFound(),
         };
     }
 
-    private static IResult NotAPlayer() =>
-        ApiResults.Error(StatusCodes.Status403Forbidden, ErrorCodes.NotAPlayer, "this account does not play in that match");
+    private static IResult NotAPlayer(ILogger logger, HttpContext context, string uid)
+    {
+        const string text = "this account does not play in that match";
+        ServerLog.Refused(logger, context.Request.Path, uid, ErrorCodes.NotAPlayer, text);
+        return ApiResults.Error(StatusCodes.Status403Forbidden, ErrorCodes.NotAPlayer, text);
+    }
 
     private static IResult MatchNotFound() =>
         ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.MatchNotFound, "no running match has that uid");

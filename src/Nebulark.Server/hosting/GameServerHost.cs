@@ -15,6 +15,7 @@ namespace Nebulark.Server.Hosting;
 /// </summary>
 public static class GameServerHost
 {
+    /// <exception cref="IOException">The address is taken, for example by a server another window started.</exception>
     public static async Task<RunningGameServer> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -33,7 +34,15 @@ public static class GameServerHost
 
         WebApplication app = builder.Build();
         app.UseGameServer();
-        await app.StartAsync(cancellationToken);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
 
         IReadOnlyList<string> addresses = app.Services.GetRequiredService<IServer>()
             .Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.ToList();

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
+using Nebulark.Server.Hosting;
 
 namespace Nebulark.Server.Tests.Hosting;
 
@@ -111,5 +112,20 @@ public sealed class MatchFlowTests
     {
         await using TestServer test = await TestServer.StartAsync();
         Assert.Equal("ok", await test.Http.GetStringAsync("healthz"));
+    }
+
+    [Fact]
+    public async Task A_second_server_on_a_taken_address_fails_to_start_and_the_first_keeps_serving()
+    {
+        await using TestServer first = await TestServer.StartAsync();
+        using var dir = new TempDir();
+
+        await Assert.ThrowsAnyAsync<IOException>(() => GameServerHost.StartAsync(new GameServerOptions
+        {
+            Urls = first.Server.Addresses[0],
+            DataDir = dir.Path,
+        }));
+
+        Assert.Equal("ok", await first.Http.GetStringAsync("healthz"));
     }
 }
