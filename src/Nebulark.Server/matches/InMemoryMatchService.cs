@@ -83,8 +83,9 @@ public sealed class InMemoryMatchService : IMatchService
     {
         if (!_matches.TryGetValue(matchUid, out Match? match))
             return ValueTask.FromResult(CompleteStatus.MatchNotFound);
+        bool wasEnded = match.IsEnded;
         CompleteStatus status = match.Complete(uid);
-        if (status == CompleteStatus.Ok && match.IsEnded)
+        if (status == CompleteStatus.Ok && !wasEnded && match.IsEnded)
             ServerLog.MatchEnded(_logger, match.Uid);
         return ValueTask.FromResult(status);
     }
