@@ -19,8 +19,6 @@ public sealed class RunningGameServer : IAsyncDisposable
     /// <summary>The first address as the client's base address: ending in "/", so that "api/…" paths append to it.</summary>
     public string BaseUrl => Addresses[0].TrimEnd('/') + "/";
 
-    public IServiceProvider Services => _app.Services;
-
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();

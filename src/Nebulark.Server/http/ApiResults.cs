@@ -16,7 +16,7 @@ public static class ApiResults
     public static JsonBodyResult Error(int statusCode, int errorCode, string errorText) =>
         new(statusCode, writer => WriteError(writer, errorCode, errorText));
 
-    public static void WriteError(Utf8JsonWriter writer, int errorCode, string errorText)
+    private static void WriteError(Utf8JsonWriter writer, int errorCode, string errorText)
     {
         writer.WriteBoolean("success", false);
         writer.WriteNumber("errorCode", errorCode);

@@ -120,7 +120,7 @@ public sealed class InMemoryMatchService : IMatchService
         int seed = RandomNumberGenerator.GetInt32(1, 1_000_000);
         // Random letters before the seed digits keep uids unguessable and unique.
         string uid = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + seed.ToString("D6", CultureInfo.InvariantCulture);
-        var match = new Match(uid, seed, host, guest, _clock, _settings);
+        var match = new Match(uid, host, guest, _clock, _settings);
         _matches[uid] = match;
         _currentByPlayer[host.Uid] = match;
         _currentByPlayer[guest.Uid] = match;

@@ -28,10 +28,10 @@ public sealed class Match
     private int _lastIssuedTime = -1;
     private int _lastReceivedTime;
 
-    public Match(string uid, int seed, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings)
+    /// <param name="uid">The match uid; its last six characters are the battle world's seed in decimal digits, which both clients read back.</param>
+    public Match(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings)
     {
         Uid = uid;
-        Seed = seed;
         _clock = clock;
         _settings = settings;
         _host = new MatchPlayer(host, isHost: true);
@@ -40,11 +40,7 @@ public sealed class Match
         _lastPollTimestamp = _startTimestamp;
     }
 
-    /// <summary>The match uid; its last six characters are the seed in decimal digits.</summary>
     public string Uid { get; }
-
-    /// <summary>The battle world's seed, which both clients read back from the last six digits of <see cref="Uid"/>.</summary>
-    public int Seed { get; }
 
     public string HostUid => _host.Profile.Uid;
     public string GuestUid => _guest.Profile.Uid;
@@ -68,8 +64,6 @@ public sealed class Match
                 return CheckEnded() && _clock.GetElapsedTime(_endedTimestamp!.Value) >= _settings.EndedRetention;
         }
     }
-
-    public bool HasPlayer(string uid) => uid == HostUid || uid == GuestUid;
 
     /// <summary>The match as <paramref name="uid"/> sees it, or null when they are not in it.</summary>
     public MatchView? ViewFor(string uid)

@@ -18,8 +18,6 @@ internal sealed class MatchQueue
         _entryTimeout = entryTimeout;
     }
 
-    public int Count => _entries.Count;
-
     /// <summary>Adds the player at the end, or renews their entry (keeping its place) with the newest profile.</summary>
     public void Renew(PlayerProfile profile)
     {

@@ -14,7 +14,7 @@ public sealed class MatchTests
     public MatchTests()
     {
         _start = _clock.GetTimestamp();
-        _match = new Match("abc000042", 42, Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings);
+        _match = new Match("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings);
     }
 
     private static List<JsonObject> Relayed(PollResult result) =>
