@@ -11,7 +11,7 @@ namespace Nebulark.Server.Hosting;
 
 /// <summary>
 /// Starts the game server inside another program (the desktop game, the load benchmark, tests):
-/// <c>await using RunningGameServer server = await GameServerHost.StartAsync(new GameServerOptions { Urls = "http://127.0.0.1:5080", DataDir = dir });</c>
+/// <c>await using RunningGameServer server = await GameServerHost.StartAsync(new GameServerOptions { urls = "http://127.0.0.1:5080", dataDir = dir });</c>
 /// </summary>
 public static class GameServerHost
 {
@@ -29,7 +29,7 @@ public static class GameServerHost
         builder.Configuration.Sources.Clear();
         builder.Configuration.AddInMemoryCollection();
         builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.UseUrls(options.urls);
         builder.AddGameServer(options);
 
         WebApplication app = builder.Build();

@@ -23,8 +23,8 @@ public static class ApiResults
         writer.WriteString("errorText", errorText);
     }
 
-    public static JsonBodyResult BadForm(string errorText) => Error(StatusCodes.Status400BadRequest, ErrorCodes.BadForm, errorText);
+    public static JsonBodyResult BadForm(string errorText) => Error(StatusCodes.Status400BadRequest, ErrorCodes.badForm, errorText);
 
     public static JsonBodyResult Unauthorized() =>
-        Error(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthorized, "the bearer token does not belong to this account");
+        Error(StatusCodes.Status401Unauthorized, ErrorCodes.unauthorized, "the bearer token does not belong to this account");
 }
