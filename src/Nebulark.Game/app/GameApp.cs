@@ -1,9 +1,11 @@
 using Nebulark.Game.Resources;
 using Nebulark.Battle;
+using Nebulark.Game.Ads;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Audio;
@@ -100,6 +102,8 @@ public sealed class GameApp : Node
             stateManager.ChangeState(GameStateId.Intro);
             if (startBattle && options.startBattleMode is BattleMode mode)
                 StartBattle(stateManager, mode);
+            else if (startBattle && options.startInLobby)
+                stateManager.ChangeState(GameStateId.Lobby);
         }
         catch (Exception e)
         {
@@ -122,6 +126,7 @@ public sealed class GameApp : Node
 
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt()));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
@@ -129,6 +134,8 @@ public sealed class GameApp : Node
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
+        SponsorBreakCardUI sponsorCard = popups.AddChild(new SponsorBreakCardUI(uiSkin));
+        managers.AddChild(new AdManager(options.rewardedAdKit?.Invoke() ?? new SponsorBreakKit(sponsorCard, options.sponsorBreaks)));
 
         AccountSaveNotices.showLoading = loading.Show;
         AccountSaveNotices.hideLoading = loading.Hide;

@@ -1,6 +1,7 @@
 using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 
@@ -97,7 +98,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void The_result_panel_leads_back_to_the_intro_and_the_field_is_cleared()
+    public void The_result_panel_pays_out_and_leads_to_the_lobby()
     {
         using var bed = new ShellTestBed(Pve());
         bed.host.RunFrames(60);
@@ -106,11 +107,11 @@ public sealed class GameFlowTests
         bed.host.Step();
 
         bed.host.Tap(BattleResultPanelUI.instance!._okButton);
+        bed.host.Tap(bed.message._cancelButton);
 
-        Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
+        Assert.Equal(GameStateId.Lobby, bed.stateManager.currentGameStateId);
         Assert.False(BattleResultPanelUI.instance!.isShowPanel);
-        Assert.True(IntroPanelUI.instance!.isShowPanel);
-        Assert.Equal(BattleMode.Demo, bed.battleManager.battleMode);
+        Assert.True(LobbyPanelUI.instance!.isShowPanel);
     }
 
     [Fact]
