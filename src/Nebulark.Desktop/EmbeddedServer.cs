@@ -19,13 +19,13 @@ public static class EmbeddedServer
             return null;
         var options = new GameServerOptions
         {
-            Urls = $"{uri.Scheme}://{uri.Host}:{uri.Port}",
-            DataDir = Path.Combine(folder.path, "server"),
+            urls = $"{uri.Scheme}://{uri.Host}:{uri.Port}",
+            dataDir = Path.Combine(folder.path, "server"),
         };
         try
         {
             RunningGameServer server = GameServerHost.StartAsync(options).GetAwaiter().GetResult();
-            log.WriteLine($"game server: running in this window at {server.BaseUrl}");
+            log.WriteLine($"game server: running in this window at {server.baseUrl}");
             return server;
         }
         catch (IOException e)

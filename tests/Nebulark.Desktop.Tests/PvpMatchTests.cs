@@ -16,12 +16,12 @@ public sealed class PvpMatchTests : IAsyncLifetime
     readonly string _folder = Path.Combine(Path.GetTempPath(), "nebulark-pvp-" + Guid.NewGuid().ToString("N"));
     RunningGameServer? _server;
 
-    string serverUrl => _server!.BaseUrl;
+    string serverUrl => _server!.baseUrl;
 
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(_folder);
-        _server = await GameServerHost.StartAsync(new GameServerOptions { Urls = "http://127.0.0.1:0", DataDir = Path.Combine(_folder, "server") });
+        _server = await GameServerHost.StartAsync(new GameServerOptions { urls = "http://127.0.0.1:0", dataDir = Path.Combine(_folder, "server") });
     }
 
     public async Task DisposeAsync()
