@@ -8,7 +8,7 @@ namespace Nebulark.Desktop;
 public sealed class DesktopOptions
 {
     public const string usage =
-        "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo [--difficulty NAME] [--seed N]] " +
+        "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo|tutorial [--difficulty NAME] [--seed N]] " +
         "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
 
     public string? dataDir;
@@ -102,7 +102,8 @@ public sealed class DesktopOptions
     {
         "pve" => BattleOption.Pve,
         "demo" => BattleOption.Demo,
-        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo)"),
+        "tutorial" => BattleOption.Tutorial,
+        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo, tutorial)"),
     };
 
     static AiDifficulty ParseDifficulty(string name)

@@ -4,6 +4,7 @@ using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Sounds;
+using Nebulark.Game.Client.Tutorial;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
@@ -45,6 +46,7 @@ public sealed partial class BattlePresentation : IBattlePresentation
         ResourceManager resources = managers.AddChild(new ResourceManager());
         ModelRoot root = world.AddChild(new ModelRoot(resources));
         BattlePanelUI panel = panels.AddChild(new BattlePanelUI(resources));
+        BattleTutorialSteps.Install(panel, resources);
         var presentation = new BattlePresentation(resources, root, panel);
         if (BattleManager.instance != null) BattleManager.instance.presentation = presentation;
         return presentation;

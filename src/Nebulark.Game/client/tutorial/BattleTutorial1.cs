@@ -1,0 +1,31 @@
+using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Views;
+
+namespace Nebulark.Game.Client.Tutorial;
+
+/// <summary>Step 1: the field goes dark but for the player's home planet, which the hand taps on.</summary>
+public sealed class BattleTutorial1 : BaseBattleTutorial
+{
+    public readonly TutorialCard _card;
+    public readonly TutorialHand _hand;
+
+    public BattleTutorial1(BattlePanelUI panel, ResourceManager resources) : base(nameof(BattleTutorial1), panel, resources)
+    {
+        _card = AddCard("Card", "tutorial1Message", OnNextClick);
+        _hand = root.AddChild(new TutorialHand(resources));
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        foreach (PlanetModel view in PlanetModel.instanceDic.Values) view.isShow = false;
+        SetShown(TutorialField.homePlanetUid, true);
+        _hand.Tap(PointerBeside(TutorialField.homePlanetUid));
+    }
+
+    public void OnNextClick()
+    {
+        Hide();
+        GoToStepAfter(BattleTutorialId.BattleTutorial1);
+    }
+}

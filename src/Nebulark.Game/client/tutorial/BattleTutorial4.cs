@@ -1,0 +1,56 @@
+using System.Collections;
+using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Game.Client.Hud;
+using Nebulark.Platform.Routines;
+
+namespace Nebulark.Game.Client.Tutorial;
+
+/// <summary>
+/// Step 4, the upgrade lesson: the upgrade buttons appear and the hand taps on the first card's
+/// button until the player's first card has reached level 2; two seconds later the opponent comes.
+/// </summary>
+public sealed class BattleTutorial4 : BaseBattleTutorial
+{
+    /// <summary>The first card's level that ends the lesson.</summary>
+    public const int lessonLevel = 2;
+
+    /// <summary>How long the step stays after the upgrade, in real seconds, so the player sees it take effect.</summary>
+    public const float afterUpgradeSeconds = 2f;
+
+    public readonly TutorialCard _card;
+    public readonly TutorialHand _hand;
+
+    public BattleTutorial4(BattlePanelUI panel, ResourceManager resources) : base(nameof(BattleTutorial4), panel, resources)
+    {
+        _card = AddCard("Card", "tutorial4Message");
+        _hand = root.AddChild(new TutorialHand(resources));
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        panel.ShowBattleUpgradeUI();
+        _hand.Tap(PointerAtFirstCard, TutorialHand.downLeftRotation);
+        StartLesson(Lesson());
+    }
+
+    /// <summary>The finger comes down from above onto the picture of the first card's button, clear of its price and counts.</summary>
+    static Vector2 PointerAtFirstCard()
+    {
+        if (!BattlePlanetUpgradeButtonUI.instanceDic.TryGetValue(0, out BattlePlanetUpgradeButtonUI? button)) return Vector2.Zero;
+        return button.canvasRect.center + new Vector2(10f, -20f);
+    }
+
+    IEnumerator Lesson()
+    {
+        Player player = world.playerDic[PlayerIndex.Player1];
+        string cardId = network.playerDataDic[PlayerIndex.Player1].deckCardList[0].cardId;
+        while (!player.cardUpgradeDataDic.TryGetValue(cardId, out CardUpgradeData? upgrade) || upgrade.level < lessonLevel)
+            yield return null;
+        _hand.Hide();
+        yield return new WaitRealSeconds(afterUpgradeSeconds);
+        Hide();
+        GoToStepAfter(BattleTutorialId.BattleTutorial4);
+    }
+}
