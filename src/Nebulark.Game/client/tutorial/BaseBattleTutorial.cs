@@ -82,13 +82,13 @@ public abstract class BaseBattleTutorial : Node, IBattleTutorialStep
         if (View(planetUid) is PlanetModel view) view.isShow = shown;
     }
 
-    /// <summary>Where the finger points at a planet (beside its count), or where it last was while the view is gone.</summary>
-    protected static Func<Vector2> PointerBeside(int planetUid)
+    /// <summary>A planet as the hand's target, or where it last was while the view is gone.</summary>
+    protected static Func<HandTarget> PlanetTarget(int planetUid)
     {
-        Vector2 last = Vector2.Zero;
+        HandTarget last = default;
         return () =>
         {
-            if (View(planetUid) is PlanetModel view) last = TutorialHand.TipBeside(view);
+            if (View(planetUid) is PlanetModel view) last = TutorialHand.PlanetTarget(view);
             return last;
         };
     }

@@ -20,7 +20,7 @@ public sealed class BattleTutorial1 : BaseBattleTutorial
         base.Show();
         foreach (PlanetModel view in PlanetModel.instanceDic.Values) view.isShow = false;
         SetShown(TutorialField.homePlanetUid, true);
-        _hand.Tap(PointerBeside(TutorialField.homePlanetUid));
+        _hand.Tap(PlanetTarget(TutorialField.homePlanetUid), TutorialHand.fromLowerRight);
     }
 
     public void OnNextClick()

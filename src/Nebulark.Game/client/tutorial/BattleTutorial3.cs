@@ -50,7 +50,7 @@ public sealed class BattleTutorial3 : BaseBattleTutorial
 
             _moveCard.SetActive(true);
             _waitCard.SetActive(false);
-            _hand.Slide(PointerBeside(source), PointerBeside(target));
+            _hand.Slide(PlanetTarget(source), PlanetTarget(target));
             while (!IsLastReceivedMoveTo(target)) yield return null;
 
             _moveCard.SetActive(false);

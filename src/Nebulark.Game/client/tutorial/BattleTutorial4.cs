@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Client.Hud;
+using Nebulark.Platform.Core;
 using Nebulark.Platform.Routines;
 
 namespace Nebulark.Game.Client.Tutorial;
@@ -31,15 +32,19 @@ public sealed class BattleTutorial4 : BaseBattleTutorial
     {
         base.Show();
         panel.ShowBattleUpgradeUI();
-        _hand.Tap(PointerAtFirstCard, TutorialHand.downLeftRotation);
+        _hand.Tap(FirstCardTarget, TutorialHand.fromAbove);
         StartLesson(Lesson());
     }
 
-    /// <summary>The finger comes down from above onto the picture of the first card's button, clear of its price and counts.</summary>
-    static Vector2 PointerAtFirstCard()
+    /// <summary>
+    /// The finger comes down from straight above onto the top of the first card's button, between
+    /// its price and its planet count: only the finger reaches down that far, the palm stays over the field.
+    /// </summary>
+    static HandTarget FirstCardTarget()
     {
-        if (!BattlePlanetUpgradeButtonUI.instanceDic.TryGetValue(0, out BattlePlanetUpgradeButtonUI? button)) return Vector2.Zero;
-        return button.canvasRect.center + new Vector2(10f, -20f);
+        if (!BattlePlanetUpgradeButtonUI.instanceDic.TryGetValue(0, out BattlePlanetUpgradeButtonUI? button)) return default;
+        RectF face = button.face.canvasRect;
+        return new HandTarget(new Vector2(face.center.X + 10f, face.y + face.height * 0.15f), 0f);
     }
 
     IEnumerator Lesson()

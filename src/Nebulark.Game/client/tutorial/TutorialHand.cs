@@ -8,11 +8,13 @@ using Nebulark.Platform.Widgets;
 namespace Nebulark.Game.Client.Tutorial;
 
 /// <summary>
-/// The tutorial's pointing hand. It either slides from one point to another over and over (a move
-/// to make) or taps on one point (something to look at or press). The points are asked for anew
-/// every frame, so the hand follows a planet whose count grows wider. For a planet the finger tip
-/// rests at the lower right of its count, never on it, and the hand lies further out that way.
-/// Being part of the battle panel, it draws under every popup and its dimmed background.
+/// The tutorial's pointing hand. It either slides from one target to another over and over (a move
+/// to make) or taps on one target (something to look at or press). Targets are asked for anew every
+/// frame, so the hand follows a planet whose count grows wider. The finger tip stops short of a
+/// target by its clearance and the hand lies further out on the same side, so it never covers a
+/// planet's count: in a slide that side is across the line of the move (the lower one), so the hand
+/// travels beside both planets rather than over them. Being part of the battle panel, it draws
+/// under every popup and its dimmed background.
 /// </summary>
 public sealed class TutorialHand : Node
 {
@@ -22,20 +24,21 @@ public sealed class TutorialHand : Node
     /// <summary>The hand's height on the canvas; the picture keeps its proportions.</summary>
     public const float handSize = 150f;
 
-    /// <summary>The finger points up and to the left; the hand lies below and to the right of its tip.</summary>
-    public const float upLeftRotation = 30f;
+    /// <summary>The hand below and to the right of the point: the finger points up and to the left.</summary>
+    public static readonly Vector2 fromLowerRight = Vector2.Normalize(new Vector2(0.5f, 0.866f));
 
-    /// <summary>The finger points down and to the left; the hand lies above and to the right of its tip.</summary>
-    public const float downLeftRotation = 150f;
+    /// <summary>The hand straight above the point: the finger comes down onto it.</summary>
+    public static readonly Vector2 fromAbove = new(0f, -1f);
 
     /// <summary>The gap between a planet's count and the finger tip, in canvas units.</summary>
-    const float countClearance = 10f;
+    public const float countClearance = 10f;
 
     public readonly Image _hand;
     public readonly Image _ripple;
 
-    Func<Vector2>? _from;
-    Func<Vector2>? _to;
+    Func<HandTarget>? _from;
+    Func<HandTarget>? _to;
+    Vector2 _tapSide;
     float _elapsedMs;
 
     public TutorialHand(ResourceManager resources) : base(nameof(TutorialHand))
@@ -54,20 +57,21 @@ public sealed class TutorialHand : Node
     /// <summary>Whether the hand is sliding (a move), as opposed to tapping on one point.</summary>
     public bool isSliding => _from != null;
 
-    /// <summary>Slides the finger tip from one point to the other in <see cref="slideSeconds"/>, then starts again from the first.</summary>
-    public void Slide(Func<Vector2> fromCanvas, Func<Vector2> toCanvas, float rotation = upLeftRotation)
+    /// <summary>Slides the finger tip from one target to the other in <see cref="slideSeconds"/>, then starts again from the first.</summary>
+    public void Slide(Func<HandTarget> from, Func<HandTarget> to)
     {
-        _from = fromCanvas;
-        _to = toCanvas;
-        Begin(rotation);
+        _from = from;
+        _to = to;
+        Begin();
     }
 
-    /// <summary>Taps the finger tip on a point over and over, a ripple ringing out at each tap.</summary>
-    public void Tap(Func<Vector2> atCanvas, float rotation = upLeftRotation)
+    /// <summary>Taps on a target over and over from the given side, a ripple ringing out at each tap.</summary>
+    public void Tap(Func<HandTarget> at, Vector2 side)
     {
         _from = null;
-        _to = atCanvas;
-        Begin(rotation);
+        _to = at;
+        _tapSide = Vector2.Normalize(side);
+        Begin();
     }
 
     public void Hide()
@@ -77,10 +81,9 @@ public sealed class TutorialHand : Node
         SetActive(false);
     }
 
-    void Begin(float rotation)
+    void Begin()
     {
         _elapsedMs = 0f;
-        _hand.localRotation = rotation;
         SetActive(true);
         SetAsLastSibling();
         Place();
@@ -96,39 +99,51 @@ public sealed class TutorialHand : Node
     void Place()
     {
         if (_to == null || parent == null) return;
+        HandTarget to = _to();
         if (_from != null)
         {
+            HandTarget from = _from();
+            Vector2 side = SideOfMove(to.center - from.center);
             float t = _elapsedMs / 1000f % slideSeconds / slideSeconds;
             float eased = 0.5f - 0.5f * MathF.Cos(MathF.PI * t);
-            canvasPosition = Vector2.Lerp(_from(), _to(), eased);
-            _hand.localPosition = Vector2.Zero;
+            Point(Vector2.Lerp(from.center + side * from.clearance, to.center + side * to.clearance, eased), side, 0f);
             _ripple.color = _ripple.color with { a = 0 };
             return;
         }
-        canvasPosition = _to();
-        // The finger lifts away along its own direction and comes down on the point.
+        // The finger lifts away from the point and comes down on it; the ripple rings out just after.
         float phase = _elapsedMs / 1000f % tapSeconds / tapSeconds;
-        float lift = MathF.Abs(MathF.Sin(MathF.PI * phase)) * 22f;
-        // Rotation is counter-clockwise on the canvas, so the hand's own "down" turns with it.
-        float angle = _hand.localRotation * MathF.PI / 180f;
-        var away = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
-        _hand.localPosition = away * lift;
-        // The ripple grows and fades just after the finger touches down.
+        Point(to.center + _tapSide * to.clearance, _tapSide, MathF.Abs(MathF.Sin(MathF.PI * phase)) * 22f);
         _ripple.localScale = new Vector2(0.4f + phase * 0.9f);
         _ripple.color = _ripple.color with { a = (byte)(220f * (1f - phase)) };
     }
 
-    /// <summary>
-    /// Where the finger tip points at a planet: down and to the right of the planet's count by a
-    /// little gap, on the planet's rim when the rim lies further out, so the hand never covers the count.
-    /// </summary>
-    public static Vector2 TipBeside(PlanetModel view)
+    /// <summary>Puts the finger tip at a point with the hand lying towards <paramref name="side"/>, lifted that way by <paramref name="lift"/>.</summary>
+    void Point(Vector2 tip, Vector2 side, float lift)
+    {
+        canvasPosition = tip;
+        // At rotation r (counter-clockwise on the canvas) the picture's wrist lies towards (sin r, cos r).
+        _hand.localRotation = MathF.Atan2(side.X, side.Y) * 180f / MathF.PI;
+        _hand.localPosition = side * lift;
+    }
+
+    /// <summary>The lower of the two sides across a move; straight down for a move of no length.</summary>
+    public static Vector2 SideOfMove(Vector2 move)
+    {
+        if (move.LengthSquared() < 1f) return fromLowerRight;
+        Vector2 across = Vector2.Normalize(new Vector2(-move.Y, move.X));
+        return across.Y >= 0f ? across : -across;
+    }
+
+    /// <summary>A planet as the hand's target: its centre, with a clearance that keeps the finger off its count and at least at its rim.</summary>
+    public static HandTarget PlanetTarget(PlanetModel view)
     {
         Vector2 center = view.canvasPosition;
         RectF count = view._pointText.canvasRect;
-        Vector2 countCenter = count.center;
-        Vector2 clearCount = new(count.xMax + countClearance, count.yMax + countClearance);
-        float rim = (view.LocalToCanvas(new Vector2(0.5f, 0f)) - center).Length() * 0.7071f;
-        return new Vector2(MathF.Max(clearCount.X, center.X + rim), MathF.Max(clearCount.Y, countCenter.Y + rim));
+        // The count's farthest corner from the centre: beyond it nothing of the count is left.
+        float countReach = MathF.Max(Vector2.Distance(center, count.min), Vector2.Distance(center, count.max));
+        countReach = MathF.Max(countReach, Vector2.Distance(center, new Vector2(count.xMax, count.y)));
+        countReach = MathF.Max(countReach, Vector2.Distance(center, new Vector2(count.x, count.yMax)));
+        float rim = (view.LocalToCanvas(new Vector2(0.5f, 0f)) - center).Length();
+        return new HandTarget(center, MathF.Max(countReach + countClearance, rim));
     }
 }
