@@ -4,6 +4,7 @@ using Nebulark.Game.App;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Tutorial;
 using Nebulark.Game.Data;
+using Nebulark.Game.Ui;
 using Nebulark.Game.Tests.App;
 
 namespace Nebulark.Game.Tests.Tutorial;
@@ -237,5 +238,22 @@ public sealed class TutorialLessonTests
         Assert.True(BattleResultPanelUI.instance!._winBanner.activeSelf);
         Assert.True(AccountSaveData.instance!.tutorialComplete);
         Assert.Empty(bed.ShownSteps());
+    }
+
+    [Fact]
+    public void Leaving_the_tutorial_from_the_battle_settings_stops_its_lesson_cleanly()
+    {
+        using var bed = new TutorialTestBed();
+        bed.PassExplanations();
+        Assert.True(bed.step3.isShow);
+
+        bed.shell.host.Tap(bed.panel._settingButton);
+        bed.shell.host.Tap(BattleSettingPopupUI.instance!._exitButton);
+        bed.shell.host.RunFrames(60);
+
+        Assert.Equal(GameStateId.Intro, bed.shell.stateManager.currentGameStateId);
+        Assert.Empty(bed.ShownSteps());
+        Assert.Empty(bed.shell.ErrorLines);
+        Assert.False(bed.shell.errorDialog.isShowPopup);
     }
 }

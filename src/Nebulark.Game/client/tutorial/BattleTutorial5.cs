@@ -17,6 +17,9 @@ public sealed class BattleTutorial5 : BaseBattleTutorial
     public const float cardSeconds = 8f;
     public const float cardFoldSeconds = 0.5f;
 
+    /// <summary>Higher than the other steps' cards: between the opponent's home and the two planets on its side, covering neither.</summary>
+    public static readonly Vector2 opponentCardPosition = new(540f, 560f);
+
     public readonly TutorialCard _card;
 
     Tween? _foldTween;
@@ -24,6 +27,7 @@ public sealed class BattleTutorial5 : BaseBattleTutorial
     public BattleTutorial5(BattlePanelUI panel, ResourceManager resources) : base(nameof(BattleTutorial5), panel, resources)
     {
         _card = AddCard("Card", "tutorial5Message");
+        _card.canvasPosition = opponentCardPosition;
     }
 
     public override void Show()
