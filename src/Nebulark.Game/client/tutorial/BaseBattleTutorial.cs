@@ -77,6 +77,12 @@ public abstract class BaseBattleTutorial : Node, IBattleTutorialStep
     protected static PlanetModel? View(int planetUid) =>
         PlanetModel.instanceDic.TryGetValue(planetUid, out PlanetModel? view) && !view.IsDestroyed ? view : null;
 
+    /// <summary>Hides every planet view of the running battle.</summary>
+    protected static void HideAllPlanets()
+    {
+        foreach (PlanetModel view in PlanetModel.instanceDic.Values) view.isShow = false;
+    }
+
     protected static void SetShown(int planetUid, bool shown)
     {
         if (View(planetUid) is PlanetModel view) view.isShow = shown;

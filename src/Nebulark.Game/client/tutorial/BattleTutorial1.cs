@@ -1,5 +1,4 @@
 using Nebulark.Game.Client.Hud;
-using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client.Tutorial;
 
@@ -18,7 +17,7 @@ public sealed class BattleTutorial1 : BaseBattleTutorial
     public override void Show()
     {
         base.Show();
-        foreach (PlanetModel view in PlanetModel.instanceDic.Values) view.isShow = false;
+        HideAllPlanets();
         SetShown(TutorialField.homePlanetUid, true);
         _hand.Tap(PlanetTarget(TutorialField.homePlanetUid), TutorialHand.fromLowerRight);
     }
