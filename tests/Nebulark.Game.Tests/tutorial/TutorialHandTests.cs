@@ -96,7 +96,7 @@ public sealed class TutorialHandTests
 
         bed.PlayMoveLesson();
         bed.shell.host.Step();
-        UpgradeCardFace face = BattlePlanetUpgradeButtonUI.instanceDic[0].face;
+        UpgradeCardFace face = bed.panel.planetUpgradeButtonList[0].face;
         Assert.True(face.canvasRect.Contains(bed.step4._hand.canvasPosition),
             $"the finger is at {bed.step4._hand.canvasPosition}, the first card's button at {face.canvasRect}");
         // The hand leaves the card's price, planet count and level readable.

@@ -61,10 +61,10 @@ public sealed class TutorialLessonTests
         Assert.True(bed.step3._hand.isSliding);
     }
 
-    public static TheoryData<string> WrongLessons => new() { "move to the center", "move from the opponent's home elsewhere", "card upgrade", "move to planet 4 then a cancel" };
+    public static TheoryData<string> wrongLessons => new() { "move to the center", "move from the opponent's home elsewhere", "card upgrade", "move to planet 4 then a cancel" };
 
     [Theory]
-    [MemberData(nameof(WrongLessons))]
+    [MemberData(nameof(wrongLessons))]
     public void The_move_lesson_ignores_commands_that_are_not_a_last_move_to_its_planet_and_then_takes_the_right_one(string wrong)
     {
         using var bed = new TutorialTestBed();
@@ -187,13 +187,13 @@ public sealed class TutorialLessonTests
         using var bed = new TutorialTestBed();
         bed.PassExplanations();
         bed.PlayMoveLesson();
-        BattlePlanetUpgradeButtonUI first = BattlePlanetUpgradeButtonUI.instanceDic[0];
+        BattlePlanetUpgradeButtonUI first = bed.panel.planetUpgradeButtonList[0];
         Player me = bed.world.playerDic[player];
         // Energy for two upgrades.
         Assert.True(bed.RunUntil(() => me.incomedEnergy >= bed.shell.battleManager.clintExpensedEnergy + 60, maxFrames: 3000));
 
-        if (wrongUpgrade == "ship") bed.shell.host.Tap(BattleShipUpgradeButtonUI.instance!);
-        else bed.shell.host.Tap(BattlePlanetUpgradeButtonUI.instanceDic[1]);
+        if (wrongUpgrade == "ship") bed.shell.host.Tap(bed.panel.shipUpgradeButton);
+        else bed.shell.host.Tap(bed.panel.planetUpgradeButtonList[1]);
         Assert.True(bed.RunUntil(() => bed.shell.network.recvCommands.Count > 0 && bed.shell.network.recvCommands[^1] is not MoveCommand
                                        && bed.shell.battleManager.commands.Count == bed.shell.network.recvCommands.Count, maxFrames: 200));
         bed.shell.host.RunFrames(90);
@@ -218,7 +218,7 @@ public sealed class TutorialLessonTests
         bed.PlayMoveLesson();
         Player me = bed.world.playerDic[player];
         Assert.True(bed.RunUntil(() => me.incomedEnergy >= bed.shell.battleManager.clintExpensedEnergy + 30, maxFrames: 3000));
-        bed.shell.host.Tap(BattlePlanetUpgradeButtonUI.instanceDic[0]);
+        bed.shell.host.Tap(bed.panel.planetUpgradeButtonList[0]);
         Assert.True(bed.RunUntil(() => bed.step5.isShow, maxFrames: 400));
 
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], bed.ShownPlanets());
@@ -253,7 +253,7 @@ public sealed class TutorialLessonTests
 
         Assert.Equal(GameStateId.Intro, bed.shell.stateManager.currentGameStateId);
         Assert.Empty(bed.ShownSteps());
-        Assert.Empty(bed.shell.ErrorLines);
+        Assert.Empty(bed.shell.errorLines);
         Assert.False(bed.shell.errorDialog.isShowPopup);
     }
 }

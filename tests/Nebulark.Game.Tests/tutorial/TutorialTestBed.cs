@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.App;
+using Nebulark.Game.Client;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Tutorial;
 using Nebulark.Game.Client.Views;
@@ -37,15 +38,17 @@ internal sealed class TutorialTestBed : IDisposable
 
     public BattleLogic world => shell.battleManager.battleLogic!;
 
+    public BattleSession session => shell.battleManager.session!;
+
     /// <summary>The shown steps, by number (1 to 5).</summary>
     public List<int> ShownSteps() =>
         panel._battleTutorialArray.Select((step, i) => (step, i)).Where(s => ((BaseBattleTutorial)s.step).isShow).Select(s => s.i + 1).ToList();
 
     /// <summary>The planets whose views take part in the display, in uid order.</summary>
     public List<int> ShownPlanets() =>
-        PlanetModel.instanceDic.Values.Where(v => v.isShow).Select(v => v.planetUid).OrderBy(uid => uid).ToList();
+        session.planetModelDic.Values.Where(v => v.isShow).Select(v => v.planetUid).OrderBy(uid => uid).ToList();
 
-    public PlanetModel View(int planetUid) => PlanetModel.instanceDic[planetUid];
+    public PlanetModel View(int planetUid) => session.planetModelDic[planetUid];
 
     public Vector2 CanvasOf(int planetUid) => View(planetUid).canvasPosition;
 

@@ -25,13 +25,15 @@ public abstract class BaseBattleTutorial : Node, IBattleTutorialStep
 
     protected readonly BattlePanelUI panel;
     protected readonly ResourceManager resources;
+    protected readonly BattleManager driver;
 
     Routine? _routine;
 
-    protected BaseBattleTutorial(string nodeName, BattlePanelUI panel_, ResourceManager resources_) : base(nodeName)
+    protected BaseBattleTutorial(string nodeName, BattlePanelUI panel_, ResourceManager resources_, BattleManager driver_) : base(nodeName)
     {
         panel = panel_;
         resources = resources_;
+        driver = driver_;
         root = AddChild(new Node("Root"));
         root.SetActive(false);
     }
@@ -69,27 +71,30 @@ public abstract class BaseBattleTutorial : Node, IBattleTutorialStep
         return card;
     }
 
-    protected static NetworkManager network => NetworkManager.required;
+    /// <summary>The battle the step is part of; the steps run only while one is on.</summary>
+    protected BattleSession session => driver.session ?? throw new InvalidOperationException("no battle is running for the tutorial");
 
-    protected static BattleLogic world => BattleManager.currentWorld;
+    protected NetworkManager network => session.network;
 
-    /// <summary>The view of a planet of the running battle, if it has one.</summary>
-    protected static PlanetModel? View(int planetUid) =>
-        PlanetModel.instanceDic.TryGetValue(planetUid, out PlanetModel? view) && !view.IsDestroyed ? view : null;
+    protected BattleLogic world => session.world;
+
+    /// <summary>The view of a planet of the running battle, if there is a battle and the view is alive.</summary>
+    protected PlanetModel? View(int planetUid) =>
+        driver.session?.planetModelDic.TryGetValue(planetUid, out PlanetModel? view) == true && !view.IsDestroyed ? view : null;
 
     /// <summary>Hides every planet view of the running battle.</summary>
-    protected static void HideAllPlanets()
+    protected void HideAllPlanets()
     {
-        foreach (PlanetModel view in PlanetModel.instanceDic.Values) view.isShow = false;
+        foreach (PlanetModel view in session.planetModelDic.Values) view.isShow = false;
     }
 
-    protected static void SetShown(int planetUid, bool shown)
+    protected void SetShown(int planetUid, bool shown)
     {
         if (View(planetUid) is PlanetModel view) view.isShow = shown;
     }
 
     /// <summary>A planet as the hand's target, or where it last was while the view is gone.</summary>
-    protected static Func<HandTarget> PlanetTarget(int planetUid)
+    protected Func<HandTarget> PlanetTarget(int planetUid)
     {
         HandTarget last = default;
         return () =>

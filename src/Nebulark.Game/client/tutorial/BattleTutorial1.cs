@@ -8,7 +8,7 @@ public sealed class BattleTutorial1 : BaseBattleTutorial
     public readonly TutorialCard _card;
     public readonly TutorialHand _hand;
 
-    public BattleTutorial1(BattlePanelUI panel, ResourceManager resources) : base(nameof(BattleTutorial1), panel, resources)
+    public BattleTutorial1(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial1), panel, resources, driver)
     {
         _card = AddCard("Card", "tutorial1Message", OnNextClick);
         _hand = root.AddChild(new TutorialHand(resources));

@@ -14,7 +14,7 @@ public sealed class BattleTutorial2 : BaseBattleTutorial
 
     public readonly TutorialCard _card;
 
-    public BattleTutorial2(BattlePanelUI panel, ResourceManager resources) : base(nameof(BattleTutorial2), panel, resources)
+    public BattleTutorial2(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial2), panel, resources, driver)
     {
         _card = AddCard("Card", "tutorial2Message", OnNextClick);
         _card.pictureHeight = pictureHeight;

@@ -21,7 +21,7 @@ public sealed class BattleTutorial3 : BaseBattleTutorial
     /// <summary>The planet the lesson waits on now; 0 before the lesson starts.</summary>
     public int targetPlanetUid { get; private set; }
 
-    public BattleTutorial3(BattlePanelUI panel, ResourceManager resources) : base(nameof(BattleTutorial3), panel, resources)
+    public BattleTutorial3(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial3), panel, resources, driver)
     {
         _moveCard = AddCard("MoveCard", "tutorial3Message");
         _waitCard = AddCard("WaitCard", "tutorial3MovingMessage");
@@ -64,11 +64,11 @@ public sealed class BattleTutorial3 : BaseBattleTutorial
     }
 
     /// <summary>A move of either side counts while it is the last command received: a later command hides it.</summary>
-    static bool IsLastReceivedMoveTo(int planetUid)
+    bool IsLastReceivedMoveTo(int planetUid)
     {
         List<BaseCommand> received = network.recvCommands;
         return received.Count > 0 && received[^1] is MoveCommand move && move.toPlanetUid == planetUid;
     }
 
-    static bool IsMine(int planetUid) => View(planetUid)?.clientPlayerIndex == ClientPlayerIndex.Me;
+    bool IsMine(int planetUid) => View(planetUid)?.clientPlayerIndex == ClientPlayerIndex.Me;
 }

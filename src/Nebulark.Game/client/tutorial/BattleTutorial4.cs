@@ -22,7 +22,7 @@ public sealed class BattleTutorial4 : BaseBattleTutorial
     public readonly TutorialCard _card;
     public readonly TutorialHand _hand;
 
-    public BattleTutorial4(BattlePanelUI panel, ResourceManager resources) : base(nameof(BattleTutorial4), panel, resources)
+    public BattleTutorial4(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial4), panel, resources, driver)
     {
         _card = AddCard("Card", "tutorial4Message");
         _hand = root.AddChild(new TutorialHand(resources));
@@ -40,10 +40,9 @@ public sealed class BattleTutorial4 : BaseBattleTutorial
     /// The finger comes down from straight above onto the top of the first card's button, between
     /// its price and its planet count: only the finger reaches down that far, the palm stays over the field.
     /// </summary>
-    static HandTarget FirstCardTarget()
+    HandTarget FirstCardTarget()
     {
-        if (!BattlePlanetUpgradeButtonUI.instanceDic.TryGetValue(0, out BattlePlanetUpgradeButtonUI? button)) return default;
-        RectF face = button.face.canvasRect;
+        RectF face = panel.planetUpgradeButtonList[0].face.canvasRect;
         return new HandTarget(new Vector2(face.center.X + 10f, face.y + face.height * 0.15f), 0f);
     }
 

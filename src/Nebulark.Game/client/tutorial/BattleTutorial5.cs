@@ -24,7 +24,7 @@ public sealed class BattleTutorial5 : BaseBattleTutorial
 
     Tween? _foldTween;
 
-    public BattleTutorial5(BattlePanelUI panel, ResourceManager resources) : base(nameof(BattleTutorial5), panel, resources)
+    public BattleTutorial5(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial5), panel, resources, driver)
     {
         _card = AddCard("Card", "tutorial5Message");
         _card.canvasPosition = opponentCardPosition;
