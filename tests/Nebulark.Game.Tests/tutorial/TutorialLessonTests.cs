@@ -200,9 +200,12 @@ public sealed class TutorialLessonTests
         Assert.Equal([4], bed.ShownSteps());
 
         bed.shell.host.Tap(first);
-        Assert.True(bed.RunUntil(() => me.cardUpgradeDataDic[first.cardId].level == 2, maxFrames: 200));
         bed.shell.host.Step();
+        // The hand leaves at the press, making room for the level-up text, while the lesson waits for the world.
         Assert.False(bed.step4._hand.activeSelf);
+        Assert.Equal(1, me.cardUpgradeDataDic[first.cardId].level);
+        Assert.True(bed.RunUntil(() => me.cardUpgradeDataDic[first.cardId].level == 2, maxFrames: 200));
+        Assert.Equal([4], bed.ShownSteps());
         // Two seconds of real time after the level-up, not before.
         bed.shell.host.RunFrames(45);
         Assert.Equal([4], bed.ShownSteps());

@@ -50,8 +50,13 @@ public sealed class BattleTutorial4 : BaseBattleTutorial
     {
         Player player = world.playerDic[PlayerIndex.Player1];
         string cardId = network.playerDataDic[PlayerIndex.Player1].deckCardList[0].cardId;
+        BattlePlanetUpgradeButtonUI button = panel.planetUpgradeButtonList[0];
         while (!player.cardUpgradeDataDic.TryGetValue(cardId, out CardUpgradeData? upgrade) || upgrade.level < lessonLevel)
+        {
+            // The button counts the level at the press: the hand leaves then, not when the world applies it, so the level-up text shows.
+            if (button.level >= lessonLevel) _hand.Hide();
             yield return null;
+        }
         _hand.Hide();
         yield return new WaitRealSeconds(afterUpgradeSeconds);
         Hide();
