@@ -15,8 +15,8 @@ public static class TutorialBattle
     public static void Start(int? seed = null)
     {
         NetworkManager network = NetworkManager.required;
-        BattleManager driver = BattleManager.instance ?? throw new InvalidOperationException("BattleManager 가 없어 튜토리얼을 시작할 수 없습니다");
-        GameStateManager states = GameStateManager.instance ?? throw new InvalidOperationException("GameStateManager 가 없어 튜토리얼을 시작할 수 없습니다");
+        BattleManager driver = BattleManager.instance ?? throw new InvalidOperationException("there is no battle driver to start the tutorial with");
+        GameStateManager states = GameStateManager.instance ?? throw new InvalidOperationException("there is no state machine to start the tutorial with");
         network.SetMatchDataForDemo();
         if (seed is int s)
             network.randomSeed = s;
