@@ -152,6 +152,7 @@ public static class Program
         {
             BattleOption.Pve => BattleMode.CenterPlanetPve,
             BattleOption.Demo => BattleMode.Demo,
+            BattleOption.Tutorial => BattleMode.Tutorial,
             BattleOption.Pvp => BattleMode.CenterPlanetPvp,
             _ => null,
         },
