@@ -74,7 +74,7 @@ public sealed partial class BattleManager : Node, IBattleClock
 
     int IBattleClock.playTime => playTime;
 
-    int IBattleClock.worldTime => battleLogic?.logicalPlayTime ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+    int IBattleClock.worldTime => battleLogic?.logicalPlayTime ?? throw new InvalidOperationException("there is no battle running");
 
     public void StartBattle()
     {
