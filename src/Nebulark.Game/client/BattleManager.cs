@@ -72,7 +72,8 @@ public sealed partial class BattleManager : Node
     {
         playTime = 0;
         clintExpensedEnergy = 0;
-        passedMoveTutorial = battleMode == BattleMode.Tutorial;
+        // Nobody to teach in the demonstration: the computer plays both sides.
+        passedMoveTutorial = battleMode is BattleMode.Tutorial or BattleMode.Demo;
         passedUpgradeTutorial = battleMode == BattleMode.Tutorial;
         SetSelection(0, 0);
 
@@ -97,7 +98,8 @@ public sealed partial class BattleManager : Node
             FillTimeMessages();
 
         StopOpponents();
-        if (isIntroState())
+        // The demonstration is the computer against itself, behind the intro or started on its own.
+        if (isIntroState() || battleMode == BattleMode.Demo)
         {
             player1AI = new DefaultAI(AiDifficulty.Test, _aiRunner, random);
             player1AI.Start(PlayerIndex.Player1);

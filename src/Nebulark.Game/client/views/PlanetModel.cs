@@ -44,7 +44,7 @@ public sealed class PlanetModel : Node
     public readonly WorldSprite _maxSprite;
     /// <summary>Holds the label in the field's text layer.</summary>
     public readonly Node _pointGO;
-    public readonly OutlinedLabel _pointText;
+    public readonly PlanetCountLabel _pointText;
 
     readonly ResourceManager _resources;
     bool _registered;
@@ -65,7 +65,7 @@ public sealed class PlanetModel : Node
         _targetSprite = AddChild(new WorldSprite("Target", resources.GetUiSpriteAtlas("planet_target"), q, q) { color = new Color(255, 255, 255, 200) });
         _maxSprite = AddChild(new WorldSprite("Max", resources.GetUiSpriteAtlas("planet_max"), q, q));
         _pointGO = new Node("Point");
-        _pointText = _pointGO.AddChild(new OutlinedLabel("Point", 36f, Color.white) { lineSpacing = 0.85f });
+        _pointText = _pointGO.AddChild(new PlanetCountLabel(resources, PlanetCountLabel.planetFontSize));
         _selectSprite.SetActive(false);
         _targetSprite.SetActive(false);
     }
@@ -91,7 +91,7 @@ public sealed class PlanetModel : Node
         _crownSprite.SetActive(_isCenter);
         _haloBackSprite.SetActive(_isCenter);
         _haloFrontSprite.SetActive(_isCenter);
-        if (_isCenter) _pointText.fontSize = 42f;
+        if (_isCenter) _pointText.fontSize = PlanetCountLabel.centerFontSize;
         (ModelRoot.instance?.labelLayer ?? this).AddChild(_pointGO);
         Refresh();
     }
@@ -148,7 +148,7 @@ public sealed class PlanetModel : Node
         if (c != _shownColor)
         {
             _shownColor = c;
-            _pointText.color = c;
+            _pointText.teamColor = c;
         }
     }
 

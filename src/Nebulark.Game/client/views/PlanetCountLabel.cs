@@ -1,0 +1,84 @@
+using System.Numerics;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Widgets;
+
+namespace Nebulark.Game.Client.Views;
+
+/// <summary>
+/// A planet's hit points on a dark plate. The planets are painted in every colour the teams use
+/// (orange lava and gas, blue oceans, grey rock), so a number drawn straight on the surface vanishes
+/// on some of them; on the plate the team colour reads the same on every planet. The plate hugs the
+/// text: a disc for one digit, a pill for more, a rounded box for the center planet's two lines.
+/// </summary>
+public sealed class PlanetCountLabel : Node
+{
+    /// <summary>Canvas units (twice the pixels of the default window); the smallest text on a plate is never below <see cref="minimumTextSize"/>.</summary>
+    public const float planetFontSize = 38f;
+    public const float centerFontSize = 60f;
+    public const float minimumTextSize = 28f;
+
+    /// <summary>The second line of the center planet, at half size: "/100" stays at the floor.</summary>
+    public const float centerSecondLineScale = 0.5f;
+
+    // Translucent, so the planet still shows through around and under the digits; the rim makes up the rest.
+    static readonly Color plateColor = new(4, 6, 16, 165);
+
+    /// <summary>How far the text's colour leans to white: enough to lift the azure off the dark plate, little enough to keep each side's hue.</summary>
+    const float textLighten = 0.18f;
+
+    public readonly Image _plate;
+    public readonly OutlinedLabel _text;
+
+    Color _teamColor;
+
+    public PlanetCountLabel(ResourceManager resources, float fontSize_) : base("Point")
+    {
+        _plate = AddChild(new Image(resources.GetUiSpriteAtlas("ui_pill")) { name = "Plate", sliced = true, color = plateColor, raycastTarget = false });
+        _text = AddChild(new OutlinedLabel("Point", fontSize_, Color.white) { lineSpacing = 0.85f, outlineWidth = 0.09f, outlineColor = new Color(2, 3, 10, 250) });
+    }
+
+    public float fontSize
+    {
+        get => _text.fontSize;
+        set
+        {
+            _text.fontSize = value;
+            FitPlate();
+        }
+    }
+
+    public string text
+    {
+        get => _text.text;
+        set
+        {
+            if (value == _text.text) return;
+            _text.text = value;
+            FitPlate();
+        }
+    }
+
+    /// <summary>The side's colour; the digits show it a little lightened.</summary>
+    public Color teamColor
+    {
+        get => _teamColor;
+        set
+        {
+            _teamColor = value;
+            _text.color = Color.Lerp(value, Color.white, textLighten);
+        }
+    }
+
+    /// <summary>The drawn colour of the digits.</summary>
+    public Color textColor => _text.color;
+
+    /// <summary>Hugs the digits rather than the font's line box, so a small planet keeps most of its picture.</summary>
+    void FitPlate()
+    {
+        Vector2 measured = _text.measuredSize;
+        float size = _text.fontSize;
+        float height = _text.lineCount > 1 ? measured.Y : size * 0.92f;
+        _plate.size = new Vector2(MathF.Max(height, measured.X + size * 0.3f), height);
+    }
+}
