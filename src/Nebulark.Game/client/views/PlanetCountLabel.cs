@@ -14,15 +14,15 @@ namespace Nebulark.Game.Client.Views;
 public sealed class PlanetCountLabel : Node
 {
     /// <summary>Canvas units (twice the pixels of the default window); the smallest text on a plate is never below <see cref="minimumTextSize"/>.</summary>
-    public const float planetFontSize = 38f;
-    public const float centerFontSize = 60f;
-    public const float minimumTextSize = 28f;
+    public const float planetFontSize = 40f;
+    public const float centerFontSize = 72f;
+    public const float minimumTextSize = 36f;
 
     /// <summary>The second line of the center planet, at half size: "/100" stays at the floor.</summary>
     public const float centerSecondLineScale = 0.5f;
 
-    // Translucent, so the planet still shows through around and under the digits; the rim makes up the rest.
-    static readonly Color plateColor = new(4, 6, 16, 165);
+    // Dark enough that the brightest lava glows through only faintly; the planet shows around it.
+    static readonly Color plateColor = new(4, 6, 16, 222);
 
     /// <summary>How far the text's colour leans to white: enough to lift the azure off the dark plate, little enough to keep each side's hue.</summary>
     const float textLighten = 0.18f;
@@ -79,6 +79,6 @@ public sealed class PlanetCountLabel : Node
         Vector2 measured = _text.measuredSize;
         float size = _text.fontSize;
         float height = _text.lineCount > 1 ? measured.Y : size * 0.92f;
-        _plate.size = new Vector2(MathF.Max(height, measured.X + size * 0.3f), height);
+        _plate.size = new Vector2(MathF.Max(height, measured.X + size * 0.6f), height);
     }
 }
