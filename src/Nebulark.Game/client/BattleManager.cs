@@ -236,6 +236,7 @@ public sealed partial class BattleManager : Node
         timeMessageDic.Clear();
         StopOpponents();
         _bgmSource.pitch = 1f;
+        presentation.EndBattle();
     }
 
     private void StopOpponents()

@@ -14,7 +14,8 @@ public sealed class ClientStatusUI : Node
     public static ClientStatusUI? instance { get; private set; }
 
     static readonly Color statusColor = new(190, 200, 222, 210);
-    const float fontSize = 28f;
+    // Small enough to fit under the battle's row of upgrade cards.
+    const float fontSize = 24f;
     const float margin = 16f;
 
     public readonly Label _versionText;

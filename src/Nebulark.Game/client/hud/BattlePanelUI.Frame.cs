@@ -89,9 +89,12 @@ public sealed partial class BattlePanelUI
         message.Show(Localizable.instance.GetString("giveUpMessage"), okCallback: ConfirmGiveup, cancelCallback: static () => { });
     }
 
+    /// <summary>
+    /// The panel stays up until the battle ends, so the field and the clock read on through the
+    /// second the give-up takes to reach the world; only the button goes.
+    /// </summary>
     void ConfirmGiveup()
     {
-        Hide();
         _giveupButtonGo.SetActive(false);
         NetworkManager network = NetworkManager.required;
         network.Giveup(network.ToPlayerIndex(ClientPlayerIndex.Me));
