@@ -127,7 +127,9 @@ public sealed class HudTests
         bed.host.Tap(confirm ? bed.message._okButton : bed.message._cancelButton);
 
         Assert.False(bed.message.isShowPopup);
-        Assert.Equal(!confirm, bed.panel.isShowPanel);
+        // The display stays up until the give-up ends the battle; only its button goes.
+        Assert.True(bed.panel.isShowPanel);
+        Assert.Equal(!confirm, bed.panel._giveupButtonGo.activeSelf);
         Assert.Equal(confirm, bed.network.sendCommandQueue.OfType<GiveupCommand>().Any(c => c.playerIndex == bed.me));
     }
 
