@@ -5,6 +5,7 @@ using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
 using Nebulark.Platform.Os;
 
@@ -41,7 +42,9 @@ public sealed partial class BattlePanelUI
 
     public override void Update(float deltaMs)
     {
-        if (isShowPanel && FrameInput.backKeyDown) OnBackKey();
+        if (!isShowPanel) return;
+        if (FrameInput.backKeyDown) OnBackKey();
+        _cardInfo.Track(Time.realDeltaTime);
     }
 
     public override void LateUpdate(float deltaMs)

@@ -120,6 +120,7 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         messageLayer = root.AddChild(new MessageLayer(messageArea) { localPosition = canvas * 0.5f });
 
         BuildHints(resources, strings);
+        BuildCardInfo(resources);
     }
 
     // The local side's rows sit high enough that the status line fits under the cards.

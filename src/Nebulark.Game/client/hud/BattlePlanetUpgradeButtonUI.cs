@@ -57,7 +57,7 @@ public sealed class BattlePlanetUpgradeButtonUI : Node
         RefreshPlanetCount();
     }
 
-    public void Refresh() => face._levelText.text = UpgradeText.Level(level);
+    public void Refresh() => face._levelText.text = UpgradeText.Level(level, Constants.battleCardUpgradeLevelMax);
 
     public void RefreshPlanetCount() => face._countText.text = BattlePresentation.CountPlanets(world, playerIndex, cardId).ToString();
 

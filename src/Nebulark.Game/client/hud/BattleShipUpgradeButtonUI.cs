@@ -45,7 +45,7 @@ public sealed class BattleShipUpgradeButtonUI : Node
         Refresh();
     }
 
-    public void Refresh() => face._levelText.text = UpgradeText.Level(level);
+    public void Refresh() => face._levelText.text = UpgradeText.Level(level, Constants.upgradeShipLevelMax);
 
     public override void LateUpdate(float deltaMs)
     {

@@ -49,7 +49,7 @@ public sealed class OpponentBattlePlanetUpgradeUI : Node
     public void Refresh()
     {
         int level = world.playerDic[playerIndex].cardUpgradeDataDic.TryGetValue(cardId, out CardUpgradeData? upgrade) ? upgrade.level : 1;
-        face._levelText.text = UpgradeText.Level(level);
+        face._levelText.text = UpgradeText.Level(level, Constants.battleCardUpgradeLevelMax);
     }
 
     public void RefreshPlanetCount() => face._countText.text = BattlePresentation.CountPlanets(world, playerIndex, cardId).ToString();

@@ -38,7 +38,7 @@ public sealed class OpponentBattleShipUpgradeUI : Node
         Refresh();
     }
 
-    public void Refresh() => face._levelText.text = UpgradeText.Level(world.playerDic[playerIndex].shipLevel);
+    public void Refresh() => face._levelText.text = UpgradeText.Level(world.playerDic[playerIndex].shipLevel, Constants.upgradeShipLevelMax);
 
     public override void LateUpdate(float deltaMs)
     {
