@@ -73,6 +73,8 @@ public static class Program
         },
         startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,
         startBattleSeed = options.seed,
+        startInLobby = options.lobby,
+        sponsorBreaks = !options.noSponsorBreaks,
     };
 
     static int Run(RaylibHost host, DesktopOptions options, List<ScriptStep>? script)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Game.App;
+using Nebulark.Game.Resources;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Views;

@@ -1,4 +1,5 @@
 using Nebulark.Battle;
+using Nebulark.Platform.Services;
 
 namespace Nebulark.Game.App;
 
@@ -15,6 +16,15 @@ public sealed class GameAppOptions
 
     /// <summary>The field seed of a battle started that way; null draws one.</summary>
     public int? startBattleSeed;
+
+    /// <summary>Go from the intro straight into the lobby with the account in the data folder (for trying the lobby out).</summary>
+    public bool startInLobby;
+
+    /// <summary>Whether sponsor breaks (the rewarded ads) are offered at all.</summary>
+    public bool sponsorBreaks = true;
+
+    /// <summary>Makes the rewarded-ad kit in place of the sponsor breaks (a test's failing kit); null uses the sponsor breaks.</summary>
+    public Func<IRewardedAdKit>? rewardedAdKit;
 
     /// <summary>Pixel size the font's glyphs are rasterised at.</summary>
     public int fontBaseSize = 64;

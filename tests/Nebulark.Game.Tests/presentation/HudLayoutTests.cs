@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Nebulark.Battle;
-using Nebulark.Game.App;
+using Nebulark.Game.Resources;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
@@ -21,17 +21,17 @@ public sealed class HudLayoutTests
 {
     sealed record Piece(string name, RectF rect, UpgradeCardFace? card);
 
-    static List<UpgradeCardFace> Cards() =>
-        BattlePlanetUpgradeButtonUI.instanceDic.Values.Where(b => b.activeInHierarchy).Select(b => b.face)
-            .Append(BattleShipUpgradeButtonUI.instance!.face)
-            .Concat(OpponentBattlePlanetUpgradeUI.instanceDic.Values.Where(d => d.activeInHierarchy).Select(d => d.face))
-            .Append(OpponentBattleShipUpgradeUI.instance!.face)
+    static List<UpgradeCardFace> Cards(BattlePanelUI panel) =>
+        panel.planetUpgradeButtonList.Where(b => b.activeInHierarchy).Select(b => b.face)
+            .Append(panel.shipUpgradeButton.face)
+            .Concat(panel.opponentPlanetUpgradeList.Where(d => d.activeInHierarchy).Select(d => d.face))
+            .Append(panel.opponentShipUpgrade.face)
             .ToList();
 
     /// <summary>Every shown label of the bands and the status line, with the card it belongs to; the rule card and the messages come and go over the field and are left out.</summary>
     static List<Piece> BandLabels(PresentationTestBed bed, ClientStatusUI status)
     {
-        List<UpgradeCardFace> cards = Cards();
+        List<UpgradeCardFace> cards = Cards(bed.panel);
         var pieces = new List<Piece>();
         IEnumerable<Label> labels = Descendants(bed.panel.root)
             .Where(n => !IsUnder(n, bed.panel.messageLayer) && !IsUnder(n, bed.panel._ruleTutoralGO))
@@ -103,7 +103,7 @@ public sealed class HudLayoutTests
         bed.world.playerDic[bed.me].incomedEnergy = 9999;
         bed.Frame();
 
-        List<string> faults = Overlaps(BandLabels(bed, status), Cards());
+        List<string> faults = Overlaps(BandLabels(bed, status), Cards(bed.panel));
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -126,10 +126,10 @@ public sealed class HudLayoutTests
     public void TextsThatPopUpEndTheirLivesInsideTheFieldClearOfTheBands(string kind)
     {
         using PresentationTestBed bed = StartBattle("Aria", "Zephyr", out ClientStatusUI status);
-        var cards = Cards();
+        var cards = Cards(bed.panel);
         Planet opponentHome = bed.world.planetDic.First(e => e.Value.playerIndex == bed.opponent).Value;
         Planet center = bed.world.planetDic.First(e => e.Value.isCenterPlanet).Value;
-        BattleShipUpgradeButtonUI ship = BattleShipUpgradeButtonUI.instance!;
+        BattleShipUpgradeButtonUI ship = bed.panel.shipUpgradeButton;
         FloatingMessageUI? message = kind switch
         {
             // Refusals and level-ups rise from the top edge of the card row, the ship card's under the energy box.
