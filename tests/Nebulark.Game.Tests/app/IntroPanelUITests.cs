@@ -60,6 +60,6 @@ public sealed class IntroPanelUITests : IDisposable
 
         // The lobby asks whether to quit; the intro asks nothing more, so no second popup is refused.
         Assert.True(_bed.message.isShowPopup);
-        Assert.Empty(_bed.ErrorLines);
+        Assert.Empty(_bed.errorLines);
     }
 }
