@@ -119,10 +119,10 @@ public sealed class HudLayoutTests
             .OrderByDescending(text => text.Length).First();
     }
 
-    public static TheoryData<string> PoppedTexts => new() { "refusal", "levelUp", "opponentSupply", "warning" };
+    public static TheoryData<string> poppedTexts => new() { "refusal", "levelUp", "opponentSupply", "warning" };
 
     [Theory]
-    [MemberData(nameof(PoppedTexts))]
+    [MemberData(nameof(poppedTexts))]
     public void TextsThatPopUpEndTheirLivesInsideTheFieldClearOfTheBands(string kind)
     {
         using PresentationTestBed bed = StartBattle("Aria", "Zephyr", out ClientStatusUI status);
