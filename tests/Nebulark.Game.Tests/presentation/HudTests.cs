@@ -233,6 +233,20 @@ public sealed class HudTests
         }
     }
 
+    [Fact]
+    public void TheBackKeyLeavesTheBattleSettingsAloneInsteadOfStackingAQuitQuestionOverThem()
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        var settings = bed.root.AddChild(new BattleSettingPopupUI(UiSkin.Build(), static () => true, static () => { }));
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.host.Tap(bed.panel._settingButton);
+        Assert.True(settings.isShowPopup);
+
+        bed.host.PressBack();
+
+        Assert.False(bed.message.isShowPopup);
+    }
+
     [Theory]
     [InlineData(BattleMode.CenterPlanetPvp, -3001, true)]
     [InlineData(BattleMode.CenterPlanetPvp, -3000, false)]

@@ -76,15 +76,19 @@ public sealed partial class BattlePanelUI
                                   && network.opponentActivityTime - d.playTime < -opponentSilenceTime);
     }
 
+    /// <summary>
+    /// Asks to quit, unless a popup is up: the key then belongs to it, and a quit question stacked
+    /// over the battle settings would leave two dialogs open at once.
+    /// </summary>
     void OnBackKey()
     {
         MessagePopupUI? message = MessagePopupUI.instance;
-        if (message == null || message.isShowPopup || LoadingPopupUI.instance is { isShowPopup: true }) return;
+        if (message == null || BasePopupUI.GetShowCount() > 0) return;
         if (!isLobbyHomePageFocused()) return;
         message.Show(Localizable.instance.GetString("appQuitMessage"), okCallback: SystemServices.Quit, cancelCallback: static () => { });
     }
 
-    /// <summary>Asks to confirm; OK hides the panel and the button and sends the local side's give-up.</summary>
+    /// <summary>Asks to confirm; OK hides the button and sends the local side's give-up.</summary>
     public void OnGiveupClick()
     {
         MessagePopupUI? message = MessagePopupUI.instance;
