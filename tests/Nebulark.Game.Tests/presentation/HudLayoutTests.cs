@@ -119,7 +119,7 @@ public sealed class HudLayoutTests
             .OrderByDescending(text => text.Length).First();
     }
 
-    public static TheoryData<string> poppedTexts => new() { "refusal", "levelUp", "opponentSupply", "warning" };
+    public static TheoryData<string> poppedTexts => new() { "refusal", "levelUp", "opponentSupply", "warning", "centerSupply" };
 
     [Theory]
     [MemberData(nameof(poppedTexts))]
@@ -137,8 +137,11 @@ public sealed class HudLayoutTests
             "levelUp" => bed.resources.ShowSupplyPlanetUI(Longest("levelUpMessage"), ship.root.canvasPosition, 0f),
             // The other side's home sits right under the top band.
             "opponentSupply" => bed.resources.ShowSupplyPlanetUI(Longest("levelUpMessage"), bed.CanvasOf(opponentHome.planetUid), 0f),
+            "centerSupply" => bed.resources.ShowSupplyPlanetUI("+12", bed.session.planetModelDic[center.planetUid].messageCanvasPosition, 0f),
             _ => bed.resources.ShowWarningUI(Longest("warningMessage"), bed.CanvasOf(center.planetUid), 0f),
         };
+        // The center's count decides the battle: no text over the field may cover it.
+        RectF centerCount = bed.session.planetModelDic[center.planetUid]._pointText._plate.canvasRect;
         Assert.NotNull(message);
         var rects = new List<RectF>();
         for (int i = 0; i < 300 && !message.IsDestroyed; i++)
@@ -154,6 +157,7 @@ public sealed class HudLayoutTests
             if (rect.x < 0f || rect.xMax > Platform.Input.Letterbox.referenceCanvasSize.X) faults.Add($"leaves the screen at {rect}");
             faults.AddRange(bands.Where(b => b.rect.Overlaps(rect)).Select(b => $"covers {b.name} at {rect}"));
             faults.AddRange(cards.Where(c => c.canvasRect.Overlaps(rect)).Select(c => $"covers the card {Path(c)} at {rect}"));
+            if (rect.Overlaps(centerCount)) faults.Add($"covers the center's count at {rect}");
         }
         Assert.True(message.IsDestroyed, "the message outlived its time");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(10)));

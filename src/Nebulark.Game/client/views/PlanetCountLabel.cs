@@ -73,12 +73,25 @@ public sealed class PlanetCountLabel : Node
     /// <summary>The drawn colour of the digits.</summary>
     public Color textColor => _text.color;
 
+    /// <summary>How far the plate reaches above that of a one-line count of an ordinary planet (the center's two lines).</summary>
+    public float extraPlateHeight
+    {
+        get
+        {
+            float extra = _plate.size.Y * 0.5f - SingleLineHeight(planetFontSize) * 0.5f;
+            // The texts' bounce carries them a little lower than where they start.
+            return extra > 0f ? extra + 12f : 0f;
+        }
+    }
+
+    static float SingleLineHeight(float size) => size * 0.92f;
+
     /// <summary>Hugs the digits rather than the font's line box, so a small planet keeps most of its picture.</summary>
     void FitPlate()
     {
         Vector2 measured = _text.measuredSize;
         float size = _text.fontSize;
-        float height = _text.lineCount > 1 ? measured.Y : size * 0.92f;
+        float height = _text.lineCount > 1 ? measured.Y : SingleLineHeight(size);
         _plate.size = new Vector2(MathF.Max(height, measured.X + size * 0.6f), height);
     }
 }

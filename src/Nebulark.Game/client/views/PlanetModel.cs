@@ -69,6 +69,12 @@ public sealed class PlanetModel : Node
 
     public Sprite? skinSprite => _skinSprite.sprite;
 
+    /// <summary>
+    /// Where the planet's supply and level-up texts start: above its count. The center's count is
+    /// two lines tall, so its texts start higher and never cross the number that decides the battle.
+    /// </summary>
+    public Vector2 messageCanvasPosition => canvasPosition - new Vector2(0f, _pointText.extraPlateHeight);
+
     BattleSession session => _session ?? throw new InvalidOperationException("planet view used before Init");
 
     /// <summary>Joins the battle's registry under the planet's uid and shows the planet.</summary>
