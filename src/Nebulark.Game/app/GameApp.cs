@@ -95,8 +95,8 @@ public sealed class GameApp : Node
         try
         {
             // The dialog exists before anything that may fail while loading.
-            errors.AddChild(new ErrorDialogUI(uiSkin));
-            AppManager app = managers.AddChild(new AppManager(ReloadFirstScene));
+            ErrorDialogUI errorDialog = errors.AddChild(new ErrorDialogUI(uiSkin));
+            AppManager app = managers.AddChild(new AppManager(ReloadFirstScene, errorDialog));
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
             stateManager.ChangeState(GameStateId.Intro);
@@ -134,6 +134,7 @@ public sealed class GameApp : Node
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
+        popups.AddChild(new SaveNoticePresenter(message));
         SponsorBreakCardUI sponsorCard = popups.AddChild(new SponsorBreakCardUI(uiSkin));
         managers.AddChild(new AdManager(options.rewardedAdKit?.Invoke() ?? new SponsorBreakKit(sponsorCard, options.sponsorBreaks)));
 

@@ -97,10 +97,13 @@ public sealed class DeviceSaveDataTests : SaveDataTestBed
         Assert.Contains("DeviceSaveData.Clear()", debugLines);
     }
 
+    // Negative zero equals zero to the attribute checker, so it comes as a member of its own.
+    public static TheoryData<float, string> negativeZero => new() { { -0f, "0.0" } };
+
     [Theory]
     [InlineData(1f, "1.0")]
     [InlineData(0f, "0.0")]
-    [InlineData(-0f, "0.0")]
+    [MemberData(nameof(negativeZero))]
     [InlineData(0.5f, "0.5")]
     [InlineData(0.1f, "0.1")]
     [InlineData(0.33333334f, "0.33333334")]
@@ -146,6 +149,33 @@ public sealed class DeviceSaveDataTests : SaveDataTestBed
 
         Assert.False(DeviceSaveData.Save());
         Assert.Contains(debugLines, l => l.StartsWith("DeviceSaveData.json 저장 실패", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_save_tells_the_player_once_until_a_save_succeeds_again()
+    {
+        string blocker = Path.Combine(folderPath, "not-a-folder");
+        Directory.CreateDirectory(folderPath);
+        File.WriteAllText(blocker, "");
+        var blocked = new DataFolder(Path.Combine(blocker, "inside"));
+        LocalSaveFolder.folder = blocked;
+
+        DeviceSaveData.Load();
+        DeviceSaveData.Save();
+        DeviceSaveData.Save();
+
+        Assert.True(SaveNotices.TryTake(out SaveNotice notice));
+        Assert.Equal(SaveNoticeKind.DeviceSaveFailed, notice.kind);
+        Assert.Contains("inside", notice.detail);
+        Assert.False(SaveNotices.TryTake(out _));
+
+        LocalSaveFolder.folder = folder;
+        Assert.True(DeviceSaveData.Save());
+        LocalSaveFolder.folder = blocked;
+        Assert.False(DeviceSaveData.Save());
+
+        Assert.True(SaveNotices.TryTake(out notice));
+        Assert.Equal(SaveNoticeKind.DeviceSaveFailed, notice.kind);
     }
 
     [Fact]
