@@ -91,7 +91,13 @@ public sealed class PlanetCountLabel : Node
     {
         Vector2 measured = _text.measuredSize;
         float size = _text.fontSize;
-        float height = _text.lineCount > 1 ? measured.Y : SingleLineHeight(size);
+        if (_text.lineCount > 1)
+        {
+            // The center's two lines: a box only as wide as the text and a rim, so the planet shows beside it.
+            _plate.size = new Vector2(measured.X + size * 0.3f, measured.Y);
+            return;
+        }
+        float height = SingleLineHeight(size);
         _plate.size = new Vector2(MathF.Max(height, measured.X + size * 0.6f), height);
     }
 }
