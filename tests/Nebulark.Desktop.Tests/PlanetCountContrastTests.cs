@@ -83,7 +83,7 @@ public sealed class PlanetCountContrastTests
         }
         finally
         {
-            if (Environment.GetEnvironmentVariable("KEEP_SHOTS") == null) Directory.Delete(folder, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -13,13 +13,12 @@ namespace Nebulark.Game.Client.Views;
 /// </summary>
 public sealed class PlanetCountLabel : Node
 {
-    /// <summary>Canvas units (twice the pixels of the default window); the smallest text on a plate is never below <see cref="minimumTextSize"/>.</summary>
+    /// <summary>
+    /// In canvas units (twice the pixels of the default window). The center's second line ("/100")
+    /// is at half size, so its size sets the floor: about ten pixels of digit at 540×960.
+    /// </summary>
     public const float planetFontSize = 40f;
     public const float centerFontSize = 72f;
-    public const float minimumTextSize = 36f;
-
-    /// <summary>The second line of the center planet, at half size: "/100" stays at the floor.</summary>
-    public const float centerSecondLineScale = 0.5f;
 
     // Dark enough that the brightest lava glows through only faintly; the planet shows around it.
     static readonly Color plateColor = new(4, 6, 16, 222);
@@ -69,9 +68,6 @@ public sealed class PlanetCountLabel : Node
             _text.color = Color.Lerp(value, Color.white, textLighten);
         }
     }
-
-    /// <summary>The drawn colour of the digits.</summary>
-    public Color textColor => _text.color;
 
     /// <summary>How far the plate reaches above that of a one-line count of an ordinary planet (the center's two lines).</summary>
     public float extraPlateHeight
