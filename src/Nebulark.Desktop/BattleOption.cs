@@ -6,4 +6,5 @@ public enum BattleOption
     None,
     Pve,
     Demo,
+    Tutorial,
 }

@@ -8,7 +8,7 @@ namespace Nebulark.Desktop;
 public sealed class DesktopOptions
 {
     public const string usage =
-        "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
+        "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo|tutorial [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
         "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
 
     public string? dataDir;
@@ -112,7 +112,8 @@ public sealed class DesktopOptions
     {
         "pve" => BattleOption.Pve,
         "demo" => BattleOption.Demo,
-        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo)"),
+        "tutorial" => BattleOption.Tutorial,
+        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo, tutorial)"),
     };
 
     static AiDifficulty ParseDifficulty(string name)

@@ -127,6 +127,7 @@ public static class Program
         {
             BattleOption.Pve => BattleMode.CenterPlanetPve,
             BattleOption.Demo => BattleMode.Demo,
+            BattleOption.Tutorial => BattleMode.Tutorial,
             _ => null,
         },
         startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,

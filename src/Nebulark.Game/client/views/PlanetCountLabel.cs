@@ -82,6 +82,9 @@ public sealed class PlanetCountLabel : Node
 
     static float SingleLineHeight(float size) => size * 0.92f;
 
+    /// <summary>The count's box is its plate: what a hand or a text must keep clear of.</summary>
+    public override RectF localRect => new(-_plate.size.X * 0.5f, -_plate.size.Y * 0.5f, _plate.size.X, _plate.size.Y);
+
     /// <summary>Hugs the digits rather than the font's line box, so a small planet keeps most of its picture.</summary>
     void FitPlate()
     {
