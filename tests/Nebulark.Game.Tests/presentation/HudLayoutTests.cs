@@ -108,6 +108,23 @@ public sealed class HudLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData("7")]
+    [InlineData("999")]
+    [InlineData("88.8K")]
+    public void ACountStaysOnItsBadgeAndTheBadgeOnItsCard(string count)
+    {
+        using PresentationTestBed bed = StartBattle("Aria", "Zephyr", out _);
+        foreach (UpgradeCardFace face in Cards(bed.panel))
+        {
+            face._countText.text = count;
+            bed.Frame();
+            RectF text = face._countText.canvasRect, badge = face._countBadge.canvasRect, card = face._outlineImage.canvasRect;
+            Assert.True(text.x >= badge.x && text.xMax <= badge.xMax, $"{Path(face)}: \"{count}\" {text} leaves its badge {badge}");
+            Assert.True(badge.x >= card.x && badge.xMax <= card.xMax + 1f, $"{Path(face)}: the badge {badge} leaves the card {card}");
+        }
+    }
+
     /// <summary>The text of a row in the language where it runs longest.</summary>
     static string Longest(string id)
     {
