@@ -78,7 +78,7 @@ public class SimErrorTests
     };
 
     [Theory]
-    [MemberData(nameof(badBytes))]
+    [MemberData(nameof(badBytes), DisableDiscoveryEnumeration = true)]
     public void BadBytesGiveOneLineErrorAndNoTrace(string name, byte[] content, string expectedMessage)
     {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
