@@ -119,7 +119,7 @@ public sealed class GameApp : Node
 
         NetworkManager network = managers.AddChild(new NetworkManager());
         network.namesJObject = app.namesJObject;
-        BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f));
+        BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f, network));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         // The catalog, the world root with every battle view, and the battle panel.
         BattlePresentation.Install(managers, world, panels, battleManager);

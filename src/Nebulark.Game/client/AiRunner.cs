@@ -24,7 +24,7 @@ public sealed class AiRunner : IAiHost
 
     public bool isBattlePlay => !_battleManager.isIntroState();
 
-    public IBattleCommandIssuer commandIssuer => NetworkManager.required;
+    public IBattleCommandIssuer commandIssuer => _battleManager.network;
 
     public object StartRoutine(IEnumerator routine)
     {

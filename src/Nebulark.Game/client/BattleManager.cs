@@ -50,10 +50,13 @@ public sealed partial class BattleManager : Node
 
     private readonly AiRunner _aiRunner;
     private readonly WorldGuard _worldGuard = new();
+    private readonly NetworkManager? _network;
 
-    public BattleManager(MusicSource bgmSource, float bgmVolumeMax)
+    /// <param name="network_">The network layer the battles are played through; none takes the scene's one when a battle starts.</param>
+    public BattleManager(MusicSource bgmSource, float bgmVolumeMax, NetworkManager? network_ = null)
     {
         name = nameof(BattleManager);
+        _network = network_;
         _bgmSource = bgmSource;
         _bgmVolumeMax = bgmVolumeMax;
         _aiRunner = new AiRunner(this);
@@ -66,7 +69,8 @@ public sealed partial class BattleManager : Node
     /// <summary>Every mode but a battle against another person runs against the device's own server clock.</summary>
     public bool simulationServerMode => battleMode != BattleMode.CenterPlanetPvp;
 
-    private static NetworkManager network => NetworkManager.required;
+    /// <summary>The network layer: the match data, the command queues and the server clock.</summary>
+    public NetworkManager network => _network ?? NetworkManager.required;
 
     public void StartBattle()
     {
