@@ -1,4 +1,5 @@
 using Nebulark.Battle;
+using Nebulark.Game.Client;
 using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Tests.Presentation;
@@ -36,5 +37,22 @@ public sealed class BattleSessionTests
         Assert.Null(first.battle.session);
         Assert.Equal(second.world.planetDic.Count, second.session.planetModelDic.Count);
         Assert.False(kept.IsDestroyed);
+    }
+
+    [Fact]
+    public void ABattleStartedOverOneNeverClearedTakesTheOldOnesViewsDown()
+    {
+        using var bed = new PresentationTestBed { introState = true };
+        bed.Start(BattleMode.Demo);
+        BattleSession old = bed.session;
+        PlanetModel oldView = old.planetModelDic[1];
+
+        bed.battle.StartBattle();
+
+        Assert.True(old.isDisposed);
+        Assert.Empty(old.planetModelDic);
+        Assert.True(oldView.IsDestroyed);
+        Assert.NotSame(old, bed.session);
+        Assert.Equal(bed.world.planetDic.Count, bed.session.planetModelDic.Count);
     }
 }
