@@ -11,7 +11,7 @@ namespace Nebulark.Game.Ads;
 /// <summary>
 /// The desktop's rewarded ad: a full-window sponsor card with a short countdown in real time. When the
 /// count runs out the break is watched (<see cref="onFinished"/> with true); the close button ends it
-/// early (false). <see cref="Cancel"/> takes it down without a word.
+/// early (false), and so does the back key. <see cref="Cancel"/> takes it down without a word.
 /// </summary>
 public sealed class SponsorBreakCardUI : BasePopupUI
 {
@@ -121,6 +121,12 @@ public sealed class SponsorBreakCardUI : BasePopupUI
     public override void Update(float deltaMs)
     {
         if (!isShowPopup) return;
+        // The back key closes the break like its close button.
+        if (FrameInput.backKeyDown)
+        {
+            End(watched: false);
+            return;
+        }
         elapsedSeconds += Time.realDeltaTime;
         if (elapsedSeconds >= countdownSeconds)
         {
