@@ -67,7 +67,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
     public void RefreshContent()
     {
         BattleLogic world = BattleManager.instance?.battleLogic
-            ?? throw new InvalidOperationException("결과를 보여 줄 전투가 없습니다");
+            ?? throw new InvalidOperationException("there is no battle whose result could be shown");
         NetworkManager network = NetworkManager.required;
         PlayerIndex? winner = world.winPlayerIndex;
         _winBanner.SetActive(winner != null && winner == network.ToPlayerIndex(ClientPlayerIndex.Me));

@@ -101,7 +101,7 @@ public sealed class BattleResultPayoutTests
 
         bed.host.Tap(bed.message._okButton);
         Assert.Equal(GameStateId.Lobby, bed.stateManager.currentGameStateId);
-        Assert.Contains("BattleResultPanelUI.OnOkButtonClick.Complete", bed.EventNames);
+        Assert.Contains("BattleResultPanelUI.OnOkButtonClick.Complete", bed.eventNames);
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public sealed class ErrorReportingTests : IDisposable
         Assert.Equal(GameStateId.Intro, _bed.stateManager.currentGameStateId);
         Assert.False(AppManager.instance!.isOpenedDialog);
         Assert.False(_bed.errorDialog.isShowPopup);
-        Assert.Equal(2, _bed.EventNames.Count(e => e == "Intro_Enter"));
+        Assert.Equal(2, _bed.eventNames.Count(e => e == "Intro_Enter"));
         // Nothing of the old scene is left behind: one first scene, one set of popups.
         Assert.Single(_bed.app.children, n => n.name == "FirstScene");
         Assert.Equal(5, BasePopupUI.instanceList.Count);

@@ -46,7 +46,7 @@ public sealed class IntroPanelUITests : IDisposable
 
         _bed.host.PressBack();
 
-        Assert.Empty(_bed.ErrorLines);
+        Assert.Empty(_bed.errorLines);
         Assert.Equal(messageOpen, _bed.message.isShowPopup);
         if (messageOpen) Assert.Equal("busy", _bed.message._infoText.text);
     }
@@ -60,6 +60,6 @@ public sealed class IntroPanelUITests : IDisposable
 
         // The lobby asks whether to quit; the intro asks nothing more, so no second popup is refused.
         Assert.True(_bed.message.isShowPopup);
-        Assert.Empty(_bed.ErrorLines);
+        Assert.Empty(_bed.errorLines);
     }
 }

@@ -49,9 +49,9 @@ internal sealed class ShellTestBed : IDisposable
         host.Step();
     }
 
-    public IEnumerable<string> ErrorLines => logLines.Where(l => l.level == LogLevel.Error).Select(l => l.text);
+    public IEnumerable<string> errorLines => logLines.Where(l => l.level == LogLevel.Error).Select(l => l.text);
 
-    public IEnumerable<string> DebugLines => logLines.Where(l => l.level == LogLevel.Debug).Select(l => l.text);
+    public IEnumerable<string> debugLines => logLines.Where(l => l.level == LogLevel.Debug).Select(l => l.text);
 
     public MessagePopupUI message => MessagePopupUI.instance!;
 
@@ -65,7 +65,7 @@ internal sealed class ShellTestBed : IDisposable
 
     public NetworkManager network => NetworkManager.instance!;
 
-    public IReadOnlyList<string> EventNames => analytics.events.Select(e => e.name).ToList();
+    public IReadOnlyList<string> eventNames => analytics.events.Select(e => e.name).ToList();
 
     void OnLogLine(LogLevel level, string text) => logLines.Add((level, text));
 

@@ -24,7 +24,7 @@ public sealed class LobbySwipeTests
         Assert.Equal(-bed.panel.homePage.localPosition.X, bed.stripX);
         Assert.Equal(12345.ToString("n0"), bed.panel._goldText.text);
         Assert.Equal("5", bed.panel._ticketText.text);
-        Assert.Contains("LobbyHomeUI_SetFocus", bed.shell.EventNames);
+        Assert.Contains("LobbyHomeUI_SetFocus", bed.shell.eventNames);
     }
 
     public static TheoryData<string, float, int, float, string> Gestures => new()
@@ -78,14 +78,14 @@ public sealed class LobbySwipeTests
     public void A_tap_changes_nothing_and_logs_no_focus()
     {
         using var bed = new LobbyTestBed();
-        int focusEvents = bed.shell.EventNames.Count(e => e.EndsWith("_SetFocus"));
+        int focusEvents = bed.shell.eventNames.Count(e => e.EndsWith("_SetFocus"));
         float before = bed.stripX;
 
         bed.Swipe(-10f, 1, 1000f / 30f);
         bed.Settle();
 
         Assert.Equal(before, bed.stripX);
-        Assert.Equal(focusEvents, bed.shell.EventNames.Count(e => e.EndsWith("_SetFocus")));
+        Assert.Equal(focusEvents, bed.shell.eventNames.Count(e => e.EndsWith("_SetFocus")));
     }
 
     [Fact]
