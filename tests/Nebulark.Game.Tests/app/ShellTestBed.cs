@@ -27,12 +27,16 @@ internal sealed class ShellTestBed : IDisposable
     public int quitRequests;
 
     readonly string _folderPath;
+    readonly bool _ownsFolder;
     readonly bool _writeToConsole = Log.writeToConsole;
 
-    public ShellTestBed(GameAppOptions? options = null)
+    /// <param name="folderPath">A save folder prepared by the test (kept afterwards); by default a fresh one, removed afterwards.</param>
+    public ShellTestBed(GameAppOptions? options = null, string? folderPath = null)
     {
-        _folderPath = Path.Combine(Path.GetTempPath(), "nebulark-shell-" + Guid.NewGuid().ToString("N"));
+        _ownsFolder = folderPath == null;
+        _folderPath = folderPath ?? Path.Combine(Path.GetTempPath(), "nebulark-shell-" + Guid.NewGuid().ToString("N"));
         LocalSaveFolder.folder = new DataFolder(_folderPath);
+        SaveNotices.Clear();
         AccountSaveData.instance = null;
         DeviceSaveData.Load();
         DeviceSaveData.instance.guestLogin = true;
@@ -92,7 +96,8 @@ internal sealed class ShellTestBed : IDisposable
         AccountSaveData.instance = null;
         LocalSaveFolder.folder = null;
         DeviceSaveData.Load();
+        SaveNotices.Clear();
         Time.timeScale = 1f;
-        if (Directory.Exists(_folderPath)) Directory.Delete(_folderPath, recursive: true);
+        if (_ownsFolder && Directory.Exists(_folderPath)) Directory.Delete(_folderPath, recursive: true);
     }
 }
