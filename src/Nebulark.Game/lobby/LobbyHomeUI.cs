@@ -84,6 +84,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _pvpBattleButton.localPosition = new Vector2(cx, 1440f);
         _pvpBattleButton.label.fontSize = 60f;
         _pvpBattleButton.label.localPosition = new Vector2(-70f, 0f);
+        _pvpBattleButton.onClick += OnPvPBattleButtonClick;
         _pvpBattleButton.AddChild(new Image(skin.ticketIcon) { name = "TicketIcon", size = new Vector2(70f, 70f), localPosition = new Vector2(220f, 0f), raycastTarget = false });
         _pvpModeTicketText = LobbyWidgets.Text(_pvpBattleButton, "Ticket", 46f, Color.white, new Vector2(320f, 0f));
     }
@@ -208,11 +209,9 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
             ShowNotEnoughTicket();
             return;
         }
-        RequestPvpMatch();
+        // Matchmaking spends the ticket, counts the battle, saves and searches.
+        NetworkManager.required.RequestMatch();
     }
-
-    // Matchmaking spends the ticket, counts the battle, saves and searches.
-    static void RequestPvpMatch() => NetworkManager.required.RequestMatch();
 
     void ShowNotEnoughTicket()
     {

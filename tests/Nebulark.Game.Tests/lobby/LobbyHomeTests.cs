@@ -19,6 +19,7 @@ public sealed class LobbyHomeTests
         foreach (var button in new[] { home._pveBattleButton, home._pvpBattleButton })
         {
             bed.shell.host.Tap(button);
+            Assert.True(bed.shell.message.isShowPopup, button.name);
             Assert.Equal(Localizable.instance.GetString("notEnoughTicketMessage"), bed.shell.message._infoText.text);
             bed.shell.host.Tap(bed.shell.message._cancelButton);
             Assert.Same(home, bed.focus);
