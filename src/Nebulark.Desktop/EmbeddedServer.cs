@@ -25,16 +25,17 @@ public static class EmbeddedServer
         try
         {
             RunningGameServer server = GameServerHost.StartAsync(options).GetAwaiter().GetResult();
-            log.WriteLine($"Nebulark: the game server runs in this window at {server.baseUrl}");
+            log.WriteLine($"game server: running in this window at {server.baseUrl}");
             return server;
         }
-        catch (IOException e)
+        catch (Exception e)
         {
             // Another window started at the same moment and took the port: play through its server.
-            // Anything else on the port is the player's to sort out; the game's retry popups tell them.
+            // Anything else (the port held by another program, a database that cannot open) leaves
+            // the game without a server, as an unreachable address would; its retry popups say so.
             log.WriteLine(Answers(uri)
-                ? $"Nebulark: using the game server of another window at {uri}"
-                : $"Nebulark: the game server could not be started at {uri}: {e.Message}");
+                ? $"game server: using the one of another window at {uri}"
+                : $"game server: could not be started at {uri}: {e.Message}");
             return null;
         }
     }

@@ -7,7 +7,6 @@ using Nebulark.Game.Ui;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Storage;
-using Nebulark.Server.Hosting;
 
 namespace Nebulark.Desktop;
 
@@ -64,20 +63,15 @@ public static class Program
         }
         using HashLog? _ = hashLog;
         GameAppOptions gameOptions = MakeGameOptions(options, hashLog);
-        RunningGameServer? embeddedServer = options.benchFrames == null
-            ? EmbeddedServer.StartIfNeeded(gameOptions.serverUrl, folder, Console.Out)
-            : null;
-        try
+        if (options.headless)
         {
-            return options.headless ? HeadlessRun.Run(gameOptions, options) : RunWindow(options, script, gameOptions);
+            using var headlessServer = new EmbeddedServerScope(gameOptions.serverUrl, folder);
+            return HeadlessRun.Run(gameOptions, options);
         }
-        finally
-        {
-            embeddedServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
+        return RunWindow(options, script, gameOptions, folder);
     }
 
-    static int RunWindow(DesktopOptions options, List<ScriptStep>? script, GameAppOptions gameOptions)
+    static int RunWindow(DesktopOptions options, List<ScriptStep>? script, GameAppOptions gameOptions, DataFolder folder)
     {
         RaylibHost host;
         try
@@ -92,6 +86,8 @@ public static class Program
         using RaylibHost __ = host;
         if (options.benchFrames is int benchFrames)
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
+        // Only once there is a window to play in.
+        using var server = new EmbeddedServerScope(gameOptions.serverUrl, folder);
         var app = new GameApp(host, gameOptions);
         app.Launch();
         try
@@ -156,6 +152,7 @@ public static class Program
         {
             BattleOption.Pve => BattleMode.CenterPlanetPve,
             BattleOption.Demo => BattleMode.Demo,
+            BattleOption.Tutorial => BattleMode.Tutorial,
             BattleOption.Pvp => BattleMode.CenterPlanetPvp,
             _ => null,
         },

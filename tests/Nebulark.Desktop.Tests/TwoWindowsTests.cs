@@ -35,10 +35,10 @@ public sealed class TwoWindowsTests : IDisposable
         string serverUrl = $"http://127.0.0.1:{FreeLoopbackPort()}/";
         // The window that holds the server stays open past its battle, so the other can report its end.
         string script = Path.Combine(_folder, "linger.script");
-        File.WriteAllText(script, "wait 45000\nquit\n");
+        File.WriteAllText(script, "wait 70000\nquit\n");
         using var first = new MatchClient(_folder, "first", serverUrl, _session.display, ["--giveup-after", "10000", "--script", script]);
         // The second window looks for the server once the first one has opened it.
-        for (int i = 0; i < 300 && !first.output.Contains("the game server runs in this window"); i++)
+        for (int i = 0; i < 300 && !first.output.Contains("game server: running in this window"); i++)
             Thread.Sleep(100);
         using var second = new MatchClient(_folder, "second", serverUrl, _session.display, ["--quit-after-battle"]);
 
@@ -46,8 +46,8 @@ public sealed class TwoWindowsTests : IDisposable
         Assert.True(first.WaitForExit(battleBound), first.output);
 
         Assert.Equal((0, 0), (first.exitCode, second.exitCode));
-        Assert.Contains("the game server runs in this window", first.output);
-        Assert.DoesNotContain("the game server runs in this window", second.output);
+        Assert.Contains("game server: running in this window", first.output);
+        Assert.DoesNotContain("game server: running in this window", second.output);
         PvpMatchTests.AssertSameWorlds(first.Hashes(), second.Hashes());
         Assert.True(Directory.Exists(Path.Combine(first.dataDir, "server")));
     }
