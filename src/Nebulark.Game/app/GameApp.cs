@@ -9,6 +9,7 @@ using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.Services;
 
 namespace Nebulark.Game.App;
 
@@ -135,6 +136,8 @@ public sealed class GameApp : Node
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
 
         popups.AddChild(new BattleSettingPopupUI(uiSkin));
+        popups.AddChild(new SettingsPopupUI(uiSkin));
+        GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
 

@@ -1,4 +1,5 @@
 using Nebulark.Battle;
+using Nebulark.Platform.Services;
 
 namespace Nebulark.Game.App;
 
@@ -15,6 +16,12 @@ public sealed class GameAppOptions
 
     /// <summary>The field seed of a battle started that way; null draws one.</summary>
     public int? startBattleSeed;
+
+    /// <summary>The game's web host (the version-code file, the privacy and terms pages); null skips the version check.</summary>
+    public IWebHost? webHost;
+
+    /// <summary>Where the newest build can be downloaded; the update notice opens it in the browser.</summary>
+    public string? storePageUrl;
 
     /// <summary>Pixel size the font's glyphs are rasterised at.</summary>
     public int fontBaseSize = 64;

@@ -36,6 +36,7 @@ internal sealed class ShellTestBed : IDisposable
         AccountSaveData.instance = null;
         DeviceSaveData.Load();
         DeviceSaveData.instance.guestLogin = true;
+        DeviceSaveData.instance.termsAgree = true;
         Analytics.service = analytics;
         CrashReporter.service = crashLog;
         Log.writeToConsole = false;
