@@ -29,7 +29,8 @@ internal sealed class ShellTestBed : IDisposable
     readonly string _folderPath;
     readonly bool _writeToConsole = Log.writeToConsole;
 
-    public ShellTestBed(GameAppOptions? options = null)
+    /// <param name="beforeLaunch">Runs after the save folder and services are set up and before the first scene is built.</param>
+    public ShellTestBed(GameAppOptions? options = null, Action? beforeLaunch = null)
     {
         _folderPath = Path.Combine(Path.GetTempPath(), "nebulark-shell-" + Guid.NewGuid().ToString("N"));
         LocalSaveFolder.folder = new DataFolder(_folderPath);
@@ -43,6 +44,8 @@ internal sealed class ShellTestBed : IDisposable
         Log.onLine += OnLogLine;
         SystemServices.openUrlHandler = openedUrls.Add;
         SystemServices.onQuitRequested += OnQuit;
+
+        beforeLaunch?.Invoke();
 
         host = new HeadlessHost();
         app = new GameApp(host, options ?? new GameAppOptions { version = new AppVersion("1.2.3", 7) });
@@ -91,6 +94,10 @@ internal sealed class ShellTestBed : IDisposable
         AccountSaveNotices.hideLoading = null;
         AccountSaveNotices.showSaveFailed = null;
         AccountSaveData.instance = null;
+        AccountSaveData.cloudStore = null;
+        GameServices.signIn = null;
+        GameServices.savedGames = null;
+        GameServices.signInPrompt = null;
         LocalSaveFolder.folder = null;
         DeviceSaveData.Load();
         Time.timeScale = 1f;
