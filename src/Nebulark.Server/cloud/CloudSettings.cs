@@ -1,0 +1,18 @@
+namespace Nebulark.Server.Cloud;
+
+/// <summary>
+/// The sign-in service's settings, from the "GameServer:Cloud" configuration section. Sign-in
+/// attempts are limited per client address and per account name, so neither one machine nor many
+/// machines can guess a password quickly.
+/// </summary>
+public sealed class CloudSettings
+{
+    public const string SectionName = "GameServer:Cloud";
+
+    public int SignInPerMinutePerAddress { get; set; } = 20;
+
+    public int SignInPerMinutePerName { get; set; } = 10;
+
+    /// <summary>The largest saved game accepted, in bytes (an account's text is a few kilobytes).</summary>
+    public int MaxSavedGameBytes { get; set; } = 256 * 1024;
+}
