@@ -49,7 +49,9 @@ public static class Program
         using var _ = host;
         if (options.benchFrames is int benchFrames)
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
-        var app = new GameApp(host, MakeGameOptions(options));
+        GameAppOptions gameOptions = MakeGameOptions(options);
+        InstallGameServices(host, folder, gameOptions);
+        var app = new GameApp(host, gameOptions);
         app.Launch();
         try
         {
@@ -74,6 +76,25 @@ public static class Program
         startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,
         startBattleSeed = options.seed,
     };
+
+    /// <summary>The game server's address until the desktop takes it as an option.</summary>
+    static readonly Uri serverUrl = new("http://127.0.0.1:5080/");
+
+    /// <summary>
+    /// Sign-in and cloud saved games on our game server, and its web pages: the version-code file,
+    /// the privacy and terms pages and the download page the update notice opens. The kit lives
+    /// beside the game's scene, so it and its session outlast every restart of the flow.
+    /// </summary>
+    static void InstallGameServices(RaylibHost host, DataFolder folder, GameAppOptions gameOptions)
+    {
+        var kit = new ServerGameServices(new CloudServiceClient(serverUrl), folder);
+        host.scene.AddChild(kit);
+        GameServices.signIn = kit;
+        GameServices.savedGames = kit;
+        var webHost = new HttpWebHost(new Uri(serverUrl, "web/"));
+        gameOptions.webHost = webHost;
+        gameOptions.storePageUrl = webHost.PageUrl("download.html");
+    }
 
     static int Run(RaylibHost host, DesktopOptions options, List<ScriptStep>? script)
     {

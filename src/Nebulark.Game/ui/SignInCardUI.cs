@@ -74,7 +74,6 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
         TextInput input = content.AddChild(new TextInput { name = nodeName + "Input", size = new Vector2(contentWidth, 104f) });
         input.textLabel.fontSize = 46f;
         input.placeholder.fontSize = 46f;
-        input.placeholder.text = caption;
         return input;
     }
 

@@ -12,6 +12,7 @@ internal static class WebPages
         ["privacy.html"] = "text/html; charset=utf-8",
         ["terms.html"] = "text/html; charset=utf-8",
         ["style.css"] = "text/css; charset=utf-8",
+        ["download.html"] = "text/html; charset=utf-8",
     };
 
     public static IResult Serve(string file)

@@ -200,6 +200,7 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
     [InlineData("web/terms.html", "text/html", "Terms of Service")]
     [InlineData("web/privacy.html", "text/html", "Privacy Policy")]
     [InlineData("web/style.css", "text/css", "body")]
+    [InlineData("web/download.html", "text/html", "newest")]
     public async Task The_web_host_serves_the_pages_the_game_links_to(string path, string contentType, string expected)
     {
         using HttpResponseMessage response = await Http.GetAsync(path);
