@@ -30,7 +30,8 @@ internal sealed class ShellTestBed : IDisposable
     readonly bool _writeToConsole = Log.writeToConsole;
 
     /// <param name="beforeLaunch">Runs after the save folder and services are set up and before the first scene is built.</param>
-    public ShellTestBed(GameAppOptions? options = null, Action? beforeLaunch = null)
+    /// <param name="onHost">Runs once the host exists and before the first scene is built (to put nodes beside the game).</param>
+    public ShellTestBed(GameAppOptions? options = null, Action? beforeLaunch = null, Action<HeadlessHost>? onHost = null)
     {
         _folderPath = Path.Combine(Path.GetTempPath(), "nebulark-shell-" + Guid.NewGuid().ToString("N"));
         LocalSaveFolder.folder = new DataFolder(_folderPath);
@@ -48,6 +49,7 @@ internal sealed class ShellTestBed : IDisposable
         beforeLaunch?.Invoke();
 
         host = new HeadlessHost();
+        onHost?.Invoke(host);
         app = new GameApp(host, options ?? new GameAppOptions { version = new AppVersion("1.2.3", 7) });
         app.Launch();
         host.Step();
@@ -69,6 +71,9 @@ internal sealed class ShellTestBed : IDisposable
 
     public NetworkManager network => NetworkManager.instance!;
 
+    /// <summary>The data folder of this bed's "machine".</summary>
+    public string folderPath => _folderPath;
+
     public IReadOnlyList<string> EventNames => analytics.events.Select(e => e.name).ToList();
 
     void OnLogLine(LogLevel level, string text) => logLines.Add((level, text));
@@ -76,6 +81,21 @@ internal sealed class ShellTestBed : IDisposable
     void OnQuit() => quitRequests++;
 
     /// <summary>Runs frames until the battle of the current state has ended and the state machine has moved on.</summary>
+    /// <summary>
+    /// Runs frames, a few real milliseconds apart, until the condition holds: for answers that come
+    /// from a real server on another thread. Bounded by the frame count.
+    /// </summary>
+    public bool RunUntilAnswered(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Thread.Sleep(5);
+            host.Step();
+        }
+        return condition();
+    }
+
     public bool RunUntilState(GameStateId state, int maxFrames = 600) =>
         host.RunUntil(() => GameStateManager.instance?.currentGameStateId == state, maxFrames);
 
