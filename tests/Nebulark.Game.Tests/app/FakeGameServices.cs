@@ -44,6 +44,9 @@ internal sealed class FakeGameServices : IGameServices, ISavedGameService
         userId = user;
     }
 
+    /// <summary>A kit whose sign-in was started earlier in this process and failed.</summary>
+    public void FailedBeforeLaunch() => isInitialized = true;
+
     public void SignOut()
     {
         signOutCount++;

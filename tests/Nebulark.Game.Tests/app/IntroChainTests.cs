@@ -198,6 +198,22 @@ public sealed class IntroChainTests
     }
 
     [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_kit_started_earlier_is_asked_again_unless_it_is_signed_in(bool signedIn, int expectedSignIns)
+    {
+        if (signedIn) _kit.SignInBeforeLaunch("player-7");
+        else _kit.FailedBeforeLaunch();
+        using ShellTestBed bed = Launch(guestLogin: false);
+        bed.host.RunFrames(3);
+
+        Assert.Equal(expectedSignIns, _kit.initializeCount);
+        // Going on without a session could only fail to read the saved game and restart into the same place.
+        Assert.Equal(signedIn, bed.EventNames.Contains("IntroGameState_CheckSavedGame"));
+        Assert.Equal(!signedIn, bed.loading.isShowPopup);
+    }
+
+    [Theory]
     [InlineData("disk on fire", null, "OpenWithAutomaticConflictResolution-disk on fire")]
     [InlineData(null, "gone", "ReadSavedGameData-gone")]
     public void A_saved_game_that_cannot_be_read_is_reported_and_ok_restarts(string? openError, string? readError, string expected)
