@@ -24,6 +24,8 @@ internal static class SimCommandLine
                     if (args.Length != 1)
                         return Fail(stderr, exitUsage, usage);
                     return Bench.Run(stdout, stderr);
+                case "serverbench":
+                    return Serverbench.ServerBenchRun.Run(args, stdout, stderr);
                 default:
                     return Fail(stderr, exitUsage, $"unknown command \"{args[0]}\"; {usage}");
             }

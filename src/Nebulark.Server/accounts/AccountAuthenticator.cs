@@ -1,0 +1,39 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Nebulark.Server.Accounts;
+
+/// <summary>Checks that a request's "Authorization: Bearer …" token belongs to the account uid the request names.</summary>
+public sealed class AccountAuthenticator
+{
+    private const string Scheme = "Bearer ";
+    // Tokens the server issues are 43 characters; anything far longer is not worth hashing.
+    private const int MaxTokenLength = 256;
+
+    private readonly AccountStore _accounts;
+    private readonly ILogger<AccountAuthenticator> _logger;
+
+    public AccountAuthenticator(AccountStore accounts, ILogger<AccountAuthenticator> logger)
+    {
+        _accounts = accounts;
+        _logger = logger;
+    }
+
+    public bool IsAuthorized(HttpContext context, string uid)
+    {
+        string? token = ReadBearerToken(context.Request);
+        if (token != null && _accounts.IsTokenOf(uid, token))
+            return true;
+        ServerLog.AuthenticationFailed(_logger, context.Request.Path, uid);
+        return false;
+    }
+
+    private static string? ReadBearerToken(HttpRequest request)
+    {
+        string? header = request.Headers.Authorization.Count == 1 ? request.Headers.Authorization[0] : null;
+        if (header == null || !header.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase))
+            return null;
+        string token = header[Scheme.Length..].Trim();
+        return token.Length is > 0 and <= MaxTokenLength ? token : null;
+    }
+}

@@ -1,0 +1,31 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Nebulark.Server.Http;
+
+namespace Nebulark.Server.Accounts;
+
+/// <summary>Account registration: a new install's first exchange.</summary>
+public static class AccountEndpoints
+{
+    public const string RateLimitPolicy = "register";
+
+    public static IEndpointRouteBuilder MapAccountEndpoints(this IEndpointRouteBuilder app)
+    {
+        app.MapGet("api/account/register", Register).RequireRateLimiting(RateLimitPolicy);
+        return app;
+    }
+
+    /// <summary>Answers "uid" and "token"; the client sends the token as a bearer token from then on.</summary>
+    private static IResult Register(AccountStore accounts, ILogger<AccountStore> logger)
+    {
+        (string uid, string token) = accounts.Register();
+        ServerLog.AccountRegistered(logger, uid);
+        return ApiResults.Success(writer =>
+        {
+            writer.WriteString("uid", uid);
+            writer.WriteString("token", token);
+        });
+    }
+}

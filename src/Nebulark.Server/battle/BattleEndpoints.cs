@@ -1,0 +1,142 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Nebulark.Server.Accounts;
+using Nebulark.Server.Hosting;
+using Nebulark.Server.Http;
+using Nebulark.Server.Matches;
+
+namespace Nebulark.Server.Battle;
+
+/// <summary>
+/// Matchmaking, the in-battle command exchange and the completion report. Each request names its
+/// account (in "uid", or inside "user") and must carry that account's bearer token.
+/// </summary>
+public static class BattleEndpoints
+{
+    public const string RateLimitPolicy = "battle";
+
+    public static IEndpointRouteBuilder MapBattleEndpoints(this IEndpointRouteBuilder app)
+    {
+        RouteGroupBuilder group = app.MapGroup("api/battle").RequireRateLimiting(RateLimitPolicy);
+        group.MapPost("intrude", Intrude);
+        group.MapPost("enqueue", Enqueue);
+        group.MapPost("dequeue", Dequeue);
+        group.MapPost("command", Command);
+        group.MapPost("complete", Complete);
+        return app;
+    }
+
+    private static async Task<IResult> Intrude(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
+    {
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        if (form == null)
+            return error!;
+        string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
+        if (uid == null)
+            return ApiResults.BadForm("\"uid\" is missing");
+        if (!auth.IsAuthorized(context, uid))
+            return ApiResults.Unauthorized();
+
+        MatchView? view = await matches.IntrudeAsync(uid);
+        return ApiResults.Success(writer => MatchDataWriter.Write(writer, view, includeUser: true));
+    }
+
+    private static async Task<IResult> Enqueue(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
+    {
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        if (form == null)
+            return error!;
+        string? userText = FormReader.Field(form, "user");
+        string? uid = BattleForms.ReadUserUid(userText);
+        if (uid == null)
+            return ApiResults.BadForm("\"user\" is missing or has no \"uid\"");
+        if (!auth.IsAuthorized(context, uid))
+            return ApiResults.Unauthorized();
+        (PlayerProfile? profile, string? profileError) = BattleForms.ReadProfile(userText, FormReader.Field(form, "userDeck"));
+        if (profile == null)
+            return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadProfile, profileError!);
+
+        MatchView? view = await matches.EnqueueAsync(profile);
+        return ApiResults.Success(writer => MatchDataWriter.Write(writer, view, includeUser: false));
+    }
+
+    private static async Task<IResult> Dequeue(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
+    {
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        if (form == null)
+            return error!;
+        string? uid = BattleForms.ReadUserUid(FormReader.Field(form, "user"));
+        if (uid == null)
+            return ApiResults.BadForm("\"user\" is missing or has no \"uid\"");
+        if (!auth.IsAuthorized(context, uid))
+            return ApiResults.Unauthorized();
+
+        await matches.DequeueAsync(uid);
+        return ApiResults.Success();
+    }
+
+    private static async Task<IResult> Command(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options, ILogger<IMatchService> logger)
+    {
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        if (form == null)
+            return error!;
+        string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
+        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, "matchUid"));
+        int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, "lastCuid"));
+        if (uid == null || matchUid == null || lastCuid == null)
+            return ApiResults.BadForm("the poll needs \"uid\", \"matchUid\" and a non-negative \"lastCuid\"");
+        if (!auth.IsAuthorized(context, uid))
+            return ApiResults.Unauthorized();
+        (SubmittedCommand? command, string? commandError) = BattleForms.ReadCommand(FormReader.Field(form, "command"));
+        if (commandError != null)
+        {
+            ServerLog.Refused(logger, context.Request.Path, uid, ErrorCodes.BadCommand, commandError);
+            return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadCommand, commandError);
+        }
+
+        PollResult result = await matches.PollAsync(matchUid, uid, lastCuid.Value, command);
+        return result.Status switch
+        {
+            PollStatus.Ok => ApiResults.Success(writer =>
+            {
+                writer.WriteNumber("matchTime", result.MatchTime);
+                writer.WriteNumber("matchActivity", result.MatchActivity);
+                writer.WriteStartArray("commands");
+                foreach (string relayed in result.Commands)
+                    writer.WriteRawValue(relayed, skipInputValidation: true);
+                writer.WriteEndArray();
+            }),
+            PollStatus.NotAPlayer => NotAPlayer(),
+            PollStatus.TooManyCommands => ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.TooManyCommands, "the match takes no more commands"),
+            _ => MatchNotFound(),
+        };
+    }
+
+    private static async Task<IResult> Complete(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
+    {
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        if (form == null)
+            return error!;
+        string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
+        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, "matchUid"));
+        if (uid == null || matchUid == null)
+            return ApiResults.BadForm("the report needs \"uid\" and \"matchUid\"");
+        if (!auth.IsAuthorized(context, uid))
+            return ApiResults.Unauthorized();
+
+        return await matches.CompleteAsync(matchUid, uid) switch
+        {
+            CompleteStatus.Ok => ApiResults.Success(),
+            CompleteStatus.NotAPlayer => NotAPlayer(),
+            _ => MatchNotFound(),
+        };
+    }
+
+    private static IResult NotAPlayer() =>
+        ApiResults.Error(StatusCodes.Status403Forbidden, ErrorCodes.NotAPlayer, "this account does not play in that match");
+
+    private static IResult MatchNotFound() =>
+        ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.MatchNotFound, "no running match has that uid");
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Nebulark.Battle;
+using Nebulark.Battle.Commands;
+using Nebulark.Server.Matches;
+
+namespace Nebulark.Server.Battle;
+
+/// <summary>
+/// Reads the JSON texts inside the battle forms. Everything here arrives from a client and may reach
+/// the other player's device, so it is read strictly with the game's own readers and refused whole
+/// when anything is off.
+/// </summary>
+public static class BattleForms
+{
+    public const int MaxUidLength = 64;
+    public const int MaxNickLength = 64;
+
+    private static readonly JsonDocumentOptions _documentOptions = new() { AllowDuplicateProperties = false, MaxDepth = 8 };
+
+    // The participant the probe record names, so the game's command reader can resolve an issuer.
+    private static readonly KeyValuePair<PlayerIndex, PlayerData>[] _probeParticipants =
+        [new(PlayerIndex.Player1, new PlayerData { uid = "probe" })];
+
+    /// <summary>The "uid" of the "user" JSON, or null when the text is not a profile with a usable uid.</summary>
+    public static string? ReadUserUid(string? userText)
+    {
+        if (ParseObject(userText) is not JsonObject user)
+            return null;
+        return ReadUid(user["uid"]);
+    }
+
+    /// <summary>The "uid" field of a form as an account uid, or null when it is empty or too long.</summary>
+    public static string? ReadUid(string? uid) => uid is { Length: > 0 and <= MaxUidLength } ? uid : null;
+
+    /// <summary>Builds the profile from "user" and "userDeck", or answers why not.</summary>
+    public static (PlayerProfile? profile, string? error) ReadProfile(string? userText, string? deckText)
+    {
+        if (ParseObject(userText) is not JsonObject user)
+            return (null, "\"user\" is not a JSON object");
+        string? uid = ReadUid(user["uid"]);
+        if (uid == null)
+            return (null, "\"user\" has no usable \"uid\"");
+        if (user["nick"] is not JsonValue nickNode || nickNode.GetValueKind() != JsonValueKind.String
+            || nickNode.GetValue<string>().Length > MaxNickLength)
+            return (null, "\"user\" has no usable \"nick\"");
+        if (ReadInt(user["level"]) is not int level)
+            return (null, "\"user\" has no integer \"level\"");
+
+        if (ParseObject(deckText) is not JsonObject deckObject)
+            return (null, "\"userDeck\" is not a JSON object");
+        var deck = new PlayerData();
+        try
+        {
+            deck.SetDeckFromJObjct(deckObject);
+        }
+        catch (InvalidDataException e)
+        {
+            return (null, "\"userDeck\" is not a deck: " + e.Message);
+        }
+        if (CheckDeckCards(deck) is string deckError)
+            return (null, deckError);
+
+        var cardIds = deck.deckCardList.Select(card => card.cardId).ToList();
+        string deckJson = PlayerData.MakeDeckJObject(deck.shipId, cardIds).ToJsonString();
+        return (new PlayerProfile(uid, nickNode.GetValue<string>(), level, deckJson), null);
+    }
+
+    /// <summary>
+    /// Reads the "command" field: empty means no command; otherwise it must be a command object of
+    /// "created" and "extra" that the game's command reader accepts.
+    /// </summary>
+    public static (SubmittedCommand? command, string? error) ReadCommand(string? commandText)
+    {
+        if (string.IsNullOrEmpty(commandText))
+            return (null, null);
+        if (ParseObject(commandText) is not JsonObject sent)
+            return (null, "\"command\" is not a JSON object");
+        if (sent.Count != 2 || sent["created"] is not JsonValue createdNode || sent["extra"] is not JsonValue extraNode
+            || extraNode.GetValueKind() != JsonValueKind.String)
+            return (null, "\"command\" must hold exactly \"created\" and the \"extra\" text");
+
+        // The record as it will be relayed, checked by the same reader the clients use.
+        var probe = new JsonObject
+        {
+            ["created"] = createdNode.DeepClone(),
+            ["extra"] = extraNode.DeepClone(),
+            ["uid"] = "probe",
+            ["received"] = 0,
+            ["cuid"] = 0,
+        };
+        BaseCommand command;
+        try
+        {
+            command = BaseCommand.ConvertToCommand(probe, _probeParticipants);
+        }
+        catch (InvalidCommandException e)
+        {
+            return (null, "\"command\" is not a battle command: " + e.Message);
+        }
+        return (new SubmittedCommand(command.created, extraNode.GetValue<string>(), command.commandSerial), null);
+    }
+
+    /// <summary>A non-negative decimal integer, or null.</summary>
+    public static int? ReadCount(string? text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) ? value : null;
+
+    // A deck that the battle world cannot be built from would end the opponent's battle before it starts.
+    private static string? CheckDeckCards(PlayerData deck)
+    {
+        if (deck.deckCardList.Count == 0)
+            return "\"userDeck\" has no cards";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        Dictionary<string, CardStaticData> catalogue = StaticData.instance.cardStaticDataDic;
+        foreach (DeckCard card in deck.deckCardList)
+        {
+            if (!catalogue.ContainsKey(card.cardId))
+                return $"\"userDeck\" names the unknown card \"{Truncate(card.cardId)}\"";
+            if (!seen.Add(card.cardId))
+                return $"\"userDeck\" names the card \"{Truncate(card.cardId)}\" twice";
+        }
+        return null;
+    }
+
+    private static string? ReadUid(JsonNode? node) =>
+        node is JsonValue value && value.GetValueKind() == JsonValueKind.String ? ReadUid(value.GetValue<string>()) : null;
+
+    private static int? ReadInt(JsonNode? node) =>
+        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number
+        && int.TryParse(value.ToJsonString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int result)
+            ? result
+            : null;
+
+    private static JsonObject? ParseObject(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return null;
+        try
+        {
+            return JsonNode.Parse(text, documentOptions: _documentOptions) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string Truncate(string text) => text.Length <= 32 ? text : text[..32] + "…";
+}

@@ -1,0 +1,39 @@
+using System.Text.Json;
+using Nebulark.Server.Matches;
+
+namespace Nebulark.Server.Battle;
+
+/// <summary>Writes the match data of an enqueue or intrude answer: "matchResult", "match", "opponent" and, on a rejoin, "user".</summary>
+public static class MatchDataWriter
+{
+    public static void Write(Utf8JsonWriter writer, MatchView? view, bool includeUser)
+    {
+        writer.WriteBoolean("matchResult", view != null);
+        if (view == null)
+            return;
+
+        writer.WriteStartObject("match");
+        writer.WriteString("uid", view.MatchUid);
+        writer.WriteBoolean("host", view.IsHost);
+        writer.WriteEndObject();
+
+        writer.WritePropertyName("opponent");
+        WriteProfile(writer, view.Opponent);
+        if (includeUser)
+        {
+            writer.WritePropertyName("user");
+            WriteProfile(writer, view.Self);
+        }
+    }
+
+    private static void WriteProfile(Utf8JsonWriter writer, PlayerProfile profile)
+    {
+        writer.WriteStartObject();
+        writer.WriteString("uid", profile.Uid);
+        writer.WriteString("nick", profile.Nick);
+        writer.WriteNumber("level", profile.Level);
+        writer.WritePropertyName("deck");
+        writer.WriteRawValue(profile.DeckJson, skipInputValidation: true);
+        writer.WriteEndObject();
+    }
+}

@@ -1,0 +1,101 @@
+using System.IO.Compression;
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.ResponseCompression;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Nebulark.Server.Accounts;
+using Nebulark.Server.Battle;
+using Nebulark.Server.Http;
+using Nebulark.Server.Matches;
+
+namespace Nebulark.Server.Hosting;
+
+/// <summary>The server's services and request pipeline, shared by the standalone program and the embedded host.</summary>
+public static class GameServerApp
+{
+    public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder, GameServerOptions options)
+    {
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+
+        IServiceCollection services = builder.Services;
+        services.AddSingleton(options);
+        services.AddSingleton(new AccountStore(options.ResolveDataDir()));
+        services.AddSingleton<AccountAuthenticator>();
+        services.AddSingleton(provider => new InMemoryMatchService(
+            options.Clock, options.Matches, provider.GetRequiredService<ILogger<InMemoryMatchService>>()));
+        services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<InMemoryMatchService>());
+        services.AddHostedService<MatchSweeper>();
+
+        // Clients ask for gzip and read raw gzip bodies; the answers carry no secret next to
+        // text another party chose, so compressing over HTTPS gives nothing away.
+        services.AddResponseCompression(compression =>
+        {
+            compression.EnableForHttps = true;
+            compression.Providers.Add<GzipCompressionProvider>();
+            compression.MimeTypes = ["application/json", "text/plain"];
+        });
+        services.Configure<GzipCompressionProviderOptions>(gzip => gzip.Level = CompressionLevel.Fastest);
+
+        AddRateLimits(services, options.RateLimits);
+        return builder;
+    }
+
+    public static WebApplication UseGameServer(this WebApplication app)
+    {
+        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteInternalError });
+        app.UseResponseCompression();
+        app.UseRateLimiter();
+        app.MapHealthEndpoints();
+        app.MapAccountEndpoints();
+        app.MapBattleEndpoints();
+        return app;
+    }
+
+    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings)
+    {
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = async (rejected, _) =>
+            {
+                if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan retryAfter))
+                    rejected.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString();
+                await ApiResults.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, "too many requests; try again shortly")
+                    .ExecuteAsync(rejected.HttpContext);
+            };
+            limiter.AddPolicy(AccountEndpoints.RateLimitPolicy, context =>
+                RateLimitPartition.GetFixedWindowLimiter(ClientAddress(context), _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = settings.RegisterPerMinute,
+                    Window = TimeSpan.FromMinutes(1),
+                    QueueLimit = 0,
+                }));
+            limiter.AddPolicy(BattleEndpoints.RateLimitPolicy, context =>
+                RateLimitPartition.GetTokenBucketLimiter(ClientAddress(context), _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = settings.BattleBurst,
+                    TokensPerPeriod = settings.BattlePerSecond,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    AutoReplenishment = true,
+                    QueueLimit = 0,
+                }));
+        });
+    }
+
+    private static string ClientAddress(HttpContext context) =>
+        context.Connection.RemoteIpAddress?.ToString() ?? IPAddress.None.ToString();
+
+    private static async Task WriteInternalError(HttpContext context)
+    {
+        Exception? exception = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+        ILogger logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(GameServerApp));
+        if (exception != null)
+            ServerLog.Unhandled(logger, exception, context.Request.Path);
+        await ApiResults.Error(StatusCodes.Status500InternalServerError, ErrorCodes.Internal, "the server failed").ExecuteAsync(context);
+    }
+}

@@ -1,0 +1,44 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Nebulark.Server.Hosting;
+
+/// <summary>
+/// Starts the game server inside another program (the desktop game, the load benchmark, tests):
+/// <c>await using RunningGameServer server = await GameServerHost.StartAsync(new GameServerOptions { Urls = "http://127.0.0.1:5080", DataDir = dir });</c>
+/// </summary>
+public static class GameServerHost
+{
+    public static async Task<RunningGameServer> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    {
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = [],
+        });
+        // Only the options configure an embedded server: not the environment of the program around
+        // it, nor a settings file that came along into its output folder.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.WebHost.UseUrls(options.Urls);
+        builder.AddGameServer(options);
+
+        WebApplication app = builder.Build();
+        app.UseGameServer();
+        await app.StartAsync(cancellationToken);
+
+        IReadOnlyList<string> addresses = app.Services.GetRequiredService<IServer>()
+            .Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.ToList();
+        ServerLog.Started(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(GameServerHost)),
+            string.Join(", ", addresses), options.ResolveDataDir());
+        return new RunningGameServer(app, addresses);
+    }
+}

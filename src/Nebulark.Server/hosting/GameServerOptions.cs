@@ -1,0 +1,37 @@
+using Microsoft.Extensions.Logging;
+using Nebulark.Server.Matches;
+
+namespace Nebulark.Server.Hosting;
+
+/// <summary>
+/// The server's settings. The standalone server binds them from the "GameServer" section of its
+/// configuration (appsettings, environment, command line); an embedding program fills them in code.
+/// </summary>
+public sealed class GameServerOptions
+{
+    public const string SectionName = "GameServer";
+
+    /// <summary>Where the server listens when embedded; the standalone server takes "urls" or the Kestrel section instead.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>The folder that holds the account database; empty means the user's local data folder.</summary>
+    public string DataDir { get; set; } = "";
+
+    /// <summary>The least severe log level written; warnings and up by default, so an embedded server stays quiet.</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>The largest form body a battle request may carry, in bytes.</summary>
+    public int MaxFormBytes { get; set; } = 4096;
+
+    public RateLimitSettings RateLimits { get; set; } = new();
+
+    public MatchSettings Matches { get; set; } = new();
+
+    /// <summary>The match clock; tests give a fake one.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    public string ResolveDataDir() =>
+        DataDir.Length > 0
+            ? Path.GetFullPath(DataDir)
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Nebulark", "server");
+}

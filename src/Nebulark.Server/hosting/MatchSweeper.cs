@@ -1,0 +1,33 @@
+using Microsoft.Extensions.Hosting;
+using Nebulark.Server.Matches;
+
+namespace Nebulark.Server.Hosting;
+
+/// <summary>Lets go of long-ended matches and stale queue entries every few seconds.</summary>
+internal sealed class MatchSweeper : BackgroundService
+{
+    private static readonly TimeSpan _interval = TimeSpan.FromSeconds(5);
+
+    private readonly InMemoryMatchService _matches;
+    private readonly TimeProvider _clock;
+
+    public MatchSweeper(InMemoryMatchService matches, GameServerOptions options)
+    {
+        _matches = matches;
+        _clock = options.Clock;
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(_interval, _clock);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stoppingToken))
+                _matches.Sweep();
+        }
+        catch (OperationCanceledException)
+        {
+            // The host is stopping.
+        }
+    }
+}

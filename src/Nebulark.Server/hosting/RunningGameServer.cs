@@ -1,0 +1,29 @@
+using Microsoft.AspNetCore.Builder;
+
+namespace Nebulark.Server.Hosting;
+
+/// <summary>A game server started in this process; disposing it stops the server.</summary>
+public sealed class RunningGameServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    internal RunningGameServer(WebApplication app, IReadOnlyList<string> addresses)
+    {
+        _app = app;
+        Addresses = addresses;
+    }
+
+    /// <summary>The addresses the server listens on, with the real port when port 0 was asked for.</summary>
+    public IReadOnlyList<string> Addresses { get; }
+
+    /// <summary>The first address as the client's base address: ending in "/", so that "api/…" paths append to it.</summary>
+    public string BaseUrl => Addresses[0].TrimEnd('/') + "/";
+
+    public IServiceProvider Services => _app.Services;
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

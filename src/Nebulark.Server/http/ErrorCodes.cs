@@ -1,0 +1,33 @@
+namespace Nebulark.Server.Http;
+
+/// <summary>
+/// The "errorCode" values of the error envelope {"success":false,"errorCode":N,"errorText":"…"}, with
+/// the HTTP status each comes with. The client shows the code and text in its error popup.
+/// <list type="table">
+/// <item><term>1001 (400)</term><description>a form field is missing or malformed (not a number, not JSON, empty uid)</description></item>
+/// <item><term>1002 (400)</term><description>"command" is not a battle command: not an object of "created" and "extra", an unknown command type or bad members</description></item>
+/// <item><term>1003 (400)</term><description>"user" or "userDeck" is not a valid profile or deck (unknown or repeated card, empty deck)</description></item>
+/// <item><term>1004 (401)</term><description>no bearer token, or the token does not belong to the uid the request names</description></item>
+/// <item><term>1005 (403)</term><description>the account is not one of the match's two players</description></item>
+/// <item><term>1006 (404)</term><description>no running match has that uid (never made, ended, or nobody polled it for a minute)</description></item>
+/// <item><term>1007 (409)</term><description>the match has accepted as many commands as a match ever does</description></item>
+/// <item><term>1008 (413)</term><description>the form is larger than the server accepts</description></item>
+/// <item><term>1009 (415)</term><description>the body of a POST is not a form</description></item>
+/// <item><term>1010 (429)</term><description>too many requests from this address; try again shortly</description></item>
+/// <item><term>1099 (500)</term><description>a fault of the server itself</description></item>
+/// </list>
+/// </summary>
+public static class ErrorCodes
+{
+    public const int BadForm = 1001;
+    public const int BadCommand = 1002;
+    public const int BadProfile = 1003;
+    public const int Unauthorized = 1004;
+    public const int NotAPlayer = 1005;
+    public const int MatchNotFound = 1006;
+    public const int TooManyCommands = 1007;
+    public const int FormTooLarge = 1008;
+    public const int NotAForm = 1009;
+    public const int RateLimited = 1010;
+    public const int Internal = 1099;
+}

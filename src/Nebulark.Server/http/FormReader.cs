@@ -1,0 +1,58 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Nebulark.Server.Http;
+
+/// <summary>
+/// Reads a POST's form with a small size bound: every exchange's form is a few short fields, so a
+/// larger body is refused (413) before it is buffered.
+/// </summary>
+public static class FormReader
+{
+    /// <returns>The form, or the error response to send instead.</returns>
+    public static async Task<(IFormCollection? form, IResult? error)> ReadAsync(HttpContext context, int maxBytes)
+    {
+        HttpRequest request = context.Request;
+        if (!request.HasFormContentType)
+            return (null, ApiResults.Error(StatusCodes.Status415UnsupportedMediaType, ErrorCodes.NotAForm, "the body must be a URL-encoded form"));
+        if (request.ContentLength > maxBytes)
+            return (null, TooLarge(maxBytes));
+
+        IHttpMaxRequestBodySizeFeature? sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeFeature is { IsReadOnly: false })
+            sizeFeature.MaxRequestBodySize = maxBytes;
+
+        var options = new FormOptions
+        {
+            ValueCountLimit = 16,
+            KeyLengthLimit = 64,
+            ValueLengthLimit = maxBytes,
+            MultipartBodyLengthLimit = maxBytes,
+        };
+        try
+        {
+            IFormCollection form = await request.ReadFormAsync(options, context.RequestAborted);
+            return (form, null);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, TooLarge(maxBytes));
+        }
+        catch (BadHttpRequestException)
+        {
+            return (null, ApiResults.BadForm("the form could not be read"));
+        }
+        catch (InvalidDataException)
+        {
+            // The form reader's own limits: too many fields, a key or value too long, a broken multipart body.
+            return (null, ApiResults.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.FormTooLarge, "the form has too many or too long fields"));
+        }
+    }
+
+    /// <summary>The field's text, or null when the form lacks it.</summary>
+    public static string? Field(IFormCollection form, string name) =>
+        form.TryGetValue(name, out Microsoft.Extensions.Primitives.StringValues values) && values.Count == 1 ? values[0] : null;
+
+    private static IResult TooLarge(int maxBytes) =>
+        ApiResults.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.FormTooLarge, $"the form is larger than {maxBytes} bytes");
+}

@@ -1,0 +1,8 @@
+namespace Nebulark.Server.Matches;
+
+public enum CompleteStatus
+{
+    Ok,
+    MatchNotFound,
+    NotAPlayer,
+}

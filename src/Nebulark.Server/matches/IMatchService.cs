@@ -1,0 +1,21 @@
+namespace Nebulark.Server.Matches;
+
+/// <summary>
+/// Matchmaking and running matches as the endpoints use them. The endpoints know nothing of where the
+/// matches live; this process's memory is one implementation.
+/// </summary>
+public interface IMatchService
+{
+    /// <summary>Queues the player (or renews their place) and answers their match once one is made for them, else null.</summary>
+    ValueTask<MatchView?> EnqueueAsync(PlayerProfile player);
+
+    /// <summary>Takes the player out of the queue; a match already made for them stays.</summary>
+    ValueTask DequeueAsync(string uid);
+
+    /// <summary>The running match the player is part of and has not finished, else null.</summary>
+    ValueTask<MatchView?> IntrudeAsync(string uid);
+
+    ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command);
+
+    ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid);
+}

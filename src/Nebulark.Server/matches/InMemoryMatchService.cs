@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Nebulark.Server.Matches;
+
+/// <summary>
+/// Matchmaking and matches in this process's memory. The queue and the players' current matches share
+/// one lock; a running match has a lock of its own, so polls of different matches never wait on each other.
+/// </summary>
+public sealed class InMemoryMatchService : IMatchService
+{
+    private readonly object _gate = new();
+    private readonly MatchQueue _queue;
+    // Each player's newest match; guarded by _gate.
+    private readonly Dictionary<string, Match> _currentByPlayer = new();
+    private readonly ConcurrentDictionary<string, Match> _matches = new();
+    private readonly TimeProvider _clock;
+    private readonly MatchSettings _settings;
+    private readonly ILogger _logger;
+
+    public InMemoryMatchService(TimeProvider clock, MatchSettings settings, ILogger<InMemoryMatchService>? logger = null)
+    {
+        _clock = clock;
+        _settings = settings;
+        _logger = logger ?? NullLogger<InMemoryMatchService>.Instance;
+        _queue = new MatchQueue(clock, settings.QueueEntryTimeout);
+    }
+
+    /// <summary>Matches held, running or recently ended.</summary>
+    public int MatchCount => _matches.Count;
+
+    public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player)
+    {
+        lock (_gate)
+        {
+            // A match made while the player waited, or whose answer the player never received,
+            // is handed over again until they start polling it.
+            if (_currentByPlayer.TryGetValue(player.Uid, out Match? current) && current.IsUndeliveredTo(player.Uid))
+            {
+                _queue.Remove(player.Uid);
+                return ValueTask.FromResult(current.ViewFor(player.Uid));
+            }
+
+            _queue.DropStale();
+            _queue.Renew(player);
+            while (_queue.TakePair() is (PlayerProfile first, PlayerProfile second))
+                Open(first, second);
+
+            if (_currentByPlayer.TryGetValue(player.Uid, out Match? made) && made.IsUndeliveredTo(player.Uid))
+                return ValueTask.FromResult(made.ViewFor(player.Uid));
+            return ValueTask.FromResult<MatchView?>(null);
+        }
+    }
+
+    public ValueTask DequeueAsync(string uid)
+    {
+        lock (_gate)
+            _queue.Remove(uid);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask<MatchView?> IntrudeAsync(string uid)
+    {
+        lock (_gate)
+        {
+            if (_currentByPlayer.TryGetValue(uid, out Match? current) && current.IsOpenFor(uid))
+                return ValueTask.FromResult(current.ViewFor(uid));
+            return ValueTask.FromResult<MatchView?>(null);
+        }
+    }
+
+    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command)
+    {
+        if (!_matches.TryGetValue(matchUid, out Match? match))
+            return ValueTask.FromResult(PollResult.Refused(PollStatus.MatchNotFound));
+        return ValueTask.FromResult(match.Poll(uid, lastCuid, command));
+    }
+
+    public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid)
+    {
+        if (!_matches.TryGetValue(matchUid, out Match? match))
+            return ValueTask.FromResult(CompleteStatus.MatchNotFound);
+        CompleteStatus status = match.Complete(uid);
+        if (status == CompleteStatus.Ok && match.IsEnded)
+            ServerLog.MatchEnded(_logger, match.Uid);
+        return ValueTask.FromResult(status);
+    }
+
+    /// <summary>Forgets matches ended longer ago than the retention and drops stale queue entries.</summary>
+    public void Sweep()
+    {
+        foreach (Match match in _matches.Values)
+        {
+            if (!match.CanBeForgotten)
+                continue;
+            _matches.TryRemove(match.Uid, out _);
+            ServerLog.MatchForgotten(_logger, match.Uid);
+            lock (_gate)
+            {
+                ForgetCurrent(match.HostUid, match);
+                ForgetCurrent(match.GuestUid, match);
+            }
+        }
+        lock (_gate)
+            _queue.DropStale();
+    }
+
+    private void ForgetCurrent(string playerUid, Match match)
+    {
+        if (_currentByPlayer.TryGetValue(playerUid, out Match? current) && current == match)
+            _currentByPlayer.Remove(playerUid);
+    }
+
+    private void Open(PlayerProfile host, PlayerProfile guest)
+    {
+        int seed = RandomNumberGenerator.GetInt32(1, 1_000_000);
+        // Random letters before the seed digits keep uids unguessable and unique.
+        string uid = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + seed.ToString("D6", CultureInfo.InvariantCulture);
+        var match = new Match(uid, seed, host, guest, _clock, _settings);
+        _matches[uid] = match;
+        _currentByPlayer[host.Uid] = match;
+        _currentByPlayer[guest.Uid] = match;
+        ServerLog.MatchMade(_logger, uid, host.Uid, guest.Uid);
+    }
+}

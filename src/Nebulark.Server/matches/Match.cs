@@ -1,0 +1,196 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Nebulark.Server.Matches;
+
+/// <summary>
+/// A running match: its clock, counted in ms from the moment the pair was made, and the one list of
+/// commands both players receive in the same order. Every operation takes the match's lock, so a
+/// poll's clock reading, the command it carries and the commands it returns form one snapshot.
+/// </summary>
+public sealed class Match
+{
+    private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly object _gate = new();
+    private readonly TimeProvider _clock;
+    private readonly MatchSettings _settings;
+    private readonly long _startTimestamp;
+    private readonly MatchPlayer _host;
+    private readonly MatchPlayer _guest;
+    // The relayed command objects as JSON text, index i holding cuid i + 1.
+    private readonly List<string> _commands = new();
+
+    private long _lastPollTimestamp;
+    private long? _endedTimestamp;
+    // The match time last given to anyone, as "matchTime" or "received"; -1 before the first.
+    private int _lastIssuedTime = -1;
+    private int _lastReceivedTime;
+
+    public Match(string uid, int seed, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings)
+    {
+        Uid = uid;
+        Seed = seed;
+        _clock = clock;
+        _settings = settings;
+        _host = new MatchPlayer(host, isHost: true);
+        _guest = new MatchPlayer(guest, isHost: false);
+        _startTimestamp = clock.GetTimestamp();
+        _lastPollTimestamp = _startTimestamp;
+    }
+
+    /// <summary>The match uid; its last six characters are the seed in decimal digits.</summary>
+    public string Uid { get; }
+
+    /// <summary>The battle world's seed, which both clients read back from the last six digits of <see cref="Uid"/>.</summary>
+    public int Seed { get; }
+
+    public string HostUid => _host.Profile.Uid;
+    public string GuestUid => _guest.Profile.Uid;
+
+    /// <summary>Whether the match has ended (both completed, or nobody polled for the idle timeout).</summary>
+    public bool IsEnded
+    {
+        get
+        {
+            lock (_gate)
+                return CheckEnded();
+        }
+    }
+
+    /// <summary>Whether an ended match has been remembered long enough to be forgotten.</summary>
+    public bool CanBeForgotten
+    {
+        get
+        {
+            lock (_gate)
+                return CheckEnded() && _clock.GetElapsedTime(_endedTimestamp!.Value) >= _settings.EndedRetention;
+        }
+    }
+
+    public bool HasPlayer(string uid) => uid == HostUid || uid == GuestUid;
+
+    /// <summary>The match as <paramref name="uid"/> sees it, or null when they are not in it.</summary>
+    public MatchView? ViewFor(string uid)
+    {
+        MatchPlayer? self = Find(uid);
+        if (self == null)
+            return null;
+        MatchPlayer opponent = self == _host ? _guest : _host;
+        return new MatchView(Uid, self.IsHost, self.Profile, opponent.Profile);
+    }
+
+    /// <summary>Whether the match still runs and <paramref name="uid"/> plays in it without having reported completion.</summary>
+    public bool IsOpenFor(string uid)
+    {
+        lock (_gate)
+        {
+            MatchPlayer? player = Find(uid);
+            return player != null && !player.Completed && !CheckEnded();
+        }
+    }
+
+    /// <summary>Whether the match still runs and <paramref name="uid"/> has never polled it: the match was made but has not reached them yet.</summary>
+    public bool IsUndeliveredTo(string uid)
+    {
+        lock (_gate)
+        {
+            MatchPlayer? player = Find(uid);
+            return player != null && player.LastPollTime == null && !CheckEnded();
+        }
+    }
+
+    /// <summary>
+    /// One command exchange: accepts <paramref name="command"/> (when given and not a repeat) and
+    /// answers the match time, the opponent's last poll time and every command after <paramref name="lastCuid"/>.
+    /// </summary>
+    public PollResult Poll(string uid, int lastCuid, SubmittedCommand? command)
+    {
+        lock (_gate)
+        {
+            if (CheckEnded())
+                return PollResult.Refused(PollStatus.MatchNotFound);
+            MatchPlayer? player = Find(uid);
+            if (player == null)
+                return PollResult.Refused(PollStatus.NotAPlayer);
+
+            long nowTimestamp = _clock.GetTimestamp();
+            int now = ElapsedMs(nowTimestamp);
+            if (command != null && !player.IsRepeat(command))
+            {
+                if (_commands.Count >= _settings.MaxCommandsPerMatch)
+                    return PollResult.Refused(PollStatus.TooManyCommands);
+                // Strictly after every match time already handed out: a client that was told time T
+                // holds every command received at or before T.
+                int received = Math.Max(now, _lastIssuedTime + 1);
+                _commands.Add(FormatRelayed(command, uid, received, _commands.Count + 1));
+                player.NoteAccepted(command);
+                _lastReceivedTime = received;
+            }
+
+            int matchTime = Math.Max(now, Math.Max(_lastReceivedTime, _lastIssuedTime));
+            _lastIssuedTime = matchTime;
+            _lastPollTimestamp = nowTimestamp;
+            player.LastPollTime = matchTime;
+
+            MatchPlayer opponent = player == _host ? _guest : _host;
+            int from = Math.Clamp(lastCuid, 0, _commands.Count);
+            string[] relayed = _commands.GetRange(from, _commands.Count - from).ToArray();
+            return new PollResult(PollStatus.Ok, matchTime, opponent.LastPollTime ?? 0, relayed);
+        }
+    }
+
+    /// <summary>Notes that <paramref name="uid"/> has finished the battle; the match ends when both have.</summary>
+    public CompleteStatus Complete(string uid)
+    {
+        lock (_gate)
+        {
+            MatchPlayer? player = Find(uid);
+            if (player == null)
+                return CompleteStatus.NotAPlayer;
+            if (CheckEnded())
+                return CompleteStatus.Ok;
+            player.Completed = true;
+            if (_host.Completed && _guest.Completed)
+                _endedTimestamp = _clock.GetTimestamp();
+            return CompleteStatus.Ok;
+        }
+    }
+
+    private MatchPlayer? Find(string uid) =>
+        uid == _host.Profile.Uid ? _host : uid == _guest.Profile.Uid ? _guest : null;
+
+    // Ends an idle match the first time anyone looks at it after the timeout.
+    private bool CheckEnded()
+    {
+        if (_endedTimestamp != null)
+            return true;
+        if (_clock.GetElapsedTime(_lastPollTimestamp) < _settings.IdleTimeout)
+            return false;
+        _endedTimestamp = _lastPollTimestamp + (long)(_settings.IdleTimeout.TotalSeconds * _clock.TimestampFrequency);
+        return true;
+    }
+
+    private int ElapsedMs(long timestamp)
+    {
+        double ms = _clock.GetElapsedTime(_startTimestamp, timestamp).TotalMilliseconds;
+        return ms >= int.MaxValue ? int.MaxValue : (int)ms;
+    }
+
+    private static string FormatRelayed(SubmittedCommand command, string uid, int received, int cuid)
+    {
+        var buffer = new ArrayBufferWriter<byte>(command.Extra.Length + uid.Length + 96);
+        using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("created", command.Created);
+            writer.WriteString("extra", command.Extra);
+            writer.WriteString("uid", uid);
+            writer.WriteNumber("received", received);
+            writer.WriteNumber("cuid", cuid);
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+}

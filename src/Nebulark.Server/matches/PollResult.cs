@@ -1,0 +1,11 @@
+namespace Nebulark.Server.Matches;
+
+/// <summary>
+/// One poll's answer, taken in one step: every command accepted at or before <see cref="MatchTime"/>
+/// with a cuid above the poll's last cuid is in <see cref="Commands"/>.
+/// </summary>
+/// <param name="Commands">The relayed commands in server order, each as its JSON object text.</param>
+public sealed record PollResult(PollStatus Status, int MatchTime, int MatchActivity, IReadOnlyList<string> Commands)
+{
+    public static PollResult Refused(PollStatus status) => new(status, 0, 0, Array.Empty<string>());
+}

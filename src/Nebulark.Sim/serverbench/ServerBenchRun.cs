@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Microsoft.Extensions.Logging;
+using Nebulark.Server.Hosting;
+
+namespace Nebulark.Sim.Serverbench;
+
+/// <summary>
+/// The game server under N matches: 2N scripted players poll every 500 ms as the game client does,
+/// each moving now and then, while a few pollers of /healthz on the same HTTP client and the same
+/// loop measure what a request costs with no game work (the floor). Ends with one line of figures.
+/// </summary>
+internal static class ServerBenchRun
+{
+    private static readonly TimeSpan _pollPeriod = TimeSpan.FromMilliseconds(500);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        ServerBenchOptions options;
+        try
+        {
+            options = ServerBenchOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            stderr.WriteLine("error: " + e.Message);
+            return SimCommandLine.exitUsage;
+        }
+        return RunAsync(options, stdout, stderr).GetAwaiter().GetResult();
+    }
+
+    private static async Task<int> RunAsync(ServerBenchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "nebulark-serverbench-" + Guid.NewGuid().ToString("N"));
+        RunningGameServer? server = null;
+        try
+        {
+            string baseUrl;
+            if (options.Url != null)
+            {
+                baseUrl = options.Url;
+            }
+            else
+            {
+                server = await GameServerHost.StartAsync(new GameServerOptions
+                {
+                    Urls = "http://127.0.0.1:0",
+                    DataDir = dataDir,
+                    MinimumLogLevel = LogLevel.Warning,
+                    // The benchmark is thousands of clients behind one address.
+                    RateLimits = new RateLimitSettings { RegisterPerMinute = 1_000_000, BattlePerSecond = 1_000_000, BattleBurst = 1_000_000 },
+                });
+                baseUrl = server.BaseUrl;
+            }
+
+            int playerCount = 2 * options.Matches;
+            int floorCount = Math.Max(4, options.Matches / 10);
+            using var http = new HttpClient(new SocketsHttpHandler
+            {
+                MaxConnectionsPerServer = playerCount + floorCount + 16,
+                AutomaticDecompression = DecompressionMethods.GZip,
+                PooledConnectionIdleTimeout = TimeSpan.FromMinutes(2),
+            })
+            {
+                BaseAddress = new Uri(baseUrl),
+                Timeout = TimeSpan.FromSeconds(30),
+            };
+            http.DefaultRequestHeaders.AcceptEncoding.ParseAdd("gzip, deflate");
+
+            long start = Stopwatch.GetTimestamp();
+            var players = Enumerable.Range(0, playerCount).Select(i => new BenchPlayer(http, seed: i, start)).ToList();
+            stderr.WriteLine($"serverbench: registering {playerCount} players at {baseUrl}");
+            await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (player, _) => await player.RegisterAsync());
+
+            stderr.WriteLine($"serverbench: pairing {options.Matches} matches");
+            for (int i = 0; i < playerCount; i += 2)
+                await PairAsync(players[i], players[i + 1]);
+
+            int warmUpSeconds = Math.Clamp(options.Seconds / 5, 1, 5);
+            stderr.WriteLine($"serverbench: polling for {warmUpSeconds} s of warm-up and {options.Seconds} s measured, with {floorCount} /healthz pollers");
+            long measureFrom = Stopwatch.GetTimestamp() + (long)(warmUpSeconds * Stopwatch.Frequency);
+            long stopAt = measureFrom + (long)(options.Seconds * Stopwatch.Frequency);
+            var errors = new ErrorCount();
+            var pollSamples = players.Select(_ => new LatencySamples()).ToList();
+            var floorSamples = Enumerable.Range(0, floorCount).Select(_ => new LatencySamples()).ToList();
+
+            var loops = new List<Task>();
+            for (int i = 0; i < playerCount; i++)
+                loops.Add(PollLoop.RunAsync(players[i].PollAsync, pollSamples[i], errors, _pollPeriod, measureFrom, stopAt, new Random(i)));
+            for (int i = 0; i < floorCount; i++)
+                loops.Add(PollLoop.RunAsync(() => HealthAsync(http), floorSamples[i], errors, _pollPeriod, measureFrom, stopAt, new Random(-1 - i)));
+            await Task.WhenAll(loops);
+
+            int polls = pollSamples.Sum(s => s.Count);
+            string rss = server != null
+                ? (Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)).ToString("0", CultureInfo.InvariantCulture)
+                : "na";
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"serverbench matches={options.Matches} polls_per_s={polls / (double)options.Seconds:0} " +
+                $"p50_ms={LatencySamples.Percentile(pollSamples, 0.50):0.00} p99_ms={LatencySamples.Percentile(pollSamples, 0.99):0.00} " +
+                $"floor_p99_ms={LatencySamples.Percentile(floorSamples, 0.99):0.00} server_rss_mb={rss} errors={errors.Value}"));
+            return SimCommandLine.exitOk;
+        }
+        finally
+        {
+            if (server != null)
+                await server.DisposeAsync();
+            if (Directory.Exists(dataDir))
+                Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    // The first waits, the second is matched at once, the first learns of it on its next try.
+    private static async Task PairAsync(BenchPlayer first, BenchPlayer second)
+    {
+        if (await first.EnqueueAsync() || !await second.EnqueueAsync() || !await first.EnqueueAsync() || first.MatchUid != second.MatchUid)
+            throw new InvalidOperationException("two waiting players were not paired with each other");
+    }
+
+    private static async Task<bool> HealthAsync(HttpClient http)
+    {
+        using HttpResponseMessage response = await http.GetAsync("healthz");
+        await response.Content.ReadAsByteArrayAsync();
+        return response.StatusCode == HttpStatusCode.OK;
+    }
+}

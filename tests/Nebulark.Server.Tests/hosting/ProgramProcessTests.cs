@@ -1,0 +1,63 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using Nebulark.Server.Accounts;
+
+namespace Nebulark.Server.Tests.Hosting;
+
+/// <summary>The standalone server as a real process, started the way its usage line reads.</summary>
+public sealed class ProgramProcessTests
+{
+    [Fact]
+    public async Task The_standalone_server_listens_where_asked_keeps_accounts_in_its_data_dir_and_reads_settings_from_the_command_line()
+    {
+        using var dir = new TempDir();
+        string url = $"http://127.0.0.1:{ServerProcess.FreeLoopbackPort()}";
+        await using ServerProcess server = ServerProcess.Start(dir.Path,
+            "--urls", url, "--data-dir", dir.Path, "--GameServer:RateLimits:RegisterPerMinute=1");
+        using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
+        Assert.True(await server.WaitHealthyAsync(http), "the server never answered /healthz");
+
+        using HttpResponseMessage first = await http.GetAsync("api/account/register");
+        using HttpResponseMessage second = await http.GetAsync("api/account/register");
+
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, second.StatusCode);
+        Assert.True(File.Exists(Path.Combine(dir.Path, AccountStore.FileName)));
+    }
+
+    [Fact]
+    public async Task With_a_certificate_in_the_Kestrel_settings_the_server_speaks_HTTPS()
+    {
+        using var dir = new TempDir();
+        using X509Certificate2 certificate = MakeLoopbackCertificate();
+        string certificatePath = Path.Combine(dir.Path, "server.pfx");
+        const string password = "test-only";
+        await File.WriteAllBytesAsync(certificatePath, certificate.Export(X509ContentType.Pfx, password));
+        string url = $"https://127.0.0.1:{ServerProcess.FreeLoopbackPort()}";
+
+        await using ServerProcess server = ServerProcess.Start(dir.Path, "--data-dir", dir.Path,
+            "--Kestrel:Endpoints:Https:Url=" + url,
+            "--Kestrel:Endpoints:Https:Certificate:Path=" + certificatePath,
+            "--Kestrel:Endpoints:Https:Certificate:Password=" + password);
+        // Trust exactly the certificate this test made.
+        using var handler = new SocketsHttpHandler();
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, presented, _, _) =>
+            presented != null && presented.GetCertHashString() == certificate.GetCertHashString();
+        using var http = new HttpClient(handler) { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
+
+        Assert.True(await server.WaitHealthyAsync(http), "the server never answered /healthz over HTTPS");
+        using HttpResponseMessage register = await http.GetAsync("api/account/register");
+        Assert.Equal(HttpStatusCode.OK, register.StatusCode);
+    }
+
+    private static X509Certificate2 MakeLoopbackCertificate()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        return request.CreateSelfSigned(DateTimeOffset.UtcNow.AddMinutes(-5), DateTimeOffset.UtcNow.AddDays(1));
+    }
+}

@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+using Nebulark.Server.Matches;
+
+namespace Nebulark.Server.Tests.Matches;
+
+public sealed class ConcurrentMatchmakingTests
+{
+    private const int Players = 200;
+    // Tries a few ms apart, for at most about ten seconds: long enough for every player to arrive.
+    private const int MaxTries = 2000;
+
+    [Fact]
+    public async Task Players_enqueueing_at_once_each_end_in_exactly_one_match_with_one_host()
+    {
+        var service = new InMemoryMatchService(TimeProvider.System, new MatchSettings());
+        var found = new ConcurrentDictionary<string, MatchView>();
+
+        async Task Seek(string uid)
+        {
+            // As a client does: ask again until matched, then start polling the match.
+            for (int attempt = 0; attempt < MaxTries; attempt++)
+            {
+                if (await service.EnqueueAsync(Profiles.Of(uid)) is MatchView view)
+                {
+                    Assert.True(found.TryAdd(uid, view));
+                    await service.PollAsync(view.MatchUid, uid, 0, null);
+                    return;
+                }
+                await Task.Delay(5);
+            }
+        }
+
+        await Task.WhenAll(Enumerable.Range(0, Players).Select(i => Task.Run(() => Seek("p" + i))));
+
+        Assert.Equal(Players, found.Count);
+        foreach (IGrouping<string, MatchView> match in found.Values.GroupBy(view => view.MatchUid))
+        {
+            Assert.Equal(2, match.Count());
+            Assert.Single(match, view => view.IsHost);
+            MatchView first = match.First(), second = match.Last();
+            Assert.Equal(first.Self.Uid, second.Opponent.Uid);
+            Assert.Equal(second.Self.Uid, first.Opponent.Uid);
+        }
+    }
+}

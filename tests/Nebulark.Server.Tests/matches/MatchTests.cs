@@ -1,0 +1,165 @@
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Time.Testing;
+using Nebulark.Server.Matches;
+
+namespace Nebulark.Server.Tests.Matches;
+
+public sealed class MatchTests
+{
+    private readonly FakeTimeProvider _clock = new();
+    private readonly MatchSettings _settings = new() { MaxCommandsPerMatch = 5 };
+    private readonly Match _match;
+    private readonly long _start;
+
+    public MatchTests()
+    {
+        _start = _clock.GetTimestamp();
+        _match = new Match("abc000042", 42, Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings);
+    }
+
+    private static List<JsonObject> Relayed(PollResult result) =>
+        result.Commands.Select(text => JsonNode.Parse(text)!.AsObject()).ToList();
+
+    private void At(int ms) => _clock.Advance(TimeSpan.FromMilliseconds(ms) - _clock.GetElapsedTime(_start));
+
+    [Fact]
+    public void Commands_come_back_to_both_players_in_one_order_with_growing_cuids_and_their_acceptance_times()
+    {
+        _clock.Advance(TimeSpan.FromMilliseconds(700));
+        _match.Poll("host", 0, Profiles.Move(1));
+        _clock.Advance(TimeSpan.FromMilliseconds(300));
+        _match.Poll("guest", 0, Profiles.Move(1, from: 5, to: 6));
+        _clock.Advance(TimeSpan.FromMilliseconds(500));
+        _match.Poll("host", 0, Profiles.Move(2));
+
+        List<JsonObject> seenByHost = Relayed(_match.Poll("host", 0, null));
+        List<JsonObject> seenByGuest = Relayed(_match.Poll("guest", 0, null));
+
+        Assert.Equal(seenByHost.Select(c => c.ToJsonString()), seenByGuest.Select(c => c.ToJsonString()));
+        Assert.Equal([1, 2, 3], seenByHost.Select(c => (int)c["cuid"]!));
+        Assert.Equal([700, 1000, 1500], seenByHost.Select(c => (int)c["received"]!));
+        Assert.Equal(["host", "guest", "host"], seenByHost.Select(c => (string)c["uid"]!));
+    }
+
+    [Fact]
+    public void A_relayed_command_keeps_the_issuers_created_and_extra_unchanged()
+    {
+        SubmittedCommand move = Profiles.Move(3, created: 5103, from: 1, to: 7);
+        JsonObject relayed = Relayed(_match.Poll("host", 0, move)).Single();
+
+        Assert.Equal(["created", "extra", "uid", "received", "cuid"], relayed.Select(member => member.Key));
+        Assert.Equal(5103, (int)relayed["created"]!);
+        Assert.Equal(move.Extra, (string)relayed["extra"]!);
+    }
+
+    [Fact]
+    public void A_poll_returns_only_the_commands_after_its_last_cuid()
+    {
+        _match.Poll("host", 0, Profiles.Move(1));
+        _match.Poll("host", 0, Profiles.Move(2));
+        _match.Poll("host", 0, Profiles.Move(3));
+
+        Assert.Equal([3], Relayed(_match.Poll("guest", 2, null)).Select(c => (int)c["cuid"]!));
+        Assert.Empty(_match.Poll("guest", 3, null).Commands);
+        Assert.Empty(_match.Poll("guest", 99, null).Commands);
+    }
+
+    [Fact]
+    public void A_repeated_poll_with_the_same_command_is_accepted_once()
+    {
+        _match.Poll("host", 0, Profiles.Move(1));
+        PollResult repeat = _match.Poll("host", 0, Profiles.Move(1));
+
+        Assert.Equal(PollStatus.Ok, repeat.Status);
+        Assert.Single(repeat.Commands);
+    }
+
+    [Fact]
+    public void The_same_serial_from_the_other_player_or_with_another_command_is_not_a_repeat()
+    {
+        _match.Poll("host", 0, Profiles.Move(1));
+        _match.Poll("guest", 0, Profiles.Move(1));
+        // A client that rejoins the match counts its serials from 1 again.
+        PollResult afterRejoin = _match.Poll("host", 0, Profiles.Move(1, created: 9000));
+
+        Assert.Equal(3, afterRejoin.Commands.Count);
+    }
+
+    [Fact]
+    public void The_match_clock_counts_from_the_pairing_and_activity_is_the_opponents_last_poll()
+    {
+        At(400);
+        PollResult hostFirst = _match.Poll("host", 0, null);
+        At(1250);
+        PollResult guest = _match.Poll("guest", 0, null);
+        At(1900);
+        PollResult host = _match.Poll("host", 0, null);
+
+        Assert.Equal(400, hostFirst.MatchTime);
+        Assert.Equal(0, hostFirst.MatchActivity);
+        Assert.Equal(1250, guest.MatchTime);
+        Assert.Equal(400, guest.MatchActivity);
+        Assert.Equal(1250, host.MatchActivity);
+    }
+
+    [Fact]
+    public void A_command_accepted_in_the_same_millisecond_as_an_earlier_answer_is_received_after_it()
+    {
+        At(800);
+        PollResult earlier = _match.Poll("guest", 0, null);
+        PollResult carrying = _match.Poll("host", 0, Profiles.Move(1));
+
+        int received = (int)Relayed(carrying).Single()["received"]!;
+        Assert.True(received > earlier.MatchTime, "the guest was told 800 and must not miss a command received at 800");
+        Assert.True(carrying.MatchTime >= received);
+    }
+
+    [Fact]
+    public void Only_the_two_players_may_poll_or_complete()
+    {
+        Assert.Equal(PollStatus.NotAPlayer, _match.Poll("stranger", 0, Profiles.Move(1)).Status);
+        Assert.Equal(CompleteStatus.NotAPlayer, _match.Complete("stranger"));
+        Assert.Empty(_match.Poll("host", 0, null).Commands);
+    }
+
+    [Fact]
+    public void The_match_ends_when_both_players_complete_and_not_before()
+    {
+        _match.Complete("host");
+        Assert.False(_match.IsEnded);
+        Assert.Equal(PollStatus.Ok, _match.Poll("guest", 0, null).Status);
+
+        _match.Complete("guest");
+        Assert.True(_match.IsEnded);
+        Assert.Equal(PollStatus.MatchNotFound, _match.Poll("guest", 0, null).Status);
+    }
+
+    [Theory]
+    [InlineData(59_999, false)]
+    [InlineData(60_000, true)]
+    public void The_match_ends_when_nobody_has_polled_for_a_minute(int quietMs, bool ended)
+    {
+        At(10_000);
+        _match.Poll("host", 0, null);
+        At(10_000 + quietMs);
+
+        Assert.Equal(ended, _match.IsEnded);
+    }
+
+    [Fact]
+    public void A_match_nobody_ever_polls_ends_a_minute_after_the_pairing()
+    {
+        At(60_000);
+        Assert.True(_match.IsEnded);
+    }
+
+    [Fact]
+    public void Commands_beyond_the_bound_are_refused_and_the_match_goes_on()
+    {
+        for (int serial = 1; serial <= 5; serial++)
+            _match.Poll("host", 0, Profiles.Move(serial));
+
+        Assert.Equal(PollStatus.TooManyCommands, _match.Poll("guest", 0, Profiles.Move(1)).Status);
+        Assert.Equal(5, _match.Poll("guest", 0, null).Commands.Count);
+    }
+}
