@@ -2,10 +2,8 @@ using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Nebulark.Server.Hosting;
-using Nebulark.Server.Http;
 
 namespace Nebulark.Server.Cloud;
 
@@ -25,7 +23,7 @@ public static class CloudEndpoints
     {
         IServiceProvider services = app.ServiceProvider;
         GameServerOptions options = services.GetRequiredService<GameServerOptions>();
-        CloudSettings settings = services.GetService<IConfiguration>()?.GetSection(CloudSettings.SectionName).Get<CloudSettings>() ?? new CloudSettings();
+        CloudSettings settings = options.Cloud;
         var store = new CloudStore(options.ResolveDataDir());
         var limiter = new SignInLimiter(settings);
         var handlers = new CloudHandlers(store, limiter, settings);

@@ -1,14 +1,12 @@
 namespace Nebulark.Server.Cloud;
 
 /// <summary>
-/// The sign-in service's settings, from the "GameServer:Cloud" configuration section. Sign-in
+/// The sign-in service's settings (the "Cloud" part of the server's options). Sign-in
 /// attempts are limited per client address and per account name, so neither one machine nor many
 /// machines can guess a password quickly.
 /// </summary>
 public sealed class CloudSettings
 {
-    public const string SectionName = "GameServer:Cloud";
-
     public int SignInPerMinutePerAddress { get; set; } = 20;
 
     public int SignInPerMinutePerName { get; set; } = 10;

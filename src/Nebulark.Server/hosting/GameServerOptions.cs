@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Nebulark.Server.Cloud;
 using Nebulark.Server.Matches;
 
 namespace Nebulark.Server.Hosting;
@@ -24,6 +25,9 @@ public sealed class GameServerOptions
     public int MaxFormBytes { get; set; } = 4096;
 
     public RateLimitSettings RateLimits { get; set; } = new();
+
+    /// <summary>The sign-in service and cloud saved games.</summary>
+    public CloudSettings Cloud { get; set; } = new();
 
     public MatchSettings Matches { get; set; } = new();
 

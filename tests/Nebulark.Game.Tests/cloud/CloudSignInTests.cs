@@ -1,0 +1,163 @@
+using System.Text;
+using Nebulark.Game.App;
+using Nebulark.Game.Data;
+using Nebulark.Game.Tests.App;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Services;
+using Nebulark.Platform.Widgets;
+
+namespace Nebulark.Game.Tests.Cloud;
+
+/// <summary>
+/// The desktop services kit against a real game server on 127.0.0.1: each bed is one machine with a
+/// data folder of its own, signing in through the sign-in card of the real node tree.
+/// </summary>
+[Collection(AppShellCollection.name)]
+public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
+{
+    readonly CloudServerFixture _server;
+
+    public CloudSignInTests(CloudServerFixture server)
+    {
+        _server = server;
+    }
+
+    /// <summary>A machine that has accepted the terms and has not chosen guest play, with the desktop kit on the test server.</summary>
+    ShellTestBed Machine() => new(beforeLaunch: () =>
+    {
+        DeviceSaveData.instance.guestLogin = false;
+        DeviceSaveData.Save();
+    }, onHost: host =>
+    {
+        var kit = new ServerGameServices(new CloudServiceClient(_server.baseUrl), LocalSaveFolder.folder!);
+        host.scene.AddChild(kit);
+        GameServices.signIn = kit;
+        GameServices.savedGames = kit;
+    });
+
+    static SignInCardUI card => SignInCardUI.instance!;
+
+    static void Type(ShellTestBed bed, TextInput input, string text)
+    {
+        bed.host.Tap(input);
+        bed.host.input.InjectText(text);
+        bed.host.Step();
+    }
+
+    /// <summary>Fills the card when it shows and presses sign-in or create; true once the chain has read the saved game.</summary>
+    static bool SignInThroughCard(ShellTestBed bed, string name, string password, bool create)
+    {
+        int reached = bed.EventNames.Count(e => e == "IntroGameState_CheckAccountUid");
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup), "the sign-in card did not show");
+        Type(bed, card._accountNameInput, name);
+        Type(bed, card._passwordInput, password);
+        bed.host.Tap(create ? card._createAccountButton : card._signInButton);
+        Assert.False(card.isShowPopup);
+        bool Reached() => bed.EventNames.Count(e => e == "IntroGameState_CheckAccountUid") > reached;
+        return bed.RunUntilAnswered(() => Reached() || bed.message.isShowPopup) && Reached();
+    }
+
+    static void SaveAndWait(ShellTestBed bed)
+    {
+        AccountSaveData.Save();
+        Assert.True(bed.RunUntilAnswered(() => !bed.loading.isShowPopup));
+        Assert.False(bed.message.isShowPopup);
+    }
+
+    static string? KeptToken(ShellTestBed bed) =>
+        CloudSession.Load(new Nebulark.Platform.Storage.DataFolder(bed.folderPath))?.token;
+
+    [Fact]
+    public void Two_machines_signing_in_with_the_same_name_and_password_share_one_cloud_account()
+    {
+        string firstUserId;
+        using (ShellTestBed first = Machine())
+        {
+            Assert.True(SignInThroughCard(first, "Twin_Pilot", "shared secret 1", create: true));
+            firstUserId = DeviceSaveData.instance.googleId!;
+            Assert.StartsWith("c", firstUserId);
+            AccountSaveData.instance!.gold = 4321;
+            SaveAndWait(first);
+            // Only the session token is kept on the machine; never the password.
+            string kept = File.ReadAllText(Path.Combine(first.folderPath, CloudSession.fileName));
+            Assert.DoesNotContain("shared secret 1", kept);
+            Assert.DoesNotContain(first.analytics.events, e => e.parameters.Any(p => p.text?.Contains("shared secret") == true));
+            Assert.DoesNotContain(first.logLines, l => l.text.Contains("shared secret 1"));
+        }
+
+        using ShellTestBed second = Machine();
+        Assert.True(SignInThroughCard(second, "Twin_Pilot", "shared secret 1", create: false));
+        Assert.Equal(firstUserId, DeviceSaveData.instance.googleId);
+        Assert.Equal(4321, AccountSaveData.instance!.gold);
+        Assert.False(File.Exists(Path.Combine(second.folderPath, AccountSaveData.fileName)));
+    }
+
+    [Fact]
+    public void Signing_out_revokes_the_session_and_signing_back_in_finds_the_same_saved_game()
+    {
+        using ShellTestBed bed = Machine();
+        Assert.True(SignInThroughCard(bed, "Return_Pilot", "shared secret 2", create: true));
+        AccountSaveData.instance!.gold = 77;
+        SaveAndWait(bed);
+        string oldToken = KeptToken(bed)!;
+
+        SettingsPopupUI.instance!.Show();
+        bed.host.Tap(SettingsPopupUI.instance._googlePlayLogoutGO);
+        bed.host.Tap(bed.message._okButton);
+        bed.host.RunFrames(2);
+
+        Assert.Null(KeptToken(bed));
+        // The restarted flow asks for the terms again, then for the sign-in.
+        Assert.Equal(2, bed.app.sceneLoadCount);
+        Assert.True(bed.message.isShowPopup);
+        bed.host.Tap(bed.message._okButton);
+        Assert.True(SignInThroughCard(bed, "Return_Pilot", "shared secret 2", create: false));
+        Assert.Equal(77, AccountSaveData.instance!.gold);
+
+        var client = new CloudServiceClient(_server.baseUrl);
+        AggregateException refused = Assert.Throws<AggregateException>(() => client.ReadSavedGame(oldToken, AppManager.savedGameName).Wait());
+        Assert.IsType<SessionRefusedException>(refused.InnerException);
+        Assert.Equal(77, ReadGold(client.ReadSavedGame(KeptToken(bed)!, AppManager.savedGameName).Result));
+    }
+
+    [Fact]
+    public void Removing_the_account_deletes_the_cloud_saved_game_on_the_server()
+    {
+        using ShellTestBed bed = Machine();
+        Assert.True(SignInThroughCard(bed, "Gone_Pilot", "shared secret 3", create: true));
+        AccountSaveData.instance!.gold = 500;
+        SaveAndWait(bed);
+
+        SettingsPopupUI.instance!.Show();
+        bed.host.Tap(SettingsPopupUI.instance._removeAccountButton);
+        bed.host.Tap(bed.message._okButton);
+        var client = new CloudServiceClient(_server.baseUrl);
+        CloudSession fresh = client.SignIn(new SignInRequest("Gone_Pilot", "shared secret 3", createAccount: false)).Result;
+
+        Assert.True(bed.RunUntilAnswered(() => client.ReadSavedGame(fresh.token, AppManager.savedGameName).Result.Length == 0, maxFrames: 400));
+        Assert.Null(KeptToken(bed));
+    }
+
+    [Fact]
+    public void A_wrong_password_is_refused_with_the_sign_in_failed_popup_and_cancel_plays_as_a_guest()
+    {
+        new CloudServiceClient(_server.baseUrl).SignIn(new SignInRequest("Locked_Pilot", "the right one", createAccount: true)).Wait();
+        using ShellTestBed bed = Machine();
+
+        Assert.False(SignInThroughCard(bed, "Locked_Pilot", "the wrong one", create: false));
+
+        Assert.Equal(Localizable.instance.GetString("googlePlayLoginFailedMessage"), bed.message._infoText.text);
+        Assert.Null(DeviceSaveData.instance.googleId);
+        Assert.Null(KeptToken(bed));
+        bed.host.Tap(bed.message._cancelButton);
+        bed.host.RunFrames(2);
+        Assert.True(DeviceSaveData.instance.guestLogin);
+        Assert.Contains("IntroGameState_CheckAccountUid", bed.EventNames);
+    }
+
+    static int ReadGold(byte[] savedGame)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(Encoding.UTF8.GetString(savedGame));
+        return document.RootElement.GetProperty("gold").GetInt32();
+    }
+}
