@@ -8,12 +8,14 @@ namespace Nebulark.Desktop;
 public sealed class DesktopOptions
 {
     public const string usage =
-        "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo [--difficulty NAME] [--seed N]] " +
+        "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
         "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
 
     public string? dataDir;
     public SystemLanguage? language;
     public BattleOption battle;
+    public bool lobby;
+    public bool noSponsorBreaks;
     public AiDifficulty? difficulty;
     public int? seed;
     public int? frames;
@@ -49,6 +51,12 @@ public sealed class DesktopOptions
                     break;
                 case "--battle":
                     options.battle = ParseBattle(Value());
+                    break;
+                case "--lobby":
+                    options.lobby = true;
+                    break;
+                case "--no-sponsor-breaks":
+                    options.noSponsorBreaks = true;
                     break;
                 case "--difficulty":
                     options.difficulty = ParseDifficulty(Value());
@@ -86,7 +94,9 @@ public sealed class DesktopOptions
             throw new UsageException("--difficulty goes with --battle pve");
         if (script != null && frames != null)
             throw new UsageException("--script and --frames cannot be used together");
-        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None))
+        if (lobby && battle != BattleOption.None)
+            throw new UsageException("--lobby and --battle cannot be used together");
+        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || lobby))
             throw new UsageException("--bench-frames runs on its own");
     }
 

@@ -75,6 +75,8 @@ public static class Program
         },
         startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,
         startBattleSeed = options.seed,
+        startInLobby = options.lobby,
+        sponsorBreaks = !options.noSponsorBreaks,
     };
 
     /// <summary>The game server's address until the desktop takes it as an option.</summary>

@@ -63,6 +63,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames", "5", "--script", "s.txt")]
     [InlineData("--bench-frames", "100", "--battle", "pve")]
     [InlineData("--bench-frames", "x")]
+    [InlineData("--lobby", "--battle", "pve")]
+    [InlineData("--lobby", "yes")]
+    [InlineData("--bench-frames", "100", "--lobby")]
     public void A_bad_command_line_is_a_usage_error(params string[] args)
     {
         UsageException error = Assert.Throws<UsageException>(() => DesktopOptions.Parse(args));

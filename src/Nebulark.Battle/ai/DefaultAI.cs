@@ -208,7 +208,7 @@ public sealed class DefaultAI : BaseAI
             AiDifficulty.Hard => random.Next(1000, 2000),
             AiDifficulty.VeryHard => random.Next(500, 1000),
             AiDifficulty.Test => 100,
-            _ => throw new ArgumentOutOfRangeException(nameof(difficulty), difficulty, "알 수 없는 AI 난이도"),
+            _ => throw new ArgumentOutOfRangeException(nameof(difficulty), difficulty, "unknown computer opponent difficulty"),
         };
     }
 }

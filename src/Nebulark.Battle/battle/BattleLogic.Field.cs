@@ -109,7 +109,7 @@ public sealed partial class BattleLogic
     {
         lastMakePlanetUid += 1;
         var planet = new Planet(lastMakePlanetUid, this, owner, hp, position, grade, isCenterPlanet);
-        planetDic.Add(planet.planetUid, planet);
+        planets.Add(planet.planetUid, planet);
         return planet;
     }
 }

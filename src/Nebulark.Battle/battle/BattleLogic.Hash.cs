@@ -35,10 +35,10 @@ public sealed partial class BattleLogic
         }
 
         // Slots as well as ships: the map order of later ticks depends on them.
-        b.WriteInt(shipDic.Count);
-        for (int slot = 0; slot < shipDic.slotCount; slot++)
+        b.WriteInt(ships.Count);
+        for (int slot = 0; slot < ships.slotCount; slot++)
         {
-            if (!shipDic.TryGetAtSlot(slot, out Ship? s))
+            if (!ships.TryGetAtSlot(slot, out Ship? s))
                 continue;
             b.WriteInt(slot);
             b.WriteInt(s.shipUid);

@@ -10,11 +10,16 @@ public sealed partial class BattleLogic
     public int logicalPlayTime { get; private set; }
     public int? logicalFinishTime { get; private set; }
     public PlayerIndex? winPlayerIndex { get; private set; }
-    public SlotMap<PlayerIndex, Player> playerDic { get; } = new(2);
+    // The maps themselves stay inside the battle layer; everyone else reads them through the views below.
+    internal readonly SlotMap<PlayerIndex, Player> players = new(2);
+    internal readonly SlotMap<int, Planet> planets = new(32);
+    internal readonly SlotMap<int, Ship> ships = new(256);
+
+    public ReadOnlySlotMap<PlayerIndex, Player> playerDic => new(players);
     public SlotMap<PlayerIndex, PlayerData> playerDataDic { get; }
-    public SlotMap<int, Planet> planetDic { get; } = new(32);
-    public SlotMap<int, Ship> shipDic { get; } = new(256);
-    public BattleRandom random { get; }
+    public ReadOnlySlotMap<int, Planet> planetDic => new(planets);
+    public ReadOnlySlotMap<int, Ship> shipDic => new(ships);
+    internal BattleRandom random { get; }
     public int lastMakePlanetUid { get; private set; }
     public int lastMakeShipUid { get; private set; }
     public AiDifficulty? aiDifficulty { get; }
@@ -49,7 +54,7 @@ public sealed partial class BattleLogic
         battleMode = battleMode_;
 
         foreach (KeyValuePair<PlayerIndex, PlayerData> entry in playerDataDic_)
-            playerDic.Add(entry.Key, new Player(this, entry.Key));
+            players.Add(entry.Key, new Player(this, entry.Key));
 
         switch (battleMode_)
         {
@@ -134,7 +139,7 @@ public sealed partial class BattleLogic
             SetBattleResult(Util.GetOpponentPlayerIndex(playerIndex));
     }
 
-    public Ship CreateShip(PlayerIndex playerIndex, int fromPlanetUid, int toPlanetUid)
+    internal Ship CreateShip(PlayerIndex playerIndex, int fromPlanetUid, int toPlanetUid)
     {
         lastMakeShipUid += 1;
         int shipUid = lastMakeShipUid;
@@ -148,13 +153,13 @@ public sealed partial class BattleLogic
         {
             ship = new Ship(shipUid, this, playerIndex, fromPlanetUid, toPlanetUid);
         }
-        shipDic.Add(shipUid, ship);
+        ships.Add(shipUid, ship);
         addShipEvent?.Invoke(shipUid);
         return ship;
     }
 
     /// <summary>Ship against ship, then ship against its target planet; used-up ships leave the map.</summary>
-    public void CheckCollision()
+    internal void CheckCollision()
     {
         if (useReferenceCollision)
             CheckCollisionReference();
@@ -163,13 +168,13 @@ public sealed partial class BattleLogic
     }
 
     /// <summary>The collision step exactly as the rules read: every ship compared with every other.</summary>
-    public void CheckCollisionReference()
+    internal void CheckCollisionReference()
     {
         _referenceCollision ??= new ReferenceCollision();
         _referenceCollision.Check(this);
     }
 
-    public void CheckGameResult()
+    internal void CheckGameResult()
     {
         Planet? center = centerPlanet;
         if (center != null && center.playerIndex != PlayerIndex.Neutral && center.hp > Constants.centerPlanetHpFullCount)
@@ -212,7 +217,7 @@ public sealed partial class BattleLogic
     }
 
     /// <summary>Sets the result (null for a draw); the loser's ships explode and its planets turn neutral.</summary>
-    public void SetBattleResult(PlayerIndex? winPlayerIndex_)
+    internal void SetBattleResult(PlayerIndex? winPlayerIndex_)
     {
         winPlayerIndex = winPlayerIndex_;
         logicalFinishTime = logicalPlayTime + Constants.finishDuration;
@@ -312,7 +317,7 @@ public sealed partial class BattleLogic
 
     private void RemoveShip(Ship ship)
     {
-        shipDic.Remove(ship.shipUid);
+        ships.Remove(ship.shipUid);
         _shipPool.Push(ship);
     }
 

@@ -6,8 +6,8 @@ namespace Nebulark.Battle;
 /// </summary>
 public sealed class BattleRandom
 {
-    private const int MBIG = int.MaxValue;
-    private const int MSEED = 161803398;
+    private const int mBig = int.MaxValue;
+    private const int mSeed = 161803398;
 
     private readonly int[] _seedArray = new int[56];
     private int _inext;
@@ -16,7 +16,7 @@ public sealed class BattleRandom
     public BattleRandom(int seed)
     {
         int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
-        int mj = MSEED - subtraction;
+        int mj = mSeed - subtraction;
         _seedArray[55] = mj;
         int mk = 1;
         for (int i = 1; i < 55; i++)
@@ -25,7 +25,7 @@ public sealed class BattleRandom
             _seedArray[ii] = mk;
             mk = mj - mk;
             if (mk < 0)
-                mk += MBIG;
+                mk += mBig;
             mj = _seedArray[ii];
         }
         for (int k = 1; k < 5; k++)
@@ -34,7 +34,7 @@ public sealed class BattleRandom
             {
                 _seedArray[i] -= _seedArray[1 + (i + 30) % 55];
                 if (_seedArray[i] < 0)
-                    _seedArray[i] += MBIG;
+                    _seedArray[i] += mBig;
             }
         }
         _inext = 0;
@@ -52,10 +52,10 @@ public sealed class BattleRandom
             locINextp = 1;
 
         int retVal = unchecked(_seedArray[locINext] - _seedArray[locINextp]);
-        if (retVal == MBIG)
+        if (retVal == mBig)
             retVal--;
         if (retVal < 0)
-            retVal += MBIG;
+            retVal += mBig;
 
         _seedArray[locINext] = retVal;
         _inext = locINext;
@@ -82,7 +82,7 @@ public sealed class BattleRandom
         return (int)((long)(SampleForLargeRange() * range) + a);
     }
 
-    private double Sample() => NextRaw() * (1.0 / MBIG);
+    private double Sample() => NextRaw() * (1.0 / mBig);
 
     private double SampleForLargeRange()
     {

@@ -8,25 +8,25 @@ public sealed class Planet
 {
     public readonly int planetUid;
     public readonly BattleLogic battleLogic;
-    public PlayerIndex playerIndex;
-    public int hp;
-    public Vec2 position;
+    public PlayerIndex playerIndex { get; internal set; }
+    public int hp { get; internal set; }
+    public Vec2 position { get; internal set; }
     public readonly float radius;
     public readonly int grade;
-    public string? cardId;
+    public string? cardId { get; internal set; }
     /// <summary>The card the planet takes when first captured (tutorial field only).</summary>
-    public string? reservedCardId;
-    public int supplyAccumulatedTime;
+    public string? reservedCardId { get; internal set; }
+    public int supplyAccumulatedTime { get; internal set; }
     /// <summary>Set while the planet is invincible, counting up from the capture.</summary>
-    public int? invincibilityAccumulatedTime;
+    public int? invincibilityAccumulatedTime { get; internal set; }
     public readonly bool isCenterPlanet;
 
     /// <summary>Every other planet, nearest first.</summary>
-    public Planet[] otherPlanetArray = Array.Empty<Planet>();
+    public Planet[] otherPlanetArray { get; internal set; } = Array.Empty<Planet>();
     /// <summary>Every other planet, farthest first.</summary>
-    public Planet[] otherPlanetArrayByDescending = Array.Empty<Planet>();
+    public Planet[] otherPlanetArrayByDescending { get; internal set; } = Array.Empty<Planet>();
     /// <summary>Every other planet reachable in a straight line without crossing a third one.</summary>
-    public Planet[] neighborPlanetArray = Array.Empty<Planet>();
+    public Planet[] neighborPlanetArray { get; internal set; } = Array.Empty<Planet>();
 
     public Planet(int planetUid_, BattleLogic battleLogic_, PlayerIndex playerIndex_, int hp_, Vec2 position_, int grade_, bool isCrown_)
     {

@@ -9,13 +9,15 @@ public sealed class Player
     public readonly BattleLogic battleLogic;
     public readonly PlayerIndex playerIndex;
     /// <summary>The active move order; at most one entry.</summary>
-    public readonly List<MoveData> moveDataList = new(1);
+    internal readonly List<MoveData> moves = new(1);
+    public IReadOnlyList<MoveData> moveDataList => moves;
     /// <summary>One entry per deck card, in deck order.</summary>
-    public readonly SlotMap<string, CardUpgradeData> cardUpgradeDataDic = new();
-    public int incomedEnergy;
-    public int energyAccumulatedTime;
-    public int expensedEnergy;
-    public int shipLevel = 1;
+    internal readonly SlotMap<string, CardUpgradeData> cardUpgrades = new();
+    public ReadOnlySlotMap<string, CardUpgradeData> cardUpgradeDataDic => new(cardUpgrades);
+    public int incomedEnergy { get; internal set; }
+    public int energyAccumulatedTime { get; internal set; }
+    public int expensedEnergy { get; internal set; }
+    public int shipLevel { get; internal set; } = 1;
 
     public Player(BattleLogic battleLogic_, PlayerIndex playerIndex_)
     {
@@ -23,9 +25,9 @@ public sealed class Player
         playerIndex = playerIndex_;
         foreach (DeckCard deckCard in battleLogic_.playerDataDic[playerIndex_].deckCardList)
         {
-            if (cardUpgradeDataDic.ContainsKey(deckCard.cardId))
+            if (cardUpgrades.ContainsKey(deckCard.cardId))
                 throw new ArgumentException($"{playerIndex_} deck names card {deckCard.cardId} twice");
-            cardUpgradeDataDic.Add(deckCard.cardId, new CardUpgradeData());
+            cardUpgrades.Add(deckCard.cardId, new CardUpgradeData());
         }
     }
 
@@ -33,9 +35,9 @@ public sealed class Player
 
     public void LogicalUpdate()
     {
-        for (int i = 0; i < moveDataList.Count; i++)
+        for (int i = 0; i < moves.Count; i++)
         {
-            MoveData m = moveDataList[i];
+            MoveData m = moves[i];
             Planet o = battleLogic.planetDic[m.fromPlanetUid];
             if (o.playerIndex != playerIndex)
             {
@@ -75,15 +77,15 @@ public sealed class Player
         if (toPlanetUid != 0 && !battleLogic.planetDic.ContainsKey(toPlanetUid))
             return;
 
-        moveDataList.Clear();
+        moves.Clear();
         if (fromPlanetUid != 0 && toPlanetUid != 0)
-            moveDataList.Add(new MoveData(fromPlanetUid, toPlanetUid, commandSerial));
+            moves.Add(new MoveData(fromPlanetUid, toPlanetUid, commandSerial));
     }
 
     /// <summary>Raises a deck card's level. A card outside the deck is dropped whole: no charge, no event.</summary>
     public void AddUpgradePlanetCommand(int commandSerial, string cardId)
     {
-        if (!cardUpgradeDataDic.TryGetValue(cardId, out CardUpgradeData? upgradeData))
+        if (!cardUpgrades.TryGetValue(cardId, out CardUpgradeData? upgradeData))
             return;
         upgradeData.level += 1;
         expensedEnergy += Constants.upgradePlanetEnergyPrice;

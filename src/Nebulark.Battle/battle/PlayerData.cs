@@ -38,17 +38,17 @@ public sealed partial class PlayerData
             pickedShipId = ReadString(shipNode, "shipId");
 
         if (!jobject.TryGetPropertyValue("cardList", out JsonNode? listNode) || listNode is not JsonArray cardArray)
-            throw new InvalidDataException("덱 JSON에 cardList 배열이 없습니다");
+            throw new InvalidDataException("the deck JSON has no cardList array");
 
         var cards = new List<DeckCard>(cardArray.Count);
         foreach (JsonNode? element in cardArray)
         {
             if (element is not JsonObject card)
-                throw new InvalidDataException("덱 JSON의 cardList 항목이 객체가 아닙니다");
+                throw new InvalidDataException("an entry of the deck JSON's cardList is not an object");
             if (!card.TryGetPropertyValue("cardId", out JsonNode? cardIdNode) || cardIdNode == null)
-                throw new InvalidDataException("덱 JSON의 카드에 cardId가 없습니다");
+                throw new InvalidDataException("a card of the deck JSON has no cardId");
             if (!card.TryGetPropertyValue("level", out JsonNode? levelNode) || levelNode == null)
-                throw new InvalidDataException("덱 JSON의 카드에 level이 없습니다");
+                throw new InvalidDataException("a card of the deck JSON has no level");
             cards.Add(new DeckCard(ReadString(cardIdNode, "cardId"), ReadInt(levelNode, "level")));
         }
 
@@ -69,7 +69,7 @@ public sealed partial class PlayerData
     private static string ReadString(JsonNode node, string member)
     {
         if (node.GetValueKind() != JsonValueKind.String)
-            throw new InvalidDataException($"덱 JSON의 {member}가 문자열이 아닙니다");
+            throw new InvalidDataException($"{member} of the deck JSON is not a string");
         return node.GetValue<string>();
     }
 
@@ -77,6 +77,6 @@ public sealed partial class PlayerData
     {
         if (node.GetValueKind() == JsonValueKind.Number && int.TryParse(node.ToJsonString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             return value;
-        throw new InvalidDataException($"덱 JSON의 {member}가 정수가 아닙니다");
+        throw new InvalidDataException($"{member} of the deck JSON is not an integer");
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Nebulark.Battle;
 
 /// <summary>
@@ -14,17 +16,17 @@ public sealed class Ship
     public const float shipRadius = 0.35f;
     private const float tickMilliseconds = Constants.logicalTimeDelta;
 
-    public int shipUid;
+    public int shipUid { get; internal set; }
     public readonly BattleLogic battleLogic;
-    public PlayerIndex playerIndex;
-    public int fromPlanetUid;
-    public int toPlanetUid;
-    public Vec2 position;
+    public PlayerIndex playerIndex { get; internal set; }
+    public int fromPlanetUid { get; internal set; }
+    public int toPlanetUid { get; internal set; }
+    public Vec2 position { get; internal set; }
     /// <summary>Heading in degrees counter-clockwise from up; not wrapped.</summary>
-    public float rotation;
-    public float radius;
+    public float rotation { get; internal set; }
+    public float radius { get; internal set; }
     /// <summary>Marked for removal in the current collision step.</summary>
-    public bool reservedDestory;
+    public bool reservedDestory { get; internal set; }
 
     private Player _owner;
     private Planet _target;
@@ -36,6 +38,7 @@ public sealed class Ship
     }
 
     /// <summary>Places the ship on the origin's rim; draws the launch angle from the world's generator.</summary>
+    [MemberNotNull(nameof(_owner), nameof(_target))]
     internal void Launch(int shipUid_, PlayerIndex playerIndex_, int fromPlanetUid_, int toPlanetUid_)
     {
         shipUid = shipUid_;

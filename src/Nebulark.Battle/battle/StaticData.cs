@@ -12,9 +12,9 @@ namespace Nebulark.Battle;
 /// </summary>
 public sealed class StaticData
 {
-    private const string RESOURCE_NAME = "StaticData";
+    private const string resourceName = "StaticData";
 
-    private static readonly JsonSerializerOptions _bindOptions = new()
+    private static readonly JsonSerializerOptions bindOptions = new()
     {
         PropertyNameCaseInsensitive = true,
         IncludeFields = true,
@@ -23,15 +23,15 @@ public sealed class StaticData
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private static readonly JsonDocumentOptions _documentOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions documentOptions = new() { AllowDuplicateProperties = false };
 
     // Thread-safe and read once: the resource never changes while the game runs.
-    private static readonly Lazy<(StaticData data, JsonObject jObject)> _loaded = new(LoadResource);
+    private static readonly Lazy<(StaticData data, JsonObject jObject)> loaded = new(LoadResource);
 
-    public static StaticData instance => _loaded.Value.data;
+    public static StaticData instance => loaded.Value.data;
 
     /// <summary>The parsed resource document.</summary>
-    public static JsonObject jObjectInstance => _loaded.Value.jObject;
+    public static JsonObject jObjectInstance => loaded.Value.jObject;
 
     /// <summary>CRC-32 (the zlib/gzip checksum) of the UTF-8 bytes of the catalogue text.</summary>
     [JsonIgnore]
@@ -61,8 +61,8 @@ public sealed class StaticData
 
     private static (StaticData, JsonObject) LoadResource()
     {
-        using Stream stream = typeof(StaticData).Assembly.GetManifestResourceStream(RESOURCE_NAME)
-            ?? throw new InvalidDataException($"리소스 \"{RESOURCE_NAME}\"를 찾을 수 없습니다");
+        using Stream stream = typeof(StaticData).Assembly.GetManifestResourceStream(resourceName)
+            ?? throw new InvalidDataException($"there is no resource \"{resourceName}\"");
         using var reader = new StreamReader(stream, Encoding.UTF8);
         StaticData data = Load(reader.ReadToEnd(), out JsonObject jObject);
         return (data, jObject);
@@ -73,14 +73,14 @@ public sealed class StaticData
         StaticData data;
         try
         {
-            jObject = JsonNode.Parse(text, documentOptions: _documentOptions) as JsonObject
-                ?? throw new InvalidDataException("StaticData의 최상위 값이 JSON 객체가 아닙니다");
-            data = jObject.Deserialize<StaticData>(_bindOptions)
-                ?? throw new InvalidDataException("StaticData를 읽을 수 없습니다");
+            jObject = JsonNode.Parse(text, documentOptions: documentOptions) as JsonObject
+                ?? throw new InvalidDataException("StaticData's top-level value is not a JSON object");
+            data = jObject.Deserialize<StaticData>(bindOptions)
+                ?? throw new InvalidDataException("StaticData cannot be read");
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"StaticData가 올바른 JSON이 아닙니다: {e.Message}", e);
+            throw new InvalidDataException($"StaticData is not valid JSON: {e.Message}", e);
         }
 
         data.BuildDics();
@@ -93,25 +93,25 @@ public sealed class StaticData
         foreach (CardStaticData card in cardStaticDataList)
         {
             if (card == null)
-                throw new InvalidDataException("StaticData의 cardStaticDataList에 빈 항목이 있습니다");
+                throw new InvalidDataException("StaticData has an empty entry in cardStaticDataList");
             if (!cardStaticDataDic.TryAdd(card.cardId, card))
-                throw new InvalidDataException($"StaticData의 cardId가 중복됩니다: {card.cardId}");
+                throw new InvalidDataException($"StaticData names cardId {card.cardId} twice");
         }
         foreach (AccountItemStaticData item in accountItemStaticDataList)
         {
             if (item == null)
-                throw new InvalidDataException("StaticData의 accountItemStaticDataList에 빈 항목이 있습니다");
+                throw new InvalidDataException("StaticData has an empty entry in accountItemStaticDataList");
             if (!Enum.IsDefined(item.accountItemType))
-                throw new InvalidDataException($"StaticData의 accountItemType이 올바르지 않습니다: {item.accountItemId}");
+                throw new InvalidDataException($"StaticData gives {item.accountItemId} an unknown accountItemType");
             if (!accountItemStaticDataDic.TryAdd(item.accountItemId, item))
-                throw new InvalidDataException($"StaticData의 accountItemId가 중복됩니다: {item.accountItemId}");
+                throw new InvalidDataException($"StaticData names accountItemId {item.accountItemId} twice");
         }
         foreach (AccountLevelStaticData level in accountLevelStaticDataList)
         {
             if (level == null)
-                throw new InvalidDataException("StaticData의 accountLevelStaticDataList에 빈 항목이 있습니다");
+                throw new InvalidDataException("StaticData has an empty entry in accountLevelStaticDataList");
             if (!accountLevelStaticDataDic.TryAdd(level.accountLevel, level))
-                throw new InvalidDataException($"StaticData의 accountLevel이 중복됩니다: {level.accountLevel}");
+                throw new InvalidDataException($"StaticData names accountLevel {level.accountLevel} twice");
         }
     }
 }

@@ -6,8 +6,8 @@ namespace Nebulark.Battle;
 /// </summary>
 public static class Util
 {
-    public const float DEG_TO_RAD = 0.017453292f;
-    public const float RAD_TO_DEG = 57.29578f;
+    public const float degToRad = 0.017453292f;
+    public const float radToDeg = 57.29578f;
 
     public static PlayerIndex GetOpponentPlayerIndex(PlayerIndex playerIndex) => playerIndex switch
     {
@@ -39,7 +39,7 @@ public static class Util
 
     public static Vec2 Vector2RotateBy(Vec2 v, float degree)
     {
-        double r = degree * DEG_TO_RAD;
+        double r = degree * degToRad;
         double c = DetMath.Cos(r);
         double s = DetMath.Sin(r);
         double x = v.x;
@@ -59,7 +59,7 @@ public static class Util
         else
         {
             float q = Clamp(Vec2.Dot(up, v) / d, -1f, 1f);
-            a = (float)DetMath.Acos(q) * RAD_TO_DEG;
+            a = (float)DetMath.Acos(q) * radToDeg;
         }
         return v.x > 0f ? 360f - a : a;
     }

@@ -10,7 +10,7 @@ namespace Nebulark.Battle.Commands;
 /// </summary>
 public abstract class BaseCommand
 {
-    private static readonly JsonSerializerOptions _extraWriteOptions = new()
+    private static readonly JsonSerializerOptions extraWriteOptions = new()
     {
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -56,7 +56,7 @@ public abstract class BaseCommand
     public static JsonObject ConvertToJObject(BaseCommand command)
     {
         (JsonObject commandJObject, JsonObject extraJObject) = command.Serialize();
-        commandJObject["extra"] = extraJObject.ToJsonString(_extraWriteOptions);
+        commandJObject["extra"] = extraJObject.ToJsonString(extraWriteOptions);
         return commandJObject;
     }
 
@@ -85,7 +85,7 @@ public abstract class BaseCommand
             nameof(UpgradePlanetCommand) => new UpgradePlanetCommand(),
             nameof(UpgradeShipCommand) => new UpgradeShipCommand(),
             nameof(GiveupCommand) => new GiveupCommand(),
-            _ => throw new InvalidCommandException($"알 수 없는 명령 종류입니다: {commandTypeName}"),
+            _ => throw new InvalidCommandException($"unknown command type: {commandTypeName}"),
         };
 
         PlayerIndex? issuer = null;
@@ -98,7 +98,7 @@ public abstract class BaseCommand
             }
         }
         if (issuer == null)
-            throw new InvalidCommandException($"명령의 uid와 일치하는 참가자가 없습니다: {uid}");
+            throw new InvalidCommandException($"no participant has the command's uid {uid}");
 
         command.Deserialize(commandJObject, extraJObject);
         command.playerIndex = issuer.Value;

@@ -7,7 +7,7 @@ namespace Nebulark.Battle.Commands;
 /// <summary>Strict member readers for command records: anything unexpected is an <see cref="InvalidCommandException"/>.</summary>
 internal static class CommandJson
 {
-    private static readonly JsonDocumentOptions _documentOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions documentOptions = new() { AllowDuplicateProperties = false };
 
     public static int ReadInt(JsonObject jObject, string member)
     {
@@ -16,14 +16,14 @@ internal static class CommandJson
         if (node.GetValueKind() == JsonValueKind.Number
             && int.TryParse(node.ToJsonString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             return value;
-        throw new InvalidCommandException($"명령 JSON의 \"{member}\" 값이 정수가 아닙니다");
+        throw new InvalidCommandException($"\"{member}\" of the command JSON is not an integer");
     }
 
     public static string ReadString(JsonObject jObject, string member)
     {
         JsonNode node = ReadNode(jObject, member);
         if (node.GetValueKind() != JsonValueKind.String)
-            throw new InvalidCommandException($"명령 JSON의 \"{member}\" 값이 문자열이 아닙니다");
+            throw new InvalidCommandException($"\"{member}\" of the command JSON is not a string");
         return node.GetValue<string>();
     }
 
@@ -34,20 +34,20 @@ internal static class CommandJson
         JsonNode? parsed;
         try
         {
-            parsed = JsonNode.Parse(text, documentOptions: _documentOptions);
+            parsed = JsonNode.Parse(text, documentOptions: documentOptions);
         }
         catch (JsonException e)
         {
-            throw new InvalidCommandException($"명령 JSON의 \"{member}\" 값이 올바른 JSON이 아닙니다", e);
+            throw new InvalidCommandException($"\"{member}\" of the command JSON is not valid JSON", e);
         }
         return parsed as JsonObject
-            ?? throw new InvalidCommandException($"명령 JSON의 \"{member}\" 값이 JSON 객체가 아닙니다");
+            ?? throw new InvalidCommandException($"\"{member}\" of the command JSON is not a JSON object");
     }
 
     private static JsonNode ReadNode(JsonObject jObject, string member)
     {
         if (!jObject.TryGetPropertyValue(member, out JsonNode? node) || node == null)
-            throw new InvalidCommandException($"명령 JSON에 \"{member}\" 값이 없습니다");
+            throw new InvalidCommandException($"the command JSON has no \"{member}\"");
         return node;
     }
 }

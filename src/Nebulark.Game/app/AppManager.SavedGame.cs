@@ -12,6 +12,12 @@ public sealed partial class AppManager : IAccountStore
 {
     public const string savedGameName = "Nebulark";
 
+    /// <summary>The game's web host (the version-code file, the privacy and terms pages); null skips the version check.</summary>
+    public IWebHost? webHost { get; init; }
+
+    /// <summary>Where the newest build can be downloaded; the update notice opens it.</summary>
+    public string? storePageUrl { get; init; }
+
     /// <summary>The opened saved game; kept for the rest of this scene once an open succeeded.</summary>
     public SavedGameHandle? savedGame { get; private set; }
 

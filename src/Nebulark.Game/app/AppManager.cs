@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Nebulark.Game.Resources;
 using Nebulark.Battle;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
@@ -32,11 +33,14 @@ public sealed partial class AppManager : Node
     public bool isOpenedDialog { get; private set; }
 
     float? _lastRealtimeSinceStartup;
-    const float _timeoutSeconds = 60f;
+    const float timeoutSeconds = 60f;
+    readonly Action _reloadFirstScene;
 
-    public AppManager()
+    /// <param name="reloadFirstScene">Throws the first scene away and builds it anew: the restart of the flow.</param>
+    public AppManager(Action reloadFirstScene)
     {
         name = nameof(AppManager);
+        _reloadFirstScene = reloadFirstScene;
         // The hooks come first so that a failure while loading below still reaches the dialog.
         Log.onException += OnUncaughtException;
         Log.onError += OnErrorLog;
@@ -45,7 +49,7 @@ public sealed partial class AppManager : Node
         staticData = StaticData.instance;
         localizable = Localizable.instance;
         namesJObject = JsonNode.Parse(TextResources.ReadText("names"))?.AsObject()
-            ?? throw new InvalidDataException("names 리소스가 비어 있습니다");
+            ?? throw new InvalidDataException("the names resource is empty");
         AppLifecycle.focusChanged += OnApplicationFocus;
         AppLifecycle.pauseChanged += OnApplicationPause;
     }
@@ -94,7 +98,7 @@ public sealed partial class AppManager : Node
     void OnErrorDialogOk()
     {
         isOpenedDialog = false;
-        GameApp.current?.ReloadFirstScene();
+        _reloadFirstScene();
     }
 
     /// <summary>The installed build's version code.</summary>
@@ -109,7 +113,7 @@ public sealed partial class AppManager : Node
     public static void RestartApp()
     {
         BattleManager.instance?.ClearBattle();
-        GameApp.current?.ReloadFirstScene();
+        instance?._reloadFirstScene();
     }
 
     // Heard before this frame's Update, so _lastRealtimeSinceStartup still holds the last frame's time.
@@ -133,7 +137,7 @@ public sealed partial class AppManager : Node
                 return;
             if (_lastRealtimeSinceStartup is not float last)
                 return;
-            if (Time.realTime - last > _timeoutSeconds)
+            if (Time.realTime - last > timeoutSeconds)
                 RestartApp();
         }
         catch (Exception e)

@@ -18,7 +18,7 @@ public sealed record AppVersion(string versionName, int versionCode)
     {
         string versionName = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
             ?? assembly.GetName().Version?.ToString()
-            ?? throw new InvalidDataException($"{assembly.GetName().Name}에 버전이 없습니다");
+            ?? throw new InvalidDataException($"{assembly.GetName().Name} carries no version");
         string? codeText = null;
         foreach (AssemblyMetadataAttribute metadata in assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
         {
@@ -26,7 +26,7 @@ public sealed record AppVersion(string versionName, int versionCode)
                 codeText = metadata.Value;
         }
         if (!int.TryParse(codeText, NumberStyles.None, CultureInfo.InvariantCulture, out int versionCode))
-            throw new InvalidDataException($"{assembly.GetName().Name}의 VersionCode가 정수가 아닙니다: {codeText ?? "(없음)"}");
+            throw new InvalidDataException($"the VersionCode of {assembly.GetName().Name} is not an integer: {codeText ?? "(none)"}");
         return new AppVersion(versionName, versionCode);
     }
 }

@@ -24,10 +24,10 @@ public abstract class BaseGameState
     }
 
     protected static BattleManager battleManager => BattleManager.instance
-        ?? throw new InvalidOperationException("BattleManager 가 없습니다");
+        ?? throw new InvalidOperationException("there is no battle driver");
 
     protected static NetworkManager networkManager => NetworkManager.required;
 
     protected static GameStateManager gameStateManager => GameStateManager.instance
-        ?? throw new InvalidOperationException("GameStateManager 가 없습니다");
+        ?? throw new InvalidOperationException("there is no game state machine");
 }

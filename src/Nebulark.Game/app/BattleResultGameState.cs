@@ -20,7 +20,7 @@ public sealed class BattleResultGameState : BaseGameState
         // TODO: a battle against another player also reports its completion to the server here.
 
         AccountSaveData account = AccountSaveData.instance
-            ?? throw new InvalidOperationException("계정 정보가 없어 전투 결과를 기록할 수 없습니다");
+            ?? throw new InvalidOperationException("the battle result cannot be counted without an account");
         account.tutorialComplete = true;
         BattleLogic? world = battleManager.battleLogic;
         if (world?.winPlayerIndex is PlayerIndex winner && winner == networkManager.ToPlayerIndex(ClientPlayerIndex.Me))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Ads;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
@@ -7,6 +8,7 @@ using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.Services;
 using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.App;
@@ -65,19 +67,104 @@ public sealed class BattleResultPanelUI : BasePanelUI
     public void RefreshContent()
     {
         BattleLogic world = BattleManager.instance?.battleLogic
-            ?? throw new InvalidOperationException("결과를 보여 줄 전투가 없습니다");
+            ?? throw new InvalidOperationException("there is no battle whose result could be shown");
         NetworkManager network = NetworkManager.required;
         PlayerIndex? winner = world.winPlayerIndex;
         _winBanner.SetActive(winner != null && winner == network.ToPlayerIndex(ClientPlayerIndex.Me));
         _loseBanner.SetActive(winner != null && winner == network.ToPlayerIndex(ClientPlayerIndex.Opponent));
         _drawBanner.SetActive(winner == null);
+        payout = null;
+        _okButton.interactable = true;
     }
 
+    /// <summary>The payout of the battle on show, worked out when OK is pressed.</summary>
+    public BattlePayout? payout { get; private set; }
+
+    /// <summary>
+    /// Starts the payout: the experience (when the battle earned any), then the gold with the offer to
+    /// double it by a sponsor break, then the lobby. Each step's save completes before the next popup.
+    /// </summary>
     public void OnOkButtonClick()
     {
-        // TODO: the experience and gold payout comes before leaving, and the way back leads to the lobby.
-        GameStateManager.instance?.ChangeState(GameStateId.Intro);
+        if (payout != null) return;
+        BattleLogic world = BattleManager.instance?.battleLogic
+            ?? throw new InvalidOperationException("보상을 계산할 전투가 없습니다");
+        NetworkManager network = NetworkManager.required;
+        AccountSaveData account = RequiredAccount();
+        bool won = world.winPlayerIndex is PlayerIndex winner && winner == network.ToPlayerIndex(ClientPlayerIndex.Me);
+        payout = BattlePayout.For(world.logicalFinishTime ?? world.logicalPlayTime, won, account.accountStatGoldBonusPercent, network.random);
+        _okButton.interactable = false;
+
+        int accountXp = payout.accountXp;
+        if (accountXp <= 0)
+        {
+            ShowGoldRewardPopup();
+            return;
+        }
+        account.accountXp += accountXp;
+        account.CalcAccountLevelByAccountXp();
+        AccountSaveData.Save(() => MessagePopupUI.instance?.Show(
+            Localizable.instance.GetString("xpRewardMessage"),
+            accountXpTitle: string.Format("{0:n0} XP", accountXp),
+            okCallback: ShowGoldRewardPopup));
+        Analytics.LogEvent("BattleResultPanelUI.OnOkButtonClick", "xpGold", accountXp);
     }
+
+    /// <summary>The gold step: pays the battle's gold and offers to double it when a sponsor break is ready.</summary>
+    public void ShowGoldRewardPopup()
+    {
+        BattlePayout paid = payout ?? throw new InvalidOperationException("금화 보상 전에 전투 결과를 확인해야 합니다");
+        AccountSaveData account = RequiredAccount();
+        account.gold += paid.rewardGold;
+        AccountSaveData.Save(() =>
+        {
+            Localizable strings = Localizable.instance;
+            if (AdManager.instance?.IsRewardedAdReady(AdPlacement.gold) == true)
+            {
+                MessagePopupUI.instance?.Show(strings.GetString("battleRewardMessage"),
+                    goldTitle: GoldTitle(paid, showZeroBonus: false),
+                    viewAdCallback: OnViewAdClick,
+                    cancelCallback: BackToLobby);
+            }
+            else
+            {
+                MessagePopupUI.instance?.Show(strings.GetString("goldRewardMessage"),
+                    goldTitle: GoldTitle(paid, showZeroBonus: true),
+                    okCallback: () =>
+                    {
+                        BackToLobby();
+                        Analytics.LogEvent("BattleResultPanelUI.OnOkButtonClick.Complete", "rewardGold", paid.rewardGold);
+                    });
+            }
+        });
+        Analytics.LogEvent("BattleResultPanelUI.OnOkButtonClick", "rewardGold", paid.baseRewardGold);
+    }
+
+    void OnViewAdClick()
+    {
+        BattlePayout paid = payout!;
+        AdManager ads = AdManager.instance ?? throw new InvalidOperationException("AdManager 가 없습니다");
+        ads.ShowRewardedAd(AdPlacement.gold, () =>
+        {
+            RequiredAccount().gold += paid.baseRewardGold + paid.bonusGold;
+            AccountSaveData.Save(() => MessagePopupUI.instance?.Show(
+                Localizable.instance.GetString("battleRewardTwiceMessage"),
+                goldTitle: GoldTitle(paid, showZeroBonus: false),
+                okCallback: BackToLobby));
+            Analytics.LogEvent("BattleResultPanelUI.OnOkButtonClick.X2Complete", "rewardGold", paid.rewardGold);
+        }, BackToLobby);
+        Analytics.LogEvent("BattleResultPanelUI.OnOkButtonClick.X2Begin", "rewardGold", paid.rewardGold);
+    }
+
+    static string GoldTitle(BattlePayout paid, bool showZeroBonus) =>
+        paid.bonusGold <= 0 && !showZeroBonus
+            ? string.Format("{0:n0}", paid.rewardGold)
+            : string.Format("{0:n0} (+{1:n0})", paid.rewardGold, paid.bonusGold);
+
+    static void BackToLobby() => GameStateManager.instance?.ChangeState(GameStateId.Lobby);
+
+    static AccountSaveData RequiredAccount() => AccountSaveData.instance
+        ?? throw new InvalidOperationException("계정 정보가 없어 보상을 줄 수 없습니다");
 
     public override void OnDestroy()
     {

@@ -1,8 +1,11 @@
+using Nebulark.Game.Resources;
 using Nebulark.Battle;
+using Nebulark.Game.Ads;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Audio;
@@ -22,8 +25,6 @@ namespace Nebulark.Game.App;
 /// </summary>
 public sealed class GameApp : Node
 {
-    public static GameApp? current { get; private set; }
-
     public readonly IHost host;
     public readonly GameAppOptions options;
     public readonly UiSkin uiSkin;
@@ -42,7 +43,6 @@ public sealed class GameApp : Node
     {
         host = host_;
         options = options_;
-        current = this;
         AppManager.appVersion = options_.version;
         TextResources.LoadGameFont(host_, options_.fontBaseSize);
         uiSkin = UiSkin.Build();
@@ -82,12 +82,6 @@ public sealed class GameApp : Node
         LoadFirstScene(startBattle: false);
     }
 
-    public override void OnDestroy()
-    {
-        if (current == this) current = null;
-        base.OnDestroy();
-    }
-
     void LoadFirstScene(bool startBattle)
     {
         sceneLoadCount++;
@@ -103,12 +97,14 @@ public sealed class GameApp : Node
         {
             // The dialog exists before anything that may fail while loading.
             errors.AddChild(new ErrorDialogUI(uiSkin));
-            AppManager app = managers.AddChild(new AppManager());
+            AppManager app = managers.AddChild(new AppManager(ReloadFirstScene) { webHost = options.webHost, storePageUrl = options.storePageUrl });
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
             stateManager.ChangeState(GameStateId.Intro);
             if (startBattle && options.startBattleMode is BattleMode mode)
                 StartBattle(stateManager, mode);
+            else if (startBattle && options.startInLobby)
+                stateManager.ChangeState(GameStateId.Lobby);
         }
         catch (Exception e)
         {
@@ -127,19 +123,22 @@ public sealed class GameApp : Node
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         // The catalog, the world root with every battle view, and the battle panel.
-        BattlePresentation.Install(managers, world, panels);
+        BattlePresentation.Install(managers, world, panels, battleManager);
 
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt()));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
 
-        popups.AddChild(new BattleSettingPopupUI(uiSkin));
+        popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
         popups.AddChild(new SettingsPopupUI(uiSkin));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
+        SponsorBreakCardUI sponsorCard = popups.AddChild(new SponsorBreakCardUI(uiSkin));
+        managers.AddChild(new AdManager(options.rewardedAdKit?.Invoke() ?? new SponsorBreakKit(sponsorCard, options.sponsorBreaks)));
 
         AccountSaveNotices.showLoading = loading.Show;
         AccountSaveNotices.hideLoading = loading.Hide;
@@ -148,6 +147,15 @@ public sealed class GameApp : Node
             message.Hide();
             message.Show(Localizable.instance.GetString("writeSavedGameFailedMessage") + "\n\nerror:" + error, okCallback: AppManager.RestartApp);
         };
+    }
+
+    /// <summary>The settings popup's exit: the battle is dropped without a result.</summary>
+    static void ExitBattle(BattleManager battleManager)
+    {
+        // The views go first: entering the next state may start another battle with views of its own.
+        battleManager.ClearBattle();
+        // TODO: back to the lobby once it exists; until then the flow starts again at the intro.
+        GameStateManager.instance?.ChangeState(GameStateId.Intro);
     }
 
     /// <summary>The switch for trying a battle at once: leaves the intro for a battle of the requested mode.</summary>
@@ -165,7 +173,7 @@ public sealed class GameApp : Node
                 network.SetMatchDataForDemo();
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(mode), mode, "바로 시작할 수 없는 전투 모드입니다");
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "this battle mode cannot be started directly");
         }
         if (options.startBattleSeed is int seed)
             network.randomSeed = seed;

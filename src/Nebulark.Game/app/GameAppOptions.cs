@@ -23,6 +23,15 @@ public sealed class GameAppOptions
     /// <summary>Where the newest build can be downloaded; the update notice opens it in the browser.</summary>
     public string? storePageUrl;
 
+    /// <summary>Go from the intro straight into the lobby with the account in the data folder (for trying the lobby out).</summary>
+    public bool startInLobby;
+
+    /// <summary>Whether sponsor breaks (the rewarded ads) are offered at all.</summary>
+    public bool sponsorBreaks = true;
+
+    /// <summary>Makes the rewarded-ad kit in place of the sponsor breaks (a test's failing kit); null uses the sponsor breaks.</summary>
+    public Func<IRewardedAdKit>? rewardedAdKit;
+
     /// <summary>Pixel size the font's glyphs are rasterised at.</summary>
     public int fontBaseSize = 64;
 }

@@ -28,7 +28,7 @@ public sealed class GameStateManager : Node
     void Register(BaseGameState state)
     {
         if (!battleStateDic.TryAdd(state.battleStateId, state))
-            throw new InvalidOperationException($"같은 상태가 두 번 등록되었습니다: {state.battleStateId}");
+            throw new InvalidOperationException($"the state {state.battleStateId} is registered twice");
     }
 
     public BaseGameState currentState => battleStateDic[currentGameStateId];

@@ -117,7 +117,7 @@ public sealed class IntroGameState : BaseGameState
         }
         Action next = Continue(CheckVersion);
         message.Hide();
-        message.Show(MakeTermsMessage(GameApp.current?.options.webHost), okCallback: () =>
+        message.Show(MakeTermsMessage(AppManager.instance?.webHost), okCallback: () =>
         {
             DeviceSaveData.instance.termsAgree = true;
             DeviceSaveData.Save();
@@ -139,7 +139,7 @@ public sealed class IntroGameState : BaseGameState
     /// <summary>Step 2: the newest version code on the web host; an update is offered, never forced.</summary>
     public void CheckVersion()
     {
-        IWebHost? webHost = GameApp.current?.options.webHost;
+        IWebHost? webHost = AppManager.instance?.webHost;
         if (webHost == null)
         {
             CheckPlatformLogin();
@@ -168,7 +168,7 @@ public sealed class IntroGameState : BaseGameState
             next();
             yield break;
         }
-        string? storePage = GameApp.current?.options.storePageUrl;
+        string? storePage = AppManager.instance?.storePageUrl;
         message.Hide();
         message.Show(Text("needUpdateMessage"), okCallback: () =>
         {

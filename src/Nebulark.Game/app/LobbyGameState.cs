@@ -1,8 +1,9 @@
 using Nebulark.Game.Client.Views;
+using Nebulark.Game.Lobby;
 
 namespace Nebulark.Game.App;
 
-/// <summary>The lobby state.</summary>
+/// <summary>The lobby state: the lobby panel is up, the battle's background effect is off.</summary>
 public sealed class LobbyGameState : BaseGameState
 {
     public static LobbyGameState? instance { get; private set; }
@@ -17,7 +18,13 @@ public sealed class LobbyGameState : BaseGameState
     public override void Enter()
     {
         base.Enter();
-        // TODO: show the lobby panel here (and hide it on leave) once the lobby exists.
+        LobbyPanelUI.instance?.Show();
         ModelRoot.instance?.SetBgEffectActive(false);
+    }
+
+    public override void Leave()
+    {
+        base.Leave();
+        LobbyPanelUI.instance?.Hide();
     }
 }

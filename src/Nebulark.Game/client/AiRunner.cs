@@ -20,7 +20,7 @@ public sealed class AiRunner : IAiHost
     }
 
     public BattleLogic battleLogic => _battleManager.battleLogic
-        ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        ?? throw new InvalidOperationException("no battle has been started");
 
     public bool isBattlePlay => !_battleManager.isIntroState();
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Nebulark.Battle;
-using Nebulark.Game.App;
+using Nebulark.Battle.Bench;
+using Nebulark.Game.Resources;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
@@ -89,8 +90,7 @@ public sealed class BattleBenchmark : IDisposable
 
         _network = managers.AddChild(new NetworkManager());
         _driver = managers.AddChild(new BattleManager(new MusicSource(), 0f));
-        BattlePresentation presentation = BattlePresentation.Install(managers, world, panels);
-        _driver.presentation = presentation;
+        BattlePresentation presentation = BattlePresentation.Install(managers, world, panels, _driver);
 
         _network.SetMatchDataForDemo();
         _network.randomSeed = benchSeed;
@@ -115,6 +115,7 @@ public sealed class BattleBenchmark : IDisposable
         long start = Stopwatch.GetTimestamp();
         _network.serverPlayTime += Constants.logicalTimeDelta;
         _load.TopUp();
+        _driver.ResealWorld();
         _driver.LogicalUpdate(Constants.logicalTimeDelta);
         _tickMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -130,7 +131,7 @@ public sealed class BattleBenchmark : IDisposable
                 headless.Step(frameMs);
                 break;
             default:
-                throw new NotSupportedException($"{_host.GetType().Name} 에서는 벤치마크를 돌릴 수 없습니다");
+                throw new NotSupportedException($"the benchmark cannot run on {_host.GetType().Name}");
         }
     }
 
@@ -191,7 +192,7 @@ public sealed class BattleBenchmark : IDisposable
 
     public void Dispose()
     {
-        _driver.presentation.ClearBattle();
+        _driver.ClearBattle();
         _driver.EndBattle();
         _root.Destroy();
         _first.Destroy();

@@ -149,7 +149,7 @@ public sealed partial class BattleManager
     // The world applies upgrades without looking at energy, so this is the only gate for the local player.
     private bool TryCharge(PlayerIndex me, int price)
     {
-        BattleLogic world = battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        BattleLogic world = battleLogic ?? throw new InvalidOperationException("no battle has been started");
         if (world.playerDic[me].incomedEnergy < clintExpensedEnergy + price)
             return false;
         clintExpensedEnergy += price;

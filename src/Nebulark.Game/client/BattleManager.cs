@@ -20,12 +20,11 @@ public sealed partial class BattleManager : Node
 {
     public static BattleManager? instance { get; private set; }
 
-    /// <summary>The world of the running battle, for views and displays that exist only while one runs.</summary>
-    public static BattleLogic currentWorld => instance?.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
-
     /// <summary>Local play time: the world may be advanced up to here.</summary>
     public int playTime;
     public BattleLogic? battleLogic;
+    /// <summary>The views, guides and effects of the battle on screen, from StartBattle to ClearBattle; none otherwise.</summary>
+    public BattleSession? session { get; private set; }
     public BaseAI? player1AI;
     public BaseAI? player2AI;
     public AiDifficulty aiDifficulty;
@@ -50,6 +49,7 @@ public sealed partial class BattleManager : Node
     public readonly float _bgmVolumeMax;
 
     private readonly AiRunner _aiRunner;
+    private readonly WorldGuard _worldGuard = new();
 
     public BattleManager(MusicSource bgmSource, float bgmVolumeMax)
     {
@@ -80,8 +80,12 @@ public sealed partial class BattleManager : Node
         AiDifficulty? worldDifficulty = battleMode == BattleMode.CenterPlanetPvp ? null : aiDifficulty;
         BattleLogic world = new BattleLogic(networkManager.randomSeed, networkManager.playerDataDic, worldDifficulty, battleMode);
         battleLogic = world;
+        // A battle started over one that was never cleared takes the old one's views down first.
+        session?.Dispose();
+        session = new BattleSession(this, world, networkManager);
 
         IBattlePresentation view = presentation;
+        view.BeginBattle(session);
         world.addShipEvent += view.OnAddShipEvent;
         world.explodeShipEvent += view.OnExplodeShipEvent;
         world.takePlanetEvent += view.OnTakePlanetEvent;
@@ -145,8 +149,9 @@ public sealed partial class BattleManager : Node
     /// </summary>
     public bool LogicalUpdate(int timeDelta)
     {
-        BattleLogic world = battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+        BattleLogic world = battleLogic ?? throw new InvalidOperationException("no battle has been started");
         NetworkManager networkManager = network;
+        _worldGuard.Check(world);
 
         AdvancePlayTime(networkManager.serverPlayTime, timeDelta);
 
@@ -165,6 +170,7 @@ public sealed partial class BattleManager : Node
             presentation.ShowMoveTutoral();
             passedMoveTutorial = true;
         }
+        _worldGuard.Seal(world);
         return running;
     }
 
@@ -244,9 +250,20 @@ public sealed partial class BattleManager : Node
         player2AI = null;
     }
 
+    /// <summary>
+    /// After a deliberate change of the world outside its ticks (the benchmark's load, a test's
+    /// fixture), takes its state as the one the presentation must leave alone.
+    /// </summary>
+    internal void ResealWorld()
+    {
+        if (battleLogic != null) _worldGuard.Seal(battleLogic);
+    }
+
     /// <summary>Removes every view and effect of the battle and hides the battle panel; the world is left as it is.</summary>
     public void ClearBattle()
     {
+        session?.Dispose();
+        session = null;
         presentation.ClearBattle();
         SetSelection(0, 0);
     }

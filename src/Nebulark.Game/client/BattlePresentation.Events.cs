@@ -14,7 +14,7 @@ namespace Nebulark.Game.Client;
 // run inside the tick that raised them and never change the world.
 public sealed partial class BattlePresentation
 {
-    public void OnAddShipEvent(int shipUid) => ShipModel.Create().Init(shipUid);
+    public void OnAddShipEvent(int shipUid) => session.RentShipModel().Init(resources, shipUid);
 
     public void OnExplodeShipEvent(PlayerIndex playerIndex, Vec2 position)
     {
@@ -23,7 +23,7 @@ public sealed partial class BattlePresentation
             PlayerIndex.Player1 or PlayerIndex.Player2 => playerIndex,
             // Two ships that meet burst as one, in the local player's skin.
             PlayerIndex.Neutral => network.ToPlayerIndex(ClientPlayerIndex.Me),
-            _ => throw new ArgumentOutOfRangeException(nameof(playerIndex), playerIndex, "폭발한 함선의 진영이 올바르지 않습니다"),
+            _ => throw new ArgumentOutOfRangeException(nameof(playerIndex), playerIndex, "an exploded ship must belong to a player or be neutral"),
         };
         string shipId = world.playerDataDic[skinOwner].shipId;
         // The ship id of the other side comes over the network: an id this catalogue lacks must not end
@@ -34,7 +34,8 @@ public sealed partial class BattlePresentation
             item = StaticData.instance.accountItemStaticDataList.First(i => i.accountItemType == AccountItemType.Ship && i.defaultPick);
         }
         SelfDestroyParticleEffect effect = Node.Instantiate(resources.GetExplodeShipEffect(item.explodeShipEffectName), modelRoot.effectLayer);
-        effect.localPosition = Mirror(position);
+        effect.Init(session);
+        effect.localPosition = session.Mirror(position);
         PlaySound(BattleSounds.ExplosionOf(item.explodeShipEffectName));
     }
 
@@ -42,16 +43,19 @@ public sealed partial class BattlePresentation
     {
         Planet planet = world.planetDic[planetUid];
         GameEffect effect = CreateAtPlanet(resources.takePlanetEffectTemplate, planet, 1.5f);
-        effect.SetTint(resources.GetTeamColor(planet.playerIndex));
+        effect.SetTint(resources.GetTeamColor(session.ToClientPlayerIndex(planet.playerIndex)));
         PlaySound(BattleSound.TakePlanet);
 
-        foreach (BattlePlanetUpgradeButtonUI button in BattlePlanetUpgradeButtonUI.instanceDic.Values)
-            if (button.activeSelf) button.RefreshPlanetCount();
-        foreach (OpponentBattlePlanetUpgradeUI display in OpponentBattlePlanetUpgradeUI.instanceDic.Values)
-            if (display.activeSelf) display.RefreshPlanetCount();
+        if (panel != null)
+        {
+            foreach (BattlePlanetUpgradeButtonUI button in panel.planetUpgradeButtonList)
+                if (button.activeSelf) button.RefreshPlanetCount();
+            foreach (OpponentBattlePlanetUpgradeUI display in panel.opponentPlanetUpgradeList)
+                if (display.activeSelf) display.RefreshPlanetCount();
+        }
 
         if (planet.isCenterPlanet && planet.playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent)
-            && PlanetModel.instanceDic.TryGetValue(planetUid, out PlanetModel? view))
+            && session.planetModelDic.TryGetValue(planetUid, out PlanetModel? view))
         {
             resources.ShowWarningUI(Localizable.instance.GetString("warningMessage"), view.canvasPosition, 0f);
             PlaySound(BattleSound.Warning);
@@ -66,16 +70,16 @@ public sealed partial class BattlePresentation
 
     public void OnSupplyPlanetEvent(PlayerIndex playerIndex, int planetUid, int hp)
     {
-        if (!PlanetModel.instanceDic.TryGetValue(planetUid, out PlanetModel? view) || !view.isShow) return;
+        if (!session.planetModelDic.TryGetValue(planetUid, out PlanetModel? view) || !view.isShow) return;
         resources.ShowSupplyPlanetUI(string.Format("+{0}", hp), view.canvasPosition, 0f);
     }
 
     public void OnCardLevelUpEvent(PlayerIndex playerIndex, string cardId)
     {
         bool opponent = playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent);
-        if (opponent && inBattlePlay)
+        if (opponent && inBattlePlay && panel != null)
         {
-            foreach (OpponentBattlePlanetUpgradeUI display in OpponentBattlePlanetUpgradeUI.instanceDic.Values)
+            foreach (OpponentBattlePlanetUpgradeUI display in panel.opponentPlanetUpgradeList)
             {
                 if (display.activeSelf && display.cardId == cardId)
                 {
@@ -88,7 +92,7 @@ public sealed partial class BattlePresentation
         NodeTemplate<GameEffect> template = opponent ? resources.upgradePlanetEnemyTemplate : resources.upgradePlanetAllyTemplate;
         string text = Localizable.instance.GetString("levelUpMessage");
         PlaySound(BattleSound.LevelUp);
-        foreach (PlanetModel view in PlanetModel.instanceDic.Values.ToArray())
+        foreach (PlanetModel view in session.planetModelDic.Values.ToArray())
         {
             if (view.clientPlayerIndex != side || view.cardId != cardId) continue;
             resources.ShowSupplyPlanetUI(text, view.canvasPosition, 0f);
@@ -100,15 +104,15 @@ public sealed partial class BattlePresentation
     {
         PlaySound(BattleSound.LevelUp);
         if (inBattlePlay && playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent))
-            OpponentBattleShipUpgradeUI.instance?.Refresh();
+            panel?.opponentShipUpgrade.Refresh();
     }
 
     public void OnFullCenterPlanetEvent(int centerPlanetUid)
     {
-        GameEffect effect = Node.Instantiate(resources.fullCenterPlanetEffectTemplate, modelRoot.effectLayer);
-        effect.localPosition = PlanetModel.instanceDic.TryGetValue(centerPlanetUid, out PlanetModel? view)
+        GameEffect effect = CreateEffect(resources.fullCenterPlanetEffectTemplate, modelRoot.effectLayer);
+        effect.localPosition = session.planetModelDic.TryGetValue(centerPlanetUid, out PlanetModel? view)
             ? view.localPosition
-            : Mirror(world.planetDic[centerPlanetUid].position);
+            : session.Mirror(world.planetDic[centerPlanetUid].position);
         PlaySound(BattleSound.FullCenterPlanet);
     }
 
@@ -116,7 +120,7 @@ public sealed partial class BattlePresentation
     {
         if (!inBattlePlay) return;
         bool mine = network.ToClientPlayerIndex(playerIndex) == ClientPlayerIndex.Me;
-        Node.Instantiate(mine ? resources.victoryAllyTemplate : resources.victoryEnemyTemplate, modelRoot.overlayLayer);
+        CreateEffect(mine ? resources.victoryAllyTemplate : resources.victoryEnemyTemplate, modelRoot.overlayLayer);
         PlaySound(mine ? BattleSound.Victory : BattleSound.Defeat);
     }
 
@@ -129,16 +133,25 @@ public sealed partial class BattlePresentation
     /// </summary>
     void PlaySound(BattleSound sound)
     {
-        if (BattleManager.instance is not { } driver || driver.isIntroState() || ResourceManager.IsPlayingLate(driver)) return;
+        BattleManager driver = session.driver;
+        if (driver.isIntroState() || ResourceManager.IsPlayingLate(driver)) return;
         sounds.Play(sound);
     }
 
     /// <summary>An effect at a planet's displayed position, its template scale times <paramref name="factor"/> of the planet's radius.</summary>
     GameEffect CreateAtPlanet(NodeTemplate<GameEffect> template, Planet planet, float factor)
     {
-        GameEffect effect = Node.Instantiate(template, modelRoot.effectLayer);
-        effect.localPosition = Mirror(planet.position);
+        GameEffect effect = CreateEffect(template, modelRoot.effectLayer);
+        effect.localPosition = session.Mirror(planet.position);
         effect.localScale *= factor * planet.radius;
+        return effect;
+    }
+
+    /// <summary>A timed effect under <paramref name="layer"/>, listed in the battle's session.</summary>
+    GameEffect CreateEffect(NodeTemplate<GameEffect> template, Node layer)
+    {
+        GameEffect effect = Node.Instantiate(template, layer);
+        effect.Init(session);
         return effect;
     }
 }

@@ -14,8 +14,8 @@ namespace Nebulark.Game.Client;
 /// <summary>
 /// What the player sees of a battle: the world views, the effects and texts of the world's events,
 /// the messages of the schedule, and the heads-up display. The driver reaches it only through
-/// <see cref="IBattlePresentation"/>. Views live under <see cref="ModelRoot"/> in registries of their
-/// own, so <see cref="ClearBattle"/> can take every one of them down.
+/// <see cref="IBattlePresentation"/>. Views live under <see cref="ModelRoot"/> and in the registries
+/// of the battle's <see cref="BattleSession"/>, which the driver disposes when it clears the battle.
 /// </summary>
 public sealed partial class BattlePresentation : IBattlePresentation
 {
@@ -28,6 +28,8 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <summary>The sound effects of the world's events and of the banners.</summary>
     public readonly BattleSoundPlayer sounds = new();
 
+    BattleSession? _session;
+
     public BattlePresentation(ResourceManager resources_, ModelRoot modelRoot_, BattlePanelUI? panel_)
     {
         resources = resources_;
@@ -38,29 +40,27 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <summary>
     /// Builds the battle's catalog under <paramref name="managers"/>, the world root under
     /// <paramref name="world"/> and the battle panel under <paramref name="panels"/>, and hands the
-    /// presentation to the battle driver if there is one. The host must have <see cref="GameArt.atlas"/> uploaded.
+    /// presentation to <paramref name="driver"/>. The host must have <see cref="GameArt.atlas"/> uploaded.
     /// </summary>
-    public static BattlePresentation Install(Node managers, Node world, Node panels)
+    public static BattlePresentation Install(Node managers, Node world, Node panels, BattleManager driver)
     {
         ResourceManager resources = managers.AddChild(new ResourceManager());
-        ModelRoot root = world.AddChild(new ModelRoot(resources));
-        BattlePanelUI panel = panels.AddChild(new BattlePanelUI(resources));
+        ModelRoot root = world.AddChild(new ModelRoot(resources, driver));
+        BattlePanelUI panel = panels.AddChild(new BattlePanelUI(resources, driver, root.CanvasToWorld));
+        resources.driver = driver;
+        resources.panelMessageParent = panel.messageLayer;
+        resources.fieldMessageParent = root.labelLayer;
         var presentation = new BattlePresentation(resources, root, panel);
-        if (BattleManager.instance != null) BattleManager.instance.presentation = presentation;
+        driver.presentation = presentation;
         return presentation;
     }
 
+    /// <summary>The battle being shown; set by <see cref="BeginBattle"/>.</summary>
+    BattleSession session => _session ?? throw new InvalidOperationException("no battle has been started");
+
+    public void BeginBattle(BattleSession session_) => _session = session_;
+
     // ---- shared helpers of the views -----------------------------------------------------------
-
-    /// <summary>Whether this device is the match host (the world is shown unmirrored).</summary>
-    public static bool isHostView => NetworkManager.instance?.isHost ?? true;
-
-    /// <summary>The displayed position of a world point: (x·m, y·m), m = +1 on the host's device and −1 on the other.</summary>
-    public static Vector2 Mirror(Vec2 p)
-    {
-        float m = isHostView ? 1f : -1f;
-        return new Vector2(p.x * m, p.y * m);
-    }
 
     /// <summary>The picture of a card: its portrait in the card table, or the bare planet for none.</summary>
     public static string PortraitOf(string? cardId)
@@ -96,29 +96,29 @@ public sealed partial class BattlePresentation : IBattlePresentation
         face.SetPicture(resources.GetUiSpriteAtlas(item.portrait), 0.78f);
     }
 
-    static BattleManager driver => BattleManager.instance ?? throw new InvalidOperationException("BattleManager 가 없습니다");
+    BattleLogic world => session.world;
 
-    static BattleLogic world => driver.battleLogic ?? throw new InvalidOperationException("시작된 전투가 없습니다");
-
-    static NetworkManager network => NetworkManager.required;
+    NetworkManager network => session.network;
 
     /// <summary>The battle play state, as opposed to the demonstration behind the intro.</summary>
-    static bool inBattlePlay => BattleManager.instance is { } d && !d.isIntroState();
+    bool inBattlePlay => session.inBattlePlay;
 
     // ---- field views ----------------------------------------------------------------------------
 
     public void CreatePlanetView(int planetUid)
     {
+        BattleSession s = session;
         // The first view of a battle: the backdrop effect belongs to battle play, not to the intro.
-        if (PlanetModel.instanceDic.Count == 0) modelRoot.SetBgEffectActive(inBattlePlay);
+        if (s.planetModelDic.Count == 0) modelRoot.SetBgEffectActive(s.inBattlePlay);
         PlanetModel view = Node.Instantiate(resources.planetTemplate, modelRoot.planetLayer);
-        view.Init(planetUid);
+        view.Init(s, planetUid);
     }
 
     public void GetPlanetViews(List<PlanetViewInfo> result)
     {
         result.Clear();
-        foreach (KeyValuePair<int, PlanetModel> entry in PlanetModel.instanceDic)
+        if (_session == null) return;
+        foreach (KeyValuePair<int, PlanetModel> entry in _session.planetModelDic)
         {
             if (!entry.Value.IsDestroyed) result.Add(entry.Value.info);
         }
@@ -126,36 +126,39 @@ public sealed partial class BattlePresentation : IBattlePresentation
 
     public void OnSelectionChanged(int selectedPlanetUid, int dropFocusPlanetUid)
     {
-        PlanetModel.selectedInstance = PlanetModel.instanceDic.GetValueOrDefault(selectedPlanetUid);
-        PlanetModel.dropFocusInstance = PlanetModel.instanceDic.GetValueOrDefault(dropFocusPlanetUid);
+        if (_session == null) return;
+        _session.selectedInstance = _session.planetModelDic.GetValueOrDefault(selectedPlanetUid);
+        _session.dropFocusInstance = _session.planetModelDic.GetValueOrDefault(dropFocusPlanetUid);
     }
 
     public void CreateDragGuide(Vector2 srcPosition)
     {
-        DragGuide.instance?.DestroyNow();
+        session.dragGuide?.DestroyNow();
         DragGuide guide = Node.Instantiate(resources.dragGuideTemplate, modelRoot.guideLayer);
+        guide.Init(session);
         guide.SetSrc(srcPosition);
     }
 
-    public void SetDragGuideDest(Vector2 destPosition) => DragGuide.instance?.SetDest(destPosition);
+    public void SetDragGuideDest(Vector2 destPosition) => _session?.dragGuide?.SetDest(destPosition);
 
-    public void DestroyDragGuide() => DragGuide.instance?.DestroyNow();
+    public void DestroyDragGuide() => _session?.dragGuide?.DestroyNow();
 
     public void CreateMoveGuide(int commandSerial, int fromPlanetUid, int toPlanetUid)
     {
         MoveGuide guide = Node.Instantiate(resources.moveGuideTemplate, modelRoot.guideLayer);
-        guide.Init(commandSerial, fromPlanetUid, toPlanetUid);
+        guide.Init(session, commandSerial, fromPlanetUid, toPlanetUid);
     }
 
     public void DestroyMoveGuides()
     {
-        foreach (MoveGuide guide in MoveGuide.instanceDic.Values.ToArray()) guide.Destroy();
+        if (_session == null) return;
+        foreach (MoveGuide guide in _session.moveGuideDic.Values.ToArray()) guide.Destroy();
     }
 
     // ---- messages, hints and panel ----------------------------------------------------------------
 
     /// <summary>Where the schedule's messages appear: the middle of the battle panel.</summary>
-    static Vector2 panelMessagePosition => BattlePanelUI.instance?.messageLayer.canvasPosition ?? ModelRoot.canvasCenter;
+    Vector2 panelMessagePosition => panel?.messageLayer.canvasPosition ?? ModelRoot.canvasCenter;
 
     public void ShowStartMessageUI(string text) => resources.ShowStartMessageUI(text, panelMessagePosition, 0f);
 
@@ -173,30 +176,22 @@ public sealed partial class BattlePresentation : IBattlePresentation
         modelRoot.SetBgEffectActive(true);
         if (panel == null) return;
         panel.Show();
-        foreach (BattlePlanetUpgradeButtonUI button in BattlePlanetUpgradeButtonUI.instanceDic.Values) button.Init();
-        BattleShipUpgradeButtonUI.instance?.Init();
-        foreach (OpponentBattlePlanetUpgradeUI display in OpponentBattlePlanetUpgradeUI.instanceDic.Values) display.Init();
-        OpponentBattleShipUpgradeUI.instance?.Init();
+        foreach (BattlePlanetUpgradeButtonUI button in panel.planetUpgradeButtonList) button.Init();
+        panel.shipUpgradeButton.Init();
+        foreach (OpponentBattlePlanetUpgradeUI display in panel.opponentPlanetUpgradeList) display.Init();
+        panel.opponentShipUpgrade.Init();
         panel.Show();
     }
 
     /// <summary>
-    /// Takes down, at once and each kind over a copy of its registry, every particle effect, timed
-    /// effect, planet view, ship view and move guide, then the drag guide, and hides the panel. The
-    /// battle's texts still on their way out go too, so none floats over the next battle, and so do
-    /// the sounds still ringing.
+    /// After the driver has disposed the battle's session (its views and effects): empties the ship
+    /// batches and hides the panel. The battle's texts still on their way out go too, so none floats
+    /// over the next battle, and so do the sounds still ringing.
     /// </summary>
     public void ClearBattle()
     {
         sounds.StopAll();
-        foreach (SelfDestroyParticleEffect effect in SelfDestroyParticleEffect.instanceList.ToArray()) effect.DestroyNow();
-        foreach (GameEffect effect in GameEffect.instanceList.ToArray()) effect.DestroyNow();
-        foreach (PlanetModel view in PlanetModel.instanceDic.Values.ToArray()) view.DestroyNow();
-        foreach (ShipModel view in ShipModel.instanceDic.Values.ToArray()) view.Destroy();
-        foreach (MoveGuide guide in MoveGuide.instanceDic.Values.ToArray()) guide.DestroyNow();
-        DragGuide.instance?.DestroyNow();
-        PlanetModel.selectedInstance = null;
-        PlanetModel.dropFocusInstance = null;
+        _session = null;
         modelRoot.shipLayer.ClearBatches();
         DestroyMessages(modelRoot.labelLayer);
         if (panel != null)

@@ -12,6 +12,9 @@ namespace Nebulark.Game.Client;
 /// </summary>
 public interface IBattlePresentation
 {
+    /// <summary>A battle starts: the views to come belong to <paramref name="session"/>, which the driver disposes at its clear.</summary>
+    void BeginBattle(BattleSession session);
+
     // World events, subscribed by StartBattle in this order; they run inside the tick that raised them.
 
     /// <summary>A ship entered the world: create its ship view.</summary>

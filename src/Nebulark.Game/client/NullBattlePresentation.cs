@@ -8,6 +8,7 @@ public sealed class NullBattlePresentation : IBattlePresentation
 {
     public static readonly NullBattlePresentation instance = new();
 
+    public void BeginBattle(BattleSession session) { }
     public void OnAddShipEvent(int shipUid) { }
     public void OnExplodeShipEvent(PlayerIndex playerIndex, Vec2 position) { }
     public void OnTakePlanetEvent(int planetUid) { }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
@@ -20,7 +19,7 @@ public sealed partial class ResourceManager
     /// </summary>
     public bool CheckSkip([CallerMemberName] string methodName = "")
     {
-        if (!IsPlayingLate(BattleManager.instance)) return true;
+        if (!IsPlayingLate(driver)) return true;
         Log.Debug("너무 오래된 연출들은 스킵! MethodName:" + methodName);
         return false;
     }
@@ -29,8 +28,14 @@ public sealed partial class ResourceManager
     public static bool IsPlayingLate(BattleManager? driver) =>
         driver?.battleLogic is { } world && world.logicalPlayTime + skipLagTime < driver.playTime;
 
-    /// <summary>Where the panel's messages go: the battle panel's message layer, at the canvas centre.</summary>
-    static Node? panelMessageParent => BattlePanelUI.instance?.messageLayer;
+    /// <summary>The driver whose lag decides whether a message is stale; set by the presentation when it installs.</summary>
+    public BattleManager? driver;
+
+    /// <summary>Where the panel's messages go: the battle panel's message layer, at the canvas centre; set by the presentation.</summary>
+    public Node? panelMessageParent;
+
+    /// <summary>Where the field's messages go: the world root's text layer; set by the presentation.</summary>
+    public Node? fieldMessageParent;
 
     public FloatingMessageUI? ShowCountDownMessageUI(string text, Vector2 position, float rotation) =>
         CheckSkip() ? Show(countDownMessageUITemplate, panelMessageParent, text, position, rotation) : null;
@@ -57,7 +62,7 @@ public sealed partial class ResourceManager
 
     /// <summary>A message in the world plane, under the world root.</summary>
     public FloatingMessage? ShowFloatingMessage(string text, Vector2 position, float rotation) =>
-        CheckSkip() ? Show(floatingMessageTemplate, ModelRoot.instance?.labelLayer, text, position, rotation) : null;
+        CheckSkip() ? Show(floatingMessageTemplate, fieldMessageParent, text, position, rotation) : null;
 
     /// <summary>Creates the message under its parent at a canvas point; without the parent (no panel or field) there is nowhere to show it.</summary>
     static T? Show<T>(NodeTemplate<T> template, Node? parent, string text, Vector2 canvasPosition, float rotation) where T : FloatingMessageUI

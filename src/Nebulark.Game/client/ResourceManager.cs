@@ -55,7 +55,7 @@ public sealed partial class ResourceManager : Node
     {
         uiSpriteAtlas = atlas;
         instance = this;
-        planetTemplate = new NodeTemplate<PlanetModel>("PlanetModel", () => new PlanetModel(this));
+        planetTemplate = new NodeTemplate<PlanetModel>("PlanetModel", () => new PlanetModel(this, fieldMessageParent));
         moveGuideTemplate = new NodeTemplate<MoveGuide>("MoveGuide", () => new MoveGuide(this));
         dragGuideTemplate = new NodeTemplate<DragGuide>("DragGuide", () => new DragGuide(this));
 
@@ -64,7 +64,7 @@ public sealed partial class ResourceManager : Node
         foreach (NodeTemplate<SelfDestroyParticleEffect> template in explodeShipEffectTemplates)
         {
             if (!explodeShipEffectTemplateDic.TryAdd(template.name, template))
-                throw new InvalidOperationException($"폭발 효과 이름이 겹칩니다: {template.name}");
+                throw new InvalidOperationException($"two explosion effects are named {template.name}");
         }
         takePlanetEffectTemplate = effects.TakePlanet();
         defendPlanetEffectTemplate = effects.DefendPlanet();
@@ -79,9 +79,17 @@ public sealed partial class ResourceManager : Node
     public Color GetTeamColor(PlayerIndex playerIndex)
     {
         if (playerIndex == PlayerIndex.Neutral) return neutralColor;
-        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("NetworkManager 가 없어 진영 색을 정할 수 없습니다");
+        NetworkManager network = NetworkManager.instance ?? throw new InvalidOperationException("a team colour needs the network layer to tell the sides apart");
         return network.ToClientPlayerIndex(playerIndex) == ClientPlayerIndex.Me ? meColor : opponentColor;
     }
+
+    /// <summary>The colour of a side already seen from this device; anything but the two players is neutral.</summary>
+    public Color GetTeamColor(ClientPlayerIndex side) => side switch
+    {
+        ClientPlayerIndex.Me => meColor,
+        ClientPlayerIndex.Opponent => opponentColor,
+        _ => neutralColor,
+    };
 
     /// <summary>A picture of the atlas by name, fetched from the atlas once; a missing one is logged each time and yields none.</summary>
     public Sprite? GetUiSpriteAtlas(string spriteName)
@@ -113,7 +121,7 @@ public sealed partial class ResourceManager : Node
     public NodeTemplate<SelfDestroyParticleEffect> GetExplodeShipEffect(string name) =>
         explodeShipEffectTemplateDic.TryGetValue(name, out NodeTemplate<SelfDestroyParticleEffect>? template)
             ? template
-            : throw new KeyNotFoundException($"폭발 효과가 없습니다: {name}");
+            : throw new KeyNotFoundException($"there is no explosion effect {name}");
 
     public override void OnDestroy()
     {

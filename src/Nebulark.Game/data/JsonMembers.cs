@@ -11,7 +11,7 @@ internal static class JsonMembers
     public static int ReadInt(JsonElement value, string member)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number)) return number;
-        throw new InvalidDataException($"{member}의 값이 32비트 정수가 아닙니다 ({value.ValueKind})");
+        throw new InvalidDataException($"{member} is not a 32-bit integer ({value.ValueKind})");
     }
 
     public static bool ReadBool(JsonElement value, string member)
@@ -20,7 +20,7 @@ internal static class JsonMembers
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new InvalidDataException($"{member}의 값이 true/false가 아닙니다 ({value.ValueKind})"),
+            _ => throw new InvalidDataException($"{member} is not true or false ({value.ValueKind})"),
         };
     }
 
@@ -30,20 +30,20 @@ internal static class JsonMembers
         {
             JsonValueKind.String => value.GetString(),
             JsonValueKind.Null => null,
-            _ => throw new InvalidDataException($"{member}의 값이 문자열이 아닙니다 ({value.ValueKind})"),
+            _ => throw new InvalidDataException($"{member} is not a string ({value.ValueKind})"),
         };
     }
 
     public static float ReadFloat(JsonElement value, string member)
     {
         if (value.ValueKind == JsonValueKind.Number) return (float)value.GetDouble();
-        throw new InvalidDataException($"{member}의 값이 숫자가 아닙니다 ({value.ValueKind})");
+        throw new InvalidDataException($"{member} is not a number ({value.ValueKind})");
     }
 
     public static DateTime ReadDateTime(JsonElement value, string member)
     {
         if (value.ValueKind != JsonValueKind.String)
-            throw new InvalidDataException($"{member}의 값이 날짜 문자열이 아닙니다 ({value.ValueKind})");
+            throw new InvalidDataException($"{member} is not a date string ({value.ValueKind})");
         try
         {
             return SaveDateTime.Parse(value.GetString()!);
@@ -61,7 +61,7 @@ internal static class JsonMembers
         {
             JsonValueKind.Object => value,
             JsonValueKind.Null => null,
-            _ => throw new InvalidDataException($"{member}의 값이 객체가 아닙니다 ({value.ValueKind})"),
+            _ => throw new InvalidDataException($"{member} is not an object ({value.ValueKind})"),
         };
     }
 
@@ -71,7 +71,7 @@ internal static class JsonMembers
         {
             JsonValueKind.Array => value,
             JsonValueKind.Null => null,
-            _ => throw new InvalidDataException($"{member}의 값이 배열이 아닙니다 ({value.ValueKind})"),
+            _ => throw new InvalidDataException($"{member} is not an array ({value.ValueKind})"),
         };
     }
 }

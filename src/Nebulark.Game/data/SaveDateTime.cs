@@ -10,7 +10,7 @@ namespace Nebulark.Game.Data;
 /// </summary>
 public static class SaveDateTime
 {
-    static readonly string[] _wallFormats = ["yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF"];
+    static readonly string[] wallFormats = ["yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF"];
 
     public static string Format(DateTime value)
     {
@@ -40,14 +40,14 @@ public static class SaveDateTime
             if (!int.TryParse(text.AsSpan(text.Length - 5, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int hours)
                 || !int.TryParse(text.AsSpan(text.Length - 2, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int minutes)
                 || hours > 14 || minutes > 59)
-                throw new FormatException("날짜의 UTC 오프셋이 올바르지 않습니다");
+                throw new FormatException("the date's UTC offset is not valid");
             var magnitude = new TimeSpan(hours, minutes, 0);
             offset = text[^6] == '-' ? -magnitude : magnitude;
             wallText = text[..^6];
         }
 
-        if (!DateTime.TryParseExact(wallText, _wallFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime wall))
-            throw new FormatException("날짜 형식이 올바르지 않습니다");
+        if (!DateTime.TryParseExact(wallText, wallFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime wall))
+            throw new FormatException("the date is not in a known format");
         if (offset == null) return wall;
 
         TimeZoneInfo zone = WallClock.timeZone;

@@ -8,7 +8,7 @@ namespace Nebulark.Game.Data;
 /// <summary>The stored form of the save records: indented by two spaces, "\n" line ends on every OS.</summary>
 internal static class SaveJson
 {
-    static readonly JsonWriterOptions _writerOptions = new()
+    static readonly JsonWriterOptions writerOptions = new()
     {
         Indented = true,
         IndentSize = 2,
@@ -20,7 +20,7 @@ internal static class SaveJson
     public static string Write(Action<Utf8JsonWriter> write)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
+        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
             write(writer);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
@@ -42,7 +42,7 @@ internal static class SaveJson
             default:
                 JsonValueKind kind = document.RootElement.ValueKind;
                 document.Dispose();
-                throw new InvalidDataException($"{recordName}의 최상위 값이 객체가 아닙니다 ({kind})");
+                throw new InvalidDataException($"the top-level value of {recordName} is not an object ({kind})");
         }
     }
 }

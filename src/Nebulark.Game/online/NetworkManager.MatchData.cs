@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
-using Nebulark.Game.App;
+using Nebulark.Game.Resources;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Services;

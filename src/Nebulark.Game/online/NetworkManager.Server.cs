@@ -12,7 +12,7 @@ namespace Nebulark.Game.Online;
 // polling loop, plus the network status line.
 public sealed partial class NetworkManager
 {
-    private const int PingSampleCount = 10;
+    private const int pingSampleCount = 10;
 
     private Routine? _updateRoutine;
     private Routine? _statusTextRoutine;
@@ -110,7 +110,7 @@ public sealed partial class NetworkManager
     /// <summary>"ping:…, serverDiff:…ms, opponentDiff:…ms" from the newest ping samples and the clocks against the play time.</summary>
     public string MakeNetworkStatusText(int playTime)
     {
-        while (pingQueue.Count > PingSampleCount)
+        while (pingQueue.Count > pingSampleCount)
             pingQueue.Dequeue();
         long sum = 0;
         foreach (int ping in pingQueue)

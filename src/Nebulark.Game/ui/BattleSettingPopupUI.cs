@@ -1,6 +1,4 @@
 using System.Numerics;
-using Nebulark.Game.App;
-using Nebulark.Game.Client;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Widgets;
@@ -10,7 +8,7 @@ namespace Nebulark.Game.Ui;
 /// <summary>
 /// The settings popup of a running battle, opened from the battle panel. Its exit button, offered
 /// only where no other player waits on a server (against the computer, the demo, the tutorial),
-/// drops the battle without a result.
+/// drops the battle without a result. What the exit does to the flow is the app's, handed in.
 /// </summary>
 public sealed class BattleSettingPopupUI : BasePopupUI
 {
@@ -21,9 +19,16 @@ public sealed class BattleSettingPopupUI : BasePopupUI
     public readonly Button _exitButton;
     public readonly Button _closeButton;
 
-    public BattleSettingPopupUI(UiSkin skin)
+    readonly Func<bool> _canExitBattle;
+    readonly Action _exitBattle;
+
+    /// <param name="canExitBattle">Whether the running battle may be dropped: no other player waits on a server.</param>
+    /// <param name="exitBattle">Drops the running battle without a result and goes on with the flow.</param>
+    public BattleSettingPopupUI(UiSkin skin, Func<bool> canExitBattle, Action exitBattle)
     {
         instance = this;
+        _canExitBattle = canExitBattle;
+        _exitBattle = exitBattle;
         Localizable strings = Localizable.instance;
         root.AddChild(UiFactory.Dimmer(150));
         _window = root.AddChild(UiFactory.Window(skin, new Vector2(820f, 620f)));
@@ -48,7 +53,7 @@ public sealed class BattleSettingPopupUI : BasePopupUI
             return;
         }
         SetShown(true);
-        _exitButton.SetActive(BattleManager.instance?.simulationServerMode ?? false);
+        _exitButton.SetActive(_canExitBattle());
         Analytics.LogEvent(nameof(BattleSettingPopupUI) + "_Show");
     }
 
@@ -60,10 +65,7 @@ public sealed class BattleSettingPopupUI : BasePopupUI
     public void OnExitButtonClick()
     {
         Hide();
-        // The views go first: entering the next state may start another battle with views of its own.
-        BattleManager.instance?.ClearBattle();
-        // TODO: back to the lobby once it exists; until then the flow starts again at the intro.
-        GameStateManager.instance?.ChangeState(GameStateId.Intro);
+        _exitBattle();
     }
 
     public override void OnDestroy()

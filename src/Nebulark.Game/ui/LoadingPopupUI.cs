@@ -28,7 +28,7 @@ public sealed class LoadingPopupUI : BasePopupUI
     public LoadingPopupUI(Sprite[] loadingSpriteArray)
     {
         if (loadingSpriteArray.Length == 0)
-            throw new ArgumentException("로딩 애니메이션에는 그림이 하나 이상 필요합니다", nameof(loadingSpriteArray));
+            throw new ArgumentException("the loading animation needs at least one picture", nameof(loadingSpriteArray));
         instance = this;
         _loadingSpriteArray = loadingSpriteArray;
         root.AddChild(UiFactory.Dimmer(110));

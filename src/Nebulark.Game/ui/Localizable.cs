@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Nebulark.Game.App;
+using Nebulark.Game.Resources;
 
 namespace Nebulark.Game.Ui;
 
@@ -42,7 +42,7 @@ public class Localizable
         set
         {
             if (_instance != null && value != _systemLanguage)
-                throw new InvalidOperationException("문자열 테이블을 읽은 뒤에는 언어를 바꿀 수 없습니다");
+                throw new InvalidOperationException("the language cannot change once the string table is loaded");
             _systemLanguage = value;
         }
     }
@@ -51,23 +51,23 @@ public class Localizable
     public static Localizable Load(string json, SystemLanguage language)
     {
         Localizable table = JsonSerializer.Deserialize<Localizable>(json, jsonOptions)
-            ?? throw new InvalidDataException("문자열 테이블이 비어 있습니다");
+            ?? throw new InvalidDataException("the string table is empty");
         if (table.localizeStringList == null)
-            throw new InvalidDataException("문자열 테이블에 localizeStringList가 없습니다");
+            throw new InvalidDataException("the string table has no localizeStringList");
 
         for (int i = 0; i < table.localizeStringList.Count; i++)
         {
             LocalizeString row = table.localizeStringList[i]
-                ?? throw new InvalidDataException($"문자열 테이블의 {i}번째 행이 비어 있습니다");
+                ?? throw new InvalidDataException($"row {i} of the string table is empty");
             row.current = row.GetText(language);
         }
 
         table.localizeStringDic = new Dictionary<string, LocalizeString>();
         foreach (LocalizeString row in table.localizeStringList)
         {
-            string id = row.localizeStringId ?? throw new InvalidDataException("문자열 테이블에 id가 없는 행이 있습니다");
+            string id = row.localizeStringId ?? throw new InvalidDataException("a row of the string table has no id");
             if (!table.localizeStringDic.TryAdd(id, row))
-                throw new InvalidDataException($"문자열 테이블에 같은 id가 두 번 있습니다: {id}");
+                throw new InvalidDataException($"the string table has the id {id} twice");
         }
         return table;
     }

@@ -34,6 +34,6 @@ public class LocalizeString
         SystemLanguage.Korean => korean,
         SystemLanguage.Portuguese => portuguese,
         SystemLanguage.Spanish => spanish,
-        _ => throw new ArgumentOutOfRangeException(nameof(language), language, "문자열 테이블에 없는 언어입니다"),
+        _ => throw new ArgumentOutOfRangeException(nameof(language), language, "the string table has no column for this language"),
     };
 }

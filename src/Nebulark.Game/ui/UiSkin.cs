@@ -48,7 +48,7 @@ public sealed class UiSkin
     }
 
     Sprite Get(string spriteName) => atlas.GetSprite(spriteName)
-        ?? throw new InvalidOperationException($"UI 아틀라스에 {spriteName} 그림이 없습니다");
+        ?? throw new InvalidOperationException($"the UI atlas has no picture {spriteName}");
 
     public static UiSkin Build()
     {

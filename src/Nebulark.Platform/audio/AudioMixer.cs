@@ -6,21 +6,21 @@ namespace Nebulark.Platform.Audio;
 /// </summary>
 public static class AudioMixer
 {
-    static readonly List<MusicSource> _playing = new();
+    static readonly List<MusicSource> playingSources = new();
 
     public const int outputSampleRate = 44100;
 
-    public static int playingCount => _playing.Count;
+    public static int playingCount => playingSources.Count;
 
-    internal static void Add(MusicSource source) => _playing.Add(source);
+    internal static void Add(MusicSource source) => playingSources.Add(source);
 
-    internal static void Remove(MusicSource source) => _playing.Remove(source);
+    internal static void Remove(MusicSource source) => playingSources.Remove(source);
 
     /// <summary>Stops every source (a host shuts down or a new one starts).</summary>
     public static void StopAll()
     {
-        for (int i = _playing.Count - 1; i >= 0; i--) _playing[i].Stop();
-        _playing.Clear();
+        for (int i = playingSources.Count - 1; i >= 0; i--) playingSources[i].Stop();
+        playingSources.Clear();
     }
 
     /// <summary>Writes <c>output.Length / 2</c> stereo frames.</summary>
@@ -28,9 +28,9 @@ public static class AudioMixer
     {
         output.Clear();
         int frames = output.Length / 2;
-        for (int s = _playing.Count - 1; s >= 0; s--)
+        for (int s = playingSources.Count - 1; s >= 0; s--)
         {
-            MusicSource source = _playing[s];
+            MusicSource source = playingSources[s];
             MusicClip? clip = source.clip;
             if (clip == null || clip.frameCount == 0)
             {
@@ -78,9 +78,9 @@ public static class AudioMixer
     public static void Advance(double seconds)
     {
         if (!(seconds > 0)) return;
-        for (int s = _playing.Count - 1; s >= 0; s--)
+        for (int s = playingSources.Count - 1; s >= 0; s--)
         {
-            MusicSource source = _playing[s];
+            MusicSource source = playingSources[s];
             MusicClip? clip = source.clip;
             if (clip == null || clip.frameCount == 0)
             {
@@ -104,7 +104,7 @@ public static class AudioMixer
 
     static void Finish(int index, MusicSource source)
     {
-        _playing.RemoveAt(index);
+        playingSources.RemoveAt(index);
         source.Ended();
     }
 }

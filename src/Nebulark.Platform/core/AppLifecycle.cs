@@ -20,11 +20,11 @@ public static class AppLifecycle
     /// <summary>True when the app was paused (minimised), false when it resumed or came back from a stall.</summary>
     public static event Action<bool>? pauseChanged;
 
-    static readonly List<(bool isFocus, bool value)> _pending = new();
+    static readonly List<(bool isFocus, bool value)> pending = new();
 
-    internal static void ReportFocus(bool hasFocus) => _pending.Add((true, hasFocus));
+    internal static void ReportFocus(bool hasFocus) => pending.Add((true, hasFocus));
 
-    internal static void ReportPause(bool paused) => _pending.Add((false, paused));
+    internal static void ReportPause(bool paused) => pending.Add((false, paused));
 
     /// <summary>Reports the real time since the last frame; a stall becomes a resume.</summary>
     internal static void ReportFrameGap(double realSeconds)
@@ -35,9 +35,9 @@ public static class AppLifecycle
     /// <summary>Delivers what was reported since the last frame, in order; a listener that throws is logged and the others still hear it.</summary>
     internal static void DeliverPending()
     {
-        for (int i = 0; i < _pending.Count; i++)
+        for (int i = 0; i < pending.Count; i++)
         {
-            (bool isFocus, bool value) = _pending[i];
+            (bool isFocus, bool value) = pending[i];
             Action<bool>? listeners = isFocus ? focusChanged : pauseChanged;
             if (listeners == null) continue;
             foreach (Delegate listener in listeners.GetInvocationList())
@@ -46,9 +46,9 @@ public static class AppLifecycle
                 catch (Exception e) { Log.Exception(e); }
             }
         }
-        _pending.Clear();
+        pending.Clear();
     }
 
     /// <summary>Forgets undelivered reports (a host does this when it starts); listeners stay.</summary>
-    internal static void Reset() => _pending.Clear();
+    internal static void Reset() => pending.Clear();
 }

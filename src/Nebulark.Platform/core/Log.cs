@@ -23,7 +23,7 @@ public static class Log
     public static bool writeToConsole = true;
 
     static int? _mainThreadId;
-    static readonly ConcurrentQueue<(LogLevel level, string? text, Exception? exception)> _pending = new();
+    static readonly ConcurrentQueue<(LogLevel level, string? text, Exception? exception)> pending = new();
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
@@ -34,7 +34,7 @@ public static class Log
     {
         if (_mainThreadId is int main && Environment.CurrentManagedThreadId != main)
         {
-            _pending.Enqueue((LogLevel.Error, null, exception));
+            pending.Enqueue((LogLevel.Error, null, exception));
             return;
         }
         string text = exception.ToString();
@@ -47,7 +47,7 @@ public static class Log
     {
         if (_mainThreadId is int main && Environment.CurrentManagedThreadId != main)
         {
-            _pending.Enqueue((level, message, null));
+            pending.Enqueue((level, message, null));
             return;
         }
         if (writeToConsole)
@@ -79,7 +79,7 @@ public static class Log
     /// <summary>Delivers lines written from other threads since the last frame.</summary>
     internal static void FlushPending()
     {
-        while (_pending.TryDequeue(out var item))
+        while (pending.TryDequeue(out var item))
         {
             if (item.exception != null) Exception(item.exception);
             else Write(item.level, item.text!);

@@ -13,7 +13,7 @@ namespace Nebulark.Platform.Hosts;
 /// </summary>
 internal sealed class RaylibInput
 {
-    static readonly (KeyboardKey raylib, Key key, bool repeats)[] _keys =
+    static readonly (KeyboardKey raylib, Key key, bool repeats)[] keys =
     {
         (KeyboardKey.Escape, Key.Escape, false),
         (KeyboardKey.Backspace, Key.Backspace, true),
@@ -47,7 +47,7 @@ internal sealed class RaylibInput
         Vector2 wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.InjectScroll(canvas, wheel);
 
-        foreach (var (raylib, key, repeats) in _keys)
+        foreach (var (raylib, key, repeats) in keys)
             if (Raylib.IsKeyPressed(raylib) || (repeats && Raylib.IsKeyPressedRepeat(raylib))) input.InjectKey(key);
 
         _typed.Clear();

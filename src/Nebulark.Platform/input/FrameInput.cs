@@ -8,7 +8,7 @@ namespace Nebulark.Platform.Input;
 /// </summary>
 public static class FrameInput
 {
-    static readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
+    static readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
 
     /// <summary>The back key (Escape) was pressed in this frame.</summary>
     public static bool backKeyDown { get; internal set; }
@@ -29,17 +29,17 @@ public static class FrameInput
     public static bool pointerReleasedThisFrame { get; internal set; }
 
     /// <summary>The key was pressed in this frame.</summary>
-    public static bool GetKeyDown(Key key) => _keysDown[(int)key];
+    public static bool GetKeyDown(Key key) => keysDown[(int)key];
 
     internal static void BeginFrame()
     {
         backKeyDown = false;
         pointerPressedThisFrame = false;
         pointerReleasedThisFrame = false;
-        Array.Clear(_keysDown);
+        Array.Clear(keysDown);
     }
 
-    internal static void SetKeyDown(Key key) => _keysDown[(int)key] = true;
+    internal static void SetKeyDown(Key key) => keysDown[(int)key] = true;
 
     internal static void RaiseBackKey()
     {

@@ -7,7 +7,7 @@ namespace Nebulark.Platform.Os;
 /// <summary>The desktop's application services: opening web links, quitting, the system language, the frame rate.</summary>
 public static class SystemServices
 {
-    static readonly string[] _allowedSchemes = { "http", "https", "mailto" };
+    static readonly string[] allowedSchemes = { "http", "https", "mailto" };
 
     /// <summary>When set, validated links go here instead of the desktop (tests, the script player).</summary>
     public static Action<string>? openUrlHandler { get; set; }
@@ -60,7 +60,7 @@ public static class SystemServices
         foreach (char c in url)
             if (char.IsControl(c) || char.IsWhiteSpace(c)) return false;
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)) return false;
-        if (Array.IndexOf(_allowedSchemes, uri.Scheme) < 0) return false;
+        if (Array.IndexOf(allowedSchemes, uri.Scheme) < 0) return false;
         // A link must name a host (or, for mail, an address); "http:foo" and "https:///x" are not links.
         return uri.Scheme == "mailto" ? uri.OriginalString.Length > "mailto:".Length : !string.IsNullOrEmpty(uri.Host);
     }

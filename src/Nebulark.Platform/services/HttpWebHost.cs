@@ -3,7 +3,7 @@ namespace Nebulark.Platform.Services;
 /// <summary>The web host reached over HTTP at a base address ending in "/".</summary>
 public sealed class HttpWebHost : IWebHost
 {
-    static readonly HttpClient _client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    static readonly HttpClient client = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     public Uri baseUrl { get; }
 
@@ -22,7 +22,7 @@ public sealed class HttpWebHost : IWebHost
     static async Task<string> Fetch(Uri url, TimeSpan timeout)
     {
         using var cancel = new CancellationTokenSource(timeout);
-        using HttpResponseMessage response = await _client.GetAsync(url, cancel.Token).ConfigureAwait(false);
+        using HttpResponseMessage response = await client.GetAsync(url, cancel.Token).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
         return await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
     }

@@ -14,7 +14,7 @@ namespace Nebulark.Platform.Services;
 /// </summary>
 internal sealed class JsonLinesFile
 {
-    static readonly JsonWriterOptions _writerOptions = new()
+    static readonly JsonWriterOptions writerOptions = new()
     {
         // Keeps names and Korean texts readable in the file; quotes and control characters are still escaped.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -44,7 +44,7 @@ internal sealed class JsonLinesFile
     {
         string line;
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
+        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
         {
             writer.WriteStartObject();
             writer.WriteString("time", _utcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));

@@ -11,14 +11,14 @@ public static class SecretRedactor
     // Short values would mask ordinary words and numbers everywhere; real tokens are long.
     const int minSecretLength = 8;
 
-    static readonly object _gate = new();
+    static readonly object gate = new();
     static string[] _secrets = [];
 
     /// <summary>Masks <paramref name="secret"/> in every later log text; values shorter than 8 characters are ignored.</summary>
     public static void Register(string? secret)
     {
         if (secret == null || secret.Length < minSecretLength) return;
-        lock (_gate)
+        lock (gate)
         {
             if (Array.IndexOf(_secrets, secret) >= 0) return;
             // Longest first, so a secret that contains another is masked whole.

@@ -13,7 +13,7 @@ namespace Nebulark.Platform.Text;
 /// </summary>
 public sealed class RichText
 {
-    static readonly Dictionary<string, Color> _namedColors = new(StringComparer.OrdinalIgnoreCase)
+    static readonly Dictionary<string, Color> namedColors = new(StringComparer.OrdinalIgnoreCase)
     {
         ["aqua"] = new(0, 255, 255), ["black"] = new(0, 0, 0), ["blue"] = new(0, 0, 255), ["brown"] = new(165, 42, 42),
         ["cyan"] = new(0, 255, 255), ["darkblue"] = new(0, 0, 160), ["fuchsia"] = new(255, 0, 255), ["green"] = new(0, 128, 0),
@@ -146,7 +146,7 @@ public sealed class RichText
     public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
         if (value.Length > 0 && value[0] == '#') return Color.TryParseHex(value, out color);
-        return _namedColors.TryGetValue(value.ToString(), out color);
+        return namedColors.TryGetValue(value.ToString(), out color);
     }
 
     static bool TryParseSize(ReadOnlySpan<char> value, out TextSize size)

@@ -12,7 +12,7 @@ namespace Nebulark.Server.Cloud;
 /// </summary>
 public sealed class CloudStore
 {
-    public const string FileName = "cloud.db";
+    public const string fileName = "cloud.db";
 
     private readonly string _connectionString;
     private readonly PasswordHasher<CloudAccount> _hasher = new();
@@ -24,7 +24,7 @@ public sealed class CloudStore
         Directory.CreateDirectory(dataDir);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, FileName),
+            DataSource = Path.Combine(dataDir, fileName),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();

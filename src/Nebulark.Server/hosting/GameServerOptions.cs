@@ -27,7 +27,7 @@ public sealed class GameServerOptions
     public RateLimitSettings RateLimits { get; set; } = new();
 
     /// <summary>The sign-in service and cloud saved games.</summary>
-    public CloudSettings Cloud { get; set; } = new();
+    public CloudSettings cloud { get; set; } = new();
 
     public MatchSettings Matches { get; set; } = new();
 

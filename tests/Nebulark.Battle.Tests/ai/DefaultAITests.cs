@@ -5,7 +5,7 @@ namespace Nebulark.Battle.Tests.Ai;
 
 public class DefaultAITests
 {
-    private static readonly string[] Deck = { "card01", "card02", "card03", "card04" };
+    private static readonly string[] deck = { "card01", "card02", "card03", "card04" };
 
     private static BattleLogic MakeWorld(BattleMode mode, int seed = 12345)
     {
@@ -18,7 +18,7 @@ public class DefaultAITests
     private static PlayerData MakePlayerData(string uid)
     {
         var data = new PlayerData { uid = uid, name = uid, level = 1, shipId = "ship01" };
-        foreach (string cardId in Deck)
+        foreach (string cardId in deck)
             data.deckCardList.Add(new DeckCard(cardId, 1));
         return data;
     }
@@ -186,11 +186,11 @@ public class DefaultAITests
         Assert.NotEmpty(host.issued);
     }
 
-    public static IEnumerable<object[]> Difficulties =>
+    public static IEnumerable<object[]> difficulties =>
         Enum.GetValues<AiDifficulty>().Select(d => new object[] { d });
 
     [Theory]
-    [MemberData(nameof(Difficulties))]
+    [MemberData(nameof(difficulties))]
     public void A_battle_against_each_difficulty_ends_with_legal_commands_only(AiDifficulty difficulty)
     {
         BattleLogic world = MakeWorld(BattleMode.CenterPlanetPve, seed: 4242);

@@ -29,9 +29,9 @@ public class CollisionEquivalenceTests
             reference.Tick();
             production.Tick();
             if (reference.world.ComputeStateHash() != production.world.ComputeStateHash())
-                Assert.Fail($"seed {seed}: the worlds split at {reference.world.logicalPlayTime}\n{FirstDifference(reference.Trace, production.Trace)}");
+                Assert.Fail($"seed {seed}: the worlds split at {reference.world.logicalPlayTime}\n{FirstDifference(reference.trace, production.trace)}");
         }
-        Assert.Equal(reference.Trace, production.Trace);
+        Assert.Equal(reference.trace, production.trace);
         Assert.True(reference.explosions > 100, $"seed {seed}: only {reference.explosions} explosions, the fleet was not dense");
     }
 
@@ -70,7 +70,7 @@ public class CollisionEquivalenceTests
             TestWorlds.SkipReadyPhase(world);
         }
 
-        public string Trace => _trace.ToString();
+        public string trace => _trace.ToString();
 
         public void Tick()
         {

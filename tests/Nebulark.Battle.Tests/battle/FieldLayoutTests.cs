@@ -3,10 +3,10 @@ namespace Nebulark.Battle.Tests.Battle;
 
 public class FieldLayoutTests
 {
-    public static TheoryData<int> Seeds => new() { 0, 1, 12345, -77, int.MaxValue, int.MinValue };
+    public static TheoryData<int> seeds => new() { 0, 1, 12345, -77, int.MaxValue, int.MinValue };
 
     [Theory]
-    [MemberData(nameof(Seeds))]
+    [MemberData(nameof(seeds))]
     public void CenterFieldHasTwentyOnePlanetsInGradeOrderPerHalf(int seed)
     {
         BattleLogic world = TestWorlds.Create(BattleMode.CenterPlanetPvp, seed);

@@ -77,7 +77,7 @@ public class PlayerTests
         Assert.Equal(new[] { "shipUpgrade Player1", "cardLevelUp Player1 c2" }, events);
     }
 
-    public static TheoryData<string, Action<BattleLogic>> IgnoredCommands => new()
+    public static TheoryData<string, Action<BattleLogic>> ignoredCommands => new()
     {
         { "ship level past the maximum", w => w.AddUpgradeShipCommand(PlayerIndex.Player1, 3) },
         { "card outside the deck", w => w.AddUpgradePlanetCommand(PlayerIndex.Player1, 1, "c4") },
@@ -91,7 +91,7 @@ public class PlayerTests
     };
 
     [Theory]
-    [MemberData(nameof(IgnoredCommands))]
+    [MemberData(nameof(ignoredCommands))]
     public void FaultyCommandsAreDroppedWhole(string name, Action<BattleLogic> command)
     {
         BattleLogic world = TestWorlds.Create(BattleMode.Tutorial);

@@ -7,7 +7,7 @@ namespace Nebulark.Battle.Tests.Commands;
 
 public class CommandJsonTests
 {
-    private static readonly JsonSerializerOptions _wireText = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions wireText = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private static SlotMap<PlayerIndex, PlayerData> Participants()
     {
@@ -39,7 +39,7 @@ public class CommandJsonTests
         Assert.Equal(playTime, command.playTime);
     }
 
-    public static TheoryData<BaseCommand> SampleCommands => new()
+    public static TheoryData<BaseCommand> sampleCommands => new()
     {
         new MoveCommand { created = 5103, commandSerial = 3, fromPlanetUid = 1, toPlanetUid = 7 },
         new MoveCommand { created = 40, commandSerial = 1, fromPlanetUid = 0, toPlanetUid = 0 },
@@ -50,7 +50,7 @@ public class CommandJsonTests
     };
 
     [Theory]
-    [MemberData(nameof(SampleCommands))]
+    [MemberData(nameof(sampleCommands))]
     public void A_command_survives_the_trip_through_the_server(BaseCommand sent)
     {
         foreach (bool asText in new[] { true, false })
@@ -81,7 +81,7 @@ public class CommandJsonTests
         JsonObject sent = BaseCommand.ConvertToJObject(command);
 
         Assert.Equal("""{"commandTypeName":"MoveCommand","commandSerial":3,"fromPlanetUid":1,"toPlanetUid":7}""", sent["extra"]!.GetValue<string>());
-        Assert.Equal("""{"created":5103,"extra":"{\"commandTypeName\":\"MoveCommand\",\"commandSerial\":3,\"fromPlanetUid\":1,\"toPlanetUid\":7}"}""", sent.ToJsonString(_wireText));
+        Assert.Equal("""{"created":5103,"extra":"{\"commandTypeName\":\"MoveCommand\",\"commandSerial\":3,\"fromPlanetUid\":1,\"toPlanetUid\":7}"}""", sent.ToJsonString(wireText));
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public class CommandJsonTests
         Assert.Equal(PlayerIndex.Player1, BaseCommand.ConvertToCommand(back, ordered).playerIndex);
     }
 
-    private const string GoodExtra = """{\"commandTypeName\":\"MoveCommand\",\"commandSerial\":3,\"fromPlanetUid\":1,\"toPlanetUid\":7}""";
+    private const string goodExtra = """{\"commandTypeName\":\"MoveCommand\",\"commandSerial\":3,\"fromPlanetUid\":1,\"toPlanetUid\":7}""";
 
     [Theory]
     [InlineData("extra as a nested object", """{"uid":"uid-host","created":5,"received":5,"cuid":1,"extra":{"commandTypeName":"GiveupCommand","commandSerial":1}}""")]
@@ -148,7 +148,7 @@ public class CommandJsonTests
     [InlineData("card id a number", """{"uid":"uid-host","created":5,"received":5,"cuid":1,"extra":"{\"commandTypeName\":\"UpgradePlanetCommand\",\"commandSerial\":1,\"cardId\":3}"}""")]
     public void A_bad_record_raises_the_one_drop_it_exception(string fault, string recordText)
     {
-        JsonObject record = JsonNode.Parse(recordText.Replace("\"GOOD\"", "\"" + GoodExtra + "\""))!.AsObject();
+        JsonObject record = JsonNode.Parse(recordText.Replace("\"GOOD\"", "\"" + goodExtra + "\""))!.AsObject();
 
         var e = Assert.Throws<InvalidCommandException>(() => BaseCommand.ConvertToCommand(record, Participants()));
         Assert.False(string.IsNullOrEmpty(e.Message), fault);
@@ -158,7 +158,7 @@ public class CommandJsonTests
     public void The_good_record_of_the_bad_record_table_converts()
     {
         // Guards the table above: each of its records differs from this one by its one fault.
-        JsonObject record = JsonNode.Parse("{\"uid\":\"uid-host\",\"created\":5,\"received\":5,\"cuid\":1,\"extra\":\"" + GoodExtra + "\"}")!.AsObject();
+        JsonObject record = JsonNode.Parse("{\"uid\":\"uid-host\",\"created\":5,\"received\":5,\"cuid\":1,\"extra\":\"" + goodExtra + "\"}")!.AsObject();
         var move = Assert.IsType<MoveCommand>(BaseCommand.ConvertToCommand(record, Participants()));
         Assert.Equal((PlayerIndex.Player1, 3, 1, 7), (move.playerIndex, move.commandSerial, move.fromPlanetUid, move.toPlanetUid));
     }

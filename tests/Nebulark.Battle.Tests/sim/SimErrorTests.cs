@@ -11,7 +11,7 @@ public class SimErrorTests
         ]
         """;
 
-    public static TheoryData<string, string, string> BadScenarios => new()
+    public static TheoryData<string, string, string> badScenarios => new()
     {
         { "not JSON", "{ \"seed\": 1, ", "not valid JSON" },
         { "not an object", "[1, 2]", "must be a JSON object" },
@@ -33,7 +33,7 @@ public class SimErrorTests
     };
 
     [Theory]
-    [MemberData(nameof(BadScenarios))]
+    [MemberData(nameof(badScenarios))]
     public void BadScenarioGivesOneLineErrorAndNoTrace(string name, string json, string expectedMessage)
     {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");

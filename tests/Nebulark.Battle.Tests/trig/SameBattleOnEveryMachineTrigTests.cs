@@ -8,10 +8,10 @@ namespace Nebulark.Battle.Tests.Trig;
 /// </summary>
 public class SameBattleOnEveryMachineTrigTests
 {
-    private const float DEG_TO_RAD = 0.017453292f;
+    private const float degToRad = 0.017453292f;
 
     // The world's rotation argument: a float angle in degrees turned into radians in float.
-    private static double RotationArgument(float degree) => (float)(degree * DEG_TO_RAD);
+    private static double RotationArgument(float degree) => (float)(degree * degToRad);
 
     private static void AssertSameFloats(IEnumerable<double> arguments, Func<double, double> ours, Func<double, double> reference, string name)
     {
@@ -42,7 +42,7 @@ public class SameBattleOnEveryMachineTrigTests
         for (int i = 0; i < 400_000; i++) yield return RotationArgument((float)((random.NextDouble() * 2.0 - 1.0) * 1e5));
     }
 
-    public static TheoryData<string> HeadingSets => new() { "quarter", "integer", "random" };
+    public static TheoryData<string> headingSets => new() { "quarter", "integer", "random" };
 
     private static IEnumerable<double> Headings(string set) => set switch
     {
@@ -52,14 +52,14 @@ public class SameBattleOnEveryMachineTrigTests
     };
 
     [Theory]
-    [MemberData(nameof(HeadingSets))]
+    [MemberData(nameof(headingSets))]
     public void Sine_of_rotation_arguments_rounds_to_the_reference_float(string set)
     {
         AssertSameFloats(Headings(set), DetMath.Sin, Math.Sin, "Sin");
     }
 
     [Theory]
-    [MemberData(nameof(HeadingSets))]
+    [MemberData(nameof(headingSets))]
     public void Cosine_of_rotation_arguments_rounds_to_the_reference_float(string set)
     {
         AssertSameFloats(Headings(set), DetMath.Cos, Math.Cos, "Cos");
@@ -109,7 +109,7 @@ public class SameBattleOnEveryMachineTrigTests
         return Math.Abs(ia - ib);
     }
 
-    public static TheoryData<string, double, double> UlpRanges => new()
+    public static TheoryData<string, double, double> ulpRanges => new()
     {
         { "tiny", 1e-12, 1e-6 },
         { "kernel", 1e-6, Math.PI / 4 },
@@ -120,7 +120,7 @@ public class SameBattleOnEveryMachineTrigTests
     };
 
     [Theory]
-    [MemberData(nameof(UlpRanges))]
+    [MemberData(nameof(ulpRanges))]
     public void Sine_and_cosine_are_within_one_ulp_in_double(string range, double low, double high)
     {
         var random = new Random(991 + (int)Math.Round(Math.Log10(low)));

@@ -54,7 +54,7 @@ public sealed class AppManagerTests
         using var bed = new ShellTestBed();
 
         Assert.Equal(7, AppManager.GetVersionCode());
-        Assert.Contains("versionCode:7", bed.DebugLines);
+        Assert.Contains("versionCode:7", bed.debugLines);
         Assert.Equal(AppManager.targetFrameRate, SystemServices.targetFrameRate);
     }
 

@@ -1,5 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Game.App;
+using Nebulark.Game.Client;
 using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
@@ -27,7 +28,7 @@ public sealed class DemoLoopTests
             BattleLogic world = bed.battleManager.battleLogic!;
             // Let the demonstration stream ships and effects for a while, then end it.
             bed.host.RunFrames(300);
-            Assert.NotEmpty(ShipModel.instanceDic);
+            Assert.NotEmpty(bed.battleManager.session!.shipModelDic);
             bed.network.Giveup(PlayerIndex.Player2);
             Assert.True(bed.host.RunUntil(() => bed.battleManager.battleLogic != world, maxFrames: 400));
             Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
@@ -53,14 +54,15 @@ public sealed class DemoLoopTests
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long heap = GC.GetTotalMemory(forceFullCollection: true);
+        BattleSession session = bed.battleManager.session!;
         return new RoundSnapshot(
             bed.battleManager.battleLogic!.planetDic.Count,
-            PlanetModel.instanceDic.Count,
+            session.planetModelDic.Count,
             CountNodesOutsidePlanetViews(bed.host.scene),
-            ShipModel.instanceDic.Count,
-            MoveGuide.instanceDic.Count,
-            GameEffect.instanceList.Count,
-            SelfDestroyParticleEffect.instanceList.Count,
+            session.shipModelDic.Count,
+            session.moveGuideDic.Count,
+            session.gameEffectList.Count,
+            session.particleEffectList.Count,
             heap);
     }
 

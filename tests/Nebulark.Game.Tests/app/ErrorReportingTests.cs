@@ -109,10 +109,10 @@ public sealed class ErrorReportingTests : IDisposable
         Assert.Equal(GameStateId.Intro, _bed.stateManager.currentGameStateId);
         Assert.False(AppManager.instance!.isOpenedDialog);
         Assert.False(_bed.errorDialog.isShowPopup);
-        Assert.Equal(2, _bed.EventNames.Count(e => e == "Intro_Enter"));
+        Assert.Equal(2, _bed.eventNames.Count(e => e == "Intro_Enter"));
         // Nothing of the old scene is left behind: one first scene, one set of popups.
         Assert.Single(_bed.app.children, n => n.name == "FirstScene");
-        Assert.Equal(6, BasePopupUI.instanceList.Count);
+        Assert.Equal(7, BasePopupUI.instanceList.Count);
         Assert.True(firstDriver.IsDestroyed);
 
         // The demonstration of the new scene runs.

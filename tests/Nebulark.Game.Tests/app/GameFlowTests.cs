@@ -1,6 +1,7 @@
 using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 
@@ -23,7 +24,7 @@ public sealed class GameFlowTests
         bed.host.RunFrames(90);
 
         Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
-        Assert.Equal(["Intro_Enter"], bed.EventNames.Where(e => e.EndsWith("_Enter")));
+        Assert.Equal(["Intro_Enter"], bed.eventNames.Where(e => e.EndsWith("_Enter")));
         Assert.True(IntroPanelUI.instance!.isShowPanel);
         Assert.Equal(Localizable.instance.GetString("gameTitle"), IntroPanelUI.instance._titleText.text);
         Assert.Equal(BattleMode.Demo, bed.battleManager.battleMode);
@@ -47,7 +48,7 @@ public sealed class GameFlowTests
         Assert.NotNull(first.logicalFinishTime);
         Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
         Assert.Null(bed.battleManager.battleLogic!.winPlayerIndex);
-        Assert.DoesNotContain("BattleResult_Enter", bed.EventNames);
+        Assert.DoesNotContain("BattleResult_Enter", bed.eventNames);
     }
 
     [Theory]
@@ -58,7 +59,7 @@ public sealed class GameFlowTests
     {
         using var bed = new ShellTestBed(Pve());
         Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);
-        Assert.Equal(["Intro_Enter", "BattlePlay_Enter"], bed.EventNames.Where(e => e.EndsWith("_Enter")));
+        Assert.Equal(["Intro_Enter", "BattlePlay_Enter"], bed.eventNames.Where(e => e.EndsWith("_Enter")));
         bed.host.RunFrames(120);
 
         bed.network.Giveup(bed.network.ToPlayerIndex(givingUp));
@@ -69,7 +70,7 @@ public sealed class GameFlowTests
         Assert.Equal(expectedBanner == "_winBanner", panel._winBanner.activeSelf);
         Assert.Equal(expectedBanner == "_loseBanner", panel._loseBanner.activeSelf);
         Assert.False(panel._drawBanner.activeSelf);
-        Assert.Equal("BattleResult_Enter", bed.EventNames.Last(e => e.EndsWith("_Enter")));
+        Assert.Equal("BattleResult_Enter", bed.eventNames.Last(e => e.EndsWith("_Enter")));
         AccountSaveData account = AccountSaveData.instance!;
         Assert.True(account.tutorialComplete);
         Assert.Equal(expectedWins, account.battleWinCount);
@@ -97,7 +98,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void The_result_panel_leads_back_to_the_intro_and_the_field_is_cleared()
+    public void The_result_panel_pays_out_and_leads_to_the_lobby()
     {
         using var bed = new ShellTestBed(Pve());
         bed.host.RunFrames(60);
@@ -106,11 +107,11 @@ public sealed class GameFlowTests
         bed.host.Step();
 
         bed.host.Tap(BattleResultPanelUI.instance!._okButton);
+        bed.host.Tap(bed.message._cancelButton);
 
-        Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
+        Assert.Equal(GameStateId.Lobby, bed.stateManager.currentGameStateId);
         Assert.False(BattleResultPanelUI.instance!.isShowPanel);
-        Assert.True(IntroPanelUI.instance!.isShowPanel);
-        Assert.Equal(BattleMode.Demo, bed.battleManager.battleMode);
+        Assert.True(LobbyPanelUI.instance!.isShowPanel);
     }
 
     [Fact]
@@ -121,7 +122,7 @@ public sealed class GameFlowTests
 
         bed.stateManager.ChangeState(GameStateId.Intro);
 
-        Assert.Equal(2, bed.EventNames.Count(e => e == "Intro_Enter"));
+        Assert.Equal(2, bed.eventNames.Count(e => e == "Intro_Enter"));
         Assert.NotSame(first, bed.battleManager.battleLogic);
         Assert.True(IntroPanelUI.instance!.isShowPanel);
     }
@@ -159,7 +160,7 @@ public sealed class GameFlowTests
         Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
         Assert.Equal(BattleMode.Demo, bed.battleManager.battleMode);
         Assert.False(bed.errorDialog.isShowPopup);
-        Assert.Single(bed.ErrorLines);
+        Assert.Single(bed.errorLines);
         Assert.True(bed.battleManager.battleLogic!.logicalPlayTime > 1000);
     }
 }

@@ -56,9 +56,9 @@ public sealed class IntroChainTests
         return bytes;
     }
 
-    static List<string> ChainEvents(ShellTestBed bed) => bed.EventNames.Where(e => chainEvents.Contains(e) || e == "Intro_Enter").ToList();
+    static List<string> ChainEvents(ShellTestBed bed) => bed.eventNames.Where(e => chainEvents.Contains(e) || e == "Intro_Enter").ToList();
 
-    static bool StartButtonShown => IntroPanelUI.instance!._startButtonGO.activeInHierarchy;
+    static bool startButtonShown => IntroPanelUI.instance!._startButtonGO.activeInHierarchy;
 
     [Fact]
     public void A_returning_guest_goes_through_every_step_in_order_and_gets_the_start_button()
@@ -69,7 +69,7 @@ public sealed class IntroChainTests
         Assert.Equal(["Intro_Enter", "IntroGameState_CheckTerms", "IntroGameState_CheckPlatformLogin",
                       "IntroGameState_CheckSavedGame", "IntroGameState_CheckAccountUid"], ChainEvents(bed));
         Assert.Equal([IntroGameState.versionCodeFileName], _web.requested);
-        Assert.True(StartButtonShown);
+        Assert.True(startButtonShown);
         Assert.Equal(0, BasePopupUI.GetShowCount());
         Assert.Equal(0, _kit.initializeCount);
         Assert.Equal(0, _kit.openCount);
@@ -86,14 +86,14 @@ public sealed class IntroChainTests
         Assert.True(bed.message.isShowPopup);
         Assert.False(bed.message._cancelButton.activeSelf);
         Assert.False(bed.message._titlesGroup.activeSelf);
-        Assert.False(StartButtonShown);
+        Assert.False(startButtonShown);
         IReadOnlyList<string?> links = bed.message._infoText.parsed.runs.Select(r => r.link).Where(l => l != null).Distinct().ToList();
         Assert.Equal(["https://web.test/privacy.html", "https://web.test/terms.html"], links);
 
         bed.host.Tap(bed.message._okButton);
         bed.host.RunFrames(3);
 
-        Assert.True(StartButtonShown);
+        Assert.True(startButtonShown);
         Assert.Contains("\"termsAgree\": true", File.ReadAllText(LocalSaveFolder.folder!.FilePath(DeviceSaveData.fileName)));
         Assert.Equal("IntroGameState_CheckAccountUid", ChainEvents(bed).Last());
     }
@@ -138,12 +138,12 @@ public sealed class IntroChainTests
         if (offersUpdate)
         {
             Assert.Equal(Localizable.instance.GetString("needUpdateMessage"), bed.message._infoText.text);
-            Assert.DoesNotContain("IntroGameState_CheckPlatformLogin", bed.EventNames);
+            Assert.DoesNotContain("IntroGameState_CheckPlatformLogin", bed.eventNames);
             bed.host.Tap(bed.message._okButton);
             bed.host.RunFrames(2);
             Assert.Equal([storePage], bed.openedUrls);
         }
-        Assert.True(StartButtonShown);
+        Assert.True(startButtonShown);
         Assert.False(bed.loading.isShowPopup);
     }
 
@@ -166,7 +166,7 @@ public sealed class IntroChainTests
         Assert.Equal("player-7", bed.analytics.userId);
         Assert.Equal(1234, AccountSaveData.instance!.gold);
         Assert.Equal("cloud-uid", AccountSaveData.instance.accountUid);
-        Assert.True(StartButtonShown);
+        Assert.True(startButtonShown);
         Assert.False(bed.loading.isShowPopup);
     }
 
@@ -191,10 +191,10 @@ public sealed class IntroChainTests
 
         Assert.True(DeviceSaveData.instance.guestLogin);
         Assert.Contains("\"guestLogin\": true", File.ReadAllText(LocalSaveFolder.folder!.FilePath(DeviceSaveData.fileName)));
-        Assert.Equal(2, bed.EventNames.Count(e => e == "IntroGameState_OnGooglePlayUserLoginFailed"));
+        Assert.Equal(2, bed.eventNames.Count(e => e == "IntroGameState_OnGooglePlayUserLoginFailed"));
         Assert.Equal("local-uid", AccountSaveData.instance!.accountUid);
         Assert.Equal(0, _kit.openCount);
-        Assert.True(StartButtonShown);
+        Assert.True(startButtonShown);
     }
 
     [Theory]
@@ -209,7 +209,7 @@ public sealed class IntroChainTests
 
         Assert.Equal(expectedSignIns, _kit.initializeCount);
         // Going on without a session could only fail to read the saved game and restart into the same place.
-        Assert.Equal(signedIn, bed.EventNames.Contains("IntroGameState_CheckSavedGame"));
+        Assert.Equal(signedIn, bed.eventNames.Contains("IntroGameState_CheckSavedGame"));
         Assert.Equal(!signedIn, bed.loading.isShowPopup);
     }
 
@@ -225,7 +225,7 @@ public sealed class IntroChainTests
         bed.host.RunFrames(3);
 
         Assert.Equal(Localizable.instance.GetString("readSavedGameFailedMessage") + "\n\nerror:" + expected, bed.message._infoText.text);
-        Assert.DoesNotContain("IntroGameState_CheckAccountUid", bed.EventNames);
+        Assert.DoesNotContain("IntroGameState_CheckAccountUid", bed.eventNames);
 
         bed.host.Tap(bed.message._okButton);
         bed.host.RunFrames(2);
@@ -261,8 +261,8 @@ public sealed class IntroChainTests
         _kit.AnswerSignIn("late-user");
         bed.host.RunFrames(2);
 
-        Assert.DoesNotContain("IntroGameState_OnGooglePlayUserLoginSucceeded", bed.EventNames);
-        Assert.DoesNotContain("IntroGameState_CheckSavedGame", bed.EventNames);
+        Assert.DoesNotContain("IntroGameState_OnGooglePlayUserLoginSucceeded", bed.eventNames);
+        Assert.DoesNotContain("IntroGameState_CheckSavedGame", bed.eventNames);
         Assert.Null(DeviceSaveData.instance.googleId);
     }
 }

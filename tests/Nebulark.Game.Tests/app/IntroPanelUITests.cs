@@ -46,18 +46,20 @@ public sealed class IntroPanelUITests : IDisposable
 
         _bed.host.PressBack();
 
-        Assert.Empty(_bed.ErrorLines);
+        Assert.Empty(_bed.errorLines);
         Assert.Equal(messageOpen, _bed.message.isShowPopup);
         if (messageOpen) Assert.Equal("busy", _bed.message._infoText.text);
     }
 
     [Fact]
-    public void The_back_key_does_nothing_once_the_intro_is_left()
+    public void The_back_key_is_the_lobby_s_alone_once_the_intro_is_left()
     {
         _bed.stateManager.ChangeState(GameStateId.Lobby);
 
         _bed.host.PressBack();
 
-        Assert.False(_bed.message.isShowPopup);
+        // The lobby asks whether to quit; the intro asks nothing more, so no second popup is refused.
+        Assert.True(_bed.message.isShowPopup);
+        Assert.Empty(_bed.errorLines);
     }
 }

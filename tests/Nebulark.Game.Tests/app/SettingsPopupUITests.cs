@@ -57,7 +57,7 @@ public sealed class SettingsPopupUITests
         Assert.Equal(signedIn ? "cloud-uid" : "guest-uid", popup._accountUidText.text);
         Assert.Equal("Version 1.2.3", popup._appVersionText.text);
         Assert.Equal(32, popup._buildGUIDText.text.Length);
-        Assert.Contains("LobbySettingPopupUI_Show", bed.EventNames);
+        Assert.Contains("LobbySettingPopupUI_Show", bed.eventNames);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class SettingsPopupUITests
         popup.Show();
         popup.Show();
 
-        Assert.Contains("이미 LobbySettingPopupUI이 출력되고 있습니다.", bed.ErrorLines);
+        Assert.Contains("이미 LobbySettingPopupUI이 출력되고 있습니다.", bed.errorLines);
     }
 
     public enum AccountAction { Logout, Login, Remove }

@@ -55,9 +55,9 @@ internal sealed class ShellTestBed : IDisposable
         host.Step();
     }
 
-    public IEnumerable<string> ErrorLines => logLines.Where(l => l.level == LogLevel.Error).Select(l => l.text);
+    public IEnumerable<string> errorLines => logLines.Where(l => l.level == LogLevel.Error).Select(l => l.text);
 
-    public IEnumerable<string> DebugLines => logLines.Where(l => l.level == LogLevel.Debug).Select(l => l.text);
+    public IEnumerable<string> debugLines => logLines.Where(l => l.level == LogLevel.Debug).Select(l => l.text);
 
     public MessagePopupUI message => MessagePopupUI.instance!;
 
@@ -74,7 +74,7 @@ internal sealed class ShellTestBed : IDisposable
     /// <summary>The data folder of this bed's "machine".</summary>
     public string folderPath => _folderPath;
 
-    public IReadOnlyList<string> EventNames => analytics.events.Select(e => e.name).ToList();
+    public IReadOnlyList<string> eventNames => analytics.events.Select(e => e.name).ToList();
 
     void OnLogLine(LogLevel level, string text) => logLines.Add((level, text));
 

@@ -14,7 +14,7 @@ namespace Nebulark.Game.Tests.Client;
 [Collection(GameStaticsCollection.name)]
 public class BattleInputTests
 {
-    private static readonly Vector2 EmptySpace = new(30f, 30f);
+    private static readonly Vector2 emptySpace = new(30f, 30f);
 
     /// <summary>A battle against another person just past the ready phase, with this device's side named by tokens.</summary>
     private sealed class InputFixture
@@ -37,7 +37,7 @@ public class BattleInputTests
 
         public PlayerIndex me => bed.network.ToPlayerIndex(ClientPlayerIndex.Me);
 
-        public Vector2 Point(string token) => token == "empty" ? EmptySpace : bed.At(planets[token]);
+        public Vector2 Point(string token) => token == "empty" ? emptySpace : bed.At(planets[token]);
 
         public void Perform(string gesture)
         {

@@ -101,8 +101,8 @@ public sealed class BattleSoundPresentationTests
 
         Assert.True(bed.RunUntil(() =>
         {
-            exploded |= SelfDestroyParticleEffect.instanceList.Count > 0;
-            taken |= GameEffect.instanceList.Any(e => e.name == "TakePlanetEffect");
+            exploded |= bed.session.particleEffectList.Count > 0;
+            taken |= bed.session.gameEffectList.Any(e => e.name == "TakePlanetEffect");
             return exploded && taken;
         }, 6000));
 

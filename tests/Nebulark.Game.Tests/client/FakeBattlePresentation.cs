@@ -23,8 +23,13 @@ internal sealed class FakeBattlePresentation : IBattlePresentation
     public int setWinEvents;
     public bool moveHintShown;
 
-    public BattleManager battleManager => BattleManager.instance!;
-    private static NetworkManager network => NetworkManager.instance!;
+    private BattleSession? _session;
+
+    private BattleSession session => _session ?? throw new InvalidOperationException("no battle began");
+    private BattleManager battleManager => session.driver;
+    private NetworkManager network => session.network;
+
+    public void BeginBattle(BattleSession session_) => _session = session_;
 
     /// <summary>Where the planet's view is drawn on this device.</summary>
     public Vector2 DisplayedPosition(int planetUid)

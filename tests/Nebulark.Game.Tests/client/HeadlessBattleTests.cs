@@ -10,7 +10,7 @@ namespace Nebulark.Game.Tests.Client;
 [Collection(GameStaticsCollection.name)]
 public class HeadlessBattleTests
 {
-    private const int FrameLimit = 200 * 30;
+    private const int frameLimit = 200 * 30;
 
     [Theory]
     [InlineData(AiDifficulty.Hard, 1)]
@@ -28,7 +28,7 @@ public class HeadlessBattleTests
         while (bed.Frame())
         {
             frames++;
-            Assert.True(frames < FrameLimit, "the battle did not end");
+            Assert.True(frames < frameLimit, "the battle did not end");
             // Commands are applied in server order and never before their play time.
             for (int i = 0; i < bed.battle.commands.Count; i++)
             {
@@ -74,7 +74,7 @@ public class HeadlessBattleTests
             Assert.NotNull(bed.battle.player2AI);
             int frames = 0;
             while (bed.Frame())
-                Assert.True(++frames < FrameLimit, "the demonstration did not end");
+                Assert.True(++frames < frameLimit, "the demonstration did not end");
 
             Assert.All(bed.battle.commands, c => Assert.IsType<MoveCommand>(c));
             Assert.Contains(bed.battle.commands, c => c.playerIndex == PlayerIndex.Player1);

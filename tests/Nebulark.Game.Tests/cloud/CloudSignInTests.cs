@@ -47,13 +47,13 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
     /// <summary>Fills the card when it shows and presses sign-in or create; true once the chain has read the saved game.</summary>
     static bool SignInThroughCard(ShellTestBed bed, string name, string password, bool create)
     {
-        int reached = bed.EventNames.Count(e => e == "IntroGameState_CheckAccountUid");
+        int reached = bed.eventNames.Count(e => e == "IntroGameState_CheckAccountUid");
         Assert.True(bed.RunUntilAnswered(() => card.isShowPopup), "the sign-in card did not show");
         Type(bed, card._accountNameInput, name);
         Type(bed, card._passwordInput, password);
         bed.host.Tap(create ? card._createAccountButton : card._signInButton);
         Assert.False(card.isShowPopup);
-        bool Reached() => bed.EventNames.Count(e => e == "IntroGameState_CheckAccountUid") > reached;
+        bool Reached() => bed.eventNames.Count(e => e == "IntroGameState_CheckAccountUid") > reached;
         return bed.RunUntilAnswered(() => Reached() || bed.message.isShowPopup) && Reached();
     }
 
@@ -93,7 +93,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
     }
 
     [Fact]
-    public void Signing_out_revokes_the_session_and_signing_back_in_finds_the_same_saved_game()
+    public async Task Signing_out_revokes_the_session_and_signing_back_in_finds_the_same_saved_game()
     {
         using ShellTestBed bed = Machine();
         Assert.True(SignInThroughCard(bed, "Return_Pilot", "shared secret 2", create: true));
@@ -115,33 +115,36 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         Assert.Equal(77, AccountSaveData.instance!.gold);
 
         var client = new CloudServiceClient(_server.baseUrl);
-        AggregateException refused = Assert.Throws<AggregateException>(() => client.ReadSavedGame(oldToken, AppManager.savedGameName).Wait());
-        Assert.IsType<SessionRefusedException>(refused.InnerException);
-        Assert.Equal(77, ReadGold(client.ReadSavedGame(KeptToken(bed)!, AppManager.savedGameName).Result));
+        await Assert.ThrowsAsync<SessionRefusedException>(() => client.ReadSavedGame(oldToken, AppManager.savedGameName));
+        Assert.Equal(77, ReadGold(await client.ReadSavedGame(KeptToken(bed)!, AppManager.savedGameName)));
     }
 
     [Fact]
-    public void Removing_the_account_deletes_the_cloud_saved_game_on_the_server()
+    public async Task Removing_the_account_deletes_the_cloud_saved_game_on_the_server()
     {
         using ShellTestBed bed = Machine();
         Assert.True(SignInThroughCard(bed, "Gone_Pilot", "shared secret 3", create: true));
         AccountSaveData.instance!.gold = 500;
         SaveAndWait(bed);
+        var client = new CloudServiceClient(_server.baseUrl);
+        Assert.Equal(500, ReadGold(await client.ReadSavedGame(KeptToken(bed)!, AppManager.savedGameName)));
 
         SettingsPopupUI.instance!.Show();
         bed.host.Tap(SettingsPopupUI.instance._removeAccountButton);
         bed.host.Tap(bed.message._okButton);
-        var client = new CloudServiceClient(_server.baseUrl);
-        CloudSession fresh = client.SignIn(new SignInRequest("Gone_Pilot", "shared secret 3", createAccount: false)).Result;
+        // Delete, then the revoke of the session, go out in that order after the restart: wait for both.
+        CloudSession fresh = await client.SignIn(new SignInRequest("Gone_Pilot", "shared secret 3", createAccount: false));
+        for (int i = 0; i < 200 && (await client.ReadSavedGame(fresh.token, AppManager.savedGameName)).Length > 0; i++)
+            await Task.Delay(10);
 
-        Assert.True(bed.RunUntilAnswered(() => client.ReadSavedGame(fresh.token, AppManager.savedGameName).Result.Length == 0, maxFrames: 400));
+        Assert.Empty(await client.ReadSavedGame(fresh.token, AppManager.savedGameName));
         Assert.Null(KeptToken(bed));
     }
 
     [Fact]
-    public void A_wrong_password_is_refused_with_the_sign_in_failed_popup_and_cancel_plays_as_a_guest()
+    public async Task A_wrong_password_is_refused_with_the_sign_in_failed_popup_and_cancel_plays_as_a_guest()
     {
-        new CloudServiceClient(_server.baseUrl).SignIn(new SignInRequest("Locked_Pilot", "the right one", createAccount: true)).Wait();
+        await new CloudServiceClient(_server.baseUrl).SignIn(new SignInRequest("Locked_Pilot", "the right one", createAccount: true));
         using ShellTestBed bed = Machine();
 
         Assert.False(SignInThroughCard(bed, "Locked_Pilot", "the wrong one", create: false));
@@ -152,7 +155,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         bed.host.Tap(bed.message._cancelButton);
         bed.host.RunFrames(2);
         Assert.True(DeviceSaveData.instance.guestLogin);
-        Assert.Contains("IntroGameState_CheckAccountUid", bed.EventNames);
+        Assert.Contains("IntroGameState_CheckAccountUid", bed.eventNames);
     }
 
     static int ReadGold(byte[] savedGame)

@@ -40,7 +40,7 @@ public sealed class AccountSaveDataReadTests : SaveDataTestBed
         Assert.Equal(0, account.gold);
         Assert.Equal(5, account.ticket);
         Assert.Null(account.accountName);
-        Assert.Contains(DebugLines, l => l.StartsWith("AccountSaveData.json 오류로 초기화 exception:", StringComparison.Ordinal));
+        Assert.Contains(debugLines, l => l.StartsWith("AccountSaveData.json 오류로 초기화 exception:", StringComparison.Ordinal));
         Assert.Equal(text, ReadFile(AccountSaveData.brokenFileName));
     }
 
@@ -69,7 +69,7 @@ public sealed class AccountSaveDataReadTests : SaveDataTestBed
 
         Assert.Equal(0, account.gold);
         Assert.Equal(5, account.ticket);
-        Assert.Empty(DebugLines);
+        Assert.Empty(debugLines);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class DeviceSaveDataTests : SaveDataTestBed
         DeviceSaveData d = DeviceSaveData.Load();
 
         Assert.Same(live, d);
-        Assert.Contains(DebugLines, l => l.StartsWith("DeviceSaveData.json 오류로 초기화 exception:", StringComparison.Ordinal));
+        Assert.Contains(debugLines, l => l.StartsWith("DeviceSaveData.json 오류로 초기화 exception:", StringComparison.Ordinal));
         Assert.Contains("\"termsAgree\": true", ReadFile(DeviceSaveData.fileName));
     }
 
@@ -94,7 +94,7 @@ public sealed class DeviceSaveDataTests : SaveDataTestBed
         Assert.False(DeviceSaveData.instance.termsAgree);
         Assert.Equal(1f, DeviceSaveData.instance.bgmVolume);
         Assert.Equal(freshText, ReadFile(DeviceSaveData.fileName));
-        Assert.Contains("DeviceSaveData.Clear()", DebugLines);
+        Assert.Contains("DeviceSaveData.Clear()", debugLines);
     }
 
     [Theory]
@@ -145,7 +145,7 @@ public sealed class DeviceSaveDataTests : SaveDataTestBed
         DeviceSaveData.Load();
 
         Assert.False(DeviceSaveData.Save());
-        Assert.Contains(DebugLines, l => l.StartsWith("DeviceSaveData.json 저장 실패", StringComparison.Ordinal));
+        Assert.Contains(debugLines, l => l.StartsWith("DeviceSaveData.json 저장 실패", StringComparison.Ordinal));
     }
 
     [Fact]

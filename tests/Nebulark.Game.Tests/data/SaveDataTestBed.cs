@@ -67,7 +67,7 @@ public class SaveDataTestBed : IDisposable
         DeviceSaveData.Load();
     }
 
-    public IEnumerable<string> DebugLines => logLines.Where(l => l.level == LogLevel.Debug).Select(l => l.text);
+    public IEnumerable<string> debugLines => logLines.Where(l => l.level == LogLevel.Debug).Select(l => l.text);
 
     /// <summary>Playing as a guest keeps the account in the local file.</summary>
     public void SetGuest(bool guest)

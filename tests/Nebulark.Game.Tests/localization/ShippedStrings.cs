@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Nebulark.Game.Resources;
 using Nebulark.Game.App;
 using Nebulark.Game.Ui;
 

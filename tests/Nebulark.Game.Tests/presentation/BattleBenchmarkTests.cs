@@ -26,8 +26,7 @@ public sealed class BattleBenchmarkTests
             int ships = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @"ships=(\d+)").Groups[1].Value);
             Assert.True(ships >= BattleBenchmark.minShips, last);
             host.Step();
-            Assert.Empty(PlanetModel.instanceDic);
-            Assert.Empty(ShipModel.instanceDic);
+            Assert.Empty(host.scene.children);
         }
         finally
         {

@@ -10,15 +10,22 @@ namespace Nebulark.Game.Tests.Presentation;
 [Collection(PresentationCollection.name)]
 public sealed class ClearBattleTests
 {
-    static void AssertNothingLeft(PresentationTestBed bed)
+    /// <param name="session">The cleared battle's session, or none when no battle ran.</param>
+    static void AssertNothingLeft(PresentationTestBed bed, BattleSession? session)
     {
-        Assert.Empty(PlanetModel.instanceDic);
-        Assert.Empty(ShipModel.instanceDic);
-        Assert.Empty(MoveGuide.instanceDic);
-        Assert.Empty(GameEffect.instanceList);
-        Assert.Empty(SelfDestroyParticleEffect.instanceList);
-        Assert.Null(DragGuide.instance);
-        Assert.Null(PlanetModel.selectedInstance);
+        if (session != null)
+        {
+            Assert.True(session.isDisposed);
+            Assert.Empty(session.planetModelDic);
+            Assert.Empty(session.shipModelDic);
+            Assert.Empty(session.shipModelList);
+            Assert.Empty(session.moveGuideDic);
+            Assert.Empty(session.gameEffectList);
+            Assert.Empty(session.particleEffectList);
+            Assert.Null(session.dragGuide);
+            Assert.Null(session.selectedInstance);
+        }
+        Assert.Null(bed.battle.session);
         Assert.False(bed.panel.isShowPanel);
     }
 
@@ -48,12 +55,13 @@ public sealed class ClearBattleTests
         }, 9000);
         Assert.True(finished);
         Assert.True(dragged);
-        Assert.NotNull(DragGuide.instance);
-        Assert.NotEmpty(PlanetModel.instanceDic);
+        Assert.NotNull(bed.session.dragGuide);
+        Assert.NotEmpty(bed.session.planetModelDic);
+        BattleSession session = bed.session;
 
         bed.battle.EndBattle();
         bed.battle.ClearBattle();
-        AssertNothingLeft(bed);
+        AssertNothingLeft(bed, session);
         bed.Frame();
 
         Assert.Empty(bed.FieldNodes());
@@ -71,15 +79,20 @@ public sealed class ClearBattleTests
         bed.host.Tap(bed.CanvasOf(home.planetUid));
         bed.host.Tap(bed.CanvasOf(home.otherPlanetArray[0].planetUid));
         bed.presentation.CreateDragGuide(Vector2.Zero);
-        Assert.True(bed.RunUntil(() => ShipModel.instanceDic.Count > 0, 900));
+        Assert.True(bed.RunUntil(() => bed.session.shipModelDic.Count > 0, 900));
         bed.presentation.OnTakePlanetEvent(home.planetUid);
         bed.presentation.OnExplodeShipEvent(PlayerIndex.Neutral, home.position);
         bed.presentation.OnSupplyPlanetEvent(bed.me, home.planetUid, 4);
         Assert.NotEmpty(bed.Messages());
+        BattleSession session = bed.session;
+        Assert.NotEmpty(session.gameEffectList);
+        Assert.NotEmpty(session.particleEffectList);
+        Assert.NotEmpty(session.moveGuideDic);
+        Assert.NotNull(session.dragGuide);
 
         bed.battle.ClearBattle();
 
-        AssertNothingLeft(bed);
+        AssertNothingLeft(bed, session);
         Assert.Empty(bed.Messages());
         bed.Frame();
         Assert.Empty(bed.FieldNodes());
@@ -96,10 +109,10 @@ public sealed class ClearBattleTests
         bed.battle.ClearBattle();
         bed.battle.StartBattle();
 
-        Assert.Equal(bed.world.planetDic.Count, PlanetModel.instanceDic.Count);
+        Assert.Equal(bed.world.planetDic.Count, bed.session.planetModelDic.Count);
         bed.Frame();
         Assert.Equal(bed.world.planetDic.Count, bed.modelRoot.planetLayer.children.Count);
-        Assert.All(PlanetModel.instanceDic.Values, view => Assert.False(view.IsDestroyed));
+        Assert.All(bed.session.planetModelDic.Values, view => Assert.False(view.IsDestroyed));
     }
 
     [Fact]
@@ -110,7 +123,7 @@ public sealed class ClearBattleTests
 
         bed.presentation.ClearBattle();
 
-        AssertNothingLeft(bed);
+        AssertNothingLeft(bed, null);
     }
 
     [Theory]

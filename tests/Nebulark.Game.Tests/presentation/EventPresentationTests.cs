@@ -55,7 +55,7 @@ public sealed class EventPresentationTests
         using var bed = new PresentationTestBed();
         bed.Start(BattleMode.CenterPlanetPve);
         Planet home = Home(bed, bed.me);
-        PlanetModel.instanceDic[home.planetUid].isShow = false;
+        bed.session.planetModelDic[home.planetUid].isShow = false;
 
         bed.presentation.OnSupplyPlanetEvent(bed.me, home.planetUid, 3);
 
@@ -79,12 +79,12 @@ public sealed class EventPresentationTests
         FloatingMessageUI text = Assert.Single(bed.Messages());
         Assert.Equal(Text("levelUpMessage"), text.text);
         Assert.Equal(bed.CanvasOf(home.planetUid), text.canvasPosition);
-        GameEffect effect = Assert.Single(GameEffect.instanceList);
+        GameEffect effect = Assert.Single(bed.session.gameEffectList);
         Assert.Equal(effectName, effect.name);
-        Assert.Equal(PlanetModel.instanceDic[home.planetUid].localPosition, effect.localPosition);
+        Assert.Equal(bed.session.planetModelDic[home.planetUid].localPosition, effect.localPosition);
         if (side == ClientPlayerIndex.Opponent)
         {
-            OpponentBattlePlanetUpgradeUI display = OpponentBattlePlanetUpgradeUI.instanceDic.Values.First(d => d.cardId == home.cardId);
+            OpponentBattlePlanetUpgradeUI display = bed.panel.opponentPlanetUpgradeList.First(d => d.cardId == home.cardId);
             Assert.Equal("Lv.2", display.face._levelText.text);
         }
     }
@@ -102,8 +102,8 @@ public sealed class EventPresentationTests
         bed.presentation.OnCardLevelUpEvent(bed.opponent, unused);
 
         Assert.Empty(bed.Messages());
-        Assert.Empty(GameEffect.instanceList);
-        Assert.Equal("Lv.3", OpponentBattlePlanetUpgradeUI.instanceDic.Values.First(d => d.cardId == unused).face._levelText.text);
+        Assert.Empty(bed.session.gameEffectList);
+        Assert.Equal("Lv.3", bed.panel.opponentPlanetUpgradeList.First(d => d.cardId == unused).face._levelText.text);
     }
 
     [Theory]
@@ -126,7 +126,7 @@ public sealed class EventPresentationTests
 
         bed.presentation.OnExplodeShipEvent(owner, new Vec2(1f, 2f));
 
-        Assert.Equal(effectName, Assert.Single(SelfDestroyParticleEffect.instanceList).name);
+        Assert.Equal(effectName, Assert.Single(bed.session.particleEffectList).name);
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public sealed class EventPresentationTests
 
         bed.presentation.OnExplodeShipEvent(PlayerIndex.Neutral, new Vec2(3f, -4f));
 
-        Assert.Equal(new Vector2(x, y), Assert.Single(SelfDestroyParticleEffect.instanceList).localPosition);
+        Assert.Equal(new Vector2(x, y), Assert.Single(bed.session.particleEffectList).localPosition);
     }
 
     [Theory]
@@ -155,7 +155,7 @@ public sealed class EventPresentationTests
 
         bed.presentation.OnTakePlanetEvent(center.planetUid);
 
-        GameEffect take = Assert.Single(GameEffect.instanceList);
+        GameEffect take = Assert.Single(bed.session.gameEffectList);
         Assert.Equal("TakePlanetEffect", take.name);
         Assert.Equal(new Vector2(center.radius * 1.5f), take.localScale);
         List<FloatingMessageUI> texts = bed.Messages();
@@ -174,7 +174,7 @@ public sealed class EventPresentationTests
 
         bed.presentation.OnSetWinPlayerIndexEvent(bed.network.ToPlayerIndex(winner));
 
-        Assert.Equal(banner, GameEffect.instanceList.SingleOrDefault()?.name);
+        Assert.Equal(banner, bed.session.gameEffectList.SingleOrDefault()?.name);
     }
 
     [Fact]
@@ -191,10 +191,10 @@ public sealed class EventPresentationTests
         bed.presentation.OnFullCenterPlanetEvent(bed.world.centerPlanet!.planetUid);
         bed.presentation.OnExplodeShipEvent(PlayerIndex.Player1, home.position);
         bed.presentation.OnExplodeShipEvent(PlayerIndex.Player2, home.position);
-        Assert.Equal(4, GameEffect.instanceList.Count);
-        Assert.Equal(2, SelfDestroyParticleEffect.instanceList.Count);
+        Assert.Equal(4, bed.session.gameEffectList.Count);
+        Assert.Equal(2, bed.session.particleEffectList.Count);
 
-        Assert.True(bed.RunUntil(() => GameEffect.instanceList.Count == 0 && SelfDestroyParticleEffect.instanceList.Count == 0, 400));
+        Assert.True(bed.RunUntil(() => bed.session.gameEffectList.Count == 0 && bed.session.particleEffectList.Count == 0, 400));
         bed.Frame();
         Assert.DoesNotContain(bed.modelRoot.effectLayer.children, n => !n.IsDestroyed);
     }
@@ -205,12 +205,12 @@ public sealed class EventPresentationTests
         using var bed = new PresentationTestBed();
         bed.Start(BattleMode.CenterPlanetPve);
         bed.presentation.OnExplodeShipEvent(PlayerIndex.Player1, new Vec2(0f, 0f));
-        SelfDestroyParticleEffect effect = Assert.Single(SelfDestroyParticleEffect.instanceList);
+        SelfDestroyParticleEffect effect = Assert.Single(bed.session.particleEffectList);
         effect.OnlyDeactivate = true;
 
         Assert.True(bed.RunUntil(() => !effect.activeSelf, 400));
 
         Assert.False(effect.IsDestroyed);
-        Assert.Contains(effect, SelfDestroyParticleEffect.instanceList);
+        Assert.Contains(effect, bed.session.particleEffectList);
     }
 }

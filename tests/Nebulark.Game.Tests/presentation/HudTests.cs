@@ -61,7 +61,7 @@ public sealed class HudTests
         bed.Start(BattleMode.CenterPlanetPve);
         bed.world.playerDic[bed.me].incomedEnergy = incomedEnergy;
         bed.battle.clintExpensedEnergy = 30;
-        BattlePlanetUpgradeButtonUI button = BattlePlanetUpgradeButtonUI.instanceDic[0];
+        BattlePlanetUpgradeButtonUI button = bed.panel.planetUpgradeButtonList[0];
         bed.Frame();
         Assert.Equal(accepted, button.isEnabledLook);
 
@@ -85,7 +85,7 @@ public sealed class HudTests
         bed.Start(BattleMode.CenterPlanetPve);
         bed.world.playerDic[bed.me].incomedEnergy = 1000;
         BattleShipUpgradeButtonUI ship = BattleShipUpgradeButtonUI.instance!;
-        BattlePlanetUpgradeButtonUI card = BattlePlanetUpgradeButtonUI.instanceDic[1];
+        BattlePlanetUpgradeButtonUI card = bed.panel.planetUpgradeButtonList[1];
         ship.level = Constants.upgradeShipLevelMax;
         card.level = Constants.battleCardUpgradeLevelMax;
         bed.Frame();

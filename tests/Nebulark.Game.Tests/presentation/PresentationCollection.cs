@@ -1,6 +1,9 @@
 namespace Nebulark.Game.Tests.Presentation;
 
-/// <summary>The views' registries, the driver and the clock are process-wide, as in the game; these tests run alone.</summary>
+/// <summary>
+/// A battle on screen runs on the platform's clock, input state and mixer, which are process-wide as
+/// in the game (each headless host resets them); these tests take turns.
+/// </summary>
 [CollectionDefinition(name, DisableParallelization = true)]
 public sealed class PresentationCollection
 {

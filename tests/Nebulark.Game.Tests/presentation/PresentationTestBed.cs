@@ -52,11 +52,14 @@ internal sealed class PresentationTestBed : IDisposable
         network = managers.AddChild(new NetworkManager { random = new Random(1) });
         battle = managers.AddChild(new BattleManager(new MusicSource(), 0f) { random = new Random(2) });
         battle.isIntroState = () => introState;
-        presentation = BattlePresentation.Install(managers, world, panels);
+        presentation = BattlePresentation.Install(managers, world, panels, battle);
         message = popups.AddChild(new MessagePopupUI(UiSkin.Build()));
     }
 
     public BattleLogic world => battle.battleLogic!;
+
+    /// <summary>The views and effects of the battle on screen.</summary>
+    public BattleSession session => battle.session ?? throw new InvalidOperationException("no battle on screen");
 
     public ResourceManager resources => presentation.resources;
 
@@ -128,7 +131,7 @@ internal sealed class PresentationTestBed : IDisposable
     }
 
     /// <summary>Where a planet view is drawn on the canvas now.</summary>
-    public Vector2 CanvasOf(int planetUid) => PlanetModel.instanceDic[planetUid].canvasPosition;
+    public Vector2 CanvasOf(int planetUid) => session.planetModelDic[planetUid].canvasPosition;
 
     /// <summary>The live panel messages under the battle panel's message layer.</summary>
     public List<FloatingMessageUI> Messages() =>

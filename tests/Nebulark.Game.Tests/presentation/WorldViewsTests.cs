@@ -27,10 +27,10 @@ public sealed class WorldViewsTests
         Assert.True(bed.RunUntil(() => bed.world.shipDic.Count >= 3, 600));
         bed.Frames(5);
 
-        Assert.Equal(bed.world.shipDic.Count, ShipModel.instanceDic.Count);
+        Assert.Equal(bed.world.shipDic.Count, bed.session.shipModelDic.Count);
         foreach (KeyValuePair<int, Ship> entry in bed.world.shipDic)
         {
-            ShipModel view = ShipModel.instanceDic[entry.Key];
+            ShipModel view = bed.session.shipModelDic[entry.Key];
             Assert.Equal(Mirrored(entry.Value.position, isHost), view.position);
             Assert.Equal(isHost ? entry.Value.rotation : entry.Value.rotation + 180f, view.rotation);
             Assert.Equal(ClientPlayerIndex.Me, view.clientPlayerIndex);
@@ -47,14 +47,14 @@ public sealed class WorldViewsTests
         bed.Start(BattleMode.CenterPlanetPve);
         Planet home = OwnHome(bed);
         bed.network.Move(bed.me, home.planetUid, home.otherPlanetArray[0].planetUid);
-        Assert.True(bed.RunUntil(() => ShipModel.instanceDic.Count > 0, 600));
-        int first = ShipModel.instanceDic.Keys.Min();
+        Assert.True(bed.RunUntil(() => bed.session.shipModelDic.Count > 0, 600));
+        int first = bed.session.shipModelDic.Keys.Min();
 
         Assert.True(bed.RunUntil(() => !bed.world.shipDic.ContainsKey(first), 900));
         bed.Frame();
 
-        Assert.False(ShipModel.instanceDic.ContainsKey(first));
-        Assert.Equal(bed.world.shipDic.Count, ShipModel.instanceDic.Count);
+        Assert.False(bed.session.shipModelDic.ContainsKey(first));
+        Assert.Equal(bed.world.shipDic.Count, bed.session.shipModelDic.Count);
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public sealed class WorldViewsTests
         planet.position = new Vec2(2f, -5f);
         bed.Frame();
 
-        PlanetModel view = PlanetModel.instanceDic[planet.planetUid];
+        PlanetModel view = bed.session.planetModelDic[planet.planetUid];
         Assert.Equal(isHost ? new Vector2(2f, -5f) : new Vector2(-2f, 5f), view.localPosition);
         Assert.Equal(new Vector2(planet.radius * 2f), view.localScale);
         Assert.Equal(view.localPosition, bed.modelRoot.CanvasToWorld(view.canvasPosition));
@@ -86,7 +86,7 @@ public sealed class WorldViewsTests
         center.hp = hp;
         bed.Frame();
 
-        Assert.Equal(expected, PlanetModel.instanceDic[center.planetUid]._pointText.text);
+        Assert.Equal(expected, bed.session.planetModelDic[center.planetUid]._pointText.text);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class WorldViewsTests
 
         foreach (KeyValuePair<int, Planet> entry in bed.world.planetDic.Where(e => !e.Value.isCenterPlanet))
         {
-            PlanetModel view = PlanetModel.instanceDic[entry.Key];
+            PlanetModel view = bed.session.planetModelDic[entry.Key];
             Assert.Equal(entry.Value.hp.ToString(), view._pointText.text);
             Assert.Equal(bed.resources.GetTeamColor(entry.Value.playerIndex), view._pointText.color);
         }
@@ -110,7 +110,7 @@ public sealed class WorldViewsTests
         using var bed = new PresentationTestBed();
         bed.Start(BattleMode.CenterPlanetPve);
         Planet planet = bed.world.planetDic.First(e => !e.Value.isCenterPlanet && e.Value.cardId == null).Value;
-        PlanetModel view = PlanetModel.instanceDic[planet.planetUid];
+        PlanetModel view = bed.session.planetModelDic[planet.planetUid];
         bed.Frame();
         Assert.Null(view.cardId);
         Assert.Equal(PlanetModel.noCardSpriteName, view.skinSprite!.name);
@@ -133,7 +133,7 @@ public sealed class WorldViewsTests
         bed.Start(BattleMode.CenterPlanetPve);
         Planet home = OwnHome(bed);
         Planet target = home.otherPlanetArray.First(p => p.playerIndex == PlayerIndex.Neutral && !p.isCenterPlanet);
-        PlanetModel view = PlanetModel.instanceDic[target.planetUid];
+        PlanetModel view = bed.session.planetModelDic[target.planetUid];
         bed.Frame();
         Assert.Equal(bed.resources.neutralColor, view._ownerSprite.color);
 
@@ -143,7 +143,7 @@ public sealed class WorldViewsTests
 
         Assert.Equal(bed.resources.meColor, view._ownerSprite.color);
         Assert.Equal(ClientPlayerIndex.Me, view.clientPlayerIndex);
-        BattlePlanetUpgradeButtonUI button = BattlePlanetUpgradeButtonUI.instanceDic.Values.First(b => b.cardId == target.cardId);
+        BattlePlanetUpgradeButtonUI button = bed.panel.planetUpgradeButtonList.First(b => b.cardId == target.cardId);
         int owned = bed.world.planetDic.Count(e => e.Value.playerIndex == bed.me && e.Value.cardId == target.cardId);
         Assert.Equal(owned.ToString(), button.face._countText.text);
     }
@@ -161,7 +161,7 @@ public sealed class WorldViewsTests
         bed.host.Tap(bed.CanvasOf(home.planetUid));
 
         Assert.Equal(home.planetUid, bed.battle.selectedPlanetUid);
-        foreach (PlanetModel view in PlanetModel.instanceDic.Values)
+        foreach (PlanetModel view in bed.session.planetModelDic.Values)
         {
             bool selected = view.planetUid == home.planetUid;
             Assert.Equal(selected, view._selectSprite.activeSelf);
@@ -183,20 +183,20 @@ public sealed class WorldViewsTests
         bed.Frame();
         bed.host.input.InjectPointerMove(Vector2.Lerp(from, to, 0.5f));
         bed.Frame();
-        Assert.NotNull(DragGuide.instance);
-        Assert.Equal(PlanetModel.instanceDic[home.planetUid].localPosition, DragGuide.instance!.from);
+        Assert.NotNull(bed.session.dragGuide);
+        Assert.Equal(bed.session.planetModelDic[home.planetUid].localPosition, bed.session.dragGuide!.from);
 
         bed.host.input.InjectPointerMove(to);
         bed.Frame();
-        Assert.Equal(PlanetModel.instanceDic[target.planetUid].localPosition, DragGuide.instance!.to);
+        Assert.Equal(bed.session.planetModelDic[target.planetUid].localPosition, bed.session.dragGuide!.to);
         bed.host.input.InjectPointerUp(to);
         bed.Frame();
 
-        Assert.Null(DragGuide.instance);
-        MoveGuide guide = Assert.Single(MoveGuide.instanceDic.Values);
+        Assert.Null(bed.session.dragGuide);
+        MoveGuide guide = Assert.Single(bed.session.moveGuideDic.Values);
         Assert.Equal((home.planetUid, target.planetUid), (guide.fromPlanetUid, guide.toPlanetUid));
-        Assert.Equal(PlanetModel.instanceDic[home.planetUid].localPosition, guide.from);
-        Assert.Equal(PlanetModel.instanceDic[target.planetUid].localPosition, guide.to);
+        Assert.Equal(bed.session.planetModelDic[home.planetUid].localPosition, guide.from);
+        Assert.Equal(bed.session.planetModelDic[target.planetUid].localPosition, guide.to);
     }
 
     [Fact]
@@ -208,12 +208,12 @@ public sealed class WorldViewsTests
         Planet home = OwnHome(bed);
         bed.host.Tap(bed.CanvasOf(home.planetUid));
         bed.host.Tap(bed.CanvasOf(home.otherPlanetArray[0].planetUid));
-        int firstSerial = Assert.Single(MoveGuide.instanceDic.Keys);
+        int firstSerial = Assert.Single(bed.session.moveGuideDic.Keys);
 
         bed.host.Tap(bed.CanvasOf(home.planetUid));
         bed.host.Tap(bed.CanvasOf(home.otherPlanetArray[1].planetUid));
 
-        MoveGuide guide = Assert.Single(MoveGuide.instanceDic.Values);
+        MoveGuide guide = Assert.Single(bed.session.moveGuideDic.Values);
         Assert.NotEqual(firstSerial, guide.commandSerial);
         Assert.Equal(home.otherPlanetArray[1].planetUid, guide.toPlanetUid);
     }
@@ -241,21 +241,23 @@ public sealed class WorldViewsTests
         bed.presentation.CreateMoveGuide(7, home.planetUid, home.otherPlanetArray[0].planetUid);
         bed.RunUntilLogicalTime(2000);
 
-        MoveGuide guide = MoveGuide.instanceDic[7];
+        MoveGuide guide = bed.session.moveGuideDic[7];
         Assert.Equal(GuideLine.OffsetAt(GuideLine.baseScrollSpeed, Time.scaledTime), guide.line.textureOffset, 4);
     }
 
     [Fact]
-    public void ADragGuideThatIsNoLongerTheInstanceLeavesTheInstanceAlone()
+    public void ADragGuideThatIsNoLongerTheBattlesLeavesTheNewOneAlone()
     {
         using var bed = new PresentationTestBed();
         bed.Start(BattleMode.CenterPlanetPve);
         DragGuide first = bed.modelRoot.guideLayer.AddChild(new DragGuide(bed.resources));
+        first.Init(bed.session);
         DragGuide second = bed.modelRoot.guideLayer.AddChild(new DragGuide(bed.resources));
+        second.Init(bed.session);
 
         first.Destroy();
         bed.Frame();
 
-        Assert.Same(second, DragGuide.instance);
+        Assert.Same(second, bed.session.dragGuide);
     }
 }

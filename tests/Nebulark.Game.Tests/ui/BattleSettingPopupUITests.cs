@@ -32,7 +32,7 @@ public sealed class BattleSettingPopupUITests : IDisposable
 
         Assert.True(popup.isShowPopup);
         Assert.Equal(offered, popup._exitButton.activeSelf);
-        Assert.Equal("BattleSettingPopupUI_Show", _bed.EventNames[^1]);
+        Assert.Equal("BattleSettingPopupUI_Show", _bed.eventNames[^1]);
     }
 
     [Fact]
@@ -41,8 +41,8 @@ public sealed class BattleSettingPopupUITests : IDisposable
         popup.Show();
         popup.Show();
 
-        Assert.Equal(["이미 BattleSettingPopupUI이 출력되고 있습니다."], _bed.ErrorLines);
-        Assert.Single(_bed.EventNames, "BattleSettingPopupUI_Show");
+        Assert.Equal(["이미 BattleSettingPopupUI이 출력되고 있습니다."], _bed.errorLines);
+        Assert.Single(_bed.eventNames, "BattleSettingPopupUI_Show");
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class BattleSettingPopupUITests : IDisposable
 
         Assert.False(popup.isShowPopup);
         Assert.Equal(GameStateId.Intro, _bed.stateManager.currentGameStateId);
-        Assert.DoesNotContain("BattleResult_Enter", _bed.EventNames);
+        Assert.DoesNotContain("BattleResult_Enter", _bed.eventNames);
         Assert.NotSame(pveWorld, _bed.battleManager.battleLogic);
         Assert.Equal(BattleMode.Demo, _bed.battleManager.battleMode);
     }

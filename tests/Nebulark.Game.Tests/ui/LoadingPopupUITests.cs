@@ -81,7 +81,7 @@ public sealed class LoadingPopupUITests : IDisposable
         _popup.Show();
         _popup.Show();
 
-        Assert.Equal(["이미 LoadingPopupUI를 출력되고 있습니다."], _bed.ErrorLines);
+        Assert.Equal(["이미 LoadingPopupUI를 출력되고 있습니다."], _bed.errorLines);
         Assert.True(_popup.isShowPopup);
     }
 }

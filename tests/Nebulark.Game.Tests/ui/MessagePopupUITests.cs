@@ -13,7 +13,7 @@ public sealed class MessagePopupUITests : IDisposable
 
     static Action? Act(bool given) => given ? () => { } : null;
 
-    public static TheoryData<string?, string?, string?, string?, bool, bool, bool> ShowCases => new()
+    public static TheoryData<string?, string?, string?, string?, bool, bool, bool> showCases => new()
     {
         // stringTitle, goldTitle, ticketTitle, accountXpTitle, ok, viewAd, cancel
         { null, null, null, null, false, false, false },
@@ -26,7 +26,7 @@ public sealed class MessagePopupUITests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(ShowCases))]
+    [MemberData(nameof(showCases))]
     public void Show_activates_exactly_the_titles_and_buttons_given(string? stringTitle, string? goldTitle, string? ticketTitle,
                                                                    string? accountXpTitle, bool ok, bool viewAd, bool cancel)
     {
@@ -48,7 +48,7 @@ public sealed class MessagePopupUITests : IDisposable
         Assert.Equal(ok || cancel, popup._buttonRow.activeSelf);
         if (goldTitle != null) Assert.Equal(goldTitle, popup._goldTitleText.text);
         if (accountXpTitle != null) Assert.Equal(accountXpTitle, popup._accountXpTitleText.text);
-        Assert.Empty(_bed.ErrorLines);
+        Assert.Empty(_bed.errorLines);
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public sealed class MessagePopupUITests : IDisposable
     {
         _bed.message.Show("body", stringTitle, goldTitle, ticketTitle, "9 XP", okCallback: () => { });
 
-        Assert.Equal(alone ? Array.Empty<string>() : ["Title은 하나만 지원합니다."], _bed.ErrorLines);
+        Assert.Equal(alone ? Array.Empty<string>() : ["Title은 하나만 지원합니다."], _bed.errorLines);
         Assert.Equal(stringTitle != null, _bed.message._stringTitleGO.activeSelf);
         Assert.Equal(goldTitle != null, _bed.message._goldTitleGO.activeSelf);
         Assert.Equal(ticketTitle != null, _bed.message._ticketTitleGO.activeSelf);
@@ -107,7 +107,7 @@ public sealed class MessagePopupUITests : IDisposable
         _bed.message.Show("first", okCallback: () => firstOk++);
         _bed.message.Show("second", okCallback: () => secondOk++);
 
-        Assert.Equal(["이미 MessagePopupUI이 출력되고 있습니다."], _bed.ErrorLines);
+        Assert.Equal(["이미 MessagePopupUI이 출력되고 있습니다."], _bed.errorLines);
         Assert.Equal("first", _bed.message._infoText.text);
         Assert.True(_bed.errorDialog.isShowPopup);
         Assert.Contains("error:이미 MessagePopupUI이 출력되고 있습니다.", _bed.errorDialog._bodyText.text);
@@ -126,7 +126,7 @@ public sealed class MessagePopupUITests : IDisposable
 
         Assert.True(_bed.message.isShowPopup);
         Assert.Equal("second", _bed.message._infoText.text);
-        Assert.Empty(_bed.ErrorLines);
+        Assert.Empty(_bed.errorLines);
     }
 
     [Fact]

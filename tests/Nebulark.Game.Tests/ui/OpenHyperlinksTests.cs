@@ -48,6 +48,6 @@ public sealed class OpenHyperlinksTests : IDisposable
 
         Assert.Equal(expectedUrl == null ? Array.Empty<string>() : [expectedUrl], _bed.openedUrls);
         Assert.Equal(expectedUrl == null ? Array.Empty<string>() : ["Open link " + expectedUrl],
-                     _bed.DebugLines.Where(l => l.StartsWith("Open link")).ToArray());
+                     _bed.debugLines.Where(l => l.StartsWith("Open link")).ToArray());
     }
 }

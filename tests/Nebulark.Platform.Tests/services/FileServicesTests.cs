@@ -7,7 +7,7 @@ namespace Nebulark.Platform.Tests.Services;
 
 public sealed class FileServicesTests : IDisposable
 {
-    static readonly DateTime _at = new(2024, 5, 1, 3, 4, 5, 678, DateTimeKind.Utc);
+    static readonly DateTime writtenAt = new(2024, 5, 1, 3, 4, 5, 678, DateTimeKind.Utc);
 
     readonly string _folderPath = Path.Combine(Path.GetTempPath(), "nebulark-services-" + Guid.NewGuid().ToString("N"));
     readonly DataFolder _folder;
@@ -24,7 +24,7 @@ public sealed class FileServicesTests : IDisposable
     [Fact]
     public void Analytics_lands_as_one_json_object_per_line()
     {
-        var analytics = new FileAnalytics(_folder, utcNow: () => _at);
+        var analytics = new FileAnalytics(_folder, utcNow: () => writtenAt);
 
         analytics.LogEvent("AccountSaveData_gold", [AnalyticsParameter.Number("value", 40), AnalyticsParameter.Number("delta", -4294967295L)]);
         analytics.LogEvent("LobbyInventoryUI.OnBuyClick", [AnalyticsParameter.Text("accountItemId", "ship02")]);
@@ -52,7 +52,7 @@ public sealed class FileServicesTests : IDisposable
     [InlineData("")]
     public void A_crash_line_of_any_text_stays_one_line_and_reads_back_whole(string text)
     {
-        var crash = new FileCrashReporter(_folder, utcNow: () => _at);
+        var crash = new FileCrashReporter(_folder, utcNow: () => writtenAt);
 
         crash.Log(text);
         crash.Log("next");

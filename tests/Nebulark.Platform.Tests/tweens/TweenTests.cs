@@ -6,7 +6,7 @@ namespace Nebulark.Platform.Tests.Tweens;
 
 public class TweenTests
 {
-    public static TheoryData<Ease> eases()
+    public static TheoryData<Ease> Eases()
     {
         var data = new TheoryData<Ease>();
         foreach (Ease e in Enum.GetValues<Ease>()) data.Add(e);
@@ -14,7 +14,7 @@ public class TweenTests
     }
 
     [Theory]
-    [MemberData(nameof(eases))]
+    [MemberData(nameof(Eases))]
     public void MoveLandsExactlyOnTheTargetAndCompletesOnce(Ease ease)
     {
         using var t = new TestHost();
@@ -33,7 +33,7 @@ public class TweenTests
     }
 
     [Theory]
-    [MemberData(nameof(eases))]
+    [MemberData(nameof(Eases))]
     public void EveryEaseStartsAtZeroAndEndsAtOne(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));

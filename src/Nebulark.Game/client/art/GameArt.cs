@@ -9,9 +9,9 @@ namespace Nebulark.Game.Client.Art;
 /// </summary>
 public static class GameArt
 {
-    static readonly Lazy<SpriteAtlas> _atlas = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<SpriteAtlas> lazyAtlas = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static SpriteAtlas atlas => _atlas.Value;
+    public static SpriteAtlas atlas => lazyAtlas.Value;
 
     public static IReadOnlyList<ArtPiece> Pieces() =>
         PlanetPainter.Pieces()
@@ -19,6 +19,7 @@ public static class GameArt
             .Concat(EffectPainter.Pieces())
             .Concat(BackgroundPainter.Pieces())
             .Concat(UiPainter.Pieces())
+            .Concat(LobbyPainter.Pieces())
             .ToList();
 
     static SpriteAtlas Build()

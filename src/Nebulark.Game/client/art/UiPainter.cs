@@ -89,14 +89,15 @@ public static class UiPainter
     }
 
     /// <summary>A white shape on a transparent canvas, given a dark rim and a soft shadow.</summary>
-    static PixelCanvas Icon(int size, Vector2[][] shapes)
+    public static PixelCanvas Icon(int size, Vector2[][] shapes)
     {
         var canvas = new PixelCanvas(size, size);
         foreach (Vector2[] s in shapes) canvas.FillPolygon(s, Color.white);
         return Rim(canvas);
     }
 
-    static PixelCanvas Rim(PixelCanvas shape)
+    /// <summary>Gives a white shape the dark rim and soft shadow every icon of the game has.</summary>
+    public static PixelCanvas Rim(PixelCanvas shape)
     {
         PixelCanvas rim = shape.CreateOutline(3, new Color(10, 12, 24, 230));
         rim.DrawCanvas(shape, 0, 0);

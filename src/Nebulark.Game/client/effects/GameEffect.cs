@@ -4,20 +4,26 @@ namespace Nebulark.Game.Client.Effects;
 
 /// <summary>
 /// A timed effect: it is destroyed when the platform's scaled time reaches its creation time plus
-/// its lifetime, so a frozen battle freezes it too. Every live one is listed for the battle's clear.
+/// its lifetime, so a frozen battle freezes it too. One created for a battle is listed in the
+/// battle's session, whose clear takes it down.
 /// </summary>
 public class GameEffect : Node
 {
-    public static readonly List<GameEffect> instanceList = new();
-
     public readonly float lifetime;
     public readonly double destroyTime;
+    BattleSession? _session;
 
     public GameEffect(string name_, float lifetime_) : base(name_)
     {
         lifetime = lifetime_;
         destroyTime = Time.scaledTime + lifetime_;
-        instanceList.Add(this);
+    }
+
+    /// <summary>Joins the battle's list of live effects.</summary>
+    public void Init(BattleSession session)
+    {
+        _session = session;
+        session.gameEffectList.Add(this);
     }
 
     /// <summary>Gives every part that takes a tint the colour of the side the effect is about.</summary>
@@ -31,13 +37,13 @@ public class GameEffect : Node
     /// <summary>Leaves the list at once and destroys the effect.</summary>
     public void DestroyNow()
     {
-        instanceList.Remove(this);
+        _session?.gameEffectList.Remove(this);
         Destroy();
     }
 
     public override void OnDestroy()
     {
-        instanceList.Remove(this);
+        _session?.gameEffectList.Remove(this);
         base.OnDestroy();
     }
 }

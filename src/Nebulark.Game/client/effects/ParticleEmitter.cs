@@ -22,7 +22,6 @@ public sealed class ParticleEmitter : Node, IEffectPiece
         public float spin;
     }
 
-    static readonly Random _random = new();
 
     public readonly ParticleSettings settings;
     readonly Particle[] _particles;
@@ -61,17 +60,17 @@ public sealed class ParticleEmitter : Node, IEffectPiece
         ParticleSettings s = settings;
         for (int i = 0; i < _particles.Length; i++)
         {
-            float angle = (float)(_random.NextDouble() * Math.PI * 2);
+            float angle = (float)(Random.Shared.NextDouble() * Math.PI * 2);
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            float speed = Lerp(s.speedMin, s.speedMax, (float)_random.NextDouble());
+            float speed = Lerp(s.speedMin, s.speedMax, (float)Random.Shared.NextDouble());
             _particles[i] = new Particle
             {
-                position = dir * (s.spawnRadius * (float)_random.NextDouble()),
+                position = dir * (s.spawnRadius * (float)Random.Shared.NextDouble()),
                 velocity = dir * speed,
-                life = Lerp(s.lifeMin, s.lifeMax, (float)_random.NextDouble()),
-                size = 1f + s.sizeJitter * ((float)_random.NextDouble() * 2f - 1f),
-                rotation = (float)(_random.NextDouble() * 360.0),
-                spin = s.spinMax * ((float)_random.NextDouble() * 2f - 1f),
+                life = Lerp(s.lifeMin, s.lifeMax, (float)Random.Shared.NextDouble()),
+                size = 1f + s.sizeJitter * ((float)Random.Shared.NextDouble() * 2f - 1f),
+                rotation = (float)(Random.Shared.NextDouble() * 360.0),
+                spin = s.spinMax * ((float)Random.Shared.NextDouble() * 2f - 1f),
             };
         }
     }

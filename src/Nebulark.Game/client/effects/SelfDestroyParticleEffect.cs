@@ -5,21 +5,26 @@ namespace Nebulark.Game.Client.Effects;
 /// <summary>
 /// A particle effect that removes itself once it has played: every 0.5 s of scaled time it asks
 /// whether any of its emitters (children included) is still alive, and when none is it deactivates
-/// its object (<see cref="OnlyDeactivate"/>) or destroys it. Every live one is listed for the
-/// battle's clear.
+/// its object (<see cref="OnlyDeactivate"/>) or destroys it. One created for a battle is listed in
+/// the battle's session, whose clear takes it down.
 /// </summary>
 public class SelfDestroyParticleEffect : Node, IEffectPiece
 {
-    public static readonly List<SelfDestroyParticleEffect> instanceList = new();
-
     public const float checkInterval = 0.5f;
 
     public bool OnlyDeactivate;
     float _sinceCheck;
+    BattleSession? _session;
 
     public SelfDestroyParticleEffect(string name_) : base(name_)
     {
-        instanceList.Add(this);
+    }
+
+    /// <summary>Joins the battle's list of live particle effects.</summary>
+    public void Init(BattleSession session)
+    {
+        _session = session;
+        session.particleEffectList.Add(this);
     }
 
     /// <summary>Whether any emitter under the effect still plays.</summary>
@@ -50,13 +55,13 @@ public class SelfDestroyParticleEffect : Node, IEffectPiece
     /// <summary>Leaves the list at once and destroys the effect.</summary>
     public void DestroyNow()
     {
-        instanceList.Remove(this);
+        _session?.particleEffectList.Remove(this);
         Destroy();
     }
 
     public override void OnDestroy()
     {
-        instanceList.Remove(this);
+        _session?.particleEffectList.Remove(this);
         base.OnDestroy();
     }
 }

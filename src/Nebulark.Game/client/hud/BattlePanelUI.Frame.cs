@@ -47,9 +47,9 @@ public sealed partial class BattlePanelUI
     public override void LateUpdate(float deltaMs)
     {
         if (!isShowPanel) return;
-        BattleManager? d = driver;
-        BattleLogic? world = d?.battleLogic;
-        if (d == null || world == null) return;
+        if (session is not { } s) return;
+        BattleManager d = s.driver;
+        BattleLogic world = s.world;
 
         int seconds = RemainingSeconds(world.logicalPlayTime);
         if (seconds != _shownSeconds)
@@ -59,8 +59,8 @@ public sealed partial class BattlePanelUI
         }
         _timerText.color = IsExtraTime(world.logicalPlayTime) ? extraTimeColor : timerColor;
 
-        NetworkManager? network = NetworkManager.instance;
-        if (network != null && world.playerDic.TryGetValue(network.ToPlayerIndex(ClientPlayerIndex.Me), out Player? me))
+        NetworkManager network = s.network;
+        if (world.playerDic.TryGetValue(network.ToPlayerIndex(ClientPlayerIndex.Me), out Player? me))
         {
             int energy = me.incomedEnergy - d.clintExpensedEnergy;
             if (energy != _shownEnergy)
@@ -69,7 +69,7 @@ public sealed partial class BattlePanelUI
                 _meEnergyText.text = energy.ToString(CultureInfo.InvariantCulture);
             }
         }
-        _networkDelayGO.SetActive(d.battleMode == BattleMode.CenterPlanetPvp && network != null
+        _networkDelayGO.SetActive(d.battleMode == BattleMode.CenterPlanetPvp
                                   && network.opponentActivityTime - d.playTime < -opponentSilenceTime);
     }
 
@@ -93,21 +93,21 @@ public sealed partial class BattlePanelUI
     {
         Hide();
         _giveupButtonGo.SetActive(false);
-        NetworkManager network = NetworkManager.required;
-        network.Giveup(network.ToPlayerIndex(ClientPlayerIndex.Me));
+        if (session is not { } s) return;
+        s.network.Giveup(s.ToPlayerIndex(ClientPlayerIndex.Me));
     }
 
     public void OnBattleSettingClick() => BattleSettingPopupUI.instance?.Show();
 
     // ---- the field's touches, as points of the displayed world plane ------------------------------
 
-    static Vector2 ToWorld(PointerEvent e) => ModelRoot.instance?.CanvasToWorld(e.position) ?? e.position;
+    Vector2 ToWorld(PointerEvent e) => _canvasToWorld(e.position);
 
-    public void OnPointerDown(PointerEvent e) => driver?.OnPointerDown(ToWorld(e));
+    public void OnPointerDown(PointerEvent e) => _driver?.OnPointerDown(ToWorld(e));
 
-    public void OnBeginDrag(PointerEvent e) => driver?.OnBeginDrag(ToWorld(e));
+    public void OnBeginDrag(PointerEvent e) => _driver?.OnBeginDrag(ToWorld(e));
 
-    public void OnDrag(PointerEvent e) => driver?.OnDrag(ToWorld(e));
+    public void OnDrag(PointerEvent e) => _driver?.OnDrag(ToWorld(e));
 
-    public void OnEndDrag(PointerEvent e) => driver?.OnEndDrag(ToWorld(e));
+    public void OnEndDrag(PointerEvent e) => _driver?.OnEndDrag(ToWorld(e));
 }

@@ -118,10 +118,9 @@ public sealed partial class BattlePanelUI
     /// </summary>
     public void ShowMoveTutoral()
     {
-        BattleLogic? world = driver?.battleLogic;
-        NetworkManager? network = NetworkManager.instance;
-        if (world == null || network == null) return;
-        PlayerIndex me = network.ToPlayerIndex(ClientPlayerIndex.Me);
+        if (session is not { } s) return;
+        BattleLogic world = s.world;
+        PlayerIndex me = s.ToPlayerIndex(ClientPlayerIndex.Me);
         Planet? own = null;
         foreach (KeyValuePair<int, Planet> entry in world.planetDic)
         {
@@ -132,8 +131,8 @@ public sealed partial class BattlePanelUI
             }
         }
         if (own == null || own.otherPlanetArray.Length == 0) return;
-        if (!PlanetModel.instanceDic.TryGetValue(own.planetUid, out PlanetModel? from)
-            || !PlanetModel.instanceDic.TryGetValue(own.otherPlanetArray[0].planetUid, out PlanetModel? to)) return;
+        if (!s.planetModelDic.TryGetValue(own.planetUid, out PlanetModel? from)
+            || !s.planetModelDic.TryGetValue(own.otherPlanetArray[0].planetUid, out PlanetModel? to)) return;
 
         _moveTutoralGO.SetActive(true);
         _moveTutoralGO.SetAsLastSibling();
@@ -158,9 +157,9 @@ public sealed partial class BattlePanelUI
     /// </summary>
     public void ShowUpgradeTutoral()
     {
-        BattleLogic? world = driver?.battleLogic;
-        NetworkManager? network = NetworkManager.instance;
-        if (world == null || network == null) return;
+        if (session is not { } s) return;
+        BattleLogic world = s.world;
+        NetworkManager network = s.network;
         _upgradeTutoralGO.SetActive(true);
         PlayerIndex me = network.ToPlayerIndex(ClientPlayerIndex.Me);
         var counts = new List<(string cardId, int count)>();
@@ -174,7 +173,7 @@ public sealed partial class BattlePanelUI
         }
         Random random = network.random;
         string? best = counts.OrderBy(_ => random.Next()).OrderByDescending(c => c.count).Select(c => c.cardId).FirstOrDefault();
-        BattlePlanetUpgradeButtonUI? button = BattlePlanetUpgradeButtonUI.instanceDic.Values.FirstOrDefault(b => b.activeSelf && b.cardId == best);
+        BattlePlanetUpgradeButtonUI? button = planetUpgradeButtonList.FirstOrDefault(b => b.activeSelf && b.cardId == best);
         if (button != null) _upgradeTutoralGO.canvasPosition = button.root.canvasPosition;
         _upgradeTutoralGO.localScale = Vector2.One;
         _upgradeHintTween?.Stop();

@@ -41,13 +41,24 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
     /// <summary>Where the panel's messages are created: the middle of the canvas.</summary>
     public readonly Node messageLayer;
 
-    readonly ResourceManager _resources;
+    /// <summary>The local side's card buttons, in deck order.</summary>
+    public readonly List<BattlePlanetUpgradeButtonUI> planetUpgradeButtonList = new();
+    public readonly BattleShipUpgradeButtonUI shipUpgradeButton;
+    /// <summary>The other side's card displays, in deck order.</summary>
+    public readonly List<OpponentBattlePlanetUpgradeUI> opponentPlanetUpgradeList = new();
+    public readonly OpponentBattleShipUpgradeUI opponentShipUpgrade;
 
-    public BattlePanelUI(ResourceManager resources)
+    /// <summary>The driver of the battles this panel shows; none for a panel without a battle.</summary>
+    readonly BattleManager? _driver;
+    /// <summary>Turns a point of the canvas (a touch) into the displayed world plane.</summary>
+    readonly Func<Vector2, Vector2> _canvasToWorld;
+
+    public BattlePanelUI(ResourceManager resources, BattleManager? driver, Func<Vector2, Vector2> canvasToWorld)
     {
         name = nameof(BattlePanelUI);
         instance = this;
-        _resources = resources;
+        _driver = driver;
+        _canvasToWorld = canvasToWorld;
         Vector2 canvas = Letterbox.referenceCanvasSize;
         Localizable strings = Localizable.instance;
 
@@ -85,10 +96,11 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         var opponentSize = new Vector2(108f, 124f);
         for (int i = 0; i < cardButtonCount; i++)
         {
-            var display = _opponentBattleUpgradeUIGO.AddChild(new OpponentBattlePlanetUpgradeUI(resources, i, opponentSize));
+            var display = _opponentBattleUpgradeUIGO.AddChild(new OpponentBattlePlanetUpgradeUI(resources, driver, i, opponentSize));
             display.localPosition = new Vector2(RowX(i, cardButtonCount + 1, opponentSize.X, 16f), 0f);
+            opponentPlanetUpgradeList.Add(display);
         }
-        var opponentShip = _opponentBattleUpgradeUIGO.AddChild(new OpponentBattleShipUpgradeUI(resources, opponentSize));
+        var opponentShip = opponentShipUpgrade = _opponentBattleUpgradeUIGO.AddChild(new OpponentBattleShipUpgradeUI(resources, driver, opponentSize));
         opponentShip.localPosition = new Vector2(RowX(cardButtonCount, cardButtonCount + 1, opponentSize.X, 16f) + 12f, 0f);
 
         // Bottom band: the local side.
@@ -110,10 +122,11 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         var buttonSize = new Vector2(168f, 190f);
         for (int i = 0; i < cardButtonCount; i++)
         {
-            var button = _battleUpgradeUIGO.AddChild(new BattlePlanetUpgradeButtonUI(resources, i, buttonSize));
+            var button = _battleUpgradeUIGO.AddChild(new BattlePlanetUpgradeButtonUI(resources, driver, i, buttonSize));
             button.localPosition = new Vector2(RowX(i, cardButtonCount + 1, buttonSize.X, 22f), 0f);
+            planetUpgradeButtonList.Add(button);
         }
-        var shipButton = _battleUpgradeUIGO.AddChild(new BattleShipUpgradeButtonUI(resources, buttonSize));
+        var shipButton = shipUpgradeButton = _battleUpgradeUIGO.AddChild(new BattleShipUpgradeButtonUI(resources, driver, buttonSize));
         shipButton.localPosition = new Vector2(RowX(cardButtonCount, cardButtonCount + 1, buttonSize.X, 22f), 0f);
 
         messageLayer = root.AddChild(new Node("Messages") { localPosition = canvas * 0.5f });
@@ -138,13 +151,12 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         return (Letterbox.referenceCanvasSize.X - total) * 0.5f + width * 0.5f + index * (width + spacing);
     }
 
-    static BattleManager? driver => BattleManager.instance;
+    BattleSession? session => _driver?.session;
 
     public override void Show()
     {
         base.Show();
-        NetworkManager? network = NetworkManager.instance;
-        if (network != null)
+        if (session?.network is { } network)
         {
             PlayerData me = network.playerDataDic[network.ToPlayerIndex(ClientPlayerIndex.Me)];
             PlayerData opponent = network.playerDataDic[network.ToPlayerIndex(ClientPlayerIndex.Opponent)];
@@ -159,7 +171,7 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         _ruleTutoralGO.SetActive(false);
         HideTutorialSteps();
 
-        if (driver?.battleMode == BattleMode.Tutorial)
+        if (_driver?.battleMode == BattleMode.Tutorial)
         {
             _battleUpgradeUIGO.SetActive(false);
             _opponentBattleUpgradeUIGO.SetActive(false);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Data;
-using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 
@@ -14,9 +13,6 @@ namespace Nebulark.Game.Client.Hud;
 /// </summary>
 public sealed class BattlePlanetUpgradeButtonUI : Node
 {
-    /// <summary>The buttons by their position among their siblings, which is the index into the deck.</summary>
-    public static readonly SortedDictionary<int, BattlePlanetUpgradeButtonUI> instanceDic = new();
-
     public string cardId = "";
     public PlayerIndex playerIndex;
     public int level;
@@ -25,24 +21,26 @@ public sealed class BattlePlanetUpgradeButtonUI : Node
     public readonly UpgradeCardFace face;
 
     readonly ResourceManager _resources;
+    readonly BattleManager? _driver;
     readonly int _deckIndex;
 
-    public BattlePlanetUpgradeButtonUI(ResourceManager resources, int deckIndex, Vector2 size_) : base("PlanetUpgradeButton" + deckIndex)
+    public BattlePlanetUpgradeButtonUI(ResourceManager resources, BattleManager? driver, int deckIndex, Vector2 size_) : base("PlanetUpgradeButton" + deckIndex)
     {
         _resources = resources;
+        _driver = driver;
         _deckIndex = deckIndex;
         face = AddChild(new UpgradeCardFace(resources, size_, resources.meColor, withPrice: true));
         face.onClick += OnClick;
         root = AddChild(new Node("Root") { localPosition = new Vector2(0f, -size_.Y * 0.5f) });
-        instanceDic[deckIndex] = this;
     }
 
-    static BattleLogic world => BattleManager.currentWorld;
+    BattleSession session => _driver?.session ?? throw new InvalidOperationException("no battle has been started");
+
+    BattleLogic world => session.world;
 
     public void Init()
     {
-        NetworkManager network = NetworkManager.required;
-        playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Me);
+        playerIndex = session.ToPlayerIndex(ClientPlayerIndex.Me);
         List<DeckCard> deck = world.playerDataDic[playerIndex].deckCardList;
         // A deck shorter than the row of buttons leaves the rest out of the battle.
         bool used = _deckIndex < deck.Count;
@@ -66,8 +64,8 @@ public sealed class BattlePlanetUpgradeButtonUI : Node
 
     public override void LateUpdate(float deltaMs)
     {
-        BattleManager? driver = BattleManager.instance;
-        if (driver?.battleLogic == null || !driver.battleLogic.playerDic.TryGetValue(playerIndex, out Player? player)) return;
+        BattleManager? driver = _driver;
+        if (driver?.session == null || !driver.session.world.playerDic.TryGetValue(playerIndex, out Player? player)) return;
         face.SetEnabledLook(level < Constants.battleCardUpgradeLevelMax
                             && player.incomedEnergy >= driver.clintExpensedEnergy + Constants.upgradePlanetEnergyPrice);
     }
@@ -75,7 +73,7 @@ public sealed class BattlePlanetUpgradeButtonUI : Node
     public void OnClick()
     {
         if (level >= Constants.battleCardUpgradeLevelMax) return;
-        BattleManager driver = BattleManager.instance ?? throw new InvalidOperationException("BattleManager 가 없습니다");
+        BattleManager driver = session.driver;
         ResourceManager resources = _resources;
         Localizable strings = Localizable.instance;
         if (driver.PlanetUpgrade(cardId))
@@ -89,12 +87,5 @@ public sealed class BattlePlanetUpgradeButtonUI : Node
         {
             resources.ShowFloatingMessageUI("<color=red>" + strings.GetString("notEnoughMessage"), root.canvasPosition, 0f);
         }
-    }
-
-    public override void OnDestroy()
-    {
-        if (instanceDic.TryGetValue(_deckIndex, out BattlePlanetUpgradeButtonUI? registered) && registered == this)
-            instanceDic.Remove(_deckIndex);
-        base.OnDestroy();
     }
 }

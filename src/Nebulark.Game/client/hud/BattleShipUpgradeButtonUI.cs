@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Data;
-using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 
@@ -21,23 +20,25 @@ public sealed class BattleShipUpgradeButtonUI : Node
     public readonly UpgradeCardFace face;
 
     readonly ResourceManager _resources;
+    readonly BattleManager? _driver;
     int _shownCount = -1;
 
-    public BattleShipUpgradeButtonUI(ResourceManager resources, Vector2 size_) : base("ShipUpgradeButton")
+    public BattleShipUpgradeButtonUI(ResourceManager resources, BattleManager? driver, Vector2 size_) : base("ShipUpgradeButton")
     {
         _resources = resources;
+        _driver = driver;
         instance = this;
         face = AddChild(new UpgradeCardFace(resources, size_, resources.meColor, withPrice: true));
         face.onClick += OnClick;
         root = AddChild(new Node("Root") { localPosition = new Vector2(0f, -size_.Y * 0.5f) });
     }
 
-    static BattleLogic world => BattleManager.currentWorld;
+    BattleSession session => _driver?.session ?? throw new InvalidOperationException("no battle has been started");
 
     public void Init()
     {
-        NetworkManager network = NetworkManager.required;
-        playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Me);
+        BattleLogic world = session.world;
+        playerIndex = session.ToPlayerIndex(ClientPlayerIndex.Me);
         level = world.playerDic[playerIndex].shipLevel;
         BattlePresentation.SetShipPictures(face, _resources, world.playerDataDic[playerIndex].shipId, _resources.meColor);
         face._priceText!.text = Constants.upgradeShipEnergyPrice.ToString();
@@ -49,8 +50,8 @@ public sealed class BattleShipUpgradeButtonUI : Node
 
     public override void LateUpdate(float deltaMs)
     {
-        BattleManager? driver = BattleManager.instance;
-        if (driver?.battleLogic == null || !driver.battleLogic.playerDic.TryGetValue(playerIndex, out Player? player)) return;
+        BattleManager? driver = _driver;
+        if (driver?.session == null || !driver.session.world.playerDic.TryGetValue(playerIndex, out Player? player)) return;
         face.SetEnabledLook(level < Constants.upgradeShipLevelMax
                             && player.incomedEnergy >= driver.clintExpensedEnergy + Constants.upgradeShipEnergyPrice);
         int count = player.CalcTotalShipCount();
@@ -62,7 +63,7 @@ public sealed class BattleShipUpgradeButtonUI : Node
     public void OnClick()
     {
         if (level >= Constants.upgradeShipLevelMax) return;
-        BattleManager driver = BattleManager.instance ?? throw new InvalidOperationException("BattleManager 가 없습니다");
+        BattleManager driver = session.driver;
         Localizable strings = Localizable.instance;
         if (driver.ShipUpgrade())
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Data;
-using Nebulark.Game.Online;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Client.Hud;
@@ -9,31 +8,31 @@ namespace Nebulark.Game.Client.Hud;
 /// <summary>The other side's display of one deck card: its picture, the world's level of it and how many of their planets carry it.</summary>
 public sealed class OpponentBattlePlanetUpgradeUI : Node
 {
-    public static readonly SortedDictionary<int, OpponentBattlePlanetUpgradeUI> instanceDic = new();
-
     public string cardId = "";
     public PlayerIndex playerIndex;
     public readonly Node root;
     public readonly UpgradeCardFace face;
 
     readonly ResourceManager _resources;
+    readonly BattleManager? _driver;
     readonly int _deckIndex;
 
-    public OpponentBattlePlanetUpgradeUI(ResourceManager resources, int deckIndex, Vector2 size_) : base("OpponentPlanetUpgrade" + deckIndex)
+    public OpponentBattlePlanetUpgradeUI(ResourceManager resources, BattleManager? driver, int deckIndex, Vector2 size_) : base("OpponentPlanetUpgrade" + deckIndex)
     {
         _resources = resources;
+        _driver = driver;
         _deckIndex = deckIndex;
         face = AddChild(new UpgradeCardFace(resources, size_, resources.opponentColor, withPrice: false) { interactable = false, disabledTint = Color.white });
         root = AddChild(new Node("Root") { localPosition = new Vector2(0f, size_.Y * 0.5f) });
-        instanceDic[deckIndex] = this;
     }
 
-    static BattleLogic world => BattleManager.currentWorld;
+    BattleSession session => _driver?.session ?? throw new InvalidOperationException("no battle has been started");
+
+    BattleLogic world => session.world;
 
     public void Init()
     {
-        NetworkManager network = NetworkManager.required;
-        playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Opponent);
+        playerIndex = session.ToPlayerIndex(ClientPlayerIndex.Opponent);
         List<DeckCard> deck = world.playerDataDic[playerIndex].deckCardList;
         bool used = _deckIndex < deck.Count;
         SetActive(used);
@@ -53,11 +52,4 @@ public sealed class OpponentBattlePlanetUpgradeUI : Node
     }
 
     public void RefreshPlanetCount() => face._countText.text = BattlePresentation.CountPlanets(world, playerIndex, cardId).ToString();
-
-    public override void OnDestroy()
-    {
-        if (instanceDic.TryGetValue(_deckIndex, out OpponentBattlePlanetUpgradeUI? registered) && registered == this)
-            instanceDic.Remove(_deckIndex);
-        base.OnDestroy();
-    }
 }

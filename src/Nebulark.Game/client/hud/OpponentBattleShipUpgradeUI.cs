@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Data;
-using Nebulark.Game.Online;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Client.Hud;
@@ -16,22 +15,25 @@ public sealed class OpponentBattleShipUpgradeUI : Node
     public readonly UpgradeCardFace face;
 
     readonly ResourceManager _resources;
+    readonly BattleManager? _driver;
     int _shownCount = -1;
 
-    public OpponentBattleShipUpgradeUI(ResourceManager resources, Vector2 size_) : base("OpponentShipUpgrade")
+    public OpponentBattleShipUpgradeUI(ResourceManager resources, BattleManager? driver, Vector2 size_) : base("OpponentShipUpgrade")
     {
         _resources = resources;
+        _driver = driver;
         instance = this;
         face = AddChild(new UpgradeCardFace(resources, size_, resources.opponentColor, withPrice: false) { interactable = false, disabledTint = Color.white });
         root = AddChild(new Node("Root") { localPosition = new Vector2(0f, size_.Y * 0.5f) });
     }
 
-    static BattleLogic world => BattleManager.currentWorld;
+    BattleSession session => _driver?.session ?? throw new InvalidOperationException("no battle has been started");
+
+    BattleLogic world => session.world;
 
     public void Init()
     {
-        NetworkManager network = NetworkManager.required;
-        playerIndex = network.ToPlayerIndex(ClientPlayerIndex.Opponent);
+        playerIndex = session.ToPlayerIndex(ClientPlayerIndex.Opponent);
         BattlePresentation.SetShipPictures(face, _resources, world.playerDataDic[playerIndex].shipId, _resources.opponentColor);
         face.SetEnabledLook(true);
         _shownCount = -1;
@@ -42,7 +44,7 @@ public sealed class OpponentBattleShipUpgradeUI : Node
 
     public override void LateUpdate(float deltaMs)
     {
-        BattleLogic? w = BattleManager.instance?.battleLogic;
+        BattleLogic? w = _driver?.session?.world;
         if (w == null || !w.playerDic.TryGetValue(playerIndex, out Player? player)) return;
         int count = player.CalcTotalShipCount();
         if (count == _shownCount) return;

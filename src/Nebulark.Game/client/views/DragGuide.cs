@@ -7,15 +7,20 @@ namespace Nebulark.Game.Client.Views;
 /// <summary>The rubber band of a drag, from the selected planet to the finger or the planet under it. At most one exists.</summary>
 public sealed class DragGuide : GuideLine
 {
-    public static DragGuide? instance { get; private set; }
-
     public DragGuide(ResourceManager resources)
         : base(nameof(DragGuide), resources.GetUiSpriteAtlas("guide_dash"), 0.26f, 0.42f, new Color(255, 255, 255, 230), BlendMode.Additive)
     {
-        instance = this;
     }
 
+    BattleSession? _session;
     bool _hasDest;
+
+    /// <summary>Becomes the battle's drag guide.</summary>
+    public void Init(BattleSession session)
+    {
+        session.dragGuide = this;
+        _session = session;
+    }
 
     /// <summary>The first point of the line, a displayed position used as it is; until an end is set the line has no length.</summary>
     public void SetSrc(Vector2 worldPosition) => SetPoints(worldPosition, _hasDest ? to : worldPosition);
@@ -27,16 +32,22 @@ public sealed class DragGuide : GuideLine
         SetPoints(from, worldPosition);
     }
 
-    /// <summary>Forgets this guide as the instance at once (it is drawn no more) and destroys it.</summary>
+    /// <summary>Leaves the battle at once (it is drawn no more) and destroys it.</summary>
     public void DestroyNow()
     {
-        if (instance == this) instance = null;
+        Forget();
         Destroy();
+    }
+
+    void Forget()
+    {
+        if (_session?.dragGuide == this) _session.dragGuide = null;
+        _session = null;
     }
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Forget();
         base.OnDestroy();
     }
 }

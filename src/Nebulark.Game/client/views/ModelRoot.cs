@@ -37,7 +37,7 @@ public sealed class ModelRoot : Node
     readonly ResourceManager _resources;
     string _backgroundItemId = "";
 
-    public ModelRoot(ResourceManager resources) : base(nameof(ModelRoot))
+    public ModelRoot(ResourceManager resources, BattleManager? driver) : base(nameof(ModelRoot))
     {
         instance = this;
         _resources = resources;
@@ -48,7 +48,7 @@ public sealed class ModelRoot : Node
         bgEffectGO = AddChild(new Starfield(resources, fieldSize));
         guideLayer = AddChild(new Node("Guides"));
         planetLayer = AddChild(new Node("Planets"));
-        shipLayer = AddChild(new ShipLayer(resources));
+        shipLayer = AddChild(new ShipLayer(resources, driver));
         effectLayer = AddChild(new Node("Effects"));
         labelLayer = AddChild(new Node("Labels") { localScale = new Vector2(1f / unitPixels, -1f / unitPixels) });
         overlayLayer = AddChild(new Node("Overlay"));

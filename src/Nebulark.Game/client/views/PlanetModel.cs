@@ -2,7 +2,6 @@ using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Data;
-using Nebulark.Game.Online;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 
@@ -18,12 +17,6 @@ namespace Nebulark.Game.Client.Views;
 /// </summary>
 public sealed class PlanetModel : Node
 {
-    /// <summary>The live planet views by planet uid, in creation order.</summary>
-    public static readonly OrderedDictionary<int, PlanetModel> instanceDic = new();
-
-    public static PlanetModel? selectedInstance;
-    public static PlanetModel? dropFocusInstance;
-
     public const string noCardSpriteName = "Planet00";
     const string centerFormat = "{0}<size=50%>\n/{1}</size>";
 
@@ -47,14 +40,18 @@ public sealed class PlanetModel : Node
     public readonly OutlinedLabel _pointText;
 
     readonly ResourceManager _resources;
+    readonly Node? _labelLayer;
+    BattleSession? _session;
     bool _registered;
     bool _isCenter;
     int _shownHp = int.MinValue;
     Color _shownColor;
 
-    public PlanetModel(ResourceManager resources) : base(nameof(PlanetModel))
+    /// <param name="labelLayer">Where the hit-point label goes (the field's text layer); none keeps it under the view.</param>
+    public PlanetModel(ResourceManager resources, Node? labelLayer) : base(nameof(PlanetModel))
     {
         _resources = resources;
+        _labelLayer = labelLayer;
         float q = PlanetPainter.quadDiameters, halo = PlanetPainter.haloQuadDiameters;
         _haloBackSprite = AddChild(new WorldSprite("HaloBack", resources.GetUiSpriteAtlas("planet_halo_back"), halo, halo));
         _skinSprite = AddChild(new WorldSprite("Skin", resources.GetUiSpriteAtlas(noCardSpriteName), q, q));
@@ -72,18 +69,18 @@ public sealed class PlanetModel : Node
 
     public Sprite? skinSprite => _skinSprite.sprite;
 
-    static BattleLogic world => BattleManager.currentWorld;
+    BattleSession session => _session ?? throw new InvalidOperationException("planet view used before Init");
 
-    static NetworkManager network => NetworkManager.required;
-
-    public void Init(int planetUid_)
+    /// <summary>Joins the battle's registry under the planet's uid and shows the planet.</summary>
+    public void Init(BattleSession session_, int planetUid_)
     {
-        if (instanceDic.ContainsKey(planetUid_)) throw new InvalidOperationException($"행성 {planetUid_}의 뷰가 이미 있습니다");
+        if (session_.planetModelDic.ContainsKey(planetUid_)) throw new InvalidOperationException($"planet {planetUid_} already has a view");
+        _session = session_;
         planetUid = planetUid_;
-        instanceDic.Add(planetUid_, this);
+        session_.planetModelDic.Add(planetUid_, this);
         _registered = true;
 
-        Planet planet = world.planetDic[planetUid_];
+        Planet planet = session_.world.planetDic[planetUid_];
         float clickRadius = planet.radius + 1f;
         sqrClickRadius = clickRadius * clickRadius;
         _isCenter = planet.isCenterPlanet;
@@ -92,7 +89,7 @@ public sealed class PlanetModel : Node
         _haloBackSprite.SetActive(_isCenter);
         _haloFrontSprite.SetActive(_isCenter);
         if (_isCenter) _pointText.fontSize = 42f;
-        (ModelRoot.instance?.labelLayer ?? this).AddChild(_pointGO);
+        (_labelLayer ?? this).AddChild(_pointGO);
         Refresh();
     }
 
@@ -113,14 +110,15 @@ public sealed class PlanetModel : Node
             _pointGO.SetActive(false);
             return;
         }
-        if (!world.planetDic.TryGetValue(planetUid, out Planet? planet)) return;
-        Color c = _resources.GetTeamColor(planet.playerIndex);
-        clientPlayerIndex = network.ToClientPlayerIndex(planet.playerIndex);
+        BattleSession s = session;
+        if (!s.world.planetDic.TryGetValue(planetUid, out Planet? planet)) return;
+        clientPlayerIndex = s.ToClientPlayerIndex(planet.playerIndex);
+        Color c = _resources.GetTeamColor(clientPlayerIndex);
         _ownerSprite.color = c;
         _crownSprite.color = c;
 
         localScale = new Vector2(planet.radius * 2f);
-        localPosition = BattlePresentation.Mirror(planet.position);
+        localPosition = s.Mirror(planet.position);
 
         RefreshPoint(planet, c);
 
@@ -130,8 +128,8 @@ public sealed class PlanetModel : Node
             _skinSprite.sprite = _resources.GetUiSpriteAtlas(BattlePresentation.PortraitOf(cardId));
         }
 
-        PlanetModel? selected = Alive(selectedInstance);
-        _selectSprite.SetActive(selected == this || Alive(dropFocusInstance) == this);
+        PlanetModel? selected = Alive(s.selectedInstance);
+        _selectSprite.SetActive(selected == this || Alive(s.dropFocusInstance) == this);
         _targetSprite.SetActive(selected != null && selected != this);
     }
 
@@ -166,11 +164,14 @@ public sealed class PlanetModel : Node
 
     void Unregister()
     {
-        if (_registered && instanceDic.TryGetValue(planetUid, out PlanetModel? registered) && registered == this)
-            instanceDic.Remove(planetUid);
+        if (_session is { } s)
+        {
+            if (_registered && s.planetModelDic.TryGetValue(planetUid, out PlanetModel? registered) && registered == this)
+                s.planetModelDic.Remove(planetUid);
+            if (s.selectedInstance == this) s.selectedInstance = null;
+            if (s.dropFocusInstance == this) s.dropFocusInstance = null;
+        }
         _registered = false;
-        if (selectedInstance == this) selectedInstance = null;
-        if (dropFocusInstance == this) dropFocusInstance = null;
         if (_pointGO.parent != this) _pointGO.Destroy();
     }
 

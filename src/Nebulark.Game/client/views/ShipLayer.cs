@@ -27,8 +27,12 @@ public sealed class ShipLayer : Node
     readonly Color _meTrailColor;
     readonly Color _opponentTrailColor;
 
-    public ShipLayer(ResourceManager resources) : base(nameof(ShipLayer))
+    /// <summary>The driver whose running battle the layer draws; none draws nothing.</summary>
+    readonly BattleManager? _driver;
+
+    public ShipLayer(ResourceManager resources, BattleManager? driver) : base(nameof(ShipLayer))
     {
+        _driver = driver;
         _trailSprite = resources.GetUiSpriteAtlas("ship_trail");
         _meTrailColor = Color.Lerp(resources.meColor, Color.white, 0.25f).WithAlpha(0.85f);
         _opponentTrailColor = Color.Lerp(resources.opponentColor, Color.white, 0.2f).WithAlpha(0.85f);
@@ -40,9 +44,10 @@ public sealed class ShipLayer : Node
     {
         trailBatch.Clear();
         hullBatch.Clear();
-        BattleLogic? world = BattleManager.instance?.battleLogic;
-        if (world == null) return;
-        List<ShipModel> views = ShipModel.liveList;
+        BattleSession? session = _driver?.session;
+        if (session == null) return;
+        BattleLogic world = session.world;
+        List<ShipModel> views = session.shipModelList;
         // Backwards, since a view that leaves is replaced by the last one.
         for (int i = views.Count - 1; i >= 0; i--)
         {

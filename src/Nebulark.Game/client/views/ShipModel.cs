@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Data;
-using Nebulark.Game.Online;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 
@@ -15,14 +14,6 @@ namespace Nebulark.Game.Client.Views;
 /// </summary>
 public sealed class ShipModel
 {
-    /// <summary>The live ship views by ship uid.</summary>
-    public static readonly Dictionary<int, ShipModel> instanceDic = new(2048);
-
-    /// <summary>The same views in a dense list, the order they are drawn in.</summary>
-    internal static readonly List<ShipModel> liveList = new(2048);
-
-    static readonly Stack<ShipModel> _pool = new();
-
     public const int trailSamples = 4;
 
     public int shipUid;
@@ -39,33 +30,31 @@ public sealed class ShipModel
     public bool showMeTrail;
     public bool showOpponentTrail;
 
+    readonly BattleSession _session;
     internal int liveIndex = -1;
     readonly Vector2[] _history = new Vector2[trailSamples];
     int _historyCount;
     int _historyHead;
 
-    ShipModel() { }
-
-    /// <summary>A ship view from the pool (the catalog's ship template).</summary>
-    public static ShipModel Create() => _pool.TryPop(out ShipModel? view) ? view : new ShipModel();
+    /// <summary>Made by <see cref="BattleSession.RentShipModel"/>, which pools the views of its battle.</summary>
+    internal ShipModel(BattleSession session) => _session = session;
 
     public bool isLive => liveIndex >= 0;
 
-    public void Init(int shipUid_)
+    public void Init(ResourceManager resources, int shipUid_)
     {
-        if (instanceDic.ContainsKey(shipUid_)) throw new InvalidOperationException($"함선 {shipUid_}의 뷰가 이미 있습니다");
-        BattleLogic world = BattleManager.currentWorld;
-        ResourceManager resources = ResourceManager.instance ?? throw new InvalidOperationException("ResourceManager 가 없습니다");
-        NetworkManager network = NetworkManager.required;
+        BattleSession session = _session;
+        if (session.shipModelDic.ContainsKey(shipUid_)) throw new InvalidOperationException($"ship {shipUid_} already has a view");
+        BattleLogic world = session.world;
         Ship ship = world.shipDic[shipUid_];
 
         shipUid = shipUid_;
-        instanceDic.Add(shipUid_, this);
-        liveIndex = liveList.Count;
-        liveList.Add(this);
+        session.shipModelDic.Add(shipUid_, this);
+        liveIndex = session.shipModelList.Count;
+        session.shipModelList.Add(this);
 
-        clientPlayerIndex = network.ToClientPlayerIndex(ship.playerIndex);
-        outlineColor = resources.GetTeamColor(ship.playerIndex);
+        clientPlayerIndex = session.ToClientPlayerIndex(ship.playerIndex);
+        outlineColor = resources.GetTeamColor(clientPlayerIndex);
         string shipId = world.playerDataDic[ship.playerIndex].shipId;
         if (StaticData.instance.accountItemStaticDataDic.TryGetValue(shipId, out AccountItemStaticData? item))
         {
@@ -86,18 +75,14 @@ public sealed class ShipModel
     }
 
     /// <summary>Places the view at its ship's mirrored position and heading.</summary>
-    public void Refresh()
-    {
-        BattleLogic world = BattleManager.currentWorld;
-        Refresh(world.shipDic[shipUid]);
-    }
+    public void Refresh() => Refresh(_session.world.shipDic[shipUid]);
 
     void Refresh(Ship ship)
     {
-        Vector2 next = BattlePresentation.Mirror(ship.position);
+        Vector2 next = _session.Mirror(ship.position);
         if (_historyCount == 0 || next != position) PushHistory(next);
         position = next;
-        rotation = BattlePresentation.isHostView ? ship.rotation : ship.rotation + 180f;
+        rotation = _session.isHostView ? ship.rotation : ship.rotation + 180f;
     }
 
     /// <summary>Follows the ship, or destroys the view when the world no longer holds it; false when destroyed.</summary>
@@ -126,14 +111,15 @@ public sealed class ShipModel
     public void Destroy()
     {
         if (!isLive) return;
-        instanceDic.Remove(shipUid);
-        int last = liveList.Count - 1;
-        ShipModel moved = liveList[last];
-        liveList[liveIndex] = moved;
+        List<ShipModel> live = _session.shipModelList;
+        _session.shipModelDic.Remove(shipUid);
+        int last = live.Count - 1;
+        ShipModel moved = live[last];
+        live[liveIndex] = moved;
         moved.liveIndex = liveIndex;
-        liveList.RemoveAt(last);
+        live.RemoveAt(last);
         liveIndex = -1;
         skinSprite = outlineSprite = compositeSprite = null;
-        _pool.Push(this);
+        _session.ReturnShipModel(this);
     }
 }

@@ -1,13 +1,12 @@
-using Nebulark.Battle;
-
-namespace Nebulark.Game.Client;
+namespace Nebulark.Battle.Bench;
 
 /// <summary>
 /// The benchmark's heavy battle: the home planets get a garrison nothing can wear down, both sides
 /// keep a standing order between them, and before each tick the fleet is topped up towards the
 /// target with ships from planets of each side's half to any planet but the center. Streams cross,
 /// collide and capture planets as in a battle, only far denser. It feeds the world directly, which
-/// only a benchmark may do: it is not a battle either player could play.
+/// only a benchmark may do (it is not a battle either player could play), so it lives here, the one
+/// way into the world's state from outside the battle layer besides the four commands.
 /// </summary>
 public sealed class BenchShipLoad
 {
@@ -54,7 +53,7 @@ public sealed class BenchShipLoad
     {
         foreach (KeyValuePair<int, Planet> entry in _world.planetDic)
             if (entry.Value.playerIndex == owner) return entry.Value;
-        throw new InvalidOperationException($"{owner} 의 행성이 없습니다");
+        throw new InvalidOperationException($"{owner} owns no planet");
     }
 
     /// <summary>Launches ships, alternating sides, until the target is in flight or this tick's share is spent.</summary>

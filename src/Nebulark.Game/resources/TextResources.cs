@@ -1,7 +1,7 @@
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Text;
 
-namespace Nebulark.Game.App;
+namespace Nebulark.Game.Resources;
 
 /// <summary>Reads the resources shipped inside the game assembly by their logical names.</summary>
 public static class TextResources
@@ -34,5 +34,5 @@ public static class TextResources
 
     static Stream Open(string logicalName) =>
         typeof(TextResources).Assembly.GetManifestResourceStream(logicalName)
-        ?? throw new FileNotFoundException($"게임에 포함된 리소스 \"{logicalName}\"를 찾을 수 없습니다", logicalName);
+        ?? throw new FileNotFoundException($"the game carries no resource \"{logicalName}\"", logicalName);
 }

@@ -1,0 +1,108 @@
+using Nebulark.Battle;
+using Nebulark.Game.App;
+using Nebulark.Game.Lobby;
+using Nebulark.Game.Tests.App;
+using Nebulark.Game.Ui;
+
+namespace Nebulark.Game.Tests.Lobby;
+
+[Collection(AppShellCollection.name)]
+public sealed class LobbyHomeTests
+{
+    [Fact]
+    public void Without_tickets_the_battle_buttons_offer_the_charge_page_and_cancel_leaves_everything()
+    {
+        using var bed = new LobbyTestBed();
+        bed.account.ticket = 0;
+        LobbyHomeUI home = bed.panel.homePage;
+
+        foreach (var button in new[] { home._pveBattleButton, home._pvpBattleButton })
+        {
+            bed.shell.host.Tap(button);
+            Assert.Equal(Localizable.instance.GetString("notEnoughTicketMessage"), bed.shell.message._infoText.text);
+            bed.shell.host.Tap(bed.shell.message._cancelButton);
+            Assert.Same(home, bed.focus);
+            Assert.Equal(GameStateId.Lobby, bed.shell.stateManager.currentGameStateId);
+        }
+
+        bed.shell.host.Tap(home._pveBattleButton);
+        bed.shell.host.Tap(bed.shell.message._okButton);
+        bed.Settle();
+        Assert.Same(bed.panel.chargePage, bed.focus);
+        Assert.Equal(0f, bed.stripX, 0.01f);
+    }
+
+    [Fact]
+    public void A_battle_against_the_computer_spends_no_ticket()
+    {
+        using var bed = new LobbyTestBed();
+        bed.account.ticket = 1;
+
+        bed.shell.host.Tap(bed.panel.homePage._pveBattleButton);
+
+        Assert.Equal(GameStateId.BattlePlay, bed.shell.stateManager.currentGameStateId);
+        Assert.Equal(BattleMode.CenterPlanetPve, bed.shell.battleManager.battleMode);
+        Assert.Equal(1, bed.account.ticket);
+        Assert.False(bed.panel.isShowPanel);
+    }
+
+    [Theory]
+    [InlineData(AiDifficulty.Easy, -1, AiDifficulty.Easy)]
+    [InlineData(AiDifficulty.Normal, -1, AiDifficulty.Easy)]
+    [InlineData(AiDifficulty.VeryHard, 1, AiDifficulty.Test)]
+    [InlineData(AiDifficulty.Test, 1, AiDifficulty.Test)]
+    public void The_difficulty_buttons_stop_at_either_end(AiDifficulty from, int step, AiDifficulty expected)
+    {
+        using var bed = new LobbyTestBed();
+        bed.shell.battleManager.aiDifficulty = from;
+        LobbyHomeUI home = bed.panel.homePage;
+
+        bed.shell.host.Tap(step < 0 ? home._pveDownButton : home._pveUpButton);
+
+        Assert.Equal(expected, bed.shell.battleManager.aiDifficulty);
+        Assert.NotEqual("", home._aiDifficultyText.text);
+        Assert.DoesNotContain("[", home._aiDifficultyText.text);
+    }
+
+    [Theory]
+    // level, xp, shown text, bar value
+    [InlineData(1, 0, "0 / 100", 0f)]
+    [InlineData(1, 50, "50 / 100", 0.5f)]
+    [InlineData(2, 100, "0 / 10", 0f)]
+    [InlineData(2, 105, "5 / 10", 0.5f)]
+    [InlineData(0, 7, "7 / 0", 0f)]
+    public void The_experience_bar_shows_the_progress_through_the_current_level(int level, int xp, string text, float bar)
+    {
+        using var bed = new LobbyTestBed();
+        LobbyHomeUI home = bed.panel.homePage;
+
+        bed.account.accountXp = xp;
+        bed.account.accountLevel = level;
+        home.OnAccountXpChanged();
+
+        Assert.Equal(text, home._accountXpText.text);
+        Assert.Equal(bar * home._accountXpSlider.parent!.size.X, home._accountXpSlider.size.X, 0.01f);
+    }
+
+    [Fact]
+    public void The_home_page_follows_the_account_while_shown_and_not_after_the_lobby_is_left()
+    {
+        using var bed = new LobbyTestBed();
+        LobbyHomeUI home = bed.panel.homePage;
+        // Leaving and entering the lobby again must not pile up subscriptions.
+        for (int i = 0; i < 3; i++)
+            bed.shell.stateManager.ChangeState(GameStateId.Lobby);
+
+        bed.account.accountName = "Pilot_7";
+        bed.account.ticket = 9;
+        Assert.Equal("Pilot_7", home._accountNameText.text);
+        Assert.Equal("9 +", home._pvpModeTicketText.text);
+        Assert.Equal("9", bed.panel._ticketText.text);
+
+        bed.shell.host.Tap(home._pveBattleButton);
+        bed.account.accountName = "Other";
+        bed.account.gold = 777;
+        Assert.Equal("Pilot_7", home._accountNameText.text);
+        Assert.NotEqual("777", bed.panel._goldText.text);
+    }
+}

@@ -1,0 +1,99 @@
+using Nebulark.Battle;
+using Nebulark.Game.App;
+using Nebulark.Game.Lobby;
+using Nebulark.Game.Online;
+using Nebulark.Game.Tests.App;
+using Nebulark.Game.Ui;
+
+namespace Nebulark.Game.Tests.Lobby;
+
+[Collection(AppShellCollection.name)]
+public sealed class LobbyInventoryTests
+{
+    const string ship = "ship02";
+
+    static int Price(string id) => Nebulark.Game.Data.AccountSaveData.staticData.accountItemStaticDataDic[id].price;
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    [InlineData(1, true)]
+    public void Buying_takes_the_price_when_the_gold_reaches_it_and_equips_the_ship(int goldOverPrice, bool bought)
+    {
+        using var bed = new LobbyTestBed();
+        bed.account.gold = Price(ship) + goldOverPrice;
+        bed.GoTo(bed.panel.inventoryPage);
+        LobbyInventoryUI page = bed.panel.inventoryPage;
+        LobbyInventoryItemUI cell = LobbyInventoryItemUI.instanceDic[ship];
+        Assert.True(cell._notHaveImage.activeSelf);
+
+        bed.shell.host.Tap(cell);
+        Assert.True(page._buyGO.activeSelf);
+        Assert.True(page._priceGO.activeSelf);
+        bed.shell.host.Tap(page._buyGO);
+
+        if (bought)
+        {
+            Assert.Equal(goldOverPrice, bed.account.gold);
+            Assert.Contains(ship, bed.account.inventoryItemList);
+            Assert.Equal(ship, bed.account.pickedShipItemId);
+            Assert.False(cell._notHaveImage.activeSelf);
+            Assert.True(cell._pickedImage.activeSelf);
+            Assert.True(page._equippedGO.activeSelf);
+            Assert.False(page._buyGO.activeSelf);
+            Assert.Equal(goldOverPrice.ToString("n0"), bed.panel._goldText.text);
+            Assert.Equal(Localizable.instance.GetString("goldBonusPercent") + " +5%", bed.panel.homePage._accountStatText.text);
+            Assert.False(bed.shell.message.isShowPopup);
+        }
+        else
+        {
+            Assert.Equal(Price(ship) - 1, bed.account.gold);
+            Assert.DoesNotContain(ship, bed.account.inventoryItemList);
+            Assert.Equal("ship01", bed.account.pickedShipItemId);
+            Assert.True(bed.shell.message.isShowPopup);
+            Assert.Equal(Localizable.instance.GetString("notEnoughGoldMessage"), bed.shell.message._infoText.text);
+            Assert.True(cell._notHaveImage.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void The_background_tab_shows_only_backdrops_and_selects_the_equipped_one()
+    {
+        using var bed = new LobbyTestBed();
+        bed.GoTo(bed.panel.inventoryPage);
+        LobbyInventoryUI page = bed.panel.inventoryPage;
+
+        bed.shell.host.Tap(page._backgroundTabButton);
+
+        Assert.Equal(AccountItemType.Background, page.currentTabAccountItemType);
+        Assert.True(page._backgroundTabFocusGO.activeSelf);
+        Assert.False(page._shipTabFocusGO.activeSelf);
+        foreach (LobbyInventoryItemUI cell in LobbyInventoryItemUI.instanceDic.Values)
+            Assert.Equal(cell.accountItemType == AccountItemType.Background, cell.activeSelf);
+        Assert.Equal(bed.account.pickedBackgroundItemId, LobbyInventoryItemUI.selectedInstance!.accountItemId);
+        Assert.Equal(Localizable.instance.GetString(bed.account.pickedBackgroundItemId + ".name"), page._nameText.text);
+    }
+
+    [Fact]
+    public void An_owned_ship_is_equipped_and_the_next_battle_flies_it()
+    {
+        using var bed = new LobbyTestBed();
+        bed.account.inventoryItemList.Add("ship03");
+        bed.GoTo(bed.panel.inventoryPage);
+        LobbyInventoryUI page = bed.panel.inventoryPage;
+        bed.shell.host.Tap(LobbyInventoryItemUI.instanceDic["ship03"]);
+        Assert.True(page._equipGO.activeSelf);
+
+        bed.shell.host.Tap(page._equipGO);
+        Assert.Equal("ship03", bed.account.pickedShipItemId);
+        Assert.True(page._equippedGO.activeSelf);
+        Assert.False(LobbyInventoryItemUI.instanceDic["ship01"]._pickedImage.activeSelf);
+
+        bed.GoTo(bed.panel.homePage);
+        bed.shell.host.Tap(bed.panel.homePage._pveBattleButton);
+
+        Assert.Equal(GameStateId.BattlePlay, bed.shell.stateManager.currentGameStateId);
+        NetworkManager network = bed.shell.network;
+        Assert.Equal("ship03", network.playerDataDic[network.ToPlayerIndex(Nebulark.Game.Data.ClientPlayerIndex.Me)].shipId);
+    }
+}
