@@ -2,6 +2,7 @@ using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
@@ -126,7 +127,9 @@ public sealed class IntroPanelUI : BasePanelUI
         MessagePopupUI? message = MessagePopupUI.instance;
         if (message == null || message.isShowPopup || LoadingPopupUI.instance is { isShowPopup: true })
             return;
-        // TODO: ask only while the lobby's home page has the focus, once the lobby exists.
+        // The lobby starts on its home page; a lobby left on another page keeps the question back.
+        if (BaseLobbyPageUI.focusInstance is not (null or LobbyHomeUI))
+            return;
         message.Show(Localizable.instance.GetString("appQuitMessage"), okCallback: SystemServices.Quit, cancelCallback: static () => { });
     }
 
