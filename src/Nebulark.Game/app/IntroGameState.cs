@@ -30,6 +30,9 @@ public sealed class IntroGameState : BaseGameState
     int _visit;
     bool _entered;
     Routine? _versionCheck;
+    // What the chain has put up; leaving the intro takes it down (a start straight into a battle or the lobby).
+    bool _ownsMessage;
+    bool _ownsLoading;
 
     public IntroGameState()
     {
@@ -79,6 +82,9 @@ public sealed class IntroGameState : BaseGameState
             _versionCheck.Stop();
             _versionCheck = null;
         }
+        if (_ownsMessage) MessagePopupUI.instance?.Hide();
+        if (_ownsLoading) LoadingPopupUI.instance?.Hide();
+        _ownsMessage = _ownsLoading = false;
         BattleManager driver = battleManager;
         driver.EndBattle();
         driver.ClearBattle();
@@ -102,7 +108,26 @@ public sealed class IntroGameState : BaseGameState
 
     static MessagePopupUI message => MessagePopupUI.instance ?? throw new InvalidOperationException("MessagePopupUI 가 없습니다");
 
-    static LoadingPopupUI loading => LoadingPopupUI.instance ?? throw new InvalidOperationException("LoadingPopupUI 가 없습니다");
+    /// <summary>Shows a message of the chain in place of whatever message is open.</summary>
+    void ShowMessage(string text, Action okCallback, Action? cancelCallback = null)
+    {
+        message.Hide();
+        _ownsMessage = true;
+        message.Show(text, okCallback: () => { _ownsMessage = false; okCallback(); },
+                     cancelCallback: cancelCallback == null ? null : () => { _ownsMessage = false; cancelCallback(); });
+    }
+
+    void ShowLoading()
+    {
+        _ownsLoading = true;
+        LoadingPopupUI.instance?.Show();
+    }
+
+    void HideLoading()
+    {
+        _ownsLoading = false;
+        LoadingPopupUI.instance?.Hide();
+    }
 
     static string Text(string id) => Localizable.instance.GetString(id);
 
@@ -116,8 +141,7 @@ public sealed class IntroGameState : BaseGameState
             return;
         }
         Action next = Continue(CheckVersion);
-        message.Hide();
-        message.Show(MakeTermsMessage(AppManager.instance?.webHost), okCallback: () =>
+        ShowMessage(MakeTermsMessage(AppManager.instance?.webHost), () =>
         {
             DeviceSaveData.instance.termsAgree = true;
             DeviceSaveData.Save();
@@ -145,7 +169,7 @@ public sealed class IntroGameState : BaseGameState
             CheckPlatformLogin();
             return;
         }
-        loading.Show();
+        ShowLoading();
         _versionCheck = IntroPanelUI.instance!.StartRoutine(DoCheckVersion(webHost, Continue(CheckPlatformLogin)));
     }
 
@@ -154,7 +178,7 @@ public sealed class IntroGameState : BaseGameState
         ServiceRequest<string> request = webHost.GetText(versionCodeFileName, versionCheckTimeout);
         yield return request;
         _versionCheck = null;
-        loading.Hide();
+        HideLoading();
         int? latest = null;
         if (!request.succeeded)
             Log.Debug($"최신 버전 코드를 받지 못했습니다: {request.error}");
@@ -169,8 +193,7 @@ public sealed class IntroGameState : BaseGameState
             yield break;
         }
         string? storePage = AppManager.instance?.storePageUrl;
-        message.Hide();
-        message.Show(Text("needUpdateMessage"), okCallback: () =>
+        ShowMessage(Text("needUpdateMessage"), () =>
         {
             if (!string.IsNullOrEmpty(storePage)) SystemServices.OpenUrl(storePage);
             next();
@@ -186,7 +209,7 @@ public sealed class IntroGameState : BaseGameState
             CheckSavedGame();
             return;
         }
-        loading.Show();
+        ShowLoading();
         IGameServices? kit = GameServices.signIn;
         if (kit == null)
         {
@@ -200,7 +223,7 @@ public sealed class IntroGameState : BaseGameState
             kit.Initialize();
             return;
         }
-        loading.Hide();
+        HideLoading();
         CheckSavedGame();
     }
 
@@ -209,7 +232,7 @@ public sealed class IntroGameState : BaseGameState
         if (!_entered) return;
         Analytics.LogEvent("IntroGameState_OnGooglePlayUserLoginSucceeded");
         Log.Debug("GooglePlay User logged in successfully.");
-        loading.Hide();
+        HideLoading();
         DeviceSaveData.instance.googleId = GameServices.signIn?.userId;
         DeviceSaveData.Save();
         CheckSavedGame();
@@ -221,11 +244,10 @@ public sealed class IntroGameState : BaseGameState
         Analytics.LogEvent("IntroGameState_OnGooglePlayUserLoginFailed");
         Log.Debug("GooglePlay User login failed.");
         Log.Debug($"로그인 실패 이유: {reason}");
-        loading.Hide();
-        message.Hide();
+        HideLoading();
         Action retry = Continue(() =>
         {
-            loading.Show();
+            ShowLoading();
             if (GameServices.signIn is { } kit) kit.Initialize();
             else OnGooglePlayUserLoginFailed("로그인 서비스가 없습니다");
         });
@@ -235,7 +257,7 @@ public sealed class IntroGameState : BaseGameState
             DeviceSaveData.Save();
             CheckSavedGame();
         });
-        message.Show(Text("googlePlayLoginFailedMessage"), okCallback: retry, cancelCallback: playAsGuest);
+        ShowMessage(Text("googlePlayLoginFailedMessage"), retry, playAsGuest);
     }
 
     /// <summary>Step 4: the account, from this machine for a guest or from the cloud saved game.</summary>
@@ -246,8 +268,7 @@ public sealed class IntroGameState : BaseGameState
         app.ReadSavedGame(Continue(CheckAccountUid), error =>
         {
             if (!_entered) return;
-            message.Hide();
-            message.Show(Text("readSavedGameFailedMessage") + "\n\nerror:" + error, okCallback: AppManager.RestartApp);
+            ShowMessage(Text("readSavedGameFailedMessage") + "\n\nerror:" + error, AppManager.RestartApp);
         });
     }
 

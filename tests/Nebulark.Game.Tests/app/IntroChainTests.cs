@@ -250,6 +250,21 @@ public sealed class IntroChainTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Leaving_the_intro_takes_down_what_the_chain_put_up(bool termsAgree, bool guestLogin)
+    {
+        using ShellTestBed bed = Launch(termsAgree: termsAgree, guestLogin: guestLogin);
+        bed.host.RunFrames(2);
+        Assert.Equal(1, BasePopupUI.GetShowCount());
+
+        bed.stateManager.ChangeState(GameStateId.Lobby);
+
+        Assert.Equal(0, BasePopupUI.GetShowCount());
+        Assert.Empty(bed.errorLines);
+    }
+
     [Fact]
     public void Leaving_the_intro_while_a_step_waits_stops_the_chain()
     {
@@ -257,7 +272,6 @@ public sealed class IntroChainTests
         bed.host.RunFrames(2);
 
         bed.stateManager.ChangeState(GameStateId.Lobby);
-        bed.loading.Hide();
         _kit.AnswerSignIn("late-user");
         bed.host.RunFrames(2);
 
