@@ -93,6 +93,7 @@ public sealed class IntroGameState : BaseGameState
             kit.loginSucceeded -= OnGooglePlayUserLoginSucceeded;
             kit.loginFailed -= OnGooglePlayUserLoginFailed;
         }
+        if (SignInCardUI.instance is { isShowPopup: true } card) card.Cancel();
         IntroPanelUI.instance?.Hide();
     }
 

@@ -62,7 +62,7 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
         _cancelButton = row.AddChild(UiFactory.TextButton(skin, "CancelButton", strings.GetString("cancelButtonLabel"), UiSkin.cancelButtonColor, half));
         _signInButton.onClick += () => Submit(createAccount: false);
         _createAccountButton.onClick += () => Submit(createAccount: true);
-        _cancelButton.onClick += OnCancelClick;
+        _cancelButton.onClick += Cancel;
     }
 
     static TextInput AddField(StackLayout content, string caption, string nodeName)
@@ -80,7 +80,7 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
     /// <summary>Opens the card; a card already open is answered as cancelled first, so every ask gets its one answer.</summary>
     public void Ask(Action<SignInRequest> submit, Action cancel)
     {
-        if (isShowPopup) OnCancelClick();
+        if (isShowPopup) Cancel();
         _submit = submit;
         _cancel = cancel;
         _passwordInput.text = "";
@@ -101,7 +101,8 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
         submit?.Invoke(request);
     }
 
-    void OnCancelClick()
+    /// <summary>Closes the card as cancelled (its cancel button, or a screen that no longer waits for it).</summary>
+    public void Cancel()
     {
         Action? cancel = _cancel;
         Close();

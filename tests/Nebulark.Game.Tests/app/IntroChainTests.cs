@@ -266,6 +266,20 @@ public sealed class IntroChainTests
     }
 
     [Fact]
+    public void Leaving_the_intro_withdraws_an_open_sign_in_card_as_cancelled()
+    {
+        var cancelled = 0;
+        using ShellTestBed bed = Launch(guestLogin: false);
+        SignInCardUI.instance!.Ask(_ => { }, () => cancelled++);
+
+        bed.stateManager.ChangeState(GameStateId.Lobby);
+
+        Assert.False(SignInCardUI.instance.isShowPopup);
+        Assert.Equal(1, cancelled);
+        Assert.Equal(0, BasePopupUI.GetShowCount());
+    }
+
+    [Fact]
     public void Leaving_the_intro_while_a_step_waits_stops_the_chain()
     {
         using ShellTestBed bed = Launch(guestLogin: false, before: () => SeedLocalAccount());
