@@ -100,6 +100,8 @@ public sealed class GameApp : Node
             AppManager app = managers.AddChild(new AppManager(ReloadFirstScene) { webHost = options.webHost, storePageUrl = options.storePageUrl });
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
+            bool startsElsewhere = startBattle && (options.startBattleMode != null || options.startInLobby);
+            IntroGameState.instance!.runChecks = options.runIntroChecks && !startsElsewhere;
             stateManager.ChangeState(GameStateId.Intro);
             if (startBattle && options.startBattleMode is BattleMode mode)
                 StartBattle(stateManager, mode);

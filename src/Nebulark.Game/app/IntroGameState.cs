@@ -34,6 +34,9 @@ public sealed class IntroGameState : BaseGameState
     bool _ownsMessage;
     bool _ownsLoading;
 
+    /// <summary>Whether entering runs the checks; off when the flow goes on at once to a battle or the lobby.</summary>
+    public bool runChecks = true;
+
     public IntroGameState()
     {
         instance = this;
@@ -57,7 +60,7 @@ public sealed class IntroGameState : BaseGameState
         }
         IntroPanelUI.instance?.Show();
         ModelRoot.instance?.SetBgEffectActive(false);
-        CheckTerms();
+        if (runChecks) CheckTerms();
     }
 
     public override void LogicalUpdate(int timeDelta)

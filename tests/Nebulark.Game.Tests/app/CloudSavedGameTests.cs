@@ -19,7 +19,7 @@ public sealed class CloudSavedGameTests
             DeviceSaveData.instance.guestLogin = false;
             GameServices.signIn = _kit;
             GameServices.savedGames = _kit;
-        });
+        }, introChecks: true);
         bed.host.RunFrames(3);
         return bed;
     }
@@ -75,7 +75,7 @@ public sealed class CloudSavedGameTests
             DeviceSaveData.instance.guestLogin = false;
             GameServices.signIn = _kit;
             GameServices.savedGames = _kit;
-        });
+        }, introChecks: true);
         bed.host.RunFrames(2);
 
         AccountSaveData.Save();

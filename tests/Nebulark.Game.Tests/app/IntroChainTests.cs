@@ -32,7 +32,7 @@ public sealed class IntroChainTests
             GameServices.signIn = _kit;
             GameServices.savedGames = _kit;
             before?.Invoke();
-        });
+        }, introChecks: true);
 
     /// <summary>An account on this machine with an id already issued, so the chain needs no game server.</summary>
     static void SeedLocalAccount(bool tutorialComplete = false)
@@ -263,6 +263,23 @@ public sealed class IntroChainTests
 
         Assert.Equal(0, BasePopupUI.GetShowCount());
         Assert.Empty(bed.errorLines);
+    }
+
+    [Fact]
+    public void A_start_straight_into_a_battle_skips_the_checks_even_on_a_first_run()
+    {
+        using var bed = new ShellTestBed(new GameAppOptions
+        {
+            version = new AppVersion("1.2.3", 7),
+            webHost = _web,
+            startBattleMode = BattleMode.CenterPlanetPve,
+        }, () => DeviceSaveData.instance.termsAgree = false, introChecks: true);
+        bed.host.RunFrames(3);
+
+        Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);
+        Assert.DoesNotContain("IntroGameState_CheckTerms", bed.eventNames);
+        Assert.Empty(_web.requested);
+        Assert.Equal(0, BasePopupUI.GetShowCount());
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class SettingsPopupUITests
                 account.gold = 300;
                 AccountSaveData.Save();
             }
-        });
+        }, introChecks: true);
         bed.host.RunFrames(3);
         bed.stateManager.ChangeState(GameStateId.Lobby);
         return bed;

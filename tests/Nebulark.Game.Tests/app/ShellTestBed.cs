@@ -31,7 +31,8 @@ internal sealed class ShellTestBed : IDisposable
 
     /// <param name="beforeLaunch">Runs after the save folder and services are set up and before the first scene is built.</param>
     /// <param name="onHost">Runs once the host exists and before the first scene is built (to put nodes beside the game).</param>
-    public ShellTestBed(GameAppOptions? options = null, Action? beforeLaunch = null, Action<HeadlessHost>? onHost = null)
+    /// <param name="introChecks">Run the intro's checks (terms to account); off, the intro only shows its title over the demonstration.</param>
+    public ShellTestBed(GameAppOptions? options = null, Action? beforeLaunch = null, Action<HeadlessHost>? onHost = null, bool introChecks = false)
     {
         _folderPath = Path.Combine(Path.GetTempPath(), "nebulark-shell-" + Guid.NewGuid().ToString("N"));
         LocalSaveFolder.folder = new DataFolder(_folderPath);
@@ -50,7 +51,9 @@ internal sealed class ShellTestBed : IDisposable
 
         host = new HeadlessHost();
         onHost?.Invoke(host);
-        app = new GameApp(host, options ?? new GameAppOptions { version = new AppVersion("1.2.3", 7) });
+        options ??= new GameAppOptions { version = new AppVersion("1.2.3", 7) };
+        options.runIntroChecks = introChecks;
+        app = new GameApp(host, options);
         app.Launch();
         host.Step();
     }

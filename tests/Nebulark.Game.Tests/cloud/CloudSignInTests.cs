@@ -33,7 +33,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         host.scene.AddChild(kit);
         GameServices.signIn = kit;
         GameServices.savedGames = kit;
-    });
+    }, introChecks: true);
 
     static SignInCardUI card => SignInCardUI.instance!;
 
