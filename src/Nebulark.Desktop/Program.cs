@@ -21,6 +21,7 @@ public static class Program
             options = DesktopOptions.Parse(args);
             if (options.script != null)
                 script = ScriptReader.ReadFile(options.script);
+            CheckPaths(options, script);
         }
         catch (UsageException e)
         {
@@ -33,6 +34,19 @@ public static class Program
             Localizable.systemLanguage = language;
         DataFolder folder = options.dataDir != null ? new DataFolder(options.dataDir) : DataFolder.Default();
         LocalSaveFolder.folder = folder;
+        try
+        {
+            // A folder given on the command line that cannot hold the saves is a bad option; the
+            // default folder is not refused (the game then tells the player that saves fail).
+            if (options.dataDir != null)
+                folder.EnsureFolder();
+            folder.ClearStaleTemporaryFiles();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Nebulark: the data folder {folder.path} cannot be used: {e.Message}");
+            return 1;
+        }
         Analytics.service = new FileAnalytics(folder);
         CrashReporter.service = new FileCrashReporter(folder);
 
@@ -57,11 +71,55 @@ public static class Program
         {
             return Run(host, options, script);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Nebulark: {e.Message}");
+            Console.Error.WriteLine($"Nebulark: {e.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
+    }
+
+    /// <summary>False when the frame could not be captured.</summary>
+    /// <exception cref="IOException">The file could not be written (no such folder, no permission, a full disk).</exception>
+    static bool TakeScreenshot(RaylibHost host, string path)
+    {
+        try
+        {
+            return host.TakeScreenshot(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the screenshot {path} could not be written: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Paths that cannot work are refused before the window opens, not after the frames have run.</summary>
+    /// <exception cref="UsageException">A data folder that is a file, or a screenshot that is a folder or no path at all.</exception>
+    static void CheckPaths(DesktopOptions options, List<ScriptStep>? script)
+    {
+        if (options.dataDir != null && File.Exists(options.dataDir))
+            throw new UsageException($"--data-dir {options.dataDir} is a file, not a folder");
+        if (options.screenshot != null)
+            CheckScreenshotPath(options.screenshot, "--screenshot");
+        foreach (ScriptStep step in script ?? [])
+        {
+            if (step.kind == ScriptStepKind.Shot)
+                CheckScreenshotPath(step.file!, $"script line {step.lineNumber}: shot");
+        }
+    }
+
+    static void CheckScreenshotPath(string path, string what)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"{what} {path} is not a usable path: {e.Message}");
+        }
+        if (Directory.Exists(full))
+            throw new UsageException($"{what} {path} is a folder, not a file");
     }
 
     static GameAppOptions MakeGameOptions(DesktopOptions options) => new()
@@ -104,13 +162,13 @@ public static class Program
         {
             for (int i = 0; i < frames && !host.shouldClose; i++)
                 host.RunFrame();
-            if (options.screenshot != null && !host.TakeScreenshot(options.screenshot))
+            if (options.screenshot != null && !TakeScreenshot(host, options.screenshot))
                 throw new IOException($"the screenshot {options.screenshot} could not be written");
             return 0;
         }
         if (script != null)
         {
-            var player = new ScriptPlayer(script, host.scene, host.TakeScreenshot);
+            var player = new ScriptPlayer(script, host.scene, path => TakeScreenshot(host, path));
             while (!host.shouldClose && player.BeforeFrame())
                 host.RunFrame();
             return 0;

@@ -1,51 +1,99 @@
+using System.Text;
 using System.Text.Json;
 using Nebulark.Battle;
 using Nebulark.Battle.Commands;
+using static Nebulark.Sim.ErrorText;
 
 namespace Nebulark.Sim;
 
 /// <summary>
-/// Reads and checks a scenario file. Anything the world could not be built or run from is refused
+/// Reads and checks a scenario file: strict JSON in UTF-8 (a byte order mark is allowed), no
+/// comments, no trailing commas, no member named twice, and bounds on every size, so that a hostile
+/// file costs little memory and time. Anything the world could not be built or run from is refused
 /// here with a one-line <see cref="ScenarioException"/>.
 /// </summary>
 internal static class ScenarioReader
 {
+    /// <summary>Far above any battle's scenario (a 100,000-card deck is about 1 MB).</summary>
+    public const int maxFileBytes = 8 << 20;
+    public const int maxStringLength = 256;
+    public const int maxDeckCards = 100_000;
+    public const int maxCommands = 100_000;
+    /// <summary>The most ticks the world's 32-bit clock can count (33 ms each) without overflowing.</summary>
+    public const int maxTicks = int.MaxValue / Constants.logicalTimeDelta;
+
+    private const string loneSurrogateMessage = "a string or member name holds an escape that is not text (a lone surrogate)";
+
     private static readonly JsonDocumentOptions jsonOptions = new()
     {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+        AllowDuplicateProperties = false,
     };
 
     public static Scenario ReadFile(string path)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = ReadBounded(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScenarioException($"{path}: cannot read the scenario file: {e.Message}");
         }
-        return Read(text, path);
+        return Read(bytes, path);
     }
 
-    public static Scenario Read(string json, string sourceName)
+    /// <summary>The file's bytes; a file (or device) longer than the bound is refused after reading one byte past it.</summary>
+    private static byte[] ReadBounded(string path)
     {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        using var content = new MemoryStream();
+        byte[] chunk = new byte[1 << 16];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (content.Length + read > maxFileBytes)
+                throw new IOException($"the file is larger than {maxFileBytes} bytes");
+            content.Write(chunk, 0, read);
+        }
+        return content.ToArray();
+    }
+
+    public static Scenario Read(string json, string sourceName) => Read(Encoding.UTF8.GetBytes(json), sourceName);
+
+    public static Scenario Read(ReadOnlyMemory<byte> utf8, string sourceName)
+    {
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (utf8.Span.StartsWith(bom))
+            utf8 = utf8[bom.Length..];
+        if (utf8.Length > maxFileBytes)
+            throw new ScenarioException($"{sourceName}: the scenario is larger than {maxFileBytes} bytes");
+        int invalidAt = FirstInvalidUtf8(utf8.Span);
+        if (invalidAt >= 0)
+            throw new ScenarioException($"{sourceName}: not UTF-8 text: invalid byte sequence at byte {invalidAt}");
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, jsonOptions);
+            document = JsonDocument.Parse(utf8, jsonOptions);
         }
         catch (JsonException e)
         {
             throw new ScenarioException($"{sourceName}: not valid JSON: {e.Message}");
+        }
+        catch (InvalidOperationException)
+        {
+            // The check for members named twice decodes the names, and a lone surrogate cannot be decoded.
+            throw new ScenarioException($"{sourceName}: {loneSurrogateMessage}");
         }
 
         using (document)
         {
             try
             {
+                RefuseEscapesThatAreNotText(document.RootElement);
                 return ReadScenario(document.RootElement);
             }
             catch (ScenarioException e)
@@ -53,6 +101,58 @@ internal static class ScenarioReader
                 throw new ScenarioException($"{sourceName}: {e.Message}");
             }
         }
+    }
+
+    /// <summary>
+    /// The parser lets "\ud800" through, but no text can hold a lone surrogate: every string and
+    /// member name is decoded once here, so the reading below never meets one.
+    /// </summary>
+    private static void RefuseEscapesThatAreNotText(JsonElement root)
+    {
+        try
+        {
+            DecodeEveryText(root);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ScenarioException(loneSurrogateMessage);
+        }
+    }
+
+    private static void DecodeEveryText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                element.GetString();
+                break;
+            case JsonValueKind.Array:
+                foreach (JsonElement item in element.EnumerateArray())
+                    DecodeEveryText(item);
+                break;
+            case JsonValueKind.Object:
+                foreach (JsonProperty member in element.EnumerateObject())
+                {
+                    _ = member.Name;
+                    DecodeEveryText(member.Value);
+                }
+                break;
+        }
+    }
+
+    /// <summary>Offset of the first byte that does not belong to a well-formed UTF-8 sequence, or -1.</summary>
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> utf8)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(utf8))
+            return -1;
+        int offset = 0;
+        while (offset < utf8.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(utf8[offset..], out _, out int consumed) != System.Buffers.OperationStatus.Done)
+                return offset;
+            offset += consumed;
+        }
+        return -1;
     }
 
     private static Scenario ReadScenario(JsonElement root)
@@ -68,6 +168,8 @@ internal static class ScenarioReader
         };
         if (scenario.ticks < 0)
             throw new ScenarioException("\"ticks\" must not be negative");
+        if (scenario.ticks > maxTicks)
+            throw new ScenarioException($"\"ticks\" must be at most {maxTicks}: the battle clock would overflow");
 
         ReadPlayers(GetArray(root, "players", "scenario"), scenario);
 
@@ -75,6 +177,8 @@ internal static class ScenarioReader
         {
             if (commands.ValueKind != JsonValueKind.Array)
                 throw new ScenarioException("\"commands\" must be an array");
+            if (commands.GetArrayLength() > maxCommands)
+                throw new ScenarioException($"\"commands\" lists {commands.GetArrayLength()} commands, more than {maxCommands}");
             int index = 0;
             foreach (JsonElement command in commands.EnumerateArray())
                 scenario.commandList.Add(ReadCommand(command, $"commands[{index++}]"));
@@ -88,7 +192,7 @@ internal static class ScenarioReader
         "CenterPlanetPve" => BattleMode.CenterPlanetPve,
         "Demo" => BattleMode.Demo,
         "Tutorial" => BattleMode.Tutorial,
-        _ => throw new ScenarioException($"unknown mode \"{name}\" (expected CenterPlanetPvp, CenterPlanetPve, Demo or Tutorial)"),
+        _ => throw new ScenarioException($"unknown mode {Quote(name)} (expected CenterPlanetPvp, CenterPlanetPve, Demo or Tutorial)"),
     };
 
     private static PlayerIndex ParsePlayerIndex(string name, string where) => name switch
@@ -97,7 +201,7 @@ internal static class ScenarioReader
         "Player1" => PlayerIndex.Player1,
         "Player2" => PlayerIndex.Player2,
         "Neutral" => PlayerIndex.Neutral,
-        _ => throw new ScenarioException($"{where}: unknown player \"{name}\""),
+        _ => throw new ScenarioException($"{where}: unknown player {Quote(name)}"),
     };
 
     private static void ReadPlayers(JsonElement players, Scenario scenario)
@@ -121,16 +225,20 @@ internal static class ScenarioReader
                 name = GetOptionalString(player, "name", where) ?? "",
                 shipId = GetOptionalString(player, "shipId", where) ?? "",
             };
-            foreach (JsonElement card in GetArray(player, "deck", where).EnumerateArray())
+            JsonElement deck = GetArray(player, "deck", where);
+            if (deck.GetArrayLength() > maxDeckCards)
+                throw new ScenarioException($"{where}: the deck has {deck.GetArrayLength()} cards, more than {maxDeckCards}");
+            var cardIds = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonElement card in deck.EnumerateArray())
             {
                 if (card.ValueKind != JsonValueKind.String)
                     throw new ScenarioException($"{where}: every card of \"deck\" must be a string");
-                string cardId = card.GetString()!;
+                string cardId = ReadText(card, "deck", where);
                 // Card ids are printed as single fields of the trace.
                 if (cardId.Length == 0 || cardId.Any(char.IsWhiteSpace))
-                    throw new ScenarioException($"{where}: card id \"{cardId}\" must be non-empty and without spaces");
-                if (data.deckCardList.Any(c => c.cardId == cardId))
-                    throw new ScenarioException($"{where}: the deck names card \"{cardId}\" twice");
+                    throw new ScenarioException($"{where}: card id {Quote(cardId)} must be non-empty and without spaces");
+                if (!cardIds.Add(cardId))
+                    throw new ScenarioException($"{where}: the deck names card {Quote(cardId)} twice");
                 data.deckCardList.Add(new DeckCard(cardId, 1));
             }
             if (data.deckCardList.Count == 0)
@@ -159,7 +267,7 @@ internal static class ScenarioReader
                 "UpgradePlanetCommand" => ScenarioCommandType.UpgradePlanetCommand,
                 "UpgradeShipCommand" => ScenarioCommandType.UpgradeShipCommand,
                 "GiveupCommand" => ScenarioCommandType.GiveupCommand,
-                _ => throw new ScenarioException($"{where}: unknown command type \"{typeName}\""),
+                _ => throw new ScenarioException($"{where}: unknown command type {Quote(typeName)}"),
             },
             serial = element.TryGetProperty("serial", out _) ? GetInt(element, "serial", where) : 0,
         };
@@ -196,7 +304,7 @@ internal static class ScenarioReader
         JsonElement value = GetProperty(element, name, where);
         if (value.ValueKind != JsonValueKind.String)
             throw new ScenarioException($"{where}: \"{name}\" must be a string");
-        return value.GetString()!;
+        return ReadText(value, name, where);
     }
 
     private static string? GetOptionalString(JsonElement element, string name, string where)
@@ -205,7 +313,16 @@ internal static class ScenarioReader
             return null;
         if (value.ValueKind != JsonValueKind.String)
             throw new ScenarioException($"{where}: \"{name}\" must be a string");
-        return value.GetString();
+        return ReadText(value, name, where);
+    }
+
+    /// <summary>A string value within the length bound.</summary>
+    private static string ReadText(JsonElement value, string name, string where)
+    {
+        string text = value.GetString()!;
+        if (text.Length > maxStringLength)
+            throw new ScenarioException($"{where}: \"{name}\" is {text.Length} characters long, more than {maxStringLength}: {Quote(text)}");
+        return text;
     }
 
     private static JsonElement GetArray(JsonElement element, string name, string where)

@@ -27,7 +27,7 @@ internal static class SimCommandLine
                 case "serverbench":
                     return Serverbench.ServerBenchRun.Run(args, stdout, stderr);
                 default:
-                    return Fail(stderr, exitUsage, $"unknown command \"{args[0]}\"; {usage}");
+                    return Fail(stderr, exitUsage, $"unknown command {ErrorText.Quote(args[0])}; {usage}");
             }
         }
         catch (ScenarioException e)
@@ -58,7 +58,7 @@ internal static class SimCommandLine
                     break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) || path != null)
-                        return Fail(stderr, exitUsage, $"unexpected argument \"{args[i]}\"; {usage}");
+                        return Fail(stderr, exitUsage, $"unexpected argument {ErrorText.Quote(args[i])}; {usage}");
                     path = args[i];
                     break;
             }
@@ -71,9 +71,15 @@ internal static class SimCommandLine
         return exitOk;
     }
 
+    /// <summary>Values in messages are clipped where they are quoted; this only guards the line as a whole.</summary>
+    private const int maxMessageLength = 1000;
+
     private static int Fail(TextWriter stderr, int exitCode, string message)
     {
-        stderr.WriteLine("error: " + message.ReplaceLineEndings(" "));
+        if (message.Length > maxMessageLength)
+            message = message[..maxMessageLength] + "...";
+        // Outside text can end up in the message (a path, a parser's words): nothing raw reaches the terminal.
+        stderr.WriteLine("error: " + ErrorText.Escape(message.ReplaceLineEndings(" ")));
         return exitCode;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using static System.FormattableString;
 using Nebulark.Battle;
 
 namespace Nebulark.Sim;
@@ -37,51 +38,49 @@ internal sealed class TraceWriter
         foreach (KeyValuePair<int, Planet> entry in _world.planetDic)
         {
             Planet p = entry.Value;
-            Line($"init planet {p.planetUid} {p.playerIndex} {p.hp} {p.grade} {Bits(p.position.x)} {Bits(p.position.y)} " +
-                 $"{p.cardId ?? "-"} {p.reservedCardId ?? "-"} {(p.isCenterPlanet ? 1 : 0)}");
+            Line(Invariant($"init planet {p.planetUid} {p.playerIndex} {p.hp} {p.grade} {Bits(p.position.x)} {Bits(p.position.y)} {p.cardId ?? "-"} {p.reservedCardId ?? "-"} {(p.isCenterPlanet ? 1 : 0)}"));
         }
     }
 
     public void WriteEnd()
     {
-        Line($"end {_world.logicalPlayTime} finish={Optional(_world.logicalFinishTime)} win={_world.winPlayerIndex?.ToString() ?? "-"}");
+        Line(Invariant($"end {_world.logicalPlayTime} finish={Optional(_world.logicalFinishTime)} win={_world.winPlayerIndex?.ToString() ?? "-"}"));
         foreach (KeyValuePair<int, Planet> entry in _world.planetDic)
         {
             Planet p = entry.Value;
-            Line($"planet {p.planetUid} {p.playerIndex} {p.hp} {p.cardId ?? "-"} {Optional(p.invincibilityAccumulatedTime)} {p.supplyAccumulatedTime}");
+            Line(Invariant($"planet {p.planetUid} {p.playerIndex} {p.hp} {p.cardId ?? "-"} {Optional(p.invincibilityAccumulatedTime)} {p.supplyAccumulatedTime}"));
         }
         foreach (KeyValuePair<int, Ship> entry in _world.shipDic)
         {
             Ship s = entry.Value;
-            Line($"ship {s.shipUid} {s.playerIndex} {s.fromPlanetUid} {s.toPlanetUid} {Bits(s.position.x)} {Bits(s.position.y)} {Bits(s.rotation)}");
+            Line(Invariant($"ship {s.shipUid} {s.playerIndex} {s.fromPlanetUid} {s.toPlanetUid} {Bits(s.position.x)} {Bits(s.position.y)} {Bits(s.rotation)}"));
         }
         foreach (KeyValuePair<PlayerIndex, Player> entry in _world.playerDic)
         {
             Player player = entry.Value;
             string move = player.moveDataList.Count == 0
                 ? "move=-"
-                : $"move={player.moveDataList[0].fromPlanetUid}->{player.moveDataList[0].toPlanetUid}@{player.moveDataList[0].accumulatedTime}";
+                : Invariant($"move={player.moveDataList[0].fromPlanetUid}->{player.moveDataList[0].toPlanetUid}@{player.moveDataList[0].accumulatedTime}");
             var cards = new List<string>();
             foreach (KeyValuePair<string, CardUpgradeData> card in player.cardUpgradeDataDic)
-                cards.Add($"{card.Key}:{card.Value.level}");
-            Line($"player {player.playerIndex} income={player.incomedEnergy} expensed={player.expensedEnergy} " +
-                 $"shipLevel={player.shipLevel} energyTime={player.energyAccumulatedTime} {move} cards={string.Join(",", cards)}");
+                cards.Add(Invariant($"{card.Key}:{card.Value.level}"));
+            Line(Invariant($"player {player.playerIndex} income={player.incomedEnergy} expensed={player.expensedEnergy} shipLevel={player.shipLevel} energyTime={player.energyAccumulatedTime} {move} cards={string.Join(",", cards)}"));
         }
     }
 
     public void WriteHash(ulong hash) => Line("hash " + hash.ToString("x16", CultureInfo.InvariantCulture));
 
-    private void OnAddShipEvent(int shipUid) => Event($"addShip {shipUid}");
-    private void OnExplodeShipEvent(PlayerIndex playerIndex, Vec2 position) => Event($"explodeShip {playerIndex} {Bits(position.x)} {Bits(position.y)}");
-    private void OnTakePlanetEvent(int planetUid) => Event($"takePlanet {planetUid}");
-    private void OnDefendPlanetEvent(int planetUid) => Event($"defendPlanet {planetUid}");
-    private void OnSupplyPlanetEvent(PlayerIndex playerIndex, int planetUid, int hp) => Event($"supplyPlanet {playerIndex} {planetUid} {hp}");
-    private void OnCardLevelUpEvent(PlayerIndex playerIndex, string cardId) => Event($"cardLevelUp {playerIndex} {cardId}");
-    private void OnShipUpgradeEvent(PlayerIndex playerIndex) => Event($"shipUpgrade {playerIndex}");
-    private void OnFullCenterPlanetEvent(int planetUid) => Event($"fullCenterPlanet {planetUid}");
-    private void OnSetWinPlayerIndexEvent(PlayerIndex playerIndex) => Event($"setWinPlayerIndex {playerIndex}");
+    private void OnAddShipEvent(int shipUid) => Event(Invariant($"addShip {shipUid}"));
+    private void OnExplodeShipEvent(PlayerIndex playerIndex, Vec2 position) => Event(Invariant($"explodeShip {playerIndex} {Bits(position.x)} {Bits(position.y)}"));
+    private void OnTakePlanetEvent(int planetUid) => Event(Invariant($"takePlanet {planetUid}"));
+    private void OnDefendPlanetEvent(int planetUid) => Event(Invariant($"defendPlanet {planetUid}"));
+    private void OnSupplyPlanetEvent(PlayerIndex playerIndex, int planetUid, int hp) => Event(Invariant($"supplyPlanet {playerIndex} {planetUid} {hp}"));
+    private void OnCardLevelUpEvent(PlayerIndex playerIndex, string cardId) => Event(Invariant($"cardLevelUp {playerIndex} {cardId}"));
+    private void OnShipUpgradeEvent(PlayerIndex playerIndex) => Event(Invariant($"shipUpgrade {playerIndex}"));
+    private void OnFullCenterPlanetEvent(int planetUid) => Event(Invariant($"fullCenterPlanet {planetUid}"));
+    private void OnSetWinPlayerIndexEvent(PlayerIndex playerIndex) => Event(Invariant($"setWinPlayerIndex {playerIndex}"));
 
-    private void Event(string text) => Line($"{_world.logicalPlayTime} {text}");
+    private void Event(string text) => Line(Invariant($"{_world.logicalPlayTime} {text}"));
 
     private void Line(string text)
     {

@@ -139,6 +139,7 @@ public sealed class GameApp : Node
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
+        popups.AddChild(new SaveNoticePresenter(message));
         SponsorBreakCardUI sponsorCard = popups.AddChild(new SponsorBreakCardUI(uiSkin));
         managers.AddChild(new AdManager(options.rewardedAdKit?.Invoke() ?? new SponsorBreakKit(sponsorCard, options.sponsorBreaks)));
 

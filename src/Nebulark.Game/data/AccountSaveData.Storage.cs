@@ -1,3 +1,4 @@
+using System.Text;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Storage;
 
@@ -9,8 +10,8 @@ public sealed partial class AccountSaveData
 {
     public const string fileName = "AccountSaveData.json";
 
-    /// <summary>A stored text that could not be read is kept here before the next save replaces it.</summary>
-    public const string brokenFileName = "AccountSaveData.broken.json";
+    /// <summary>The cloud saved game's text, when it cannot be read, is kept in the local folder under a dated name made from this.</summary>
+    public const string cloudCopyFileName = "AccountSaveData.cloud.json";
 
     const string readFailedLog = "AccountSaveData.json 오류로 초기화 exception:{0}";
 
@@ -24,34 +25,39 @@ public sealed partial class AccountSaveData
     public static AccountSaveData LoadFromLocalFile()
     {
         DataFolder? folder = LocalSaveFolder.folder;
-        string? text = null;
-        try
+        if (folder != null && folder.IsTaken(fileName))
         {
-            if (folder != null && folder.Exists(fileName))
+            try
             {
-                text = folder.ReadText(fileName);
-                instance = AccountSaveDataReader.Read(text);
+                instance = AccountSaveDataReader.Read(folder.ReadTextStrict(fileName, UnreadableSaveKeeper.maxRecordBytes));
             }
-        }
-        catch (Exception e)
-        {
-            Log.Debug(string.Format(readFailedLog, e.Message));
-            if (folder != null && text != null)
-                KeepBrokenCopy(folder, text);
+            catch (Exception e)
+            {
+                // Starting afresh must not cost the player the only copy: it is kept, and the player told where.
+                Log.Debug(string.Format(readFailedLog, e.Message));
+                UnreadableSaveKeeper.KeepAside(folder, fileName, SaveNoticeKind.UnreadableAccount);
+            }
         }
         return FinishRead();
     }
 
-    /// <summary>Reads the account from a text (the cloud saved game's), validated.</summary>
+    /// <summary>
+    /// Reads the account from a text (the cloud saved game's), validated. A text that cannot be read
+    /// is kept in the local save folder under a dated name, and the player is told.
+    /// </summary>
     public static AccountSaveData LoadFromString(string? json)
     {
         try
         {
+            if (json != null && Encoding.UTF8.GetByteCount(json) > UnreadableSaveKeeper.maxRecordBytes)
+                throw new InvalidDataException($"the text is larger than {UnreadableSaveKeeper.maxRecordBytes} bytes");
             instance = AccountSaveDataReader.Read(json);
         }
         catch (Exception e)
         {
             Log.Debug(string.Format(readFailedLog, e.Message));
+            if (LocalSaveFolder.folder is DataFolder folder)
+                UnreadableSaveKeeper.KeepCopy(folder, cloudCopyFileName, Encoding.UTF8.GetBytes(json!), SaveNoticeKind.UnreadableCloudAccount);
         }
         return FinishRead();
     }
@@ -154,17 +160,5 @@ public sealed partial class AccountSaveData
         AccountSaveData account = instance ??= new AccountSaveData();
         account.Validate();
         return account;
-    }
-
-    static void KeepBrokenCopy(DataFolder folder, string text)
-    {
-        try
-        {
-            folder.WriteTextAtomic(brokenFileName, text);
-        }
-        catch (Exception e)
-        {
-            Log.Debug($"{brokenFileName}에 보관하지 못했습니다: {e.Message}");
-        }
     }
 }

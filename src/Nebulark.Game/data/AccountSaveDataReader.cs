@@ -28,7 +28,7 @@ internal static class AccountSaveDataReader
                 case "inventoryCardDataDic": ReadCards(a, v); break;
                 case "inventoryItemList": ReadItems(a, v); break;
                 case "accountUid": a.accountUid = ReadString(v, member.Name); break;
-                case "accountName": a.accountName = ReadString(v, member.Name); break;
+                case "accountName": a.accountName = AccountNameRule.Clip(ReadString(v, member.Name)); break;
                 case "gold": a.gold = ReadInt(v, member.Name); break;
                 case "ticket": a.ticket = ReadInt(v, member.Name); break;
                 case "accountLevel": a.accountLevel = ReadInt(v, member.Name); break;

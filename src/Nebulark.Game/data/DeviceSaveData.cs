@@ -17,6 +17,7 @@ public sealed class DeviceSaveData
     public const string fileName = "DeviceSaveData.json";
 
     static DeviceSaveData? _instance;
+    static bool _saveFailureTold;
 
     public bool termsAgree;
     /// <summary>Playing without platform sign-in; the account then stays on this machine.</summary>
@@ -58,13 +59,22 @@ public sealed class DeviceSaveData
     public static DeviceSaveData Load()
     {
         DataFolder? folder = LocalSaveFolder.folder;
-        try
+        if (folder == null || !folder.IsTaken(fileName))
         {
-            _instance = folder != null && folder.Exists(fileName) ? Read(folder.ReadText(fileName)) : null;
+            _instance = null;
         }
-        catch (Exception e)
+        else
         {
-            Log.Debug($"DeviceSaveData.json 오류로 초기화 exception:{e.Message}");
+            try
+            {
+                _instance = Read(folder.ReadTextStrict(fileName, UnreadableSaveKeeper.maxRecordBytes));
+            }
+            catch (Exception e)
+            {
+                // The unreadable record is kept aside (which also frees the name for the fresh one), and the player told.
+                Log.Debug($"DeviceSaveData.json 오류로 초기화 exception:{e.Message}");
+                UnreadableSaveKeeper.KeepAside(folder, fileName, SaveNoticeKind.UnreadableDeviceSettings);
+            }
         }
         _instance ??= new DeviceSaveData { bgmVolume = 1f, soundEffectVolume = 1f };
         DeviceSaveData record = _instance;
@@ -72,7 +82,10 @@ public sealed class DeviceSaveData
         return record;
     }
 
-    /// <summary>Writes the live record; false when there is no save folder or the write failed (a debug line says why).</summary>
+    /// <summary>
+    /// Writes the live record; false when there is no save folder or the write failed. The player is
+    /// told of a failed write once, until a write succeeds again (a slider would otherwise repeat it).
+    /// </summary>
     public static bool Save()
     {
         DeviceSaveData? record = _instance;
@@ -81,12 +94,18 @@ public sealed class DeviceSaveData
         try
         {
             folder.WriteTextAtomic(fileName, record.ToJson());
+            _saveFailureTold = false;
             return true;
         }
         catch (Exception e)
         {
-            // Only a debug line: settings that cannot be kept must not stop the game.
+            // Settings that cannot be kept must not stop the game, but the player should know.
             Log.Debug($"DeviceSaveData.json 저장 실패 exception:{e.Message}");
+            if (!_saveFailureTold)
+            {
+                _saveFailureTold = true;
+                SaveNotices.Raise(SaveNoticeKind.DeviceSaveFailed, e.Message);
+            }
             return false;
         }
     }

@@ -24,7 +24,7 @@ public sealed class IntroChainTests
 
     /// <summary>The whole app with the fake kit and web host; the installed version code is 7.</summary>
     ShellTestBed Launch(bool termsAgree = true, bool guestLogin = true, Action? before = null) =>
-        new(new GameAppOptions { version = new AppVersion("1.2.3", 7), webHost = _web, storePageUrl = storePage }, () =>
+        new(new GameAppOptions { version = new AppVersion("1.2.3", 7), webHost = _web, storePageUrl = storePage }, beforeLaunch: () =>
         {
             DeviceSaveData.instance.termsAgree = termsAgree;
             DeviceSaveData.instance.guestLogin = guestLogin;
@@ -273,7 +273,7 @@ public sealed class IntroChainTests
             version = new AppVersion("1.2.3", 7),
             webHost = _web,
             startBattleMode = BattleMode.CenterPlanetPve,
-        }, () => DeviceSaveData.instance.termsAgree = false, introChecks: true);
+        }, beforeLaunch: () => DeviceSaveData.instance.termsAgree = false, introChecks: true);
         bed.host.RunFrames(3);
 
         Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);

@@ -27,15 +27,20 @@ internal sealed class ShellTestBed : IDisposable
     public int quitRequests;
 
     readonly string _folderPath;
+    readonly bool _ownsFolder;
     readonly bool _writeToConsole = Log.writeToConsole;
 
+    /// <param name="folderPath">A save folder prepared by the test (kept afterwards); by default a fresh one, removed afterwards.</param>
     /// <param name="beforeLaunch">Runs after the save folder and services are set up and before the first scene is built.</param>
     /// <param name="onHost">Runs once the host exists and before the first scene is built (to put nodes beside the game).</param>
     /// <param name="introChecks">Run the intro's checks (terms to account); off, the intro only shows its title over the demonstration.</param>
-    public ShellTestBed(GameAppOptions? options = null, Action? beforeLaunch = null, Action<HeadlessHost>? onHost = null, bool introChecks = false)
+    public ShellTestBed(GameAppOptions? options = null, string? folderPath = null, Action? beforeLaunch = null,
+                        Action<HeadlessHost>? onHost = null, bool introChecks = false)
     {
-        _folderPath = Path.Combine(Path.GetTempPath(), "nebulark-shell-" + Guid.NewGuid().ToString("N"));
+        _ownsFolder = folderPath == null;
+        _folderPath = folderPath ?? Path.Combine(Path.GetTempPath(), "nebulark-shell-" + Guid.NewGuid().ToString("N"));
         LocalSaveFolder.folder = new DataFolder(_folderPath);
+        SaveNotices.Clear();
         AccountSaveData.instance = null;
         DeviceSaveData.Load();
         DeviceSaveData.instance.guestLogin = true;
@@ -123,7 +128,8 @@ internal sealed class ShellTestBed : IDisposable
         GameServices.signInPrompt = null;
         LocalSaveFolder.folder = null;
         DeviceSaveData.Load();
+        SaveNotices.Clear();
         Time.timeScale = 1f;
-        if (Directory.Exists(_folderPath)) Directory.Delete(_folderPath, recursive: true);
+        if (_ownsFolder && Directory.Exists(_folderPath)) Directory.Delete(_folderPath, recursive: true);
     }
 }

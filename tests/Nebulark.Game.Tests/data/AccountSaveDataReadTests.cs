@@ -1,3 +1,4 @@
+using System.Text;
 using Nebulark.Game.Data;
 
 namespace Nebulark.Game.Tests.Data;
@@ -41,7 +42,8 @@ public sealed class AccountSaveDataReadTests : SaveDataTestBed
         Assert.Equal(5, account.ticket);
         Assert.Null(account.accountName);
         Assert.Contains(debugLines, l => l.StartsWith("AccountSaveData.json 오류로 초기화 exception:", StringComparison.Ordinal));
-        Assert.Equal(text, ReadFile(AccountSaveData.brokenFileName));
+        Assert.Equal(text, ReadFile("AccountSaveData.unreadable-20240501-120000.json"));
+        Assert.False(File.Exists(Path.Combine(folderPath, AccountSaveData.fileName)));
     }
 
     [Theory]
@@ -55,6 +57,57 @@ public sealed class AccountSaveDataReadTests : SaveDataTestBed
         Assert.Same(loaded, account);
         Assert.Equal(40, account.gold);
         Assert.Equal("kept", account.accountName);
+    }
+
+    [Fact]
+    public void A_broken_cloud_text_is_kept_in_the_local_folder_and_an_earlier_copy_survives()
+    {
+        const string first = """{ "gold": "a lot", "accountName": "한국어 이름" }""";
+        const string second = """{ "gold": 1""";
+
+        AccountSaveData.LoadFromString(first);
+        AccountSaveData.LoadFromString(second);
+
+        Assert.Equal(Encoding.UTF8.GetBytes(first), File.ReadAllBytes(Path.Combine(folderPath, "AccountSaveData.cloud.unreadable-20240501-120000.json")));
+        Assert.Equal(Encoding.UTF8.GetBytes(second), File.ReadAllBytes(Path.Combine(folderPath, "AccountSaveData.cloud.unreadable-20240501-120000-2.json")));
+        Assert.True(SaveNotices.TryTake(out SaveNotice notice));
+        Assert.Equal(new SaveNotice(SaveNoticeKind.UnreadableCloudAccount, Path.Combine(folderPath, "AccountSaveData.cloud.unreadable-20240501-120000.json")), notice);
+        Assert.True(SaveNotices.TryTake(out _));
+        Assert.False(SaveNotices.TryTake(out _));
+    }
+
+    [Fact]
+    public void A_cloud_text_larger_than_the_bound_is_unreadable()
+    {
+        string text = """{ "gold": 30, "goldinitailized": true, "accountName": " """ + new string('x', UnreadableSaveKeeper.maxRecordBytes) + "\" }";
+
+        AccountSaveData account = AccountSaveData.LoadFromString(text);
+
+        Assert.Equal(0, account.gold);
+        Assert.True(SaveNotices.TryTake(out SaveNotice notice));
+        Assert.Equal(SaveNoticeKind.UnreadableCloudAccount, notice.kind);
+    }
+
+    public static TheoryData<string, string> storedNames => new()
+    {
+        { "player_1", "player_1" },
+        { new string('a', 30), new string('a', 30) },
+        { new string('a', 31), new string('a', 30) },
+        { "  " + new string('b', 30) + "  ", new string('b', 30) },
+        { new string('c', 500_000), new string('c', 30) },
+        // A pair of surrogates is never cut in half.
+        { new string('d', 29) + "\U0001F600tail", new string('d', 29) },
+    };
+
+    [Theory]
+    [MemberData(nameof(storedNames))]
+    public void A_stored_name_is_read_no_longer_than_the_name_rule_allows(string stored, string expected)
+    {
+        WriteFile(AccountSaveData.fileName, $$"""{ "accountName": {{System.Text.Json.JsonSerializer.Serialize(stored)}} }""");
+
+        AccountSaveData account = AccountSaveData.LoadFromLocalFile();
+
+        Assert.Equal(expected, account.accountName);
     }
 
     [Theory]
@@ -78,7 +131,7 @@ public sealed class AccountSaveDataReadTests : SaveDataTestBed
         AccountSaveData loaded = AccountSaveData.LoadFromString(goodText);
 
         Assert.Same(loaded, AccountSaveData.LoadFromLocalFile());
-        Assert.False(File.Exists(Path.Combine(folderPath, AccountSaveData.brokenFileName)));
+        Assert.Empty(Directory.GetFileSystemEntries(folderPath, "*.unreadable-*"));
     }
 
     [Fact]

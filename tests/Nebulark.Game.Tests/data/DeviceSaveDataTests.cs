@@ -149,6 +149,33 @@ public sealed class DeviceSaveDataTests : SaveDataTestBed
     }
 
     [Fact]
+    public void A_failed_save_tells_the_player_once_until_a_save_succeeds_again()
+    {
+        string blocker = Path.Combine(folderPath, "not-a-folder");
+        Directory.CreateDirectory(folderPath);
+        File.WriteAllText(blocker, "");
+        var blocked = new DataFolder(Path.Combine(blocker, "inside"));
+        LocalSaveFolder.folder = blocked;
+
+        DeviceSaveData.Load();
+        DeviceSaveData.Save();
+        DeviceSaveData.Save();
+
+        Assert.True(SaveNotices.TryTake(out SaveNotice notice));
+        Assert.Equal(SaveNoticeKind.DeviceSaveFailed, notice.kind);
+        Assert.Contains("inside", notice.detail);
+        Assert.False(SaveNotices.TryTake(out _));
+
+        LocalSaveFolder.folder = folder;
+        Assert.True(DeviceSaveData.Save());
+        LocalSaveFolder.folder = blocked;
+        Assert.False(DeviceSaveData.Save());
+
+        Assert.True(SaveNotices.TryTake(out notice));
+        Assert.Equal(SaveNoticeKind.DeviceSaveFailed, notice.kind);
+    }
+
+    [Fact]
     public void The_device_file_is_private_to_the_user()
     {
         if (OperatingSystem.IsWindows()) return; // no file modes there

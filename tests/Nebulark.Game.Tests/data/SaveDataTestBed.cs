@@ -55,6 +55,7 @@ public class SaveDataTestBed : IDisposable
         AccountSaveNotices.showLoading = null;
         AccountSaveNotices.hideLoading = null;
         AccountSaveNotices.showSaveFailed = null;
+        SaveNotices.Clear();
         Analytics.service = analytics;
         WallClock.timeZone = plusNine;
         WallClock.now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
@@ -97,6 +98,7 @@ public class SaveDataTestBed : IDisposable
         AccountSaveNotices.showLoading = null;
         AccountSaveNotices.hideLoading = null;
         AccountSaveNotices.showSaveFailed = null;
+        SaveNotices.Clear();
         LocalSaveFolder.folder = null;
         DeviceSaveData.Load();
         if (Directory.Exists(folderPath)) Directory.Delete(folderPath, recursive: true);

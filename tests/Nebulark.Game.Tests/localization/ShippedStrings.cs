@@ -23,6 +23,8 @@ public static class ShippedStrings
         // battle result and account save
         "xpRewardMessage", "battleRewardMessage", "battleRewardTwiceMessage", "goldRewardMessage",
         "writeSavedGameFailedMessage",
+        // stored records that could not be read or written
+        "unreadableAccountMessage", "unreadableDeviceSettingsMessage", "writeDeviceSettingsFailedMessage",
         // lobby pages and popups
         "wins", "goldBonusPercent", "goldBonusPercentZero", "notEnoughTicketMessage", "ticket", "tickets", "gold",
         "chargeGetGoldMessage", "ticketRewardMessage", "notReadyAd", "notEnoughGoldMessage", "logoutMessage",
