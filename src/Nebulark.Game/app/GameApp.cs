@@ -143,8 +143,18 @@ public sealed class GameApp : Node
         SponsorBreakCardUI sponsorCard = popups.AddChild(new SponsorBreakCardUI(uiSkin));
         managers.AddChild(new AdManager(options.rewardedAdKit?.Invoke() ?? new SponsorBreakKit(sponsorCard, options.sponsorBreaks)));
 
-        AccountSaveNotices.showLoading = loading.Show;
-        AccountSaveNotices.hideLoading = loading.Hide;
+        // Cloud saves can overlap (a registration's save, then the name's a moment later): the wait
+        // indicator comes up with the first save in flight and goes with the last, instead of being
+        // asked to open twice, which would end in the error dialog.
+        int savesInFlight = 0;
+        AccountSaveNotices.showLoading = () =>
+        {
+            if (savesInFlight++ == 0 && !loading.isShowPopup) loading.Show();
+        };
+        AccountSaveNotices.hideLoading = () =>
+        {
+            if (savesInFlight > 0 && --savesInFlight == 0) loading.Hide();
+        };
         AccountSaveNotices.showSaveFailed = error =>
         {
             message.Hide();

@@ -49,6 +49,24 @@ public sealed class CloudSavedGameTests
     }
 
     [Fact]
+    public void Two_saves_in_flight_at_once_share_the_wait_indicator_without_an_error()
+    {
+        using ShellTestBed bed = SignedIn(saved: Encoding.UTF8.GetBytes("{\"gold\":5}"));
+
+        AccountSaveData.instance!.gold = 6;
+        AccountSaveData.Save();
+        AccountSaveData.instance.gold = 7;
+        AccountSaveData.Save();
+        Assert.True(bed.loading.isShowPopup);
+        bed.host.RunFrames(3);
+
+        Assert.Empty(bed.errorLines);
+        Assert.False(bed.errorDialog.isShowPopup);
+        Assert.False(bed.loading.isShowPopup);
+        Assert.Contains("\"gold\": 7", CloudText(_kit));
+    }
+
+    [Fact]
     public void A_failed_write_names_its_own_step_and_offers_a_restart()
     {
         using ShellTestBed bed = SignedIn(saved: Encoding.UTF8.GetBytes("{\"gold\":5}"));
