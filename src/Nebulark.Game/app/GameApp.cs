@@ -96,8 +96,8 @@ public sealed class GameApp : Node
         try
         {
             // The dialog exists before anything that may fail while loading.
-            errors.AddChild(new ErrorDialogUI(uiSkin));
-            AppManager app = managers.AddChild(new AppManager(ReloadFirstScene) { webHost = options.webHost, storePageUrl = options.storePageUrl });
+            ErrorDialogUI errorDialog = errors.AddChild(new ErrorDialogUI(uiSkin));
+            AppManager app = managers.AddChild(new AppManager(ReloadFirstScene, errorDialog) { webHost = options.webHost, storePageUrl = options.storePageUrl });
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
             bool startsElsewhere = startBattle && (options.startBattleMode != null || options.startInLobby);

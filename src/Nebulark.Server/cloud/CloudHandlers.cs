@@ -36,7 +36,7 @@ internal sealed class CloudHandlers
         if (string.IsNullOrEmpty(password) || password.Length > CloudCredentials.maxPasswordLength)
             return ApiResults.BadForm("the password is missing or too long");
         if (!_limiter.TryAcquire(CloudEndpoints.ClientAddress(context), name!))
-            return ApiResults.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, "too many sign-in attempts; try again in a minute");
+            return ApiResults.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.rateLimited, "too many sign-in attempts; try again in a minute");
         if (create && CloudCredentials.CheckNewPassword(password) is string weak)
             return ApiResults.BadForm(weak);
 

@@ -12,8 +12,8 @@ public sealed class CloudServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await GameServerHost.StartAsync(new GameServerOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir });
-        baseUrl = new Uri(_server.BaseUrl);
+        _server = await GameServerHost.StartAsync(new GameServerOptions { urls = "http://127.0.0.1:0", dataDir = _dataDir });
+        baseUrl = new Uri(_server.baseUrl);
     }
 
     public async Task DisposeAsync()

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.DependencyInjection;
 using Nebulark.Server.Tests.Hosting;
 
 namespace Nebulark.Server.Tests.Cloud;
@@ -10,13 +9,18 @@ namespace Nebulark.Server.Tests.Cloud;
 /// <summary>The sign-in service, the saved games and the web pages of a real server on a loopback port.</summary>
 public sealed class CloudEndpointsTests : IAsyncLifetime
 {
+    private readonly TempDir _dataDir = new();
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(dataDir: _dataDir.path);
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _dataDir.Dispose();
+    }
 
-    private HttpClient http => _server.Http;
+    private HttpClient http => _server.http;
 
     private async Task<(HttpStatusCode status, JsonObject body)> SignIn(string name, string password, bool create)
     {
@@ -178,7 +182,7 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
     {
         (_, string token) = await Create("Pilot_Seven", "a very particular password");
 
-        string dataDir = _server.Server.Services.GetRequiredService<Nebulark.Server.Hosting.GameServerOptions>().ResolveDataDir();
+        string dataDir = _dataDir.path;
         byte[] file = await ReadShared(Path.Combine(dataDir, "cloud.db"));
         byte[] wal = File.Exists(Path.Combine(dataDir, "cloud.db-wal")) ? await ReadShared(Path.Combine(dataDir, "cloud.db-wal")) : [];
         string everything = Encoding.UTF8.GetString(file) + Encoding.UTF8.GetString(wal);
