@@ -5,8 +5,8 @@ namespace Nebulark.Server.Cloud;
 /// <summary>What an account name and a new password must look like.</summary>
 public static partial class CloudCredentials
 {
-    public const int MinPasswordLength = 8;
-    public const int MaxPasswordLength = 128;
+    public const int minPasswordLength = 8;
+    public const int maxPasswordLength = 128;
 
     /// <summary>3 to 32 letters, digits, '.', '_' or '-'; names are compared without regard to case.</summary>
     [GeneratedRegex("^[A-Za-z0-9._-]{3,32}$")]
@@ -18,6 +18,6 @@ public static partial class CloudCredentials
 
     /// <summary>The reason a password cannot be set, or null.</summary>
     public static string? CheckNewPassword(string? password) =>
-        password is { Length: >= MinPasswordLength and <= MaxPasswordLength } ? null
-            : $"the password must be {MinPasswordLength} to {MaxPasswordLength} characters";
+        password is { Length: >= minPasswordLength and <= maxPasswordLength } ? null
+            : $"the password must be {minPasswordLength} to {maxPasswordLength} characters";
 }

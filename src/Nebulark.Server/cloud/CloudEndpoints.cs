@@ -23,7 +23,7 @@ public static class CloudEndpoints
     {
         IServiceProvider services = app.ServiceProvider;
         GameServerOptions options = services.GetRequiredService<GameServerOptions>();
-        CloudSettings settings = options.Cloud;
+        CloudSettings settings = options.cloud;
         var store = new CloudStore(options.ResolveDataDir());
         var limiter = new SignInLimiter(settings);
         var handlers = new CloudHandlers(store, limiter, settings);

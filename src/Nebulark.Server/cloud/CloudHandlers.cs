@@ -6,13 +6,13 @@ namespace Nebulark.Server.Cloud;
 /// <summary>The request handlers of the sign-in service and the saved games over one store.</summary>
 internal sealed class CloudHandlers
 {
-    public const int WrongNameOrPassword = 1101;
-    public const int NameTaken = 1102;
-    public const int NoSuchSavedGame = 1103;
-    public const int SavedGameTooLarge = 1104;
-    public const int NoSuchPage = 1105;
+    public const int wrongNameOrPassword = 1101;
+    public const int nameTaken = 1102;
+    public const int noSuchSavedGame = 1103;
+    public const int savedGameTooLarge = 1104;
+    public const int noSuchPage = 1105;
 
-    private const int MaxFormBytes = 1024;
+    private const int maxFormBytes = 1024;
 
     private readonly CloudStore _store;
     private readonly SignInLimiter _limiter;
@@ -27,13 +27,13 @@ internal sealed class CloudHandlers
 
     public async Task<IResult> SignIn(HttpContext context)
     {
-        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, MaxFormBytes);
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, maxFormBytes);
         if (error != null) return error;
         string? name = FormReader.Field(form!, "name");
         string? password = FormReader.Field(form!, "password");
         bool create = FormReader.Field(form!, "create") == "true";
         if (CloudCredentials.CheckName(name) is string badName) return ApiResults.BadForm(badName);
-        if (string.IsNullOrEmpty(password) || password.Length > CloudCredentials.MaxPasswordLength)
+        if (string.IsNullOrEmpty(password) || password.Length > CloudCredentials.maxPasswordLength)
             return ApiResults.BadForm("the password is missing or too long");
         if (!_limiter.TryAcquire(CloudEndpoints.ClientAddress(context), name!))
             return ApiResults.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.rateLimited, "too many sign-in attempts; try again in a minute");
@@ -47,17 +47,17 @@ internal sealed class CloudHandlers
         {
             SignInOutcome.SignedIn => ApiResults.Success(writer =>
             {
-                writer.WriteString("userId", account!.UserId);
+                writer.WriteString("userId", account!.userId);
                 writer.WriteString("token", token);
             }),
-            SignInOutcome.NameTaken => ApiResults.Error(StatusCodes.Status409Conflict, NameTaken, "an account of that name exists"),
-            _ => ApiResults.Error(StatusCodes.Status401Unauthorized, WrongNameOrPassword, "wrong account name or password"),
+            SignInOutcome.NameTaken => ApiResults.Error(StatusCodes.Status409Conflict, nameTaken, "an account of that name exists"),
+            _ => ApiResults.Error(StatusCodes.Status401Unauthorized, wrongNameOrPassword, "wrong account name or password"),
         };
     }
 
     public IResult Session(HttpContext context) =>
         Authenticate(context) is CloudAccount account
-            ? ApiResults.Success(writer => writer.WriteString("userId", account.UserId))
+            ? ApiResults.Success(writer => writer.WriteString("userId", account.userId))
             : ApiResults.Unauthorized();
 
     public IResult SignOut(HttpContext context) =>
@@ -66,23 +66,23 @@ internal sealed class CloudHandlers
     public IResult Open(HttpContext context, string name) => WithSavedGame(context, name, account => ApiResults.Success());
 
     public IResult Read(HttpContext context, string name) => WithSavedGame(context, name, account =>
-        Results.Bytes(_store.ReadSavedGame(account.UserId, name) ?? [], "application/octet-stream"));
+        Results.Bytes(_store.ReadSavedGame(account.userId, name) ?? [], "application/octet-stream"));
 
     public async Task<IResult> Write(HttpContext context, string name)
     {
         if (!SavedGameNames.IsValid(name)) return ApiResults.BadForm("not a saved game name");
         if (Authenticate(context) is not CloudAccount account) return ApiResults.Unauthorized();
-        byte[]? data = await ReadBody(context.Request, _settings.MaxSavedGameBytes, context.RequestAborted);
+        byte[]? data = await ReadBody(context.Request, _settings.maxSavedGameBytes, context.RequestAborted);
         if (data == null)
-            return ApiResults.Error(StatusCodes.Status413PayloadTooLarge, SavedGameTooLarge, $"a saved game holds at most {_settings.MaxSavedGameBytes} bytes");
-        _store.WriteSavedGame(account.UserId, name, data);
+            return ApiResults.Error(StatusCodes.Status413PayloadTooLarge, savedGameTooLarge, $"a saved game holds at most {_settings.maxSavedGameBytes} bytes");
+        _store.WriteSavedGame(account.userId, name, data);
         return ApiResults.Success();
     }
 
     public IResult Delete(HttpContext context, string name) => WithSavedGame(context, name, account =>
-        _store.DeleteSavedGame(account.UserId, name)
+        _store.DeleteSavedGame(account.userId, name)
             ? ApiResults.Success()
-            : ApiResults.Error(StatusCodes.Status404NotFound, NoSuchSavedGame, "no saved game of that name"));
+            : ApiResults.Error(StatusCodes.Status404NotFound, noSuchSavedGame, "no saved game of that name"));
 
     private IResult WithSavedGame(HttpContext context, string name, Func<CloudAccount, IResult> action)
     {

@@ -7,10 +7,10 @@ namespace Nebulark.Server.Cloud;
 /// </summary>
 public sealed class CloudSettings
 {
-    public int SignInPerMinutePerAddress { get; set; } = 20;
+    public int signInPerMinutePerAddress { get; set; } = 20;
 
-    public int SignInPerMinutePerName { get; set; } = 10;
+    public int signInPerMinutePerName { get; set; } = 10;
 
     /// <summary>The largest saved game accepted, in bytes (an account's text is a few kilobytes).</summary>
-    public int MaxSavedGameBytes { get; set; } = 256 * 1024;
+    public int maxSavedGameBytes { get; set; } = 256 * 1024;
 }

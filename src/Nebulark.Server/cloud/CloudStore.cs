@@ -12,7 +12,7 @@ namespace Nebulark.Server.Cloud;
 /// </summary>
 public sealed class CloudStore
 {
-    public const string FileName = "cloud.db";
+    public const string fileName = "cloud.db";
 
     private readonly string _connectionString;
     private readonly PasswordHasher<CloudAccount> _hasher = new();
@@ -24,7 +24,7 @@ public sealed class CloudStore
         Directory.CreateDirectory(dataDir);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, FileName),
+            DataSource = Path.Combine(dataDir, fileName),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
@@ -64,7 +64,7 @@ public sealed class CloudStore
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "INSERT INTO cloud_accounts (user_id, name, password_hash, created_at) VALUES ($id, $name, $hash, $at)";
-        command.Parameters.AddWithValue("$id", created.UserId);
+        command.Parameters.AddWithValue("$id", created.userId);
         command.Parameters.AddWithValue("$name", name);
         command.Parameters.AddWithValue("$hash", hash);
         command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
@@ -79,7 +79,7 @@ public sealed class CloudStore
             return SignInOutcome.NameTaken;
         }
         account = created;
-        token = IssueSession(connection, created.UserId);
+        token = IssueSession(connection, created.userId);
         return SignInOutcome.SignedIn;
     }
 
@@ -108,7 +108,7 @@ public sealed class CloudStore
         if (verified == PasswordVerificationResult.SuccessRehashNeeded)
             UpdatePasswordHash(connection, found, password);
         account = found;
-        token = IssueSession(connection, found.UserId);
+        token = IssueSession(connection, found.userId);
         return SignInOutcome.SignedIn;
     }
 
@@ -189,7 +189,7 @@ public sealed class CloudStore
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "UPDATE cloud_accounts SET password_hash = $hash WHERE user_id = $id";
         command.Parameters.AddWithValue("$hash", _hasher.HashPassword(account, password));
-        command.Parameters.AddWithValue("$id", account.UserId);
+        command.Parameters.AddWithValue("$id", account.userId);
         command.ExecuteNonQuery();
     }
 

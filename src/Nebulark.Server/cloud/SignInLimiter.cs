@@ -10,8 +10,8 @@ public sealed class SignInLimiter : IDisposable
 
     public SignInLimiter(CloudSettings settings)
     {
-        _byAddress = Create(settings.SignInPerMinutePerAddress);
-        _byName = Create(settings.SignInPerMinutePerName);
+        _byAddress = Create(settings.signInPerMinutePerAddress);
+        _byName = Create(settings.signInPerMinutePerName);
     }
 
     private static PartitionedRateLimiter<string> Create(int perMinute) =>

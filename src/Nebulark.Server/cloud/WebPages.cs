@@ -6,7 +6,7 @@ namespace Nebulark.Server.Cloud;
 /// <summary>The game's web host: a few files built into the server, served by name.</summary>
 internal static class WebPages
 {
-    private static readonly Dictionary<string, string> _contentTypes = new()
+    private static readonly Dictionary<string, string> contentTypes = new()
     {
         ["googleplay_bundle_version_code.txt"] = "text/plain; charset=utf-8",
         ["privacy.html"] = "text/html; charset=utf-8",
@@ -17,11 +17,11 @@ internal static class WebPages
 
     public static IResult Serve(string file)
     {
-        if (!_contentTypes.TryGetValue(file, out string? contentType))
-            return ApiResults.Error(StatusCodes.Status404NotFound, CloudHandlers.NoSuchPage, "no such page");
+        if (!contentTypes.TryGetValue(file, out string? contentType))
+            return ApiResults.Error(StatusCodes.Status404NotFound, CloudHandlers.noSuchPage, "no such page");
         Stream? page = typeof(WebPages).Assembly.GetManifestResourceStream("web/" + file);
         return page == null
-            ? ApiResults.Error(StatusCodes.Status404NotFound, CloudHandlers.NoSuchPage, "no such page")
+            ? ApiResults.Error(StatusCodes.Status404NotFound, CloudHandlers.noSuchPage, "no such page")
             : Results.Stream(page, contentType);
     }
 }

@@ -30,7 +30,7 @@ public sealed class GameServerOptions
     public RateLimitSettings rateLimits { get; set; } = new();
 
     /// <summary>The sign-in service and cloud saved games.</summary>
-    public CloudSettings Cloud { get; set; } = new();
+    public CloudSettings cloud { get; set; } = new();
 
     public MatchSettings matches { get; set; } = new();
 

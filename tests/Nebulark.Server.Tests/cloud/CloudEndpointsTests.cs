@@ -20,12 +20,12 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
         _dataDir.Dispose();
     }
 
-    private HttpClient Http => _server.http;
+    private HttpClient http => _server.http;
 
     private async Task<(HttpStatusCode status, JsonObject body)> SignIn(string name, string password, bool create)
     {
         using var form = new FormUrlEncodedContent([new("name", name), new("password", password), new("create", create ? "true" : "false")]);
-        using HttpResponseMessage response = await Http.PostAsync("cloud/signin", form);
+        using HttpResponseMessage response = await http.PostAsync("cloud/signin", form);
         return (response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject());
     }
 
@@ -41,7 +41,7 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
         var request = new HttpRequestMessage(method, path);
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         if (body != null) request.Content = new ByteArrayContent(body);
-        return await Http.SendAsync(request);
+        return await http.SendAsync(request);
     }
 
     private async Task<byte[]> Read(string token)
@@ -207,7 +207,7 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
     [InlineData("web/download.html", "text/html", "newest")]
     public async Task The_web_host_serves_the_pages_the_game_links_to(string path, string contentType, string expected)
     {
-        using HttpResponseMessage response = await Http.GetAsync(path);
+        using HttpResponseMessage response = await http.GetAsync(path);
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(contentType, response.Content.Headers.ContentType!.MediaType);
@@ -217,7 +217,7 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
     [Fact]
     public async Task The_version_code_file_is_a_whole_number()
     {
-        string text = await Http.GetStringAsync("web/googleplay_bundle_version_code.txt");
+        string text = await http.GetStringAsync("web/googleplay_bundle_version_code.txt");
 
         Assert.True(int.TryParse(text, out int code) && code > 0, text);
     }
@@ -227,7 +227,7 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
     [InlineData("web/..%2Fappsettings.json")]
     public async Task Anything_else_under_web_is_not_found(string path)
     {
-        using HttpResponseMessage response = await Http.GetAsync(path);
+        using HttpResponseMessage response = await http.GetAsync(path);
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
