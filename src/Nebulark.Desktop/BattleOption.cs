@@ -6,4 +6,6 @@ public enum BattleOption
     None,
     Pve,
     Demo,
+    /// <summary>Register if needed, queue at the game server and play the match it gives.</summary>
+    Pvp,
 }

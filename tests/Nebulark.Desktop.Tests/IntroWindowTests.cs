@@ -8,16 +8,33 @@ public sealed class IntroWindowTests
     public IntroWindowTests(WindowSession session) => _session = session;
 
     [WindowFact]
-    public void The_first_frames_show_the_title_over_the_intro_and_the_version_line()
+    public void A_returning_guest_names_the_new_account_and_gets_the_title_with_the_start_button()
     {
         using var game = new GameProcess();
         game.SeedReturningGuest();
-        string shot = game.PathOf("intro.png");
+        string named = game.PathOf("named.png"), shot = game.PathOf("intro.png");
+        // Registration with the game server the window starts for itself, then the name popup.
+        File.WriteAllText(game.PathOf("name.script"), $"""
+            wait 2500
+            shot {named}
+            click 270 445
+            type Window_Pilot
+            click 270 600
+            wait 2000
+            shot {shot}
+            """);
 
-        (int exitCode, string output) = game.Run(_session, "--language", "english", "--frames", "60", "--screenshot", shot);
+        (int exitCode, string output) = game.Run(_session, "--language", "english", "--script", game.PathOf("name.script"));
 
         Assert.True(exitCode == 0, output);
+        // The name popup's OK button, in blue, before the name is given.
+        (byte nr, _, byte nb) = PngImage.Read(named)[270, 600];
+        Assert.True(nb > 200 && nr < 120, $"no name popup: {nr},{nb}");
+        Assert.Contains("\"accountName\": \"Window_Pilot\"", File.ReadAllText(Path.Combine(game.dataFolder, "AccountSaveData.json")));
         PngImage image = PngImage.Read(shot);
+        // The start button's blue between the title and the field.
+        (byte sr, _, byte sb) = image[270, 430];
+        Assert.True(sb > 200 && sr < 120, $"no start button: {sr},{sb}");
         Assert.Equal((540, 960), (image.width, image.height));
 
         // Not a blank frame: many different colours across the window.

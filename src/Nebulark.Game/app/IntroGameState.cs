@@ -281,8 +281,7 @@ public sealed class IntroGameState : BaseGameState
     {
         Analytics.LogEvent("IntroGameState_CheckAccountUid");
         Action showStartButton = Continue(() => IntroPanelUI.instance?.ShowStartButton());
-        // TODO: registration, the name popup and the rejoin check (NetworkManager.RequestAccountUid) come with the online client; an account without an id waits here until then.
-        if (!string.IsNullOrEmpty(AccountSaveData.instance?.accountUid))
-            showStartButton();
+        // A rejoined battle is entered by the network layer itself; only "no unfinished battle" comes back here.
+        networkManager.RequestAccountUid(finishCallback: showStartButton, intrudeCallback: null);
     }
 }

@@ -195,7 +195,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
             return;
         }
         MessagePopupUI.instance?.Hide();
-        NetworkManager.required.SetMatchDataForPve();
+        NetworkManager.required.SetMatchDataForPve(RequiredBattleManager().aiDifficulty);
         RequiredBattleManager().battleMode = BattleMode.CenterPlanetPve;
         GameStateManager.instance?.ChangeState(GameStateId.BattlePlay);
     }
@@ -211,12 +211,8 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         RequestPvpMatch();
     }
 
-    static void RequestPvpMatch()
-    {
-        // TODO: hand over to the network layer's matchmaking (it spends the ticket, counts the battle,
-        // saves and searches) once it can request a match; until then the button does nothing.
-        Log.Debug("PvP 매칭 요청은 아직 연결되지 않았습니다");
-    }
+    // Matchmaking spends the ticket, counts the battle, saves and searches.
+    static void RequestPvpMatch() => NetworkManager.required.RequestMatch();
 
     void ShowNotEnoughTicket()
     {

@@ -1,26 +1,38 @@
 using System.Text;
 using Nebulark.Game.App;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
+using Nebulark.Game.Online;
+using Nebulark.Game.Tests.Online;
 using Nebulark.Platform.Services;
 
 namespace Nebulark.Game.Tests.App;
 
 [Collection(AppShellCollection.name)]
-public sealed class CloudSavedGameTests
+public sealed class CloudSavedGameTests : IAsyncLifetime
 {
     readonly FakeGameServices _kit = new();
+    ScriptedServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await ScriptedServer.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    GameAppOptions Options() => new() { version = new AppVersion("1.2.3", 7), serverUrl = _server.baseUrl };
 
     ShellTestBed SignedIn(byte[]? saved)
     {
         _kit.SignInBeforeLaunch("player-7");
         if (saved != null) _kit.cloud["player-7/Nebulark"] = saved;
-        var bed = new ShellTestBed(beforeLaunch: () =>
+        var bed = new ShellTestBed(Options(), beforeLaunch: () =>
         {
+            AccountTokenFile.Save(LocalSaveFolder.folder, "tok-of-the-player");
             DeviceSaveData.instance.guestLogin = false;
             GameServices.signIn = _kit;
             GameServices.savedGames = _kit;
         }, introChecks: true);
-        bed.host.RunFrames(3);
+        // The account step is through: registered (a new account) and named, or a returning one checked for a battle to rejoin.
+        Assert.True(bed.RunUntilAnswered(() => NamePopupUI.instance!.isShowPopup || IntroPanelUI.instance!._startButtonGO.activeInHierarchy));
         return bed;
     }
 
@@ -32,7 +44,9 @@ public sealed class CloudSavedGameTests
         using ShellTestBed bed = SignedIn(saved: []);
         AccountSaveData account = AccountSaveData.instance!;
         Assert.Equal(5, account.ticket);
-        Assert.Null(account.accountUid);
+        // A new account: registered with the game server, and the id already saved to the cloud.
+        Assert.Equal("u-new-000001", account.accountUid);
+        Assert.Contains("u-new-000001", CloudText(_kit));
 
         account.gold = 10;
         AccountSaveData.Save();
@@ -69,7 +83,7 @@ public sealed class CloudSavedGameTests
     [Fact]
     public void A_failed_write_names_its_own_step_and_offers_a_restart()
     {
-        using ShellTestBed bed = SignedIn(saved: Encoding.UTF8.GetBytes("{\"gold\":5}"));
+        using ShellTestBed bed = SignedIn(saved: Encoding.UTF8.GetBytes("{\"accountUid\":\"u1\",\"accountName\":\"Pilot\",\"gold\":5}"));
         _kit.writeError = "quota";
 
         AccountSaveData.instance!.gold = 99;
@@ -88,7 +102,7 @@ public sealed class CloudSavedGameTests
     {
         // The intro is still waiting on the sign-in: the account in memory is whatever the machine held.
         _kit.cloud["player-7/Nebulark"] = Encoding.UTF8.GetBytes("{\"gold\":777}");
-        using var bed = new ShellTestBed(beforeLaunch: () =>
+        using var bed = new ShellTestBed(Options(), beforeLaunch: () =>
         {
             DeviceSaveData.instance.guestLogin = false;
             GameServices.signIn = _kit;

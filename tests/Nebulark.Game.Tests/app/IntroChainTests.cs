@@ -3,6 +3,9 @@ using System.Text;
 using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
+using Nebulark.Game.Online;
+using Nebulark.Game.Tests.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Widgets;
@@ -10,8 +13,15 @@ using Nebulark.Platform.Widgets;
 namespace Nebulark.Game.Tests.App;
 
 [Collection(AppShellCollection.name)]
-public sealed class IntroChainTests
+public sealed class IntroChainTests : IAsyncLifetime
 {
+    /// <summary>The game server of the account step: it registers new accounts and finds no unfinished battle.</summary>
+    ScriptedServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await ScriptedServer.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
     const string storePage = "https://download.test/nebulark";
     static readonly string[] chainEvents =
     [
@@ -24,7 +34,7 @@ public sealed class IntroChainTests
 
     /// <summary>The whole app with the fake kit and web host; the installed version code is 7.</summary>
     ShellTestBed Launch(bool termsAgree = true, bool guestLogin = true, Action? before = null) =>
-        new(new GameAppOptions { version = new AppVersion("1.2.3", 7), webHost = _web, storePageUrl = storePage }, beforeLaunch: () =>
+        new(new GameAppOptions { version = new AppVersion("1.2.3", 7), webHost = _web, storePageUrl = storePage, serverUrl = _server.baseUrl }, beforeLaunch: () =>
         {
             DeviceSaveData.instance.termsAgree = termsAgree;
             DeviceSaveData.instance.guestLogin = guestLogin;
@@ -34,9 +44,10 @@ public sealed class IntroChainTests
             before?.Invoke();
         }, introChecks: true);
 
-    /// <summary>An account on this machine with an id already issued, so the chain needs no game server.</summary>
+    /// <summary>An account on this machine with an id, its token and a name: the account step only asks for an unfinished battle.</summary>
     static void SeedLocalAccount(bool tutorialComplete = false)
     {
+        AccountTokenFile.Save(LocalSaveFolder.folder, "tok-of-the-local-player");
         AccountSaveData account = AccountSaveData.LoadFromLocalFile();
         account.accountUid = "local-uid";
         account.accountName = "Local_Player";
@@ -60,6 +71,9 @@ public sealed class IntroChainTests
 
     static bool startButtonShown => IntroPanelUI.instance!._startButtonGO.activeInHierarchy;
 
+    /// <summary>Frames until the account step's answers have come back and the start button shows.</summary>
+    static bool RunUntilStartButton(ShellTestBed bed) => bed.RunUntilAnswered(() => startButtonShown);
+
     [Fact]
     public void A_returning_guest_goes_through_every_step_in_order_and_gets_the_start_button()
     {
@@ -69,11 +83,31 @@ public sealed class IntroChainTests
         Assert.Equal(["Intro_Enter", "IntroGameState_CheckTerms", "IntroGameState_CheckPlatformLogin",
                       "IntroGameState_CheckSavedGame", "IntroGameState_CheckAccountUid"], ChainEvents(bed));
         Assert.Equal([IntroGameState.versionCodeFileName], _web.requested);
-        Assert.True(startButtonShown);
+        Assert.True(RunUntilStartButton(bed));
         Assert.Equal(0, BasePopupUI.GetShowCount());
         Assert.Equal(0, _kit.initializeCount);
         Assert.Equal(0, _kit.openCount);
         Assert.Equal("local-uid", AccountSaveData.instance!.accountUid);
+        Assert.Equal(["api/battle/intrude"], _server.paths);
+    }
+
+    [Fact]
+    public void A_returning_guest_without_an_account_registers_and_waits_on_the_name_before_the_start_button()
+    {
+        using ShellTestBed bed = Launch();
+        Assert.True(bed.RunUntilAnswered(() => NamePopupUI.instance!.isShowPopup));
+
+        Assert.Equal("IntroGameState_CheckAccountUid", ChainEvents(bed).Last());
+        Assert.Equal("u-new-000001", AccountSaveData.instance!.accountUid);
+        Assert.Contains("\"accountUid\": \"u-new-000001\"", File.ReadAllText(LocalSaveFolder.folder!.FilePath(AccountSaveData.fileName)));
+        bed.host.RunFrames(5);
+        Assert.False(startButtonShown);
+
+        NamePopupUI.instance._nameInputField.text = "New_Pilot";
+        bed.host.Tap(NamePopupUI.instance._okButton);
+
+        Assert.True(RunUntilStartButton(bed));
+        Assert.Equal(["api/account/register", "api/battle/intrude"], _server.paths);
     }
 
     [Fact]
@@ -93,7 +127,7 @@ public sealed class IntroChainTests
         bed.host.Tap(bed.message._okButton);
         bed.host.RunFrames(3);
 
-        Assert.True(startButtonShown);
+        Assert.True(RunUntilStartButton(bed));
         Assert.Contains("\"termsAgree\": true", File.ReadAllText(LocalSaveFolder.folder!.FilePath(DeviceSaveData.fileName)));
         Assert.Equal("IntroGameState_CheckAccountUid", ChainEvents(bed).Last());
     }
@@ -134,16 +168,16 @@ public sealed class IntroChainTests
         using ShellTestBed bed = Launch(before: () => SeedLocalAccount());
         bed.host.RunFrames(3);
 
-        Assert.Equal(offersUpdate, bed.message.isShowPopup);
+        string updateNotice = Localizable.instance.GetString("needUpdateMessage");
+        Assert.Equal(offersUpdate, bed.message.isShowPopup && bed.message._infoText.text == updateNotice);
         if (offersUpdate)
         {
-            Assert.Equal(Localizable.instance.GetString("needUpdateMessage"), bed.message._infoText.text);
             Assert.DoesNotContain("IntroGameState_CheckPlatformLogin", bed.eventNames);
             bed.host.Tap(bed.message._okButton);
             bed.host.RunFrames(2);
             Assert.Equal([storePage], bed.openedUrls);
         }
-        Assert.True(startButtonShown);
+        Assert.True(RunUntilStartButton(bed));
         Assert.False(bed.loading.isShowPopup);
     }
 
@@ -151,7 +185,7 @@ public sealed class IntroChainTests
     public void A_successful_sign_in_keeps_the_user_id_and_reads_the_account_from_the_cloud()
     {
         _kit.cloud["player-7/Nebulark"] = CloudAccount(gold: 1234);
-        using ShellTestBed bed = Launch(guestLogin: false);
+        using ShellTestBed bed = Launch(guestLogin: false, before: () => AccountTokenFile.Save(LocalSaveFolder.folder, "tok-of-the-cloud-player"));
         bed.host.RunFrames(2);
         Assert.Equal(1, _kit.initializeCount);
         Assert.True(bed.loading.isShowPopup);
@@ -166,7 +200,7 @@ public sealed class IntroChainTests
         Assert.Equal("player-7", bed.analytics.userId);
         Assert.Equal(1234, AccountSaveData.instance!.gold);
         Assert.Equal("cloud-uid", AccountSaveData.instance.accountUid);
-        Assert.True(startButtonShown);
+        Assert.True(RunUntilStartButton(bed));
         Assert.False(bed.loading.isShowPopup);
     }
 
@@ -194,7 +228,7 @@ public sealed class IntroChainTests
         Assert.Equal(2, bed.eventNames.Count(e => e == "IntroGameState_OnGooglePlayUserLoginFailed"));
         Assert.Equal("local-uid", AccountSaveData.instance!.accountUid);
         Assert.Equal(0, _kit.openCount);
-        Assert.True(startButtonShown);
+        Assert.True(RunUntilStartButton(bed));
     }
 
     [Theory]
@@ -238,7 +272,7 @@ public sealed class IntroChainTests
     public void The_start_button_leads_to_the_tutorial_on_the_first_run_and_to_the_lobby_afterwards(bool tutorialComplete, GameStateId expected)
     {
         using ShellTestBed bed = Launch(before: () => SeedLocalAccount(tutorialComplete));
-        bed.host.RunFrames(3);
+        Assert.True(RunUntilStartButton(bed));
 
         bed.host.Tap(IntroPanelUI.instance!._startButtonGO);
 

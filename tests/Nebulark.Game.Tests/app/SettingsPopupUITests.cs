@@ -1,6 +1,8 @@
 using System.Text;
 using Nebulark.Game.App;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
+using Nebulark.Game.Tests.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Services;
@@ -8,9 +10,14 @@ using Nebulark.Platform.Services;
 namespace Nebulark.Game.Tests.App;
 
 [Collection(AppShellCollection.name)]
-public sealed class SettingsPopupUITests
+public sealed class SettingsPopupUITests : IAsyncLifetime
 {
     readonly FakeGameServices _kit = new();
+    ScriptedServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await ScriptedServer.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     /// <summary>The app in the lobby, either signed in (with a cloud saved game read) or as a guest with a local account.</summary>
     ShellTestBed InLobby(bool signedIn)
@@ -18,10 +25,11 @@ public sealed class SettingsPopupUITests
         if (signedIn)
         {
             _kit.SignInBeforeLaunch("player-7");
-            _kit.cloud["player-7/Nebulark"] = Encoding.UTF8.GetBytes("{\"accountUid\":\"cloud-uid\",\"gold\":50}");
+            _kit.cloud["player-7/Nebulark"] = Encoding.UTF8.GetBytes("{\"accountUid\":\"cloud-uid\",\"accountName\":\"Cloud_Player\",\"gold\":50}");
         }
-        var bed = new ShellTestBed(beforeLaunch: () =>
+        var bed = new ShellTestBed(new GameAppOptions { version = new AppVersion("1.2.3", 7), serverUrl = _server.baseUrl }, beforeLaunch: () =>
         {
+            AccountTokenFile.Save(LocalSaveFolder.folder, "tok-of-the-player");
             DeviceSaveData.instance.guestLogin = !signedIn;
             DeviceSaveData.instance.googleId = signedIn ? "player-7" : null;
             DeviceSaveData.Save();
@@ -31,11 +39,12 @@ public sealed class SettingsPopupUITests
             {
                 AccountSaveData account = AccountSaveData.LoadFromLocalFile();
                 account.accountUid = "guest-uid";
+                account.accountName = "Guest_Player";
                 account.gold = 300;
                 AccountSaveData.Save();
             }
         }, introChecks: true);
-        bed.host.RunFrames(3);
+        Assert.True(bed.RunUntilAnswered(() => IntroPanelUI.instance!._startButtonGO.activeInHierarchy));
         bed.stateManager.ChangeState(GameStateId.Lobby);
         return bed;
     }

@@ -1,6 +1,7 @@
 using System.Text;
 using Nebulark.Game.App;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
 using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Services;
@@ -23,7 +24,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
     }
 
     /// <summary>A machine that has accepted the terms and has not chosen guest play, with the desktop kit on the test server.</summary>
-    ShellTestBed Machine() => new(beforeLaunch: () =>
+    ShellTestBed Machine() => new(new GameAppOptions { version = new AppVersion("1.2.3", 7), serverUrl = _server.baseUrl.AbsoluteUri }, beforeLaunch: () =>
     {
         DeviceSaveData.instance.guestLogin = false;
         DeviceSaveData.Save();
@@ -54,7 +55,23 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         bed.host.Tap(create ? card._createAccountButton : card._signInButton);
         Assert.False(card.isShowPopup);
         bool Reached() => bed.eventNames.Count(e => e == "IntroGameState_CheckAccountUid") > reached;
-        return bed.RunUntilAnswered(() => Reached() || bed.message.isShowPopup) && Reached();
+        if (!bed.RunUntilAnswered(() => Reached() || bed.message.isShowPopup) || !Reached())
+            return false;
+        FinishAccountStep(bed);
+        return true;
+    }
+
+    /// <summary>Registration with the game server (this machine has no battle token yet), the name for a new account, the rejoin check.</summary>
+    static void FinishAccountStep(ShellTestBed bed)
+    {
+        static bool StartShown() => IntroPanelUI.instance!._startButtonGO.activeInHierarchy;
+        Assert.True(bed.RunUntilAnswered(() => NamePopupUI.instance!.isShowPopup || StartShown()));
+        if (NamePopupUI.instance!.isShowPopup)
+        {
+            NamePopupUI.instance._nameInputField.text = "Cloud_Pilot";
+            bed.host.Tap(NamePopupUI.instance._okButton);
+        }
+        Assert.True(bed.RunUntilAnswered(StartShown));
     }
 
     static void SaveAndWait(ShellTestBed bed)
