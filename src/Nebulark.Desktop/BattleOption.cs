@@ -8,4 +8,5 @@ public enum BattleOption
     Demo,
     /// <summary>Register if needed, queue at the game server and play the match it gives.</summary>
     Pvp,
+    Tutorial,
 }

@@ -154,6 +154,7 @@ public static class Program
             BattleOption.Pve => BattleMode.CenterPlanetPve,
             BattleOption.Demo => BattleMode.Demo,
             BattleOption.Pvp => BattleMode.CenterPlanetPvp,
+            BattleOption.Tutorial => BattleMode.Tutorial,
             _ => null,
         },
         startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,

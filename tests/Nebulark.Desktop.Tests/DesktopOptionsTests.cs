@@ -48,6 +48,15 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("pve", BattleOption.Pve)]
+    [InlineData("Demo", BattleOption.Demo)]
+    [InlineData("tutorial", BattleOption.Tutorial)]
+    public void The_battles_to_start_in_are_named_in_any_case(string name, BattleOption expected)
+    {
+        Assert.Equal(expected, DesktopOptions.Parse(["--battle", name]).battle);
+    }
+
+    [Theory]
     [InlineData("korean", SystemLanguage.Korean)]
     [InlineData("ENGLISH", SystemLanguage.English)]
     [InlineData("chinese", SystemLanguage.Chinese)]

@@ -230,6 +230,11 @@ public sealed class GameApp : Node
     /// <summary>The switch for trying a battle at once: leaves the intro for a battle of the requested mode.</summary>
     void StartBattle(GameStateManager stateManager, BattleMode mode)
     {
+        if (mode == BattleMode.Tutorial)
+        {
+            TutorialBattle.Start(options.startBattleSeed);
+            return;
+        }
         NetworkManager network = NetworkManager.instance!;
         BattleManager battleManager = BattleManager.instance!;
         battleManager.aiDifficulty = options.startBattleDifficulty;

@@ -9,7 +9,7 @@ public sealed class GameAppOptions
 {
     public AppVersion version = new AppVersion("0.0.0", 0);
 
-    /// <summary>Go from the intro straight into a battle of this mode (against the computer, the demonstration, or a match from the server's queue); null plays the normal flow.</summary>
+    /// <summary>Go from the intro straight into a battle of this mode (against the computer, the demonstration, the tutorial, or a match from the server's queue); null plays the normal flow.</summary>
     public BattleMode? startBattleMode;
 
     /// <summary>The computer opponent's difficulty in a battle started that way.</summary>

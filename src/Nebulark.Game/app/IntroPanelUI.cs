@@ -109,11 +109,8 @@ public sealed class IntroPanelUI : BasePanelUI
             stateManager.ChangeState(GameStateId.Lobby);
             return;
         }
-        NetworkManager.required.SetMatchDataForDemo();
-        BattleManager battleManager = BattleManager.instance ?? throw new InvalidOperationException("BattleManager 가 없습니다");
-        battleManager.aiDifficulty = AiDifficulty.Normal;
-        battleManager.battleMode = BattleMode.Tutorial;
-        stateManager.ChangeState(GameStateId.BattlePlay);
+        // The demonstration's match data against a Normal opponent, in the tutorial's mode.
+        TutorialBattle.Start();
     }
 
     public override void Update(float deltaMs)

@@ -103,7 +103,7 @@ public sealed class IntroChainTests : IAsyncLifetime
         bed.host.RunFrames(5);
         Assert.False(startButtonShown);
 
-        NamePopupUI.instance._nameInputField.text = "New_Pilot";
+        NamePopupUI.instance!._nameInputField.text = "New_Pilot";
         bed.host.Tap(NamePopupUI.instance._okButton);
 
         Assert.True(RunUntilStartButton(bed));

@@ -189,6 +189,13 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         }
     }
 
+    /// <summary>Hides the panel; a tutorial step still running stops with it.</summary>
+    public override void Hide()
+    {
+        HideTutorialSteps();
+        base.Hide();
+    }
+
     public void ShowBattleUpgradeUI() => _battleUpgradeUIGO.SetActive(true);
 
     public void ShowOpponentBattleUpgradeUI() => _opponentBattleUpgradeUIGO.SetActive(true);
