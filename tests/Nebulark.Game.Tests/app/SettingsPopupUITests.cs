@@ -1,6 +1,7 @@
 using System.Text;
 using Nebulark.Game.App;
 using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
 using Nebulark.Game.Tests.Online;
 using Nebulark.Game.Ui;
@@ -67,6 +68,18 @@ public sealed class SettingsPopupUITests : IAsyncLifetime
         Assert.Equal("Version 1.2.3", popup._appVersionText.text);
         Assert.Equal(32, popup._buildGUIDText.text.Length);
         Assert.Contains("LobbySettingPopupUI_Show", bed.eventNames);
+    }
+
+    [Fact]
+    public void The_lobby_frames_gear_opens_the_settings()
+    {
+        using ShellTestBed bed = InLobby(signedIn: false);
+        bed.host.Step();
+
+        bed.host.Tap(LobbyPanelUI.instance!._settingButton);
+
+        Assert.True(popup.isShowPopup);
+        Assert.Equal(GameStateId.Lobby, bed.stateManager.currentGameStateId);
     }
 
     [Fact]
