@@ -8,7 +8,7 @@ namespace Nebulark.Desktop;
 public sealed class DesktopOptions
 {
     public const string usage =
-        "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|pvp|tutorial [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
+        "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|tutorial|pvp [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
         "[--autoplay NAME] [--giveup-after MS] [--hash-log FILE] [--quit-after-battle] [--headless] " +
         "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
 
@@ -146,9 +146,9 @@ public sealed class DesktopOptions
     {
         "pve" => BattleOption.Pve,
         "demo" => BattleOption.Demo,
-        "pvp" => BattleOption.Pvp,
         "tutorial" => BattleOption.Tutorial,
-        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo, pvp, tutorial)"),
+        "pvp" => BattleOption.Pvp,
+        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo, tutorial, pvp)"),
     };
 
     static string ParseServerUrl(string text)

@@ -28,10 +28,11 @@ public static class EmbeddedServer
             log.WriteLine($"game server: running in this window at {server.baseUrl}");
             return server;
         }
-        catch (IOException e)
+        catch (Exception e)
         {
             // Another window started at the same moment and took the port: play through its server.
-            // Anything else on the port is the player's to sort out; the game's retry popups tell them.
+            // Anything else (the port held by another program, a database that cannot open) leaves
+            // the game without a server, as an unreachable address would; its retry popups say so.
             log.WriteLine(Answers(uri)
                 ? $"game server: using the one of another window at {uri}"
                 : $"game server: could not be started at {uri}: {e.Message}");

@@ -153,8 +153,8 @@ public static class Program
         {
             BattleOption.Pve => BattleMode.CenterPlanetPve,
             BattleOption.Demo => BattleMode.Demo,
-            BattleOption.Pvp => BattleMode.CenterPlanetPvp,
             BattleOption.Tutorial => BattleMode.Tutorial,
+            BattleOption.Pvp => BattleMode.CenterPlanetPvp,
             _ => null,
         },
         startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,

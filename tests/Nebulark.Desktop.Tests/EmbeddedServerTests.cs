@@ -55,4 +55,25 @@ public sealed class EmbeddedServerTests : IDisposable
             if (first != null) await first.DisposeAsync();
         }
     }
+
+    [Fact]
+    public void A_port_held_by_a_program_that_does_not_answer_leaves_the_game_without_a_server()
+    {
+        var squatter = new TcpListener(IPAddress.Loopback, 0);
+        squatter.Start();
+        try
+        {
+            int port = ((IPEndPoint)squatter.LocalEndpoint).Port;
+            var log = new StringWriter();
+
+            RunningGameServer? server = EmbeddedServer.StartIfNeeded($"http://127.0.0.1:{port}/", new DataFolder(_folder), log);
+
+            Assert.Null(server);
+            Assert.StartsWith($"game server: could not be started at http://127.0.0.1:{port}/", log.ToString());
+        }
+        finally
+        {
+            squatter.Stop();
+        }
+    }
 }

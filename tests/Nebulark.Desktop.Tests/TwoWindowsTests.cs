@@ -35,7 +35,7 @@ public sealed class TwoWindowsTests : IDisposable
         string serverUrl = $"http://127.0.0.1:{FreeLoopbackPort()}/";
         // The window that holds the server stays open past its battle, so the other can report its end.
         string script = Path.Combine(_folder, "linger.script");
-        File.WriteAllText(script, "wait 45000\nquit\n");
+        File.WriteAllText(script, "wait 70000\nquit\n");
         using var first = new MatchClient(_folder, "first", serverUrl, _session.display, ["--giveup-after", "10000", "--script", script]);
         // The second window looks for the server once the first one has opened it.
         for (int i = 0; i < 300 && !first.output.Contains("game server: running in this window"); i++)

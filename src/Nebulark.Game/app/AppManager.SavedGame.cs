@@ -36,7 +36,7 @@ public sealed partial class AppManager : IAccountStore
     /// <summary>Writes the live account to the cloud saved game.</summary>
     public void WriteSavedGame(Action successCallback, Action<string> failedCallback)
     {
-        AccountSaveData account = AccountSaveData.instance ?? throw new InvalidOperationException("저장할 계정이 없습니다");
+        AccountSaveData account = AccountSaveData.instance ?? throw new InvalidOperationException("there is no account to write");
         StartRoutine(DoWriteSavedGame(account.ToJson(), successCallback, failedCallback));
     }
 
@@ -109,7 +109,7 @@ public sealed partial class AppManager : IAccountStore
         ISavedGameService? kit = GameServices.savedGames;
         if (kit == null)
         {
-            failed("OpenWithAutomaticConflictResolution-클라우드 저장 서비스가 없습니다");
+            failed("OpenWithAutomaticConflictResolution-no cloud saved games on this machine");
             yield break;
         }
         if (savedGame is { } open && kit.IsOpen(open))

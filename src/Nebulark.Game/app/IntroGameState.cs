@@ -110,7 +110,7 @@ public sealed class IntroGameState : BaseGameState
         };
     }
 
-    static MessagePopupUI message => MessagePopupUI.instance ?? throw new InvalidOperationException("MessagePopupUI 가 없습니다");
+    static MessagePopupUI message => MessagePopupUI.instance ?? throw new InvalidOperationException("there is no message popup");
 
     /// <summary>Shows a message of the chain in place of whatever message is open.</summary>
     void ShowMessage(string text, Action okCallback, Action? cancelCallback = null)
@@ -268,7 +268,7 @@ public sealed class IntroGameState : BaseGameState
     public void CheckSavedGame()
     {
         Analytics.LogEvent("IntroGameState_CheckSavedGame");
-        AppManager app = AppManager.instance ?? throw new InvalidOperationException("AppManager 가 없습니다");
+        AppManager app = AppManager.instance ?? throw new InvalidOperationException("there is no application object to read the saved game with");
         app.ReadSavedGame(Continue(CheckAccountUid), error =>
         {
             if (!_entered) return;

@@ -103,7 +103,7 @@ public sealed class IntroPanelUI : BasePanelUI
     /// <summary>The start button: the tutorial battle on the first run, the lobby afterwards.</summary>
     public void OnClick()
     {
-        GameStateManager stateManager = GameStateManager.instance ?? throw new InvalidOperationException("GameStateManager 가 없습니다");
+        GameStateManager stateManager = GameStateManager.instance ?? throw new InvalidOperationException("there is no state machine to leave the intro with");
         if (AccountSaveData.instance is { tutorialComplete: true })
         {
             stateManager.ChangeState(GameStateId.Lobby);

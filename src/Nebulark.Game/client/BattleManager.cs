@@ -74,13 +74,14 @@ public sealed partial class BattleManager : Node, IBattleClock
 
     int IBattleClock.playTime => playTime;
 
-    int IBattleClock.worldTime => battleLogic?.logicalPlayTime ?? throw new InvalidOperationException("시작된 전투가 없습니다");
+    int IBattleClock.worldTime => battleLogic?.logicalPlayTime ?? throw new InvalidOperationException("there is no battle running");
 
     public void StartBattle()
     {
         playTime = 0;
         clintExpensedEnergy = 0;
-        passedMoveTutorial = battleMode == BattleMode.Tutorial;
+        // Nobody to teach in the demonstration: the computer plays both sides.
+        passedMoveTutorial = battleMode is BattleMode.Tutorial or BattleMode.Demo;
         passedUpgradeTutorial = battleMode == BattleMode.Tutorial;
         SetSelection(0, 0);
 
@@ -109,7 +110,8 @@ public sealed partial class BattleManager : Node, IBattleClock
             FillTimeMessages();
 
         StopOpponents();
-        if (isIntroState())
+        // The demonstration is the computer against itself, behind the intro or started on its own.
+        if (isIntroState() || battleMode == BattleMode.Demo)
         {
             player1AI = new DefaultAI(AiDifficulty.Test, _aiRunner, random);
             player1AI.Start(PlayerIndex.Player1);
@@ -251,6 +253,7 @@ public sealed partial class BattleManager : Node, IBattleClock
         timeMessageDic.Clear();
         StopOpponents();
         _bgmSource.pitch = 1f;
+        presentation.EndBattle();
     }
 
     private void StartAutoPlay(PlayerIndex me, AiDifficulty difficulty)

@@ -86,6 +86,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _pvpBattleButton.label.localPosition = new Vector2(-70f, 0f);
         _pvpBattleButton.AddChild(new Image(skin.ticketIcon) { name = "TicketIcon", size = new Vector2(70f, 70f), localPosition = new Vector2(220f, 0f), raycastTarget = false });
         _pvpModeTicketText = LobbyWidgets.Text(_pvpBattleButton, "Ticket", 46f, Color.white, new Vector2(320f, 0f));
+        _pvpBattleButton.onClick += OnPvPBattleButtonClick;
     }
 
     public override void OnShowParentPanel()
@@ -211,8 +212,16 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         RequestPvpMatch();
     }
 
-    // Matchmaking spends the ticket, counts the battle, saves and searches.
-    static void RequestPvpMatch() => NetworkManager.required.RequestMatch();
+    // Matchmaking spends the ticket, counts the battle, saves and searches. A player the server has
+    // never registered (the registration at start-up failed, or the intro was skipped) registers first.
+    static void RequestPvpMatch()
+    {
+        NetworkManager network = NetworkManager.required;
+        if (network.isRegistered)
+            network.RequestMatch();
+        else
+            network.RequestAccountUid(network.RequestMatch, null);
+    }
 
     void ShowNotEnoughTicket()
     {

@@ -72,7 +72,7 @@ public sealed partial class NamePopupUI : BasePopupUI, INamePrompt
             return;
         }
         AccountSaveData account = AccountSaveData.instance
-            ?? throw new InvalidOperationException("계정 정보가 없어 이름을 저장할 수 없습니다");
+            ?? throw new InvalidOperationException("there is no account to give the name to");
         account.accountName = name;
         AccountSaveData.Save(Hide);
     }

@@ -57,5 +57,5 @@ public sealed partial class NetworkManager
         }
     }
 
-    IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("게임 흐름이 연결되지 않아 전투를 시작할 수 없습니다");
+    IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("the network layer has no game flow to start a battle in");
 }

@@ -28,7 +28,7 @@ public sealed partial class NetworkManager
     public void SetMatchDataPvp(JsonObject resultJObject, bool isIntrude)
     {
         AccountSaveData account = AccountSaveData.instance
-            ?? throw new InvalidOperationException("계정 정보를 읽기 전에는 대전을 준비할 수 없습니다");
+            ?? throw new InvalidOperationException("a match cannot be set up before the account is read");
         JsonObject matchJObject = ResponseJson.ReadObject(resultJObject, "match");
         string uid = ResponseJson.ReadString(matchJObject, "uid");
         bool host = ResponseJson.ReadBool(matchJObject, "host");
@@ -69,13 +69,13 @@ public sealed partial class NetworkManager
     public static int SeedFromMatchUid(string matchUid)
     {
         if (matchUid.Length < 6)
-            throw new InvalidDataException($"매치 uid가 너무 짧아 시드를 만들 수 없습니다: {matchUid}");
+            throw new InvalidDataException($"the match uid is too short to give a seed: {matchUid}");
         ReadOnlySpan<char> tail = matchUid.AsSpan(matchUid.Length - 6);
         int seed = 0;
         foreach (char c in tail)
         {
             if (c is < '0' or > '9')
-                throw new InvalidDataException($"매치 uid의 끝 여섯 자리가 숫자가 아닙니다: {matchUid}");
+                throw new InvalidDataException($"the match uid does not end in six digits: {matchUid}");
             seed = seed * 10 + (c - '0');
         }
         return seed;
@@ -85,7 +85,7 @@ public sealed partial class NetworkManager
     public void SetMatchDataForPve(AiDifficulty aiDifficulty)
     {
         AccountSaveData account = AccountSaveData.instance
-            ?? throw new InvalidOperationException("계정 정보를 읽기 전에는 대전을 준비할 수 없습니다");
+            ?? throw new InvalidOperationException("a match cannot be set up before the account is read");
 
         isHost = true;
         randomSeed = random.Next(1, int.MaxValue);

@@ -19,11 +19,14 @@ public sealed partial class NetworkManager
     public Routine RequestAccountUid(Action? finishCallback, Action? intrudeCallback) =>
         StartRoutine(RegisterRoutine(finishCallback, intrudeCallback));
 
+    /// <summary>The account has a uid and the token that proves it; an account without either registers again.</summary>
+    public bool isRegistered => !string.IsNullOrEmpty(AccountSaveData.instance?.accountUid) && accountToken != null;
+
     IEnumerator RegisterRoutine(Action? finishCallback, Action? intrudeCallback)
     {
         AccountSaveData player = account;
         // An account from before tokens, or whose token file was lost, cannot prove it is itself: it starts over.
-        if (string.IsNullOrEmpty(player.accountUid) || accountToken == null)
+        if (!isRegistered)
         {
             HttpRequest request = MakeGet("api/account/register");
             ShowNetworkMessage(strings.GetString("loadingMessage"));

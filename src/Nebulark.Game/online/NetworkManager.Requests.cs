@@ -40,7 +40,7 @@ public sealed partial class NetworkManager
         string.Format(CultureInfo.InvariantCulture, "{0}/{1}", AppManager.appVersion.versionName, StaticData.instance.crc);
 
     internal static AccountSaveData account => AccountSaveData.instance
-        ?? throw new InvalidOperationException("계정 정보를 읽기 전에는 서버와 통신할 수 없습니다");
+        ?? throw new InvalidOperationException("the game server cannot be asked before the account is read");
 
     /// <summary>The form of the enqueue and dequeue requests: the player's profile and the deck "Me".</summary>
     internal static List<KeyValuePair<string, string>> MakeMatchForm(AccountSaveData player)

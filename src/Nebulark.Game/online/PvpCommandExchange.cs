@@ -22,7 +22,7 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
     public IEnumerator PollingLoop(NetworkManager network)
     {
         IBattleClock clock = network.battleClock
-            ?? throw new InvalidOperationException("전투가 시작되기 전에는 명령을 주고받을 수 없습니다");
+            ?? throw new InvalidOperationException("commands cannot be exchanged before the battle has begun");
         while (true)
         {
             double requestBeginTime = Time.realTime;

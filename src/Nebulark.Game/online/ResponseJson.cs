@@ -12,26 +12,26 @@ public static class ResponseJson
         try
         {
             return JsonNode.Parse(text) as JsonObject
-                ?? throw new InvalidDataException($"서버 응답이 JSON 객체가 아닙니다: {Shorten(text)}");
+                ?? throw new InvalidDataException($"the server's answer is not a JSON object: {Shorten(text)}");
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"서버 응답을 읽을 수 없습니다: {Shorten(text)}", e);
+            throw new InvalidDataException($"the server's answer cannot be read: {Shorten(text)}", e);
         }
     }
 
     public static JsonObject ReadObject(JsonObject parent, string key) =>
-        parent[key] as JsonObject ?? throw Missing(key, "객체");
+        parent[key] as JsonObject ?? throw Missing(key, "an object");
 
     public static string ReadString(JsonObject parent, string key) =>
-        Read<string>(parent, key, JsonValueKind.String, "문자열");
+        Read<string>(parent, key, JsonValueKind.String, "a string");
 
     public static bool ReadBool(JsonObject parent, string key)
     {
         JsonNode? node = parent[key];
         if (node is JsonValue value && value.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
             return value.GetValue<bool>();
-        throw Missing(key, "참/거짓");
+        throw Missing(key, "true or false");
     }
 
     public static int ReadInt(JsonObject parent, string key)
@@ -44,7 +44,7 @@ public static class ResponseJson
             if (d >= int.MinValue && d <= int.MaxValue && d == Math.Floor(d))
                 return (int)d;
         }
-        throw Missing(key, "정수");
+        throw Missing(key, "a whole number");
     }
 
     static T Read<T>(JsonObject parent, string key, JsonValueKind kind, string what)
@@ -55,7 +55,7 @@ public static class ResponseJson
     }
 
     static InvalidDataException Missing(string key, string what) =>
-        new($"서버 응답의 \"{key}\"가 {what}이 아닙니다");
+        new($"\"{key}\" of the server's answer is not {what}");
 
     static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 }

@@ -170,7 +170,7 @@ public sealed class SettingsPopupUI : BasePopupUI
 
     void Confirm(string messageId, Action onOk)
     {
-        MessagePopupUI message = MessagePopupUI.instance ?? throw new InvalidOperationException("MessagePopupUI 가 없습니다");
+        MessagePopupUI message = MessagePopupUI.instance ?? throw new InvalidOperationException("there is no message popup to confirm with");
         message.Hide();
         message.Show(Localizable.instance.GetString(messageId), okCallback: onOk, cancelCallback: static () => { });
     }

@@ -165,4 +165,22 @@ public class MatchmakingTests
         };
         return answer.ToJsonString();
     }
+
+    [Fact]
+    public async Task The_lobbys_battle_button_registers_a_player_the_server_never_saw_then_queues()
+    {
+        await using OnlineTestBed bed = await OnlineTestBed.StartAsync(startInLobby: true);
+        bed.account.accountName = "Tester";
+        bed.server.handler = request => request.path == "api/battle/enqueue"
+            ? new ScriptedServer.Answer(200, MatchAnswer("m-ab000007", host: true))
+            : ScriptedServer.DefaultAnswer(request);
+
+        bed.shell.host.Tap(Nebulark.Game.Lobby.LobbyPanelUI.instance!.homePage._pvpBattleButton);
+
+        Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay));
+        Assert.Equal(["api/account/register", "api/battle/intrude", "api/battle/enqueue"], bed.server.paths.Take(3));
+        Assert.Equal(BattleMode.CenterPlanetPvp, bed.shell.battleManager.battleMode);
+        Assert.Equal("Bearer tok-0123456789abcdef", bed.server.requests[2].authorization);
+        Assert.Equal(7, bed.network.randomSeed);
+    }
 }

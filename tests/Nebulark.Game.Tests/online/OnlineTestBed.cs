@@ -17,14 +17,20 @@ internal sealed class OnlineTestBed : IAsyncDisposable
     public readonly ScriptedServer server;
     public readonly ShellTestBed shell;
 
-    OnlineTestBed(ScriptedServer server_, string? serverUrl)
+    OnlineTestBed(ScriptedServer server_, string? serverUrl, bool startInLobby)
     {
         server = server_;
-        shell = new ShellTestBed(new GameAppOptions { version = new AppVersion("1.2.3", 7), serverUrl = serverUrl ?? server_.baseUrl });
+        shell = new ShellTestBed(new GameAppOptions
+        {
+            version = new AppVersion("1.2.3", 7),
+            serverUrl = serverUrl ?? server_.baseUrl,
+            startInLobby = startInLobby,
+        });
     }
 
     /// <summary>A game whose server address is the scripted server's, or <paramref name="serverUrl"/> when given.</summary>
-    public static async Task<OnlineTestBed> StartAsync(string? serverUrl = null) => new(await ScriptedServer.StartAsync(), serverUrl);
+    public static async Task<OnlineTestBed> StartAsync(string? serverUrl = null, bool startInLobby = false) =>
+        new(await ScriptedServer.StartAsync(), serverUrl, startInLobby);
 
     public NetworkManager network => shell.network;
 
