@@ -24,7 +24,8 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
     }
 
     /// <summary>A machine that has accepted the terms and has not chosen guest play, with the desktop kit on the test server.</summary>
-    ShellTestBed Machine() => new(new GameAppOptions { version = new AppVersion("1.2.3", 7), serverUrl = _server.baseUrl.AbsoluteUri }, beforeLaunch: () =>
+    /// <param name="folderPath">The machine's data folder when a test starts the same machine twice; a fresh one otherwise.</param>
+    ShellTestBed Machine(string? folderPath = null) => new(new GameAppOptions { version = new AppVersion("1.2.3", 7), serverUrl = _server.baseUrl.AbsoluteUri }, folderPath, beforeLaunch: () =>
     {
         DeviceSaveData.instance.guestLogin = false;
         DeviceSaveData.Save();
@@ -156,6 +157,37 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
 
         Assert.Empty(await client.ReadSavedGame(fresh.token, AppManager.savedGameName));
         Assert.Null(KeptToken(bed));
+    }
+
+    [Fact]
+    public async Task A_kept_session_resumes_without_the_card_and_one_revoked_on_the_server_asks_again()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "nebulark-machine-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string token;
+            using (ShellTestBed first = Machine(folder))
+            {
+                Assert.True(SignInThroughCard(first, "Kept_Pilot", "shared secret 4", create: true));
+                token = KeptToken(first)!;
+            }
+            // The next start of the same machine: the kept session signs in by itself.
+            using (ShellTestBed again = Machine(folder))
+            {
+                Assert.True(again.RunUntilAnswered(() => again.eventNames.Contains("IntroGameState_OnGooglePlayUserLoginSucceeded") || card.isShowPopup));
+                Assert.False(card.isShowPopup);
+            }
+            await new CloudServiceClient(_server.baseUrl).SignOut(token);
+
+            using ShellTestBed afterRevoke = Machine(folder);
+            Assert.True(afterRevoke.RunUntilAnswered(() => card.isShowPopup || afterRevoke.message.isShowPopup));
+            Assert.True(card.isShowPopup);
+            Assert.Null(KeptToken(afterRevoke));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
