@@ -88,6 +88,7 @@ public static class Program
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
         // Only once there is a window to play in.
         using var server = new EmbeddedServerScope(gameOptions.serverUrl, folder);
+        InstallGameServices(host, folder, gameOptions);
         var app = new GameApp(host, gameOptions);
         app.Launch();
         try
@@ -165,6 +166,23 @@ public static class Program
         startInLobby = options.lobby,
         sponsorBreaks = !options.noSponsorBreaks,
     };
+
+    /// <summary>
+    /// Sign-in and cloud saved games on our game server, and its web pages: the version-code file,
+    /// the privacy and terms pages and the download page the update notice opens. The kit lives
+    /// beside the game's scene, so it and its session outlast every restart of the flow.
+    /// </summary>
+    static void InstallGameServices(RaylibHost host, DataFolder folder, GameAppOptions gameOptions)
+    {
+        var serverUrl = new Uri(gameOptions.serverUrl);
+        var kit = new ServerGameServices(new CloudServiceClient(serverUrl), folder);
+        host.scene.AddChild(kit);
+        GameServices.signIn = kit;
+        GameServices.savedGames = kit;
+        var webHost = new HttpWebHost(new Uri(serverUrl, "web/"));
+        gameOptions.webHost = webHost;
+        gameOptions.storePageUrl = webHost.PageUrl("download.html");
+    }
 
     static int Run(RaylibHost host, DesktopOptions options, List<ScriptStep>? script)
     {

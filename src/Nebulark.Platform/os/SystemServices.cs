@@ -65,5 +65,8 @@ public static class SystemServices
         return uri.Scheme == "mailto" ? uri.OriginalString.Length > "mailto:".Length : !string.IsNullOrEmpty(uri.Host);
     }
 
+    /// <summary>The running build's unique id: the id the compiler gave the entry program (a new one with every build).</summary>
+    public static Guid buildGuid => (System.Reflection.Assembly.GetEntryAssembly() ?? typeof(SystemServices).Assembly).ManifestModule.ModuleVersionId;
+
     public static void Quit() => onQuitRequested?.Invoke();
 }
