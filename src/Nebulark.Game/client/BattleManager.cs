@@ -162,7 +162,7 @@ public sealed partial class BattleManager : Node
             if (world.logicalFinishTime is int finishTime)
                 running = running && world.logicalPlayTime < finishTime;
             ShowDueMessage();
-            ApplyDueCommands(world, networkManager.recvCommands);
+            CommandTiming.ApplyDue(world, networkManager.recvCommands, commands);
         }
 
         if (playTime > 5000 && !passedMoveTutorial)
@@ -216,19 +216,6 @@ public sealed partial class BattleManager : Node
             else
                 presentation.ShowCountDownMessageUI(text);
             return;
-        }
-    }
-
-    /// <summary>Applies received commands strictly in list order: one not yet due holds back all behind it.</summary>
-    private void ApplyDueCommands(BattleLogic world, List<BaseCommand> recvCommands)
-    {
-        while (commands.Count < recvCommands.Count)
-        {
-            BaseCommand command = recvCommands[commands.Count];
-            if (command.playTime >= world.logicalPlayTime)
-                return;
-            commands.Add(command);
-            command.Execute(world);
         }
     }
 

@@ -98,9 +98,8 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
     {
         BattleLogic battleLogic = BattleManager.instance?.battleLogic
             ?? throw new InvalidOperationException("진행 중인 전투가 없어 명령을 보낼 수 없습니다");
-        command.created = battleLogic.logicalPlayTime + Constants.networkCommandDelayTime + ClientConstants.playDelayTime;
         lastCommandSerial += 1;
-        command.commandSerial = lastCommandSerial;
+        CommandTiming.Stamp(command, battleLogic, lastCommandSerial);
         sendCommandQueue.Enqueue(command);
         return command.commandSerial;
     }
