@@ -113,7 +113,7 @@ public sealed partial class BattleManager : Node
         }
         else if (battleMode == BattleMode.CenterPlanetPve)
         {
-            player2AI = new DefaultAI(aiDifficulty, _aiRunner, random);
+            player2AI = ComputerOpponent.Create(aiDifficulty, _aiRunner, random);
             player2AI.Start(PlayerIndex.Player2);
         }
 
