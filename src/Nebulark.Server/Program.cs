@@ -21,13 +21,13 @@ public static class Program
         });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
         {
-            ["--data-dir"] = $"{GameServerOptions.SectionName}:{nameof(GameServerOptions.DataDir)}",
+            ["--data-dir"] = $"{GameServerOptions.sectionName}:{nameof(GameServerOptions.dataDir)}",
         });
 
         var options = new GameServerOptions();
-        builder.Configuration.GetSection(GameServerOptions.SectionName).Bind(options);
+        builder.Configuration.GetSection(GameServerOptions.sectionName).Bind(options);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
-            builder.WebHost.UseUrls(options.Urls);
+            builder.WebHost.UseUrls(options.urls);
         builder.AddGameServer(options);
 
         WebApplication app = builder.Build();

@@ -27,7 +27,7 @@ public sealed partial class BattleLogic
     public BattleMode battleMode { get; }
 
     /// <summary>Runs the literal quadratic collision step instead of the grid one; both give the same battle.</summary>
-    public bool useReferenceCollision { get; set; }
+    public bool useReferenceCollision { get; internal set; }
 
     public event Action<int>? addShipEvent;
     public event Action<PlayerIndex, Vec2>? explodeShipEvent;

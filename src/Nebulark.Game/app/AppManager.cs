@@ -35,11 +35,16 @@ public sealed class AppManager : Node
     const float timeoutSeconds = 60f;
     readonly Action _reloadFirstScene;
 
+    /// <summary>Where errors are shown; none leaves them to the crash log and the console.</summary>
+    public readonly ErrorDialogUI? errorDialog;
+
     /// <param name="reloadFirstScene">Throws the first scene away and builds it anew: the restart of the flow.</param>
-    public AppManager(Action reloadFirstScene)
+    /// <param name="errorDialog_">The dialog that shows an uncaught error, made before anything that may fail.</param>
+    public AppManager(Action reloadFirstScene, ErrorDialogUI? errorDialog_)
     {
         name = nameof(AppManager);
         _reloadFirstScene = reloadFirstScene;
+        errorDialog = errorDialog_;
         // The hooks come first so that a failure while loading below still reaches the dialog.
         Log.onException += OnUncaughtException;
         Log.onError += OnErrorLog;
@@ -84,7 +89,7 @@ public sealed class AppManager : Node
         if (isOpenedDialog)
             return;
         isOpenedDialog = true;
-        ErrorDialogUI? dialog = ErrorDialogUI.instance;
+        ErrorDialogUI? dialog = errorDialog;
         if (dialog == null)
         {
             // No screen to show it on: the crash log and the console are all there is.

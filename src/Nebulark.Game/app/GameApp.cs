@@ -95,8 +95,8 @@ public sealed class GameApp : Node
         try
         {
             // The dialog exists before anything that may fail while loading.
-            errors.AddChild(new ErrorDialogUI(uiSkin));
-            AppManager app = managers.AddChild(new AppManager(ReloadFirstScene));
+            ErrorDialogUI errorDialog = errors.AddChild(new ErrorDialogUI(uiSkin));
+            AppManager app = managers.AddChild(new AppManager(ReloadFirstScene, errorDialog));
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
             stateManager.ChangeState(GameStateId.Intro);

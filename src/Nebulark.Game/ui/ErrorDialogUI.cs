@@ -11,8 +11,6 @@ namespace Nebulark.Game.Ui;
 /// </summary>
 public sealed class ErrorDialogUI : BasePopupUI
 {
-    public static ErrorDialogUI? instance { get; private set; }
-
     public const string title = "Error";
     public const string okLabel = "OK";
 
@@ -26,7 +24,6 @@ public sealed class ErrorDialogUI : BasePopupUI
 
     public ErrorDialogUI(UiSkin skin)
     {
-        instance = this;
         root.AddChild(UiFactory.Dimmer(190));
         _window = root.AddChild(UiFactory.Window(skin, new Vector2(980f, 1400f)));
         _titleText = _window.AddChild(UiFactory.Text("Title", 64f, new Color(255, 120, 110)));
@@ -66,11 +63,5 @@ public sealed class ErrorDialogUI : BasePopupUI
         _okCallback = null;
         SetShown(false);
         callback?.Invoke();
-    }
-
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        base.OnDestroy();
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Nebulark.Platform.Audio;
 
 /// <summary>
@@ -30,13 +32,7 @@ public static class AudioMixer
         int frames = output.Length / 2;
         for (int s = playingSources.Count - 1; s >= 0; s--)
         {
-            MusicSource source = playingSources[s];
-            MusicClip? clip = source.clip;
-            if (clip == null || clip.frameCount == 0)
-            {
-                Finish(s, source);
-                continue;
-            }
+            if (!TryTakeClip(s, out MusicSource source, out MusicClip? clip)) continue;
             float gain = source.gain;
             double step = source.pitch * clip.sampleRate / (double)outputSampleRate;
             double pos = source.position;
@@ -74,19 +70,23 @@ public static class AudioMixer
         for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
     }
 
+    /// <summary>The playing source at <paramref name="s"/> and its clip; a source with nothing to play is finished and skipped.</summary>
+    static bool TryTakeClip(int s, out MusicSource source, [NotNullWhen(true)] out MusicClip? clip)
+    {
+        source = playingSources[s];
+        clip = source.clip;
+        if (clip != null && clip.frameCount > 0) return true;
+        Finish(s, source);
+        return false;
+    }
+
     /// <summary>Moves the sources on by <paramref name="seconds"/> without producing sound.</summary>
     public static void Advance(double seconds)
     {
         if (!(seconds > 0)) return;
         for (int s = playingSources.Count - 1; s >= 0; s--)
         {
-            MusicSource source = playingSources[s];
-            MusicClip? clip = source.clip;
-            if (clip == null || clip.frameCount == 0)
-            {
-                Finish(s, source);
-                continue;
-            }
+            if (!TryTakeClip(s, out MusicSource source, out MusicClip? clip)) continue;
             double pos = source.position + seconds * source.pitch * clip.sampleRate;
             if (pos >= clip.frameCount)
             {

@@ -36,14 +36,5 @@ public sealed class ValueNoise
         return total > 0f ? sum / total : 0f;
     }
 
-    float Lattice(int x, int y)
-    {
-        uint h = _seed ^ ((uint)x * 0x85EBCA6Bu) ^ ((uint)y * 0xC2B2AE35u);
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        h *= 0x297A2D39u;
-        h ^= h >> 15;
-        return (h & 0xFFFFFF) / (float)0xFFFFFF;
-    }
+    float Lattice(int x, int y) => LatticeHash.Value(_seed, x, y);
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Nebulark.Platform.Hosts;
 
 /// <summary>
@@ -12,16 +10,20 @@ internal sealed class FrameClock
 {
     const double sleepSlackSeconds = 1.0;
 
+    readonly TimeProvider _time;
     long _lastTimestamp;
     DateTime _lastUtc;
     bool _started;
 
+    /// <param name="time">The machine's clocks; a test hands in clocks of its own.</param>
+    public FrameClock(TimeProvider? time = null) => _time = time ?? TimeProvider.System;
+
     /// <summary>Real seconds since the last call; 0 on the first, which starts the clock.</summary>
-    public double Tick() => Tick(Stopwatch.GetTimestamp(), DateTime.UtcNow);
+    public double Tick() => Tick(_time.GetTimestamp(), _time.GetUtcNow().UtcDateTime);
 
     internal double Tick(long timestamp, DateTime utcNow)
     {
-        double monotonic = (timestamp - _lastTimestamp) / (double)Stopwatch.Frequency;
+        double monotonic = (timestamp - _lastTimestamp) / (double)_time.TimestampFrequency;
         double utc = (utcNow - _lastUtc).TotalSeconds;
         bool first = !_started;
         _started = true;

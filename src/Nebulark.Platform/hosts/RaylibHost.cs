@@ -29,7 +29,7 @@ public sealed unsafe class RaylibHost : IHost
     readonly RaylibAudio _audio;
     readonly X11DisplayHold? _displayHold;
     readonly Stopwatch _work = new();
-    readonly FrameClock _clock = new();
+    readonly FrameClock _clock;
     readonly List<TexturePage> _uploaded = new();
     RenderTexture2D _capture;
     bool _hasCapture;
@@ -58,7 +58,14 @@ public sealed unsafe class RaylibHost : IHost
     public bool shouldClose => _quitRequested || Raylib.WindowShouldClose();
 
     public RaylibHost(Scene? scene_ = null, int width = 540, int height = 960, string title = "Nebulark")
+        : this(TimeProvider.System, scene_, width, height, title)
     {
+    }
+
+    /// <summary>A window whose frames measure real time on <paramref name="frameTime"/> (a test's clock).</summary>
+    internal RaylibHost(TimeProvider frameTime, Scene? scene_ = null, int width = 540, int height = 960, string title = "Nebulark")
+    {
+        _clock = new FrameClock(frameTime);
         Time.Reset();
         FrameInput.Reset();
         AudioMixer.StopAll();

@@ -6,9 +6,9 @@ namespace Nebulark.Server.Accounts;
 /// <summary>Checks that a request's "Authorization: Bearer …" token belongs to the account uid the request names.</summary>
 public sealed class AccountAuthenticator
 {
-    private const string Scheme = "Bearer ";
+    private const string scheme = "Bearer ";
     // Tokens the server issues are 43 characters; anything far longer is not worth hashing.
-    private const int MaxTokenLength = 256;
+    private const int maxTokenLength = 256;
 
     private readonly AccountStore _accounts;
     private readonly ILogger<AccountAuthenticator> _logger;
@@ -31,9 +31,9 @@ public sealed class AccountAuthenticator
     private static string? ReadBearerToken(HttpRequest request)
     {
         string? header = request.Headers.Authorization.Count == 1 ? request.Headers.Authorization[0] : null;
-        if (header == null || !header.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase))
+        if (header == null || !header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
             return null;
-        string token = header[Scheme.Length..].Trim();
-        return token.Length is > 0 and <= MaxTokenLength ? token : null;
+        string token = header[scheme.Length..].Trim();
+        return token.Length is > 0 and <= maxTokenLength ? token : null;
     }
 }

@@ -9,11 +9,11 @@ namespace Nebulark.Server.Accounts;
 /// <summary>Account registration: a new install's first exchange.</summary>
 public static class AccountEndpoints
 {
-    public const string RateLimitPolicy = "register";
+    public const string rateLimitPolicy = "register";
 
     public static IEndpointRouteBuilder MapAccountEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapGet("api/account/register", Register).RequireRateLimiting(RateLimitPolicy);
+        app.MapGet("api/account/register", Register).RequireRateLimiting(rateLimitPolicy);
         return app;
     }
 

@@ -9,9 +9,9 @@ namespace Nebulark.Server.Accounts;
 /// </summary>
 public sealed class AccountStore
 {
-    public const string FileName = "accounts.db";
+    public const string fileName = "accounts.db";
 
-    private static readonly byte[] _unknownAccountHash = new byte[32];
+    private static readonly byte[] unknownAccountHash = new byte[32];
 
     private readonly string _connectionString;
     private readonly ConcurrentDictionary<string, byte[]> _tokenHashes = new();
@@ -21,7 +21,7 @@ public sealed class AccountStore
         Directory.CreateDirectory(dataDir);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, FileName),
+            DataSource = Path.Combine(dataDir, fileName),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
@@ -63,7 +63,7 @@ public sealed class AccountStore
     {
         byte[]? hash = FindTokenHash(uid);
         // An unknown uid still costs one hash and compare, so it answers in the same time as a wrong token.
-        return AccountTokens.Matches(token, hash ?? _unknownAccountHash) && hash != null;
+        return AccountTokens.Matches(token, hash ?? unknownAccountHash) && hash != null;
     }
 
     private byte[]? FindTokenHash(string uid)

@@ -9,12 +9,12 @@ namespace Nebulark.Server.Accounts;
 /// </summary>
 public static class AccountTokens
 {
-    private const int TokenBytes = 32;
-    private const int UidBytes = 10;
+    private const int tokenBytes = 32;
+    private const int uidBytes = 10;
 
-    public static string NewUid() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(UidBytes));
+    public static string NewUid() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(uidBytes));
 
-    public static string NewToken() => Base64UrlEncode(RandomNumberGenerator.GetBytes(TokenBytes));
+    public static string NewToken() => Base64UrlEncode(RandomNumberGenerator.GetBytes(tokenBytes));
 
     public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 

@@ -15,11 +15,11 @@ namespace Nebulark.Server.Battle;
 /// </summary>
 public static class BattleEndpoints
 {
-    public const string RateLimitPolicy = "battle";
+    public const string rateLimitPolicy = "battle";
 
     public static IEndpointRouteBuilder MapBattleEndpoints(this IEndpointRouteBuilder app)
     {
-        RouteGroupBuilder group = app.MapGroup("api/battle").RequireRateLimiting(RateLimitPolicy);
+        RouteGroupBuilder group = app.MapGroup("api/battle").RequireRateLimiting(rateLimitPolicy);
         group.MapPost("intrude", Intrude);
         group.MapPost("enqueue", Enqueue);
         group.MapPost("dequeue", Dequeue);
@@ -30,7 +30,7 @@ public static class BattleEndpoints
 
     private static async Task<IResult> Intrude(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
     {
-        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
         string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
@@ -45,7 +45,7 @@ public static class BattleEndpoints
 
     private static async Task<IResult> Enqueue(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
     {
-        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
         string? userText = FormReader.Field(form, "user");
@@ -56,7 +56,7 @@ public static class BattleEndpoints
             return ApiResults.Unauthorized();
         (PlayerProfile? profile, string? profileError) = BattleForms.ReadProfile(userText, FormReader.Field(form, "userDeck"));
         if (profile == null)
-            return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadProfile, profileError!);
+            return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.badProfile, profileError!);
 
         MatchView? view = await matches.EnqueueAsync(profile);
         return ApiResults.Success(writer => MatchDataWriter.Write(writer, view, includeUser: false));
@@ -64,7 +64,7 @@ public static class BattleEndpoints
 
     private static async Task<IResult> Dequeue(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
     {
-        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
         string? uid = BattleForms.ReadUserUid(FormReader.Field(form, "user"));
@@ -79,7 +79,7 @@ public static class BattleEndpoints
 
     private static async Task<IResult> Command(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options, ILogger<IMatchService> logger)
     {
-        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
         string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
@@ -92,31 +92,31 @@ public static class BattleEndpoints
         (SubmittedCommand? command, string? commandError) = BattleForms.ReadCommand(FormReader.Field(form, "command"));
         if (commandError != null)
         {
-            ServerLog.Refused(logger, context.Request.Path, uid, ErrorCodes.BadCommand, commandError);
-            return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadCommand, commandError);
+            ServerLog.Refused(logger, context.Request.Path, uid, ErrorCodes.badCommand, commandError);
+            return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.badCommand, commandError);
         }
 
         PollResult result = await matches.PollAsync(matchUid, uid, lastCuid.Value, command);
-        return result.Status switch
+        return result.status switch
         {
             PollStatus.Ok => ApiResults.Success(writer =>
             {
-                writer.WriteNumber("matchTime", result.MatchTime);
-                writer.WriteNumber("matchActivity", result.MatchActivity);
+                writer.WriteNumber("matchTime", result.matchTime);
+                writer.WriteNumber("matchActivity", result.matchActivity);
                 writer.WriteStartArray("commands");
-                foreach (string relayed in result.Commands)
+                foreach (string relayed in result.commands)
                     writer.WriteRawValue(relayed, skipInputValidation: true);
                 writer.WriteEndArray();
             }),
-            PollStatus.NotAPlayer => NotAPlayer(),
-            PollStatus.TooManyCommands => ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.TooManyCommands, "the match takes no more commands"),
+            PollStatus.NotAPlayer => NotAPlayer(logger, context, uid),
+            PollStatus.TooManyCommands => ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.tooManyCommands, "the match takes no more commands"),
             _ => MatchNotFound(),
         };
     }
 
-    private static async Task<IResult> Complete(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
+    private static async Task<IResult> Complete(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options, ILogger<IMatchService> logger)
     {
-        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.MaxFormBytes);
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
         string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
@@ -129,14 +129,18 @@ public static class BattleEndpoints
         return await matches.CompleteAsync(matchUid, uid) switch
         {
             CompleteStatus.Ok => ApiResults.Success(),
-            CompleteStatus.NotAPlayer => NotAPlayer(),
+            CompleteStatus.NotAPlayer => NotAPlayer(logger, context, uid),
             _ => MatchNotFound(),
         };
     }
 
-    private static IResult NotAPlayer() =>
-        ApiResults.Error(StatusCodes.Status403Forbidden, ErrorCodes.NotAPlayer, "this account does not play in that match");
+    private static IResult NotAPlayer(ILogger logger, HttpContext context, string uid)
+    {
+        const string text = "this account does not play in that match";
+        ServerLog.Refused(logger, context.Request.Path, uid, ErrorCodes.notAPlayer, text);
+        return ApiResults.Error(StatusCodes.Status403Forbidden, ErrorCodes.notAPlayer, text);
+    }
 
     private static IResult MatchNotFound() =>
-        ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.MatchNotFound, "no running match has that uid");
+        ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.matchNotFound, "no running match has that uid");
 }

@@ -14,13 +14,13 @@ namespace Nebulark.Server.Battle;
 /// </summary>
 public static class BattleForms
 {
-    public const int MaxUidLength = 64;
-    public const int MaxNickLength = 64;
+    public const int maxUidLength = 64;
+    public const int maxNickLength = 64;
 
-    private static readonly JsonDocumentOptions _documentOptions = new() { AllowDuplicateProperties = false, MaxDepth = 8 };
+    private static readonly JsonDocumentOptions documentOptions = new() { AllowDuplicateProperties = false, MaxDepth = 8 };
 
     // The participant the probe record names, so the game's command reader can resolve an issuer.
-    private static readonly KeyValuePair<PlayerIndex, PlayerData>[] _probeParticipants =
+    private static readonly KeyValuePair<PlayerIndex, PlayerData>[] probeParticipants =
         [new(PlayerIndex.Player1, new PlayerData { uid = "probe" })];
 
     /// <summary>The "uid" of the "user" JSON, or null when the text is not a profile with a usable uid.</summary>
@@ -32,7 +32,7 @@ public static class BattleForms
     }
 
     /// <summary>The "uid" field of a form as an account uid, or null when it is empty or too long.</summary>
-    public static string? ReadUid(string? uid) => uid is { Length: > 0 and <= MaxUidLength } ? uid : null;
+    public static string? ReadUid(string? uid) => uid is { Length: > 0 and <= maxUidLength } ? uid : null;
 
     /// <summary>Builds the profile from "user" and "userDeck", or answers why not.</summary>
     public static (PlayerProfile? profile, string? error) ReadProfile(string? userText, string? deckText)
@@ -43,7 +43,7 @@ public static class BattleForms
         if (uid == null)
             return (null, "\"user\" has no usable \"uid\"");
         if (user["nick"] is not JsonValue nickNode || nickNode.GetValueKind() != JsonValueKind.String
-            || nickNode.GetValue<string>().Length > MaxNickLength)
+            || nickNode.GetValue<string>().Length > maxNickLength)
             return (null, "\"user\" has no usable \"nick\"");
         if (ReadInt(user["level"]) is not int level)
             return (null, "\"user\" has no integer \"level\"");
@@ -93,7 +93,7 @@ public static class BattleForms
         BaseCommand command;
         try
         {
-            command = BaseCommand.ConvertToCommand(probe, _probeParticipants);
+            command = BaseCommand.ConvertToCommand(probe, probeParticipants);
         }
         catch (InvalidCommandException e)
         {
@@ -138,7 +138,7 @@ public static class BattleForms
             return null;
         try
         {
-            return JsonNode.Parse(text, documentOptions: _documentOptions) as JsonObject;
+            return JsonNode.Parse(text, documentOptions: documentOptions) as JsonObject;
         }
         catch (JsonException)
         {

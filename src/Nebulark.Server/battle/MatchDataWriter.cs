@@ -13,27 +13,27 @@ public static class MatchDataWriter
             return;
 
         writer.WriteStartObject("match");
-        writer.WriteString("uid", view.MatchUid);
-        writer.WriteBoolean("host", view.IsHost);
+        writer.WriteString("uid", view.matchUid);
+        writer.WriteBoolean("host", view.isHost);
         writer.WriteEndObject();
 
         writer.WritePropertyName("opponent");
-        WriteProfile(writer, view.Opponent);
+        WriteProfile(writer, view.opponent);
         if (includeUser)
         {
             writer.WritePropertyName("user");
-            WriteProfile(writer, view.Self);
+            WriteProfile(writer, view.self);
         }
     }
 
     private static void WriteProfile(Utf8JsonWriter writer, PlayerProfile profile)
     {
         writer.WriteStartObject();
-        writer.WriteString("uid", profile.Uid);
-        writer.WriteString("nick", profile.Nick);
-        writer.WriteNumber("level", profile.Level);
+        writer.WriteString("uid", profile.uid);
+        writer.WriteString("nick", profile.nick);
+        writer.WriteNumber("level", profile.level);
         writer.WritePropertyName("deck");
-        writer.WriteRawValue(profile.DeckJson, skipInputValidation: true);
+        writer.WriteRawValue(profile.deckJson, skipInputValidation: true);
         writer.WriteEndObject();
     }
 }

@@ -20,14 +20,15 @@ public static class GameServerApp
 {
     public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder, GameServerOptions options)
     {
-        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.Logging.SetMinimumLevel(options.minimumLogLevel);
+        options.configureLogging?.Invoke(builder.Logging);
 
         IServiceCollection services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(new AccountStore(options.ResolveDataDir()));
         services.AddSingleton<AccountAuthenticator>();
         services.AddSingleton(provider => new InMemoryMatchService(
-            options.Clock, options.Matches, provider.GetRequiredService<ILogger<InMemoryMatchService>>()));
+            options.clock, options.matches, provider.GetRequiredService<ILogger<InMemoryMatchService>>()));
         services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<InMemoryMatchService>());
         services.AddHostedService<MatchSweeper>();
 
@@ -41,7 +42,7 @@ public static class GameServerApp
         });
         services.Configure<GzipCompressionProviderOptions>(gzip => gzip.Level = CompressionLevel.Fastest);
 
-        AddRateLimits(services, options.RateLimits);
+        AddRateLimits(services, options.rateLimits);
         return builder;
     }
 
@@ -65,21 +66,21 @@ public static class GameServerApp
             {
                 if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan retryAfter))
                     rejected.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString();
-                await ApiResults.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, "too many requests; try again shortly")
+                await ApiResults.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.rateLimited, "too many requests; try again shortly")
                     .ExecuteAsync(rejected.HttpContext);
             };
-            limiter.AddPolicy(AccountEndpoints.RateLimitPolicy, context =>
+            limiter.AddPolicy(AccountEndpoints.rateLimitPolicy, context =>
                 RateLimitPartition.GetFixedWindowLimiter(ClientAddress(context), _ => new FixedWindowRateLimiterOptions
                 {
-                    PermitLimit = settings.RegisterPerMinute,
+                    PermitLimit = settings.registerPerMinute,
                     Window = TimeSpan.FromMinutes(1),
                     QueueLimit = 0,
                 }));
-            limiter.AddPolicy(BattleEndpoints.RateLimitPolicy, context =>
+            limiter.AddPolicy(BattleEndpoints.rateLimitPolicy, context =>
                 RateLimitPartition.GetTokenBucketLimiter(ClientAddress(context), _ => new TokenBucketRateLimiterOptions
                 {
-                    TokenLimit = settings.BattleBurst,
-                    TokensPerPeriod = settings.BattlePerSecond,
+                    TokenLimit = settings.battleBurst,
+                    TokensPerPeriod = settings.battlePerSecond,
                     ReplenishmentPeriod = TimeSpan.FromSeconds(1),
                     AutoReplenishment = true,
                     QueueLimit = 0,
@@ -96,6 +97,6 @@ public static class GameServerApp
         ILogger logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(GameServerApp));
         if (exception != null)
             ServerLog.Unhandled(logger, exception, context.Request.Path);
-        await ApiResults.Error(StatusCodes.Status500InternalServerError, ErrorCodes.Internal, "the server failed").ExecuteAsync(context);
+        await ApiResults.Error(StatusCodes.Status500InternalServerError, ErrorCodes.internalError, "the server failed").ExecuteAsync(context);
     }
 }

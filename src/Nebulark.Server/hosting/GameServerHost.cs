@@ -11,10 +11,11 @@ namespace Nebulark.Server.Hosting;
 
 /// <summary>
 /// Starts the game server inside another program (the desktop game, the load benchmark, tests):
-/// <c>await using RunningGameServer server = await GameServerHost.StartAsync(new GameServerOptions { Urls = "http://127.0.0.1:5080", DataDir = dir });</c>
+/// <c>await using RunningGameServer server = await GameServerHost.StartAsync(new GameServerOptions { urls = "http://127.0.0.1:5080", dataDir = dir });</c>
 /// </summary>
 public static class GameServerHost
 {
+    /// <exception cref="IOException">The address is taken, for example by a server another window started.</exception>
     public static async Task<RunningGameServer> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -28,12 +29,20 @@ public static class GameServerHost
         builder.Configuration.Sources.Clear();
         builder.Configuration.AddInMemoryCollection();
         builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.UseUrls(options.urls);
         builder.AddGameServer(options);
 
         WebApplication app = builder.Build();
         app.UseGameServer();
-        await app.StartAsync(cancellationToken);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
 
         IReadOnlyList<string> addresses = app.Services.GetRequiredService<IServer>()
             .Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.ToList();

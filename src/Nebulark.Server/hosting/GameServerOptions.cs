@@ -9,29 +9,32 @@ namespace Nebulark.Server.Hosting;
 /// </summary>
 public sealed class GameServerOptions
 {
-    public const string SectionName = "GameServer";
+    public const string sectionName = "GameServer";
 
     /// <summary>Where the server listens when embedded; the standalone server takes "urls" or the Kestrel section instead.</summary>
-    public string Urls { get; set; } = "http://127.0.0.1:5080";
+    public string urls { get; set; } = "http://127.0.0.1:5080";
 
     /// <summary>The folder that holds the account database; empty means the user's local data folder.</summary>
-    public string DataDir { get; set; } = "";
+    public string dataDir { get; set; } = "";
 
     /// <summary>The least severe log level written; warnings and up by default, so an embedded server stays quiet.</summary>
-    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
+    public LogLevel minimumLogLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>Lets an embedding program send the server's log lines where its own go (after <see cref="minimumLogLevel"/> is set).</summary>
+    public Action<ILoggingBuilder>? configureLogging { get; set; }
 
     /// <summary>The largest form body a battle request may carry, in bytes.</summary>
-    public int MaxFormBytes { get; set; } = 4096;
+    public int maxFormBytes { get; set; } = 4096;
 
-    public RateLimitSettings RateLimits { get; set; } = new();
+    public RateLimitSettings rateLimits { get; set; } = new();
 
-    public MatchSettings Matches { get; set; } = new();
+    public MatchSettings matches { get; set; } = new();
 
     /// <summary>The match clock; tests give a fake one.</summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    public TimeProvider clock { get; set; } = TimeProvider.System;
 
     public string ResolveDataDir() =>
-        DataDir.Length > 0
-            ? Path.GetFullPath(DataDir)
+        dataDir.Length > 0
+            ? Path.GetFullPath(dataDir)
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Nebulark", "server");
 }

@@ -6,7 +6,7 @@ namespace Nebulark.Server.Hosting;
 /// <summary>Lets go of long-ended matches and stale queue entries every few seconds.</summary>
 internal sealed class MatchSweeper : BackgroundService
 {
-    private static readonly TimeSpan _interval = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan interval = TimeSpan.FromSeconds(5);
 
     private readonly InMemoryMatchService _matches;
     private readonly TimeProvider _clock;
@@ -14,12 +14,12 @@ internal sealed class MatchSweeper : BackgroundService
     public MatchSweeper(InMemoryMatchService matches, GameServerOptions options)
     {
         _matches = matches;
-        _clock = options.Clock;
+        _clock = options.clock;
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(_interval, _clock);
+        using var timer = new PeriodicTimer(interval, _clock);
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))

@@ -4,11 +4,11 @@ namespace Nebulark.Server.Hosting;
 public sealed class RateLimitSettings
 {
     /// <summary>Registrations one address may make per minute.</summary>
-    public int RegisterPerMinute { get; set; } = 10;
+    public int registerPerMinute { get; set; } = 10;
 
     /// <summary>Battle requests (matchmaking and polls) one address may make per second on average; a client polls twice a second.</summary>
-    public int BattlePerSecond { get; set; } = 40;
+    public int battlePerSecond { get; set; } = 40;
 
     /// <summary>Battle requests one address may make in a burst above the average.</summary>
-    public int BattleBurst { get; set; } = 80;
+    public int battleBurst { get; set; } = 80;
 }

@@ -7,19 +7,17 @@ public sealed class RunningGameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    internal RunningGameServer(WebApplication app, IReadOnlyList<string> addresses)
+    internal RunningGameServer(WebApplication app, IReadOnlyList<string> addresses_)
     {
         _app = app;
-        Addresses = addresses;
+        addresses = addresses_;
     }
 
     /// <summary>The addresses the server listens on, with the real port when port 0 was asked for.</summary>
-    public IReadOnlyList<string> Addresses { get; }
+    public IReadOnlyList<string> addresses { get; }
 
     /// <summary>The first address as the client's base address: ending in "/", so that "api/…" paths append to it.</summary>
-    public string BaseUrl => Addresses[0].TrimEnd('/') + "/";
-
-    public IServiceProvider Services => _app.Services;
+    public string baseUrl => addresses[0].TrimEnd('/') + "/";
 
     public async ValueTask DisposeAsync()
     {

@@ -16,15 +16,15 @@ public static class ApiResults
     public static JsonBodyResult Error(int statusCode, int errorCode, string errorText) =>
         new(statusCode, writer => WriteError(writer, errorCode, errorText));
 
-    public static void WriteError(Utf8JsonWriter writer, int errorCode, string errorText)
+    private static void WriteError(Utf8JsonWriter writer, int errorCode, string errorText)
     {
         writer.WriteBoolean("success", false);
         writer.WriteNumber("errorCode", errorCode);
         writer.WriteString("errorText", errorText);
     }
 
-    public static JsonBodyResult BadForm(string errorText) => Error(StatusCodes.Status400BadRequest, ErrorCodes.BadForm, errorText);
+    public static JsonBodyResult BadForm(string errorText) => Error(StatusCodes.Status400BadRequest, ErrorCodes.badForm, errorText);
 
     public static JsonBodyResult Unauthorized() =>
-        Error(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthorized, "the bearer token does not belong to this account");
+        Error(StatusCodes.Status401Unauthorized, ErrorCodes.unauthorized, "the bearer token does not belong to this account");
 }

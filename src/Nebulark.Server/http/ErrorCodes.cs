@@ -19,15 +19,15 @@ namespace Nebulark.Server.Http;
 /// </summary>
 public static class ErrorCodes
 {
-    public const int BadForm = 1001;
-    public const int BadCommand = 1002;
-    public const int BadProfile = 1003;
-    public const int Unauthorized = 1004;
-    public const int NotAPlayer = 1005;
-    public const int MatchNotFound = 1006;
-    public const int TooManyCommands = 1007;
-    public const int FormTooLarge = 1008;
-    public const int NotAForm = 1009;
-    public const int RateLimited = 1010;
-    public const int Internal = 1099;
+    public const int badForm = 1001;
+    public const int badCommand = 1002;
+    public const int badProfile = 1003;
+    public const int unauthorized = 1004;
+    public const int notAPlayer = 1005;
+    public const int matchNotFound = 1006;
+    public const int tooManyCommands = 1007;
+    public const int formTooLarge = 1008;
+    public const int notAForm = 1009;
+    public const int rateLimited = 1010;
+    public const int internalError = 1099;
 }

@@ -14,7 +14,7 @@ public static class FormReader
     {
         HttpRequest request = context.Request;
         if (!request.HasFormContentType)
-            return (null, ApiResults.Error(StatusCodes.Status415UnsupportedMediaType, ErrorCodes.NotAForm, "the body must be a URL-encoded form"));
+            return (null, ApiResults.Error(StatusCodes.Status415UnsupportedMediaType, ErrorCodes.notAForm, "the body must be a URL-encoded form"));
         if (request.ContentLength > maxBytes)
             return (null, TooLarge(maxBytes));
 
@@ -45,7 +45,7 @@ public static class FormReader
         catch (InvalidDataException)
         {
             // The form reader's own limits: too many fields, a key or value too long, a broken multipart body.
-            return (null, ApiResults.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.FormTooLarge, "the form has too many or too long fields"));
+            return (null, ApiResults.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.formTooLarge, "the form has too many or too long fields"));
         }
     }
 
@@ -54,5 +54,5 @@ public static class FormReader
         form.TryGetValue(name, out Microsoft.Extensions.Primitives.StringValues values) && values.Count == 1 ? values[0] : null;
 
     private static IResult TooLarge(int maxBytes) =>
-        ApiResults.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.FormTooLarge, $"the form is larger than {maxBytes} bytes");
+        ApiResults.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.formTooLarge, $"the form is larger than {maxBytes} bytes");
 }

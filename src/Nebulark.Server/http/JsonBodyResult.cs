@@ -7,7 +7,7 @@ namespace Nebulark.Server.Http;
 /// <summary>A JSON response written straight into the response body, without an object model in between.</summary>
 public sealed class JsonBodyResult : IResult
 {
-    private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly int _statusCode;
     private readonly Action<Utf8JsonWriter> _writeMembers;
@@ -23,7 +23,7 @@ public sealed class JsonBodyResult : IResult
     {
         httpContext.Response.StatusCode = _statusCode;
         httpContext.Response.ContentType = "application/json; charset=utf-8";
-        using (var writer = new Utf8JsonWriter(httpContext.Response.BodyWriter, _writerOptions))
+        using (var writer = new Utf8JsonWriter(httpContext.Response.BodyWriter, writerOptions))
         {
             writer.WriteStartObject();
             _writeMembers(writer);

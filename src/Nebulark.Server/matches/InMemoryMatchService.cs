@@ -26,11 +26,11 @@ public sealed class InMemoryMatchService : IMatchService
         _clock = clock;
         _settings = settings;
         _logger = logger ?? NullLogger<InMemoryMatchService>.Instance;
-        _queue = new MatchQueue(clock, settings.QueueEntryTimeout);
+        _queue = new MatchQueue(clock, settings.queueEntryTimeout);
     }
 
     /// <summary>Matches held, running or recently ended.</summary>
-    public int MatchCount => _matches.Count;
+    public int matchCount => _matches.Count;
 
     public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player)
     {
@@ -38,10 +38,10 @@ public sealed class InMemoryMatchService : IMatchService
         {
             // A match made while the player waited, or whose answer the player never received,
             // is handed over again until they start polling it.
-            if (_currentByPlayer.TryGetValue(player.Uid, out Match? current) && current.IsUndeliveredTo(player.Uid))
+            if (_currentByPlayer.TryGetValue(player.uid, out Match? current) && current.IsUndeliveredTo(player.uid))
             {
-                _queue.Remove(player.Uid);
-                return ValueTask.FromResult(current.ViewFor(player.Uid));
+                _queue.Remove(player.uid);
+                return ValueTask.FromResult(current.ViewFor(player.uid));
             }
 
             _queue.DropStale();
@@ -49,8 +49,8 @@ public sealed class InMemoryMatchService : IMatchService
             while (_queue.TakePair() is (PlayerProfile first, PlayerProfile second))
                 Open(first, second);
 
-            if (_currentByPlayer.TryGetValue(player.Uid, out Match? made) && made.IsUndeliveredTo(player.Uid))
-                return ValueTask.FromResult(made.ViewFor(player.Uid));
+            if (_currentByPlayer.TryGetValue(player.uid, out Match? made) && made.IsUndeliveredTo(player.uid))
+                return ValueTask.FromResult(made.ViewFor(player.uid));
             return ValueTask.FromResult<MatchView?>(null);
         }
     }
@@ -83,9 +83,10 @@ public sealed class InMemoryMatchService : IMatchService
     {
         if (!_matches.TryGetValue(matchUid, out Match? match))
             return ValueTask.FromResult(CompleteStatus.MatchNotFound);
+        bool wasEnded = match.isEnded;
         CompleteStatus status = match.Complete(uid);
-        if (status == CompleteStatus.Ok && match.IsEnded)
-            ServerLog.MatchEnded(_logger, match.Uid);
+        if (status == CompleteStatus.Ok && !wasEnded && match.isEnded)
+            ServerLog.MatchEnded(_logger, match.uid);
         return ValueTask.FromResult(status);
     }
 
@@ -94,14 +95,14 @@ public sealed class InMemoryMatchService : IMatchService
     {
         foreach (Match match in _matches.Values)
         {
-            if (!match.CanBeForgotten)
+            if (!match.canBeForgotten)
                 continue;
-            _matches.TryRemove(match.Uid, out _);
-            ServerLog.MatchForgotten(_logger, match.Uid);
+            _matches.TryRemove(match.uid, out _);
+            ServerLog.MatchForgotten(_logger, match.uid);
             lock (_gate)
             {
-                ForgetCurrent(match.HostUid, match);
-                ForgetCurrent(match.GuestUid, match);
+                ForgetCurrent(match.hostUid, match);
+                ForgetCurrent(match.guestUid, match);
             }
         }
         lock (_gate)
@@ -119,10 +120,10 @@ public sealed class InMemoryMatchService : IMatchService
         int seed = RandomNumberGenerator.GetInt32(1, 1_000_000);
         // Random letters before the seed digits keep uids unguessable and unique.
         string uid = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + seed.ToString("D6", CultureInfo.InvariantCulture);
-        var match = new Match(uid, seed, host, guest, _clock, _settings);
+        var match = new Match(uid, host, guest, _clock, _settings);
         _matches[uid] = match;
-        _currentByPlayer[host.Uid] = match;
-        _currentByPlayer[guest.Uid] = match;
-        ServerLog.MatchMade(_logger, uid, host.Uid, guest.Uid);
+        _currentByPlayer[host.uid] = match;
+        _currentByPlayer[guest.uid] = match;
+        ServerLog.MatchMade(_logger, uid, host.uid, guest.uid);
     }
 }

@@ -11,7 +11,7 @@ namespace Nebulark.Server.Matches;
 /// </summary>
 public sealed class Match
 {
-    private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly object _gate = new();
     private readonly TimeProvider _clock;
@@ -28,29 +28,25 @@ public sealed class Match
     private int _lastIssuedTime = -1;
     private int _lastReceivedTime;
 
-    public Match(string uid, int seed, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings)
+    /// <param name="uid_">The match uid; its last six characters are the battle world's seed in decimal digits, which both clients read back.</param>
+    public Match(string uid_, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings)
     {
-        Uid = uid;
-        Seed = seed;
+        uid = uid_;
         _clock = clock;
         _settings = settings;
-        _host = new MatchPlayer(host, isHost: true);
-        _guest = new MatchPlayer(guest, isHost: false);
+        _host = new MatchPlayer(host, isHost_: true);
+        _guest = new MatchPlayer(guest, isHost_: false);
         _startTimestamp = clock.GetTimestamp();
         _lastPollTimestamp = _startTimestamp;
     }
 
-    /// <summary>The match uid; its last six characters are the seed in decimal digits.</summary>
-    public string Uid { get; }
+    public string uid { get; }
 
-    /// <summary>The battle world's seed, which both clients read back from the last six digits of <see cref="Uid"/>.</summary>
-    public int Seed { get; }
-
-    public string HostUid => _host.Profile.Uid;
-    public string GuestUid => _guest.Profile.Uid;
+    public string hostUid => _host.profile.uid;
+    public string guestUid => _guest.profile.uid;
 
     /// <summary>Whether the match has ended (both completed, or nobody polled for the idle timeout).</summary>
-    public bool IsEnded
+    public bool isEnded
     {
         get
         {
@@ -60,16 +56,14 @@ public sealed class Match
     }
 
     /// <summary>Whether an ended match has been remembered long enough to be forgotten.</summary>
-    public bool CanBeForgotten
+    public bool canBeForgotten
     {
         get
         {
             lock (_gate)
-                return CheckEnded() && _clock.GetElapsedTime(_endedTimestamp!.Value) >= _settings.EndedRetention;
+                return CheckEnded() && _clock.GetElapsedTime(_endedTimestamp!.Value) >= _settings.endedRetention;
         }
     }
-
-    public bool HasPlayer(string uid) => uid == HostUid || uid == GuestUid;
 
     /// <summary>The match as <paramref name="uid"/> sees it, or null when they are not in it.</summary>
     public MatchView? ViewFor(string uid)
@@ -78,7 +72,7 @@ public sealed class Match
         if (self == null)
             return null;
         MatchPlayer opponent = self == _host ? _guest : _host;
-        return new MatchView(Uid, self.IsHost, self.Profile, opponent.Profile);
+        return new MatchView(this.uid, self.isHost, self.profile, opponent.profile);
     }
 
     /// <summary>Whether the match still runs and <paramref name="uid"/> plays in it without having reported completion.</summary>
@@ -87,7 +81,7 @@ public sealed class Match
         lock (_gate)
         {
             MatchPlayer? player = Find(uid);
-            return player != null && !player.Completed && !CheckEnded();
+            return player != null && !player.completed && !CheckEnded();
         }
     }
 
@@ -97,7 +91,7 @@ public sealed class Match
         lock (_gate)
         {
             MatchPlayer? player = Find(uid);
-            return player != null && player.LastPollTime == null && !CheckEnded();
+            return player != null && player.lastPollTime == null && !CheckEnded();
         }
     }
 
@@ -119,7 +113,7 @@ public sealed class Match
             int now = ElapsedMs(nowTimestamp);
             if (command != null && !player.IsRepeat(command))
             {
-                if (_commands.Count >= _settings.MaxCommandsPerMatch)
+                if (_commands.Count >= _settings.maxCommandsPerMatch)
                     return PollResult.Refused(PollStatus.TooManyCommands);
                 // Strictly after every match time already handed out: a client that was told time T
                 // holds every command received at or before T.
@@ -132,12 +126,12 @@ public sealed class Match
             int matchTime = Math.Max(now, Math.Max(_lastReceivedTime, _lastIssuedTime));
             _lastIssuedTime = matchTime;
             _lastPollTimestamp = nowTimestamp;
-            player.LastPollTime = matchTime;
+            player.lastPollTime = matchTime;
 
             MatchPlayer opponent = player == _host ? _guest : _host;
             int from = Math.Clamp(lastCuid, 0, _commands.Count);
             string[] relayed = _commands.GetRange(from, _commands.Count - from).ToArray();
-            return new PollResult(PollStatus.Ok, matchTime, opponent.LastPollTime ?? 0, relayed);
+            return new PollResult(PollStatus.Ok, matchTime, opponent.lastPollTime ?? 0, relayed);
         }
     }
 
@@ -151,24 +145,24 @@ public sealed class Match
                 return CompleteStatus.NotAPlayer;
             if (CheckEnded())
                 return CompleteStatus.Ok;
-            player.Completed = true;
-            if (_host.Completed && _guest.Completed)
+            player.completed = true;
+            if (_host.completed && _guest.completed)
                 _endedTimestamp = _clock.GetTimestamp();
             return CompleteStatus.Ok;
         }
     }
 
     private MatchPlayer? Find(string uid) =>
-        uid == _host.Profile.Uid ? _host : uid == _guest.Profile.Uid ? _guest : null;
+        uid == _host.profile.uid ? _host : uid == _guest.profile.uid ? _guest : null;
 
     // Ends an idle match the first time anyone looks at it after the timeout.
     private bool CheckEnded()
     {
         if (_endedTimestamp != null)
             return true;
-        if (_clock.GetElapsedTime(_lastPollTimestamp) < _settings.IdleTimeout)
+        if (_clock.GetElapsedTime(_lastPollTimestamp) < _settings.idleTimeout)
             return false;
-        _endedTimestamp = _lastPollTimestamp + (long)(_settings.IdleTimeout.TotalSeconds * _clock.TimestampFrequency);
+        _endedTimestamp = _lastPollTimestamp + (long)(_settings.idleTimeout.TotalSeconds * _clock.TimestampFrequency);
         return true;
     }
 
@@ -180,12 +174,12 @@ public sealed class Match
 
     private static string FormatRelayed(SubmittedCommand command, string uid, int received, int cuid)
     {
-        var buffer = new ArrayBufferWriter<byte>(command.Extra.Length + uid.Length + 96);
-        using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
+        var buffer = new ArrayBufferWriter<byte>(command.extra.Length + uid.Length + 96);
+        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
         {
             writer.WriteStartObject();
-            writer.WriteNumber("created", command.Created);
-            writer.WriteString("extra", command.Extra);
+            writer.WriteNumber("created", command.created);
+            writer.WriteString("extra", command.extra);
             writer.WriteString("uid", uid);
             writer.WriteNumber("received", received);
             writer.WriteNumber("cuid", cuid);

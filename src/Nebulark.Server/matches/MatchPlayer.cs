@@ -7,23 +7,23 @@ internal sealed class MatchPlayer
     // rejoins a running match, so only the same serial with the same text is a repeat.
     private readonly Dictionary<int, SubmittedCommand> _acceptedBySerial = new();
 
-    public MatchPlayer(PlayerProfile profile, bool isHost)
+    public MatchPlayer(PlayerProfile profile_, bool isHost_)
     {
-        Profile = profile;
-        IsHost = isHost;
+        profile = profile_;
+        isHost = isHost_;
     }
 
-    public PlayerProfile Profile { get; }
-    public bool IsHost { get; }
+    public PlayerProfile profile { get; }
+    public bool isHost { get; }
 
     /// <summary>The match time of this player's last poll, or null before the first one.</summary>
-    public int? LastPollTime { get; set; }
+    public int? lastPollTime { get; set; }
 
-    public bool Completed { get; set; }
+    public bool completed { get; set; }
 
     /// <summary>A poll whose answer was lost is repeated with the same command; it is accepted once.</summary>
     public bool IsRepeat(SubmittedCommand command) =>
-        _acceptedBySerial.TryGetValue(command.CommandSerial, out SubmittedCommand? accepted) && accepted == command;
+        _acceptedBySerial.TryGetValue(command.commandSerial, out SubmittedCommand? accepted) && accepted == command;
 
-    public void NoteAccepted(SubmittedCommand command) => _acceptedBySerial[command.CommandSerial] = command;
+    public void NoteAccepted(SubmittedCommand command) => _acceptedBySerial[command.commandSerial] = command;
 }

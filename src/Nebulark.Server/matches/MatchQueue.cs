@@ -18,19 +18,17 @@ internal sealed class MatchQueue
         _entryTimeout = entryTimeout;
     }
 
-    public int Count => _entries.Count;
-
     /// <summary>Adds the player at the end, or renews their entry (keeping its place) with the newest profile.</summary>
     public void Renew(PlayerProfile profile)
     {
         long now = _clock.GetTimestamp();
-        if (_byUid.TryGetValue(profile.Uid, out LinkedListNode<QueueEntry>? node))
+        if (_byUid.TryGetValue(profile.uid, out LinkedListNode<QueueEntry>? node))
         {
-            node.Value.Profile = profile;
-            node.Value.LastSeenTimestamp = now;
+            node.Value.profile = profile;
+            node.Value.lastSeenTimestamp = now;
             return;
         }
-        _byUid[profile.Uid] = _entries.AddLast(new QueueEntry(profile, now));
+        _byUid[profile.uid] = _entries.AddLast(new QueueEntry(profile, now));
     }
 
     public bool Remove(string uid)
@@ -47,9 +45,9 @@ internal sealed class MatchQueue
         while (node != null)
         {
             LinkedListNode<QueueEntry>? next = node.Next;
-            if (_clock.GetElapsedTime(node.Value.LastSeenTimestamp) > _entryTimeout)
+            if (_clock.GetElapsedTime(node.Value.lastSeenTimestamp) > _entryTimeout)
             {
-                _byUid.Remove(node.Value.Profile.Uid);
+                _byUid.Remove(node.Value.profile.uid);
                 _entries.Remove(node);
             }
             node = next;
@@ -70,7 +68,7 @@ internal sealed class MatchQueue
     {
         QueueEntry entry = _entries.First!.Value;
         _entries.RemoveFirst();
-        _byUid.Remove(entry.Profile.Uid);
-        return entry.Profile;
+        _byUid.Remove(entry.profile.uid);
+        return entry.profile;
     }
 }

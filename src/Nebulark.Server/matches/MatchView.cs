@@ -1,4 +1,4 @@
 namespace Nebulark.Server.Matches;
 
 /// <summary>A match as one of its players sees it when it is handed to them.</summary>
-public sealed record MatchView(string MatchUid, bool IsHost, PlayerProfile Self, PlayerProfile Opponent);
+public sealed record MatchView(string matchUid, bool isHost, PlayerProfile self, PlayerProfile opponent);

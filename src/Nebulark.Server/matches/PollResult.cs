@@ -5,7 +5,7 @@ namespace Nebulark.Server.Matches;
 /// with a cuid above the poll's last cuid is in <see cref="Commands"/>.
 /// </summary>
 /// <param name="Commands">The relayed commands in server order, each as its JSON object text.</param>
-public sealed record PollResult(PollStatus Status, int MatchTime, int MatchActivity, IReadOnlyList<string> Commands)
+public sealed record PollResult(PollStatus status, int matchTime, int matchActivity, IReadOnlyList<string> commands)
 {
     public static PollResult Refused(PollStatus status) => new(status, 0, 0, Array.Empty<string>());
 }

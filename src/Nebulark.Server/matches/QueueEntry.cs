@@ -3,12 +3,12 @@ namespace Nebulark.Server.Matches;
 /// <summary>A waiting player and when they last asked to be matched.</summary>
 internal sealed class QueueEntry
 {
-    public QueueEntry(PlayerProfile profile, long lastSeenTimestamp)
+    public QueueEntry(PlayerProfile profile_, long lastSeenTimestamp_)
     {
-        Profile = profile;
-        LastSeenTimestamp = lastSeenTimestamp;
+        profile = profile_;
+        lastSeenTimestamp = lastSeenTimestamp_;
     }
 
-    public PlayerProfile Profile { get; set; }
-    public long LastSeenTimestamp { get; set; }
+    public PlayerProfile profile { get; set; }
+    public long lastSeenTimestamp { get; set; }
 }

@@ -4,4 +4,4 @@ namespace Nebulark.Server.Matches;
 /// <param name="Created">The issuer's "created" time, relayed unchanged.</param>
 /// <param name="Extra">The issuer's "extra" text, relayed unchanged.</param>
 /// <param name="CommandSerial">The issuer's serial of the command, read from the extra text.</param>
-public sealed record SubmittedCommand(int Created, string Extra, int CommandSerial);
+public sealed record SubmittedCommand(int created, string extra, int commandSerial);

@@ -12,9 +12,9 @@ namespace Nebulark.Sim.Serverbench;
 /// </summary>
 internal sealed class BenchPlayer
 {
-    private const string Deck = """{"shipId":"ship01","cardList":[{"cardId":"card01","level":1},{"cardId":"card02","level":1},{"cardId":"card03","level":1}]}""";
+    private const string deck = """{"shipId":"ship01","cardList":[{"cardId":"card01","level":1},{"cardId":"card02","level":1},{"cardId":"card03","level":1}]}""";
     // About one poll in eight carries a move: a brisk player, a few commands every couple of seconds.
-    private const int MoveEveryPolls = 8;
+    private const int moveEveryPolls = 8;
 
     private readonly HttpClient _http;
     private readonly Random _random;
@@ -32,7 +32,7 @@ internal sealed class BenchPlayer
         _startTimestamp = startTimestamp;
     }
 
-    public string MatchUid { get; private set; } = "";
+    public string matchUid { get; private set; } = "";
 
     public async Task RegisterAsync()
     {
@@ -47,18 +47,18 @@ internal sealed class BenchPlayer
     public async Task<bool> EnqueueAsync()
     {
         string user = new JsonObject { ["uid"] = _uid, ["nick"] = "bench-" + _uid[..6], ["level"] = 1, ["mmr"] = 1000 }.ToJsonString();
-        JsonObject body = await PostAsync("api/battle/enqueue", ("CV", "bench/0"), ("user", user), ("filter", ""), ("userDeck", Deck))
+        JsonObject body = await PostAsync("api/battle/enqueue", ("CV", "bench/0"), ("user", user), ("filter", ""), ("userDeck", deck))
             ?? throw new InvalidOperationException("enqueue failed");
         if (body["matchResult"]?.GetValue<bool>() != true)
             return false;
-        MatchUid = (string)body["match"]!["uid"]!;
+        matchUid = (string)body["match"]!["uid"]!;
         return true;
     }
 
     public async Task<bool> PollAsync()
     {
         string command = "";
-        if (++_pollCount % MoveEveryPolls == 0)
+        if (++_pollCount % moveEveryPolls == 0)
         {
             var move = new MoveCommand
             {
@@ -71,7 +71,7 @@ internal sealed class BenchPlayer
         }
 
         JsonObject? body = await PostAsync("api/battle/command",
-            ("uid", _uid), ("matchUid", MatchUid), ("lastCuid", _lastCuid.ToString()), ("command", command));
+            ("uid", _uid), ("matchUid", matchUid), ("lastCuid", _lastCuid.ToString()), ("command", command));
         if (body?["commands"] is not JsonArray commands || body["matchTime"] is null)
             return false;
         foreach (JsonNode? relayed in commands)

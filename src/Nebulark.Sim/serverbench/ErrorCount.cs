@@ -5,7 +5,7 @@ internal sealed class ErrorCount
 {
     private int _count;
 
-    public int Value => Volatile.Read(ref _count);
+    public int value => Volatile.Read(ref _count);
 
     public void Add() => Interlocked.Increment(ref _count);
 }

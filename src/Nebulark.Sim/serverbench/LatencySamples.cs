@@ -5,7 +5,7 @@ internal sealed class LatencySamples
 {
     private readonly List<double> _ms = new();
 
-    public int Count => _ms.Count;
+    public int count => _ms.Count;
 
     public void Add(double ms) => _ms.Add(ms);
 

@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Nebulark.Sim.Serverbench;
 
 /// <summary>The command line of <c>serverbench --matches N [--url URL] [--seconds S]</c>.</summary>
-internal sealed record ServerBenchOptions(int Matches, string? Url, int Seconds)
+internal sealed record ServerBenchOptions(int matches, string? url, int seconds)
 {
-    public const string Usage = "usage: Nebulark.Sim serverbench --matches N [--url URL] [--seconds S]";
+    public const string usage = "usage: Nebulark.Sim serverbench --matches N [--url URL] [--seconds S]";
 
     /// <exception cref="FormatException">The arguments do not read as the usage line says.</exception>
     public static ServerBenchOptions Parse(IReadOnlyList<string> args)
@@ -15,7 +15,7 @@ internal sealed record ServerBenchOptions(int Matches, string? Url, int Seconds)
         int seconds = 30;
         for (int i = 1; i < args.Count; i++)
         {
-            string value = i + 1 < args.Count ? args[i + 1] : throw new FormatException($"{args[i]} needs a value; {Usage}");
+            string value = i + 1 < args.Count ? args[i + 1] : throw new FormatException($"{args[i]} needs a value; {usage}");
             switch (args[i])
             {
                 case "--matches":
@@ -27,18 +27,18 @@ internal sealed record ServerBenchOptions(int Matches, string? Url, int Seconds)
                 case "--url":
                     url = Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == "http" || uri.Scheme == "https")
                         ? value.TrimEnd('/') + "/"
-                        : throw new FormatException($"--url needs an http or https address; {Usage}");
+                        : throw new FormatException($"--url needs an http or https address; {usage}");
                     break;
                 default:
-                    throw new FormatException($"unexpected argument \"{args[i]}\"; {Usage}");
+                    throw new FormatException($"unexpected argument \"{args[i]}\"; {usage}");
             }
             i++;
         }
-        return new ServerBenchOptions(matches ?? throw new FormatException(Usage), url, seconds);
+        return new ServerBenchOptions(matches ?? throw new FormatException(usage), url, seconds);
     }
 
     private static int PositiveInt(string text, string name) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0
             ? value
-            : throw new FormatException($"{name} needs a positive whole number; {Usage}");
+            : throw new FormatException($"{name} needs a positive whole number; {usage}");
 }

@@ -13,7 +13,7 @@ namespace Nebulark.Sim.Serverbench;
 /// </summary>
 internal static class ServerBenchRun
 {
-    private static readonly TimeSpan _pollPeriod = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan pollPeriod = TimeSpan.FromMilliseconds(500);
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -37,25 +37,25 @@ internal static class ServerBenchRun
         try
         {
             string baseUrl;
-            if (options.Url != null)
+            if (options.url != null)
             {
-                baseUrl = options.Url;
+                baseUrl = options.url;
             }
             else
             {
                 server = await GameServerHost.StartAsync(new GameServerOptions
                 {
-                    Urls = "http://127.0.0.1:0",
-                    DataDir = dataDir,
-                    MinimumLogLevel = LogLevel.Warning,
+                    urls = "http://127.0.0.1:0",
+                    dataDir = dataDir,
+                    minimumLogLevel = LogLevel.Warning,
                     // The benchmark is thousands of clients behind one address.
-                    RateLimits = new RateLimitSettings { RegisterPerMinute = 1_000_000, BattlePerSecond = 1_000_000, BattleBurst = 1_000_000 },
+                    rateLimits = new RateLimitSettings { registerPerMinute = 1_000_000, battlePerSecond = 1_000_000, battleBurst = 1_000_000 },
                 });
-                baseUrl = server.BaseUrl;
+                baseUrl = server.baseUrl;
             }
 
-            int playerCount = 2 * options.Matches;
-            int floorCount = Math.Max(4, options.Matches / 10);
+            int playerCount = 2 * options.matches;
+            int floorCount = Math.Max(4, options.matches / 10);
             using var http = new HttpClient(new SocketsHttpHandler
             {
                 MaxConnectionsPerServer = playerCount + floorCount + 16,
@@ -73,33 +73,33 @@ internal static class ServerBenchRun
             stderr.WriteLine($"serverbench: registering {playerCount} players at {baseUrl}");
             await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (player, _) => await player.RegisterAsync());
 
-            stderr.WriteLine($"serverbench: pairing {options.Matches} matches");
+            stderr.WriteLine($"serverbench: pairing {options.matches} matches");
             for (int i = 0; i < playerCount; i += 2)
                 await PairAsync(players[i], players[i + 1]);
 
-            int warmUpSeconds = Math.Clamp(options.Seconds / 5, 1, 5);
-            stderr.WriteLine($"serverbench: polling for {warmUpSeconds} s of warm-up and {options.Seconds} s measured, with {floorCount} /healthz pollers");
+            int warmUpSeconds = Math.Clamp(options.seconds / 5, 1, 5);
+            stderr.WriteLine($"serverbench: polling for {warmUpSeconds} s of warm-up and {options.seconds} s measured, with {floorCount} /healthz pollers");
             long measureFrom = Stopwatch.GetTimestamp() + (long)(warmUpSeconds * Stopwatch.Frequency);
-            long stopAt = measureFrom + (long)(options.Seconds * Stopwatch.Frequency);
+            long stopAt = measureFrom + (long)(options.seconds * Stopwatch.Frequency);
             var errors = new ErrorCount();
             var pollSamples = players.Select(_ => new LatencySamples()).ToList();
             var floorSamples = Enumerable.Range(0, floorCount).Select(_ => new LatencySamples()).ToList();
 
             var loops = new List<Task>();
             for (int i = 0; i < playerCount; i++)
-                loops.Add(PollLoop.RunAsync(players[i].PollAsync, pollSamples[i], errors, _pollPeriod, measureFrom, stopAt, new Random(i)));
+                loops.Add(PollLoop.RunAsync(players[i].PollAsync, pollSamples[i], errors, pollPeriod, measureFrom, stopAt, new Random(i)));
             for (int i = 0; i < floorCount; i++)
-                loops.Add(PollLoop.RunAsync(() => HealthAsync(http), floorSamples[i], errors, _pollPeriod, measureFrom, stopAt, new Random(-1 - i)));
+                loops.Add(PollLoop.RunAsync(() => HealthAsync(http), floorSamples[i], errors, pollPeriod, measureFrom, stopAt, new Random(-1 - i)));
             await Task.WhenAll(loops);
 
-            int polls = pollSamples.Sum(s => s.Count);
+            int polls = pollSamples.Sum(s => s.count);
             string rss = server != null
                 ? (Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)).ToString("0", CultureInfo.InvariantCulture)
                 : "na";
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"serverbench matches={options.Matches} polls_per_s={polls / (double)options.Seconds:0} " +
+                $"serverbench matches={options.matches} polls_per_s={polls / (double)options.seconds:0} " +
                 $"p50_ms={LatencySamples.Percentile(pollSamples, 0.50):0.00} p99_ms={LatencySamples.Percentile(pollSamples, 0.99):0.00} " +
-                $"floor_p99_ms={LatencySamples.Percentile(floorSamples, 0.99):0.00} server_rss_mb={rss} errors={errors.Value}"));
+                $"floor_p99_ms={LatencySamples.Percentile(floorSamples, 0.99):0.00} server_rss_mb={rss} errors={errors.value}"));
             return SimCommandLine.exitOk;
         }
         finally
@@ -114,7 +114,7 @@ internal static class ServerBenchRun
     // The first waits, the second is matched at once, the first learns of it on its next try.
     private static async Task PairAsync(BenchPlayer first, BenchPlayer second)
     {
-        if (await first.EnqueueAsync() || !await second.EnqueueAsync() || !await first.EnqueueAsync() || first.MatchUid != second.MatchUid)
+        if (await first.EnqueueAsync() || !await second.EnqueueAsync() || !await first.EnqueueAsync() || first.matchUid != second.matchUid)
             throw new InvalidOperationException("two waiting players were not paired with each other");
     }
 

@@ -31,12 +31,16 @@ public class DefaultAITests
         public readonly IEnumerator routine;
         public readonly DefaultAI ai;
 
-        public DecisionFixture(AiDifficulty difficulty, int aiSeed = 7)
+        public DecisionFixture(AiDifficulty difficulty, int aiSeed = 7) : this(difficulty, new Random(aiSeed))
+        {
+        }
+
+        public DecisionFixture(AiDifficulty difficulty, Random random)
         {
             host = new AiTestHost(world);
             while (world.logicalPlayTime < Constants.readyDuration)
                 world.LogicalUpdate();
-            ai = new DefaultAI(difficulty, host, new Random(aiSeed));
+            ai = new DefaultAI(difficulty, host, random);
             routine = ai.Process(PlayerIndex.Player2);
             Assert.True(routine.MoveNext());
             Assert.IsType<WaitForLogicalTime>(routine.Current);
@@ -154,20 +158,45 @@ public class DefaultAITests
     }
 
     [Theory]
-    [InlineData(AiDifficulty.Easy, 3000, 7000)]
-    [InlineData(AiDifficulty.Normal, 2000, 3000)]
-    [InlineData(AiDifficulty.Hard, 1000, 2000)]
-    [InlineData(AiDifficulty.VeryHard, 500, 1000)]
-    [InlineData(AiDifficulty.Test, 100, 101)]
-    public void Wake_up_delays_stay_in_the_range_of_the_difficulty(AiDifficulty difficulty, int min, int maxExclusive)
+    [InlineData(AiDifficulty.Easy, 3000, 6999)]
+    [InlineData(AiDifficulty.Normal, 2000, 2999)]
+    [InlineData(AiDifficulty.Hard, 1000, 1999)]
+    [InlineData(AiDifficulty.VeryHard, 500, 999)]
+    [InlineData(AiDifficulty.Test, 100, 100)]
+    public void Wake_up_delays_reach_both_ends_of_the_range_of_the_difficulty(AiDifficulty difficulty, int shortest, int longest)
     {
-        for (int aiSeed = 0; aiSeed < 40; aiSeed++)
+        foreach ((bool highest, int expected) in new[] { (false, shortest), (true, longest) })
         {
-            var fixture = new DecisionFixture(difficulty, aiSeed);
+            var fixture = new DecisionFixture(difficulty, new EdgeRandom(highest));
             var wait = (WaitForLogicalTime)fixture.routine.Current!;
-            int delay = wait.endTime - fixture.world.logicalPlayTime;
-            Assert.InRange(delay, min, maxExclusive - 1);
+            Assert.Equal(expected, wait.endTime - fixture.world.logicalPlayTime);
         }
+    }
+
+    [Theory]
+    // The side holds five planets besides the center; the draw picks among the three fullest, or all for Easy.
+    [InlineData(AiDifficulty.Easy, false, 60)]
+    [InlineData(AiDifficulty.Easy, true, 20)]
+    [InlineData(AiDifficulty.Normal, false, 60)]
+    [InlineData(AiDifficulty.Normal, true, 40)]
+    [InlineData(AiDifficulty.Hard, true, 40)]
+    [InlineData(AiDifficulty.VeryHard, true, 40)]
+    public void The_origin_of_a_move_is_drawn_among_the_fullest_planets(AiDifficulty difficulty, bool highest, int originHp)
+    {
+        var fixture = new DecisionFixture(difficulty, new EdgeRandom(highest));
+        int[] hps = { 60, 50, 40, 30, 20 };
+        Planet[] owned = fixture.world.planetDic.Select(e => e.Value).Where(p => !p.isCenterPlanet && p.planetUid != 1).Take(hps.Length).ToArray();
+        for (int i = 0; i < owned.Length; i++)
+        {
+            owned[i].playerIndex = PlayerIndex.Player2;
+            owned[i].hp = hps[i];
+        }
+
+        string command = fixture.Decide();
+
+        Assert.StartsWith("Player2 Move ", command);
+        int origin = int.Parse(command["Player2 Move ".Length..command.IndexOf("->")]);
+        Assert.Equal(originHp, fixture.world.planetDic[origin].hp);
     }
 
     [Fact]

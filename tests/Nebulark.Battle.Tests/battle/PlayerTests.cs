@@ -111,17 +111,23 @@ public class PlayerTests
         Assert.Null(world.logicalFinishTime);
     }
 
-    [Fact]
-    public void EnergyComesEveryThousandMilliseconds()
+    // Ticks of 33 ms gather energy time; a point comes in the tick whose total reaches a whole second.
+    // The 33rd point comes in tick 1000 exactly (33 000 ms), where the total meets the second exactly.
+    [Theory]
+    [InlineData(30, 0)]
+    [InlineData(31, 1)]
+    [InlineData(910, 30)]
+    [InlineData(999, 32)]
+    [InlineData(1000, 33)]
+    [InlineData(1001, 33)]
+    public void EnergyComesInTheTickThatReachesEachWholeSecond(int ticks, int energy)
     {
         BattleLogic world = TestWorlds.Create(BattleMode.Demo);
         Player player = world.playerDic[PlayerIndex.Player1];
-        TestWorlds.Tick(world, 30);
-        Assert.Equal(0, player.incomedEnergy);
-        world.LogicalUpdate();
-        Assert.Equal(1, player.incomedEnergy);
-        TestWorlds.Tick(world, 910 - 31);
-        Assert.Equal(30, player.incomedEnergy);
+
+        TestWorlds.Tick(world, ticks);
+
+        Assert.Equal(energy, player.incomedEnergy);
     }
 
     [Fact]

@@ -144,10 +144,8 @@ public class UtilTests
     }
 
     [Fact]
-    public void VectorEqualityThresholdIsTheFloatSquareOfOneHundredThousandth()
+    public void VectorsWithinOneHundredThousandthAreNearlyEqual()
     {
-        float epsilon = 0.00001f;
-        Assert.Equal(epsilon * epsilon, Vec2.nearlyEqualSquaredDistance);
         Assert.True(Vec2.NearlyEquals(new Vec2(1f, 1f), new Vec2(1f, 1.000005f)));
         Assert.False(Vec2.NearlyEquals(new Vec2(1f, 1f), new Vec2(1f, 1.00002f)));
     }

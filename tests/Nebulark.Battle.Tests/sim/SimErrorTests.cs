@@ -68,7 +68,7 @@ public class SimErrorTests
         }
     }
 
-    public static TheoryData<string, byte[], string> BadBytes => new()
+    public static TheoryData<string, byte[], string> badBytes => new()
     {
         { "invalid UTF-8 in a card id", Bytes("{ \"seed\": 1, \"mode\": \"Demo\", \"players\": [ { \"index\": \"Player1\", \"deck\": [\"c", [0xFF], "1\"] } ] }"), "not UTF-8 text: invalid byte sequence at byte 75" },
         { "an encoded surrogate", Bytes("{ \"seed\": ", [0xED, 0xA0, 0x80], " }"), "not UTF-8 text: invalid byte sequence at byte 10" },
@@ -78,7 +78,7 @@ public class SimErrorTests
     };
 
     [Theory]
-    [MemberData(nameof(BadBytes))]
+    [MemberData(nameof(badBytes))]
     public void BadBytesGiveOneLineErrorAndNoTrace(string name, byte[] content, string expectedMessage)
     {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
@@ -104,7 +104,7 @@ public class SimErrorTests
         AssertOneErrorLine(errors, "larger than 8388608 bytes", "/dev/zero");
     }
 
-    public static TheoryData<string, string, string> EchoedValues => new()
+    public static TheoryData<string, string, string> echoedValues => new()
     {
         { "escape sequence in a mode", @"\u001b[2J\u001b[31mred", "unknown mode \"\\u001b[2J\\u001b[31mred\"" },
         { "line break in a mode", @"one\ntwo", "unknown mode \"one\\u000atwo\"" },
@@ -113,7 +113,7 @@ public class SimErrorTests
     };
 
     [Theory]
-    [MemberData(nameof(EchoedValues))]
+    [MemberData(nameof(echoedValues))]
     public void EchoedValuesAreClippedAndEscaped(string name, string modeJson, string expectedMessage)
     {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");

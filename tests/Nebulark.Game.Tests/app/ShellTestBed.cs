@@ -61,7 +61,7 @@ internal sealed class ShellTestBed : IDisposable
 
     public LoadingPopupUI loading => LoadingPopupUI.instance!;
 
-    public ErrorDialogUI errorDialog => ErrorDialogUI.instance!;
+    public ErrorDialogUI errorDialog => AppManager.instance!.errorDialog!;
 
     public GameStateManager stateManager => GameStateManager.instance!;
 

@@ -97,10 +97,13 @@ public sealed class DeviceSaveDataTests : SaveDataTestBed
         Assert.Contains("DeviceSaveData.Clear()", debugLines);
     }
 
+    // Negative zero equals zero to the attribute checker, so it comes as a member of its own.
+    public static TheoryData<float, string> negativeZero => new() { { -0f, "0.0" } };
+
     [Theory]
     [InlineData(1f, "1.0")]
     [InlineData(0f, "0.0")]
-    [InlineData(-0f, "0.0")]
+    [MemberData(nameof(negativeZero))]
     [InlineData(0.5f, "0.5")]
     [InlineData(0.1f, "0.1")]
     [InlineData(0.33333334f, "0.33333334")]

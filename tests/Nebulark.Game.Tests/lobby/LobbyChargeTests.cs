@@ -10,7 +10,7 @@ namespace Nebulark.Game.Tests.Lobby;
 [Collection(AppShellCollection.name)]
 public sealed class LobbyChargeTests
 {
-    static string NotReady => Localizable.instance.GetString("notReadyAd");
+    static string notReady => Localizable.instance.GetString("notReadyAd");
 
     static bool Offered(ChargeRewardCard card) => card.button.activeSelf && !card.waitGO.activeSelf;
 
@@ -143,8 +143,8 @@ public sealed class LobbyChargeTests
 
         Assert.False(Offered(page.adGoldCard));
         Assert.False(Offered(page.adTicketCard));
-        Assert.Equal(NotReady, page.adGoldCard.waitText.text);
-        Assert.Equal(NotReady, page.adTicketCard.waitText.text);
+        Assert.Equal(notReady, page.adGoldCard.waitText.text);
+        Assert.Equal(notReady, page.adTicketCard.waitText.text);
     }
 
     [Fact]

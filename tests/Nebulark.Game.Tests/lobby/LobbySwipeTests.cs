@@ -27,7 +27,7 @@ public sealed class LobbySwipeTests
         Assert.Contains("LobbyHomeUI_SetFocus", bed.shell.eventNames);
     }
 
-    public static TheoryData<string, float, int, float, string> Gestures => new()
+    public static TheoryData<string, float, int, float, string> gestures => new()
     {
         // name, distance (negative is towards the next page), move frames, frame ms, page focused after
         { "a slow drag of 40% of a page settles back", -432f, 29, 1000f / 30f, "home" },
@@ -41,7 +41,7 @@ public sealed class LobbySwipeTests
     };
 
     [Theory]
-    [MemberData(nameof(Gestures))]
+    [MemberData(nameof(gestures))]
     public void A_released_drag_flicks_or_settles_on_the_nearest_page(string gesture, float distance, int moveFrames, float frameMs, string expected)
     {
         using var bed = new LobbyTestBed();

@@ -219,17 +219,28 @@ public sealed class WorldViewsTests
     }
 
     [Theory]
-    [InlineData(1, 1.3f)]
-    [InlineData(2, 1.56f)]
-    [InlineData(3, 1.82f)]
-    public void GuidesScrollFasterWithTheLocalShipLevel(int level, float lengthsPerSecond)
+    [InlineData(1, 1.3f, 0.675f)]
+    [InlineData(2, 1.56f, 0.61f)]
+    [InlineData(3, 1.82f, 0.545f)]
+    public void GuidesScrollFasterWithTheLocalShipLevel(int level, float lengthsPerSecond, float offsetAtAQuarterSecond)
     {
         using var bed = new PresentationTestBed();
         bed.Start(BattleMode.CenterPlanetPve);
         BattleShipUpgradeButtonUI.instance!.level = level;
 
         Assert.Equal(lengthsPerSecond, GuideLine.scrollSpeed, 4);
-        Assert.Equal(1f - (lengthsPerSecond * 0.25f - MathF.Floor(lengthsPerSecond * 0.25f)), GuideLine.OffsetAt(GuideLine.scrollSpeed, 0.25), 4);
+        Assert.Equal(offsetAtAQuarterSecond, GuideLine.OffsetAt(GuideLine.scrollSpeed, 0.25), 4);
+    }
+
+    [Theory]
+    [InlineData(1.3f, 0.0, 1f)]
+    [InlineData(1.3f, 1.0, 0.7f)]
+    [InlineData(1.82f, 0.5, 0.09f)]
+    [InlineData(1f, 2.0, 1f)]
+    [InlineData(1.25f, 10.0, 0.5f)]
+    public void ThePictureOffsetRunsDownFromOneOncePerPictureLength(float speed, double seconds, float offset)
+    {
+        Assert.Equal(offset, GuideLine.OffsetAt(speed, seconds), 4);
     }
 
     [Fact]
@@ -242,7 +253,8 @@ public sealed class WorldViewsTests
         bed.RunUntilLogicalTime(2000);
 
         MoveGuide guide = bed.session.moveGuideDic[7];
-        Assert.Equal(GuideLine.OffsetAt(GuideLine.baseScrollSpeed, Time.scaledTime), guide.line.textureOffset, 4);
+        double lengths = 1.3 * Time.scaledTime;
+        Assert.Equal(1.0 - (lengths - Math.Floor(lengths)), guide.line.textureOffset, 4);
     }
 
     [Fact]

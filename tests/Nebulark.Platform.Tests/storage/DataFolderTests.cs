@@ -126,4 +126,18 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(["rec.json"], Directory.GetFileSystemEntries(_path).Select(Path.GetFileName));
         Assert.Equal("text", File.ReadAllText(At("rec.json"), Encoding.UTF8));
     }
+
+    [Fact]
+    public void A_write_that_fails_before_the_new_file_is_complete_leaves_the_previous_file_and_no_temporary_file()
+    {
+        // The longest name the file system takes: the temporary file's longer name cannot be made, so
+        // the write fails where a full disk or a crash would, before anything replaces the saved file.
+        string name = new string('r', 250) + ".json";
+        File.WriteAllText(At(name), "previous", Encoding.UTF8);
+
+        Assert.ThrowsAny<IOException>(() => _folder.WriteTextAtomic(name, "next"));
+
+        Assert.Equal("previous", File.ReadAllText(At(name), Encoding.UTF8));
+        Assert.Equal([name], Directory.GetFileSystemEntries(_path).Select(Path.GetFileName));
+    }
 }

@@ -40,6 +40,34 @@ public class TweenTests
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
     }
 
+    // The usual curves, worked out apart from the code; the back curves overshoot by 1.70158.
+    public static TheoryData<Ease, float, float, float> quarterValues => new()
+    {
+        { Ease.Linear, 0.25000f, 0.50000f, 0.75000f },
+        { Ease.InQuad, 0.06250f, 0.25000f, 0.56250f },
+        { Ease.OutQuad, 0.43750f, 0.75000f, 0.93750f },
+        { Ease.InOutQuad, 0.12500f, 0.50000f, 0.87500f },
+        { Ease.InCubic, 0.01562f, 0.12500f, 0.42188f },
+        { Ease.OutCubic, 0.57812f, 0.87500f, 0.98438f },
+        { Ease.InOutCubic, 0.06250f, 0.50000f, 0.93750f },
+        { Ease.InExpo, 0.00552f, 0.03125f, 0.17678f },
+        { Ease.OutExpo, 0.82322f, 0.96875f, 0.99448f },
+        { Ease.InOutExpo, 0.01562f, 0.50000f, 0.98438f },
+        { Ease.InBack, -0.06414f, -0.08770f, 0.18259f },
+        { Ease.OutBack, 0.81741f, 1.08770f, 1.06414f },
+        { Ease.InOutBack, -0.09968f, 0.50000f, 1.09968f },
+        { Ease.InOutSine, 0.14645f, 0.50000f, 0.85355f },
+    };
+
+    [Theory]
+    [MemberData(nameof(quarterValues))]
+    public void EveryEasePassesItsValuesAtTheQuarters(Ease ease, float atQuarter, float atHalf, float atThreeQuarters)
+    {
+        Assert.Equal(atQuarter, Easing.Evaluate(ease, 0.25f), 0.0001f);
+        Assert.Equal(atHalf, Easing.Evaluate(ease, 0.5f), 0.0001f);
+        Assert.Equal(atThreeQuarters, Easing.Evaluate(ease, 0.75f), 0.0001f);
+    }
+
     [Fact]
     public void InOutBackOvershootsInFlight()
     {

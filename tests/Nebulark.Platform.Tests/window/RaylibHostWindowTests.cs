@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 using Color = Nebulark.Platform.Core.Color;
@@ -96,7 +97,8 @@ public class RaylibHostWindowTests
     public void AStalledWindowLoopGivesTheGameOneShortFrameAndIsHeardAsAResume()
     {
         Log.writeToConsole = false;
-        using var host = new RaylibHost(width: 540, height: 960, title: "stall test");
+        var frameTime = new FakeTimeProvider();
+        using var host = new RaylibHost(frameTime, width: 540, height: 960, title: "stall test");
         var resumes = new List<double>();
         Action<bool> onPause = paused => { if (!paused) resumes.Add(Time.realTime); };
         AppLifecycle.pauseChanged += onPause;
@@ -106,7 +108,7 @@ public class RaylibHostWindowTests
             host.RunFrame();
             double before = Time.realTime;
 
-            Thread.Sleep(TimeSpan.FromSeconds(AppLifecycle.stallSeconds + 0.5));
+            frameTime.Advance(TimeSpan.FromSeconds(AppLifecycle.stallSeconds + 0.5));
             host.RunFrame();
 
             Assert.Equal(Time.maxDeltaTime, Time.realDeltaTime);

@@ -10,7 +10,7 @@ public sealed class AccountStoreTests
     public void A_token_opens_only_its_own_account()
     {
         using var dir = new TempDir();
-        var store = new AccountStore(dir.Path);
+        var store = new AccountStore(dir.path);
         (string ann, string annToken) = store.Register();
         (string bob, string bobToken) = store.Register();
 
@@ -25,13 +25,13 @@ public sealed class AccountStoreTests
     public void Accounts_outlive_the_store_and_the_file_holds_no_token()
     {
         using var dir = new TempDir();
-        (string uid, string token) = new AccountStore(dir.Path).Register();
+        (string uid, string token) = new AccountStore(dir.path).Register();
 
-        var reopened = new AccountStore(dir.Path);
+        var reopened = new AccountStore(dir.path);
 
         Assert.True(reopened.IsTokenOf(uid, token));
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        string fileText = string.Concat(Directory.GetFiles(dir.Path).Select(path => Encoding.Latin1.GetString(File.ReadAllBytes(path))));
+        string fileText = string.Concat(Directory.GetFiles(dir.path).Select(path => Encoding.Latin1.GetString(File.ReadAllBytes(path))));
         Assert.Contains(uid, fileText);
         Assert.DoesNotContain(token, fileText);
     }

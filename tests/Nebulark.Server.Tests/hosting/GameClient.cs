@@ -9,7 +9,7 @@ namespace Nebulark.Server.Tests.Hosting;
 /// <summary>The six exchanges as the game client sends them, for tests.</summary>
 internal sealed class GameClient
 {
-    public const string CardDeck = """{"shipId":"ship01","cardList":[{"cardId":"card01","level":1},{"cardId":"card02","level":1}]}""";
+    public const string cardDeck = """{"shipId":"ship01","cardList":[{"cardId":"card01","level":1},{"cardId":"card02","level":1}]}""";
 
     private readonly HttpClient _http;
 
@@ -27,25 +27,25 @@ internal sealed class GameClient
     }
 
     public static string UserJson(Account account, string nick = "nick", int level = 1) =>
-        new JsonObject { ["uid"] = account.Uid, ["nick"] = nick, ["level"] = level, ["mmr"] = 1000 }.ToJsonString();
+        new JsonObject { ["uid"] = account.uid, ["nick"] = nick, ["level"] = level, ["mmr"] = 1000 }.ToJsonString();
 
     public Task<Reply> EnqueueAsync(Account account, string nick = "nick", int level = 1) =>
-        PostAsync("api/battle/enqueue", account.Token,
-            ("CV", "1.0/1"), ("user", UserJson(account, nick, level)), ("filter", ""), ("userDeck", CardDeck));
+        PostAsync("api/battle/enqueue", account.token,
+            ("CV", "1.0/1"), ("user", UserJson(account, nick, level)), ("filter", ""), ("userDeck", cardDeck));
 
     public Task<Reply> DequeueAsync(Account account) =>
-        PostAsync("api/battle/dequeue", account.Token,
-            ("CV", "1.0/1"), ("user", UserJson(account)), ("filter", ""), ("userDeck", CardDeck));
+        PostAsync("api/battle/dequeue", account.token,
+            ("CV", "1.0/1"), ("user", UserJson(account)), ("filter", ""), ("userDeck", cardDeck));
 
     public Task<Reply> IntrudeAsync(Account account) =>
-        PostAsync("api/battle/intrude", account.Token, ("CV", "1.0/1"), ("uid", account.Uid));
+        PostAsync("api/battle/intrude", account.token, ("CV", "1.0/1"), ("uid", account.uid));
 
     public Task<Reply> PollAsync(Account account, string matchUid, int lastCuid, string command = "") =>
-        PostAsync("api/battle/command", account.Token,
-            ("uid", account.Uid), ("matchUid", matchUid), ("lastCuid", lastCuid.ToString()), ("command", command));
+        PostAsync("api/battle/command", account.token,
+            ("uid", account.uid), ("matchUid", matchUid), ("lastCuid", lastCuid.ToString()), ("command", command));
 
     public Task<Reply> CompleteAsync(Account account, string matchUid) =>
-        PostAsync("api/battle/complete", account.Token, ("uid", account.Uid), ("matchUid", matchUid));
+        PostAsync("api/battle/complete", account.token, ("uid", account.uid), ("matchUid", matchUid));
 
     /// <summary>Pairs two fresh accounts the way two clients would: the first waits, the second is matched, the first asks again.</summary>
     public async Task<(Account host, Account guest, string matchUid)> PairAsync()
@@ -55,8 +55,8 @@ internal sealed class GameClient
         await EnqueueAsync(host);
         Reply guestReply = await EnqueueAsync(guest);
         Reply hostReply = await EnqueueAsync(host);
-        Assert.True((bool)hostReply.Body["match"]!["host"]!);
-        return (host, guest, (string)guestReply.Body["match"]!["uid"]!);
+        Assert.True((bool)hostReply.body["match"]!["host"]!);
+        return (host, guest, (string)guestReply.body["match"]!["uid"]!);
     }
 
     /// <summary>A move command's JSON text exactly as the client writes it.</summary>
@@ -84,9 +84,9 @@ internal sealed class GameClient
     }
 }
 
-internal sealed record Account(string Uid, string Token);
+internal sealed record Account(string uid, string token);
 
-internal sealed record Reply(HttpStatusCode Status, JsonObject Body)
+internal sealed record Reply(HttpStatusCode status, JsonObject body)
 {
-    public List<JsonObject> Commands => Body["commands"]!.AsArray().Select(c => c!.AsObject()).ToList();
+    public List<JsonObject> commands => body["commands"]!.AsArray().Select(c => c!.AsObject()).ToList();
 }

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
+using Nebulark.Server.Hosting;
 
 namespace Nebulark.Server.Tests.Hosting;
 
@@ -11,26 +12,26 @@ public sealed class MatchFlowTests
     public async Task Two_players_register_meet_exchange_commands_in_one_order_and_complete()
     {
         await using TestServer test = await TestServer.StartAsync();
-        GameClient client = test.Client;
+        GameClient client = test.client;
         Account ann = await client.RegisterAsync();
         Account bob = await client.RegisterAsync();
-        Assert.NotEqual(ann.Uid, bob.Uid);
+        Assert.NotEqual(ann.uid, bob.uid);
 
         Reply annWaits = await client.EnqueueAsync(ann, "Ann", 3);
-        Assert.False((bool)annWaits.Body["matchResult"]!);
+        Assert.False((bool)annWaits.body["matchResult"]!);
         Reply bobMeets = await client.EnqueueAsync(bob, "Bob", 4);
         Reply annMeets = await client.EnqueueAsync(ann, "Ann", 3);
 
-        string matchUid = (string)bobMeets.Body["match"]!["uid"]!;
-        Assert.Equal(matchUid, (string)annMeets.Body["match"]!["uid"]!);
-        Assert.True((bool)annMeets.Body["match"]!["host"]!);
-        Assert.False((bool)bobMeets.Body["match"]!["host"]!);
-        JsonNode annSeesBob = annMeets.Body["opponent"]!;
-        Assert.Equal(bob.Uid, (string)annSeesBob["uid"]!);
+        string matchUid = (string)bobMeets.body["match"]!["uid"]!;
+        Assert.Equal(matchUid, (string)annMeets.body["match"]!["uid"]!);
+        Assert.True((bool)annMeets.body["match"]!["host"]!);
+        Assert.False((bool)bobMeets.body["match"]!["host"]!);
+        JsonNode annSeesBob = annMeets.body["opponent"]!;
+        Assert.Equal(bob.uid, (string)annSeesBob["uid"]!);
         Assert.Equal("Bob", (string)annSeesBob["nick"]!);
         Assert.Equal(4, (int)annSeesBob["level"]!);
-        Assert.Equal(JsonNode.Parse(GameClient.CardDeck)!.ToJsonString(), annSeesBob["deck"]!.ToJsonString());
-        Assert.Null(annMeets.Body["user"]);
+        Assert.Equal(JsonNode.Parse(GameClient.cardDeck)!.ToJsonString(), annSeesBob["deck"]!.ToJsonString());
+        Assert.Null(annMeets.body["user"]);
 
         await client.PollAsync(ann, matchUid, 0, GameClient.MoveText(1, from: 1, to: 3));
         await client.PollAsync(bob, matchUid, 0, GameClient.MoveText(1, from: 2, to: 4));
@@ -38,48 +39,48 @@ public sealed class MatchFlowTests
 
         Reply annView = await client.PollAsync(ann, matchUid, 0);
         Reply bobView = await client.PollAsync(bob, matchUid, 0);
-        Assert.Equal(HttpStatusCode.OK, bobView.Status);
-        Assert.Equal(annView.Body["commands"]!.ToJsonString(), bobView.Body["commands"]!.ToJsonString());
-        Assert.Equal([ann.Uid, bob.Uid, ann.Uid], bobView.Commands.Select(c => (string)c["uid"]!));
-        Assert.Equal([1, 2, 3], bobView.Commands.Select(c => (int)c["cuid"]!));
-        Assert.True((int)bobView.Body["matchTime"]! >= (int)bobView.Commands[^1]["received"]!);
-        Assert.Equal((int)annView.Body["matchTime"]!, (int)bobView.Body["matchActivity"]!);
+        Assert.Equal(HttpStatusCode.OK, bobView.status);
+        Assert.Equal(annView.body["commands"]!.ToJsonString(), bobView.body["commands"]!.ToJsonString());
+        Assert.Equal([ann.uid, bob.uid, ann.uid], bobView.commands.Select(c => (string)c["uid"]!));
+        Assert.Equal([1, 2, 3], bobView.commands.Select(c => (int)c["cuid"]!));
+        Assert.True((int)bobView.body["matchTime"]! >= (int)bobView.commands[^1]["received"]!);
+        Assert.Equal((int)annView.body["matchTime"]!, (int)bobView.body["matchActivity"]!);
 
-        Assert.True((bool)(await client.CompleteAsync(ann, matchUid)).Body["success"]!);
-        Assert.True((bool)(await client.CompleteAsync(bob, matchUid)).Body["success"]!);
-        Assert.False((bool)(await client.IntrudeAsync(ann)).Body["matchResult"]!);
-        Assert.False((bool)(await client.IntrudeAsync(bob)).Body["matchResult"]!);
-        Assert.Equal(HttpStatusCode.NotFound, (await client.PollAsync(bob, matchUid, 0)).Status);
+        Assert.True((bool)(await client.CompleteAsync(ann, matchUid)).body["success"]!);
+        Assert.True((bool)(await client.CompleteAsync(bob, matchUid)).body["success"]!);
+        Assert.False((bool)(await client.IntrudeAsync(ann)).body["matchResult"]!);
+        Assert.False((bool)(await client.IntrudeAsync(bob)).body["matchResult"]!);
+        Assert.Equal(HttpStatusCode.NotFound, (await client.PollAsync(bob, matchUid, 0)).status);
     }
 
     [Fact]
     public async Task A_rejoining_player_gets_the_match_with_their_own_profile_as_stored()
     {
         await using TestServer test = await TestServer.StartAsync();
-        (Account host, Account guest, string matchUid) = await test.Client.PairAsync();
+        (Account host, Account guest, string matchUid) = await test.client.PairAsync();
 
-        Reply rejoin = await test.Client.IntrudeAsync(guest);
+        Reply rejoin = await test.client.IntrudeAsync(guest);
 
-        Assert.True((bool)rejoin.Body["matchResult"]!);
-        Assert.Equal(matchUid, (string)rejoin.Body["match"]!["uid"]!);
-        Assert.False((bool)rejoin.Body["match"]!["host"]!);
-        Assert.Equal(host.Uid, (string)rejoin.Body["opponent"]!["uid"]!);
-        Assert.Equal(guest.Uid, (string)rejoin.Body["user"]!["uid"]!);
-        Assert.Equal("nick", (string)rejoin.Body["user"]!["nick"]!);
-        Assert.NotNull(rejoin.Body["user"]!["deck"]!["cardList"]);
+        Assert.True((bool)rejoin.body["matchResult"]!);
+        Assert.Equal(matchUid, (string)rejoin.body["match"]!["uid"]!);
+        Assert.False((bool)rejoin.body["match"]!["host"]!);
+        Assert.Equal(host.uid, (string)rejoin.body["opponent"]!["uid"]!);
+        Assert.Equal(guest.uid, (string)rejoin.body["user"]!["uid"]!);
+        Assert.Equal("nick", (string)rejoin.body["user"]!["nick"]!);
+        Assert.NotNull(rejoin.body["user"]!["deck"]!["cardList"]);
     }
 
     [Fact]
     public async Task A_poll_repeated_after_a_lost_answer_relays_its_command_once()
     {
         await using TestServer test = await TestServer.StartAsync();
-        (Account host, Account guest, string matchUid) = await test.Client.PairAsync();
+        (Account host, Account guest, string matchUid) = await test.client.PairAsync();
         string move = GameClient.MoveText(1);
 
-        await test.Client.PollAsync(host, matchUid, 0, move);
-        await test.Client.PollAsync(host, matchUid, 0, move);
+        await test.client.PollAsync(host, matchUid, 0, move);
+        await test.client.PollAsync(host, matchUid, 0, move);
 
-        Assert.Single((await test.Client.PollAsync(guest, matchUid, 0)).Commands);
+        Assert.Single((await test.client.PollAsync(guest, matchUid, 0)).commands);
     }
 
     [Theory]
@@ -88,7 +89,7 @@ public sealed class MatchFlowTests
     public async Task Answers_are_gzip_exactly_when_the_client_accepts_it(string? acceptEncoding, bool gzip)
     {
         await using TestServer test = await TestServer.StartAsync();
-        using var raw = new HttpClient { BaseAddress = new Uri(test.Server.BaseUrl) };
+        using var raw = new HttpClient { BaseAddress = new Uri(test.server.baseUrl) };
         using var request = new HttpRequestMessage(HttpMethod.Get, "api/account/register");
         if (acceptEncoding != null)
             request.Headers.TryAddWithoutValidation("Accept-Encoding", acceptEncoding);
@@ -110,6 +111,21 @@ public sealed class MatchFlowTests
     public async Task Healthz_answers_ok()
     {
         await using TestServer test = await TestServer.StartAsync();
-        Assert.Equal("ok", await test.Http.GetStringAsync("healthz"));
+        Assert.Equal("ok", await test.http.GetStringAsync("healthz"));
+    }
+
+    [Fact]
+    public async Task A_second_server_on_a_taken_address_fails_to_start_and_the_first_keeps_serving()
+    {
+        await using TestServer first = await TestServer.StartAsync();
+        using var dir = new TempDir();
+
+        await Assert.ThrowsAnyAsync<IOException>(() => GameServerHost.StartAsync(new GameServerOptions
+        {
+            urls = first.server.addresses[0],
+            dataDir = dir.path,
+        }));
+
+        Assert.Equal("ok", await first.http.GetStringAsync("healthz"));
     }
 }

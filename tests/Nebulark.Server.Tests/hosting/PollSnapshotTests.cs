@@ -11,45 +11,45 @@ namespace Nebulark.Server.Tests.Hosting;
 /// </summary>
 public sealed class PollSnapshotTests
 {
-    private const int PollersPerPlayer = 4;
-    private const int PollsPerPoller = 25;
+    private const int pollersPerPlayer = 4;
+    private const int pollsPerPoller = 25;
 
     [Fact]
     public async Task Every_answer_holds_exactly_the_commands_received_up_to_its_match_time()
     {
         await using TestServer test = await TestServer.StartAsync();
-        (Account host, Account guest, string matchUid) = await test.Client.PairAsync();
+        (Account host, Account guest, string matchUid) = await test.client.PairAsync();
         var answers = new ConcurrentBag<Reply>();
         int serial = 0;
 
         async Task PollMany(Account player, int poller)
         {
-            for (int i = 0; i < PollsPerPoller; i++)
+            for (int i = 0; i < pollsPerPoller; i++)
             {
                 // Every other poll carries a command of its own, so acceptances and reads interleave.
                 string command = (i + poller) % 2 == 0 ? GameClient.MoveText(Interlocked.Increment(ref serial)) : "";
-                Reply reply = await test.Client.PollAsync(player, matchUid, 0, command);
-                Assert.Equal(HttpStatusCode.OK, reply.Status);
+                Reply reply = await test.client.PollAsync(player, matchUid, 0, command);
+                Assert.Equal(HttpStatusCode.OK, reply.status);
                 answers.Add(reply);
             }
         }
 
         var pollers = new List<Task>();
-        for (int p = 0; p < PollersPerPlayer; p++)
+        for (int p = 0; p < pollersPerPlayer; p++)
         {
             pollers.Add(Task.Run(() => PollMany(host, p)));
             pollers.Add(Task.Run(() => PollMany(guest, p)));
         }
         await Task.WhenAll(pollers);
 
-        List<JsonObject> all = (await test.Client.PollAsync(host, matchUid, 0)).Commands;
+        List<JsonObject> all = (await test.client.PollAsync(host, matchUid, 0)).commands;
         Assert.Equal(Enumerable.Range(1, all.Count), all.Select(c => (int)c["cuid"]!));
         Assert.Equal(all.Select(c => (int)c["received"]!).Order(), all.Select(c => (int)c["received"]!));
         foreach (Reply answer in answers)
         {
-            int matchTime = (int)answer.Body["matchTime"]!;
+            int matchTime = (int)answer.body["matchTime"]!;
             IEnumerable<int> expected = all.Where(c => (int)c["received"]! <= matchTime).Select(c => (int)c["cuid"]!);
-            Assert.Equal(expected, answer.Commands.Select(c => (int)c["cuid"]!));
+            Assert.Equal(expected, answer.commands.Select(c => (int)c["cuid"]!));
         }
     }
 }

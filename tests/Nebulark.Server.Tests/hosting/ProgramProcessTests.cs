@@ -13,8 +13,8 @@ public sealed class ProgramProcessTests
     {
         using var dir = new TempDir();
         string url = $"http://127.0.0.1:{ServerProcess.FreeLoopbackPort()}";
-        await using ServerProcess server = ServerProcess.Start(dir.Path,
-            "--urls", url, "--data-dir", dir.Path, "--GameServer:RateLimits:RegisterPerMinute=1");
+        await using ServerProcess server = ServerProcess.Start(dir.path,
+            "--urls", url, "--data-dir", dir.path, "--GameServer:rateLimits:registerPerMinute=1");
         using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
         Assert.True(await server.WaitHealthyAsync(http), "the server never answered /healthz");
 
@@ -23,7 +23,7 @@ public sealed class ProgramProcessTests
 
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, second.StatusCode);
-        Assert.True(File.Exists(Path.Combine(dir.Path, AccountStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(dir.path, AccountStore.fileName)));
     }
 
     [Fact]
@@ -31,13 +31,13 @@ public sealed class ProgramProcessTests
     {
         using var dir = new TempDir();
         using X509Certificate2 certificate = MakeLoopbackCertificate();
-        string certificatePath = Path.Combine(dir.Path, "server.pfx");
+        string certificatePath = Path.Combine(dir.path, "server.pfx");
         const string password = "test-only";
         await File.WriteAllBytesAsync(certificatePath, certificate.Export(X509ContentType.Pfx, password));
         string url = $"https://127.0.0.1:{ServerProcess.FreeLoopbackPort()}";
 
-        await using ServerProcess server = ServerProcess.Start(dir.Path, "--data-dir", dir.Path,
-            "--Kestrel:Endpoints:Https:Url=" + url,
+        await using ServerProcess server = ServerProcess.Start(dir.path, "--data-dir", dir.path,
+            "--Kestrel:Endpoints:Https:url=" + url,
             "--Kestrel:Endpoints:Https:Certificate:Path=" + certificatePath,
             "--Kestrel:Endpoints:Https:Certificate:Password=" + password);
         // Trust exactly the certificate this test made.

@@ -7,15 +7,15 @@ public sealed class RateLimitTests
     [Fact]
     public async Task Registrations_beyond_the_limit_per_address_are_refused_with_429()
     {
-        await using TestServer test = await TestServer.StartAsync(options => options.RateLimits.RegisterPerMinute = 2);
+        await using TestServer test = await TestServer.StartAsync(options => options.rateLimits.registerPerMinute = 2);
 
-        await test.Client.RegisterAsync();
-        await test.Client.RegisterAsync();
-        Reply third = await test.Client.SendAsync(new HttpRequestMessage(HttpMethod.Get, "api/account/register"));
+        await test.client.RegisterAsync();
+        await test.client.RegisterAsync();
+        Reply third = await test.client.SendAsync(new HttpRequestMessage(HttpMethod.Get, "api/account/register"));
 
-        Assert.Equal(HttpStatusCode.TooManyRequests, third.Status);
-        Assert.False((bool)third.Body["success"]!);
-        Assert.Equal(1010, (int)third.Body["errorCode"]!);
+        Assert.Equal(HttpStatusCode.TooManyRequests, third.status);
+        Assert.False((bool)third.body["success"]!);
+        Assert.Equal(1010, (int)third.body["errorCode"]!);
     }
 
     [Fact]
@@ -23,17 +23,17 @@ public sealed class RateLimitTests
     {
         await using TestServer test = await TestServer.StartAsync(options =>
         {
-            options.RateLimits.BattlePerSecond = 1;
-            options.RateLimits.BattleBurst = 3;
+            options.rateLimits.battlePerSecond = 1;
+            options.rateLimits.battleBurst = 3;
         });
-        Account player = await test.Client.RegisterAsync();
+        Account player = await test.client.RegisterAsync();
 
         var statuses = new List<HttpStatusCode>();
         for (int i = 0; i < 6; i++)
-            statuses.Add((await test.Client.IntrudeAsync(player)).Status);
+            statuses.Add((await test.client.IntrudeAsync(player)).status);
 
         Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
         Assert.Equal(HttpStatusCode.OK, statuses[0]);
-        Assert.Equal("ok", await test.Http.GetStringAsync("healthz"));
+        Assert.Equal("ok", await test.http.GetStringAsync("healthz"));
     }
 }

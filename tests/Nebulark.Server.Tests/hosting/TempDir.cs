@@ -5,17 +5,17 @@ internal sealed class TempDir : IDisposable
 {
     public TempDir()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "nebulark-server-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "nebulark-server-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
     }
 
-    public string Path { get; }
+    public string path { get; }
 
     public void Dispose()
     {
         try
         {
-            Directory.Delete(Path, recursive: true);
+            Directory.Delete(path, recursive: true);
         }
         catch (IOException)
         {

@@ -8,21 +8,21 @@ internal sealed class TestServer : IAsyncDisposable
 {
     private readonly TempDir? _ownDir;
 
-    private TestServer(RunningGameServer server, TempDir? ownDir)
+    private TestServer(RunningGameServer server_, TempDir? ownDir)
     {
-        Server = server;
+        server = server_;
         _ownDir = ownDir;
-        Http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
+        http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
         {
-            BaseAddress = new Uri(server.BaseUrl),
+            BaseAddress = new Uri(server_.baseUrl),
             Timeout = TimeSpan.FromSeconds(30),
         };
-        Client = new GameClient(Http);
+        client = new GameClient(http);
     }
 
-    public RunningGameServer Server { get; }
-    public HttpClient Http { get; }
-    public GameClient Client { get; }
+    public RunningGameServer server { get; }
+    public HttpClient http { get; }
+    public GameClient client { get; }
 
     /// <param name="dataDir">A folder to keep the accounts in; a fresh one when null.</param>
     public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null, string? dataDir = null)
@@ -30,9 +30,9 @@ internal sealed class TestServer : IAsyncDisposable
         TempDir? ownDir = dataDir == null ? new TempDir() : null;
         var options = new GameServerOptions
         {
-            Urls = "http://127.0.0.1:0",
-            DataDir = dataDir ?? ownDir!.Path,
-            RateLimits = new RateLimitSettings { RegisterPerMinute = 1000, BattlePerSecond = 10_000, BattleBurst = 10_000 },
+            urls = "http://127.0.0.1:0",
+            dataDir = dataDir ?? ownDir!.path,
+            rateLimits = new RateLimitSettings { registerPerMinute = 1000, battlePerSecond = 10_000, battleBurst = 10_000 },
         };
         configure?.Invoke(options);
         return new TestServer(await GameServerHost.StartAsync(options), ownDir);
@@ -40,8 +40,8 @@ internal sealed class TestServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Http.Dispose();
-        await Server.DisposeAsync();
+        http.Dispose();
+        await server.DisposeAsync();
         _ownDir?.Dispose();
     }
 }

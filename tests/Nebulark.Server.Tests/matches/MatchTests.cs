@@ -7,18 +7,18 @@ namespace Nebulark.Server.Tests.Matches;
 public sealed class MatchTests
 {
     private readonly FakeTimeProvider _clock = new();
-    private readonly MatchSettings _settings = new() { MaxCommandsPerMatch = 5 };
+    private readonly MatchSettings _settings = new() { maxCommandsPerMatch = 5 };
     private readonly Match _match;
     private readonly long _start;
 
     public MatchTests()
     {
         _start = _clock.GetTimestamp();
-        _match = new Match("abc000042", 42, Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings);
+        _match = new Match("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings);
     }
 
     private static List<JsonObject> Relayed(PollResult result) =>
-        result.Commands.Select(text => JsonNode.Parse(text)!.AsObject()).ToList();
+        result.commands.Select(text => JsonNode.Parse(text)!.AsObject()).ToList();
 
     private void At(int ms) => _clock.Advance(TimeSpan.FromMilliseconds(ms) - _clock.GetElapsedTime(_start));
 
@@ -49,7 +49,7 @@ public sealed class MatchTests
 
         Assert.Equal(["created", "extra", "uid", "received", "cuid"], relayed.Select(member => member.Key));
         Assert.Equal(5103, (int)relayed["created"]!);
-        Assert.Equal(move.Extra, (string)relayed["extra"]!);
+        Assert.Equal(move.extra, (string)relayed["extra"]!);
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public sealed class MatchTests
         _match.Poll("host", 0, Profiles.Move(3));
 
         Assert.Equal([3], Relayed(_match.Poll("guest", 2, null)).Select(c => (int)c["cuid"]!));
-        Assert.Empty(_match.Poll("guest", 3, null).Commands);
-        Assert.Empty(_match.Poll("guest", 99, null).Commands);
+        Assert.Empty(_match.Poll("guest", 3, null).commands);
+        Assert.Empty(_match.Poll("guest", 99, null).commands);
     }
 
     [Fact]
@@ -70,8 +70,8 @@ public sealed class MatchTests
         _match.Poll("host", 0, Profiles.Move(1));
         PollResult repeat = _match.Poll("host", 0, Profiles.Move(1));
 
-        Assert.Equal(PollStatus.Ok, repeat.Status);
-        Assert.Single(repeat.Commands);
+        Assert.Equal(PollStatus.Ok, repeat.status);
+        Assert.Single(repeat.commands);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class MatchTests
         // A client that rejoins the match counts its serials from 1 again.
         PollResult afterRejoin = _match.Poll("host", 0, Profiles.Move(1, created: 9000));
 
-        Assert.Equal(3, afterRejoin.Commands.Count);
+        Assert.Equal(3, afterRejoin.commands.Count);
     }
 
     [Fact]
@@ -95,11 +95,11 @@ public sealed class MatchTests
         At(1900);
         PollResult host = _match.Poll("host", 0, null);
 
-        Assert.Equal(400, hostFirst.MatchTime);
-        Assert.Equal(0, hostFirst.MatchActivity);
-        Assert.Equal(1250, guest.MatchTime);
-        Assert.Equal(400, guest.MatchActivity);
-        Assert.Equal(1250, host.MatchActivity);
+        Assert.Equal(400, hostFirst.matchTime);
+        Assert.Equal(0, hostFirst.matchActivity);
+        Assert.Equal(1250, guest.matchTime);
+        Assert.Equal(400, guest.matchActivity);
+        Assert.Equal(1250, host.matchActivity);
     }
 
     [Fact]
@@ -110,28 +110,28 @@ public sealed class MatchTests
         PollResult carrying = _match.Poll("host", 0, Profiles.Move(1));
 
         int received = (int)Relayed(carrying).Single()["received"]!;
-        Assert.True(received > earlier.MatchTime, "the guest was told 800 and must not miss a command received at 800");
-        Assert.True(carrying.MatchTime >= received);
+        Assert.True(received > earlier.matchTime, "the guest was told 800 and must not miss a command received at 800");
+        Assert.True(carrying.matchTime >= received);
     }
 
     [Fact]
     public void Only_the_two_players_may_poll_or_complete()
     {
-        Assert.Equal(PollStatus.NotAPlayer, _match.Poll("stranger", 0, Profiles.Move(1)).Status);
+        Assert.Equal(PollStatus.NotAPlayer, _match.Poll("stranger", 0, Profiles.Move(1)).status);
         Assert.Equal(CompleteStatus.NotAPlayer, _match.Complete("stranger"));
-        Assert.Empty(_match.Poll("host", 0, null).Commands);
+        Assert.Empty(_match.Poll("host", 0, null).commands);
     }
 
     [Fact]
     public void The_match_ends_when_both_players_complete_and_not_before()
     {
         _match.Complete("host");
-        Assert.False(_match.IsEnded);
-        Assert.Equal(PollStatus.Ok, _match.Poll("guest", 0, null).Status);
+        Assert.False(_match.isEnded);
+        Assert.Equal(PollStatus.Ok, _match.Poll("guest", 0, null).status);
 
         _match.Complete("guest");
-        Assert.True(_match.IsEnded);
-        Assert.Equal(PollStatus.MatchNotFound, _match.Poll("guest", 0, null).Status);
+        Assert.True(_match.isEnded);
+        Assert.Equal(PollStatus.MatchNotFound, _match.Poll("guest", 0, null).status);
     }
 
     [Theory]
@@ -143,14 +143,14 @@ public sealed class MatchTests
         _match.Poll("host", 0, null);
         At(10_000 + quietMs);
 
-        Assert.Equal(ended, _match.IsEnded);
+        Assert.Equal(ended, _match.isEnded);
     }
 
     [Fact]
     public void A_match_nobody_ever_polls_ends_a_minute_after_the_pairing()
     {
         At(60_000);
-        Assert.True(_match.IsEnded);
+        Assert.True(_match.isEnded);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class MatchTests
         for (int serial = 1; serial <= 5; serial++)
             _match.Poll("host", 0, Profiles.Move(serial));
 
-        Assert.Equal(PollStatus.TooManyCommands, _match.Poll("guest", 0, Profiles.Move(1)).Status);
-        Assert.Equal(5, _match.Poll("guest", 0, null).Commands.Count);
+        Assert.Equal(PollStatus.TooManyCommands, _match.Poll("guest", 0, Profiles.Move(1)).status);
+        Assert.Equal(5, _match.Poll("guest", 0, null).commands.Count);
     }
 }

@@ -10,7 +10,7 @@ public sealed class MatchmakingTests
 
     public MatchmakingTests()
     {
-        _service = new InMemoryMatchService(_clock, new MatchSettings { QueueEntryTimeout = TimeSpan.FromSeconds(3) });
+        _service = new InMemoryMatchService(_clock, new MatchSettings { queueEntryTimeout = TimeSpan.FromSeconds(3) });
     }
 
     // The in-memory service answers synchronously; reading the result at once keeps the cases short.
@@ -18,9 +18,9 @@ public sealed class MatchmakingTests
 
     private MatchView? Intrude(string uid) => Now(_service.IntrudeAsync(uid));
 
-    private PollResult Poll(MatchView view, string uid) => Now(_service.PollAsync(view.MatchUid, uid, 0, null));
+    private PollResult Poll(MatchView view, string uid) => Now(_service.PollAsync(view.matchUid, uid, 0, null));
 
-    private CompleteStatus Complete(MatchView view, string uid) => Now(_service.CompleteAsync(view.MatchUid, uid));
+    private CompleteStatus Complete(MatchView view, string uid) => Now(_service.CompleteAsync(view.matchUid, uid));
 
     private void Dequeue(string uid) => Assert.True(_service.DequeueAsync(uid).IsCompletedSuccessfully);
 
@@ -39,17 +39,17 @@ public sealed class MatchmakingTests
         MatchView? d = Enqueue("d");
 
         Assert.NotNull(b);
-        Assert.Equal("a", b.Opponent.Uid);
-        Assert.False(b.IsHost);
+        Assert.Equal("a", b.opponent.uid);
+        Assert.False(b.isHost);
         Assert.NotNull(d);
-        Assert.Equal("c", d.Opponent.Uid);
+        Assert.Equal("c", d.opponent.uid);
 
         // The waiting players learn of their match on their next try.
         MatchView? a = Enqueue("a");
         Assert.NotNull(a);
-        Assert.Equal(b.MatchUid, a.MatchUid);
-        Assert.True(a.IsHost);
-        Assert.Equal("b", a.Opponent.Uid);
+        Assert.Equal(b.matchUid, a.matchUid);
+        Assert.True(a.isHost);
+        Assert.Equal("b", a.opponent.uid);
     }
 
     [Fact]
@@ -59,9 +59,9 @@ public sealed class MatchmakingTests
         MatchView guest = Enqueue("b")!;
         MatchView host = Enqueue("a")!;
 
-        Assert.NotEqual(host.IsHost, guest.IsHost);
-        Assert.Equal(host.Self, guest.Opponent);
-        Assert.Equal(guest.Self, host.Opponent);
+        Assert.NotEqual(host.isHost, guest.isHost);
+        Assert.Equal(host.self, guest.opponent);
+        Assert.Equal(guest.self, host.opponent);
     }
 
     [Theory]
@@ -88,7 +88,7 @@ public sealed class MatchmakingTests
 
         MatchView? b = Enqueue("b");
 
-        Assert.Equal("a", b?.Opponent.Uid);
+        Assert.Equal("a", b?.opponent.uid);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class MatchmakingTests
         Dequeue("a");
 
         Assert.Null(Enqueue("b"));
-        Assert.Equal("b", Enqueue("c")?.Opponent.Uid);
+        Assert.Equal("b", Enqueue("c")?.opponent.uid);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class MatchmakingTests
         MatchView b = Enqueue("b")!;
         Dequeue("a");
 
-        Assert.Equal(b.MatchUid, Intrude("a")?.MatchUid);
+        Assert.Equal(b.matchUid, Intrude("a")?.matchUid);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed class MatchmakingTests
         MatchView first = Enqueue("b")!;
 
         // The answer never reached b, which asks again: same match, not a second pairing.
-        Assert.Equal(first.MatchUid, Enqueue("b")?.MatchUid);
+        Assert.Equal(first.matchUid, Enqueue("b")?.matchUid);
 
         Poll(first, "b");
         Assert.Null(Enqueue("b"));
@@ -131,7 +131,7 @@ public sealed class MatchmakingTests
         {
             Enqueue("a" + i);
             MatchView view = Enqueue("b" + i)!;
-            string digits = view.MatchUid[^6..];
+            string digits = view.matchUid[^6..];
 
             Assert.All(digits, c => Assert.InRange(c, '0', '9'));
             Assert.InRange(int.Parse(digits), 1, 999_999);
@@ -145,7 +145,7 @@ public sealed class MatchmakingTests
         for (int i = 0; i < 50; i++)
         {
             Enqueue("a" + i);
-            Assert.True(uids.Add(Enqueue("b" + i)!.MatchUid));
+            Assert.True(uids.Add(Enqueue("b" + i)!.matchUid));
         }
     }
 
@@ -155,13 +155,13 @@ public sealed class MatchmakingTests
         Enqueue("a");
         MatchView b = Enqueue("b")!;
 
-        Assert.Equal(b.MatchUid, Intrude("a")?.MatchUid);
-        Assert.Equal(b.MatchUid, Intrude("b")?.MatchUid);
+        Assert.Equal(b.matchUid, Intrude("a")?.matchUid);
+        Assert.Equal(b.matchUid, Intrude("b")?.matchUid);
         Assert.Null(Intrude("c"));
 
         Complete(b, "a");
         Assert.Null(Intrude("a"));
-        Assert.Equal(b.MatchUid, Intrude("b")?.MatchUid);
+        Assert.Equal(b.matchUid, Intrude("b")?.matchUid);
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class MatchmakingTests
 
         _clock.Advance(TimeSpan.FromSeconds(11));
         Assert.Null(Intrude("a"));
-        Assert.Equal(PollStatus.MatchNotFound, Poll(b, "b").Status);
+        Assert.Equal(PollStatus.MatchNotFound, Poll(b, "b").status);
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public sealed class MatchmakingTests
         Assert.Null(Enqueue("a"));
         MatchView fresh = Enqueue("b")!;
 
-        Assert.NotEqual(old.MatchUid, fresh.MatchUid);
+        Assert.NotEqual(old.matchUid, fresh.matchUid);
     }
 
     [Fact]
@@ -206,12 +206,12 @@ public sealed class MatchmakingTests
 
         _clock.Advance(TimeSpan.FromMinutes(9));
         _service.Sweep();
-        Assert.Equal(1, _service.MatchCount);
+        Assert.Equal(1, _service.matchCount);
         // A late, repeated report of an ended match still succeeds.
         Assert.Equal(CompleteStatus.Ok, Complete(b, "b"));
 
         _clock.Advance(TimeSpan.FromMinutes(2));
         _service.Sweep();
-        Assert.Equal(0, _service.MatchCount);
+        Assert.Equal(0, _service.matchCount);
     }
 }

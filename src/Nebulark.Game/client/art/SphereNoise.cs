@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebulark.Platform.Gfx;
 
 namespace Nebulark.Game.Client.Art;
 
@@ -47,14 +48,5 @@ public sealed class SphereNoise
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    float Lattice(int x, int y, int z)
-    {
-        uint h = _seed ^ ((uint)x * 0x85EBCA6Bu) ^ ((uint)y * 0xC2B2AE35u) ^ ((uint)z * 0x27D4EB2Fu);
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        h *= 0x297A2D39u;
-        h ^= h >> 15;
-        return (h & 0xFFFFFF) / (float)0xFFFFFF;
-    }
+    float Lattice(int x, int y, int z) => LatticeHash.Value(_seed, x, y, z);
 }

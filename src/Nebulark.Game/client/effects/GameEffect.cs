@@ -7,11 +7,10 @@ namespace Nebulark.Game.Client.Effects;
 /// its lifetime, so a frozen battle freezes it too. One created for a battle is listed in the
 /// battle's session, whose clear takes it down.
 /// </summary>
-public class GameEffect : Node
+public class GameEffect : BattleEffect<GameEffect>
 {
     public readonly float lifetime;
     public readonly double destroyTime;
-    BattleSession? _session;
 
     public GameEffect(string name_, float lifetime_) : base(name_)
     {
@@ -19,12 +18,7 @@ public class GameEffect : Node
         destroyTime = Time.scaledTime + lifetime_;
     }
 
-    /// <summary>Joins the battle's list of live effects.</summary>
-    public void Init(BattleSession session)
-    {
-        _session = session;
-        session.gameEffectList.Add(this);
-    }
+    protected override List<GameEffect> LiveList(BattleSession session) => session.gameEffectList;
 
     /// <summary>Gives every part that takes a tint the colour of the side the effect is about.</summary>
     public void SetTint(Color tint) => IEffectPiece.TintAll(this, tint);
@@ -32,18 +26,5 @@ public class GameEffect : Node
     public override void Update(float deltaMs)
     {
         if (Time.scaledTime >= destroyTime - 1e-6) DestroyNow();
-    }
-
-    /// <summary>Leaves the list at once and destroys the effect.</summary>
-    public void DestroyNow()
-    {
-        _session?.gameEffectList.Remove(this);
-        Destroy();
-    }
-
-    public override void OnDestroy()
-    {
-        _session?.gameEffectList.Remove(this);
-        base.OnDestroy();
     }
 }

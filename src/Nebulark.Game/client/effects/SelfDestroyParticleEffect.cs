@@ -8,24 +8,18 @@ namespace Nebulark.Game.Client.Effects;
 /// its object (<see cref="OnlyDeactivate"/>) or destroys it. One created for a battle is listed in
 /// the battle's session, whose clear takes it down.
 /// </summary>
-public class SelfDestroyParticleEffect : Node, IEffectPiece
+public class SelfDestroyParticleEffect : BattleEffect<SelfDestroyParticleEffect>, IEffectPiece
 {
     public const float checkInterval = 0.5f;
 
     public bool OnlyDeactivate;
     float _sinceCheck;
-    BattleSession? _session;
 
     public SelfDestroyParticleEffect(string name_) : base(name_)
     {
     }
 
-    /// <summary>Joins the battle's list of live particle effects.</summary>
-    public void Init(BattleSession session)
-    {
-        _session = session;
-        session.particleEffectList.Add(this);
-    }
+    protected override List<SelfDestroyParticleEffect> LiveList(BattleSession session) => session.particleEffectList;
 
     /// <summary>Whether any emitter under the effect still plays.</summary>
     public bool IsAlive() => AnyAlive(this);
@@ -50,18 +44,5 @@ public class SelfDestroyParticleEffect : Node, IEffectPiece
         if (IsAlive()) return;
         if (OnlyDeactivate) SetActive(false);
         else DestroyNow();
-    }
-
-    /// <summary>Leaves the list at once and destroys the effect.</summary>
-    public void DestroyNow()
-    {
-        _session?.particleEffectList.Remove(this);
-        Destroy();
-    }
-
-    public override void OnDestroy()
-    {
-        _session?.particleEffectList.Remove(this);
-        base.OnDestroy();
     }
 }
