@@ -112,7 +112,7 @@ public sealed class MasterAI : BaseAI
                 continue;
             if (!player.cardUpgradeDataDic.ContainsKey(planet.cardId) || CardLevel(player, planet.cardId) >= Constants.battleCardUpgradeLevelMax)
                 continue;
-            int index = _cardCounts.FindIndex(pair => pair.Key == planet.cardId);
+            int index = IndexOfCard(planet.cardId);
             if (index < 0)
                 _cardCounts.Add(new KeyValuePair<string, int>(planet.cardId, planet.grade));
             else
@@ -129,6 +129,16 @@ public sealed class MasterAI : BaseAI
             }
         }
         return best;
+    }
+
+    private int IndexOfCard(string cardId)
+    {
+        for (int i = 0; i < _cardCounts.Count; i++)
+        {
+            if (_cardCounts[i].Key == cardId)
+                return i;
+        }
+        return -1;
     }
 
     private bool ChooseMove(BattleLogic world, PlayerIndex own, out Planet? origin, out Planet? target)

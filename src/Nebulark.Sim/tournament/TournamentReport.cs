@@ -12,11 +12,13 @@ internal static class TournamentReport
 
     private static readonly string[] reasonNames = { "center_filled", "all_planets_taken", "timeout_win", "draw" };
 
-    public static void Write(TextWriter output, int games, List<AiDifficulty> levels, List<PairResult> pairs, int cores, double seconds)
+    public static void Write(TextWriter output, int games, List<AiDifficulty> levels, List<PairResult> pairs, int cores, double seconds,
+        long allocatedBytes)
     {
         WriteResults(output, games, levels, pairs);
+        int played = games * pairs.Count;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"# wall clock {seconds:0.0} s for {games * pairs.Count} games on {cores} cores"));
+            $"# wall clock {seconds:0.0} s for {played} games on {cores} cores; {allocatedBytes / (double)played / 1024.0:0} KiB allocated per game"));
         WriteRatings(output, levels, pairs);
     }
 

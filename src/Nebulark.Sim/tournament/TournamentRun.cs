@@ -23,11 +23,13 @@ internal static class TournamentRun
         }
 
         int cores = Environment.ProcessorCount;
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
         long start = Stopwatch.GetTimestamp();
         List<PairResult> pairs = Play(games, levels, cores);
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
 
-        TournamentReport.Write(stdout, games, levels, pairs, cores, seconds);
+        TournamentReport.Write(stdout, games, levels, pairs, cores, seconds, allocated);
         return SimCommandLine.exitOk;
     }
 
