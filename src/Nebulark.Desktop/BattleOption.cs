@@ -6,4 +6,7 @@ public enum BattleOption
     None,
     Pve,
     Demo,
+    Tutorial,
+    /// <summary>Register if needed, queue at the game server and play the match it gives.</summary>
+    Pvp,
 }

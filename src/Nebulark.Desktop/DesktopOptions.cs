@@ -8,7 +8,8 @@ namespace Nebulark.Desktop;
 public sealed class DesktopOptions
 {
     public const string usage =
-        "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
+        "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|tutorial|pvp [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
+        "[--autoplay NAME] [--giveup-after MS] [--hash-log FILE] [--quit-after-battle] [--headless] " +
         "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
 
     public string? dataDir;
@@ -22,6 +23,15 @@ public sealed class DesktopOptions
     public string? screenshot;
     public string? script;
     public int? benchFrames;
+    /// <summary>The game server's address, ending in "/"; null keeps the default on this machine.</summary>
+    public string? serverUrl;
+    /// <summary>A computer player of this difficulty plays this side (scripted runs of two clients).</summary>
+    public AiDifficulty? autoPlay;
+    /// <summary>This side gives up once the battle's logical time reaches this many ms (scripted runs that must end soon).</summary>
+    public int? giveupAfter;
+    public string? hashLog;
+    public bool quitAfterBattle;
+    public bool headless;
 
     /// <exception cref="UsageException">An unknown option, a missing or bad value, or options that do not go together.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -73,6 +83,24 @@ public sealed class DesktopOptions
                 case "--script":
                     options.script = Value();
                     break;
+                case "--server":
+                    options.serverUrl = ParseServerUrl(Value());
+                    break;
+                case "--autoplay":
+                    options.autoPlay = ParseDifficulty(Value());
+                    break;
+                case "--giveup-after":
+                    options.giveupAfter = ParseInt(option, Value(), 0);
+                    break;
+                case "--hash-log":
+                    options.hashLog = Value();
+                    break;
+                case "--quit-after-battle":
+                    options.quitAfterBattle = true;
+                    break;
+                case "--headless":
+                    options.headless = true;
+                    break;
                 case "--bench-frames":
                     options.benchFrames = ParseInt(option, Value(), 1);
                     break;
@@ -96,8 +124,14 @@ public sealed class DesktopOptions
             throw new UsageException("--script and --frames cannot be used together");
         if (lobby && battle != BattleOption.None)
             throw new UsageException("--lobby and --battle cannot be used together");
-        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || lobby))
+        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || lobby || headless))
             throw new UsageException("--bench-frames runs on its own");
+        if ((autoPlay != null || quitAfterBattle || giveupAfter != null) && battle is not (BattleOption.Pve or BattleOption.Pvp))
+            throw new UsageException("--autoplay, --giveup-after and --quit-after-battle go with --battle pve or pvp");
+        if (seed != null && battle == BattleOption.Pvp)
+            throw new UsageException("--seed cannot be used with --battle pvp: the server's match gives the seed");
+        if (headless && (screenshot != null || script != null))
+            throw new UsageException("--headless has no window for --screenshot or --script");
     }
 
     static SystemLanguage ParseLanguage(string name)
@@ -112,8 +146,19 @@ public sealed class DesktopOptions
     {
         "pve" => BattleOption.Pve,
         "demo" => BattleOption.Demo,
-        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo)"),
+        "tutorial" => BattleOption.Tutorial,
+        "pvp" => BattleOption.Pvp,
+        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo, tutorial, pvp)"),
     };
+
+    static string ParseServerUrl(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            throw new UsageException($"--server needs an http:// or https:// address, not \"{text}\"");
+        string url = uri.GetLeftPart(UriPartial.Path);
+        return url.EndsWith('/') ? url : url + "/";
+    }
 
     static AiDifficulty ParseDifficulty(string name)
     {

@@ -2,6 +2,7 @@ using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Services;
@@ -50,6 +51,28 @@ public static class Program
         Analytics.service = new FileAnalytics(folder);
         CrashReporter.service = new FileCrashReporter(folder);
 
+        HashLog? hashLog;
+        try
+        {
+            hashLog = options.hashLog != null ? new HashLog(options.hashLog) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Nebulark: the hash log {options.hashLog} cannot be written: {e.Message}");
+            return 1;
+        }
+        using HashLog? _ = hashLog;
+        GameAppOptions gameOptions = MakeGameOptions(options, hashLog);
+        if (options.headless)
+        {
+            using var headlessServer = new EmbeddedServerScope(gameOptions.serverUrl, folder);
+            return HeadlessRun.Run(gameOptions, options);
+        }
+        return RunWindow(options, script, gameOptions, folder);
+    }
+
+    static int RunWindow(DesktopOptions options, List<ScriptStep>? script, GameAppOptions gameOptions, DataFolder folder)
+    {
         RaylibHost host;
         try
         {
@@ -60,10 +83,12 @@ public static class Program
             Console.Error.WriteLine($"Nebulark: {e.Message}");
             return 1;
         }
-        using var _ = host;
+        using RaylibHost __ = host;
         if (options.benchFrames is int benchFrames)
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
-        var app = new GameApp(host, MakeGameOptions(options));
+        // Only once there is a window to play in.
+        using var server = new EmbeddedServerScope(gameOptions.serverUrl, folder);
+        var app = new GameApp(host, gameOptions);
         app.Launch();
         try
         {
@@ -120,17 +145,23 @@ public static class Program
             throw new UsageException($"{what} {path} is a folder, not a file");
     }
 
-    static GameAppOptions MakeGameOptions(DesktopOptions options) => new()
+    static GameAppOptions MakeGameOptions(DesktopOptions options, HashLog? hashLog) => new()
     {
         version = AppVersion.FromAssembly(typeof(Program).Assembly),
         startBattleMode = options.battle switch
         {
             BattleOption.Pve => BattleMode.CenterPlanetPve,
             BattleOption.Demo => BattleMode.Demo,
+            BattleOption.Tutorial => BattleMode.Tutorial,
+            BattleOption.Pvp => BattleMode.CenterPlanetPvp,
             _ => null,
         },
         startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,
         startBattleSeed = options.seed,
+        serverUrl = options.serverUrl ?? NetworkManager.defaultServerUrl,
+        autoPlayDifficulty = options.autoPlay,
+        giveupAfter = options.giveupAfter,
+        pvpTickHash = hashLog != null ? hashLog.Write : null,
         startInLobby = options.lobby,
         sponsorBreaks = !options.noSponsorBreaks,
     };
@@ -139,7 +170,7 @@ public static class Program
     {
         if (options.frames is int frames)
         {
-            for (int i = 0; i < frames && !host.shouldClose; i++)
+            for (int i = 0; i < frames && !host.shouldClose && !BattleIsOver(options); i++)
                 host.RunFrame();
             if (options.screenshot != null && !TakeScreenshot(host, options.screenshot))
                 throw new IOException($"the screenshot {options.screenshot} could not be written");
@@ -148,11 +179,18 @@ public static class Program
         if (script != null)
         {
             var player = new ScriptPlayer(script, host.scene, path => TakeScreenshot(host, path));
-            while (!host.shouldClose && player.BeforeFrame())
+            while (!host.shouldClose && player.BeforeFrame() && !BattleIsOver(options))
                 host.RunFrame();
             return 0;
         }
-        host.Run();
+        while (!host.shouldClose && !BattleIsOver(options))
+            host.RunFrame();
         return 0;
     }
+
+    /// <summary>With --quit-after-battle: the battle has reached its result and its completion report has gone out.</summary>
+    internal static bool BattleIsOver(DesktopOptions options) =>
+        options.quitAfterBattle
+        && GameStateManager.instance?.currentGameStateId == GameStateId.BattleResult
+        && NetworkManager.instance is { isCompleting: false };
 }

@@ -13,9 +13,9 @@ public static class CommandTiming
     public const int issueDelayTime = Constants.networkCommandDelayTime + playDelayTime;
 
     /// <summary>Stamps a new command: its wanted time is <see cref="issueDelayTime"/> after the world's time; its serial as given.</summary>
-    public static void Stamp(BaseCommand command, BattleLogic world, int commandSerial)
+    public static void Stamp(BaseCommand command, int worldTime, int commandSerial)
     {
-        command.created = world.logicalPlayTime + issueDelayTime;
+        command.created = worldTime + issueDelayTime;
         command.commandSerial = commandSerial;
     }
 

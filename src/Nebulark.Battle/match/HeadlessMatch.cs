@@ -95,7 +95,7 @@ public sealed class HeadlessMatch : IAiHost, IBattleCommandIssuer
     private int Issue(BaseCommand command)
     {
         _lastCommandSerial += 1;
-        CommandTiming.Stamp(command, world, _lastCommandSerial);
+        CommandTiming.Stamp(command, world.logicalPlayTime, _lastCommandSerial);
         _sendQueue.Enqueue(command);
         return _lastCommandSerial;
     }

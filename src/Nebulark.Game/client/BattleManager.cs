@@ -16,7 +16,7 @@ namespace Nebulark.Game.Client;
 /// of a battle apply the same command list at the same logical times; this pacing and the strict list
 /// order are what keep their worlds equal.
 /// </summary>
-public sealed partial class BattleManager : Node
+public sealed partial class BattleManager : Node, IBattleClock
 {
     public static BattleManager? instance { get; private set; }
 
@@ -44,6 +44,10 @@ public sealed partial class BattleManager : Node
     public Func<bool> isIntroState = () => false;
     /// <summary>The general random source the computer opponents draw from.</summary>
     public Random random = new();
+    /// <summary>A computer opponent of this difficulty plays this device's own side too (scripted runs of two clients).</summary>
+    public AiDifficulty? autoPlayDifficulty;
+    /// <summary>Hears the world after every tick, once that tick's due commands are applied (the per-tick hash log).</summary>
+    public Action<BattleLogic>? onTick;
 
     public readonly MusicSource _bgmSource;
     public readonly float _bgmVolumeMax;
@@ -68,11 +72,16 @@ public sealed partial class BattleManager : Node
 
     private static NetworkManager network => NetworkManager.required;
 
+    int IBattleClock.playTime => playTime;
+
+    int IBattleClock.worldTime => battleLogic?.logicalPlayTime ?? throw new InvalidOperationException("there is no battle running");
+
     public void StartBattle()
     {
         playTime = 0;
         clintExpensedEnergy = 0;
-        passedMoveTutorial = battleMode == BattleMode.Tutorial;
+        // Nobody to teach in the demonstration: the computer plays both sides.
+        passedMoveTutorial = battleMode is BattleMode.Tutorial or BattleMode.Demo;
         passedUpgradeTutorial = battleMode == BattleMode.Tutorial;
         SetSelection(0, 0);
 
@@ -101,7 +110,8 @@ public sealed partial class BattleManager : Node
             FillTimeMessages();
 
         StopOpponents();
-        if (isIntroState())
+        // The demonstration is the computer against itself, behind the intro or started on its own.
+        if (isIntroState() || battleMode == BattleMode.Demo)
         {
             player1AI = new DefaultAI(AiDifficulty.Test, _aiRunner, random);
             player1AI.Start(PlayerIndex.Player1);
@@ -116,8 +126,10 @@ public sealed partial class BattleManager : Node
             player2AI = ComputerOpponent.Create(aiDifficulty, _aiRunner, random);
             player2AI.Start(PlayerIndex.Player2);
         }
+        if (autoPlayDifficulty is AiDifficulty autoPlay && battleMode is BattleMode.CenterPlanetPvp or BattleMode.CenterPlanetPve)
+            StartAutoPlay(networkManager.ToPlayerIndex(ClientPlayerIndex.Me), autoPlay);
 
-        networkManager.BeginServer();
+        networkManager.BeginServer(this);
         commands.Clear();
 
         foreach (KeyValuePair<int, Planet> entry in world.planetDic)
@@ -163,6 +175,7 @@ public sealed partial class BattleManager : Node
                 running = running && world.logicalPlayTime < finishTime;
             ShowDueMessage();
             CommandTiming.ApplyDue(world, networkManager.recvCommands, commands);
+            onTick?.Invoke(world);
         }
 
         if (playTime > 5000 && !passedMoveTutorial)
@@ -227,6 +240,15 @@ public sealed partial class BattleManager : Node
         timeMessageDic.Clear();
         StopOpponents();
         _bgmSource.pitch = 1f;
+        presentation.EndBattle();
+    }
+
+    private void StartAutoPlay(PlayerIndex me, AiDifficulty difficulty)
+    {
+        BaseAI ai = ComputerOpponent.Create(difficulty, _aiRunner, random);
+        if (me == PlayerIndex.Player1) player1AI = ai;
+        else player2AI = ai;
+        ai.Start(me);
     }
 
     private void StopOpponents()

@@ -4,6 +4,7 @@ using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Sounds;
+using Nebulark.Game.Client.Tutorial;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
@@ -47,6 +48,7 @@ public sealed partial class BattlePresentation : IBattlePresentation
         ResourceManager resources = managers.AddChild(new ResourceManager());
         ModelRoot root = world.AddChild(new ModelRoot(resources, driver));
         BattlePanelUI panel = panels.AddChild(new BattlePanelUI(resources, driver, root.CanvasToWorld));
+        BattleTutorialSteps.Install(panel, resources, driver);
         resources.driver = driver;
         resources.panelMessageParent = panel.messageLayer;
         resources.fieldMessageParent = root.labelLayer;
@@ -157,8 +159,8 @@ public sealed partial class BattlePresentation : IBattlePresentation
 
     // ---- messages, hints and panel ----------------------------------------------------------------
 
-    /// <summary>Where the schedule's messages appear: the middle of the battle panel.</summary>
-    Vector2 panelMessagePosition => panel?.messageLayer.canvasPosition ?? ModelRoot.canvasCenter;
+    /// <summary>Where the schedule's messages appear: under the center planet.</summary>
+    static Vector2 panelMessagePosition => BattlePanelUI.scheduleMessagePosition;
 
     public void ShowStartMessageUI(string text) => resources.ShowStartMessageUI(text, panelMessagePosition, 0f);
 

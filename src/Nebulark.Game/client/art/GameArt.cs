@@ -19,6 +19,7 @@ public static class GameArt
             .Concat(EffectPainter.Pieces())
             .Concat(BackgroundPainter.Pieces())
             .Concat(UiPainter.Pieces())
+            .Concat(TutorialPainter.Pieces())
             .Concat(LobbyPainter.Pieces())
             .ToList();
 
