@@ -165,7 +165,7 @@ public sealed class DesktopOptions
         foreach (AiDifficulty difficulty in Enum.GetValues<AiDifficulty>())
             if (string.Equals(difficulty.ToString(), name, StringComparison.OrdinalIgnoreCase))
                 return difficulty;
-        throw new UsageException($"unknown difficulty \"{name}\" (Easy, Normal, Hard, VeryHard, Test)");
+        throw new UsageException($"unknown difficulty \"{name}\" (Easy, Normal, Hard, VeryHard, Test, Master)");
     }
 
     static int ParseInt(string option, string text, int min)

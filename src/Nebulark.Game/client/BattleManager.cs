@@ -127,7 +127,7 @@ public sealed partial class BattleManager : Node, IBattleClock
         }
         else if (battleMode == BattleMode.CenterPlanetPve)
         {
-            player2AI = new DefaultAI(aiDifficulty, _aiRunner, random);
+            player2AI = ComputerOpponent.Create(aiDifficulty, _aiRunner, random);
             player2AI.Start(PlayerIndex.Player2);
         }
         if (autoPlayDifficulty is AiDifficulty autoPlay && battleMode is BattleMode.CenterPlanetPvp or BattleMode.CenterPlanetPve)
@@ -178,7 +178,7 @@ public sealed partial class BattleManager : Node, IBattleClock
             if (world.logicalFinishTime is int finishTime)
                 running = running && world.logicalPlayTime < finishTime;
             ShowDueMessage();
-            ApplyDueCommands(world, networkManager.recvCommands);
+            CommandTiming.ApplyDue(world, networkManager.recvCommands, commands);
             onTick?.Invoke(world);
         }
 
@@ -236,19 +236,6 @@ public sealed partial class BattleManager : Node, IBattleClock
         }
     }
 
-    /// <summary>Applies received commands strictly in list order: one not yet due holds back all behind it.</summary>
-    private void ApplyDueCommands(BattleLogic world, List<BaseCommand> recvCommands)
-    {
-        while (commands.Count < recvCommands.Count)
-        {
-            BaseCommand command = recvCommands[commands.Count];
-            if (command.playTime >= world.logicalPlayTime)
-                return;
-            commands.Add(command);
-            command.Execute(world);
-        }
-    }
-
     /// <summary>Stops the clock exchange, the opponents and the schedule; the world and its views stay on screen.</summary>
     public void EndBattle()
     {
@@ -262,7 +249,7 @@ public sealed partial class BattleManager : Node, IBattleClock
 
     private void StartAutoPlay(PlayerIndex me, AiDifficulty difficulty)
     {
-        var ai = new DefaultAI(difficulty, _aiRunner, random);
+        BaseAI ai = ComputerOpponent.Create(difficulty, _aiRunner, random);
         if (me == PlayerIndex.Player1) player1AI = ai;
         else player2AI = ai;
         ai.Start(me);

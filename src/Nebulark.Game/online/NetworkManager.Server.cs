@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Battle.Commands;
 using Nebulark.Platform.Core;
@@ -75,16 +74,7 @@ public sealed partial class NetworkManager
         while (true)
         {
             serverPlayTime = (int)(RealTimeMs() - baseTime);
-            while (sendCommandQueue.Count > 0)
-            {
-                BaseCommand command = sendCommandQueue.Dequeue();
-                JsonObject commandJObject = BaseCommand.ConvertToJObject(command);
-                commandJObject["received"] = serverPlayTime;
-                lastCuid += 1;
-                commandJObject["cuid"] = lastCuid;
-                commandJObject["uid"] = playerDataDic[command.playerIndex].uid;
-                recvCommands.Add(BaseCommand.ConvertToCommand(commandJObject, playerDataDic));
-            }
+            lastCuid = CommandTiming.RelaySimulated(sendCommandQueue, recvCommands, serverPlayTime, lastCuid, playerDataDic);
             yield return new WaitRealSeconds(Constants.networkUpdateTerm / 1000f);
         }
     }
