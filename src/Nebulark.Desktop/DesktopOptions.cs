@@ -9,7 +9,26 @@ public sealed class DesktopOptions
 {
     public const string usage =
         "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo|tutorial [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
-        "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
+        "[--high-contrast on|off] [--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N] [--write-icons DIR] [--version] [--help]";
+
+    /// <summary>What --help prints: every option with a line on what it does.</summary>
+    public const string help =
+        """
+        usage: Nebulark [options]
+          --data-dir DIR              keep the account and settings in DIR (two players side by side)
+          --language NAME             korean, english, japanese, chinese, spanish, portuguese, french, italian, german, indonesian
+          --battle pve|demo|tutorial  start straight into a battle (--difficulty Easy|Normal|Hard|VeryHard|Test, --seed N)
+          --lobby                     start straight into the lobby with the account in the data folder
+          --no-sponsor-breaks         offer no sponsor breaks
+          --high-contrast on|off      team colours of stronger contrast (kept for later runs)
+          --frames N --screenshot F   run N frames, write the last one to F as PNG, exit
+          --script F                  play scripted input: wait MS, click X Y, drag X1 Y1 X2 Y2 MS, key NAME, shot FILE, quit
+          --bench-frames N            a heavy battle for N frames; prints frame-time percentiles
+          --write-icons DIR           write the game's icon as PNG files of several sizes into DIR, exit
+          --version                   print the version, exit
+          --help                      print this list, exit
+        In the game: F11 full screen, 1-4 upgrade a card, S upgrade the ships, P pause a battle against the computer, Escape back.
+        """;
 
     public string? dataDir;
     public SystemLanguage? language;
@@ -22,11 +41,26 @@ public sealed class DesktopOptions
     public string? screenshot;
     public string? script;
     public int? benchFrames;
+    public string? writeIcons;
+    public bool? highContrast;
+    public bool showHelp;
+    public bool showVersion;
 
     /// <exception cref="UsageException">An unknown option, a missing or bad value, or options that do not go together.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
+        // Asking for the help or the version is answered whatever else the line holds.
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            options.showHelp = true;
+            return options;
+        }
+        if (args.Contains("--version"))
+        {
+            options.showVersion = true;
+            return options;
+        }
         var seen = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -76,6 +110,12 @@ public sealed class DesktopOptions
                 case "--bench-frames":
                     options.benchFrames = ParseInt(option, Value(), 1);
                     break;
+                case "--write-icons":
+                    options.writeIcons = Value();
+                    break;
+                case "--high-contrast":
+                    options.highContrast = ParseSwitch(option, Value());
+                    break;
                 default:
                     throw new UsageException($"unknown option {option}");
             }
@@ -98,6 +138,8 @@ public sealed class DesktopOptions
             throw new UsageException("--lobby and --battle cannot be used together");
         if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || lobby))
             throw new UsageException("--bench-frames runs on its own");
+        if (writeIcons != null && (frames != null || script != null || battle != BattleOption.None || lobby || benchFrames != null))
+            throw new UsageException("--write-icons runs on its own");
     }
 
     static SystemLanguage ParseLanguage(string name)
@@ -107,6 +149,13 @@ public sealed class DesktopOptions
                 return language;
         throw new UsageException($"unknown language \"{name}\" (korean, english, japanese, chinese, spanish, portuguese, french, italian, german, indonesian)");
     }
+
+    static bool ParseSwitch(string option, string value) => value.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new UsageException($"{option} needs on or off, not \"{value}\""),
+    };
 
     static BattleOption ParseBattle(string name) => name.ToLowerInvariant() switch
     {

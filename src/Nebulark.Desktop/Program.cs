@@ -1,9 +1,11 @@
 using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Data;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Os;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Storage;
 
@@ -28,6 +30,18 @@ public static class Program
             Console.Error.WriteLine($"Nebulark: {e.Message}. {DesktopOptions.usage}");
             return 2;
         }
+        if (options.showHelp)
+        {
+            Console.Out.Write(DesktopOptions.help);
+            return 0;
+        }
+        if (options.showVersion)
+        {
+            Console.Out.WriteLine($"Nebulark {AppVersion.FromAssembly(typeof(Program).Assembly).versionName}");
+            return 0;
+        }
+        if (options.writeIcons != null)
+            return IconFiles.Write(options.writeIcons, Console.Out, Console.Error);
 
         // The language is fixed before anything reads the string table.
         if (options.language is SystemLanguage language)
@@ -50,10 +64,17 @@ public static class Program
         Analytics.service = new FileAnalytics(folder);
         CrashReporter.service = new FileCrashReporter(folder);
 
+        DesktopPreferences preferences = DesktopPreferences.Load(folder);
+        if (options.highContrast is bool highContrast && highContrast != preferences.highContrast)
+        {
+            preferences = preferences with { highContrast = highContrast };
+            preferences.Save(folder);
+        }
         RaylibHost host;
         try
         {
-            host = new RaylibHost(title: "Nebulark");
+            (int width, int height) = preferences.windowSize ?? (540, 960);
+            host = new RaylibHost(width: width, height: height, title: "Nebulark");
         }
         catch (WindowUnavailableException e)
         {
@@ -61,13 +82,23 @@ public static class Program
             return 1;
         }
         using var _ = host;
+        RaylibImages.SetWindowIcon(IconPainter.Paint(IconFiles.windowIconSize));
         if (options.benchFrames is int benchFrames)
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
-        var app = new GameApp(host, MakeGameOptions(options));
+        // Runs for tests and screenshots keep the window where and as it opens, and leave the preferences alone.
+        bool playing = options.frames == null && options.script == null;
+        if (playing)
+        {
+            if (preferences.windowPosition is var (x, y)) host.MoveWindow(x, y);
+            SystemServices.fullscreen = preferences.fullscreen;
+        }
+        var app = new GameApp(host, MakeGameOptions(options, preferences));
         app.Launch();
         try
         {
-            return Run(host, options, script);
+            int exitCode = Run(host, options, script);
+            if (playing) KeepWindowPreferences(host, preferences, folder);
+            return exitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -120,7 +151,20 @@ public static class Program
             throw new UsageException($"{what} {path} is a folder, not a file");
     }
 
-    static GameAppOptions MakeGameOptions(DesktopOptions options) => new()
+    /// <summary>Stores how the player left the window, for the next run.</summary>
+    static void KeepWindowPreferences(RaylibHost host, DesktopPreferences preferences, DataFolder folder)
+    {
+        (int x, int y, int width, int height) = host.windowedPlacement;
+        preferences = preferences with
+        {
+            windowPosition = (x, y),
+            windowSize = DesktopPreferences.IsUsableSize(width, height) ? (width, height) : preferences.windowSize,
+            fullscreen = SystemServices.fullscreen,
+        };
+        preferences.Save(folder);
+    }
+
+    static GameAppOptions MakeGameOptions(DesktopOptions options, DesktopPreferences preferences) => new()
     {
         version = AppVersion.FromAssembly(typeof(Program).Assembly),
         startBattleMode = options.battle switch
@@ -134,6 +178,7 @@ public static class Program
         startBattleSeed = options.seed,
         startInLobby = options.lobby,
         sponsorBreaks = !options.noSponsorBreaks,
+        highContrast = preferences.highContrast,
     };
 
     static int Run(RaylibHost host, DesktopOptions options, List<ScriptStep>? script)

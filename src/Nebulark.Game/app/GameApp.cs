@@ -122,7 +122,7 @@ public sealed class GameApp : Node
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         // The catalog, the world root with every battle view, and the battle panel.
-        BattlePresentation.Install(managers, world, panels, battleManager);
+        BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));

@@ -63,6 +63,34 @@ public sealed partial class BattleManager : Node
         RefreshEffectVolume();
     }
 
+    /// <summary>The battle against the computer stands still: the world, the opponent and the device's server clock.</summary>
+    public bool isPaused { get; private set; }
+
+    /// <summary>
+    /// Only a battle against the computer can stop: its clock is on this device. Against a person the
+    /// server's clock runs on; the demonstration and the tutorial run their own course.
+    /// </summary>
+    public bool canPause => battleMode == BattleMode.CenterPlanetPve && battleLogic is { } world && world.logicalFinishTime == null;
+
+    /// <summary>Stops or resumes the battle; false where it cannot pause (and nothing changes).</summary>
+    public bool SetPaused(bool paused)
+    {
+        if (paused == isPaused) return true;
+        if (paused && !canPause) return false;
+        isPaused = paused;
+        if (paused)
+        {
+            network.PauseSimulationServer();
+            Time.timeScale = 0f;
+        }
+        else
+        {
+            // The clock takes up where it stopped, so the pacing finds the same lag and nothing jumps.
+            network.ResumeSimulationServer();
+        }
+        return true;
+    }
+
     /// <summary>Every mode but a battle against another person runs against the device's own server clock.</summary>
     public bool simulationServerMode => battleMode != BattleMode.CenterPlanetPvp;
 
@@ -70,6 +98,7 @@ public sealed partial class BattleManager : Node
 
     public void StartBattle()
     {
+        isPaused = false;
         playTime = 0;
         clintExpensedEnergy = 0;
         passedMoveTutorial = battleMode == BattleMode.Tutorial;
@@ -152,6 +181,12 @@ public sealed partial class BattleManager : Node
         BattleLogic world = battleLogic ?? throw new InvalidOperationException("no battle has been started");
         NetworkManager networkManager = network;
         _worldGuard.Check(world);
+        if (isPaused)
+        {
+            Time.timeScale = 0f;
+            _worldGuard.Seal(world);
+            return true;
+        }
 
         AdvancePlayTime(networkManager.serverPlayTime, timeDelta);
 
@@ -235,6 +270,7 @@ public sealed partial class BattleManager : Node
     /// <summary>Stops the clock exchange, the opponents and the schedule; the world and its views stay on screen.</summary>
     public void EndBattle()
     {
+        isPaused = false;
         network.EndServer();
         Time.timeScale = 1f;
         timeMessageDic.Clear();

@@ -41,7 +41,9 @@ public sealed partial class BattlePanelUI
 
     public override void Update(float deltaMs)
     {
-        if (isShowPanel && FrameInput.backKeyDown) OnBackKey();
+        if (!isShowPanel) return;
+        if (FrameInput.backKeyDown) OnBackKey();
+        HandleKeys();
     }
 
     public override void LateUpdate(float deltaMs)

@@ -132,6 +132,7 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         messageLayer = root.AddChild(new Node("Messages") { localPosition = canvas * 0.5f });
 
         BuildHints(resources, strings);
+        BuildPauseOverlay(strings);
     }
 
     // Room for the names between the band's other controls; a long name shrinks to fit.

@@ -63,6 +63,12 @@ public sealed class PlanetModel : Node
         _maxSprite = AddChild(new WorldSprite("Max", resources.GetUiSpriteAtlas("planet_max"), q, q));
         _pointGO = new Node("Point");
         _pointText = _pointGO.AddChild(new OutlinedLabel("Point", 36f, Color.white) { lineSpacing = 0.85f });
+        if (resources.highContrast)
+        {
+            // The count on a solid black rim, twice as wide, reads over the brightest planet and stream.
+            _pointText.outlineColor = Color.black;
+            _pointText.outlineWidth = 0.12f;
+        }
         _selectSprite.SetActive(false);
         _targetSprite.SetActive(false);
     }
