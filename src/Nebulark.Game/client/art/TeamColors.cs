@@ -7,7 +7,7 @@ namespace Nebulark.Game.Client.Art;
 /// the blue-yellow axis and in lightness, which stay apart for players who confuse red and green
 /// (protanopia, deuteranopia); neutral is a cool grey of little saturation that reads as neither.
 /// The high-contrast palette pushes the same two hues to full saturation and further apart in
-/// lightness (a deep-sky blue against a bright amber) and drops neutral to a darker grey, so every
+/// lightness (a deep-sky blue against a bright amber) and lifts neutral to a near-white grey of no hue, so every
 /// owner stands off the dark field and off each other. The atlas bakes ship pictures in all of these
 /// colours, so the catalog starts from them.
 /// </summary>
@@ -19,7 +19,7 @@ public static class TeamColors
 
     public static readonly Color highContrastMe = new(0x00, 0xB4, 0xFF);
     public static readonly Color highContrastOpponent = new(0xFF, 0xD0, 0x00);
-    public static readonly Color highContrastNeutral = new(0x80, 0x84, 0x8C);
+    public static readonly Color highContrastNeutral = new(0xDC, 0xE0, 0xE6);
 
     /// <summary>The colours of one palette, for the local side, the other side and neutral.</summary>
     public static (Color me, Color opponent, Color neutral) Palette(bool highContrast) =>
