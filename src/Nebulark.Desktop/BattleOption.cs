@@ -7,4 +7,6 @@ public enum BattleOption
     Pve,
     Demo,
     Tutorial,
+    /// <summary>Register if needed, queue at the game server and play the match it gives.</summary>
+    Pvp,
 }

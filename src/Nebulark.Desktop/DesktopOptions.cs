@@ -8,8 +8,9 @@ namespace Nebulark.Desktop;
 public sealed class DesktopOptions
 {
     public const string usage =
-        "usage: Nebulark [--data-dir DIR] [--language NAME] [--battle pve|demo|tutorial [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
-        "[--high-contrast on|off] [--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N] [--write-icons DIR] [--version] [--help]";
+        "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|tutorial|pvp [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
+        "[--autoplay NAME] [--giveup-after MS] [--hash-log FILE] [--quit-after-battle] [--headless] [--high-contrast on|off] " +
+        "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N] [--write-icons DIR] [--version] [--help]";
 
     /// <summary>What --help prints: every option with a line on what it does.</summary>
     public const string help =
@@ -17,7 +18,15 @@ public sealed class DesktopOptions
         usage: Nebulark [options]
           --data-dir DIR              keep the account and settings in DIR (two players side by side)
           --language NAME             korean, english, japanese, chinese, spanish, portuguese, french, italian, german, indonesian
-          --battle pve|demo|tutorial  start straight into a battle (--difficulty Easy|Normal|Hard|VeryHard|Test, --seed N)
+          --battle MODE               pve, demo, tutorial or pvp: start straight into a battle
+                                      (--difficulty Easy|Normal|Hard|VeryHard|Test, --seed N)
+          --server URL                the game server (default http://127.0.0.1:5080/); on this machine and silent,
+                                      it runs inside this window
+          --autoplay NAME             a computer player of that difficulty plays your side (with --battle pve|pvp)
+          --giveup-after MS           your side gives up at that battle time
+          --hash-log FILE             write the world's hash after every tick of a pvp battle
+          --quit-after-battle         exit once the battle's result is reached and reported
+          --headless                  no window: the game runs on the wall clock (with --battle pvp)
           --lobby                     start straight into the lobby with the account in the data folder
           --no-sponsor-breaks         offer no sponsor breaks
           --high-contrast on|off      team colours of stronger contrast (kept for later runs)
@@ -45,6 +54,15 @@ public sealed class DesktopOptions
     public bool? highContrast;
     public bool showHelp;
     public bool showVersion;
+    /// <summary>The game server's address, ending in "/"; null keeps the default on this machine.</summary>
+    public string? serverUrl;
+    /// <summary>A computer player of this difficulty plays this side (scripted runs of two clients).</summary>
+    public AiDifficulty? autoPlay;
+    /// <summary>This side gives up once the battle's logical time reaches this many ms (scripted runs that must end soon).</summary>
+    public int? giveupAfter;
+    public string? hashLog;
+    public bool quitAfterBattle;
+    public bool headless;
 
     /// <exception cref="UsageException">An unknown option, a missing or bad value, or options that do not go together.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -107,6 +125,24 @@ public sealed class DesktopOptions
                 case "--script":
                     options.script = Value();
                     break;
+                case "--server":
+                    options.serverUrl = ParseServerUrl(Value());
+                    break;
+                case "--autoplay":
+                    options.autoPlay = ParseDifficulty(Value());
+                    break;
+                case "--giveup-after":
+                    options.giveupAfter = ParseInt(option, Value(), 0);
+                    break;
+                case "--hash-log":
+                    options.hashLog = Value();
+                    break;
+                case "--quit-after-battle":
+                    options.quitAfterBattle = true;
+                    break;
+                case "--headless":
+                    options.headless = true;
+                    break;
                 case "--bench-frames":
                     options.benchFrames = ParseInt(option, Value(), 1);
                     break;
@@ -136,10 +172,16 @@ public sealed class DesktopOptions
             throw new UsageException("--script and --frames cannot be used together");
         if (lobby && battle != BattleOption.None)
             throw new UsageException("--lobby and --battle cannot be used together");
-        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || lobby))
+        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || lobby || headless))
             throw new UsageException("--bench-frames runs on its own");
-        if (writeIcons != null && (frames != null || script != null || battle != BattleOption.None || lobby || benchFrames != null))
+        if (writeIcons != null && (frames != null || script != null || battle != BattleOption.None || lobby || benchFrames != null || headless))
             throw new UsageException("--write-icons runs on its own");
+        if ((autoPlay != null || quitAfterBattle || giveupAfter != null) && battle is not (BattleOption.Pve or BattleOption.Pvp))
+            throw new UsageException("--autoplay, --giveup-after and --quit-after-battle go with --battle pve or pvp");
+        if (seed != null && battle == BattleOption.Pvp)
+            throw new UsageException("--seed cannot be used with --battle pvp: the server's match gives the seed");
+        if (headless && (screenshot != null || script != null))
+            throw new UsageException("--headless has no window for --screenshot or --script");
     }
 
     static SystemLanguage ParseLanguage(string name)
@@ -162,8 +204,18 @@ public sealed class DesktopOptions
         "pve" => BattleOption.Pve,
         "demo" => BattleOption.Demo,
         "tutorial" => BattleOption.Tutorial,
-        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo, tutorial)"),
+        "pvp" => BattleOption.Pvp,
+        _ => throw new UsageException($"unknown battle \"{name}\" (pve, demo, tutorial, pvp)"),
     };
+
+    static string ParseServerUrl(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            throw new UsageException($"--server needs an http:// or https:// address, not \"{text}\"");
+        string url = uri.GetLeftPart(UriPartial.Path);
+        return url.EndsWith('/') ? url : url + "/";
+    }
 
     static AiDifficulty ParseDifficulty(string name)
     {

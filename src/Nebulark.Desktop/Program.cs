@@ -3,6 +3,7 @@ using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Os;
@@ -70,6 +71,28 @@ public static class Program
             preferences = preferences with { highContrast = highContrast };
             preferences.Save(folder);
         }
+        HashLog? hashLog;
+        try
+        {
+            hashLog = options.hashLog != null ? new HashLog(options.hashLog) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Nebulark: the hash log {options.hashLog} cannot be written: {e.Message}");
+            return 1;
+        }
+        using HashLog? _ = hashLog;
+        GameAppOptions gameOptions = MakeGameOptions(options, hashLog, preferences);
+        if (options.headless)
+        {
+            using var headlessServer = new EmbeddedServerScope(gameOptions.serverUrl, folder);
+            return HeadlessRun.Run(gameOptions, options);
+        }
+        return RunWindow(options, script, gameOptions, folder, preferences);
+    }
+
+    static int RunWindow(DesktopOptions options, List<ScriptStep>? script, GameAppOptions gameOptions, DataFolder folder, DesktopPreferences preferences)
+    {
         RaylibHost host;
         try
         {
@@ -81,7 +104,7 @@ public static class Program
             Console.Error.WriteLine($"Nebulark: {e.Message}");
             return 1;
         }
-        using var _ = host;
+        using RaylibHost __ = host;
         RaylibImages.SetWindowIcon(IconPainter.Paint(IconFiles.windowIconSize));
         if (options.benchFrames is int benchFrames)
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
@@ -92,7 +115,9 @@ public static class Program
             if (preferences.windowPosition is var (x, y)) host.MoveWindow(x, y);
             SystemServices.fullscreen = preferences.fullscreen;
         }
-        var app = new GameApp(host, MakeGameOptions(options, preferences));
+        // Only once there is a window to play in.
+        using var server = new EmbeddedServerScope(gameOptions.serverUrl, folder);
+        var app = new GameApp(host, gameOptions);
         app.Launch();
         try
         {
@@ -164,7 +189,7 @@ public static class Program
         preferences.Save(folder);
     }
 
-    static GameAppOptions MakeGameOptions(DesktopOptions options, DesktopPreferences preferences) => new()
+    static GameAppOptions MakeGameOptions(DesktopOptions options, HashLog? hashLog, DesktopPreferences preferences) => new()
     {
         version = AppVersion.FromAssembly(typeof(Program).Assembly),
         startBattleMode = options.battle switch
@@ -172,10 +197,15 @@ public static class Program
             BattleOption.Pve => BattleMode.CenterPlanetPve,
             BattleOption.Demo => BattleMode.Demo,
             BattleOption.Tutorial => BattleMode.Tutorial,
+            BattleOption.Pvp => BattleMode.CenterPlanetPvp,
             _ => null,
         },
         startBattleDifficulty = options.difficulty ?? AiDifficulty.Normal,
         startBattleSeed = options.seed,
+        serverUrl = options.serverUrl ?? NetworkManager.defaultServerUrl,
+        autoPlayDifficulty = options.autoPlay,
+        giveupAfter = options.giveupAfter,
+        pvpTickHash = hashLog != null ? hashLog.Write : null,
         startInLobby = options.lobby,
         sponsorBreaks = !options.noSponsorBreaks,
         highContrast = preferences.highContrast,
@@ -185,7 +215,7 @@ public static class Program
     {
         if (options.frames is int frames)
         {
-            for (int i = 0; i < frames && !host.shouldClose; i++)
+            for (int i = 0; i < frames && !host.shouldClose && !BattleIsOver(options); i++)
                 host.RunFrame();
             if (options.screenshot != null && !TakeScreenshot(host, options.screenshot))
                 throw new IOException($"the screenshot {options.screenshot} could not be written");
@@ -194,11 +224,18 @@ public static class Program
         if (script != null)
         {
             var player = new ScriptPlayer(script, host.scene, path => TakeScreenshot(host, path));
-            while (!host.shouldClose && player.BeforeFrame())
+            while (!host.shouldClose && player.BeforeFrame() && !BattleIsOver(options))
                 host.RunFrame();
             return 0;
         }
-        host.Run();
+        while (!host.shouldClose && !BattleIsOver(options))
+            host.RunFrame();
         return 0;
     }
+
+    /// <summary>With --quit-after-battle: the battle has reached its result and its completion report has gone out.</summary>
+    internal static bool BattleIsOver(DesktopOptions options) =>
+        options.quitAfterBattle
+        && GameStateManager.instance?.currentGameStateId == GameStateId.BattleResult
+        && NetworkManager.instance is { isCompleting: false };
 }

@@ -8,7 +8,7 @@ public sealed class CommandLineProcessTests
     public CommandLineProcessTests(WindowSession session) => _session = session;
 
     [Theory]
-    [InlineData("--battle", "pvp")]
+    [InlineData("--battle", "duel")]
     [InlineData("--frames")]
     [InlineData("--script", "no-such-file.script")]
     public void A_bad_option_exits_with_code_2_and_one_line_of_usage(params string[] args)

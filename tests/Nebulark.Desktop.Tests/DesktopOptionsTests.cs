@@ -33,6 +33,20 @@ public sealed class DesktopOptionsTests
         Assert.Equal("out.png", options.screenshot);
     }
 
+    [Fact]
+    public void A_scripted_match_reads_its_server_and_its_computer_player()
+    {
+        DesktopOptions options = DesktopOptions.Parse(
+            ["--battle", "PVP", "--server", "http://localhost:6000", "--autoplay", "test", "--hash-log", "h.txt", "--quit-after-battle", "--headless"]);
+
+        Assert.Equal(BattleOption.Pvp, options.battle);
+        Assert.Equal("http://localhost:6000/", options.serverUrl);
+        Assert.Equal(AiDifficulty.Test, options.autoPlay);
+        Assert.Equal("h.txt", options.hashLog);
+        Assert.True(options.quitAfterBattle);
+        Assert.True(options.headless);
+    }
+
     [Theory]
     [InlineData("pve", BattleOption.Pve)]
     [InlineData("Demo", BattleOption.Demo)]
@@ -58,7 +72,15 @@ public sealed class DesktopOptionsTests
     [InlineData("--language", "klingon")]
     [InlineData("--language")]
     [InlineData("--data-dir", "--language", "korean")]
-    [InlineData("--battle", "pvp")]
+    [InlineData("--battle", "pvp", "--seed", "7")]
+    [InlineData("--battle", "duel")]
+    [InlineData("--server", "ftp://127.0.0.1/")]
+    [InlineData("--server", "127.0.0.1:5080")]
+    [InlineData("--server", "http://127.0.0.1:5080/?x=1")]
+    [InlineData("--autoplay", "Hard")]
+    [InlineData("--battle", "demo", "--quit-after-battle")]
+    [InlineData("--battle", "pvp", "--autoplay", "Genius")]
+    [InlineData("--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("--battle", "pve", "--difficulty", "Impossible")]
     [InlineData("--difficulty", "Hard")]
     [InlineData("--battle", "demo", "--difficulty", "Hard")]

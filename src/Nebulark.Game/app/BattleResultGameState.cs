@@ -17,7 +17,8 @@ public sealed class BattleResultGameState : BaseGameState
         BattleResultPanelUI? panel = BattleResultPanelUI.instance;
         panel?.Show();
         panel?.RefreshContent();
-        // TODO: a battle against another player also reports its completion to the server here.
+        if (battleManager.battleMode == BattleMode.CenterPlanetPvp)
+            networkManager.RequestComplete();
 
         AccountSaveData account = AccountSaveData.instance
             ?? throw new InvalidOperationException("the battle result cannot be counted without an account");

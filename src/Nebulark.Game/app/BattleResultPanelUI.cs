@@ -2,6 +2,8 @@ using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Ads;
 using Nebulark.Game.Client;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
@@ -28,38 +30,19 @@ public sealed class BattleResultPanelUI : BasePanelUI
         instance = this;
         Localizable strings = Localizable.instance;
         root.AddChild(UiFactory.Dimmer(90)).raycastTarget = false;
-        _winBanner = Banner(skin, "WinBanner", strings.GetString("victoryLabel"), new Color(255, 196, 60));
-        _loseBanner = Banner(skin, "LoseBanner", strings.GetString("defeatLabel"), new Color(200, 70, 80));
-        _drawBanner = Banner(skin, "DrawBanner", strings.GetString("drawLabel"), new Color(140, 150, 170));
+        // The same banner as the one over the field when the winner was named, in the same place.
+        _winBanner = Banner("WinBanner", strings.GetString("victoryLabel"), TeamColors.me);
+        _loseBanner = Banner("LoseBanner", strings.GetString("defeatLabel"), TeamColors.opponent);
+        _drawBanner = Banner("DrawBanner", strings.GetString("drawLabel"), TeamColors.neutral);
         _okButton = root.AddChild(UiFactory.TextButton(skin, "OkButton", strings.GetString("okButtonLabel"), UiSkin.okButtonColor, new Vector2(400f, 130f)));
         _okButton.localPosition = new Vector2(Letterbox.referenceCanvasSize.X * 0.5f, 1300f);
         _okButton.onClick += OnOkButtonClick;
     }
 
-    Node Banner(UiSkin skin, string nodeName, string caption, Color tint)
+    Node Banner(string nodeName, string caption, Color tint)
     {
-        var banner = root.AddChild(new Node(nodeName) { localPosition = new Vector2(Letterbox.referenceCanvasSize.X * 0.5f, 760f) });
-        banner.AddChild(new Image(skin.glow)
-        {
-            name = "Glow",
-            size = new Vector2(1100f, 560f),
-            color = tint.WithAlpha(0.55f),
-            blend = BlendMode.Additive,
-            raycastTarget = false,
-        });
-        banner.AddChild(new Image(skin.banner)
-        {
-            name = "Ribbon",
-            sliced = true,
-            color = tint,
-            size = new Vector2(860f, 240f),
-            raycastTarget = false,
-        });
-        Label shadow = banner.AddChild(UiFactory.Text("Shadow", 130f, new Color(0, 0, 0, 150)));
-        shadow.text = caption;
-        shadow.localPosition = new Vector2(0f, 8f);
-        Label text = banner.AddChild(UiFactory.Text("Text", 130f, Color.white));
-        text.text = caption;
+        Node banner = root.AddChild(BannerFace.Build(GameArt.atlas, nodeName, caption, tint));
+        banner.localPosition = BannerFace.canvasPosition;
         return banner;
     }
 

@@ -99,6 +99,7 @@ public sealed class GameApp : Node
             AppManager app = managers.AddChild(new AppManager(ReloadFirstScene, errorDialog));
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
+            NetworkManager.required.gameFlow = new GameFlow(stateManager, BattleManager.instance!);
             stateManager.ChangeState(GameStateId.Intro);
             if (startBattle && options.startBattleMode is BattleMode mode)
                 StartBattle(stateManager, mode);
@@ -117,10 +118,13 @@ public sealed class GameApp : Node
         if (AccountSaveData.instance == null)
             AccountSaveData.LoadFromLocalFile();
 
-        NetworkManager network = managers.AddChild(new NetworkManager());
+        NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl));
         network.namesJObject = app.namesJObject;
+        network.commandExchange = new PvpCommandExchange();
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
+        battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
+        battleManager.onTick = MakeTickObserver(network);
         // The catalog, the world root with every battle view, and the battle panel.
         BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 
@@ -132,6 +136,7 @@ public sealed class GameApp : Node
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
 
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
+        network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
         popups.AddChild(new SaveNoticePresenter(message));
@@ -145,6 +150,57 @@ public sealed class GameApp : Node
             message.Hide();
             message.Show(Localizable.instance.GetString("writeSavedGameFailedMessage") + "\n\nerror:" + error, okCallback: AppManager.RestartApp);
         };
+    }
+
+    /// <summary>What scripted runs ask to hear or do after each tick: the hash log, and giving up at a set time.</summary>
+    Action<BattleLogic>? MakeTickObserver(NetworkManager network)
+    {
+        Action<int, ulong>? tickHash = options.pvpTickHash;
+        int? giveupAfter = options.giveupAfter;
+        if (tickHash == null && giveupAfter == null)
+            return null;
+        BattleLogic? gaveUpIn = null;
+        return world =>
+        {
+            if (tickHash != null && world.battleMode == BattleMode.CenterPlanetPvp)
+                tickHash(world.logicalPlayTime, world.ComputeStateHash());
+            if (giveupAfter is int time && world.logicalPlayTime >= time && gaveUpIn != world && world.winPlayerIndex == null
+                && world.battleMode is BattleMode.CenterPlanetPvp or BattleMode.CenterPlanetPve)
+            {
+                gaveUpIn = world;
+                network.Giveup(network.ToPlayerIndex(ClientPlayerIndex.Me));
+            }
+        };
+    }
+
+    /// <summary>
+    /// From the lobby: register if needed (under a made-up name when the account has none, so a script
+    /// needs no typing), rejoin an unfinished match or queue for a new one, and play what comes.
+    /// </summary>
+    static void QueueForPvp(GameStateManager stateManager, NetworkManager network)
+    {
+        stateManager.ChangeState(GameStateId.Lobby);
+        AccountSaveData account = AccountSaveData.instance!;
+        if (string.IsNullOrEmpty(account.accountName))
+            account.accountName = MakeValidRandomName(network);
+        network.RequestAccountUid(() =>
+        {
+            if (account.ticket > 0)
+                network.RequestMatch();
+            else
+                Log.Error("입장권이 없어 대전을 신청할 수 없습니다");
+        }, null);
+    }
+
+    static string MakeValidRandomName(NetworkManager network)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            string name = network.MakeRandomName();
+            if (NamePopupUI.IsValidName(name))
+                return name;
+        }
+        return "Pilot" + network.random.Next(100, 1000);
     }
 
     /// <summary>The settings popup's exit: the battle is dropped without a result.</summary>
@@ -170,8 +226,11 @@ public sealed class GameApp : Node
         switch (mode)
         {
             case BattleMode.CenterPlanetPve:
-                network.SetMatchDataForPve();
+                network.SetMatchDataForPve(options.startBattleDifficulty);
                 break;
+            case BattleMode.CenterPlanetPvp:
+                QueueForPvp(stateManager, network);
+                return;
             case BattleMode.Demo:
                 network.SetMatchDataForDemo();
                 break;

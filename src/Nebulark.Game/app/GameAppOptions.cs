@@ -1,4 +1,5 @@
 using Nebulark.Battle;
+using Nebulark.Game.Online;
 using Nebulark.Platform.Services;
 
 namespace Nebulark.Game.App;
@@ -8,7 +9,7 @@ public sealed class GameAppOptions
 {
     public AppVersion version = new AppVersion("0.0.0", 0);
 
-    /// <summary>Go from the intro straight into a battle of this mode (against the computer, the demonstration or the tutorial); null plays the normal flow.</summary>
+    /// <summary>Go from the intro straight into a battle of this mode (against the computer, the demonstration, the tutorial, or a match from the server's queue); null plays the normal flow.</summary>
     public BattleMode? startBattleMode;
 
     /// <summary>The computer opponent's difficulty in a battle started that way.</summary>
@@ -17,6 +18,17 @@ public sealed class GameAppOptions
     /// <summary>The field seed of a battle started that way; null draws one.</summary>
     public int? startBattleSeed;
 
+    /// <summary>The game server's address, ending in "/".</summary>
+    public string serverUrl = NetworkManager.defaultServerUrl;
+
+    /// <summary>A computer opponent plays this device's side in a battle started that way (scripted runs).</summary>
+    public AiDifficulty? autoPlayDifficulty;
+
+    /// <summary>This side gives up once a battle's logical time reaches this many ms (scripted runs that must end soon).</summary>
+    public int? giveupAfter;
+
+    /// <summary>Receives the world hash after every tick of a battle against another person, with the tick's logical time.</summary>
+    public Action<int, ulong>? pvpTickHash;
     /// <summary>Go from the intro straight into the lobby with the account in the data folder (for trying the lobby out).</summary>
     public bool startInLobby;
 

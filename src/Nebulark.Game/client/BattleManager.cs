@@ -16,7 +16,7 @@ namespace Nebulark.Game.Client;
 /// of a battle apply the same command list at the same logical times; this pacing and the strict list
 /// order are what keep their worlds equal.
 /// </summary>
-public sealed partial class BattleManager : Node
+public sealed partial class BattleManager : Node, IBattleClock
 {
     public static BattleManager? instance { get; private set; }
 
@@ -44,6 +44,10 @@ public sealed partial class BattleManager : Node
     public Func<bool> isIntroState = () => false;
     /// <summary>The general random source the computer opponents draw from.</summary>
     public Random random = new();
+    /// <summary>A computer opponent of this difficulty plays this device's own side too (scripted runs of two clients).</summary>
+    public AiDifficulty? autoPlayDifficulty;
+    /// <summary>Hears the world after every tick, once that tick's due commands are applied (the per-tick hash log).</summary>
+    public Action<BattleLogic>? onTick;
 
     public readonly MusicSource _bgmSource;
     public readonly float _bgmVolumeMax;
@@ -96,12 +100,17 @@ public sealed partial class BattleManager : Node
 
     private static NetworkManager network => NetworkManager.required;
 
+    int IBattleClock.playTime => playTime;
+
+    int IBattleClock.worldTime => battleLogic?.logicalPlayTime ?? throw new InvalidOperationException("there is no battle running");
+
     public void StartBattle()
     {
         isPaused = false;
         playTime = 0;
         clintExpensedEnergy = 0;
-        passedMoveTutorial = battleMode == BattleMode.Tutorial;
+        // Nobody to teach in the demonstration: the computer plays both sides.
+        passedMoveTutorial = battleMode is BattleMode.Tutorial or BattleMode.Demo;
         passedUpgradeTutorial = battleMode == BattleMode.Tutorial;
         SetSelection(0, 0);
 
@@ -130,7 +139,8 @@ public sealed partial class BattleManager : Node
             FillTimeMessages();
 
         StopOpponents();
-        if (isIntroState())
+        // The demonstration is the computer against itself, behind the intro or started on its own.
+        if (isIntroState() || battleMode == BattleMode.Demo)
         {
             player1AI = new DefaultAI(AiDifficulty.Test, _aiRunner, random);
             player1AI.Start(PlayerIndex.Player1);
@@ -145,8 +155,10 @@ public sealed partial class BattleManager : Node
             player2AI = new DefaultAI(aiDifficulty, _aiRunner, random);
             player2AI.Start(PlayerIndex.Player2);
         }
+        if (autoPlayDifficulty is AiDifficulty autoPlay && battleMode is BattleMode.CenterPlanetPvp or BattleMode.CenterPlanetPve)
+            StartAutoPlay(networkManager.ToPlayerIndex(ClientPlayerIndex.Me), autoPlay);
 
-        networkManager.BeginServer();
+        networkManager.BeginServer(this);
         commands.Clear();
 
         foreach (KeyValuePair<int, Planet> entry in world.planetDic)
@@ -198,6 +210,7 @@ public sealed partial class BattleManager : Node
                 running = running && world.logicalPlayTime < finishTime;
             ShowDueMessage();
             ApplyDueCommands(world, networkManager.recvCommands);
+            onTick?.Invoke(world);
         }
 
         if (playTime > 5000 && !passedMoveTutorial)
@@ -276,6 +289,15 @@ public sealed partial class BattleManager : Node
         timeMessageDic.Clear();
         StopOpponents();
         _bgmSource.pitch = 1f;
+        presentation.EndBattle();
+    }
+
+    private void StartAutoPlay(PlayerIndex me, AiDifficulty difficulty)
+    {
+        var ai = new DefaultAI(difficulty, _aiRunner, random);
+        if (me == PlayerIndex.Player1) player1AI = ai;
+        else player2AI = ai;
+        ai.Start(me);
     }
 
     private void StopOpponents()

@@ -71,7 +71,7 @@ public sealed partial class BattlePresentation
     public void OnSupplyPlanetEvent(PlayerIndex playerIndex, int planetUid, int hp)
     {
         if (!session.planetModelDic.TryGetValue(planetUid, out PlanetModel? view) || !view.isShow) return;
-        resources.ShowSupplyPlanetUI(string.Format("+{0}", hp), view.canvasPosition, 0f);
+        resources.ShowSupplyPlanetUI(string.Format("+{0}", hp), view.messageCanvasPosition, 0f);
     }
 
     public void OnCardLevelUpEvent(PlayerIndex playerIndex, string cardId)
@@ -95,7 +95,7 @@ public sealed partial class BattlePresentation
         foreach (PlanetModel view in session.planetModelDic.Values.ToArray())
         {
             if (view.clientPlayerIndex != side || view.cardId != cardId) continue;
-            resources.ShowSupplyPlanetUI(text, view.canvasPosition, 0f);
+            resources.ShowSupplyPlanetUI(text, view.messageCanvasPosition, 0f);
             CreateAtPlanet(template, world.planetDic[view.planetUid], 1f);
         }
     }

@@ -159,8 +159,8 @@ public sealed partial class BattlePresentation : IBattlePresentation
 
     // ---- messages, hints and panel ----------------------------------------------------------------
 
-    /// <summary>Where the schedule's messages appear: the middle of the battle panel.</summary>
-    Vector2 panelMessagePosition => panel?.messageLayer.canvasPosition ?? ModelRoot.canvasCenter;
+    /// <summary>Where the schedule's messages appear: under the center planet.</summary>
+    static Vector2 panelMessagePosition => BattlePanelUI.scheduleMessagePosition;
 
     public void ShowStartMessageUI(string text) => resources.ShowStartMessageUI(text, panelMessagePosition, 0f);
 

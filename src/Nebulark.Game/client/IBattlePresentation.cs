@@ -71,4 +71,6 @@ public interface IBattlePresentation
     void ShowBattlePanel();
     /// <summary>Destroy every view, effect and guide of the battle at once and hide the battle panel.</summary>
     void ClearBattle();
+    /// <summary>The battle is over: take down what only means something in play (the order guides, the hints, the banner over the field), leaving the final field for the result.</summary>
+    void EndBattle();
 }

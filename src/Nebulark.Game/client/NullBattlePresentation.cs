@@ -33,4 +33,5 @@ public sealed class NullBattlePresentation : IBattlePresentation
     public void HideUpgradeTutoral() { }
     public void ShowBattlePanel() { }
     public void ClearBattle() { }
+    public void EndBattle() { }
 }

@@ -86,6 +86,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _pvpBattleButton.label.localPosition = new Vector2(-70f, 0f);
         _pvpBattleButton.AddChild(new Image(skin.ticketIcon) { name = "TicketIcon", size = new Vector2(70f, 70f), localPosition = new Vector2(220f, 0f), raycastTarget = false });
         _pvpModeTicketText = LobbyWidgets.Text(_pvpBattleButton, "Ticket", 46f, Color.white, new Vector2(320f, 0f));
+        _pvpBattleButton.onClick += OnPvPBattleButtonClick;
     }
 
     public override void OnShowParentPanel()
@@ -195,7 +196,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
             return;
         }
         MessagePopupUI.instance?.Hide();
-        NetworkManager.required.SetMatchDataForPve();
+        NetworkManager.required.SetMatchDataForPve(RequiredBattleManager().aiDifficulty);
         RequiredBattleManager().battleMode = BattleMode.CenterPlanetPve;
         GameStateManager.instance?.ChangeState(GameStateId.BattlePlay);
     }
@@ -211,11 +212,15 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         RequestPvpMatch();
     }
 
+    // Matchmaking spends the ticket, counts the battle, saves and searches. A player the server has
+    // never registered (the registration at start-up failed, or the intro was skipped) registers first.
     static void RequestPvpMatch()
     {
-        // TODO: hand over to the network layer's matchmaking (it spends the ticket, counts the battle,
-        // saves and searches) once it can request a match; until then the button does nothing.
-        Log.Debug("PvP 매칭 요청은 아직 연결되지 않았습니다");
+        NetworkManager network = NetworkManager.required;
+        if (network.isRegistered)
+            network.RequestMatch();
+        else
+            network.RequestAccountUid(network.RequestMatch, null);
     }
 
     void ShowNotEnoughTicket()

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Game.Resources;
-using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Services;
 
@@ -20,13 +19,73 @@ public sealed partial class NetworkManager
         set => _namesJObject = value;
     }
 
-    /// <summary>The player as <see cref="PlayerIndex.Player1"/> against a computer opponent of <see cref="BattleManager.aiDifficulty"/>.</summary>
-    public void SetMatchDataForPve()
+    /// <summary>
+    /// The match the server made (or, on a rejoin, kept): its uid and host flag, the seed from the
+    /// uid's last six digits, this player's entry from the account (from the server's copy on a
+    /// rejoin) and the opponent's from the response.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The match data is missing a member or its uid gives no seed.</exception>
+    public void SetMatchDataPvp(JsonObject resultJObject, bool isIntrude)
     {
-        BattleManager battleManager = BattleManager.instance
-            ?? throw new InvalidOperationException("BattleManager 가 없어 상대 난이도를 알 수 없습니다");
         AccountSaveData account = AccountSaveData.instance
-            ?? throw new InvalidOperationException("계정 정보를 읽기 전에는 대전을 준비할 수 없습니다");
+            ?? throw new InvalidOperationException("a match cannot be set up before the account is read");
+        JsonObject matchJObject = ResponseJson.ReadObject(resultJObject, "match");
+        string uid = ResponseJson.ReadString(matchJObject, "uid");
+        bool host = ResponseJson.ReadBool(matchJObject, "host");
+        int seed = SeedFromMatchUid(uid);
+
+        matchUid = uid;
+        isHost = host;
+        randomSeed = seed;
+
+        PlayerData me = playerDataDic[host ? PlayerIndex.Player1 : PlayerIndex.Player2];
+        PlayerData opponent = playerDataDic[host ? PlayerIndex.Player2 : PlayerIndex.Player1];
+        me.uid = account.accountUid ?? "";
+        if (isIntrude)
+        {
+            JsonObject userJObject = ResponseJson.ReadObject(resultJObject, "user");
+            me.name = ResponseJson.ReadString(userJObject, "nick");
+            me.level = ResponseJson.ReadInt(userJObject, "level");
+            me.SetDeckFromJObjct(ResponseJson.ReadObject(userJObject, "deck"));
+        }
+        else
+        {
+            me.name = account.accountName ?? "";
+            me.level = account.accountLevel;
+            me.SetDeck(account.pickedShipItemId ?? "", DeckCardIds(account, ClientPlayerIndex.Me));
+        }
+
+        JsonObject opponentJObject = ResponseJson.ReadObject(resultJObject, "opponent");
+        opponent.uid = ResponseJson.ReadString(opponentJObject, "uid");
+        opponent.name = ResponseJson.ReadString(opponentJObject, "nick");
+        opponent.level = ResponseJson.ReadInt(opponentJObject, "level");
+        opponent.SetDeckFromJObjct(ResponseJson.ReadObject(opponentJObject, "deck"));
+
+        Analytics.LogEvent("NetworkManager_SetMatchDataPvpP");
+    }
+
+    /// <summary>The battle's seed: the match uid's last six characters, which are decimal digits.</summary>
+    /// <exception cref="InvalidDataException">The uid is shorter than six characters or does not end in six digits.</exception>
+    public static int SeedFromMatchUid(string matchUid)
+    {
+        if (matchUid.Length < 6)
+            throw new InvalidDataException($"the match uid is too short to give a seed: {matchUid}");
+        ReadOnlySpan<char> tail = matchUid.AsSpan(matchUid.Length - 6);
+        int seed = 0;
+        foreach (char c in tail)
+        {
+            if (c is < '0' or > '9')
+                throw new InvalidDataException($"the match uid does not end in six digits: {matchUid}");
+            seed = seed * 10 + (c - '0');
+        }
+        return seed;
+    }
+
+    /// <summary>The player as <see cref="PlayerIndex.Player1"/> against a computer opponent of the given difficulty.</summary>
+    public void SetMatchDataForPve(AiDifficulty aiDifficulty)
+    {
+        AccountSaveData account = AccountSaveData.instance
+            ?? throw new InvalidOperationException("a match cannot be set up before the account is read");
 
         isHost = true;
         randomSeed = random.Next(1, int.MaxValue);
@@ -41,7 +100,7 @@ public sealed partial class NetworkManager
         string opponentName = MakeRandomName();
         opponent.uid = opponentName;
         opponent.name = opponentName;
-        opponent.level = MakeRandomLevel(account.accountLevel, battleManager.aiDifficulty);
+        opponent.level = MakeRandomLevel(account.accountLevel, aiDifficulty);
         opponent.SetDeck("ship01", DeckCardIds(account, ClientPlayerIndex.Opponent));
 
         Analytics.LogEvent("NetworkManager_SetMatchDataForPve");

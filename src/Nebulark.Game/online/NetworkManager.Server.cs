@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Battle.Commands;
-using Nebulark.Game.Client;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Routines;
 
@@ -22,11 +21,10 @@ public sealed partial class NetworkManager
     private long? _simulationPausedAt;
 
     /// <summary>Resets the exchange for a new battle and starts the simulated server or the polling loop, and the status line.</summary>
-    public void BeginServer()
+    public void BeginServer(IBattleClock clock)
     {
-        BattleManager battleManager = BattleManager.instance
-            ?? throw new InvalidOperationException("BattleManager 가 없어 서버를 시작할 수 없습니다");
         StopServerRoutines();
+        battleClock = clock;
 
         lastCuid = 0;
         lastCommandSerial = 0;
@@ -37,7 +35,7 @@ public sealed partial class NetworkManager
         pingQueue.Clear();
         _simulationPausedAt = null;
 
-        if (battleManager.simulationServerMode)
+        if (clock.simulationServerMode)
         {
             _updateRoutine = StartRoutine(SimulationServer());
         }
@@ -47,7 +45,7 @@ public sealed partial class NetworkManager
                 ?? throw new InvalidOperationException("게임 서버와의 명령 교환이 설정되지 않았습니다");
             _updateRoutine = StartRoutine(exchange.PollingLoop(this));
         }
-        _statusTextRoutine = StartRoutine(StatusText(battleManager));
+        _statusTextRoutine = StartRoutine(StatusText(clock));
     }
 
     /// <summary>Stops the exchange and the status line; queued commands wait for the next BeginServer to drop them.</summary>
@@ -117,14 +115,14 @@ public sealed partial class NetworkManager
         return (long)(Time.realTime * 1000.0);
     }
 
-    private IEnumerator StatusText(BattleManager battleManager)
+    private IEnumerator StatusText(IBattleClock clock)
     {
-        if (battleManager.simulationServerMode)
+        if (clock.simulationServerMode)
             yield break;
         while (true)
         {
             yield return new WaitRealSeconds(1f);
-            setNetworkStatusText?.Invoke(MakeNetworkStatusText(battleManager.playTime));
+            setNetworkStatusText?.Invoke(MakeNetworkStatusText(clock.playTime));
         }
     }
 

@@ -1,7 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Battle.Ai;
 using Nebulark.Battle.Commands;
-using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Services;
@@ -18,6 +17,11 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
 
     /// <summary>The one network layer, for code that cannot work without it.</summary>
     public static NetworkManager required => instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
+
+    /// <summary>The address of the game server before the API paths, ending in "/".</summary>
+    public readonly string _serverUrl;
+    /// <summary>The secret issued with the account's uid, sent as the bearer of every request; null until registered.</summary>
+    public string? accountToken { get; private set; }
 
     public string? matchUid;
     public int lastCuid;
@@ -42,10 +46,20 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
     public IBattleCommandExchange? commandExchange;
     /// <summary>Receives the network status line text; the status UI plugs in here.</summary>
     public Action<string>? setNetworkStatusText;
+    /// <summary>The state machine, as far as matchmaking and the rejoin check move it; set by the app.</summary>
+    public IGameFlow? gameFlow;
+    /// <summary>The popup that asks a new player for a name; set by the app.</summary>
+    public INamePrompt? namePrompt;
+    /// <summary>The running battle's clocks, from <see cref="BeginServer"/> on.</summary>
+    public IBattleClock? battleClock { get; private set; }
 
-    public NetworkManager()
+    public const string defaultServerUrl = "http://127.0.0.1:5080/";
+
+    public NetworkManager(string serverUrl = defaultServerUrl)
     {
         name = nameof(NetworkManager);
+        _serverUrl = serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/";
+        accountToken = AccountTokenFile.Load(LocalSaveFolder.folder);
         playerDataDic.Add(PlayerIndex.Player1, new PlayerData());
         playerDataDic.Add(PlayerIndex.Player2, new PlayerData());
         instance = this;
@@ -96,9 +110,9 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
     /// <summary>Stamps a new command for 1500 ms after the world's time and queues it for the server.</summary>
     private int Issue(BaseCommand command)
     {
-        BattleLogic battleLogic = BattleManager.instance?.battleLogic
+        IBattleClock clock = battleClock
             ?? throw new InvalidOperationException("진행 중인 전투가 없어 명령을 보낼 수 없습니다");
-        command.created = battleLogic.logicalPlayTime + Constants.networkCommandDelayTime + ClientConstants.playDelayTime;
+        command.created = clock.worldTime + Constants.networkCommandDelayTime + ClientConstants.playDelayTime;
         lastCommandSerial += 1;
         command.commandSerial = lastCommandSerial;
         sendCommandQueue.Enqueue(command);

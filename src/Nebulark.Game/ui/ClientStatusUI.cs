@@ -13,8 +13,9 @@ public sealed class ClientStatusUI : Node
 {
     public static ClientStatusUI? instance { get; private set; }
 
-    static readonly Color statusColor = new(190, 200, 222, 210);
-    const float fontSize = 28f;
+    static readonly Color statusColor = new(200, 210, 230, 235);
+    // Small enough to fit under the battle's row of upgrade cards.
+    const float fontSize = 26f;
     const float margin = 16f;
 
     public readonly Label _versionText;

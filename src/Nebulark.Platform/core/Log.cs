@@ -27,6 +27,9 @@ public static class Log
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
+    /// <summary>A fault the game recovers from by itself: logged, and no error dialog.</summary>
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Reports an uncaught exception: one call, one <see cref="onException"/>.</summary>
@@ -52,7 +55,7 @@ public static class Log
         }
         if (writeToConsole)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine(message);
+            if (level != LogLevel.Debug) Console.Error.WriteLine(message);
             else Console.Out.WriteLine(message);
         }
         if (onLine != null) Raise(() => onLine?.Invoke(level, message));

@@ -78,10 +78,12 @@ internal sealed class TextLayout
     int FindBreak(int lineStart, int nextCodepoint)
     {
         int end = _glyphs.Count;
-        if (FontFace.IsWide(nextCodepoint) || FontFace.IsWide(_glyphs[end - 1].codepoint) || IsSpace(_glyphs[end - 1].codepoint)) return end;
+        if (!IsNoLineStart(nextCodepoint)
+            && (FontFace.IsWide(nextCodepoint) || FontFace.IsWide(_glyphs[end - 1].codepoint) || IsSpace(_glyphs[end - 1].codepoint))) return end;
         for (int k = end - 1; k > lineStart; k--)
         {
             int before = _glyphs[k - 1].codepoint, here = _glyphs[k].codepoint;
+            if (IsNoLineStart(here)) continue;
             if (IsSpace(before) && !IsSpace(here)) return k;
             if (FontFace.IsWide(before) || FontFace.IsWide(here)) return k;
         }
@@ -89,6 +91,11 @@ internal sealed class TextLayout
     }
 
     static bool IsSpace(int cp) => cp == ' ' || cp == '\t';
+
+    /// <summary>Closing marks of Chinese and Japanese text that never begin a line: the character before them goes down with them.</summary>
+    static bool IsNoLineStart(int cp) => cp < 0x10000 && noLineStart.Contains((char)cp);
+
+    const string noLineStart = "、。，．！？：；）］｝」』】〉》〕・…ー";
 
     float ShiftToLineStart(int lineStart)
     {

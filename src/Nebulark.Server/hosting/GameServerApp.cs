@@ -20,6 +20,7 @@ public static class GameServerApp
 {
     public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder, GameServerOptions options)
     {
+        options.Validate();
         builder.Logging.SetMinimumLevel(options.minimumLogLevel);
         options.configureLogging?.Invoke(builder.Logging);
 

@@ -33,6 +33,26 @@ public sealed class GameServerOptions
     /// <summary>The match clock; tests give a fake one.</summary>
     public TimeProvider clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Refuses settings the server cannot run with, at start rather than at the first request.</summary>
+    /// <exception cref="ArgumentException">A limit or timeout is zero or negative (a retention may be zero).</exception>
+    public void Validate()
+    {
+        Require(maxFormBytes > 0, nameof(maxFormBytes));
+        Require(rateLimits.registerPerMinute > 0, nameof(rateLimits) + "." + nameof(RateLimitSettings.registerPerMinute));
+        Require(rateLimits.battlePerSecond > 0, nameof(rateLimits) + "." + nameof(RateLimitSettings.battlePerSecond));
+        Require(rateLimits.battleBurst > 0, nameof(rateLimits) + "." + nameof(RateLimitSettings.battleBurst));
+        Require(matches.queueEntryTimeout > TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.queueEntryTimeout));
+        Require(matches.idleTimeout > TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.idleTimeout));
+        Require(matches.endedRetention >= TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.endedRetention), "must not be negative");
+        Require(matches.maxCommandsPerMatch > 0, nameof(matches) + "." + nameof(MatchSettings.maxCommandsPerMatch));
+    }
+
+    private static void Require(bool valid, string setting, string rule = "must be above zero")
+    {
+        if (!valid)
+            throw new ArgumentException($"the game server setting {sectionName}:{setting} {rule}");
+    }
+
     public string ResolveDataDir() =>
         dataDir.Length > 0
             ? Path.GetFullPath(dataDir)

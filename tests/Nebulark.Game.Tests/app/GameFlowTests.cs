@@ -36,6 +36,20 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void A_demonstration_started_on_its_own_has_the_computer_play_both_sides()
+    {
+        using var bed = new ShellTestBed(new GameAppOptions { version = new AppVersion("1.2.3", 7), startBattleMode = BattleMode.Demo });
+        bed.host.RunFrames(5);
+        Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);
+
+        BattleLogic world = bed.battleManager.battleLogic!;
+        PlayerIndex me = bed.network.ToPlayerIndex(ClientPlayerIndex.Me);
+        int Owned() => world.planetDic.Count(e => e.Value.playerIndex == me);
+        int atStart = Owned();
+        Assert.True(bed.host.RunUntil(() => Owned() > atStart, maxFrames: 900), "the local side never took a planet");
+    }
+
+    [Fact]
     public void A_finished_demonstration_is_replaced_by_a_fresh_one_and_the_intro_stays()
     {
         using var bed = new ShellTestBed();

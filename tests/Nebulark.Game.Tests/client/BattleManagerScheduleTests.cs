@@ -98,8 +98,9 @@ public class BattleManagerScheduleTests
 
     [Theory]
     [InlineData(BattleMode.CenterPlanetPve, false, true)]
-    [InlineData(BattleMode.Demo, false, true)]
-    [InlineData(BattleMode.Demo, true, false)]
+    [InlineData(BattleMode.CenterPlanetPve, true, false)]
+    // The computer plays both sides of the demonstration: nobody to point at a planet.
+    [InlineData(BattleMode.Demo, false, false)]
     [InlineData(BattleMode.Tutorial, false, false)]
     public void The_move_hint_appears_once_after_five_seconds_unless_the_player_has_moved(
         BattleMode mode, bool cancelledMoveFirst, bool expectHint)

@@ -45,7 +45,7 @@ internal sealed class BattleTestBed
     public void StartPve(AiDifficulty difficulty = AiDifficulty.Hard)
     {
         battle.aiDifficulty = difficulty;
-        network.SetMatchDataForPve();
+        network.SetMatchDataForPve(difficulty);
         battle.battleMode = BattleMode.CenterPlanetPve;
         battle.StartBattle();
     }

@@ -114,4 +114,11 @@ internal sealed class FakeBattlePresentation : IBattlePresentation
         dragGuideExists = false;
         calls.Add("ClearBattle");
     }
+
+    public void EndBattle()
+    {
+        moveGuides.Clear();
+        dragGuideExists = false;
+        calls.Add("EndBattle");
+    }
 }

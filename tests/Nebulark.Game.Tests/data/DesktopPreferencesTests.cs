@@ -17,9 +17,9 @@ public sealed class DesktopPreferencesTests : IDisposable
 
     public void Dispose() => Directory.Delete(_path, recursive: true);
 
-    string FilePath => Path.Combine(_path, DesktopPreferences.fileName);
+    string filePath => Path.Combine(_path, DesktopPreferences.fileName);
 
-    public static TheoryData<DesktopPreferences> Stored => new()
+    public static TheoryData<DesktopPreferences> stored => new()
     {
         new DesktopPreferences(),
         new DesktopPreferences { windowPosition = (int.MinValue, int.MaxValue), windowSize = (DesktopPreferences.minWidth, DesktopPreferences.minHeight) },
@@ -27,7 +27,7 @@ public sealed class DesktopPreferencesTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Stored))]
+    [MemberData(nameof(stored))]
     public void SavedPreferencesReadBackTheSame(DesktopPreferences preferences)
     {
         Assert.True(preferences.Save(_folder));
@@ -51,7 +51,7 @@ public sealed class DesktopPreferencesTests : IDisposable
     [InlineData("{ \"windowX\": 99999999999, \"windowY\": 0 }")]
     public void AnUnreadableFileGivesTheDefaults(string text)
     {
-        File.WriteAllText(FilePath, text);
+        File.WriteAllText(filePath, text);
 
         Assert.Equal(new DesktopPreferences(), DesktopPreferences.Load(_folder));
 
@@ -62,17 +62,17 @@ public sealed class DesktopPreferencesTests : IDisposable
     [Fact]
     public void AFileThatIsNotTextOrFarTooLongGivesTheDefaults()
     {
-        File.WriteAllBytes(FilePath, [0x7B, 0xFF, 0xFE, 0x7D]);
+        File.WriteAllBytes(filePath, [0x7B, 0xFF, 0xFE, 0x7D]);
         Assert.Equal(new DesktopPreferences(), DesktopPreferences.Load(_folder));
 
-        File.WriteAllText(FilePath, "{ \"fullscreen\": true, \"pad\": \"" + new string('x', 10_000) + "\" }", Encoding.UTF8);
+        File.WriteAllText(filePath, "{ \"fullscreen\": true, \"pad\": \"" + new string('x', 10_000) + "\" }", Encoding.UTF8);
         Assert.Equal(new DesktopPreferences(), DesktopPreferences.Load(_folder));
     }
 
     [Fact]
     public void AFolderWhereTheFileShouldBeGivesTheDefaultsAndASaveReportsFailure()
     {
-        Directory.CreateDirectory(FilePath);
+        Directory.CreateDirectory(filePath);
 
         Assert.Equal(new DesktopPreferences(), DesktopPreferences.Load(_folder));
         Assert.False(new DesktopPreferences { fullscreen = true }.Save(_folder));
@@ -87,7 +87,7 @@ public sealed class DesktopPreferencesTests : IDisposable
     [InlineData("""{ "windowX": 40, "windowY": -20, "windowWidth": 600, "windowHeight": 1000, "highContrast": true }""", "40,-20", "600x1000")]
     public void OnlyAWholePlaceAndAUsableSizeAreTaken(string text, string? position, string? size)
     {
-        File.WriteAllText(FilePath, text);
+        File.WriteAllText(filePath, text);
 
         DesktopPreferences read = DesktopPreferences.Load(_folder);
 

@@ -18,6 +18,8 @@ public sealed class LobbyHomeTests
 
         foreach (var button in new[] { home._pveBattleButton, home._pvpBattleButton })
         {
+            // Each button must say it for itself, not leave the last one's text standing.
+            bed.shell.message._infoText.text = "";
             bed.shell.host.Tap(button);
             Assert.Equal(Localizable.instance.GetString("notEnoughTicketMessage"), bed.shell.message._infoText.text);
             bed.shell.host.Tap(bed.shell.message._cancelButton);

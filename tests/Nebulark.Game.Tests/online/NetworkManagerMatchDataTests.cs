@@ -118,9 +118,7 @@ public class NetworkManagerMatchDataTests
             PlayerData player1 = bed.network.playerDataDic[PlayerIndex.Player1];
             PlayerData player2 = bed.network.playerDataDic[PlayerIndex.Player2];
             bed.network.isHost = false;
-            bed.battle.aiDifficulty = AiDifficulty.Normal;
-
-            bed.network.SetMatchDataForPve();
+            bed.network.SetMatchDataForPve(AiDifficulty.Normal);
 
             Assert.True(bed.network.isHost);
             Assert.InRange(bed.network.randomSeed, 1, int.MaxValue - 1);

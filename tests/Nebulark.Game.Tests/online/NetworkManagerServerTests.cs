@@ -133,7 +133,7 @@ public class NetworkManagerServerTests
         bed.network.SetMatchDataForDemo();
         bed.battle.battleMode = BattleMode.CenterPlanetPvp;
 
-        Assert.Throws<InvalidOperationException>(() => bed.network.BeginServer());
+        Assert.Throws<InvalidOperationException>(() => bed.network.BeginServer(bed.battle));
     }
 
     [Fact]

@@ -99,6 +99,34 @@ public sealed class ClearBattleTests
     }
 
     [Fact]
+    public void TheEndOfPlayLeavesTheFinalFieldWithoutGuidesHintsOrTheFieldsBanner()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet home = bed.world.planetDic.First(e => e.Value.playerIndex == bed.me).Value;
+        bed.Frame();
+        bed.host.Tap(bed.CanvasOf(home.planetUid));
+        bed.host.Tap(bed.CanvasOf(home.otherPlanetArray[0].planetUid));
+        bed.presentation.CreateDragGuide(Vector2.Zero);
+        bed.panel.ShowMoveTutoral();
+        bed.presentation.OnSetWinPlayerIndexEvent(bed.opponent);
+        Assert.NotEmpty(bed.session.moveGuideDic);
+        Assert.NotEmpty(bed.modelRoot.overlayLayer.children);
+        int planets = bed.session.planetModelDic.Count;
+
+        bed.battle.EndBattle();
+        bed.Frame();
+
+        Assert.Empty(bed.session.moveGuideDic);
+        Assert.Null(bed.session.dragGuide);
+        Assert.False(bed.panel.isShowMoveTutoralGO);
+        Assert.Empty(bed.modelRoot.overlayLayer.children);
+        // The field itself stays for the result screen.
+        Assert.Equal(planets, bed.session.planetModelDic.Count);
+        Assert.All(bed.session.planetModelDic.Values, view => Assert.False(view.IsDestroyed));
+    }
+
+    [Fact]
     public void ANewBattleCanStartInTheSameFrameAsTheClear()
     {
         using var bed = new PresentationTestBed { introState = true };

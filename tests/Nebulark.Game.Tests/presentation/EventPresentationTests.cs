@@ -96,14 +96,14 @@ public sealed class EventPresentationTests
         bed.Start(BattleMode.CenterPlanetPve);
         Planet home = Home(bed, bed.opponent);
         string unused = bed.world.playerDic[bed.opponent].cardUpgradeDataDic.First(e => e.Key != home.cardId).Key;
-        bed.world.playerDic[bed.opponent].cardUpgradeDataDic[unused].level = 3;
+        bed.world.playerDic[bed.opponent].cardUpgradeDataDic[unused].level = 2;
         bed.Frame();
 
         bed.presentation.OnCardLevelUpEvent(bed.opponent, unused);
 
         Assert.Empty(bed.Messages());
         Assert.Empty(bed.session.gameEffectList);
-        Assert.Equal("Lv.3", bed.panel.opponentPlanetUpgradeList.First(d => d.cardId == unused).face._levelText.text);
+        Assert.Equal("Lv.2", bed.panel.opponentPlanetUpgradeList.First(d => d.cardId == unused).face._levelText.text);
     }
 
     [Theory]

@@ -101,6 +101,84 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void AnUpgradeToTheTopLevelReadsMaxOnTheButtonAndOnTheOtherSidesDisplay()
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.world.playerDic[bed.me].incomedEnergy = 1000;
+        BattlePlanetUpgradeButtonUI card = bed.panel.planetUpgradeButtonList[0];
+        card.level = Constants.battleCardUpgradeLevelMax - 1;
+        card.Refresh();
+        bed.Frame();
+        Assert.Equal($"Lv.{Constants.battleCardUpgradeLevelMax - 1}", card.face._levelText.text);
+
+        bed.host.Tap(card.face);
+        OpponentBattleShipUpgradeUI opponentShip = bed.panel.opponentShipUpgrade;
+        bed.world.playerDic[bed.opponent].shipLevel = Constants.upgradeShipLevelMax;
+        bed.presentation.OnShipUpgradeEvent(bed.opponent);
+
+        string max = Text("maxLevelLabel");
+        Assert.Equal(Constants.battleCardUpgradeLevelMax, card.level);
+        Assert.Contains(max, card.face._levelText.text);
+        Assert.DoesNotContain("Lv.", card.face._levelText.text);
+        Assert.Contains(max, opponentShip.face._levelText.text);
+    }
+
+    /// <summary>Holds the pointer on a node for a number of frames without letting go.</summary>
+    static void Hold(PresentationTestBed bed, Node node, int frames)
+    {
+        bed.host.input.InjectPointerDown(node.canvasRect.center);
+        bed.Frames(frames);
+    }
+
+    [Fact]
+    public void HoldingACardOpensItsInfoAndLettingGoUpgradesNothing()
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.world.playerDic[bed.me].incomedEnergy = 1000;
+        BattleShipUpgradeButtonUI ship = bed.panel.shipUpgradeButton;
+        bed.Frame();
+
+        Hold(bed, ship.face, 30);
+        Assert.Same(ship.face, bed.panel._cardInfo.shownFace);
+        string info = bed.panel._cardInfo._text.text;
+        Assert.Contains(Text("shipUpgradeInfo"), info);
+        Assert.Contains(string.Format(Text("upgradePriceInfo"), Constants.upgradeShipEnergyPrice), info);
+        Assert.Contains(string.Format(Text("shipCountInfo"), ship.face._countText.text), info);
+        bed.host.input.InjectPointerUp(ship.face.canvasRect.center);
+        bed.Frame();
+
+        Assert.Equal(1, ship.level);
+        Assert.Equal(0, bed.battle.clintExpensedEnergy);
+
+        // A plain tap on it still upgrades, and the box closes once the pointer leaves the card.
+        bed.host.Tap(ship.face);
+        Assert.Equal(2, ship.level);
+        bed.host.input.InjectPointerMove(bed.CanvasOf(bed.world.planetDic.First().Key));
+        bed.Frame();
+        Assert.Null(bed.panel._cardInfo.shownFace);
+    }
+
+    [Fact]
+    public void ACardOfTheOtherSideOpensItsInfoWithoutAPriceBelowTheTopRow()
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        OpponentBattlePlanetUpgradeUI display = bed.panel.opponentPlanetUpgradeList[0];
+        bed.Frame();
+
+        Hold(bed, display.face, 30);
+
+        Assert.Same(display.face, bed.panel._cardInfo.shownFace);
+        string info = bed.panel._cardInfo._text.text;
+        Assert.Contains(Text(display.cardId + ".name"), info);
+        Assert.Contains(Text("cardUpgradeInfo"), info);
+        Assert.DoesNotContain(string.Format(Text("upgradePriceInfo"), Constants.upgradePlanetEnergyPrice), info);
+        Assert.True(bed.panel._cardInfo.canvasPosition.Y > display.face.canvasRect.yMax);
+    }
+
+    [Fact]
     public void TheShipButtonCountsTheLocalSidesShipsInThousands()
     {
         using var bed = new PresentationTestBed { driving = false };
@@ -127,7 +205,9 @@ public sealed class HudTests
         bed.host.Tap(confirm ? bed.message._okButton : bed.message._cancelButton);
 
         Assert.False(bed.message.isShowPopup);
-        Assert.Equal(!confirm, bed.panel.isShowPanel);
+        // The display stays up until the give-up ends the battle; only its button goes.
+        Assert.True(bed.panel.isShowPanel);
+        Assert.Equal(!confirm, bed.panel._giveupButtonGo.activeSelf);
         Assert.Equal(confirm, bed.network.sendCommandQueue.OfType<GiveupCommand>().Any(c => c.playerIndex == bed.me));
     }
 
@@ -151,6 +231,20 @@ public sealed class HudTests
         {
             BattlePanelUI.isLobbyHomePageFocused = previous;
         }
+    }
+
+    [Fact]
+    public void TheBackKeyLeavesTheBattleSettingsAloneInsteadOfStackingAQuitQuestionOverThem()
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        var settings = bed.root.AddChild(new BattleSettingPopupUI(UiSkin.Build(), static () => true, static () => { }));
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.host.Tap(bed.panel._settingButton);
+        Assert.True(settings.isShowPopup);
+
+        bed.host.PressBack();
+
+        Assert.False(bed.message.isShowPopup);
     }
 
     [Theory]

@@ -100,7 +100,7 @@ public sealed class WorldViewsTests
         {
             PlanetModel view = bed.session.planetModelDic[entry.Key];
             Assert.Equal(entry.Value.hp.ToString(), view._pointText.text);
-            Assert.Equal(bed.resources.GetTeamColor(entry.Value.playerIndex), view._pointText.color);
+            Assert.Equal(bed.resources.GetTeamColor(entry.Value.playerIndex), view._pointText.teamColor);
         }
     }
 

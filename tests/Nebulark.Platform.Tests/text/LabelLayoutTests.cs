@@ -27,6 +27,10 @@ public class LabelLayoutTests
     [InlineData("こんにちは世界", 60f, new[] { "こんに", "ちは世", "界" })]
     [InlineData("OK버튼", 40f, new[] { "OK버", "튼" })]
     [InlineData("버abc", 35f, new[] { "버", "abc" })]
+    // A closing mark never starts a line: it takes the character before it down with it.
+    [InlineData("こんに。", 60f, new[] { "こん", "に。" })]
+    [InlineData("あいう、えお", 60f, new[] { "あい", "う、え", "お" })]
+    [InlineData("每升一级！", 80f, new[] { "每升一", "级！" })]
     public void TextWrapsAtSpacesAroundWideCharactersOrInsideOverlongWords(string text, float wrap, string[] expected)
     {
         Assert.Equal(expected, Lines(Make(text, wrap)));

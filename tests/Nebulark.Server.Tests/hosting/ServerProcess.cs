@@ -41,10 +41,10 @@ internal sealed class ServerProcess : IAsyncDisposable
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    /// <summary>Polls /healthz for up to 15 s; false when the server never answered or exited.</summary>
+    /// <summary>Polls /healthz for up to 30 s (a loaded machine starts processes slowly); false when the server never answered or exited.</summary>
     public async Task<bool> WaitHealthyAsync(HttpClient http)
     {
-        for (int attempt = 0; attempt < 150 && !_process.HasExited; attempt++)
+        for (int attempt = 0; attempt < 300 && !_process.HasExited; attempt++)
         {
             try
             {

@@ -20,7 +20,7 @@ public static class UiPainter
         yield return new("ui_pill", () => RoundedRect(48, 48, 23.5f, 0f, Color.white, Color.clear, 0f), SpriteBorder.All(23f));
         yield return new("ui_face_back", FaceBack);
         yield return new("ui_face_frame", FaceFrame);
-        yield return new("ui_badge", () => RoundedRect(64, 42, 20f, 1f, new Color(10, 14, 30, 240), Color.white, 3f));
+        yield return new("ui_badge", () => RoundedRect(64, 42, 20f, 1f, new Color(10, 14, 30, 240), Color.white, 3f), SpriteBorder.All(20f));
         yield return new("ui_price", () => RoundedRect(84, 44, 21f, 1f, new Color(10, 14, 30, 240), new Color(255, 255, 255, 40), 2f));
         yield return new("ui_energy", () => Icon(64, EnergyBolt()));
         yield return new("ui_gear", Gear);

@@ -85,10 +85,7 @@ public sealed class EffectTemplates
         EffectTrack spring = EffectTrack.Grow(0.5f, 0.2f, 1f, 0f, 1f, Ease.OutBack).FadingOut(lifetime - 0.7f, 0.6f);
         // The banner is drawn in canvas units (y down) so its word reads upright at a fixed size.
         var group = effect.AddChild(new EffectGroup("Banner", spring, new Vector2(1f / ModelRoot.unitPixels, -1f / ModelRoot.unitPixels)));
-        group.AddChild(new Image(S("fx_glow")) { name = "Glow", size = new Vector2(1100f, 520f), color = color.WithAlpha(0.55f), blend = BlendMode.Additive, raycastTarget = false });
-        group.AddChild(new Image(S("ui_banner")) { name = "Ribbon", size = new Vector2(860f, 270f), color = color, raycastTarget = false });
-        var word = group.AddChild(new OutlinedLabel("Text", 120f, Color.white) { localPosition = new Vector2(0f, -18f) });
-        word.text = Localizable.instance.GetString(labelKey);
+        group.AddChild(BannerFace.Build(_resources.uiSpriteAtlas, "Face", Localizable.instance.GetString(labelKey), color));
         return effect;
     });
 }

@@ -5,6 +5,7 @@ using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
 using Nebulark.Platform.Os;
 
@@ -43,6 +44,7 @@ public sealed partial class BattlePanelUI
     {
         if (!isShowPanel) return;
         if (FrameInput.backKeyDown) OnBackKey();
+        _cardInfo.Track(Time.realDeltaTime);
         HandleKeys();
     }
 
@@ -75,15 +77,19 @@ public sealed partial class BattlePanelUI
                                   && network.opponentActivityTime - d.playTime < -opponentSilenceTime);
     }
 
+    /// <summary>
+    /// Asks to quit, unless a popup is up: the key then belongs to it, and a quit question stacked
+    /// over the battle settings would leave two dialogs open at once.
+    /// </summary>
     void OnBackKey()
     {
         MessagePopupUI? message = MessagePopupUI.instance;
-        if (message == null || message.isShowPopup || LoadingPopupUI.instance is { isShowPopup: true }) return;
+        if (message == null || BasePopupUI.GetShowCount() > 0) return;
         if (!isLobbyHomePageFocused()) return;
         message.Show(Localizable.instance.GetString("appQuitMessage"), okCallback: SystemServices.Quit, cancelCallback: static () => { });
     }
 
-    /// <summary>Asks to confirm; OK hides the panel and the button and sends the local side's give-up.</summary>
+    /// <summary>Asks to confirm; OK hides the button and sends the local side's give-up.</summary>
     public void OnGiveupClick()
     {
         MessagePopupUI? message = MessagePopupUI.instance;
@@ -91,9 +97,12 @@ public sealed partial class BattlePanelUI
         message.Show(Localizable.instance.GetString("giveUpMessage"), okCallback: ConfirmGiveup, cancelCallback: static () => { });
     }
 
+    /// <summary>
+    /// The panel stays up until the battle ends, so the field and the clock read on through the
+    /// second the give-up takes to reach the world; only the button goes.
+    /// </summary>
     void ConfirmGiveup()
     {
-        Hide();
         _giveupButtonGo.SetActive(false);
         if (session is not { } s) return;
         s.network.Giveup(s.ToPlayerIndex(ClientPlayerIndex.Me));

@@ -33,6 +33,11 @@ public sealed partial class BattlePanelUI
 
     public bool isShowMoveTutoralGO => _moveTutoralGO.activeSelf;
 
+    const float moveHandSize = 116f;
+    const float handTipPivotY = 0.15f;
+    /// <summary>How far the finger's tip reaches above the hint's point.</summary>
+    const float handTipOverhang = moveHandSize * handTipPivotY;
+
     public bool isShowUpgradeTutoralGO => _upgradeTutoralGO.activeSelf;
 
     void BuildHints(ResourceManager resources, Localizable strings)
@@ -46,7 +51,7 @@ public sealed partial class BattlePanelUI
         _moveTutoralGO = root.AddChild(new Node("MoveTutoral"));
         _moveTutoralGO.AddChild(new Image(resources.GetUiSpriteAtlas("fx_glow")) { name = "Glow", size = new Vector2(120f), color = new Color(255, 255, 255, 120), blend = BlendMode.Additive, raycastTarget = false });
         // The finger tip of the picture is at its upper left: put it on the point.
-        _moveTutoralGO.AddChild(new Image(resources.GetUiSpriteAtlas("ui_hand")) { name = "Hand", size = new Vector2(116f), pivot = new Vector2(0.31f, 0.15f), color = new Color(255, 255, 255, 235), raycastTarget = false });
+        _moveTutoralGO.AddChild(new Image(resources.GetUiSpriteAtlas("ui_hand")) { name = "Hand", size = new Vector2(moveHandSize), pivot = new Vector2(0.31f, handTipPivotY), color = new Color(255, 255, 255, 235), raycastTarget = false });
         _moveTutoralGO.SetActive(false);
 
         _upgradeTutoralGO = root.AddChild(new Node("UpgradeTutoral"));
@@ -137,9 +142,19 @@ public sealed partial class BattlePanelUI
         _moveTutoralGO.SetActive(true);
         _moveTutoralGO.SetAsLastSibling();
         _moveHintTween?.Stop();
-        _moveTutoralGO.canvasPosition = from.canvasPosition;
-        Vector2 target = root.CanvasToLocal(to.canvasPosition);
+        _moveTutoralGO.canvasPosition = HintPoint(from);
+        Vector2 target = root.CanvasToLocal(HintPoint(to));
         _moveHintTween = Tween.Move(_moveTutoralGO, target, 1f).SetEase(Ease.InOutSine).SetLoops(-1);
+    }
+
+    /// <summary>
+    /// Where the finger touches a planet: on its lower rim, under the count's plate, so the hand
+    /// never hides the number the player is about to send.
+    /// </summary>
+    static Vector2 HintPoint(PlanetModel view)
+    {
+        float radius = view.localScale.X * 0.5f * ModelRoot.unitPixels;
+        return view.canvasPosition + new Vector2(0f, MathF.Max(PlanetCountLabel.planetFontSize * 0.6f, radius) + handTipOverhang);
     }
 
     public void HideMoveTutoral()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
@@ -39,7 +40,7 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
     public readonly Node _battleUpgradeUIGO;
     public readonly Node _opponentBattleUpgradeUIGO;
     /// <summary>Where the panel's messages are created: the middle of the canvas.</summary>
-    public readonly Node messageLayer;
+    public readonly MessageLayer messageLayer;
 
     /// <summary>The local side's card buttons, in deck order.</summary>
     public readonly List<BattlePlanetUpgradeButtonUI> planetUpgradeButtonList = new();
@@ -104,21 +105,21 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         opponentShip.localPosition = new Vector2(RowX(cardButtonCount, cardButtonCount + 1, opponentSize.X, 16f) + 12f, 0f);
 
         // Bottom band: the local side.
-        _giveUpUIGO = root.AddChild(new Node("GiveUpUI") { localPosition = new Vector2(70f, 1666f) });
+        _giveUpUIGO = root.AddChild(new Node("GiveUpUI") { localPosition = new Vector2(70f, bottomRowY) });
         _giveupButtonGo = _giveUpUIGO.AddChild(new Button(resources.GetUiSpriteAtlas("ui_flag")) { name = "GiveupButton", size = new Vector2(76f) });
         _giveupButtonGo.onClick += OnGiveupClick;
 
         _meNameText = root.AddChild(new OutlinedLabel("MeName", 40f, Color.Lerp(resources.meColor, Color.white, 0.2f))
         {
-            pivot = new Vector2(0f, 0.5f), horizontalAlignment = HorizontalAlignment.Left, localPosition = new Vector2(128f, 1666f),
+            pivot = new Vector2(0f, 0.5f), horizontalAlignment = HorizontalAlignment.Left, localPosition = new Vector2(128f, bottomRowY),
         });
-        Node energy = root.AddChild(new Node("Energy") { localPosition = new Vector2(920f, 1662f) });
+        Node energy = root.AddChild(new Node("Energy") { localPosition = new Vector2(920f, bottomRowY - 4f) });
         energy.AddChild(new Image(resources.GetUiSpriteAtlas("ui_pill")) { name = "Back", sliced = true, size = new Vector2(230f, 84f), color = new Color(8, 12, 28, 225), raycastTarget = false });
         energy.AddChild(new Image(resources.GetUiSpriteAtlas("ui_panel_line")) { name = "Rim", sliced = true, size = new Vector2(230f, 84f), color = new Color(255, 220, 90, 170), raycastTarget = false });
         energy.AddChild(new Image(resources.GetUiSpriteAtlas("ui_energy")) { name = "Icon", size = new Vector2(64f), localPosition = new Vector2(-68f, 0f), raycastTarget = false });
         _meEnergyText = energy.AddChild(new OutlinedLabel("EnergyText", 58f, new Color(255, 232, 120)) { localPosition = new Vector2(26f, 0f) });
 
-        _battleUpgradeUIGO = root.AddChild(new Node("BattleUpgradeUI") { localPosition = new Vector2(0f, 1808f) });
+        _battleUpgradeUIGO = root.AddChild(new Node("BattleUpgradeUI") { localPosition = new Vector2(0f, cardRowY) });
         var buttonSize = new Vector2(168f, 190f);
         for (int i = 0; i < cardButtonCount; i++)
         {
@@ -129,11 +130,26 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         var shipButton = shipUpgradeButton = _battleUpgradeUIGO.AddChild(new BattleShipUpgradeButtonUI(resources, driver, buttonSize));
         shipButton.localPosition = new Vector2(RowX(cardButtonCount, cardButtonCount + 1, buttonSize.X, 22f), 0f);
 
-        messageLayer = root.AddChild(new Node("Messages") { localPosition = canvas * 0.5f });
+        messageLayer = root.AddChild(new MessageLayer(messageArea) { localPosition = canvas * 0.5f });
 
         BuildHints(resources, strings);
+        BuildCardInfo(resources);
         BuildPauseOverlay(strings);
     }
+
+    // The local side's rows sit high enough that the status line fits under the cards.
+    const float bottomRowY = 1638f;
+    const float cardRowY = 1780f;
+
+    /// <summary>Between the two bands: messages stay inside, clear of every label of the bands.</summary>
+    public static readonly RectF messageArea = RectF.FromMinMax(new Vector2(12f, 258f), new Vector2(1068f, 1584f));
+
+    /// <summary>
+    /// Where the countdowns, "Start!" and "Time Over!" appear: under the center planet, not on it,
+    /// so the center's count stays readable in the seconds when it decides the battle, and clear of
+    /// the rule card that covers the upper field during the ready time.
+    /// </summary>
+    public static readonly Vector2 scheduleMessagePosition = new(540f, 1250f);
 
     // Room for the names between the band's other controls; a long name shrinks to fit.
     const float meNameWidth = 650f;

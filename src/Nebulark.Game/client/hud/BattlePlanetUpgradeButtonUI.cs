@@ -27,7 +27,7 @@ public sealed class BattlePlanetUpgradeButtonUI : CardUpgradeDisplay
         RefreshPlanetCount();
     }
 
-    public void Refresh() => face._levelText.text = UpgradeText.Level(level);
+    public void Refresh() => face._levelText.text = UpgradeText.Level(level, Constants.battleCardUpgradeLevelMax);
 
     /// <summary>Whether the button looks pressable: below the level limit and the local energy covers the price.</summary>
     public bool isEnabledLook => face.isEnabledLook;

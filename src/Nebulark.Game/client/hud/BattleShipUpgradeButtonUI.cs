@@ -29,7 +29,7 @@ public sealed class BattleShipUpgradeButtonUI : UpgradeDisplay
         Refresh();
     }
 
-    public void Refresh() => face._levelText.text = UpgradeText.Level(level);
+    public void Refresh() => face._levelText.text = UpgradeText.Level(level, Constants.upgradeShipLevelMax);
 
     public override void LateUpdate(float deltaMs)
     {

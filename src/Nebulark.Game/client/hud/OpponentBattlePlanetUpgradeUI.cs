@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebulark.Battle;
 
 namespace Nebulark.Game.Client.Hud;
 
@@ -18,5 +19,5 @@ public sealed class OpponentBattlePlanetUpgradeUI : CardUpgradeDisplay
         RefreshPlanetCount();
     }
 
-    public void Refresh() => face._levelText.text = UpgradeText.Level(WorldLevel());
+    public void Refresh() => face._levelText.text = UpgradeText.Level(WorldLevel(), Constants.battleCardUpgradeLevelMax);
 }

@@ -22,7 +22,7 @@ public sealed class OpponentBattleShipUpgradeUI : UpgradeDisplay
         Refresh();
     }
 
-    public void Refresh() => face._levelText.text = UpgradeText.Level(world.playerDic[playerIndex].shipLevel);
+    public void Refresh() => face._levelText.text = UpgradeText.Level(world.playerDic[playerIndex].shipLevel, Constants.upgradeShipLevelMax);
 
     public override void LateUpdate(float deltaMs)
     {

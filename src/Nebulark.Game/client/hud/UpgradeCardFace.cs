@@ -60,11 +60,15 @@ public sealed class UpgradeCardFace : Button
 
         _countBadge = AddChild(new Image(resources.GetUiSpriteAtlas("ui_badge"))
         {
+            sliced = true,
             name = "CountBadge", size = new Vector2(64f * textScale, 42f * textScale), localPosition = new Vector2(w * 0.5f - 30f * textScale, -h * 0.43f),
             color = outlineColor, raycastTarget = false,
         });
         _countText = texts.AddChild(PlainText("Count", 28f * textScale, Color.white));
         _countText.localPosition = _countBadge.localPosition;
+        _badgeRight = _countBadge.localPosition.X + _countBadge.size.X * 0.5f;
+        _badgeMinWidth = _countBadge.size.X;
+        _badgePadding = 18f * textScale;
 
         if (withPrice)
         {
@@ -80,6 +84,22 @@ public sealed class UpgradeCardFace : Button
             _priceText.localPosition = _priceGO.localPosition + new Vector2(14f * s, 0f);
         }
         AddChild(texts);
+    }
+
+    readonly float _badgeRight;
+    readonly float _badgeMinWidth;
+    readonly float _badgePadding;
+    string _fittedCount = "";
+
+    /// <summary>The badge grows to the left for a wide count ("12.3K"), its right edge staying at the card's corner.</summary>
+    public override void LateUpdate(float deltaMs)
+    {
+        if (_countText.text == _fittedCount) return;
+        _fittedCount = _countText.text;
+        float width = MathF.Max(_badgeMinWidth, _countText.measuredSize.X + _badgePadding);
+        _countBadge.size = new Vector2(width, _countBadge.size.Y);
+        _countBadge.localPosition = new Vector2(_badgeRight - width * 0.5f, _countBadge.localPosition.Y);
+        _countText.localPosition = _countBadge.localPosition;
     }
 
     static OutlinedLabel PlainText(string name_, float fontSize_, Color color_) =>

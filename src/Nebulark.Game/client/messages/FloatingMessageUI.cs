@@ -39,6 +39,7 @@ public class FloatingMessageUI : Node
     public void Init(string messsage)
     {
         _text.text = messsage;
+        Apply();
         if (_life == null) _life = StartRoutine(Life());
     }
 
@@ -62,5 +63,21 @@ public class FloatingMessageUI : Node
         _text.localScale = new Vector2(scale);
         _text.localPosition = -offset;
         alpha = a;
+        if (parent is MessageLayer layer) KeepInside(layer.area);
+    }
+
+    /// <summary>Shrinks a text wider than the area to fit and moves it, at its current size, back inside.</summary>
+    void KeepInside(RectF area)
+    {
+        if (_text.text.Length == 0) return;
+        RectF rect = _text.canvasRect;
+        if (rect.width > area.width)
+        {
+            _text.localScale *= area.width / rect.width;
+            rect = _text.canvasRect;
+        }
+        float dx = MathF.Max(0f, area.x - rect.x) - MathF.Max(0f, rect.xMax - area.xMax);
+        float dy = MathF.Max(0f, area.y - rect.y) - MathF.Max(0f, rect.yMax - area.yMax);
+        _text.localPosition += new Vector2(dx, dy);
     }
 }

@@ -9,8 +9,9 @@ public static class MessageTemplates
     public static readonly Color startColor = new(255, 214, 90);
     public static readonly Color warningColor = new(255, 92, 70);
 
+    // The count lands fast and stays solid for most of its second, so each number reads at a glance.
     public static NodeTemplate<FloatingMessageUI> CountDown() => new("CountDownMessageUI",
-        () => new FloatingMessageUI(0.9f, 190f, Color.white, new MessageMotion(2.1f, 0.28f, Vector2.Zero, 0.5f)));
+        () => new FloatingMessageUI(0.9f, 190f, Color.white, new MessageMotion(1.7f, 0.22f, Vector2.Zero, 0.72f)));
 
     public static NodeTemplate<FloatingMessageUI> Start() => new("StartMessageUI",
         () => new FloatingMessageUI(1.5f, 150f, startColor, new MessageMotion(0.3f, 0.22f, Vector2.Zero, 0.7f)));

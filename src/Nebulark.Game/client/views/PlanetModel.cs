@@ -37,7 +37,7 @@ public sealed class PlanetModel : Node
     public readonly WorldSprite _maxSprite;
     /// <summary>Holds the label in the field's text layer.</summary>
     public readonly Node _pointGO;
-    public readonly OutlinedLabel _pointText;
+    public readonly PlanetCountLabel _pointText;
 
     readonly ResourceManager _resources;
     readonly Node? _labelLayer;
@@ -62,18 +62,18 @@ public sealed class PlanetModel : Node
         _targetSprite = AddChild(new WorldSprite("Target", resources.GetUiSpriteAtlas("planet_target"), q, q) { color = new Color(255, 255, 255, 200) });
         _maxSprite = AddChild(new WorldSprite("Max", resources.GetUiSpriteAtlas("planet_max"), q, q));
         _pointGO = new Node("Point");
-        _pointText = _pointGO.AddChild(new OutlinedLabel("Point", 36f, Color.white) { lineSpacing = 0.85f });
-        if (resources.highContrast)
-        {
-            // The count on a solid black rim, twice as wide, reads over the brightest planet and stream.
-            _pointText.outlineColor = Color.black;
-            _pointText.outlineWidth = 0.12f;
-        }
+        _pointText = _pointGO.AddChild(new PlanetCountLabel(resources, PlanetCountLabel.planetFontSize));
         _selectSprite.SetActive(false);
         _targetSprite.SetActive(false);
     }
 
     public Sprite? skinSprite => _skinSprite.sprite;
+
+    /// <summary>
+    /// Where the planet's supply and level-up texts start: above its count. The center's count is
+    /// two lines tall, so its texts start higher and never cross the number that decides the battle.
+    /// </summary>
+    public Vector2 messageCanvasPosition => canvasPosition - new Vector2(0f, _pointText.extraPlateHeight);
 
     BattleSession session => _session ?? throw new InvalidOperationException("planet view used before Init");
 
@@ -94,7 +94,7 @@ public sealed class PlanetModel : Node
         _crownSprite.SetActive(_isCenter);
         _haloBackSprite.SetActive(_isCenter);
         _haloFrontSprite.SetActive(_isCenter);
-        if (_isCenter) _pointText.fontSize = 42f;
+        if (_isCenter) _pointText.fontSize = PlanetCountLabel.centerFontSize;
         (_labelLayer ?? this).AddChild(_pointGO);
         Refresh();
     }
@@ -152,7 +152,7 @@ public sealed class PlanetModel : Node
         if (c != _shownColor)
         {
             _shownColor = c;
-            _pointText.color = c;
+            _pointText.teamColor = c;
         }
     }
 

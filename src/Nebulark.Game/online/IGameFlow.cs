@@ -1,0 +1,12 @@
+using Nebulark.Battle;
+
+namespace Nebulark.Game.Online;
+
+/// <summary>The part of the game's flow that matchmaking and the rejoin check move: whether the lobby is current, and entering a battle.</summary>
+public interface IGameFlow
+{
+    bool isLobby { get; }
+
+    /// <summary>Sets the battle's mode (and, against the computer, its difficulty) and enters the battle state.</summary>
+    void StartBattle(BattleMode battleMode, AiDifficulty aiDifficulty);
+}

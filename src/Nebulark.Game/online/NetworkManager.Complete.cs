@@ -1,0 +1,47 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Net;
+using Nebulark.Platform.Routines;
+
+namespace Nebulark.Game.Online;
+
+// The end of a battle against another person: the server is told this player is done; it decides
+// the outcome from the match it relayed, so the report carries no result.
+public sealed partial class NetworkManager
+{
+    Routine? _completeRoutine;
+
+    /// <summary>Reports the match's completion, replacing a report still running; retried once a second while the server cannot be reached.</summary>
+    public void RequestComplete()
+    {
+        StopRoutine(_completeRoutine);
+        _completeRoutine = StartRoutine(CompleteRoutine());
+    }
+
+    /// <summary>A completion report is still on its way.</summary>
+    public bool isCompleting => _completeRoutine is { IsDone: false };
+
+    IEnumerator CompleteRoutine()
+    {
+        List<KeyValuePair<string, string>> form =
+        [
+            new("uid", account.accountUid ?? ""),
+            new("matchUid", matchUid ?? ""),
+        ];
+        Log.Debug("url : " + _serverUrl + "api/battle/complete");
+        while (true)
+        {
+            HttpRequest request = MakePost("api/battle/complete", form);
+            yield return request.Send();
+            if (ReadAnswer(request) is not JsonObject response)
+            {
+                yield return new WaitRealSeconds(1f);
+                continue;
+            }
+            if (!Succeeded(response))
+                ShowServerError(response);
+            yield break;
+        }
+    }
+}

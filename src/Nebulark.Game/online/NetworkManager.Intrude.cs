@@ -1,0 +1,61 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Nebulark.Battle;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Net;
+using Nebulark.Platform.Routines;
+using Nebulark.Platform.Services;
+
+namespace Nebulark.Game.Online;
+
+// The rejoin check: is this account still in a match the server has not closed?
+public sealed partial class NetworkManager
+{
+    /// <summary>
+    /// Asks the server for an unfinished match of this account, retrying once a second while it
+    /// cannot be reached. With one, the battle is rejoined and <paramref name="intrudeCallback"/> runs;
+    /// without, <paramref name="finishCallback"/> runs; on a server error, neither.
+    /// </summary>
+    public IEnumerator DoRequestIntrude(Action? finishCallback, Action? intrudeCallback)
+    {
+        List<KeyValuePair<string, string>> form =
+        [
+            new("CV", clientVersion),
+            new("uid", account.accountUid ?? ""),
+        ];
+        Log.Debug("url : " + _serverUrl + "api/battle/intrude");
+        for (int tryCount = 1; ; tryCount++)
+        {
+            HttpRequest request = MakePost("api/battle/intrude", form);
+            ShowNetworkMessage(string.Format("{0}({1})", strings.GetString("checkPreviousBattleMessage"), tryCount));
+            yield return request.Send();
+            JsonObject? response = ReadAnswer(request);
+            if (response == null)
+            {
+                yield return new WaitRealSeconds(1f);
+                continue;
+            }
+            if (!Succeeded(response))
+            {
+                ShowServerError(response);
+                yield break;
+            }
+            HideMessage();
+            if (HasMatch(response))
+            {
+                EndServer();
+                SetMatchDataPvp(response, isIntrude: true);
+                intrudeCallback?.Invoke();
+                requiredGameFlow.StartBattle(BattleMode.CenterPlanetPvp, AiDifficulty.Easy);
+                Analytics.LogEvent("NetworkManager_Intrude");
+            }
+            else
+            {
+                finishCallback?.Invoke();
+            }
+            yield break;
+        }
+    }
+
+    IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("the network layer has no game flow to start a battle in");
+}

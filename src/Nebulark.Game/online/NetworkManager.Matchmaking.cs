@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Nebulark.Battle;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Net;
+using Nebulark.Platform.Routines;
+using Nebulark.Platform.Services;
+
+namespace Nebulark.Game.Online;
+
+// Matchmaking: a ticket buys 8 to 11 tries at the server's queue, about a second apart; then the
+// player leaves the queue, the rejoin check runs once more, and a computer opponent stands in.
+public sealed partial class NetworkManager
+{
+    Routine? _matchRoutine;
+    bool _matchCancel;
+    bool _tryChangePveMode;
+
+    /// <summary>How many enqueue tries the last round was allowed beyond the first (7 to 10).</summary>
+    public int matchWaitSeconds { get; private set; }
+
+    /// <summary>Spends a ticket and, once the account is saved, starts a new matchmaking round. The lobby calls it only with a ticket left.</summary>
+    public void RequestMatch()
+    {
+        AccountSaveData player = account;
+        player.ticket -= 1;
+        player.battleTotalCount += 1;
+        AccountSaveData.Save(() =>
+        {
+            StopRoutine(_matchRoutine);
+            _matchRoutine = StartRoutine(MatchRoutine());
+        });
+        Analytics.LogEvent("NetworkManager_RequestMatch");
+    }
+
+    /// <summary>The matchmaking round is still going (queue, dequeue, rejoin check or refund).</summary>
+    public bool isMatching => _matchRoutine is { IsDone: false };
+
+    IEnumerator MatchRoutine()
+    {
+        _matchCancel = false;
+        _tryChangePveMode = false;
+        matchWaitSeconds = random.Next(7, 11);
+        List<KeyValuePair<string, string>> form = MakeMatchForm(account);
+        Log.Debug("url : " + _serverUrl + "api/battle/enqueue");
+        for (int i = 1; ; i++)
+        {
+            HttpRequest request = MakePost("api/battle/enqueue", form);
+            ShowNetworkMessage(string.Format("{0}({1})", strings.GetString("waitOpponentMessage"), i), cancelCallback: OnMatchCancel);
+            yield return request.Send();
+            if (ReadAnswer(request) is JsonObject response)
+            {
+                if (!Succeeded(response))
+                {
+                    ShowServerError(response);
+                    yield break;
+                }
+                if (HasMatch(response))
+                {
+                    // Played even when the player pressed cancel while this answer was on its way.
+                    SetMatchDataPvp(response, isIntrude: false);
+                    HideMessage();
+                    requiredGameFlow.StartBattle(BattleMode.CenterPlanetPvp, AiDifficulty.Easy);
+                    yield break;
+                }
+            }
+            yield return new WaitRealSeconds(1f);
+            if (_matchCancel)
+                break;
+            if (i > matchWaitSeconds)
+            {
+                _tryChangePveMode = true;
+                break;
+            }
+        }
+
+        HideMessage();
+        yield return DequeueRoutine();
+        yield return DoRequestIntrude(ChangeToPve, null);
+
+        if (!requiredGameFlow.isLobby)
+            yield break;
+        AccountSaveData player = account;
+        player.ticket += 1;
+        player.battleTotalCount -= 1;
+        bool cancelled = _matchCancel;
+        AccountSaveData.Save(() =>
+        {
+            if (!cancelled)
+                ShowNetworkMessage(strings.GetString("tryAgainMessage"), () => { });
+        });
+    }
+
+    // The request on its way is not aborted: the round acts on the flag after its answer.
+    void OnMatchCancel()
+    {
+        ShowNetworkMessage(strings.GetString("loadingMessage"));
+        _matchCancel = true;
+    }
+
+    /// <summary>After a queue time-out: a computer opponent, Easy until the player has won 5 battles.</summary>
+    void ChangeToPve()
+    {
+        if (!_tryChangePveMode)
+            return;
+        AiDifficulty difficulty = PickPveDifficulty(account.battleWinCount);
+        SetMatchDataForPve(difficulty);
+        requiredGameFlow.StartBattle(BattleMode.CenterPlanetPve, difficulty);
+    }
+
+    internal AiDifficulty PickPveDifficulty(int battleWinCount)
+    {
+        if (battleWinCount < 5)
+            return AiDifficulty.Easy;
+        int r = random.Next(0, 100);
+        if (r < 40) return AiDifficulty.Easy;
+        if (r < 70) return AiDifficulty.Normal;
+        if (r < 90) return AiDifficulty.Hard;
+        return AiDifficulty.VeryHard;
+    }
+
+    /// <summary>Takes the player out of the queue, retrying once a second while the server cannot be reached.</summary>
+    IEnumerator DequeueRoutine()
+    {
+        List<KeyValuePair<string, string>> form = MakeMatchForm(account);
+        Log.Debug("url : " + _serverUrl + "api/battle/dequeue");
+        for (int tryCount = 1; ; tryCount++)
+        {
+            HttpRequest request = MakePost("api/battle/dequeue", form);
+            ShowNetworkMessage(string.Format("{0}({1})", strings.GetString("waitOpponentMessage"), tryCount), cancelCallback: () => { });
+            yield return request.Send();
+            if (ReadAnswer(request) is not JsonObject response)
+            {
+                yield return new WaitRealSeconds(1f);
+                continue;
+            }
+            if (Succeeded(response))
+                HideMessage();
+            else
+                ShowServerError(response);
+            yield break;
+        }
+    }
+}

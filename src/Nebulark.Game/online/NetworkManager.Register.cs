@@ -1,0 +1,65 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Nebulark.Game.App;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Net;
+using Nebulark.Platform.Routines;
+using Nebulark.Platform.Services;
+
+namespace Nebulark.Game.Online;
+
+// The first exchange of every install: the account's uid and token, then its name, then the rejoin check.
+public sealed partial class NetworkManager
+{
+    /// <summary>
+    /// Registers the account with the server when it has no uid or no token yet, asks for a name when
+    /// it has none, then runs the rejoin check with the two callbacks (either may be null).
+    /// </summary>
+    public Routine RequestAccountUid(Action? finishCallback, Action? intrudeCallback) =>
+        StartRoutine(RegisterRoutine(finishCallback, intrudeCallback));
+
+    /// <summary>The account has a uid and the token that proves it; an account without either registers again.</summary>
+    public bool isRegistered => !string.IsNullOrEmpty(AccountSaveData.instance?.accountUid) && accountToken != null;
+
+    IEnumerator RegisterRoutine(Action? finishCallback, Action? intrudeCallback)
+    {
+        AccountSaveData player = account;
+        // An account from before tokens, or whose token file was lost, cannot prove it is itself: it starts over.
+        if (!isRegistered)
+        {
+            HttpRequest request = MakeGet("api/account/register");
+            ShowNetworkMessage(strings.GetString("loadingMessage"));
+            yield return request.Send();
+            if (request.result != HttpRequestResult.Success)
+            {
+                Log.Debug(request.error ?? "");
+                request.Dispose();
+                HideMessage();
+                ShowNetworkMessage(strings.GetString("errorMessage") + "\n" + strings.GetString("restartAppMessage"), AppManager.RestartApp);
+                yield break;
+            }
+            string text = ClientUtil.TryUncompressBuffer(request);
+            request.Dispose();
+            JsonObject response = ResponseJson.ParseObject(text);
+            string uid = ResponseJson.ReadString(response, "uid");
+            string token = ResponseJson.ReadString(response, "token");
+            // Stored (and so known to the redactor) before the body that carries it is logged.
+            AccountTokenFile.Save(LocalSaveFolder.folder, token);
+            accountToken = token;
+            Log.Debug(SecretRedactor.Redact(text) ?? "");
+            player.accountUid = uid;
+            HideMessage();
+            AccountSaveData.Save();
+        }
+
+        Log.Debug("accountUid:" + player.accountUid);
+        if (string.IsNullOrEmpty(player.accountName))
+            namePrompt?.Show();
+        while (namePrompt is { isShowPopup: true })
+            yield return null;
+
+        Log.Debug("accountName:" + player.accountName);
+        yield return DoRequestIntrude(finishCallback, intrudeCallback);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Nebulark.Desktop.Tests;
+
+/// <summary>
+/// One full game client as a child process of the built desktop app, without a window or in one on
+/// the given display: its own data folder, a scripted match against the given server with a computer
+/// player on its side, and a per-tick hash log. Each client is a process of its own because the
+/// game's managers are one per process, as on a phone.
+/// </summary>
+internal sealed class MatchClient : IDisposable
+{
+    readonly Process _process;
+    readonly StringBuilder _output = new();
+
+    public readonly string dataDir;
+    public readonly string hashLog;
+
+    /// <summary>A headless client that exits once its battle is over and reported.</summary>
+    public MatchClient(string folder, string name, string serverUrl, params string[] extra)
+        : this(folder, name, serverUrl, null, ["--quit-after-battle", .. extra])
+    {
+    }
+
+    /// <summary>A client in a window on <paramref name="display"/>, or headless when it is null, with the options given.</summary>
+    public MatchClient(string folder, string name, string serverUrl, string? display, string[] extra)
+    {
+        dataDir = Path.Combine(folder, name + "-data");
+        hashLog = Path.Combine(folder, name + "-" + Guid.NewGuid().ToString("N")[..6] + ".hash");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nebulark.dll"));
+        if (display != null)
+            start.Environment["DISPLAY"] = display;
+        else
+            start.ArgumentList.Add("--headless");
+        foreach (string arg in (string[])["--data-dir", dataDir, "--battle", "pvp", "--server", serverUrl,
+                                         "--autoplay", "Test", "--hash-log", hashLog, .. extra])
+            start.ArgumentList.Add(arg);
+        _process = new Process { StartInfo = start };
+        _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    /// <summary>The ticks logged so far: logical time to world hash.</summary>
+    public Dictionary<int, string> Hashes()
+    {
+        var hashes = new Dictionary<int, string>();
+        if (!File.Exists(hashLog)) return hashes;
+        using var reader = new StreamReader(new FileStream(hashLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        while (reader.ReadLine() is string line)
+        {
+            string[] parts = line.Split(' ');
+            if (parts.Length == 2 && int.TryParse(parts[0], out int time))
+                hashes[time] = parts[1];
+        }
+        return hashes;
+    }
+
+    /// <summary>Waits for the client to finish its battle and exit; false when it had not after the bound.</summary>
+    public bool WaitForExit(TimeSpan bound)
+    {
+        if (!_process.WaitForExit(bound)) return false;
+        _process.WaitForExit();
+        return true;
+    }
+
+    public int exitCode => _process.ExitCode;
+
+    /// <summary>Ends the client the hard way, as a crash or a closed app would.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) Kill();
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Nebulark.Desktop.Tests;
+
+/// <summary>What a newcomer gets on one machine: two windows, no server started by hand, one match between them.</summary>
+[Collection(WindowCollection.name)]
+public sealed class TwoWindowsTests : IDisposable
+{
+    static readonly TimeSpan battleBound = TimeSpan.FromSeconds(150);
+
+    readonly WindowSession _session;
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "nebulark-windows-" + Guid.NewGuid().ToString("N"));
+
+    public TwoWindowsTests(WindowSession session)
+    {
+        _session = session;
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    static int FreeLoopbackPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    [WindowFact]
+    public void The_first_window_runs_the_server_and_the_second_finds_it_for_one_match()
+    {
+        string serverUrl = $"http://127.0.0.1:{FreeLoopbackPort()}/";
+        // The window that holds the server stays open past its battle, so the other can report its end.
+        string script = Path.Combine(_folder, "linger.script");
+        File.WriteAllText(script, "wait 70000\nquit\n");
+        using var first = new MatchClient(_folder, "first", serverUrl, _session.display, ["--giveup-after", "10000", "--script", script]);
+        // The second window looks for the server once the first one has opened it.
+        for (int i = 0; i < 300 && !first.output.Contains("game server: running in this window"); i++)
+            Thread.Sleep(100);
+        using var second = new MatchClient(_folder, "second", serverUrl, _session.display, ["--quit-after-battle"]);
+
+        Assert.True(second.WaitForExit(battleBound), second.output);
+        Assert.True(first.WaitForExit(battleBound), first.output);
+
+        Assert.Equal((0, 0), (first.exitCode, second.exitCode));
+        Assert.Contains("game server: running in this window", first.output);
+        Assert.DoesNotContain("game server: running in this window", second.output);
+        PvpMatchTests.AssertSameWorlds(first.Hashes(), second.Hashes());
+        Assert.True(Directory.Exists(Path.Combine(first.dataDir, "server")));
+    }
+}

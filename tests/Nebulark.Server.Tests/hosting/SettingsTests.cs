@@ -1,0 +1,28 @@
+using Nebulark.Server.Hosting;
+
+namespace Nebulark.Server.Tests.Hosting;
+
+public sealed class SettingsTests
+{
+    [Theory]
+    [InlineData("rateLimits.battlePerSecond")]
+    [InlineData("rateLimits.registerPerMinute")]
+    [InlineData("matches.idleTimeout")]
+    [InlineData("maxFormBytes")]
+    public async Task A_server_whose_limits_cannot_work_refuses_to_start(string setting)
+    {
+        using var dir = new TempDir();
+        var options = new GameServerOptions { urls = "http://127.0.0.1:0", dataDir = dir.path };
+        switch (setting)
+        {
+            case "rateLimits.battlePerSecond": options.rateLimits.battlePerSecond = 0; break;
+            case "rateLimits.registerPerMinute": options.rateLimits.registerPerMinute = -1; break;
+            case "matches.idleTimeout": options.matches.idleTimeout = TimeSpan.Zero; break;
+            case "maxFormBytes": options.maxFormBytes = 0; break;
+        }
+
+        ArgumentException refusal = await Assert.ThrowsAsync<ArgumentException>(() => GameServerHost.StartAsync(options));
+
+        Assert.Contains(setting, refusal.Message);
+    }
+}
