@@ -129,7 +129,7 @@ public sealed class GameApp : Node
         battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
         battleManager.onTick = MakeTickObserver(network);
         // The catalog, the world root with every battle view, and the battle panel.
-        BattlePresentation.Install(managers, world, panels, battleManager);
+        BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));

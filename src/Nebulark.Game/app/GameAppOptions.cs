@@ -50,6 +50,9 @@ public sealed class GameAppOptions
     /// <summary>Makes the rewarded-ad kit in place of the sponsor breaks (a test's failing kit); null uses the sponsor breaks.</summary>
     public Func<IRewardedAdKit>? rewardedAdKit;
 
+    /// <summary>Team colours of the high-contrast palette instead of the default one.</summary>
+    public bool highContrast;
+
     /// <summary>Pixel size the font's glyphs are rasterised at.</summary>
     public int fontBaseSize = 64;
 }

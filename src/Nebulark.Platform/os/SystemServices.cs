@@ -15,6 +15,9 @@ public static class SystemServices
     /// <summary>Raised by <see cref="Quit"/>; the window host closes when it hears it.</summary>
     public static event Action? onQuitRequested;
 
+    /// <summary>Whether the game fills the screen; the window host follows it from the next frame on (F11 flips it).</summary>
+    public static bool fullscreen { get; set; }
+
     /// <summary>Frames per second the window host aims for.</summary>
     public static int targetFrameRate { get; set; } = 30;
 
