@@ -98,8 +98,8 @@ internal static class ServerBenchRun
                 : "na";
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"serverbench matches={options.matches} polls_per_s={polls / (double)options.seconds:0} " +
-                $"p50_ms={LatencySamples.Percentile(pollSamples, 0.50):0.00} p99_ms={LatencySamples.Percentile(pollSamples, 0.99):0.00} " +
-                $"floor_p99_ms={LatencySamples.Percentile(floorSamples, 0.99):0.00} server_rss_mb={rss} errors={errors.value}"));
+                $"p50_ms={Ms(LatencySamples.Percentile(pollSamples, 0.50))} p99_ms={Ms(LatencySamples.Percentile(pollSamples, 0.99))} " +
+                $"floor_p99_ms={Ms(LatencySamples.Percentile(floorSamples, 0.99))} server_rss_mb={rss} errors={errors.value}"));
             return SimCommandLine.exitOk;
         }
         finally
@@ -110,6 +110,9 @@ internal static class ServerBenchRun
                 Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    // "na" when no request of the kind ended inside the measured window (a run too short for a loaded machine).
+    private static string Ms(double ms) => double.IsNaN(ms) ? "na" : ms.ToString("0.00", CultureInfo.InvariantCulture);
 
     // The first waits, the second is matched at once, the first learns of it on its next try.
     private static async Task PairAsync(BenchPlayer first, BenchPlayer second)

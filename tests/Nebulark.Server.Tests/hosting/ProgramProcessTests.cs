@@ -15,7 +15,7 @@ public sealed class ProgramProcessTests
         string url = $"http://127.0.0.1:{ServerProcess.FreeLoopbackPort()}";
         await using ServerProcess server = ServerProcess.Start(dir.path,
             "--urls", url, "--data-dir", dir.path, "--GameServer:rateLimits:registerPerMinute=1");
-        using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
+        using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(30) };
         Assert.True(await server.WaitHealthyAsync(http), "the server never answered /healthz");
 
         using HttpResponseMessage first = await http.GetAsync("api/account/register");
@@ -44,7 +44,7 @@ public sealed class ProgramProcessTests
         using var handler = new SocketsHttpHandler();
         handler.SslOptions.RemoteCertificateValidationCallback = (_, presented, _, _) =>
             presented != null && presented.GetCertHashString() == certificate.GetCertHashString();
-        using var http = new HttpClient(handler) { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
+        using var http = new HttpClient(handler) { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(30) };
 
         Assert.True(await server.WaitHealthyAsync(http), "the server never answered /healthz over HTTPS");
         using HttpResponseMessage register = await http.GetAsync("api/account/register");

@@ -51,9 +51,9 @@ internal sealed class ServerProcess : IAsyncDisposable
                 if ((await http.GetStringAsync("healthz")) == "ok")
                     return true;
             }
-            catch (HttpRequestException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
-                // Not listening yet.
+                // Not listening yet, or too slow to answer on a loaded machine.
             }
             await Task.Delay(100);
         }
