@@ -77,7 +77,7 @@ public class SimErrorTests
     };
 
     [Theory]
-    [MemberData(nameof(badBytes), DisableDiscoveryEnumeration = true)]
+    [MemberData(nameof(badBytes))]
     public void BadBytesGiveOneLineErrorAndNoTrace(string name, byte[] content, string expectedMessage)
     {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
