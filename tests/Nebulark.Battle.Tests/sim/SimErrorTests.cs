@@ -78,7 +78,9 @@ public class SimErrorTests
     };
 
     [Theory]
-    [MemberData(nameof(badBytes))]
+    // Not enumerated at discovery: the runner would serialise the 8 MiB case element by element into its
+    // list of test cases, gigabytes of it, and the test host would run out of memory before a test ran.
+    [MemberData(nameof(badBytes), DisableDiscoveryEnumeration = true)]
     public void BadBytesGiveOneLineErrorAndNoTrace(string name, byte[] content, string expectedMessage)
     {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
