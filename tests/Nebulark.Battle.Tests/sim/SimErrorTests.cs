@@ -77,9 +77,7 @@ public class SimErrorTests
     };
 
     [Theory]
-    // Not enumerated at discovery: the runner would serialise the 8 MiB case element by element into its
-    // list of test cases, gigabytes of it, and the test host would run out of memory before a test ran.
-    [MemberData(nameof(badBytes), DisableDiscoveryEnumeration = true)]
+    [MemberData(nameof(badBytes))]
     public void BadBytesGiveOneLineErrorAndNoTrace(string name, byte[] content, string expectedMessage)
     {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
