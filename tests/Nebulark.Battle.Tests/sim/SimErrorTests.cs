@@ -78,7 +78,8 @@ public class SimErrorTests
     };
 
     [Theory]
-    [MemberData(nameof(badBytes))]
+    // An 8 MB row would be copied into the discovered test cases' names and data, gigabytes in all.
+    [MemberData(nameof(badBytes), DisableDiscoveryEnumeration = true)]
     public void BadBytesGiveOneLineErrorAndNoTrace(string name, byte[] content, string expectedMessage)
     {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
