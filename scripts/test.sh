@@ -40,7 +40,10 @@ run_project() {
   dotnet test "$project" --no-build --blame "${@:3}" >"$log" 2>&1 && return 0
   if grep -q "Test host process crashed" "$log" && ! grep -qE "Failed: +[1-9]" "$log"; then
     mv "$log" "$log.crashed"
-    dotnet test "$project" --no-build --blame "${@:3}" >"$log" 2>&1
+    dotnet test "$project" --no-build --blame "${@:3}" >"$log" 2>&1 && return 0
+    # A second death: its tests never reported, so the closing line counts the project as failed.
+    grep -q "Test host process crashed" "$log" && echo "Failed:     1 (the test host died twice)" >>"$log"
+    return 1
   else
     return 1
   fi

@@ -73,7 +73,6 @@ public class SimErrorTests
         { "invalid UTF-8 in a card id", Bytes("{ \"seed\": 1, \"mode\": \"Demo\", \"players\": [ { \"index\": \"Player1\", \"deck\": [\"c", [0xFF], "1\"] } ] }"), "not UTF-8 text: invalid byte sequence at byte 75" },
         { "an encoded surrogate", Bytes("{ \"seed\": ", [0xED, 0xA0, 0x80], " }"), "not UTF-8 text: invalid byte sequence at byte 10" },
         { "an overlong encoding", Bytes("{ \"mode\": \"", [0xC0, 0xAF], "\" }"), "not UTF-8 text" },
-        { "larger than the bound", Bytes("{ \"seed\": 1", Enumerable.Repeat((byte)' ', ScenarioReader.maxFileBytes).ToArray(), "}"), "larger than 8388608 bytes" },
         { "nothing but a byte order mark", [0xEF, 0xBB, 0xBF], "not valid JSON" },
     };
 
@@ -90,6 +89,26 @@ public class SimErrorTests
             Assert.Equal(1, exitCode);
             Assert.Equal("", output);
             AssertOneErrorLine(errors, expectedMessage, name);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    // Not a row of the table above: theory rows are kept and shown with their arguments, and an
+    // argument of eight megabytes made the test discovery itself take gigabytes.
+    [Fact]
+    public void AFileLargerThanTheBoundIsRefused()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
+        File.WriteAllBytes(path, Bytes("{ \"seed\": 1", Enumerable.Repeat((byte)' ', ScenarioReader.maxFileBytes).ToArray(), "}"));
+        try
+        {
+            (int exitCode, string output, string errors) = TraceGoldenTests.Run("trace", path);
+            Assert.Equal(1, exitCode);
+            Assert.Equal("", output);
+            AssertOneErrorLine(errors, "larger than 8388608 bytes", "larger than the bound");
         }
         finally
         {
