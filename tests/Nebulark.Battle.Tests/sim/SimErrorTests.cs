@@ -77,8 +77,7 @@ public class SimErrorTests
     };
 
     [Theory]
-    // An 8 MB row would be copied into the discovered test cases' names and data, gigabytes in all.
-    [MemberData(nameof(badBytes), DisableDiscoveryEnumeration = true)]
+    [MemberData(nameof(badBytes))]
     public void BadBytesGiveOneLineErrorAndNoTrace(string name, byte[] content, string expectedMessage)
     {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
