@@ -1,6 +1,6 @@
 namespace Nebulark.Sim;
 
-/// <summary>The command line of the headless battle tools: <c>trace</c> and <c>bench</c>.</summary>
+/// <summary>The command line of the headless battle tools: <c>trace</c>, <c>bench</c>, <c>serverbench</c> and <c>tournament</c>.</summary>
 internal static class SimCommandLine
 {
     public const int exitOk = 0;
@@ -8,7 +8,7 @@ internal static class SimCommandLine
     public const int exitUsage = 2;
     public const int exitInternal = 3;
 
-    private const string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim bench";
+    private static readonly string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim bench | Nebulark.Sim " + Tournament.TournamentRun.usage;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -24,6 +24,8 @@ internal static class SimCommandLine
                     if (args.Length != 1)
                         return Fail(stderr, exitUsage, usage);
                     return Bench.Run(stdout, stderr);
+                case "tournament":
+                    return Tournament.TournamentRun.Run(args, stdout, stderr);
                 case "serverbench":
                     return Serverbench.ServerBenchRun.Run(args, stdout, stderr);
                 default:

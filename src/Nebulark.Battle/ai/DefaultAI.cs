@@ -19,6 +19,9 @@ public sealed class DefaultAI : BaseAI
     public DefaultAI(AiDifficulty aiDifficulty, IAiHost host_, Random random_)
         : base(aiDifficulty, host_, random_)
     {
+        // Master plays by a routine of its own (MasterAI); made here it would fail at its first wake-up.
+        if (aiDifficulty == AiDifficulty.Master)
+            throw new ArgumentOutOfRangeException(nameof(aiDifficulty), aiDifficulty, "Master is played by MasterAI");
     }
 
     public override IEnumerator Process(PlayerIndex playerIndex)

@@ -7,4 +7,6 @@ public enum AiDifficulty
     Hard = 2,
     VeryHard = 3,
     Test = 4,
+    /// <summary>The strongest opponent, offered once VeryHard has been beaten.</summary>
+    Master = 5,
 }

@@ -24,8 +24,10 @@ public sealed class BattleResultGameState : BaseGameState
             ?? throw new InvalidOperationException("the battle result cannot be counted without an account");
         account.tutorialComplete = true;
         BattleLogic? world = battleManager.battleLogic;
-        if (world?.winPlayerIndex is PlayerIndex winner && winner == networkManager.ToPlayerIndex(ClientPlayerIndex.Me))
+        bool won = world?.winPlayerIndex is PlayerIndex winner && winner == networkManager.ToPlayerIndex(ClientPlayerIndex.Me);
+        if (won)
             account.battleWinCount += 1;
+        MasterLevelUnlock.NoteResult(battleManager.battleMode, battleManager.aiDifficulty, won);
         AccountSaveData.Save();
     }
 

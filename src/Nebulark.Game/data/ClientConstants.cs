@@ -1,10 +1,12 @@
+using Nebulark.Battle.Commands;
+
 namespace Nebulark.Game.Data;
 
 /// <summary>The client's timing and economy constants; the battle's own are in <c>Constants</c>.</summary>
 public static class ClientConstants
 {
     /// <summary>How far, in ms, the play time runs behind the server clock.</summary>
-    public const int playDelayTime = 1000;
+    public const int playDelayTime = CommandTiming.playDelayTime;
     /// <summary>How far, in ms, the play time may drift from that delay before the pace is corrected.</summary>
     public const int playAllowableTime = 750;
 

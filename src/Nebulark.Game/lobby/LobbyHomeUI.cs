@@ -171,7 +171,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     void StepDifficulty(int step)
     {
         BattleManager battle = RequiredBattleManager();
-        int value = Math.Clamp((int)battle.aiDifficulty + step, (int)AiDifficulty.Easy, (int)AiDifficulty.Test);
+        int value = Math.Clamp((int)battle.aiDifficulty + step, (int)AiDifficulty.Easy, Math.Max((int)MasterLevelUnlock.highestOffered, (int)battle.aiDifficulty));
         battle.aiDifficulty = (AiDifficulty)value;
         ShowDifficulty();
     }
@@ -184,6 +184,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         AiDifficulty.Normal => "difficultyNormalLabel",
         AiDifficulty.Hard => "difficultyHardLabel",
         AiDifficulty.VeryHard => "difficultyVeryHardLabel",
+        AiDifficulty.Master => "difficultyMasterLabel",
         _ => "difficultyTestLabel",
     };
 

@@ -172,7 +172,7 @@ public sealed partial class NetworkManager
         return name.ToString();
     }
 
-    /// <summary>The computer opponent's level: near the player's for Easy, above it for the harder ones, always 1 to 99.</summary>
+    /// <summary>The computer opponent's level: near the player's for Easy, further above it for each harder one, always 1 to 99.</summary>
     public int MakeRandomLevel(int userLevel, AiDifficulty aiDifficulty)
     {
         if (aiDifficulty == AiDifficulty.Test)
@@ -183,6 +183,7 @@ public sealed partial class NetworkManager
             AiDifficulty.Normal => random.Next(3, 5),
             AiDifficulty.Hard => random.Next(5, 7),
             AiDifficulty.VeryHard => random.Next(7, 9),
+            AiDifficulty.Master => random.Next(9, 11),
             _ => throw new NotImplementedException($"상대 레벨을 정할 수 없는 난이도: {aiDifficulty}"),
         };
         return Math.Clamp(userLevel + offset, 1, 99);

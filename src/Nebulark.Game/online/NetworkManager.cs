@@ -112,9 +112,8 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
     {
         IBattleClock clock = battleClock
             ?? throw new InvalidOperationException("진행 중인 전투가 없어 명령을 보낼 수 없습니다");
-        command.created = clock.worldTime + Constants.networkCommandDelayTime + ClientConstants.playDelayTime;
         lastCommandSerial += 1;
-        command.commandSerial = lastCommandSerial;
+        CommandTiming.Stamp(command, clock.worldTime, lastCommandSerial);
         sendCommandQueue.Enqueue(command);
         return command.commandSerial;
     }

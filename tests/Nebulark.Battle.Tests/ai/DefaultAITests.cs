@@ -225,7 +225,7 @@ public class DefaultAITests
         BattleLogic world = MakeWorld(BattleMode.CenterPlanetPve, seed: 4242);
         var host = new AiTestHost(world);
         new DefaultAI(AiDifficulty.Hard, host, new Random(11)).Start(PlayerIndex.Player1);
-        new DefaultAI(difficulty, host, new Random(12)).Start(PlayerIndex.Player2);
+        ComputerOpponent.Create(difficulty, host, new Random(12)).Start(PlayerIndex.Player2);
 
         Assert.True(host.RunToEnd(maxFrames: 6000), "the battle did not end");
         Assert.Empty(host.violations);

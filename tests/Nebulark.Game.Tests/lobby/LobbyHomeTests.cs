@@ -1,5 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Game.App;
+using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;
@@ -21,6 +22,7 @@ public sealed class LobbyHomeTests
             // Each button must say it for itself, not leave the last one's text standing.
             bed.shell.message._infoText.text = "";
             bed.shell.host.Tap(button);
+            Assert.True(bed.shell.message.isShowPopup, button.name);
             Assert.Equal(Localizable.instance.GetString("notEnoughTicketMessage"), bed.shell.message._infoText.text);
             bed.shell.host.Tap(bed.shell.message._cancelButton);
             Assert.Same(home, bed.focus);
@@ -64,6 +66,27 @@ public sealed class LobbyHomeTests
         Assert.Equal(expected, bed.shell.battleManager.aiDifficulty);
         Assert.NotEqual("", home._aiDifficultyText.text);
         Assert.DoesNotContain("[", home._aiDifficultyText.text);
+    }
+
+    [Theory]
+    // Master follows Test only once a VeryHard battle was won on this device.
+    [InlineData(false, AiDifficulty.Test)]
+    [InlineData(true, AiDifficulty.Master)]
+    public void Master_is_offered_above_the_other_levels_once_VeryHard_was_beaten(bool beaten, AiDifficulty highest)
+    {
+        using var bed = new LobbyTestBed();
+        if (beaten)
+            File.WriteAllText(LocalSaveFolder.folder!.FilePath(MasterLevelUnlock.fileName), "VeryHard beaten\n");
+        bed.shell.battleManager.aiDifficulty = AiDifficulty.VeryHard;
+        LobbyHomeUI home = bed.panel.homePage;
+
+        for (int i = 0; i < 4; i++)
+            bed.shell.host.Tap(home._pveUpButton);
+
+        Assert.Equal(highest, bed.shell.battleManager.aiDifficulty);
+        Assert.Equal(Localizable.instance.GetString(beaten ? "difficultyMasterLabel" : "difficultyTestLabel"), home._aiDifficultyText.text);
+        bed.shell.host.Tap(home._pveDownButton);
+        Assert.Equal(highest - 1, bed.shell.battleManager.aiDifficulty);
     }
 
     [Theory]

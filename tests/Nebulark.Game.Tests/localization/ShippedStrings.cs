@@ -33,7 +33,7 @@ public static class ShippedStrings
         "gameTitle", "tapToStartLabel", "versionLabel", "loadingLabel",
         "homePageTitle", "chargePageTitle", "inventoryPageTitle",
         "battleButtonLabel", "pveButtonLabel",
-        "difficultyEasyLabel", "difficultyNormalLabel", "difficultyHardLabel", "difficultyVeryHardLabel", "difficultyTestLabel",
+        "difficultyEasyLabel", "difficultyNormalLabel", "difficultyHardLabel", "difficultyVeryHardLabel", "difficultyTestLabel", "difficultyMasterLabel",
         "levelLabel", "energyLabel", "upgradeButtonLabel", "shipLabel", "cardLabel", "backgroundLabel",
         "freeGoldLabel", "freeTicketsLabel", "watchAdButtonLabel", "buyButtonLabel", "equipButtonLabel",
         "equippedLabel", "ownedLabel", "readyLabel", "networkDelayLabel", "giveUpButtonLabel",

@@ -43,6 +43,7 @@ public class NetworkManagerMatchDataTests
     [InlineData(10, AiDifficulty.Hard, 15, 16)]
     [InlineData(10, AiDifficulty.VeryHard, 17, 18)]
     [InlineData(98, AiDifficulty.VeryHard, 99, 99)]
+    [InlineData(10, AiDifficulty.Master, 19, 20)]
     [InlineData(1, AiDifficulty.Test, 99, 99)]
     public void Opponent_levels_stay_in_their_band_and_in_1_to_99(int userLevel, AiDifficulty difficulty, int min, int max)
     {
