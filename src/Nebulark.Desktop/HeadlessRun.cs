@@ -21,7 +21,8 @@ public static class HeadlessRun
         for (int frame = 0; options.frames is not int frames || frame < frames; frame++)
         {
             double now = clock.Elapsed.TotalMilliseconds;
-            host.Step((float)Math.Max(now - last, 1.0));
+            // As in the window: a frame is at most a second long, real time follows the wall clock.
+            host.Stall(Math.Max(now - last, 1.0) / 1000.0);
             last = now;
             if (Program.BattleIsOver(options))
                 break;

@@ -44,11 +44,30 @@ internal sealed class MatchClient : IDisposable
                                          "--autoplay", "Test", "--hash-log", hashLog, .. extra])
             start.ArgumentList.Add(arg);
         _process = new Process { StartInfo = start };
-        _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
-        _process.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
         _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        // Threads of their own drain the pipes: a reader that waited for a busy thread pool would let
+        // the pipe fill, and the client would stop dead in its next log line.
+        _readers = [Drain(_process.StandardOutput), Drain(_process.StandardError)];
+    }
+
+    readonly Thread[] _readers;
+
+    Thread Drain(StreamReader reader)
+    {
+        var thread = new Thread(() =>
+        {
+            while (reader.ReadLine() is string line)
+                lock (_output) _output.AppendLine(line);
+        }) { IsBackground = true, Name = "client output" };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>How far the client's world got and the last lines it wrote, for a failure message.</summary>
+    public string Tail(int lines = 30)
+    {
+        string[] all = output.Split('\n');
+        return $"{Hashes().Count} ticks logged; last lines:\n" + string.Join('\n', all.Skip(Math.Max(0, all.Length - lines)));
     }
 
     public string output
@@ -75,7 +94,8 @@ internal sealed class MatchClient : IDisposable
     public bool WaitForExit(TimeSpan bound)
     {
         if (!_process.WaitForExit(bound)) return false;
-        _process.WaitForExit();
+        foreach (Thread reader in _readers)
+            reader.Join(TimeSpan.FromSeconds(10));
         return true;
     }
 

@@ -36,8 +36,8 @@ public sealed class PvpMatchTests : IAsyncLifetime
         using var a = new MatchClient(_folder, "a", serverUrl, "--giveup-after", "12000");
         using var b = new MatchClient(_folder, "b", serverUrl);
 
-        Assert.True(a.WaitForExit(battleBound), a.output);
-        Assert.True(b.WaitForExit(battleBound), b.output);
+        bool aExited = a.WaitForExit(battleBound), bExited = b.WaitForExit(battleBound);
+        Assert.True(aExited && bExited, $"first exited: {aExited}\n{a.Tail()}\nsecond exited: {bExited}\n{b.Tail()}");
 
         Assert.Equal((0, 0), (a.exitCode, b.exitCode));
         AssertSameWorlds(a.Hashes(), b.Hashes());
@@ -56,13 +56,13 @@ public sealed class PvpMatchTests : IAsyncLifetime
             // About ten seconds into the battle.
             for (int i = 0; i < 600 && first.Hashes().Count < 300; i++)
                 Thread.Sleep(100);
-            Assert.True(first.Hashes().Count >= 300, first.output);
+            Assert.True(first.Hashes().Count >= 300, first.Tail());
             first.Kill();
         }
         using var again = new MatchClient(_folder, "b", serverUrl);
 
-        Assert.True(a.WaitForExit(battleBound), a.output);
-        Assert.True(again.WaitForExit(battleBound), again.output);
+        bool aExited = a.WaitForExit(battleBound), againExited = again.WaitForExit(battleBound);
+        Assert.True(aExited && againExited, $"first exited: {aExited}\n{a.Tail()}\nrejoined exited: {againExited}\n{again.Tail()}");
 
         Assert.Contains("api/battle/intrude", again.output);
         Assert.DoesNotContain("api/battle/enqueue", again.output);

@@ -42,8 +42,8 @@ public sealed class TwoWindowsTests : IDisposable
             Thread.Sleep(100);
         using var second = new MatchClient(_folder, "second", serverUrl, _session.display, ["--quit-after-battle"]);
 
-        Assert.True(second.WaitForExit(battleBound), second.output);
-        Assert.True(first.WaitForExit(battleBound), first.output);
+        bool secondExited = second.WaitForExit(battleBound), firstExited = first.WaitForExit(battleBound);
+        Assert.True(firstExited && secondExited, $"first exited: {firstExited}\n{first.Tail()}\nsecond exited: {secondExited}\n{second.Tail()}");
 
         Assert.Equal((0, 0), (first.exitCode, second.exitCode));
         Assert.Contains("game server: running in this window", first.output);

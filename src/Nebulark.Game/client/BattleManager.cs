@@ -245,7 +245,9 @@ public sealed partial class BattleManager : Node, IBattleClock
                 / (float)(2 * ClientConstants.playAllowableTime);
             float speed = 0.5f + Math.Clamp(t, 0f, 1f) * (1.5f - 0.5f);
             Time.timeScale = speed;
-            playTime += (int)(speed * timeDelta);
+            // A long frame (a stalled machine) must not carry the world past the server clock: every
+            // command the server takes from now on runs after it, so up to it the world holds them all.
+            playTime = Math.Min(playTime + (int)(speed * timeDelta), serverPlayTime);
         }
         else
         {

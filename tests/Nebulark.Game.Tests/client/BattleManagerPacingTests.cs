@@ -17,6 +17,9 @@ public class BattleManagerPacingTests
     [InlineData(1550, 1000, 16, 1011, 0.7f)]      // 0.7 × 16 = 11.2, truncated
     [InlineData(2000, 1000, 0, 1000, 1f)]         // a frame of 0 ms moves nothing
     [InlineData(1000, 1000, 16, 1000, 0f)]        // ahead of the server: frozen
+    // A long frame stops at the server clock: a command the server takes later would run before the world got it.
+    [InlineData(2750, 1000, 2000, 2750, 1.5f)]    // 1.5 × 2000 would run 1250 ms past the server clock
+    [InlineData(1300, 1000, 1000, 1300, 0.5333333f)] // 0.533 × 1000 would run past it too
     public void Play_time_follows_the_server_clock_one_second_behind(
         int serverPlayTime, int playTime, int timeDelta, int expectedPlayTime, float expectedTimeScale)
     {
