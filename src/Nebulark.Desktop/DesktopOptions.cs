@@ -9,8 +9,35 @@ public sealed class DesktopOptions
 {
     public const string usage =
         "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|tutorial|pvp [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
-        "[--autoplay NAME] [--giveup-after MS] [--hash-log FILE] [--quit-after-battle] [--headless] " +
-        "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N]";
+        "[--autoplay NAME] [--giveup-after MS] [--hash-log FILE] [--quit-after-battle] [--headless] [--high-contrast on|off] " +
+        "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N] [--write-icons DIR] [--version] [--help]";
+
+    /// <summary>What --help prints: every option with a line on what it does.</summary>
+    public const string help =
+        """
+        usage: Nebulark [options]
+          --data-dir DIR              keep the account and settings in DIR (two players side by side)
+          --language NAME             korean, english, japanese, chinese, spanish, portuguese, french, italian, german, indonesian
+          --battle MODE               pve, demo, tutorial or pvp: start straight into a battle
+                                      (--difficulty Easy|Normal|Hard|VeryHard|Test, --seed N)
+          --server URL                the game server (default http://127.0.0.1:5080/); on this machine and silent,
+                                      it runs inside this window
+          --autoplay NAME             a computer player of that difficulty plays your side (with --battle pve|pvp)
+          --giveup-after MS           your side gives up at that battle time
+          --hash-log FILE             write the world's hash after every tick of a pvp battle
+          --quit-after-battle         exit once the battle's result is reached and reported
+          --headless                  no window: the game runs on the wall clock (with --battle pvp)
+          --lobby                     start straight into the lobby with the account in the data folder
+          --no-sponsor-breaks         offer no sponsor breaks
+          --high-contrast on|off      team colours of stronger contrast (kept for later runs)
+          --frames N --screenshot F   run N frames, write the last one to F as PNG, exit
+          --script F                  play scripted input: wait MS, click X Y, drag X1 Y1 X2 Y2 MS, key NAME, shot FILE, quit
+          --bench-frames N            a heavy battle for N frames; prints frame-time percentiles
+          --write-icons DIR           write the game's icon as PNG files of several sizes into DIR, exit
+          --version                   print the version, exit
+          --help                      print this list, exit
+        In the game: F11 full screen, 1-4 upgrade a card, S upgrade the ships, P pause a battle against the computer, Escape back.
+        """;
 
     public string? dataDir;
     public SystemLanguage? language;
@@ -23,6 +50,10 @@ public sealed class DesktopOptions
     public string? screenshot;
     public string? script;
     public int? benchFrames;
+    public string? writeIcons;
+    public bool? highContrast;
+    public bool showHelp;
+    public bool showVersion;
     /// <summary>The game server's address, ending in "/"; null keeps the default on this machine.</summary>
     public string? serverUrl;
     /// <summary>A computer player of this difficulty plays this side (scripted runs of two clients).</summary>
@@ -37,6 +68,17 @@ public sealed class DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
+        // Asking for the help or the version is answered whatever else the line holds.
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            options.showHelp = true;
+            return options;
+        }
+        if (args.Contains("--version"))
+        {
+            options.showVersion = true;
+            return options;
+        }
         var seen = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -104,6 +146,12 @@ public sealed class DesktopOptions
                 case "--bench-frames":
                     options.benchFrames = ParseInt(option, Value(), 1);
                     break;
+                case "--write-icons":
+                    options.writeIcons = Value();
+                    break;
+                case "--high-contrast":
+                    options.highContrast = ParseSwitch(option, Value());
+                    break;
                 default:
                     throw new UsageException($"unknown option {option}");
             }
@@ -126,6 +174,8 @@ public sealed class DesktopOptions
             throw new UsageException("--lobby and --battle cannot be used together");
         if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || lobby || headless))
             throw new UsageException("--bench-frames runs on its own");
+        if (writeIcons != null && (frames != null || script != null || battle != BattleOption.None || lobby || benchFrames != null || headless))
+            throw new UsageException("--write-icons runs on its own");
         if ((autoPlay != null || quitAfterBattle || giveupAfter != null) && battle is not (BattleOption.Pve or BattleOption.Pvp))
             throw new UsageException("--autoplay, --giveup-after and --quit-after-battle go with --battle pve or pvp");
         if (seed != null && battle == BattleOption.Pvp)
@@ -141,6 +191,13 @@ public sealed class DesktopOptions
                 return language;
         throw new UsageException($"unknown language \"{name}\" (korean, english, japanese, chinese, spanish, portuguese, french, italian, german, indonesian)");
     }
+
+    static bool ParseSwitch(string option, string value) => value.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new UsageException($"{option} needs on or off, not \"{value}\""),
+    };
 
     static BattleOption ParseBattle(string name) => name.ToLowerInvariant() switch
     {

@@ -1,10 +1,12 @@
 using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Hosts;
+using Nebulark.Platform.Os;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Storage;
 
@@ -29,6 +31,18 @@ public static class Program
             Console.Error.WriteLine($"Nebulark: {e.Message}. {DesktopOptions.usage}");
             return 2;
         }
+        if (options.showHelp)
+        {
+            Console.Out.Write(DesktopOptions.help);
+            return 0;
+        }
+        if (options.showVersion)
+        {
+            Console.Out.WriteLine($"Nebulark {AppVersion.FromAssembly(typeof(Program).Assembly).versionName}");
+            return 0;
+        }
+        if (options.writeIcons != null)
+            return IconFiles.Write(options.writeIcons, Console.Out, Console.Error);
 
         // The language is fixed before anything reads the string table.
         if (options.language is SystemLanguage language)
@@ -51,6 +65,12 @@ public static class Program
         Analytics.service = new FileAnalytics(folder);
         CrashReporter.service = new FileCrashReporter(folder);
 
+        DesktopPreferences preferences = DesktopPreferences.Load(folder);
+        if (options.highContrast is bool highContrast && highContrast != preferences.highContrast)
+        {
+            preferences = preferences with { highContrast = highContrast };
+            preferences.Save(folder);
+        }
         HashLog? hashLog;
         try
         {
@@ -62,21 +82,22 @@ public static class Program
             return 1;
         }
         using HashLog? _ = hashLog;
-        GameAppOptions gameOptions = MakeGameOptions(options, hashLog);
+        GameAppOptions gameOptions = MakeGameOptions(options, hashLog, preferences);
         if (options.headless)
         {
             using var headlessServer = new EmbeddedServerScope(gameOptions.serverUrl, folder);
             return HeadlessRun.Run(gameOptions, options);
         }
-        return RunWindow(options, script, gameOptions, folder);
+        return RunWindow(options, script, gameOptions, folder, preferences);
     }
 
-    static int RunWindow(DesktopOptions options, List<ScriptStep>? script, GameAppOptions gameOptions, DataFolder folder)
+    static int RunWindow(DesktopOptions options, List<ScriptStep>? script, GameAppOptions gameOptions, DataFolder folder, DesktopPreferences preferences)
     {
         RaylibHost host;
         try
         {
-            host = new RaylibHost(title: "Nebulark");
+            (int width, int height) = preferences.windowSize ?? (540, 960);
+            host = new RaylibHost(width: width, height: height, title: "Nebulark");
         }
         catch (WindowUnavailableException e)
         {
@@ -84,15 +105,26 @@ public static class Program
             return 1;
         }
         using RaylibHost __ = host;
+        RaylibImages.SetWindowIcon(IconPainter.Paint(IconFiles.windowIconSize));
         if (options.benchFrames is int benchFrames)
             return BattleBenchmark.Run(host, benchFrames, Console.Out);
+        // Runs for tests and screenshots keep the window where and as it opens, and leave the preferences alone.
+        bool playing = options.frames == null && options.script == null;
+        if (playing)
+        {
+            if (preferences.windowPosition is var (x, y)) host.MoveWindow(x, y);
+            SystemServices.fullscreen = preferences.fullscreen;
+        }
         // Only once there is a window to play in.
         using var server = new EmbeddedServerScope(gameOptions.serverUrl, folder);
+        InstallGameServices(host, folder, gameOptions);
         var app = new GameApp(host, gameOptions);
         app.Launch();
         try
         {
-            return Run(host, options, script);
+            int exitCode = Run(host, options, script);
+            if (playing) KeepWindowPreferences(host, preferences, folder);
+            return exitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -145,7 +177,20 @@ public static class Program
             throw new UsageException($"{what} {path} is a folder, not a file");
     }
 
-    static GameAppOptions MakeGameOptions(DesktopOptions options, HashLog? hashLog) => new()
+    /// <summary>Stores how the player left the window, for the next run.</summary>
+    static void KeepWindowPreferences(RaylibHost host, DesktopPreferences preferences, DataFolder folder)
+    {
+        (int x, int y, int width, int height) = host.windowedPlacement;
+        preferences = preferences with
+        {
+            windowPosition = (x, y),
+            windowSize = DesktopPreferences.IsUsableSize(width, height) ? (width, height) : preferences.windowSize,
+            fullscreen = SystemServices.fullscreen,
+        };
+        preferences.Save(folder);
+    }
+
+    static GameAppOptions MakeGameOptions(DesktopOptions options, HashLog? hashLog, DesktopPreferences preferences) => new()
     {
         version = AppVersion.FromAssembly(typeof(Program).Assembly),
         startBattleMode = options.battle switch
@@ -164,7 +209,25 @@ public static class Program
         pvpTickHash = hashLog != null ? hashLog.Write : null,
         startInLobby = options.lobby,
         sponsorBreaks = !options.noSponsorBreaks,
+        highContrast = preferences.highContrast,
     };
+
+    /// <summary>
+    /// Sign-in and cloud saved games on our game server, and its web pages: the version-code file,
+    /// the privacy and terms pages and the download page the update notice opens. The kit lives
+    /// beside the game's scene, so it and its session outlast every restart of the flow.
+    /// </summary>
+    static void InstallGameServices(RaylibHost host, DataFolder folder, GameAppOptions gameOptions)
+    {
+        var serverUrl = new Uri(gameOptions.serverUrl);
+        var kit = new ServerGameServices(new CloudServiceClient(serverUrl), folder);
+        host.scene.AddChild(kit);
+        GameServices.signIn = kit;
+        GameServices.savedGames = kit;
+        var webHost = new HttpWebHost(new Uri(serverUrl, "web/"));
+        gameOptions.webHost = webHost;
+        gameOptions.storePageUrl = webHost.PageUrl("download.html");
+    }
 
     static int Run(RaylibHost host, DesktopOptions options, List<ScriptStep>? script)
     {

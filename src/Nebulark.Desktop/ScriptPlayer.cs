@@ -67,6 +67,10 @@ public sealed class ScriptPlayer
                     input.InjectKey(step.key);
                     yield return null;
                     break;
+                case ScriptStepKind.Type:
+                    input.InjectText(step.text!);
+                    yield return null;
+                    break;
                 case ScriptStepKind.Shot:
                     if (!_takeScreenshot(step.file!))
                         throw new IOException($"script line {step.lineNumber}: the screenshot {step.file} could not be written");

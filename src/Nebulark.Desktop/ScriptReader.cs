@@ -6,7 +6,7 @@ namespace Nebulark.Desktop;
 
 /// <summary>
 /// Reads an input script, one step a line: "wait MS", "click X Y", "drag X1 Y1 X2 Y2 MS", "key NAME",
-/// "shot FILE", "quit". Blank lines and lines starting with '#' are skipped.
+/// "type TEXT", "shot FILE", "quit". Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public static class ScriptReader
 {
@@ -81,6 +81,11 @@ public static class ScriptReader
                 if (!char.IsLetter(args[0][0]) || !Enum.TryParse(args[0], ignoreCase: true, out Key key))
                     throw new UsageException($"script line {lineNumber}: unknown key \"{args[0]}\" ({string.Join(", ", Enum.GetNames<Key>())})");
                 return new ScriptStep(ScriptStepKind.Key, lineNumber, key: key);
+            case "type":
+                if (args.Length == 0)
+                    throw new UsageException($"script line {lineNumber}: \"{line}\" is not \"type TEXT\"");
+                // The text is everything after the verb, inner spaces included.
+                return new ScriptStep(ScriptStepKind.Type, lineNumber, text: line[(words[0].Length)..].Trim());
             case "shot":
                 if (args.Length == 0)
                     throw new UsageException($"script line {lineNumber}: \"{line}\" is not \"shot FILE\"");
@@ -90,7 +95,7 @@ public static class ScriptReader
                 Expect(0, "quit");
                 return new ScriptStep(ScriptStepKind.Quit, lineNumber);
             default:
-                throw new UsageException($"script line {lineNumber}: unknown step \"{words[0]}\" (wait, click, drag, key, shot, quit)");
+                throw new UsageException($"script line {lineNumber}: unknown step \"{words[0]}\" (wait, click, drag, key, type, shot, quit)");
         }
     }
 }

@@ -8,6 +8,8 @@ public enum ScriptStepKind
     Click,
     Drag,
     Key,
+    /// <summary>Typed text for the focused text field.</summary>
+    Type,
     Shot,
     Quit,
 }

@@ -14,6 +14,17 @@ internal sealed class GameProcess : IDisposable
 
     public string PathOf(string fileName) => Path.Combine(folder, fileName);
 
+    /// <summary>The game's data folder, as the game is given it.</summary>
+    public string dataFolder => PathOf("data");
+
+    /// <summary>Makes the data folder a returning guest's, who accepted the terms on an earlier start.</summary>
+    public void SeedReturningGuest()
+    {
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(Path.Combine(dataFolder, "DeviceSaveData.json"),
+            "{\"termsAgree\": true, \"guestLogin\": true, \"bgmVolume\": 1.0, \"soundEffectVolume\": 1.0}");
+    }
+
     public (int exitCode, string output) Run(WindowSession session, params string[] args) => RunOn(session.display, args);
 
     public (int exitCode, string output) RunOn(string display, params string[] args)
@@ -27,7 +38,7 @@ internal sealed class GameProcess : IDisposable
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nebulark.dll"));
         start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(PathOf("data"));
+        start.ArgumentList.Add(dataFolder);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
         using Process process = Process.Start(start)!;

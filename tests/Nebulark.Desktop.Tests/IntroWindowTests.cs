@@ -8,15 +8,33 @@ public sealed class IntroWindowTests
     public IntroWindowTests(WindowSession session) => _session = session;
 
     [WindowFact]
-    public void The_first_frames_show_the_title_over_the_intro_and_the_version_line()
+    public void A_returning_guest_names_the_new_account_and_gets_the_title_with_the_start_button()
     {
         using var game = new GameProcess();
-        string shot = game.PathOf("intro.png");
+        game.SeedReturningGuest();
+        string named = game.PathOf("named.png"), shot = game.PathOf("intro.png");
+        // Registration with the game server the window starts for itself, then the name popup.
+        File.WriteAllText(game.PathOf("name.script"), $"""
+            wait 2500
+            shot {named}
+            click 270 445
+            type Window_Pilot
+            click 270 600
+            wait 2000
+            shot {shot}
+            """);
 
-        (int exitCode, string output) = game.Run(_session, "--language", "english", "--frames", "60", "--screenshot", shot);
+        (int exitCode, string output) = game.Run(_session, "--language", "english", "--script", game.PathOf("name.script"));
 
         Assert.True(exitCode == 0, output);
+        // The name popup's OK button, in blue, before the name is given.
+        (byte nr, _, byte nb) = PngImage.Read(named)[270, 600];
+        Assert.True(nb > 200 && nr < 120, $"no name popup: {nr},{nb}");
+        Assert.Contains("\"accountName\": \"Window_Pilot\"", File.ReadAllText(Path.Combine(game.dataFolder, "AccountSaveData.json")));
         PngImage image = PngImage.Read(shot);
+        // The start button's blue between the title and the field.
+        (byte sr, _, byte sb) = image[270, 430];
+        Assert.True(sb > 200 && sr < 120, $"no start button: {sr},{sb}");
         Assert.Equal((540, 960), (image.width, image.height));
 
         // Not a blank frame: many different colours across the window.
@@ -37,6 +55,7 @@ public sealed class IntroWindowTests
     public void Escape_asks_whether_to_quit_and_its_ok_closes_the_game()
     {
         using var game = new GameProcess();
+        game.SeedReturningGuest();
         string asked = game.PathOf("asked.png"), after = game.PathOf("after.png");
         // In English both buttons have their narrowest width: OK sits left of the window's centre line.
         File.WriteAllText(game.PathOf("quit.script"), $"""
@@ -57,6 +76,43 @@ public sealed class IntroWindowTests
         (byte r, byte g, byte b) = image[198, 505];
         Assert.True(b > 200 && r < 120, $"no OK button at the click point: {r},{g},{b}");
         Assert.False(File.Exists(after), "the game went on after OK");
+    }
+
+    [WindowFact]
+    public void A_first_start_asks_for_the_terms_with_both_links_in_yellow_and_ok_goes_on()
+    {
+        using var game = new GameProcess();
+        string asked = game.PathOf("terms.png"), after = game.PathOf("after.png");
+        File.WriteAllText(game.PathOf("terms.script"), $"""
+            wait 1500
+            shot {asked}
+            click 270 568
+            wait 500
+            shot {after}
+            """);
+
+        (int exitCode, string output) = game.Run(_session, "--language", "english", "--script", game.PathOf("terms.script"));
+
+        Assert.True(exitCode == 0, output);
+        PngImage image = PngImage.Read(asked);
+        // The two link lines in yellow under the notice, the OK button's blue under the click point.
+        Assert.True(CountYellow(image, 150, 455, 390, 520) > 150, "no yellow links");
+        (byte r, _, byte b) = image[270, 568];
+        Assert.True(b > 200 && r < 120, $"no OK button at the click point: {r},{b}");
+        Assert.Contains("\"termsAgree\": true", File.ReadAllText(Path.Combine(game.dataFolder, "DeviceSaveData.json")));
+        Assert.True(CountYellow(PngImage.Read(after), 150, 455, 390, 520) < 20, "the terms stayed after OK");
+    }
+
+    static int CountYellow(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                if (r > 180 && g > 180 && b < 100) count++;
+            }
+        return count;
     }
 
     static int CountBright(PngImage image, int x0, int y0, int x1, int y1, int threshold = 200)

@@ -11,17 +11,21 @@ namespace Nebulark.Game.Ads;
 /// <summary>
 /// The desktop's rewarded ad: a full-window sponsor card with a short countdown in real time. When the
 /// count runs out the break is watched (<see cref="onFinished"/> with true); the close button ends it
-/// early (false). <see cref="Cancel"/> takes it down without a word.
+/// early (false), and so does the back key. <see cref="Cancel"/> takes it down without a word.
 /// </summary>
 public sealed class SponsorBreakCardUI : BasePopupUI
 {
     public const float defaultCountdownSeconds = 5f;
 
     const float barWidth = 760f;
+    const float orbitRadius = 340f;
+
+    static readonly Vector2 heroCenter = new(Letterbox.referenceCanvasSize.X * 0.5f, 720f);
 
     public readonly float countdownSeconds;
     public readonly Image _backdrop;
     public readonly Image _heroImage;
+    public readonly Image _heroShip;
     public readonly Image _heroGlow;
     public readonly Label _sponsorNameText;
     public readonly Label _sloganText;
@@ -55,11 +59,12 @@ public sealed class SponsorBreakCardUI : BasePopupUI
         {
             name = "HeroGlow",
             size = new Vector2(900f, 900f),
-            localPosition = new Vector2(canvas.X * 0.5f, 720f),
+            localPosition = heroCenter,
             blend = BlendMode.Additive,
             raycastTarget = false,
         });
-        _heroImage = root.AddChild(new Image { name = "Hero", size = new Vector2(460f, 460f), localPosition = new Vector2(canvas.X * 0.5f, 720f), raycastTarget = false });
+        _heroImage = root.AddChild(new Image { name = "Hero", size = new Vector2(600f, 600f), localPosition = heroCenter, raycastTarget = false });
+        _heroShip = root.AddChild(new Image { name = "HeroShip", size = new Vector2(160f, 160f), raycastTarget = false });
 
         _sponsorNameText = root.AddChild(UiFactory.Text("SponsorName", 96f, Color.white));
         _sponsorNameText.localPosition = new Vector2(canvas.X * 0.5f, 1130f);
@@ -103,10 +108,13 @@ public sealed class SponsorBreakCardUI : BasePopupUI
         Localizable strings = Localizable.instance;
         _sponsorNameText.text = strings.GetString(ticket ? "sponsorTicketName" : "sponsorGoldName");
         _sloganText.text = strings.GetString(ticket ? "sponsorTicketSlogan" : "sponsorGoldSlogan");
-        _heroImage.sprite = GameArt.atlas.GetSprite(ticket ? "ship03" : "ship02");
+        // The sponsor's world with one of its ships in orbit around it.
+        _heroImage.sprite = GameArt.atlas.GetSprite(ticket ? "planet_ocean" : "planet_desert");
+        _heroShip.sprite = GameArt.atlas.GetSprite(ticket ? "ship03" : "ship02");
         _heroGlow.color = (ticket ? new Color(90, 170, 255) : new Color(255, 190, 70)).WithAlpha(0.6f);
         SetShown(true);
         ShowProgress();
+        PlaceShip();
     }
 
     /// <summary>Takes the card down without a result.</summary>
@@ -121,6 +129,12 @@ public sealed class SponsorBreakCardUI : BasePopupUI
     public override void Update(float deltaMs)
     {
         if (!isShowPopup) return;
+        // The back key closes the break like its close button.
+        if (FrameInput.backKeyDown)
+        {
+            End(watched: false);
+            return;
+        }
         elapsedSeconds += Time.realDeltaTime;
         if (elapsedSeconds >= countdownSeconds)
         {
@@ -128,10 +142,21 @@ public sealed class SponsorBreakCardUI : BasePopupUI
             return;
         }
         ShowProgress();
-        // A slow drift keeps the sponsor's ship alive on screen.
-        float t = elapsedSeconds;
-        _heroImage.localRotation = MathF.Sin(t * 1.3f) * 6f;
-        _heroImage.localScale = new Vector2(1f + 0.03f * MathF.Sin(t * 2.1f));
+        PlaceShip();
+    }
+
+    /// <summary>The ship flies a tilted orbit, nose along its path, passing behind the world at the top.</summary>
+    void PlaceShip()
+    {
+        float a = elapsedSeconds * 1.1f;
+        var offset = new Vector2(MathF.Cos(a) * orbitRadius, MathF.Sin(a) * orbitRadius * 0.35f);
+        _heroShip.localPosition = heroCenter + offset;
+        var velocity = new Vector2(-MathF.Sin(a), MathF.Cos(a) * 0.35f);
+        // Ship art points up; rotation is counted counter-clockwise on the canvas.
+        _heroShip.localRotation = -MathF.Atan2(velocity.X, -velocity.Y) * 180f / MathF.PI;
+        bool behind = offset.Y < 0f;
+        _heroShip.SetSiblingIndex(_heroImage.GetSiblingIndex() + (behind ? 0 : 1));
+        _heroShip.localScale = new Vector2(behind ? 0.8f : 1f);
     }
 
     void ShowProgress()

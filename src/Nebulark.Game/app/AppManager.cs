@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Nebulark.Game.Resources;
 using Nebulark.Battle;
 using Nebulark.Game.Client;
+using Nebulark.Game.Data;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Os;
@@ -15,7 +16,7 @@ namespace Nebulark.Game.App;
 /// at a time), fixes the frame rate, loads the static data, the string table and the names table,
 /// and restarts the game's flow after a long absence from a battle.
 /// </summary>
-public sealed class AppManager : Node
+public sealed partial class AppManager : Node
 {
     public static AppManager? instance { get; private set; }
 
@@ -153,6 +154,7 @@ public sealed class AppManager : Node
 
     public override void OnDestroy()
     {
+        if (AccountSaveData.cloudStore == this) AccountSaveData.cloudStore = null;
         Log.onException -= OnUncaughtException;
         Log.onError -= OnErrorLog;
         AppLifecycle.focusChanged -= OnApplicationFocus;

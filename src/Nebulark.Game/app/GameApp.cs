@@ -12,6 +12,7 @@ using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.Services;
 
 namespace Nebulark.Game.App;
 
@@ -96,9 +97,11 @@ public sealed class GameApp : Node
         {
             // The dialog exists before anything that may fail while loading.
             ErrorDialogUI errorDialog = errors.AddChild(new ErrorDialogUI(uiSkin));
-            AppManager app = managers.AddChild(new AppManager(ReloadFirstScene, errorDialog));
+            AppManager app = managers.AddChild(new AppManager(ReloadFirstScene, errorDialog) { webHost = options.webHost, storePageUrl = options.storePageUrl });
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
+            bool startsElsewhere = startBattle && (options.startBattleMode != null || options.startInLobby);
+            IntroGameState.instance!.runChecks = options.runIntroChecks && !startsElsewhere;
             NetworkManager.required.gameFlow = new GameFlow(stateManager, BattleManager.instance!);
             stateManager.ChangeState(GameStateId.Intro);
             if (startBattle && options.startBattleMode is BattleMode mode)
@@ -121,12 +124,12 @@ public sealed class GameApp : Node
         NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl));
         network.namesJObject = app.namesJObject;
         network.commandExchange = new PvpCommandExchange();
-        BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f));
+        BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f, network));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
         battleManager.onTick = MakeTickObserver(network);
         // The catalog, the world root with every battle view, and the battle panel.
-        BattlePresentation.Install(managers, world, panels, battleManager);
+        BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
@@ -136,6 +139,8 @@ public sealed class GameApp : Node
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
 
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
+        popups.AddChild(new SettingsPopupUI(uiSkin));
+        GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
@@ -143,8 +148,18 @@ public sealed class GameApp : Node
         SponsorBreakCardUI sponsorCard = popups.AddChild(new SponsorBreakCardUI(uiSkin));
         managers.AddChild(new AdManager(options.rewardedAdKit?.Invoke() ?? new SponsorBreakKit(sponsorCard, options.sponsorBreaks)));
 
-        AccountSaveNotices.showLoading = loading.Show;
-        AccountSaveNotices.hideLoading = loading.Hide;
+        // Cloud saves can overlap (a registration's save, then the name's a moment later): the wait
+        // indicator comes up with the first save in flight and goes with the last, instead of being
+        // asked to open twice, which would end in the error dialog.
+        int savesInFlight = 0;
+        AccountSaveNotices.showLoading = () =>
+        {
+            if (savesInFlight++ == 0 && !loading.isShowPopup) loading.Show();
+        };
+        AccountSaveNotices.hideLoading = () =>
+        {
+            if (savesInFlight > 0 && --savesInFlight == 0) loading.Hide();
+        };
         AccountSaveNotices.showSaveFailed = error =>
         {
             message.Hide();

@@ -18,6 +18,18 @@ public sealed class GameAppOptions
     /// <summary>The field seed of a battle started that way; null draws one.</summary>
     public int? startBattleSeed;
 
+    /// <summary>
+    /// The intro's checks (terms, version, sign-in, saved game, account) run before its start button.
+    /// A start straight into a battle or the lobby skips them whatever this says.
+    /// </summary>
+    public bool runIntroChecks = true;
+
+    /// <summary>The game's web host (the version-code file, the privacy and terms pages); null skips the version check.</summary>
+    public IWebHost? webHost;
+
+    /// <summary>Where the newest build can be downloaded; the update notice opens it in the browser.</summary>
+    public string? storePageUrl;
+
     /// <summary>The game server's address, ending in "/".</summary>
     public string serverUrl = NetworkManager.defaultServerUrl;
 
@@ -37,6 +49,9 @@ public sealed class GameAppOptions
 
     /// <summary>Makes the rewarded-ad kit in place of the sponsor breaks (a test's failing kit); null uses the sponsor breaks.</summary>
     public Func<IRewardedAdKit>? rewardedAdKit;
+
+    /// <summary>Team colours of the high-contrast palette instead of the default one.</summary>
+    public bool highContrast;
 
     /// <summary>Pixel size the font's glyphs are rasterised at.</summary>
     public int fontBaseSize = 64;

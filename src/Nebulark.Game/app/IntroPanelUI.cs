@@ -1,4 +1,9 @@
 using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Game.Client;
+using Nebulark.Game.Data;
+using Nebulark.Game.Lobby;
+using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
@@ -23,6 +28,9 @@ public sealed class IntroPanelUI : BasePanelUI
     public readonly Image _titleGlow;
     public readonly Label _titleText;
     public readonly Label _titleShadow;
+    /// <summary>Hidden whenever the panel is shown; the intro's checks show it once they are through.</summary>
+    public readonly Button _startButtonGO;
+    readonly Image _startGlow;
 
     public IntroPanelUI(UiSkin skin)
     {
@@ -57,6 +65,52 @@ public sealed class IntroPanelUI : BasePanelUI
         _titleText = root.AddChild(UiFactory.Text("Title", titleSize, new Color(240, 246, 255)));
         _titleText.text = title;
         _titleText.localPosition = titlePosition;
+
+        // Between the title and the field, in the battle's blue, with a soft halo like the planets'.
+        Vector2 startPosition = new(canvas.X * 0.5f, 860f);
+        _startGlow = root.AddChild(new Image(skin.glow)
+        {
+            name = "StartGlow",
+            size = new Vector2(820f, 300f),
+            localPosition = startPosition,
+            color = new Color(61, 165, 255, 110),
+            blend = BlendMode.Additive,
+            raycastTarget = false,
+        });
+        _startButtonGO = root.AddChild(UiFactory.TextButton(skin, "StartButton", Localizable.instance.GetString("tapToStartLabel"),
+                                                             UiSkin.okButtonColor, new Vector2(620f, 150f)));
+        _startButtonGO.label.fontSize = 60f;
+        _startButtonGO.localPosition = startPosition;
+        _startButtonGO.onClick += OnClick;
+        SetStartButtonActive(false);
+    }
+
+    /// <summary>Shows the panel with the start button hidden.</summary>
+    public override void Show()
+    {
+        base.Show();
+        SetStartButtonActive(false);
+    }
+
+    public void ShowStartButton() => SetStartButtonActive(true);
+
+    void SetStartButtonActive(bool active)
+    {
+        _startButtonGO.SetActive(active);
+        _startGlow.SetActive(active);
+    }
+
+    /// <summary>The start button: the tutorial battle on the first run, the lobby afterwards.</summary>
+    public void OnClick()
+    {
+        GameStateManager stateManager = GameStateManager.instance ?? throw new InvalidOperationException("there is no state machine to leave the intro with");
+        if (AccountSaveData.instance is { tutorialComplete: true })
+        {
+            stateManager.ChangeState(GameStateId.Lobby);
+            return;
+        }
+        // The demonstration's match data against a Normal opponent, in the tutorial's mode.
+        TutorialBattle.Start();
     }
 
     public override void Update(float deltaMs)
@@ -70,7 +124,9 @@ public sealed class IntroPanelUI : BasePanelUI
         MessagePopupUI? message = MessagePopupUI.instance;
         if (message == null || message.isShowPopup || LoadingPopupUI.instance is { isShowPopup: true })
             return;
-        // TODO: ask only while the lobby's home page has the focus, once the lobby exists.
+        // The lobby starts on its home page; a lobby left on another page keeps the question back.
+        if (BaseLobbyPageUI.focusInstance is not (null or LobbyHomeUI))
+            return;
         message.Show(Localizable.instance.GetString("appQuitMessage"), okCallback: SystemServices.Quit, cancelCallback: static () => { });
     }
 

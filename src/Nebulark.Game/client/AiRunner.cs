@@ -24,7 +24,7 @@ public sealed class AiRunner : IAiHost
 
     public bool isBattlePlay => !_battleManager.isIntroState();
 
-    public IBattleCommandIssuer commandIssuer => NetworkManager.required;
+    public IBattleCommandIssuer commandIssuer => _battleManager.network;
 
     public object StartRoutine(IEnumerator routine)
     {
@@ -36,13 +36,18 @@ public sealed class AiRunner : IAiHost
         _battleManager.StopRoutine((Routine)routineHandle);
     }
 
-    private static IEnumerator Run(IEnumerator aiRoutine)
+    /// <summary>Steps an opponent's routine; a paused battle holds it between its steps, so it neither thinks nor sends.</summary>
+    private IEnumerator Run(IEnumerator aiRoutine)
     {
-        while (aiRoutine.MoveNext())
+        while (true)
         {
+            while (_battleManager.isPaused)
+                yield return null;
+            if (!aiRoutine.MoveNext())
+                yield break;
             if (aiRoutine.Current is IAiWait wait)
             {
-                while (wait.keepWaiting)
+                while (wait.keepWaiting || _battleManager.isPaused)
                     yield return null;
             }
             else

@@ -89,7 +89,7 @@ public sealed class BattleBenchmark : IDisposable
         _last = scene.AddChild(new BenchFrameProbe("BenchLast", null, () => _updateEndMs = nowMs));
 
         _network = managers.AddChild(new NetworkManager());
-        _driver = managers.AddChild(new BattleManager(new MusicSource(), 0f));
+        _driver = managers.AddChild(new BattleManager(new MusicSource(), 0f, _network));
         BattlePresentation presentation = BattlePresentation.Install(managers, world, panels, _driver);
 
         _network.SetMatchDataForDemo();

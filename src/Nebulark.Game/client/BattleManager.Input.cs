@@ -168,7 +168,7 @@ public sealed partial class BattleManager
         presentation.HideUpgradeTutoral();
     }
 
-    private static PlayerIndex MyPlayerIndex()
+    private PlayerIndex MyPlayerIndex()
     {
         return network.ToPlayerIndex(ClientPlayerIndex.Me);
     }

@@ -54,10 +54,13 @@ public sealed partial class BattleManager : Node, IBattleClock
 
     private readonly AiRunner _aiRunner;
     private readonly WorldGuard _worldGuard = new();
+    private readonly NetworkManager? _network;
 
-    public BattleManager(MusicSource bgmSource, float bgmVolumeMax)
+    /// <param name="network_">The network layer the battles are played through; none takes the scene's one when a battle starts.</param>
+    public BattleManager(MusicSource bgmSource, float bgmVolumeMax, NetworkManager? network_ = null)
     {
         name = nameof(BattleManager);
+        _network = network_;
         _bgmSource = bgmSource;
         _bgmVolumeMax = bgmVolumeMax;
         _aiRunner = new AiRunner(this);
@@ -67,10 +70,39 @@ public sealed partial class BattleManager : Node, IBattleClock
         RefreshEffectVolume();
     }
 
+    /// <summary>The battle against the computer stands still: the world, the opponent and the device's server clock.</summary>
+    public bool isPaused { get; private set; }
+
+    /// <summary>
+    /// Only a battle against the computer can stop: its clock is on this device. Against a person the
+    /// server's clock runs on; the demonstration and the tutorial run their own course.
+    /// </summary>
+    public bool canPause => battleMode == BattleMode.CenterPlanetPve && battleLogic is { } world && world.logicalFinishTime == null;
+
+    /// <summary>Stops or resumes the battle; false where it cannot pause (and nothing changes).</summary>
+    public bool SetPaused(bool paused)
+    {
+        if (paused == isPaused) return true;
+        if (paused && !canPause) return false;
+        isPaused = paused;
+        if (paused)
+        {
+            network.PauseSimulationServer();
+            Time.timeScale = 0f;
+        }
+        else
+        {
+            // The clock takes up where it stopped, so the pacing finds the same lag and nothing jumps.
+            network.ResumeSimulationServer();
+        }
+        return true;
+    }
+
     /// <summary>Every mode but a battle against another person runs against the device's own server clock.</summary>
     public bool simulationServerMode => battleMode != BattleMode.CenterPlanetPvp;
 
-    private static NetworkManager network => NetworkManager.required;
+    /// <summary>The network layer: the match data, the command queues and the server clock.</summary>
+    public NetworkManager network => _network ?? NetworkManager.required;
 
     int IBattleClock.playTime => playTime;
 
@@ -78,6 +110,7 @@ public sealed partial class BattleManager : Node, IBattleClock
 
     public void StartBattle()
     {
+        isPaused = false;
         playTime = 0;
         clintExpensedEnergy = 0;
         // Nobody to teach in the demonstration: the computer plays both sides.
@@ -164,6 +197,12 @@ public sealed partial class BattleManager : Node, IBattleClock
         BattleLogic world = battleLogic ?? throw new InvalidOperationException("no battle has been started");
         NetworkManager networkManager = network;
         _worldGuard.Check(world);
+        if (isPaused)
+        {
+            Time.timeScale = 0f;
+            _worldGuard.Seal(world);
+            return true;
+        }
 
         AdvancePlayTime(networkManager.serverPlayTime, timeDelta);
 
@@ -235,6 +274,7 @@ public sealed partial class BattleManager : Node, IBattleClock
     /// <summary>Stops the clock exchange, the opponents and the schedule; the world and its views stay on screen.</summary>
     public void EndBattle()
     {
+        isPaused = false;
         network.EndServer();
         Time.timeScale = 1f;
         timeMessageDic.Clear();

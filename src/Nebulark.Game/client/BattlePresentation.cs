@@ -43,9 +43,9 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <paramref name="world"/> and the battle panel under <paramref name="panels"/>, and hands the
     /// presentation to <paramref name="driver"/>. The host must have <see cref="GameArt.atlas"/> uploaded.
     /// </summary>
-    public static BattlePresentation Install(Node managers, Node world, Node panels, BattleManager driver)
+    public static BattlePresentation Install(Node managers, Node world, Node panels, BattleManager driver, bool highContrast = false)
     {
-        ResourceManager resources = managers.AddChild(new ResourceManager());
+        ResourceManager resources = managers.AddChild(new ResourceManager(highContrast));
         ModelRoot root = world.AddChild(new ModelRoot(resources, driver));
         BattlePanelUI panel = panels.AddChild(new BattlePanelUI(resources, driver, root.CanvasToWorld));
         BattleTutorialSteps.Install(panel, resources, driver);

@@ -12,7 +12,7 @@ namespace Nebulark.Game.Client;
 
 /// <summary>
 /// The battle's catalog: the generated sprite atlas with a by-name cache, the templates of every
-/// view, effect and message, and the three team colours. Exists once.
+/// view, effect and message, and the three team colours of the palette in use. Exists once.
 /// </summary>
 public sealed partial class ResourceManager : Node
 {
@@ -21,9 +21,11 @@ public sealed partial class ResourceManager : Node
     public readonly SpriteAtlas uiSpriteAtlas;
     public readonly Dictionary<string, Sprite> cachedSpriteDic = new();
 
-    public Color meColor = TeamColors.me;
-    public Color opponentColor = TeamColors.opponent;
-    public Color neutralColor = TeamColors.neutral;
+    public readonly Color meColor;
+    public readonly Color opponentColor;
+    public readonly Color neutralColor;
+    /// <summary>The high-contrast palette is in use: stronger team colours, and the counts on solid black.</summary>
+    public readonly bool highContrast;
 
     readonly Dictionary<(Sprite skin, Color color), Sprite?> _shipComposites = new();
 
@@ -49,11 +51,13 @@ public sealed partial class ResourceManager : Node
     public readonly NodeTemplate<GameEffect> upgradePlanetAllyTemplate;
     public readonly NodeTemplate<GameEffect> upgradePlanetEnemyTemplate;
 
-    public ResourceManager() : this(GameArt.atlas) { }
+    public ResourceManager(bool highContrast_ = false) : this(GameArt.atlas, highContrast_) { }
 
-    public ResourceManager(SpriteAtlas atlas) : base(nameof(ResourceManager))
+    public ResourceManager(SpriteAtlas atlas, bool highContrast_ = false) : base(nameof(ResourceManager))
     {
         uiSpriteAtlas = atlas;
+        highContrast = highContrast_;
+        (meColor, opponentColor, neutralColor) = TeamColors.Palette(highContrast_);
         instance = this;
         planetTemplate = new NodeTemplate<PlanetModel>("PlanetModel", () => new PlanetModel(this, fieldMessageParent));
         moveGuideTemplate = new NodeTemplate<MoveGuide>("MoveGuide", () => new MoveGuide(this));

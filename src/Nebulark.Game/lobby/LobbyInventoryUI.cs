@@ -28,6 +28,7 @@ public sealed class LobbyInventoryUI : BaseLobbyPageUI
     public readonly GridLayout _scrollContentsGO;
     public readonly Image _iconImage;
     public readonly Label _nameText;
+    public readonly Label _bonusText;
     public readonly Node _priceGO;
     public readonly Label _priceText;
     public readonly Button _buyGO;
@@ -66,10 +67,13 @@ public sealed class LobbyInventoryUI : BaseLobbyPageUI
         AddChild(new Image(art.glow) { name = "IconGlow", size = new Vector2(520f, 520f), localPosition = new Vector2(cx - 250f, infoY), color = new Color(90, 150, 255, 130), blend = Platform.Gfx.BlendMode.Additive, raycastTarget = false });
         _iconImage = AddChild(new Image { name = "Icon", size = new Vector2(340f, 340f), localPosition = new Vector2(cx - 250f, infoY), raycastTarget = false });
         const float right = 740f;
-        _nameText = LobbyWidgets.Text(this, "Name", 60f, Color.white, new Vector2(right, infoY - 170f));
+        _nameText = LobbyWidgets.Text(this, "Name", 60f, Color.white, new Vector2(right, infoY - 190f));
         _nameText.wrapWidth = 440f;
+        // What a purchase is for: a ship's gold bonus on every battle.
+        _bonusText = LobbyWidgets.Text(this, "Bonus", 42f, LobbyWidgets.captionColor, new Vector2(right, infoY - 100f));
+        _bonusText.wrapWidth = 440f;
 
-        _priceGO = AddChild(new Node("Price") { localPosition = new Vector2(right, infoY - 40f) });
+        _priceGO = AddChild(new Node("Price") { localPosition = new Vector2(right, infoY - 10f) });
         _priceGO.AddChild(new Image(skin.goldIcon) { name = "Icon", size = new Vector2(64f, 64f), localPosition = new Vector2(-110f, 0f), raycastTarget = false });
         _priceText = LobbyWidgets.Text(_priceGO, "Text", 56f, UiSkin.goldTextColor, new Vector2(20f, 0f));
 
@@ -134,6 +138,10 @@ public sealed class LobbyInventoryUI : BaseLobbyPageUI
             : new Vector2(340f, 340f);
         _nameText.text = Localizable.instance.GetString(id + ".name");
         _priceText.text = string.Format("{0:n0}", row.price);
+        _bonusText.SetActive(row.accountItemType == AccountItemType.Ship);
+        _bonusText.text = row.goldBonusPercent <= 0
+            ? Localizable.instance.GetString("goldBonusPercentZero")
+            : string.Format("{0} +{1}%", Localizable.instance.GetString("goldBonusPercent"), row.goldBonusPercent);
         bool owned = account.inventoryItemList.Contains(id);
         bool equipped = id == account.pickedBackgroundItemId || id == account.pickedShipItemId;
         _priceGO.SetActive(!owned);

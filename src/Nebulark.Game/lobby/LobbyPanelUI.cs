@@ -33,6 +33,7 @@ public sealed class LobbyPanelUI : BasePanelUI
 
     public readonly Node scrollStrip;
     public readonly StackLayout _lobbyMenuLayout;
+    public readonly Button _settingButton;
     public readonly Label _ticketText;
     public readonly Label _goldText;
     public readonly LobbyChargeUI chargePage;
@@ -67,6 +68,9 @@ public sealed class LobbyPanelUI : BasePanelUI
         root.AddChild(new Image(skin.shade) { name = "TopShade", pivot = Vector2.Zero, size = new Vector2(canvas.X, topBarHeight + 60f), raycastTarget = false });
         (_goldText, _) = AmountPill(skin, "Gold", skin.goldIcon, new Vector2(40f, 36f));
         (_ticketText, _) = AmountPill(skin, "Ticket", skin.ticketIcon, new Vector2(400f, 36f));
+        // The settings: the versions, the volumes and the account's sign-in, sign-out and removal.
+        _settingButton = root.AddChild(new Button(art.Get("ui_gear")) { name = "SettingButton", size = new Vector2(96f), localPosition = new Vector2(1008f, 80f) });
+        _settingButton.onClick += () => SettingsPopupUI.instance?.Show();
 
         var menuBack = root.AddChild(new ColorRect(new Color(8, 12, 28, 235), new Vector2(canvas.X, menuBarHeight))
         {

@@ -14,6 +14,10 @@ public sealed partial class NetworkManager
 
     private Routine? _updateRoutine;
     private Routine? _statusTextRoutine;
+    /// <summary>Real time (ms) at which the simulated server's clock reads zero; moved on by every pause.</summary>
+    private long _simulationBaseTime;
+    /// <summary>Real time (ms) at which the simulated server's clock was stopped; none while it runs.</summary>
+    private long? _simulationPausedAt;
 
     /// <summary>Resets the exchange for a new battle and starts the simulated server or the polling loop, and the status line.</summary>
     public void BeginServer(IBattleClock clock)
@@ -28,6 +32,7 @@ public sealed partial class NetworkManager
         sendCommandQueue.Clear();
         recvCommands.Clear();
         pingQueue.Clear();
+        _simulationPausedAt = null;
 
         if (clock.simulationServerMode)
         {
@@ -70,13 +75,29 @@ public sealed partial class NetworkManager
     /// </summary>
     private IEnumerator SimulationServer()
     {
-        long baseTime = RealTimeMs();
+        _simulationBaseTime = RealTimeMs();
         while (true)
         {
-            serverPlayTime = (int)(RealTimeMs() - baseTime);
+            if (_simulationPausedAt == null)
+                serverPlayTime = (int)(RealTimeMs() - _simulationBaseTime);
             lastCuid = CommandTiming.RelaySimulated(sendCommandQueue, recvCommands, serverPlayTime, lastCuid, playerDataDic);
             yield return new WaitRealSeconds(Constants.networkUpdateTerm / 1000f);
         }
+    }
+
+    /// <summary>Stops the simulated server's clock where it stands (a paused battle against the computer).</summary>
+    public void PauseSimulationServer()
+    {
+        _simulationPausedAt ??= RealTimeMs();
+        serverPlayTime = (int)(_simulationPausedAt.Value - _simulationBaseTime);
+    }
+
+    /// <summary>Lets the simulated server's clock run on from the time it stopped at, as if the pause had not been.</summary>
+    public void ResumeSimulationServer()
+    {
+        if (_simulationPausedAt is not long pausedAt) return;
+        _simulationBaseTime += RealTimeMs() - pausedAt;
+        _simulationPausedAt = null;
     }
 
     private static long RealTimeMs()

@@ -110,6 +110,13 @@ public sealed class HeadlessHost : IHost
         Step();
     }
 
+    /// <summary>A key press, then one frame.</summary>
+    public void PressKey(Key key)
+    {
+        input.InjectKey(key);
+        Step();
+    }
+
     /// <summary>Headless fonts are the metric font at the asked size; the file is not read.</summary>
     public FontFace LoadFont(byte[] otf, IEnumerable<int> codepoints, int baseSize)
     {

@@ -37,6 +37,8 @@ public sealed unsafe class RaylibHost : IHost
     bool _disposed;
     bool _focused;
     bool _minimized;
+    bool _fullscreenShown;
+    (int x, int y, int width, int height) _windowed;
     int _fps;
 
     public Scene scene { get; }
@@ -82,6 +84,7 @@ public sealed unsafe class RaylibHost : IHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close the window"
         _fps = SystemServices.targetFrameRate;
         Raylib.SetTargetFPS(_fps);
+        _windowed = ReadPlacement();
         _audio = new RaylibAudio();
         FontFace.current = RaylibFontLoader.FromDefault();
         scene = scene_ ?? new Scene();
@@ -94,6 +97,55 @@ public sealed unsafe class RaylibHost : IHost
     }
 
     void OnQuit() => _quitRequested = true;
+
+    /// <summary>The window's place and size outside full screen: the present ones, or those it had before it went full screen.</summary>
+    public (int x, int y, int width, int height) windowedPlacement => _fullscreenShown ? _windowed : ReadPlacement();
+
+    static (int x, int y, int width, int height) ReadPlacement()
+    {
+        Vector2 position = Raylib.GetWindowPosition();
+        return ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Puts the window back where it was in an earlier run, when that place is still on one of the
+    /// screens (a monitor unplugged since leaves it where the desktop put it).
+    /// </summary>
+    public void MoveWindow(int x, int y)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        int width = Raylib.GetScreenWidth();
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            Vector2 origin = Raylib.GetMonitorPosition(m);
+            int left = (int)origin.X, top = (int)origin.Y;
+            // The title bar's middle must be on the monitor, or the player could not drag the window back.
+            int middle = x + width / 2;
+            if (middle >= left && middle < left + Raylib.GetMonitorWidth(m) && y >= top && y < top + Raylib.GetMonitorHeight(m))
+            {
+                Raylib.SetWindowPosition(x, y);
+                _windowed = ReadPlacement();
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Follows <see cref="SystemServices.fullscreen"/> (F11 flips it in the input): a borderless window over the whole monitor,
+    /// which leaves the monitor's mode alone (a mode change blanks the screen and upsets other windows).
+    /// </summary>
+    void FollowFullscreen()
+    {
+        if (SystemServices.fullscreen == _fullscreenShown) return;
+        if (SystemServices.fullscreen) _windowed = ReadPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreenShown = SystemServices.fullscreen;
+        if (!_fullscreenShown)
+        {
+            Raylib.SetWindowSize(_windowed.width, _windowed.height);
+            Raylib.SetWindowPosition(_windowed.x, _windowed.y);
+        }
+    }
 
     void UpdateScreenSize() => scene.letterbox.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
@@ -119,6 +171,7 @@ public sealed unsafe class RaylibHost : IHost
         _input.Poll(scene);
         ReportWindowState(real);
         scene.Frame(delta, real);
+        FollowFullscreen();
         _audio.Update(delta);
 
         Raylib.BeginDrawing();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Os;
 
 namespace Nebulark.Platform.Input;
 
@@ -171,7 +172,11 @@ public sealed class InputSystem
 
     void KeyDown(Key key)
     {
-        FrameInput.SetKeyDown(key);
+        if (key == Key.F11)
+        {
+            SystemServices.fullscreen = !SystemServices.fullscreen;
+            return;
+        }
         if (focus != null)
         {
             IKeyboardFocus target = focus;
@@ -180,6 +185,8 @@ public sealed class InputSystem
             if (key is Key.Escape or Key.Enter) SetFocus(null);
             return;
         }
+        // A key typed into a text input is not a shortcut, so only keys no input took are down for the frame.
+        FrameInput.SetKeyDown(key);
         if (key == Key.Escape) FrameInput.RaiseBackKey();
     }
 

@@ -16,7 +16,7 @@ public sealed class HttpRequest : IWaitable, IDisposable
 {
     // One client for the process: sockets are pooled and reused across requests. Decompression is
     // left to the game so it sees the bytes as the server sent them.
-    static readonly HttpClient _client = new(new SocketsHttpHandler
+    static readonly HttpClient sharedClient = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
@@ -111,7 +111,7 @@ public sealed class HttpRequest : IWaitable, IDisposable
         try
         {
             using (message)
-            using (HttpResponseMessage response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false))
+            using (HttpResponseMessage response = await sharedClient.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false))
             {
                 byte[] body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
                 int status = (int)response.StatusCode;

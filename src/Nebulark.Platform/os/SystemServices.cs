@@ -15,6 +15,9 @@ public static class SystemServices
     /// <summary>Raised by <see cref="Quit"/>; the window host closes when it hears it.</summary>
     public static event Action? onQuitRequested;
 
+    /// <summary>Whether the game fills the screen; the window host follows it from the next frame on (F11 flips it).</summary>
+    public static bool fullscreen { get; set; }
+
     /// <summary>Frames per second the window host aims for.</summary>
     public static int targetFrameRate { get; set; } = 30;
 
@@ -64,6 +67,9 @@ public static class SystemServices
         // A link must name a host (or, for mail, an address); "http:foo" and "https:///x" are not links.
         return uri.Scheme == "mailto" ? uri.OriginalString.Length > "mailto:".Length : !string.IsNullOrEmpty(uri.Host);
     }
+
+    /// <summary>The running build's unique id: the id the compiler gave the entry program (a new one with every build).</summary>
+    public static Guid buildGuid => (System.Reflection.Assembly.GetEntryAssembly() ?? typeof(SystemServices).Assembly).ManifestModule.ModuleVersionId;
 
     public static void Quit() => onQuitRequested?.Invoke();
 }

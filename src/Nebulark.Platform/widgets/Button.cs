@@ -55,7 +55,10 @@ public class Button : Image, IPointerDownHandler, IPointerUpHandler, IPointerCli
 
     public void OnPointerUp(PointerEvent e) => isPressed = false;
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Click();
+
+    /// <summary>What a click does: <see cref="onClick"/>, unless the button is not interactable (a keyboard shortcut comes here too).</summary>
+    public void Click()
     {
         if (interactable) onClick?.Invoke();
     }

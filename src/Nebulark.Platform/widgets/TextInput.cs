@@ -29,6 +29,18 @@ public class TextInput : Node, IPointerClickHandler, IKeyboardFocus
 
     public bool interactable { get; set; } = true;
 
+    /// <summary>When set (a password field), every character shows as this one; the text itself is unchanged.</summary>
+    public char? maskCharacter
+    {
+        get => _maskCharacter;
+        set
+        {
+            _maskCharacter = value;
+            Refresh();
+        }
+    }
+    char? _maskCharacter;
+
     public event Action<string>? onValueChanged;
 
     public event Action<string>? onEndEdit;
@@ -72,7 +84,7 @@ public class TextInput : Node, IPointerClickHandler, IKeyboardFocus
             l.size = textSize;
             l.localPosition = new Vector2(rect.x + inset, rect.center.Y);
         }
-        textLabel.text = _text;
+        textLabel.text = _maskCharacter is char mask ? new string(mask, new StringInfo(_text).LengthInTextElements) : _text;
         placeholder.SetActive(_text.Length == 0);
     }
 

@@ -10,6 +10,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Nebulark.Server.Accounts;
 using Nebulark.Server.Battle;
+using Nebulark.Server.Cloud;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
 
@@ -55,6 +56,7 @@ public static class GameServerApp
         app.MapHealthEndpoints();
         app.MapAccountEndpoints();
         app.MapBattleEndpoints();
+        app.MapCloudEndpoints();
         return app;
     }
 

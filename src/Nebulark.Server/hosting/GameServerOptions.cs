@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Nebulark.Server.Cloud;
 using Nebulark.Server.Matches;
 
 namespace Nebulark.Server.Hosting;
@@ -27,6 +28,9 @@ public sealed class GameServerOptions
     public int maxFormBytes { get; set; } = 4096;
 
     public RateLimitSettings rateLimits { get; set; } = new();
+
+    /// <summary>The sign-in service and cloud saved games.</summary>
+    public CloudSettings cloud { get; set; } = new();
 
     public MatchSettings matches { get; set; } = new();
 

@@ -49,14 +49,17 @@ public sealed class SponsorBreakTests
         Assert.True(AdManager.instance.IsRewardedAdReady(placement));
     }
 
-    [Fact]
-    public void Closing_the_break_early_counts_as_skipped_and_pays_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_break_early_counts_as_skipped_and_pays_nothing(bool byBackKey)
     {
         using var bed = new ShellTestBed();
         Outcome outcome = Request(AdPlacement.gold);
         bed.host.RunFrames(30);
 
-        bed.host.Tap(Card(bed)._closeButton);
+        if (byBackKey) bed.host.PressBack();
+        else bed.host.Tap(Card(bed)._closeButton);
         bed.host.RunFrames(200);
 
         Assert.Equal(0, outcome.completed);

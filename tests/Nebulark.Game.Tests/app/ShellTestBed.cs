@@ -31,7 +31,11 @@ internal sealed class ShellTestBed : IDisposable
     readonly bool _writeToConsole = Log.writeToConsole;
 
     /// <param name="folderPath">A save folder prepared by the test (kept afterwards); by default a fresh one, removed afterwards.</param>
-    public ShellTestBed(GameAppOptions? options = null, string? folderPath = null)
+    /// <param name="beforeLaunch">Runs after the save folder and services are set up and before the first scene is built.</param>
+    /// <param name="onHost">Runs once the host exists and before the first scene is built (to put nodes beside the game).</param>
+    /// <param name="introChecks">Run the intro's checks (terms to account); off, the intro only shows its title over the demonstration.</param>
+    public ShellTestBed(GameAppOptions? options = null, string? folderPath = null, Action? beforeLaunch = null,
+                        Action<HeadlessHost>? onHost = null, bool introChecks = false)
     {
         _ownsFolder = folderPath == null;
         _folderPath = folderPath ?? Path.Combine(Path.GetTempPath(), "nebulark-shell-" + Guid.NewGuid().ToString("N"));
@@ -40,6 +44,7 @@ internal sealed class ShellTestBed : IDisposable
         AccountSaveData.instance = null;
         DeviceSaveData.Load();
         DeviceSaveData.instance.guestLogin = true;
+        DeviceSaveData.instance.termsAgree = true;
         Analytics.service = analytics;
         CrashReporter.service = crashLog;
         Log.writeToConsole = false;
@@ -47,8 +52,13 @@ internal sealed class ShellTestBed : IDisposable
         SystemServices.openUrlHandler = openedUrls.Add;
         SystemServices.onQuitRequested += OnQuit;
 
+        beforeLaunch?.Invoke();
+
         host = new HeadlessHost();
-        app = new GameApp(host, options ?? new GameAppOptions { version = new AppVersion("1.2.3", 7) });
+        onHost?.Invoke(host);
+        options ??= new GameAppOptions { version = new AppVersion("1.2.3", 7) };
+        options.runIntroChecks = introChecks;
+        app = new GameApp(host, options);
         app.Launch();
         host.Step();
     }
@@ -69,6 +79,9 @@ internal sealed class ShellTestBed : IDisposable
 
     public NetworkManager network => NetworkManager.instance!;
 
+    /// <summary>The data folder of this bed's "machine".</summary>
+    public string folderPath => _folderPath;
+
     public IReadOnlyList<string> eventNames => analytics.events.Select(e => e.name).ToList();
 
     void OnLogLine(LogLevel level, string text) => logLines.Add((level, text));
@@ -76,6 +89,21 @@ internal sealed class ShellTestBed : IDisposable
     void OnQuit() => quitRequests++;
 
     /// <summary>Runs frames until the battle of the current state has ended and the state machine has moved on.</summary>
+    /// <summary>
+    /// Runs frames, a few real milliseconds apart, until the condition holds: for answers that come
+    /// from a real server on another thread. Bounded by the frame count.
+    /// </summary>
+    public bool RunUntilAnswered(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Thread.Sleep(5);
+            host.Step();
+        }
+        return condition();
+    }
+
     public bool RunUntilState(GameStateId state, int maxFrames = 600) =>
         host.RunUntil(() => GameStateManager.instance?.currentGameStateId == state, maxFrames);
 
@@ -94,6 +122,10 @@ internal sealed class ShellTestBed : IDisposable
         AccountSaveNotices.hideLoading = null;
         AccountSaveNotices.showSaveFailed = null;
         AccountSaveData.instance = null;
+        AccountSaveData.cloudStore = null;
+        GameServices.signIn = null;
+        GameServices.savedGames = null;
+        GameServices.signInPrompt = null;
         LocalSaveFolder.folder = null;
         DeviceSaveData.Load();
         SaveNotices.Clear();

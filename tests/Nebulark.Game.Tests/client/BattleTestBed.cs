@@ -30,7 +30,7 @@ internal sealed class BattleTestBed
         host = new HeadlessHost();
         scene = host.scene;
         network = scene.AddChild(new NetworkManager { random = new Random(1), commandExchange = exchange });
-        battle = scene.AddChild(new BattleManager(new MusicSource(), 0.5f));
+        battle = scene.AddChild(new BattleManager(new MusicSource(), 0.5f, network));
         battle.presentation = presentation;
         battle.random = new Random(2);
 

@@ -135,7 +135,7 @@ public sealed class LobbyChargeTests
     }
 
     [Fact]
-    public void Without_a_ready_sponsor_break_the_sponsored_rewards_read_not_ready()
+    public void Without_a_ready_sponsor_break_the_sponsored_rewards_read_not_ready_and_free_gold_is_not_offered_twice()
     {
         using var bed = new LobbyTestBed(sponsorBreaks: false);
         bed.GoTo(bed.panel.chargePage);
@@ -145,6 +145,12 @@ public sealed class LobbyChargeTests
         Assert.False(Offered(page.adTicketCard));
         Assert.Equal(notReady, page.adGoldCard.waitText.text);
         Assert.Equal(notReady, page.adTicketCard.waitText.text);
+
+        // Free gold is then paid without the offer to double it.
+        bed.shell.host.Tap(page.freeGoldCard.button);
+        Assert.Equal(Localizable.instance.GetString("goldRewardMessage"), bed.shell.message._infoText.text);
+        Assert.False(bed.shell.message._viewAdButton.activeSelf);
+        Assert.True(bed.shell.message._okButton.activeSelf);
     }
 
     [Fact]

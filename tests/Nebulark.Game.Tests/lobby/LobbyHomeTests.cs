@@ -22,6 +22,7 @@ public sealed class LobbyHomeTests
             // Each button must say it for itself, not leave the last one's text standing.
             bed.shell.message._infoText.text = "";
             bed.shell.host.Tap(button);
+            Assert.True(bed.shell.message.isShowPopup, button.name);
             Assert.Equal(Localizable.instance.GetString("notEnoughTicketMessage"), bed.shell.message._infoText.text);
             bed.shell.host.Tap(bed.shell.message._cancelButton);
             Assert.Same(home, bed.focus);

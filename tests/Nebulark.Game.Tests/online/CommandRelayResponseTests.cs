@@ -40,7 +40,7 @@ public class CommandRelayResponseTests
         return (bed.network, lines);
     }
 
-    public static TheoryData<string, JsonNode?> BadRecords => new()
+    public static TheoryData<string, JsonNode?> badRecords => new()
     {
         { "a uid of neither player", Record("stranger", 2) },
         { "an extra that is not JSON", Record("Player2", 2, extra: "{not json") },
@@ -49,7 +49,7 @@ public class CommandRelayResponseTests
     };
 
     [Theory]
-    [MemberData(nameof(BadRecords))]
+    [MemberData(nameof(badRecords))]
     public void A_record_that_does_not_convert_is_dropped_with_a_warning_and_the_battle_goes_on(string what, JsonNode? bad)
     {
         (NetworkManager network, var lines) = Take(Record("Player1", 1), bad, Record("Player2", 3));

@@ -30,7 +30,8 @@ public class RegistrationTests
         string folder = LocalSaveFolder.folder!.path;
         string tokenFile = Path.Combine(folder, AccountTokenFile.fileName);
         Assert.Equal("tok-0123456789abcdef", File.ReadAllText(tokenFile));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(tokenFile));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(tokenFile));
         // The account record goes to the cloud saved game: the secret stays out of it, and out of the logs.
         foreach (string file in Directory.GetFiles(folder).Where(f => f != tokenFile))
             Assert.DoesNotContain("tok-0123456789abcdef", File.ReadAllText(file));

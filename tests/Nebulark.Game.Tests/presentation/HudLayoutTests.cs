@@ -136,7 +136,7 @@ public sealed class HudLayoutTests
             .OrderByDescending(text => text.Length).First();
     }
 
-    public static TheoryData<string> poppedTexts => new() { "refusal", "levelUp", "opponentSupply", "warning", "centerSupply" };
+    public static TheoryData<string> poppedTexts => new() { "refusal", "levelUp", "opponentSupply", "warning", "centerSupply", "myUpgrade", "extraTime", "timeOver" };
 
     [Theory]
     [MemberData(nameof(poppedTexts))]
@@ -154,6 +154,10 @@ public sealed class HudLayoutTests
             "levelUp" => bed.resources.ShowSupplyPlanetUI(Longest("levelUpMessage"), ship.root.canvasPosition, 0f),
             // The other side's home sits right under the top band.
             "opponentSupply" => bed.resources.ShowSupplyPlanetUI(Longest("levelUpMessage"), bed.CanvasOf(opponentHome.planetUid), 0f),
+            "myUpgrade" => bed.resources.ShowMyUpgradeMessageUI(Longest("upgradePlanetMessage")),
+            // The schedule's texts, in their largest styles, where the schedule shows them.
+            "extraTime" => bed.resources.ShowCountDownMessageUI(Longest("extraMessage"), BattlePanelUI.scheduleMessagePosition, 0f),
+            "timeOver" => bed.resources.ShowStartMessageUI(Longest("timeoverMessage"), BattlePanelUI.scheduleMessagePosition, 0f),
             "centerSupply" => bed.resources.ShowSupplyPlanetUI("+12", bed.session.planetModelDic[center.planetUid].messageCanvasPosition, 0f),
             _ => bed.resources.ShowWarningUI(Longest("warningMessage"), bed.CanvasOf(center.planetUid), 0f),
         };

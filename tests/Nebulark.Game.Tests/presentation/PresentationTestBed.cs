@@ -50,7 +50,7 @@ internal sealed class PresentationTestBed : IDisposable
         Node panels = root.AddChild(new Node("Panels"));
         Node popups = root.AddChild(new Node("Popups"));
         network = managers.AddChild(new NetworkManager { random = new Random(1) });
-        battle = managers.AddChild(new BattleManager(new MusicSource(), 0f) { random = new Random(2) });
+        battle = managers.AddChild(new BattleManager(new MusicSource(), 0f, network) { random = new Random(2) });
         battle.isIntroState = () => introState;
         presentation = BattlePresentation.Install(managers, world, panels, battle);
         message = popups.AddChild(new MessagePopupUI(UiSkin.Build()));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.Os;
 using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Platform.Tests.Input;
@@ -227,6 +228,41 @@ public class PointerInputTests
         bool down = FrameInput.backKeyDown;
         t.host.Step();
         Assert.Equal((1, true, false), (events, down, FrameInput.backKeyDown));
+    }
+
+    [Fact]
+    public void F11FlipsFullScreenAndIsNoKeyOfTheFrame()
+    {
+        using var t = new TestHost();
+        bool before = SystemServices.fullscreen;
+        try
+        {
+            t.host.PressKey(Key.F11);
+            bool on = SystemServices.fullscreen;
+            bool seen = FrameInput.GetKeyDown(Key.F11);
+            t.host.PressKey(Key.F11);
+            Assert.Equal((!before, false, before), (on, seen, SystemServices.fullscreen));
+        }
+        finally
+        {
+            SystemServices.fullscreen = before;
+        }
+    }
+
+    /// <summary>A letter or digit typed into a text input is not also a shortcut of the screen below.</summary>
+    [Fact]
+    public void KeysGoToAFocusedTextInputAndAreNotDownForTheFrame()
+    {
+        using var t = new TestHost();
+        t.scene.AddChild(new TextInput { size = new Vector2(600, 100), localPosition = new Vector2(540, 400) });
+        t.host.Tap(new Vector2(540, 400));
+
+        t.host.PressKey(Key.P);
+        bool whileTyping = FrameInput.GetKeyDown(Key.P);
+        t.input.SetFocus(null);
+        t.host.PressKey(Key.P);
+
+        Assert.Equal((false, true), (whileTyping, FrameInput.GetKeyDown(Key.P)));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public static class ShipPainter
             foreach (Color team in TeamColors.all)
             {
                 // Ships of a side fly with that side's trail; neutral ones have none.
-                bool trail = team != TeamColors.neutral;
+                bool trail = !TeamColors.IsNeutral(team);
                 yield return new(TeamColors.CompositeName(skin.name, team), () => Composite(skin, team, trail), pivot: new Vector2(0.5f, canvasSize * 0.5f / compositeHeight));
             }
         }

@@ -45,6 +45,7 @@ public sealed partial class BattlePanelUI
         if (!isShowPanel) return;
         if (FrameInput.backKeyDown) OnBackKey();
         _cardInfo.Track(Time.realDeltaTime);
+        HandleKeys();
     }
 
     public override void LateUpdate(float deltaMs)

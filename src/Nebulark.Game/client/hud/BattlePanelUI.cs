@@ -134,6 +134,7 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
 
         BuildHints(resources, strings);
         BuildCardInfo(resources);
+        BuildPauseOverlay(strings);
     }
 
     // The local side's rows sit high enough that the status line fits under the cards.

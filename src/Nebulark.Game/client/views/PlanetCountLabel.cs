@@ -22,6 +22,8 @@ public sealed class PlanetCountLabel : Node
 
     // Dark enough that the brightest lava glows through only faintly; the planet shows around it.
     static readonly Color plateColor = new(4, 6, 16, 222);
+    // The high-contrast palette's colours are already light; on a solid black plate they read at full strength.
+    static readonly Color highContrastPlateColor = new(0, 0, 0, 255);
 
     /// <summary>How far the text's colour leans to white: enough to lift the azure off the dark plate, little enough to keep each side's hue.</summary>
     const float textLighten = 0.18f;
@@ -29,11 +31,14 @@ public sealed class PlanetCountLabel : Node
     public readonly Image _plate;
     public readonly OutlinedLabel _text;
 
+    readonly float _textLighten;
     Color _teamColor;
 
     public PlanetCountLabel(ResourceManager resources, float fontSize_) : base("Point")
     {
-        _plate = AddChild(new Image(resources.GetUiSpriteAtlas("ui_pill")) { name = "Plate", sliced = true, color = plateColor, raycastTarget = false });
+        _textLighten = resources.highContrast ? 0f : textLighten;
+        Color plate = resources.highContrast ? highContrastPlateColor : plateColor;
+        _plate = AddChild(new Image(resources.GetUiSpriteAtlas("ui_pill")) { name = "Plate", sliced = true, color = plate, raycastTarget = false });
         _text = AddChild(new OutlinedLabel("Point", fontSize_, Color.white) { lineSpacing = 0.85f, outlineWidth = 0.09f, outlineColor = new Color(2, 3, 10, 250) });
     }
 
@@ -65,7 +70,7 @@ public sealed class PlanetCountLabel : Node
         set
         {
             _teamColor = value;
-            _text.color = Color.Lerp(value, Color.white, textLighten);
+            _text.color = Color.Lerp(value, Color.white, _textLighten);
         }
     }
 

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Nebulark.Game.App;
+using Nebulark.Game.Client;
+using Nebulark.Game.Client.Sounds;
+using Nebulark.Game.Data;
+using Nebulark.Platform.Audio;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Layout;
+using Nebulark.Platform.Os;
+using Nebulark.Platform.Services;
+using Nebulark.Platform.Widgets;
+
+namespace Nebulark.Game.Ui;
+
+/// <summary>
+/// The lobby's settings: the version, the build id and the account id, the music and sound-effect
+/// volumes (the effect slider plays a sample as a preview), and the account actions: sign out,
+/// switch from guest play to signing in, remove the account. Each action is confirmed first and ends
+/// with a restart of the flow.
+/// </summary>
+public sealed class SettingsPopupUI : BasePopupUI
+{
+    public static SettingsPopupUI? instance { get; private set; }
+
+    const float windowWidth = 940f;
+    const float contentWidth = 840f;
+    const float windowPadding = 56f;
+
+    public readonly Image _window;
+    public readonly StackLayout _content;
+    public readonly Label _titleText;
+    public readonly Label _appVersionText;
+    public readonly Label _buildGUIDText;
+    public readonly Label _accountUidText;
+    public readonly Slider _bgmSlider;
+    public readonly Slider _soundEffectSlider;
+    /// <summary>The preview sample of the effect slider.</summary>
+    public readonly MusicSource _soundEffectSample;
+    public readonly Button _googlePlayLogoutGO;
+    public readonly Button _googlePlayLoginGO;
+    public readonly Button _removeAccountButton;
+    public readonly Button _closeButton;
+
+    public SettingsPopupUI(UiSkin skin)
+    {
+        instance = this;
+        Localizable strings = Localizable.instance;
+        root.AddChild(UiFactory.Dimmer(150));
+        _window = root.AddChild(UiFactory.Window(skin, new Vector2(windowWidth, 1200f)));
+        _content = _window.AddChild(UiFactory.Stack("Content", LayoutAxis.Vertical, 22f, contentWidth));
+
+        _titleText = _content.AddChild(UiFactory.Text("Title", 64f, UiSkin.windowTextColor));
+        _titleText.text = strings.GetString("settingsTitle");
+        _appVersionText = InfoRow("AppVersion", "");
+        _buildGUIDText = InfoRow("BuildId", strings.GetString("buildIdLabel"));
+        _buildGUIDText.text = SystemServices.buildGuid.ToString("N");
+        _accountUidText = InfoRow("AccountUid", strings.GetString("accountIdLabel"));
+
+        _bgmSlider = SliderRow(skin, "Bgm", strings.GetString("musicVolumeLabel"));
+        _soundEffectSlider = SliderRow(skin, "SoundEffect", strings.GetString("effectVolumeLabel"));
+        _soundEffectSample = new MusicSource(BattleSounds.Get(BattleSound.TakePlanet));
+        _bgmSlider.onValueChanged += _ => OnBGMValueChanged();
+        _soundEffectSlider.onValueChanged += _ => OnSoundEffectValueChanged();
+
+        Vector2 wide = new(contentWidth, 112f);
+        _googlePlayLogoutGO = _content.AddChild(UiFactory.TextButton(skin, "SignOutButton", strings.GetString("signOutButtonLabel"), UiSkin.okButtonColor, wide));
+        _googlePlayLoginGO = _content.AddChild(UiFactory.TextButton(skin, "SignInButton", strings.GetString("signInButtonLabel"), UiSkin.okButtonColor, wide));
+        _removeAccountButton = _content.AddChild(UiFactory.TextButton(skin, "RemoveAccountButton", strings.GetString("removeAccountButtonLabel"),
+                                                                       new Color(220, 80, 70), wide));
+        _closeButton = _content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("closeButtonLabel"), UiSkin.cancelButtonColor, wide));
+        _googlePlayLogoutGO.onClick += OnLogoutClick;
+        _googlePlayLoginGO.onClick += OnLoginClick;
+        _removeAccountButton.onClick += OnRemoveAccountClick;
+        _closeButton.onClick += Hide;
+    }
+
+    /// <summary>A caption over a value; returns the value's label.</summary>
+    Label InfoRow(string nodeName, string caption)
+    {
+        if (caption.Length > 0)
+        {
+            Label captionLabel = _content.AddChild(UiFactory.Text(nodeName + "Caption", 36f, new Color(150, 170, 210)));
+            captionLabel.text = caption;
+        }
+        Label value = _content.AddChild(UiFactory.Text(nodeName + "Text", 40f, UiSkin.windowTextColor));
+        value.wrapWidth = contentWidth;
+        return value;
+    }
+
+    Slider SliderRow(UiSkin skin, string nodeName, string caption)
+    {
+        Label captionLabel = _content.AddChild(UiFactory.Text(nodeName + "Caption", 44f, UiSkin.windowTextColor));
+        captionLabel.text = caption;
+        Slider slider = _content.AddChild(new Slider { name = nodeName + "Slider", size = new Vector2(contentWidth - 80f, 28f) });
+        slider.track.sprite = skin.button;
+        slider.track.sliced = true;
+        slider.fill.sprite = skin.button;
+        slider.fill.sliced = true;
+        slider.fill.color = UiSkin.okButtonColor;
+        slider.knob.sprite = skin.glow;
+        slider.knob.size = new Vector2(72f, 72f);
+        return slider;
+    }
+
+    public void Show()
+    {
+        if (isShowPopup)
+        {
+            Log.Error("이미 LobbySettingPopupUI이 출력되고 있습니다.");
+            return;
+        }
+        SetShown(true);
+        _appVersionText.text = string.Format(Localizable.instance.GetString("versionLabel"), AppManager.appVersion.versionName);
+        string? uid = AccountSaveData.instance?.accountUid;
+        _accountUidText.text = string.IsNullOrEmpty(uid) ? "-" : uid;
+        DeviceSaveData device = DeviceSaveData.instance;
+        _bgmSlider.value = device.bgmVolume;
+        _soundEffectSlider.value = device.soundEffectVolume;
+        bool signedIn = GameServices.signIn?.isSignedIn ?? false;
+        _googlePlayLogoutGO.SetActive(signedIn);
+        _googlePlayLoginGO.SetActive(!signedIn);
+        _content.Rebuild();
+        _window.size = new Vector2(windowWidth, _content.size.Y + 2f * windowPadding);
+        Analytics.LogEvent("LobbySettingPopupUI_Show");
+    }
+
+    public void Hide()
+    {
+        SetShown(false);
+    }
+
+    public void OnBGMValueChanged()
+    {
+        DeviceSaveData.instance.bgmVolume = _bgmSlider.value;
+        DeviceSaveData.Save();
+        BattleManager.instance?.RefreshBGMVolume();
+    }
+
+    public void OnSoundEffectValueChanged()
+    {
+        DeviceSaveData.instance.soundEffectVolume = _soundEffectSlider.value;
+        DeviceSaveData.Save();
+        BattleManager.instance?.RefreshEffectVolume();
+        if (!_soundEffectSample.isPlaying)
+            _soundEffectSample.Play();
+    }
+
+    /// <summary>Sign out: the cloud saved game stays and is read again after the next sign-in.</summary>
+    public void OnLogoutClick() => Confirm("logoutMessage", () =>
+    {
+        GameServices.signIn?.SignOut();
+        DeviceSaveData.Clear();
+        AppManager.RestartApp();
+    });
+
+    /// <summary>From guest play to signing in: the guest's account on this machine goes.</summary>
+    public void OnLoginClick() => Confirm("remvoeGuestMessage", RemoveAccountAndRestart);
+
+    /// <summary>Removes the account: the guest's file, or the signed-in player's cloud saved game.</summary>
+    public void OnRemoveAccountClick() => Confirm("removeAccountMessage", RemoveAccountAndRestart);
+
+    // The saved game goes first, while the settings still tell guest from signed-in play and the player is still signed in.
+    static void RemoveAccountAndRestart()
+    {
+        AppManager.instance?.DeleteSavedGame();
+        DeviceSaveData.Clear();
+        GameServices.signIn?.SignOut();
+        AppManager.RestartApp();
+    }
+
+    void Confirm(string messageId, Action onOk)
+    {
+        MessagePopupUI message = MessagePopupUI.instance ?? throw new InvalidOperationException("there is no message popup to confirm with");
+        message.Hide();
+        message.Show(Localizable.instance.GetString(messageId), okCallback: onOk, cancelCallback: static () => { });
+    }
+
+    public override void OnDestroy()
+    {
+        _soundEffectSample.Stop();
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+}

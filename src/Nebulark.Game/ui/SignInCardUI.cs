@@ -1,0 +1,143 @@
+using System.Numerics;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Layout;
+using Nebulark.Platform.Services;
+using Nebulark.Platform.Widgets;
+
+namespace Nebulark.Game.Ui;
+
+/// <summary>
+/// The services kit's sign-in card: an account name and a password, then "sign in" or "create
+/// account", or cancel. What was typed goes to the kit once and the password field is emptied, so
+/// the password lives no longer than the request that carries it.
+/// </summary>
+public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
+{
+    public static SignInCardUI? instance { get; private set; }
+
+    const float windowWidth = 920f;
+    const float contentWidth = 820f;
+    const float windowPadding = 60f;
+
+    public readonly Image _window;
+    public readonly StackLayout _content;
+    public readonly Label _titleText;
+    public readonly Label _infoText;
+    public readonly TextInput _accountNameInput;
+    public readonly TextInput _passwordInput;
+    public readonly Button _signInButton;
+    public readonly Button _createAccountButton;
+    public readonly Button _cancelButton;
+
+    Action<SignInRequest>? _submit;
+    Action? _cancel;
+
+    public SignInCardUI(UiSkin skin)
+    {
+        instance = this;
+        Localizable strings = Localizable.instance;
+        root.AddChild(UiFactory.Dimmer(170));
+        _window = root.AddChild(UiFactory.Window(skin, new Vector2(windowWidth, 900f)));
+        _content = _window.AddChild(UiFactory.Stack("Content", LayoutAxis.Vertical, 26f, contentWidth));
+
+        _titleText = _content.AddChild(UiFactory.Text("Title", 64f, UiSkin.windowTextColor));
+        _titleText.text = strings.GetString("signInButtonLabel");
+        _infoText = _content.AddChild(UiFactory.Text("Info", 40f, new Color(190, 205, 235)));
+        _infoText.wrapWidth = contentWidth;
+        _infoText.lineSpacing = 1.1f;
+        _infoText.text = strings.GetString("signInCardMessage");
+
+        _accountNameInput = AddField(_content, strings.GetString("accountNameLabel"), "AccountName");
+        _accountNameInput.maxLength = 32;
+        _passwordInput = AddField(_content, strings.GetString("passwordLabel"), "Password");
+        _passwordInput.maxLength = 128;
+        _passwordInput.maskCharacter = '*';
+
+        Vector2 wide = new(contentWidth, 116f);
+        _signInButton = _content.AddChild(UiFactory.TextButton(skin, "SignInButton", strings.GetString("signInButtonLabel"), UiSkin.okButtonColor, wide));
+        StackLayout row = _content.AddChild(UiFactory.Stack("Buttons", LayoutAxis.Horizontal, 24f, 116f));
+        Vector2 half = new((contentWidth - 24f) * 0.5f, 116f);
+        _createAccountButton = row.AddChild(UiFactory.TextButton(skin, "CreateAccountButton", strings.GetString("createAccountButtonLabel"),
+                                                                 new Color(72, 190, 140), half));
+        _cancelButton = row.AddChild(UiFactory.TextButton(skin, "CancelButton", strings.GetString("cancelButtonLabel"), UiSkin.cancelButtonColor, half));
+        _signInButton.onClick += () => Submit(createAccount: false);
+        _createAccountButton.onClick += () => Submit(createAccount: true);
+        _cancelButton.onClick += Cancel;
+    }
+
+    static TextInput AddField(StackLayout content, string caption, string nodeName)
+    {
+        Label label = content.AddChild(UiFactory.Text(nodeName + "Label", 42f, UiSkin.windowTextColor));
+        label.text = caption;
+        label.size = new Vector2(contentWidth, 56f);
+        label.horizontalAlignment = HorizontalAlignment.Left;
+        TextInput input = content.AddChild(new TextInput { name = nodeName + "Input", size = new Vector2(contentWidth, 104f) });
+        input.textLabel.fontSize = 46f;
+        input.placeholder.fontSize = 46f;
+        return input;
+    }
+
+    /// <summary>Opens the card; a card already open is answered as cancelled first, so every ask gets its one answer.</summary>
+    public void Ask(Action<SignInRequest> submit, Action cancel)
+    {
+        if (isShowPopup) Cancel();
+        _submit = submit;
+        _cancel = cancel;
+        _passwordInput.text = "";
+        SetShown(true);
+        scene?.input.SetFocus(_accountNameInput.text.Length == 0 ? _accountNameInput : _passwordInput);
+        Relayout();
+    }
+
+    /// <summary>Both fields are filled: only then do the sign-in buttons answer.</summary>
+    public bool isComplete => _accountNameInput.text.Trim().Length > 0 && _passwordInput.text.Length > 0;
+
+    void Submit(bool createAccount)
+    {
+        if (!isComplete) return;
+        var request = new SignInRequest(_accountNameInput.text.Trim(), _passwordInput.text, createAccount);
+        Action<SignInRequest>? submit = _submit;
+        Close();
+        submit?.Invoke(request);
+    }
+
+    /// <summary>Closes the card as cancelled (its cancel button, or a screen that no longer waits for it).</summary>
+    public void Cancel()
+    {
+        Action? cancel = _cancel;
+        Close();
+        cancel?.Invoke();
+    }
+
+    void Close()
+    {
+        _submit = null;
+        _cancel = null;
+        _passwordInput.text = "";
+        SetShown(false);
+    }
+
+    public override void LateUpdate(float deltaMs)
+    {
+        if (!isShowPopup) return;
+        bool complete = isComplete;
+        _signInButton.interactable = complete;
+        _createAccountButton.interactable = complete;
+        Relayout();
+    }
+
+    void Relayout()
+    {
+        foreach (Node child in _content.children)
+            (child as StackLayout)?.Rebuild();
+        _content.Rebuild();
+        _window.size = new Vector2(windowWidth, _content.size.Y + 2f * windowPadding);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (GameServices.signInPrompt == this) GameServices.signInPrompt = null;
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Nebulark.Platform.Services;
+
+/// <summary>The sign-in card the kit shows when it has no session to resume: exactly one of the callbacks runs, on the main thread.</summary>
+public interface ISignInPrompt
+{
+    void Ask(Action<SignInRequest> submit, Action cancel);
+}

@@ -1,0 +1,45 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Nebulark.Server.Hosting;
+
+namespace Nebulark.Server.Cloud;
+
+/// <summary>
+/// The game's own sign-in and cloud saved games, and the static pages of its web host:
+/// <list type="bullet">
+/// <item>POST cloud/signin (form "name", "password", "create" = "true" to create the account) → "userId", "token"</item>
+/// <item>GET cloud/session → "userId" of the bearer token's account; POST cloud/signout revokes the token</item>
+/// <item>POST cloud/savedgames/{name}/open, GET (the bytes; empty when never written), PUT (the body's bytes), DELETE</item>
+/// <item>GET web/{file}: the version-code file and the privacy and terms pages</item>
+/// </list>
+/// Every cloud request but the sign-in carries "Authorization: Bearer &lt;token&gt;".
+/// </summary>
+public static class CloudEndpoints
+{
+    public static IEndpointRouteBuilder MapCloudEndpoints(this IEndpointRouteBuilder app)
+    {
+        IServiceProvider services = app.ServiceProvider;
+        GameServerOptions options = services.GetRequiredService<GameServerOptions>();
+        CloudSettings settings = options.cloud;
+        var store = new CloudStore(options.ResolveDataDir());
+        var limiter = new SignInLimiter(settings);
+        var handlers = new CloudHandlers(store, limiter, settings);
+
+        // Cast to Delegate: a bare (HttpContext) → Task<IResult> method would bind as a RequestDelegate and drop its result.
+        app.MapPost("cloud/signin", (Delegate)handlers.SignIn);
+        app.MapGet("cloud/session", (Delegate)handlers.Session);
+        app.MapPost("cloud/signout", (Delegate)handlers.SignOut);
+        app.MapPost("cloud/savedgames/{name}/open", handlers.Open);
+        app.MapGet("cloud/savedgames/{name}", handlers.Read);
+        app.MapPut("cloud/savedgames/{name}", handlers.Write);
+        app.MapDelete("cloud/savedgames/{name}", handlers.Delete);
+        app.MapGet("web/{file}", WebPages.Serve);
+        return app;
+    }
+
+    internal static string ClientAddress(HttpContext context) =>
+        context.Connection.RemoteIpAddress?.ToString() ?? IPAddress.None.ToString();
+}

@@ -1,0 +1,12 @@
+using System.Text.RegularExpressions;
+
+namespace Nebulark.Server.Cloud;
+
+/// <summary>A saved game's name: a short plain word, never a path.</summary>
+public static partial class SavedGameNames
+{
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex Pattern();
+
+    public static bool IsValid(string? name) => name != null && Pattern().IsMatch(name);
+}

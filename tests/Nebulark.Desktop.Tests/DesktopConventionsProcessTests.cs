@@ -1,0 +1,82 @@
+using Nebulark.Game.Data;
+
+namespace Nebulark.Desktop.Tests;
+
+/// <summary>The executable as a player's desktop meets it: the help and version, the icon files, full screen, the kept window.</summary>
+[Collection(WindowCollection.name)]
+public sealed class DesktopConventionsProcessTests
+{
+    readonly WindowSession _session;
+
+    public DesktopConventionsProcessTests(WindowSession session) => _session = session;
+
+    /// <summary>Answered whatever else the line holds, without a window (the display given cannot be reached).</summary>
+    [Theory]
+    [InlineData(new[] { "--version" }, "Nebulark 0.1.0")]
+    [InlineData(new[] { "--lobby", "--version" }, "Nebulark 0.1.0")]
+    [InlineData(new[] { "--help" }, "usage: Nebulark [options]")]
+    [InlineData(new[] { "--frames", "oops", "--help" }, "usage: Nebulark [options]")]
+    public void HelpAndVersionPrintAndExitWithZero(string[] args, string firstLine)
+    {
+        using var game = new GameProcess();
+
+        (int exitCode, string output) = game.RunOn(":4999", args);
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(firstLine, output.Split('\n')[0]);
+        if (firstLine.StartsWith("usage", StringComparison.Ordinal))
+            Assert.Contains("--write-icons DIR", output);
+    }
+
+    [Fact]
+    public void TheIconFilesAreWrittenAsPngsOfEachSizeInTheIconThemeLayout()
+    {
+        using var game = new GameProcess();
+
+        (int exitCode, string output) = game.RunOn(":4999", "--write-icons", game.PathOf("icons"));
+
+        Assert.Equal(0, exitCode);
+        foreach (int size in IconFiles.sizes)
+        {
+            string path = game.PathOf(Path.Combine("icons", "hicolor", $"{size}x{size}", "apps", "nebulark.png"));
+            Assert.Contains(path, output);
+            PngImage png = PngImage.Read(path);
+            Assert.Equal((size, size), (png.width, png.height));
+        }
+    }
+
+    [WindowFact]
+    public void FullScreenSwitchesOnAndOffUnderTheVirtualScreenAndTheGameDrawsOn()
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(game.PathOf("full.script"), $"""
+            wait 1500
+            key F11
+            wait 800
+            shot {game.PathOf("full.png")}
+            key F11
+            wait 800
+            shot {game.PathOf("back.png")}
+            quit
+            """);
+
+        (int exitCode, string output) = game.Run(_session, "--script", game.PathOf("full.script"));
+
+        Assert.True(exitCode == 0, output);
+        PngImage full = PngImage.Read(game.PathOf("full.png")), back = PngImage.Read(game.PathOf("back.png"));
+        Assert.Equal((540, 960), (back.width, back.height));
+        Assert.True(full.width >= 540 && full.height >= 960, $"{full.width}×{full.height}");
+    }
+
+    [WindowFact]
+    public void AScriptedRunLeavesTheWindowPreferencesAlone()
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(game.PathOf("quit.script"), "wait 300\nquit\n");
+
+        (int exitCode, _) = game.Run(_session, "--script", game.PathOf("quit.script"));
+
+        Assert.Equal(0, exitCode);
+        Assert.False(File.Exists(game.PathOf(Path.Combine("data", DesktopPreferences.fileName))));
+    }
+}

@@ -1,0 +1,31 @@
+using Nebulark.Server.Hosting;
+
+namespace Nebulark.Game.Tests.Cloud;
+
+/// <summary>One real game server on a free loopback port, with a data folder of its own, for a class of tests.</summary>
+public sealed class CloudServerFixture : IAsyncLifetime
+{
+    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "nebulark-cloud-" + Guid.NewGuid().ToString("N"));
+    RunningGameServer? _server;
+
+    public Uri baseUrl { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await GameServerHost.StartAsync(new GameServerOptions { urls = "http://127.0.0.1:0", dataDir = _dataDir });
+        baseUrl = new Uri(_server.baseUrl);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_server != null) await _server.DisposeAsync();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A database file still held by a closing connection pool; the temp folder keeps it.
+        }
+    }
+}
