@@ -6,10 +6,10 @@ namespace Nebulark.Battle.Match;
 
 /// <summary>
 /// A battle against the computer with both sides played by computer opponents and nothing around it,
-/// run the way the game runs one: one frame per world tick, the opponents' routines resumed first in
-/// each frame, their commands stamped by <see cref="CommandTiming"/> and relayed by the simulated
-/// server every <see cref="Constants.networkUpdateTerm"/> of server time, then the tick and the due
-/// commands in received order. The server clock stands at the driver's settled lag,
+/// run the way the game runs one: one frame per world tick, the opponents' routines started at once
+/// and resumed first in each frame, their commands stamped by <see cref="CommandTiming"/> and relayed
+/// by the simulated server every <see cref="Constants.networkUpdateTerm"/> of server time, then the
+/// tick and the due commands in received order. The server clock stands at the driver's settled lag,
 /// <see cref="CommandTiming.playDelayTime"/> ahead of the world.
 /// </summary>
 public sealed class HeadlessMatch : IAiHost, IBattleCommandIssuer
@@ -40,6 +40,8 @@ public sealed class HeadlessMatch : IAiHost, IBattleCommandIssuer
     {
         var slot = new RoutineSlot(routine);
         _routines.Add(slot);
+        // Like the game's scheduler: a routine runs up to its first wait as it is started.
+        slot.Step();
         return slot;
     }
 
