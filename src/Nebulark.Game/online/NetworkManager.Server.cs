@@ -78,23 +78,9 @@ public sealed partial class NetworkManager
         _simulationBaseTime = RealTimeMs();
         while (true)
         {
-<<<<<<< HEAD
-            serverPlayTime = (int)(RealTimeMs() - baseTime);
-            lastCuid = CommandTiming.RelaySimulated(sendCommandQueue, recvCommands, serverPlayTime, lastCuid, playerDataDic);
-=======
             if (_simulationPausedAt == null)
                 serverPlayTime = (int)(RealTimeMs() - _simulationBaseTime);
-            while (sendCommandQueue.Count > 0)
-            {
-                BaseCommand command = sendCommandQueue.Dequeue();
-                JsonObject commandJObject = BaseCommand.ConvertToJObject(command);
-                commandJObject["received"] = serverPlayTime;
-                lastCuid += 1;
-                commandJObject["cuid"] = lastCuid;
-                commandJObject["uid"] = playerDataDic[command.playerIndex].uid;
-                recvCommands.Add(BaseCommand.ConvertToCommand(commandJObject, playerDataDic));
-            }
->>>>>>> desktop
+            lastCuid = CommandTiming.RelaySimulated(sendCommandQueue, recvCommands, serverPlayTime, lastCuid, playerDataDic);
             yield return new WaitRealSeconds(Constants.networkUpdateTerm / 1000f);
         }
     }
