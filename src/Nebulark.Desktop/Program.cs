@@ -177,14 +177,14 @@ public static class Program
             throw new UsageException($"{what} {path} is a folder, not a file");
     }
 
-    /// <summary>Stores how the player left the window, for the next run.</summary>
-    static void KeepWindowPreferences(RaylibHost host, DesktopPreferences preferences, DataFolder folder)
+    /// <summary>Stores how the player left the window, for the next run, over what the game stored meanwhile (the palette).</summary>
+    static void KeepWindowPreferences(RaylibHost host, DesktopPreferences started, DataFolder folder)
     {
         (int x, int y, int width, int height) = host.windowedPlacement;
-        preferences = preferences with
+        DesktopPreferences preferences = DesktopPreferences.Load(folder) with
         {
             windowPosition = (x, y),
-            windowSize = DesktopPreferences.IsUsableSize(width, height) ? (width, height) : preferences.windowSize,
+            windowSize = DesktopPreferences.IsUsableSize(width, height) ? (width, height) : started.windowSize,
             fullscreen = SystemServices.fullscreen,
         };
         preferences.Save(folder);

@@ -57,6 +57,18 @@ public sealed class GameApp : Node
     public void Launch() => LoadFirstScene(startBattle: true);
 
     /// <summary>
+    /// Takes the palette the player chose, keeps it with the desktop preferences, and restarts the
+    /// flow so that every screen is built in it (the colours are laid into the views as they are made).
+    /// </summary>
+    void SwitchHighContrast(bool highContrast)
+    {
+        options.highContrast = highContrast;
+        if (LocalSaveFolder.folder is { } folder)
+            (DesktopPreferences.Load(folder) with { highContrast = highContrast }).Save(folder);
+        AppManager.RestartApp();
+    }
+
+    /// <summary>
     /// Throws the current scene away; the fresh one is built in the first frame after the old one's
     /// views have all been destroyed, so no registry of the old battle meets the new one.
     /// </summary>
@@ -139,7 +151,7 @@ public sealed class GameApp : Node
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
 
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
-        popups.AddChild(new SettingsPopupUI(uiSkin));
+        popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));

@@ -16,7 +16,8 @@ namespace Nebulark.Game.Ui;
 /// The lobby's settings: the version, the build id and the account id, the music and sound-effect
 /// volumes (the effect slider plays a sample as a preview), and the account actions: sign out,
 /// switch from guest play to signing in, remove the account. Each action is confirmed first and ends
-/// with a restart of the flow.
+/// with a restart of the flow. On the desktop also the full-screen and high-contrast switches and
+/// the list of keys.
 /// </summary>
 public sealed class SettingsPopupUI : BasePopupUI
 {
@@ -40,9 +41,20 @@ public sealed class SettingsPopupUI : BasePopupUI
     public readonly Button _googlePlayLoginGO;
     public readonly Button _removeAccountButton;
     public readonly Button _closeButton;
+    public readonly Button _fullscreenButton;
+    public readonly Button _highContrastButton;
+    public readonly Label _keysText;
 
-    public SettingsPopupUI(UiSkin skin)
+    /// <summary>Switches the palette (the app keeps the choice and rebuilds the screens in it); none leaves the switch out.</summary>
+    readonly Action<bool>? _switchHighContrast;
+    readonly Func<bool> _isHighContrast;
+
+    /// <param name="switchHighContrast">Takes the palette asked for; none hides the switch.</param>
+    /// <param name="isHighContrast">The palette in use.</param>
+    public SettingsPopupUI(UiSkin skin, Action<bool>? switchHighContrast = null, Func<bool>? isHighContrast = null)
     {
+        _switchHighContrast = switchHighContrast;
+        _isHighContrast = isHighContrast ?? (static () => false);
         instance = this;
         Localizable strings = Localizable.instance;
         root.AddChild(UiFactory.Dimmer(150));
@@ -67,7 +79,16 @@ public sealed class SettingsPopupUI : BasePopupUI
         _googlePlayLoginGO = _content.AddChild(UiFactory.TextButton(skin, "SignInButton", strings.GetString("signInButtonLabel"), UiSkin.okButtonColor, wide));
         _removeAccountButton = _content.AddChild(UiFactory.TextButton(skin, "RemoveAccountButton", strings.GetString("removeAccountButtonLabel"),
                                                                        new Color(220, 80, 70), wide));
+        Vector2 row = new(contentWidth, 96f);
+        _fullscreenButton = _content.AddChild(UiFactory.TextButton(skin, "FullscreenButton", "", UiSkin.cancelButtonColor, row));
+        _highContrastButton = _content.AddChild(UiFactory.TextButton(skin, "HighContrastButton", "", UiSkin.cancelButtonColor, row));
+        _highContrastButton.SetActive(switchHighContrast != null);
+        _keysText = _content.AddChild(UiFactory.Text("Keys", 34f, new Color(150, 170, 210)));
+        _keysText.wrapWidth = contentWidth;
+        _keysText.text = strings.GetString("keysInfo");
         _closeButton = _content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("closeButtonLabel"), UiSkin.cancelButtonColor, wide));
+        _fullscreenButton.onClick += OnFullscreenClick;
+        _highContrastButton.onClick += OnHighContrastClick;
         _googlePlayLogoutGO.onClick += OnLogoutClick;
         _googlePlayLoginGO.onClick += OnLoginClick;
         _removeAccountButton.onClick += OnRemoveAccountClick;
@@ -119,6 +140,7 @@ public sealed class SettingsPopupUI : BasePopupUI
         bool signedIn = GameServices.signIn?.isSignedIn ?? false;
         _googlePlayLogoutGO.SetActive(signedIn);
         _googlePlayLoginGO.SetActive(!signedIn);
+        RefreshSwitches();
         _content.Rebuild();
         _window.size = new Vector2(windowWidth, _content.size.Y + 2f * windowPadding);
         Analytics.LogEvent("LobbySettingPopupUI_Show");
@@ -143,6 +165,35 @@ public sealed class SettingsPopupUI : BasePopupUI
         BattleManager.instance?.RefreshEffectVolume();
         if (!_soundEffectSample.isPlaying)
             _soundEffectSample.Play();
+    }
+
+    /// <summary>Full screen on or off; the window follows from the next frame (as with F11) and keeps it for the next start.</summary>
+    public void OnFullscreenClick()
+    {
+        SystemServices.fullscreen = !SystemServices.fullscreen;
+        RefreshSwitches();
+    }
+
+    /// <summary>The other palette: the app keeps the choice and restarts the flow in it.</summary>
+    public void OnHighContrastClick()
+    {
+        if (_switchHighContrast == null) return;
+        bool next = !_isHighContrast();
+        Hide();
+        _switchHighContrast(next);
+    }
+
+    void RefreshSwitches()
+    {
+        Localizable strings = Localizable.instance;
+        ShowSwitch(_fullscreenButton, strings.GetString("fullscreenSwitch"), SystemServices.fullscreen);
+        ShowSwitch(_highContrastButton, strings.GetString("highContrastSwitch"), _isHighContrast());
+    }
+
+    static void ShowSwitch(Button button, string format, bool on)
+    {
+        button.label.text = string.Format(format, Localizable.instance.GetString(on ? "switchOn" : "switchOff"));
+        button.color = on ? UiSkin.okButtonColor : UiSkin.cancelButtonColor;
     }
 
     /// <summary>Sign out: the cloud saved game stays and is read again after the next sign-in.</summary>
