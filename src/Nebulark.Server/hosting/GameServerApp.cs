@@ -29,9 +29,9 @@ public static class GameServerApp
         services.AddSingleton(options);
         services.AddSingleton(new AccountStore(options.ResolveDataDir()));
         services.AddSingleton<AccountAuthenticator>();
-        services.AddSingleton(provider => new InMemoryMatchService(
-            options.clock, options.matches, provider.GetRequiredService<ILogger<InMemoryMatchService>>()));
-        services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<InMemoryMatchService>());
+        services.AddSingleton(provider => new DurableMatchService(new MatchStore(options.ResolveDataDir()),
+            options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()));
+        services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
         services.AddHostedService<MatchSweeper>();
 
         // Clients ask for gzip and read raw gzip bodies; the answers carry no secret next to

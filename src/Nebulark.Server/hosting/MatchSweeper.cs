@@ -8,10 +8,10 @@ internal sealed class MatchSweeper : BackgroundService
 {
     private static readonly TimeSpan interval = TimeSpan.FromSeconds(5);
 
-    private readonly InMemoryMatchService _matches;
+    private readonly DurableMatchService _matches;
     private readonly TimeProvider _clock;
 
-    public MatchSweeper(InMemoryMatchService matches, GameServerOptions options)
+    public MatchSweeper(DurableMatchService matches, GameServerOptions options)
     {
         _matches = matches;
         _clock = options.clock;

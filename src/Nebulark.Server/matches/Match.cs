@@ -5,9 +5,11 @@ using System.Text.Json;
 namespace Nebulark.Server.Matches;
 
 /// <summary>
-/// A running match: its clock, counted in ms from the moment the pair was made, and the one list of
-/// commands both players receive in the same order. Every operation takes the match's lock, so a
-/// poll's clock reading, the command it carries and the commands it returns form one snapshot.
+/// A running match: its clock, counted in ms from the wall-clock moment the pair was made, and the one
+/// list of commands both players receive in the same order. Every operation takes the match's lock, so
+/// a poll's clock reading, the command it carries and the commands it returns form one snapshot. Every
+/// fact is written to the match store before a poll is answered with it, so a match restored from the
+/// store after a restart answers exactly what its players last saw, and goes on from there.
 /// </summary>
 public sealed class Match
 {
@@ -16,7 +18,8 @@ public sealed class Match
     private readonly object _gate = new();
     private readonly TimeProvider _clock;
     private readonly MatchSettings _settings;
-    private readonly long _startTimestamp;
+    private readonly MatchStore _store;
+    private readonly DateTimeOffset _startedAt;
     private readonly MatchPlayer _host;
     private readonly MatchPlayer _guest;
     // The relayed command objects as JSON text, index i holding cuid i + 1.
@@ -28,16 +31,46 @@ public sealed class Match
     private int _lastIssuedTime = -1;
     private int _lastReceivedTime;
 
-    /// <param name="uid_">The match uid; its last six characters are the battle world's seed in decimal digits, which both clients read back.</param>
-    public Match(string uid_, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings)
+    private Match(string uid_, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, TimeProvider clock, MatchSettings settings, MatchStore store)
     {
         uid = uid_;
         _clock = clock;
         _settings = settings;
+        _store = store;
         _host = new MatchPlayer(host, isHost_: true);
         _guest = new MatchPlayer(guest, isHost_: false);
-        _startTimestamp = clock.GetTimestamp();
-        _lastPollTimestamp = _startTimestamp;
+        _startedAt = startedAt;
+        // A restored match counts its idle time from the restart: nobody could poll while the server was down.
+        _lastPollTimestamp = clock.GetTimestamp();
+    }
+
+    /// <summary>Makes a new match starting now and stores it.</summary>
+    /// <param name="uid">The match uid; its last six characters are the battle world's seed in decimal digits, which both clients read back.</param>
+    public static Match Open(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings, MatchStore store)
+    {
+        DateTimeOffset now = clock.GetUtcNow();
+        // Whole milliseconds, as stored, so that the clock reads the same before and after a restart.
+        DateTimeOffset startedAt = DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds());
+        store.AddMatch(uid, host, guest, startedAt);
+        return new Match(uid, host, guest, startedAt, clock, settings, store);
+    }
+
+    /// <summary>A stored match as it was: its commands, the players' accepted serials and completions.</summary>
+    public static Match Restore(StoredMatch stored, TimeProvider clock, MatchSettings settings, MatchStore store)
+    {
+        var match = new Match(stored.uid, stored.host, stored.guest, stored.startedAt, clock, settings, store);
+        foreach (StoredCommand command in stored.commands)
+        {
+            match._commands.Add(command.relayedJson);
+            match.Find(command.issuerUid)?.NoteAccepted(command.command);
+            match._lastReceivedTime = Math.Max(match._lastReceivedTime, command.received);
+        }
+        match._lastIssuedTime = match._lastReceivedTime;
+        match._host.completed = stored.hostCompleted;
+        match._guest.completed = stored.guestCompleted;
+        if (stored.hostCompleted && stored.guestCompleted)
+            match._endedTimestamp = match._lastPollTimestamp;
+        return match;
     }
 
     public string uid { get; }
@@ -110,7 +143,7 @@ public sealed class Match
                 return PollResult.Refused(PollStatus.NotAPlayer);
 
             long nowTimestamp = _clock.GetTimestamp();
-            int now = ElapsedMs(nowTimestamp);
+            int now = ElapsedMs();
             if (command != null && !player.IsRepeat(command))
             {
                 if (_commands.Count >= _settings.maxCommandsPerMatch)
@@ -118,7 +151,11 @@ public sealed class Match
                 // Strictly after every match time already handed out: a client that was told time T
                 // holds every command received at or before T.
                 int received = Math.Max(now, _lastIssuedTime + 1);
-                _commands.Add(FormatRelayed(command, uid, received, _commands.Count + 1));
+                int cuid = _commands.Count + 1;
+                string relayed = FormatRelayed(command, uid, received, cuid);
+                // Stored before anyone hears of it: a cuid once answered is never given to another command.
+                _store.AddCommand(this.uid, new StoredCommand(cuid, uid, command, received, relayed));
+                _commands.Add(relayed);
                 player.NoteAccepted(command);
                 _lastReceivedTime = received;
             }
@@ -130,8 +167,8 @@ public sealed class Match
 
             MatchPlayer opponent = player == _host ? _guest : _host;
             int from = Math.Clamp(lastCuid, 0, _commands.Count);
-            string[] relayed = _commands.GetRange(from, _commands.Count - from).ToArray();
-            return new PollResult(PollStatus.Ok, matchTime, opponent.lastPollTime ?? 0, relayed);
+            string[] answered = _commands.GetRange(from, _commands.Count - from).ToArray();
+            return new PollResult(PollStatus.Ok, matchTime, opponent.lastPollTime ?? 0, answered);
         }
     }
 
@@ -145,6 +182,8 @@ public sealed class Match
                 return CompleteStatus.NotAPlayer;
             if (CheckEnded())
                 return CompleteStatus.Ok;
+            if (!player.completed)
+                _store.MarkCompleted(this.uid, player.isHost);
             player.completed = true;
             if (_host.completed && _guest.completed)
                 _endedTimestamp = _clock.GetTimestamp();
@@ -166,10 +205,12 @@ public sealed class Match
         return true;
     }
 
-    private int ElapsedMs(long timestamp)
+    // From the wall clock, not the process's timestamps, so that it runs on through a restart.
+    // A wall clock set back never turns the match time back: Poll never answers less than it did.
+    private int ElapsedMs()
     {
-        double ms = _clock.GetElapsedTime(_startTimestamp, timestamp).TotalMilliseconds;
-        return ms >= int.MaxValue ? int.MaxValue : (int)ms;
+        double ms = (_clock.GetUtcNow() - _startedAt).TotalMilliseconds;
+        return ms <= 0 ? 0 : ms >= int.MaxValue ? int.MaxValue : (int)ms;
     }
 
     private static string FormatRelayed(SubmittedCommand command, string uid, int received, int cuid)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Tests.Hosting;
 
 namespace Nebulark.Server.Tests.Matches;
 
@@ -12,7 +13,8 @@ public sealed class ConcurrentMatchmakingTests
     [Fact]
     public async Task Players_enqueueing_at_once_each_end_in_exactly_one_match_with_one_host()
     {
-        var service = new InMemoryMatchService(TimeProvider.System, new MatchSettings());
+        using var dir = new TempDir();
+        var service = new DurableMatchService(new MatchStore(dir.path), TimeProvider.System, new MatchSettings());
         var found = new ConcurrentDictionary<string, MatchView>();
 
         async Task Seek(string uid)

@@ -1,11 +1,13 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Tests.Hosting;
 
 namespace Nebulark.Server.Tests.Matches;
 
-public sealed class MatchTests
+public sealed class MatchTests : IDisposable
 {
+    private readonly TempDir _dir = new();
     private readonly FakeTimeProvider _clock = new();
     private readonly MatchSettings _settings = new() { maxCommandsPerMatch = 5 };
     private readonly Match _match;
@@ -14,8 +16,10 @@ public sealed class MatchTests
     public MatchTests()
     {
         _start = _clock.GetTimestamp();
-        _match = new Match("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings);
+        _match = Match.Open("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings, new MatchStore(_dir.path));
     }
+
+    public void Dispose() => _dir.Dispose();
 
     private static List<JsonObject> Relayed(PollResult result) =>
         result.commands.Select(text => JsonNode.Parse(text)!.AsObject()).ToList();

@@ -1,19 +1,23 @@
 using Microsoft.Extensions.Time.Testing;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Tests.Hosting;
 
 namespace Nebulark.Server.Tests.Matches;
 
-public sealed class MatchmakingTests
+public sealed class MatchmakingTests : IDisposable
 {
+    private readonly TempDir _dir = new();
     private readonly FakeTimeProvider _clock = new();
-    private readonly InMemoryMatchService _service;
+    private readonly DurableMatchService _service;
 
     public MatchmakingTests()
     {
-        _service = new InMemoryMatchService(_clock, new MatchSettings { queueEntryTimeout = TimeSpan.FromSeconds(3) });
+        _service = new DurableMatchService(new MatchStore(_dir.path), _clock, new MatchSettings { queueEntryTimeout = TimeSpan.FromSeconds(3) });
     }
 
-    // The in-memory service answers synchronously; reading the result at once keeps the cases short.
+    public void Dispose() => _dir.Dispose();
+
+    // The service answers synchronously; reading the result at once keeps the cases short.
     private MatchView? Enqueue(string uid) => Now(_service.EnqueueAsync(Profiles.Of(uid)));
 
     private MatchView? Intrude(string uid) => Now(_service.IntrudeAsync(uid));

@@ -7,10 +7,14 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Nebulark.Server.Matches;
 
 /// <summary>
-/// Matchmaking and matches in this process's memory. The queue and the players' current matches share
-/// one lock; a running match has a lock of its own, so polls of different matches never wait on each other.
+/// Matchmaking, and matches kept in the server's SQLite file (<see cref="MatchStore"/>) with a copy in
+/// memory that answers the polls. A service started over the same file takes up every stored match
+/// where it stood, so a server killed mid-battle and started again lets the battle go on. The queue
+/// lives in memory only: a restart drops the players still waiting, whose clients queue again.
+/// The queue and the players' current matches share one lock; a running match has a lock of its own,
+/// so polls of different matches never wait on each other.
 /// </summary>
-public sealed class InMemoryMatchService : IMatchService
+public sealed class DurableMatchService : IMatchService
 {
     private readonly object _gate = new();
     private readonly MatchQueue _queue;
@@ -19,14 +23,24 @@ public sealed class InMemoryMatchService : IMatchService
     private readonly ConcurrentDictionary<string, Match> _matches = new();
     private readonly TimeProvider _clock;
     private readonly MatchSettings _settings;
+    private readonly MatchStore _store;
     private readonly ILogger _logger;
 
-    public InMemoryMatchService(TimeProvider clock, MatchSettings settings, ILogger<InMemoryMatchService>? logger = null)
+    public DurableMatchService(MatchStore store, TimeProvider clock, MatchSettings settings, ILogger<DurableMatchService>? logger = null)
     {
+        _store = store;
         _clock = clock;
         _settings = settings;
-        _logger = logger ?? NullLogger<InMemoryMatchService>.Instance;
+        _logger = logger ?? NullLogger<DurableMatchService>.Instance;
         _queue = new MatchQueue(clock, settings.queueEntryTimeout);
+        foreach (StoredMatch stored in store.LoadAll())
+        {
+            Match match = Match.Restore(stored, clock, settings, store);
+            // Oldest first, so each player's newest match is the one they are found in.
+            _matches[match.uid] = match;
+            _currentByPlayer[match.hostUid] = match;
+            _currentByPlayer[match.guestUid] = match;
+        }
     }
 
     /// <summary>Matches held, running or recently ended.</summary>
@@ -97,6 +111,7 @@ public sealed class InMemoryMatchService : IMatchService
         {
             if (!match.canBeForgotten)
                 continue;
+            _store.Remove(match.uid);
             _matches.TryRemove(match.uid, out _);
             ServerLog.MatchForgotten(_logger, match.uid);
             lock (_gate)
@@ -120,7 +135,7 @@ public sealed class InMemoryMatchService : IMatchService
         int seed = RandomNumberGenerator.GetInt32(1, 1_000_000);
         // Random letters before the seed digits keep uids unguessable and unique.
         string uid = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + seed.ToString("D6", CultureInfo.InvariantCulture);
-        var match = new Match(uid, host, guest, _clock, _settings);
+        Match match = Match.Open(uid, host, guest, _clock, _settings, _store);
         _matches[uid] = match;
         _currentByPlayer[host.uid] = match;
         _currentByPlayer[guest.uid] = match;

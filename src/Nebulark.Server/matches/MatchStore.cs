@@ -1,0 +1,163 @@
+using Microsoft.Data.Sqlite;
+using Nebulark.Server.Accounts;
+
+namespace Nebulark.Server.Matches;
+
+/// <summary>
+/// The running matches in the server's SQLite file: each match's players, decks and start, and every
+/// command it accepted. A write returns once committed, so what a poll answered survives the process
+/// being killed, and a server started again over the same file goes on with the same matches.
+/// </summary>
+public sealed class MatchStore
+{
+    private readonly string _connectionString;
+
+    public MatchStore(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDir, AccountStore.fileName),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+        }.ToString();
+
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = """
+            PRAGMA journal_mode = WAL;
+            CREATE TABLE IF NOT EXISTS matches (
+                uid TEXT PRIMARY KEY,
+                host_uid TEXT NOT NULL, host_nick TEXT NOT NULL, host_level INTEGER NOT NULL, host_deck TEXT NOT NULL,
+                guest_uid TEXT NOT NULL, guest_nick TEXT NOT NULL, guest_level INTEGER NOT NULL, guest_deck TEXT NOT NULL,
+                started_at_ms INTEGER NOT NULL,
+                host_completed INTEGER NOT NULL DEFAULT 0,
+                guest_completed INTEGER NOT NULL DEFAULT 0
+            );
+            CREATE TABLE IF NOT EXISTS match_commands (
+                match_uid TEXT NOT NULL REFERENCES matches(uid) ON DELETE CASCADE,
+                cuid INTEGER NOT NULL,
+                issuer_uid TEXT NOT NULL,
+                serial INTEGER NOT NULL,
+                created INTEGER NOT NULL,
+                extra TEXT NOT NULL,
+                received INTEGER NOT NULL,
+                json TEXT NOT NULL,
+                PRIMARY KEY (match_uid, cuid)
+            );
+            """;
+        command.ExecuteNonQuery();
+    }
+
+    public void AddMatch(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO matches (uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck, started_at_ms)
+            VALUES ($uid, $hostUid, $hostNick, $hostLevel, $hostDeck, $guestUid, $guestNick, $guestLevel, $guestDeck, $startedAt)
+            """;
+        command.Parameters.AddWithValue("$uid", uid);
+        AddProfile(command, "$host", host);
+        AddProfile(command, "$guest", guest);
+        command.Parameters.AddWithValue("$startedAt", startedAt.ToUnixTimeMilliseconds());
+        command.ExecuteNonQuery();
+    }
+
+    public void AddCommand(string matchUid, StoredCommand stored)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO match_commands (match_uid, cuid, issuer_uid, serial, created, extra, received, json)
+            VALUES ($match, $cuid, $issuer, $serial, $created, $extra, $received, $json)
+            """;
+        command.Parameters.AddWithValue("$match", matchUid);
+        command.Parameters.AddWithValue("$cuid", stored.cuid);
+        command.Parameters.AddWithValue("$issuer", stored.issuerUid);
+        command.Parameters.AddWithValue("$serial", stored.command.commandSerial);
+        command.Parameters.AddWithValue("$created", stored.command.created);
+        command.Parameters.AddWithValue("$extra", stored.command.extra);
+        command.Parameters.AddWithValue("$received", stored.received);
+        command.Parameters.AddWithValue("$json", stored.relayedJson);
+        command.ExecuteNonQuery();
+    }
+
+    public void MarkCompleted(string matchUid, bool host)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = host
+            ? "UPDATE matches SET host_completed = 1 WHERE uid = $uid"
+            : "UPDATE matches SET guest_completed = 1 WHERE uid = $uid";
+        command.Parameters.AddWithValue("$uid", matchUid);
+        command.ExecuteNonQuery();
+    }
+
+    public void Remove(string matchUid)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "DELETE FROM match_commands WHERE match_uid = $uid; DELETE FROM matches WHERE uid = $uid;";
+        command.Parameters.AddWithValue("$uid", matchUid);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Every stored match with its commands, oldest first.</summary>
+    public IReadOnlyList<StoredMatch> LoadAll()
+    {
+        using SqliteConnection connection = Open();
+        var commandsByMatch = new Dictionary<string, List<StoredCommand>>();
+        using (SqliteCommand query = connection.CreateCommand())
+        {
+            query.CommandText = "SELECT match_uid, cuid, issuer_uid, serial, created, extra, received, json FROM match_commands ORDER BY match_uid, cuid";
+            using SqliteDataReader row = query.ExecuteReader();
+            while (row.Read())
+            {
+                var command = new SubmittedCommand(row.GetInt32(4), row.GetString(5), row.GetInt32(3));
+                string matchUid = row.GetString(0);
+                if (!commandsByMatch.TryGetValue(matchUid, out List<StoredCommand>? list))
+                    commandsByMatch[matchUid] = list = new List<StoredCommand>();
+                list.Add(new StoredCommand(row.GetInt32(1), row.GetString(2), command, row.GetInt32(6), row.GetString(7)));
+            }
+        }
+
+        var matches = new List<StoredMatch>();
+        using (SqliteCommand query = connection.CreateCommand())
+        {
+            query.CommandText = """
+                SELECT uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck,
+                       started_at_ms, host_completed, guest_completed
+                FROM matches ORDER BY started_at_ms
+                """;
+            using SqliteDataReader row = query.ExecuteReader();
+            while (row.Read())
+            {
+                string uid = row.GetString(0);
+                matches.Add(new StoredMatch(
+                    uid,
+                    new PlayerProfile(row.GetString(1), row.GetString(2), row.GetInt32(3), row.GetString(4)),
+                    new PlayerProfile(row.GetString(5), row.GetString(6), row.GetInt32(7), row.GetString(8)),
+                    DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(9)),
+                    row.GetInt64(10) != 0, row.GetInt64(11) != 0,
+                    commandsByMatch.GetValueOrDefault(uid) ?? (IReadOnlyList<StoredCommand>)Array.Empty<StoredCommand>()));
+            }
+        }
+        return matches;
+    }
+
+    private static void AddProfile(SqliteCommand command, string prefix, PlayerProfile profile)
+    {
+        command.Parameters.AddWithValue(prefix + "Uid", profile.uid);
+        command.Parameters.AddWithValue(prefix + "Nick", profile.nick);
+        command.Parameters.AddWithValue(prefix + "Level", profile.level);
+        command.Parameters.AddWithValue(prefix + "Deck", profile.deckJson);
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+}
