@@ -12,6 +12,10 @@ public sealed class MatchStore
 {
     private readonly string _connectionString;
 
+    // SQLite takes one writer at a time; writers that meet a held lock sleep and retry, which parked
+    // thread-pool threads under load and stalled every request of the server. One at a time here.
+    private readonly Lock _writeLock = new();
+
     public MatchStore(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
@@ -51,56 +55,68 @@ public sealed class MatchStore
 
     public void AddMatch(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO matches (uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck, started_at_ms)
-            VALUES ($uid, $hostUid, $hostNick, $hostLevel, $hostDeck, $guestUid, $guestNick, $guestLevel, $guestDeck, $startedAt)
-            """;
-        command.Parameters.AddWithValue("$uid", uid);
-        AddProfile(command, "$host", host);
-        AddProfile(command, "$guest", guest);
-        command.Parameters.AddWithValue("$startedAt", startedAt.ToUnixTimeMilliseconds());
-        command.ExecuteNonQuery();
+        lock (_writeLock)
+        {
+            using SqliteConnection connection = Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO matches (uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck, started_at_ms)
+                VALUES ($uid, $hostUid, $hostNick, $hostLevel, $hostDeck, $guestUid, $guestNick, $guestLevel, $guestDeck, $startedAt)
+                """;
+            command.Parameters.AddWithValue("$uid", uid);
+            AddProfile(command, "$host", host);
+            AddProfile(command, "$guest", guest);
+            command.Parameters.AddWithValue("$startedAt", startedAt.ToUnixTimeMilliseconds());
+            command.ExecuteNonQuery();
+        }
     }
 
     public void AddCommand(string matchUid, StoredCommand stored)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO match_commands (match_uid, cuid, issuer_uid, serial, created, extra, received, json)
-            VALUES ($match, $cuid, $issuer, $serial, $created, $extra, $received, $json)
-            """;
-        command.Parameters.AddWithValue("$match", matchUid);
-        command.Parameters.AddWithValue("$cuid", stored.cuid);
-        command.Parameters.AddWithValue("$issuer", stored.issuerUid);
-        command.Parameters.AddWithValue("$serial", stored.command.commandSerial);
-        command.Parameters.AddWithValue("$created", stored.command.created);
-        command.Parameters.AddWithValue("$extra", stored.command.extra);
-        command.Parameters.AddWithValue("$received", stored.received);
-        command.Parameters.AddWithValue("$json", stored.relayedJson);
-        command.ExecuteNonQuery();
+        lock (_writeLock)
+        {
+            using SqliteConnection connection = Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO match_commands (match_uid, cuid, issuer_uid, serial, created, extra, received, json)
+                VALUES ($match, $cuid, $issuer, $serial, $created, $extra, $received, $json)
+                """;
+            command.Parameters.AddWithValue("$match", matchUid);
+            command.Parameters.AddWithValue("$cuid", stored.cuid);
+            command.Parameters.AddWithValue("$issuer", stored.issuerUid);
+            command.Parameters.AddWithValue("$serial", stored.command.commandSerial);
+            command.Parameters.AddWithValue("$created", stored.command.created);
+            command.Parameters.AddWithValue("$extra", stored.command.extra);
+            command.Parameters.AddWithValue("$received", stored.received);
+            command.Parameters.AddWithValue("$json", stored.relayedJson);
+            command.ExecuteNonQuery();
+        }
     }
 
     public void MarkCompleted(string matchUid, bool host)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = host
-            ? "UPDATE matches SET host_completed = 1 WHERE uid = $uid"
-            : "UPDATE matches SET guest_completed = 1 WHERE uid = $uid";
-        command.Parameters.AddWithValue("$uid", matchUid);
-        command.ExecuteNonQuery();
+        lock (_writeLock)
+        {
+            using SqliteConnection connection = Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = host
+                ? "UPDATE matches SET host_completed = 1 WHERE uid = $uid"
+                : "UPDATE matches SET guest_completed = 1 WHERE uid = $uid";
+            command.Parameters.AddWithValue("$uid", matchUid);
+            command.ExecuteNonQuery();
+        }
     }
 
     public void Remove(string matchUid)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "DELETE FROM match_commands WHERE match_uid = $uid; DELETE FROM matches WHERE uid = $uid;";
-        command.Parameters.AddWithValue("$uid", matchUid);
-        command.ExecuteNonQuery();
+        lock (_writeLock)
+        {
+            using SqliteConnection connection = Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM match_commands WHERE match_uid = $uid; DELETE FROM matches WHERE uid = $uid;";
+            command.Parameters.AddWithValue("$uid", matchUid);
+            command.ExecuteNonQuery();
+        }
     }
 
     /// <summary>Every stored match with its commands, oldest first.</summary>
@@ -158,6 +174,12 @@ public sealed class MatchStore
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        // In WAL mode NORMAL still keeps every commit through a killed process (what a crashed or
+        // stopped server must survive); FULL adds a disk flush per accepted command, which held
+        // every poll of every match behind the disk.
+        using SqliteCommand synchronous = connection.CreateCommand();
+        synchronous.CommandText = "PRAGMA synchronous = NORMAL;";
+        synchronous.ExecuteNonQuery();
         return connection;
     }
 }
