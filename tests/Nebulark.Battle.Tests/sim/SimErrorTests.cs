@@ -80,6 +80,21 @@ public class SimErrorTests
     [MemberData(nameof(badBytes))]
     public void BadBytesGiveOneLineErrorAndNoTrace(string name, byte[] content, string expectedMessage)
     {
+        AssertBytesRefused(name, content, expectedMessage);
+    }
+
+    // Not a row of the table above: theory rows are kept and shown with their arguments, and an
+    // argument of eight megabytes made the test discovery itself take gigabytes.
+    [Fact]
+    public void AFileLargerThanTheBoundIsRefused()
+    {
+        byte[] content = Bytes("{ \"seed\": 1", Enumerable.Repeat((byte)' ', ScenarioReader.maxFileBytes).ToArray(), "}");
+        AssertBytesRefused("larger than the bound", content, "larger than 8388608 bytes");
+    }
+
+    /// <summary>The runner, given these bytes as its scenario, writes no trace and one error line.</summary>
+    static void AssertBytesRefused(string name, byte[] content, string expectedMessage)
+    {
         string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
         File.WriteAllBytes(path, content);
         try
@@ -88,26 +103,6 @@ public class SimErrorTests
             Assert.Equal(1, exitCode);
             Assert.Equal("", output);
             AssertOneErrorLine(errors, expectedMessage, name);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
-
-    // Not a row of the table above: theory rows are kept and shown with their arguments, and an
-    // argument of eight megabytes made the test discovery itself take gigabytes.
-    [Fact]
-    public void AFileLargerThanTheBoundIsRefused()
-    {
-        string path = Path.Combine(Path.GetTempPath(), $"nebulark-sim-{Guid.NewGuid():N}.json");
-        File.WriteAllBytes(path, Bytes("{ \"seed\": 1", Enumerable.Repeat((byte)' ', ScenarioReader.maxFileBytes).ToArray(), "}"));
-        try
-        {
-            (int exitCode, string output, string errors) = TraceGoldenTests.Run("trace", path);
-            Assert.Equal(1, exitCode);
-            Assert.Equal("", output);
-            AssertOneErrorLine(errors, "larger than 8388608 bytes", "larger than the bound");
         }
         finally
         {
