@@ -18,7 +18,7 @@ public static class AccountEndpoints
     }
 
     /// <summary>Answers "uid" and "token"; the client sends the token as a bearer token from then on.</summary>
-    private static IResult Register(AccountStore accounts, ILogger<AccountStore> logger)
+    private static IResult Register(IAccountDatabase accounts, ILogger<IAccountDatabase> logger)
     {
         (string uid, string token) = accounts.Register();
         ServerLog.AccountRegistered(logger, uid);

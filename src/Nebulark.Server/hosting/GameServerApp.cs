@@ -27,9 +27,9 @@ public static class GameServerApp
 
         IServiceCollection services = builder.Services;
         services.AddSingleton(options);
-        services.AddSingleton(new AccountStore(options.ResolveDataDir()));
+        AddDatabases(services, options);
         services.AddSingleton<AccountAuthenticator>();
-        services.AddSingleton(provider => new DurableMatchService(new MatchStore(options.ResolveDataDir()),
+        services.AddSingleton(provider => new DurableMatchService(provider.GetRequiredService<IMatchDatabase>(),
             options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()));
         services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
         services.AddHostedService<MatchSweeper>();
@@ -58,6 +58,15 @@ public static class GameServerApp
         app.MapBattleEndpoints();
         app.MapCloudEndpoints();
         return app;
+    }
+
+    /// <summary>The accounts, sign-in and match databases: SQLite files in the data folder.</summary>
+    private static void AddDatabases(IServiceCollection services, GameServerOptions options)
+    {
+        string dataDir = options.ResolveDataDir();
+        services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(dataDir));
+        services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir));
+        services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(dataDir));
     }
 
     private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings)

@@ -7,8 +7,8 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Nebulark.Server.Matches;
 
 /// <summary>
-/// Matchmaking, and matches kept in the server's SQLite file (<see cref="MatchStore"/>) with a copy in
-/// memory that answers the polls. A service started over the same file takes up every stored match
+/// Matchmaking, and matches kept in the match database (<see cref="IMatchDatabase"/>) with a copy in
+/// memory that answers the polls. A service started over the same database takes up every stored match
 /// where it stood, so a server killed mid-battle and started again lets the battle go on. The queue
 /// lives in memory only: a restart drops the players still waiting, whose clients queue again.
 /// The queue and the players' current matches share one lock; a running match has a lock of its own,
@@ -23,10 +23,10 @@ public sealed class DurableMatchService : IMatchService
     private readonly ConcurrentDictionary<string, Match> _matches = new();
     private readonly TimeProvider _clock;
     private readonly MatchSettings _settings;
-    private readonly MatchStore _store;
+    private readonly IMatchDatabase _store;
     private readonly ILogger _logger;
 
-    public DurableMatchService(MatchStore store, TimeProvider clock, MatchSettings settings, ILogger<DurableMatchService>? logger = null)
+    public DurableMatchService(IMatchDatabase store, TimeProvider clock, MatchSettings settings, ILogger<DurableMatchService>? logger = null)
     {
         _store = store;
         _clock = clock;

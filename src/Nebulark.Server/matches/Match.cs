@@ -18,7 +18,7 @@ public sealed class Match
     private readonly object _gate = new();
     private readonly TimeProvider _clock;
     private readonly MatchSettings _settings;
-    private readonly MatchStore _store;
+    private readonly IMatchDatabase _store;
     private readonly DateTimeOffset _startedAt;
     private readonly MatchPlayer _host;
     private readonly MatchPlayer _guest;
@@ -31,7 +31,7 @@ public sealed class Match
     private int _lastIssuedTime = -1;
     private int _lastReceivedTime;
 
-    private Match(string uid_, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, TimeProvider clock, MatchSettings settings, MatchStore store)
+    private Match(string uid_, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, TimeProvider clock, MatchSettings settings, IMatchDatabase store)
     {
         uid = uid_;
         _clock = clock;
@@ -46,7 +46,7 @@ public sealed class Match
 
     /// <summary>Makes a new match starting now and stores it.</summary>
     /// <param name="uid">The match uid; its last six characters are the battle world's seed in decimal digits, which both clients read back.</param>
-    public static Match Open(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings, MatchStore store)
+    public static Match Open(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings, IMatchDatabase store)
     {
         DateTimeOffset now = clock.GetUtcNow();
         // Whole milliseconds, as stored, so that the clock reads the same before and after a restart.
@@ -56,7 +56,7 @@ public sealed class Match
     }
 
     /// <summary>A stored match as it was: its commands, the players' accepted serials and completions.</summary>
-    public static Match Restore(StoredMatch stored, TimeProvider clock, MatchSettings settings, MatchStore store)
+    public static Match Restore(StoredMatch stored, TimeProvider clock, MatchSettings settings, IMatchDatabase store)
     {
         var match = new Match(stored.uid, stored.host, stored.guest, stored.startedAt, clock, settings, store);
         foreach (StoredCommand command in stored.commands)

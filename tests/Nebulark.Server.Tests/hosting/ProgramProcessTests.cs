@@ -23,7 +23,7 @@ public sealed class ProgramProcessTests
 
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, second.StatusCode);
-        Assert.True(File.Exists(Path.Combine(dir.path, AccountStore.fileName)));
+        Assert.True(File.Exists(Path.Combine(dir.path, SqliteAccountDatabase.fileName)));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class MatchRestartTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private DurableMatchService Start(TimeProvider? clock = null) => new(new MatchStore(_dir.path), clock ?? _clock, _settings);
+    private DurableMatchService Start(TimeProvider? clock = null) => new(new SqliteMatchDatabase(_dir.path), clock ?? _clock, _settings);
 
     private static T Now<T>(ValueTask<T> pending) => pending.Result;
 

@@ -16,7 +16,7 @@ public sealed class MatchTests : IDisposable
     public MatchTests()
     {
         _start = _clock.GetTimestamp();
-        _match = Match.Open("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings, new MatchStore(_dir.path));
+        _match = Match.Open("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings, new SqliteMatchDatabase(_dir.path));
     }
 
     public void Dispose() => _dir.Dispose();

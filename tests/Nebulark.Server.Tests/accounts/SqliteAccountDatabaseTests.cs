@@ -4,13 +4,13 @@ using Nebulark.Server.Tests.Hosting;
 
 namespace Nebulark.Server.Tests.Accounts;
 
-public sealed class AccountStoreTests
+public sealed class SqliteAccountDatabaseTests
 {
     [Fact]
     public void A_token_opens_only_its_own_account()
     {
         using var dir = new TempDir();
-        var store = new AccountStore(dir.path);
+        var store = new SqliteAccountDatabase(dir.path);
         (string ann, string annToken) = store.Register();
         (string bob, string bobToken) = store.Register();
 
@@ -25,9 +25,9 @@ public sealed class AccountStoreTests
     public void Accounts_outlive_the_store_and_the_file_holds_no_token()
     {
         using var dir = new TempDir();
-        (string uid, string token) = new AccountStore(dir.path).Register();
+        (string uid, string token) = new SqliteAccountDatabase(dir.path).Register();
 
-        var reopened = new AccountStore(dir.path);
+        var reopened = new SqliteAccountDatabase(dir.path);
 
         Assert.True(reopened.IsTokenOf(uid, token));
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -10,7 +10,7 @@ namespace Nebulark.Server.Cloud;
 /// session token only as its SHA-256, so the file gives neither away. A saved game is the last
 /// bytes written under its name: the newest write wins.
 /// </summary>
-public sealed class CloudStore
+public sealed class SqliteCloudDatabase : ICloudDatabase
 {
     public const string fileName = "cloud.db";
 
@@ -19,7 +19,7 @@ public sealed class CloudStore
     // Checked against when the name is unknown, so a refusal takes as long whether or not the name exists.
     private readonly string _decoyHash;
 
-    public CloudStore(string dataDir)
+    public SqliteCloudDatabase(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
         _connectionString = new SqliteConnectionStringBuilder
@@ -56,7 +56,6 @@ public sealed class CloudStore
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Creates an account and a first session for it.</summary>
     public SignInOutcome CreateAccount(string name, string password, out CloudAccount? account, out string? token)
     {
         var created = new CloudAccount("c" + AccountTokens.NewUid(), name);
@@ -83,7 +82,6 @@ public sealed class CloudStore
         return SignInOutcome.SignedIn;
     }
 
-    /// <summary>Checks the password and opens a new session; the account's other sessions stay.</summary>
     public SignInOutcome SignIn(string name, string password, out CloudAccount? account, out string? token)
     {
         account = null;
@@ -112,7 +110,6 @@ public sealed class CloudStore
         return SignInOutcome.SignedIn;
     }
 
-    /// <summary>The account a live session token belongs to, or null.</summary>
     public CloudAccount? FindSession(string token)
     {
         using SqliteConnection connection = Open();
@@ -126,7 +123,6 @@ public sealed class CloudStore
         return row.Read() ? new CloudAccount(row.GetString(0), row.GetString(1)) : null;
     }
 
-    /// <summary>Ends a session: its token opens nothing any more.</summary>
     public bool Revoke(string token)
     {
         using SqliteConnection connection = Open();
@@ -136,7 +132,6 @@ public sealed class CloudStore
         return command.ExecuteNonQuery() > 0;
     }
 
-    /// <summary>The saved game's bytes, or null when nothing was written under the name.</summary>
     public byte[]? ReadSavedGame(string userId, string name)
     {
         using SqliteConnection connection = Open();
