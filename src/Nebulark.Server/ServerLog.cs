@@ -31,4 +31,7 @@ internal static partial class ServerLog
 
     [LoggerMessage(EventId = 7, Level = LogLevel.Information, Message = "Game server listening on {Addresses}, data in {DataDir}")]
     public static partial void Started(ILogger logger, string addresses, string dataDir);
+
+    [LoggerMessage(EventId = 9, Level = LogLevel.Warning, Message = "Answered {Path} with 503: {Reason}")]
+    public static partial void Unavailable(ILogger logger, string path, string reason);
 }

@@ -11,6 +11,7 @@ using Microsoft.Extensions.Logging;
 using Nebulark.Server.Accounts;
 using Nebulark.Server.Battle;
 using Nebulark.Server.Cloud;
+using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
 
@@ -29,10 +30,18 @@ public static class GameServerApp
         services.AddSingleton(options);
         AddDatabases(services, options);
         services.AddSingleton<AccountAuthenticator>();
-        services.AddSingleton(provider => new DurableMatchService(provider.GetRequiredService<IMatchDatabase>(),
-            options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()));
-        services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
-        services.AddHostedService<MatchSweeper>();
+        if (options.isClusterNode)
+        {
+            builder.AddClusterNode(options);
+        }
+        else
+        {
+            // One process holds every match; no cluster machinery is started at all.
+            services.AddSingleton(provider => new DurableMatchService(provider.GetRequiredService<IMatchDatabase>(),
+                options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()));
+            services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
+            services.AddHostedService<MatchSweeper>();
+        }
 
         // Clients ask for gzip and read raw gzip bodies; the answers carry no secret next to
         // text another party chose, so compressing over HTTPS gives nothing away.
@@ -107,6 +116,13 @@ public static class GameServerApp
     {
         Exception? exception = context.Features.Get<IExceptionHandlerFeature>()?.Error;
         ILogger logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(GameServerApp));
+        if (exception is MatchesUnavailableException unavailable)
+        {
+            // A node of the cluster died or is leaving: the client holds its battle still and polls again.
+            ServerLog.Unavailable(logger, context.Request.Path, unavailable.InnerException?.Message ?? unavailable.Message);
+            await ApiResults.Unavailable(context, "the match is moving to another node; try again shortly").ExecuteAsync(context);
+            return;
+        }
         if (exception != null)
             ServerLog.Unhandled(logger, exception, context.Request.Path);
         await ApiResults.Error(StatusCodes.Status500InternalServerError, ErrorCodes.internalError, "the server failed").ExecuteAsync(context);

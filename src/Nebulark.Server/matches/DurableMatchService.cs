@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
-using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -132,9 +130,7 @@ public sealed class DurableMatchService : IMatchService
 
     private void Open(PlayerProfile host, PlayerProfile guest)
     {
-        int seed = RandomNumberGenerator.GetInt32(1, 1_000_000);
-        // Random letters before the seed digits keep uids unguessable and unique.
-        string uid = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + seed.ToString("D6", CultureInfo.InvariantCulture);
+        string uid = Match.NewUid();
         Match match = Match.Open(uid, host, guest, _clock, _settings, _store);
         _matches[uid] = match;
         _currentByPlayer[host.uid] = match;

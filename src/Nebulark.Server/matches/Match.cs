@@ -1,6 +1,9 @@
 using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Nebulark.Battle;
 
 namespace Nebulark.Server.Matches;
 
@@ -44,18 +47,30 @@ public sealed class Match
         _lastPollTimestamp = clock.GetTimestamp();
     }
 
+    /// <summary>A new match uid: its last six characters are the battle world's seed in decimal digits, which both clients read back.</summary>
+    public static string NewUid()
+    {
+        int seed = RandomNumberGenerator.GetInt32(1, 1_000_000);
+        // Random letters before the seed digits keep uids unguessable and unique.
+        return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + seed.ToString("D6", CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Makes a new match starting now and stores it.</summary>
-    /// <param name="uid">The match uid; its last six characters are the battle world's seed in decimal digits, which both clients read back.</param>
-    public static Match Open(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings, IMatchDatabase store)
+    /// <param name="uid">The match uid, from <see cref="NewUid"/>.</param>
+    public static Match Open(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings, IMatchDatabase store) =>
+        new(uid, host, guest, Store(uid, host, guest, clock, store), clock, settings, store);
+
+    /// <summary>Stores a new match starting now, for whoever takes it up from the store; answers its start.</summary>
+    public static DateTimeOffset Store(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, IMatchDatabase store)
     {
         DateTimeOffset now = clock.GetUtcNow();
         // Whole milliseconds, as stored, so that the clock reads the same before and after a restart.
         DateTimeOffset startedAt = DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds());
         store.AddMatch(uid, host, guest, startedAt);
-        return new Match(uid, host, guest, startedAt, clock, settings, store);
+        return startedAt;
     }
 
-    /// <summary>A stored match as it was: its commands, the players' accepted serials and completions.</summary>
+    /// <summary>A stored match as it was: its commands, the players' accepted serials and completions; ended when its battle is long over.</summary>
     public static Match Restore(StoredMatch stored, TimeProvider clock, MatchSettings settings, IMatchDatabase store)
     {
         var match = new Match(stored.uid, stored.host, stored.guest, stored.startedAt, clock, settings, store);
@@ -68,7 +83,10 @@ public sealed class Match
         match._lastIssuedTime = match._lastReceivedTime;
         match._host.completed = stored.hostCompleted;
         match._guest.completed = stored.guestCompleted;
-        if (stored.hostCompleted && stored.guestCompleted)
+        // A battle ends by its time limit at the latest; one whose clock is past that by more than
+        // the idle timeout has been left by its players, however recently it was taken up again.
+        bool outlived = match.ElapsedMs() > Constants.timeoutTime + settings.idleTimeout.TotalMilliseconds;
+        if ((stored.hostCompleted && stored.guestCompleted) || outlived)
             match._endedTimestamp = match._lastPollTimestamp;
         return match;
     }

@@ -1,0 +1,83 @@
+using Microsoft.Extensions.Logging;
+using Nebulark.Server.Hosting;
+using Nebulark.Server.Matches;
+using Orleans;
+using Orleans.Placement;
+using Orleans.Runtime;
+
+namespace Nebulark.Server.Cluster;
+
+/// <summary>
+/// A match's <see cref="Match"/> on the node that activated it: built from the store on activation,
+/// so that the node which takes a match over from a dead one goes on from every command the match
+/// ever answered. Placed on the node whose request first reached it, so that a match's polls are
+/// answered without a hop while that node lives. It lets itself go once the match has ended and been
+/// remembered for the retention, forgetting the stored match too.
+/// </summary>
+[PreferLocalPlacement]
+internal sealed class MatchGrain : Grain, IMatchGrain
+{
+    private static readonly TimeSpan sweepInterval = TimeSpan.FromSeconds(5);
+
+    private readonly IMatchDatabase _database;
+    private readonly GameServerOptions _options;
+    private readonly ILocalSiloDetails _silo;
+    private readonly ILogger<MatchGrain> _logger;
+    // Null when the store holds no match of this uid.
+    private Match? _match;
+
+    public MatchGrain(IMatchDatabase database, GameServerOptions options, ILocalSiloDetails silo, ILogger<MatchGrain> logger)
+    {
+        _database = database;
+        _options = options;
+        _silo = silo;
+        _logger = logger;
+    }
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        string uid = this.GetPrimaryKeyString();
+        StoredMatch? stored = _database.Load(uid);
+        if (stored == null)
+        {
+            // A poll for a match that never was (or was forgotten) holds nothing on this node.
+            DeactivateOnIdle();
+            return Task.CompletedTask;
+        }
+        _match = Match.Restore(stored, _options.clock, _options.matches, _database);
+        ClusterLog.MatchActivated(_logger, uid, _silo.SiloAddress.ToString(), stored.commands.Count);
+        this.RegisterGrainTimer(Sweep, new GrainTimerCreationOptions(sweepInterval, sweepInterval) { KeepAlive = true });
+        return Task.CompletedTask;
+    }
+
+    public Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command) =>
+        Task.FromResult(_match?.Poll(uid, lastCuid, command) ?? PollResult.Refused(PollStatus.MatchNotFound));
+
+    public Task<CompleteStatus> Complete(string uid)
+    {
+        if (_match == null)
+            return Task.FromResult(CompleteStatus.MatchNotFound);
+        bool wasEnded = _match.isEnded;
+        CompleteStatus status = _match.Complete(uid);
+        if (status == CompleteStatus.Ok && !wasEnded && _match.isEnded)
+            ServerLog.MatchEnded(_logger, _match.uid);
+        return Task.FromResult(status);
+    }
+
+    public Task<MatchView?> ViewIfOpen(string uid) =>
+        Task.FromResult(_match != null && _match.IsOpenFor(uid) ? _match.ViewFor(uid) : null);
+
+    public Task<bool> IsUndeliveredTo(string uid) => Task.FromResult(_match?.IsUndeliveredTo(uid) ?? false);
+
+    private Task Sweep(CancellationToken cancellationToken)
+    {
+        if (_match is { canBeForgotten: true })
+        {
+            _database.Remove(_match.uid);
+            ServerLog.MatchForgotten(_logger, _match.uid);
+            _match = null;
+            DeactivateOnIdle();
+        }
+        return Task.CompletedTask;
+    }
+}
