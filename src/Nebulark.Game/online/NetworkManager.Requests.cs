@@ -66,7 +66,8 @@ public sealed partial class NetworkManager
     /// The answer of an exchange that reports an outcome, or null for a transport failure (logged; the
     /// request is disposed either way). A refusal with an error status whose body is the server's
     /// envelope (a 401 for a token the server does not know, a 400 for a bad form) is the server's
-    /// answer too: retrying it would only get the same refusal forever.
+    /// answer too: retrying it would only get the same refusal forever. A 503 is not: the server asks
+    /// to be asked again shortly (a node of its cluster has just gone), so it counts as a failure to reach it.
     /// </summary>
     /// <exception cref="InvalidDataException">A successful answer whose body is not a JSON object with "success".</exception>
     internal static JsonObject? ReadAnswer(HttpRequest request)
@@ -82,7 +83,7 @@ public sealed partial class NetworkManager
                 return response;
             }
             Log.Debug(request.error ?? "");
-            if (request.result == HttpRequestResult.ProtocolError && TryReadRefusal(request) is JsonObject refusal)
+            if (request.result == HttpRequestResult.ProtocolError && request.responseCode != serviceUnavailable && TryReadRefusal(request) is JsonObject refusal)
                 return refusal;
             return null;
         }
@@ -91,6 +92,8 @@ public sealed partial class NetworkManager
             request.Dispose();
         }
     }
+
+    const int serviceUnavailable = 503;
 
     static JsonObject? TryReadRefusal(HttpRequest request)
     {

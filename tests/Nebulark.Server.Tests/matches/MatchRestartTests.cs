@@ -99,6 +99,24 @@ public sealed class MatchRestartTests : IDisposable
         Assert.Equal(CompleteStatus.Ok, Now(after.CompleteAsync(match.matchUid, "a")));
     }
 
+    [Theory]
+    // Down for a while mid-battle: the players come back to it.
+    [InlineData(-1000, true)]
+    // Its battle hit the time limit and its players had the idle timeout more to come back: it was left.
+    [InlineData(1000, false)]
+    public void A_match_taken_up_again_long_after_its_battle_must_have_ended_is_ended(int pastTheLastChance, bool open)
+    {
+        DurableMatchService before = Start();
+        MatchView match = Pair(before);
+        Now(before.PollAsync(match.matchUid, "a", 0, null));
+
+        Wait(Nebulark.Battle.Constants.timeoutTime + (int)_settings.idleTimeout.TotalMilliseconds + pastTheLastChance);
+        DurableMatchService after = Start();
+
+        Assert.Equal(open, Now(after.IntrudeAsync("a")) != null);
+        Assert.Equal(open ? PollStatus.Ok : PollStatus.MatchNotFound, Now(after.PollAsync(match.matchUid, "b", 0, null)).status);
+    }
+
     [Fact]
     public void A_swept_match_is_gone_from_the_file_too()
     {
