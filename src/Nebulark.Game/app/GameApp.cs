@@ -150,10 +150,12 @@ public sealed class GameApp : Node
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
-        network.setDesyncNoticeText = statusLine.SetNoticeText;
+
+        // Under every popup, over the battle.
+        NoticeBannerUI noticeBanner = popups.AddChild(new NoticeBannerUI());
+        network.setDesyncNoticeText = noticeBanner.SetText;
         DesyncReporter desyncReporter = new(battleManager, network);
         network.onDesync = notice => desyncReporter.Write(notice);
-
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
         popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
