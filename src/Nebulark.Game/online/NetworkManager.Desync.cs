@@ -1,3 +1,4 @@
+using System.Globalization;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 
@@ -34,7 +35,7 @@ public sealed partial class NetworkManager
         int worldTime = battleClock?.worldTime ?? 0;
         var notice = new DesyncNotice(second, hash, opponentHash, worldTime);
         desync = notice;
-        Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        Log.Warning(string.Format(CultureInfo.InvariantCulture,
             "desync at second {0} of match {1}, told at logical time {2} ms (hash {3}, opponent {4})",
             second, matchUid, worldTime, HashText(hash), HashText(opponentHash)));
         onDesync?.Invoke(notice);
@@ -42,5 +43,5 @@ public sealed partial class NetworkManager
     }
 
     public static string HashText(ulong? hash) =>
-        hash is ulong value ? value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture) : "unknown";
+        hash is ulong value ? value.ToString("x16", CultureInfo.InvariantCulture) : "unknown";
 }
