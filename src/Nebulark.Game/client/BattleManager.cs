@@ -215,6 +215,8 @@ public sealed partial class BattleManager : Node, IBattleClock
             ShowDueMessage();
             CommandTiming.ApplyDue(world, networkManager.recvCommands, commands);
             onTick?.Invoke(world);
+            if (battleMode == BattleMode.CenterPlanetPvp)
+                networkManager.secondHashes.Note(world);
         }
 
         if (playTime > 5000 && !passedMoveTutorial)

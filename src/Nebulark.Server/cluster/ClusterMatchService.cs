@@ -37,8 +37,8 @@ internal sealed class ClusterMatchService : IMatchService
     public ValueTask<MatchView?> IntrudeAsync(string uid) => Guard(async () =>
         _database.FindNewestMatchUid(uid) is string matchUid ? await Match(matchUid).ViewIfOpen(uid) : null);
 
-    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command) =>
-        Guard(() => new ValueTask<PollResult>(Match(matchUid).Poll(uid, lastCuid, command)));
+    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null) =>
+        Guard(() => new ValueTask<PollResult>(Match(matchUid).Poll(uid, lastCuid, command, hash)));
 
     public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid) =>
         Guard(() => new ValueTask<CompleteStatus>(Match(matchUid).Complete(uid)));

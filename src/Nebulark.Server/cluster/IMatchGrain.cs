@@ -7,8 +7,9 @@ namespace Nebulark.Server.Cluster;
 [Alias("nebulark.match")]
 public interface IMatchGrain : IGrainWithStringKey
 {
+    /// <summary>One command exchange (<see cref="Match.Poll"/>), with the player's world hash when the client sent one.</summary>
     [Alias("poll")]
-    Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command);
+    Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash);
 
     [Alias("complete")]
     Task<CompleteStatus> Complete(string uid);

@@ -50,8 +50,8 @@ internal sealed class MatchGrain : Grain, IMatchGrain
         return Task.CompletedTask;
     }
 
-    public Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command) =>
-        Task.FromResult(_match?.Poll(uid, lastCuid, command) ?? PollResult.Refused(PollStatus.MatchNotFound));
+    public Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash) =>
+        Task.FromResult(_match?.Poll(uid, lastCuid, command, hash) ?? PollResult.Refused(PollStatus.MatchNotFound));
 
     public Task<CompleteStatus> Complete(string uid)
     {

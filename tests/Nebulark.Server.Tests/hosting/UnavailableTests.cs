@@ -106,7 +106,7 @@ public sealed class UnavailableTests
         public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player) => throw Failure();
         public ValueTask DequeueAsync(string uid) => throw Failure();
         public ValueTask<MatchView?> IntrudeAsync(string uid) => throw Failure();
-        public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command) => throw Failure();
+        public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null) => throw Failure();
         public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid) => throw Failure();
     }
 
