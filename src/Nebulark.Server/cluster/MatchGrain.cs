@@ -39,11 +39,7 @@ internal sealed class MatchGrain : Grain, IMatchGrain
         string uid = this.GetPrimaryKeyString();
         StoredMatch? stored = _database.Load(uid);
         if (stored == null)
-        {
-            // A poll for a match that never was (or was forgotten) holds nothing on this node.
-            DeactivateOnIdle();
             return Task.CompletedTask;
-        }
         _match = Match.Restore(stored, _options.clock, _options.matches, _database);
         ClusterLog.MatchActivated(_logger, uid, _silo.SiloAddress.ToString(), stored.commands.Count);
         this.RegisterGrainTimer(Sweep, new GrainTimerCreationOptions(sweepInterval, sweepInterval) { KeepAlive = true });
@@ -51,12 +47,12 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     }
 
     public Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash) =>
-        Task.FromResult(_match?.Poll(uid, lastCuid, command, hash) ?? PollResult.Refused(PollStatus.MatchNotFound));
+        Task.FromResult(_match?.Poll(uid, lastCuid, command, hash) ?? Missing(PollResult.Refused(PollStatus.MatchNotFound)));
 
     public Task<CompleteStatus> Complete(string uid)
     {
         if (_match == null)
-            return Task.FromResult(CompleteStatus.MatchNotFound);
+            return Task.FromResult(Missing(CompleteStatus.MatchNotFound));
         bool wasEnded = _match.isEnded;
         CompleteStatus status = _match.Complete(uid);
         if (status == CompleteStatus.Ok && !wasEnded && _match.isEnded)
@@ -65,9 +61,17 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     }
 
     public Task<MatchView?> ViewIfOpen(string uid) =>
-        Task.FromResult(_match != null && _match.IsOpenFor(uid) ? _match.ViewFor(uid) : null);
+        Task.FromResult(_match == null ? Missing<MatchView?>(null) : _match.IsOpenFor(uid) ? _match.ViewFor(uid) : null);
 
-    public Task<bool> IsUndeliveredTo(string uid) => Task.FromResult(_match?.IsUndeliveredTo(uid) ?? false);
+    public Task<bool> IsUndeliveredTo(string uid) => Task.FromResult(_match?.IsUndeliveredTo(uid) ?? Missing(false));
+
+    // A request for a match that never was (or was forgotten) is answered, and nothing of it stays on
+    // this node. Not from the activation itself: a grain that leaves while activating refuses the call.
+    private T Missing<T>(T answer)
+    {
+        DeactivateOnIdle();
+        return answer;
+    }
 
     private Task Sweep(CancellationToken cancellationToken)
     {
