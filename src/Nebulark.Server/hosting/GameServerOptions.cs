@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Matches;
+using Npgsql;
 
 namespace Nebulark.Server.Hosting;
 
@@ -17,6 +18,14 @@ public sealed class GameServerOptions
 
     /// <summary>The folder that holds the account database; empty means the user's local data folder.</summary>
     public string dataDir { get; set; } = "";
+
+    /// <summary>
+    /// A PostgreSQL connection string in Npgsql's form ("Host=…;Username=…;Password=…;Database=…"). When
+    /// set, the accounts, the sign-in accounts and the matches live in that database, whose tables the
+    /// server creates or brings up to date at start; when empty, in SQLite files in <see cref="dataDir"/>.
+    /// It holds a password: the server never writes it to its log.
+    /// </summary>
+    public string postgres { get; set; } = "";
 
     /// <summary>The least severe log level written; warnings and up by default, so an embedded server stays quiet.</summary>
     public LogLevel minimumLogLevel { get; set; } = LogLevel.Warning;
@@ -49,6 +58,22 @@ public sealed class GameServerOptions
         Require(matches.idleTimeout > TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.idleTimeout));
         Require(matches.endedRetention >= TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.endedRetention), "must not be negative");
         Require(matches.maxCommandsPerMatch > 0, nameof(matches) + "." + nameof(MatchSettings.maxCommandsPerMatch));
+        Require(IsConnectionString(postgres), nameof(postgres), "is not a connection string (Host=…;Username=…;Password=…;Database=…)");
+    }
+
+    private static bool IsConnectionString(string value)
+    {
+        if (value.Length == 0)
+            return true;
+        try
+        {
+            return new NpgsqlConnectionStringBuilder(value).Host is { Length: > 0 };
+        }
+        catch (ArgumentException)
+        {
+            // The message would quote the string, password included.
+            return false;
+        }
     }
 
     private static void Require(bool valid, string setting, string rule = "must be above zero")
