@@ -1,6 +1,7 @@
 # Sourced by scripts/test.sh: starts a PostgreSQL and a Redis private to this test run, listening on
 # 127.0.0.1 only at free ports, and exports where they are:
-#   NEBULARK_TEST_POSTGRES  a full Npgsql connection string (a user that may create databases, and its database)
+#   NEBULARK_TEST_POSTGRES  a full Npgsql connection string: a user that may create databases and end
+#                           sessions (pg_signal_backend), and a database of its own
 #   NEBULARK_TEST_REDIS     host:port
 # `services_stop` (called from test.sh's EXIT trap) stops both and removes their files. A variable
 # already set is kept and its service not started, so a developer may point the tests at their own.
@@ -63,10 +64,11 @@ services_start_postgres() {
   services_as_pg "$services_pg_bin/initdb" -D "$data" --auth-local=peer --auth-host=scram-sha-256 \
     --encoding=UTF8 --locale=C.UTF-8 >"$services_dir/initdb.log" 2>&1 \
     || { cat "$services_dir/initdb.log"; return 1; }
+  # No fsync and no autovacuum: the instance and its files are gone at the end of the run.
   for attempt in 1 2 3; do
     port=$(services_free_port)
     if services_as_pg "$services_pg_bin/pg_ctl" -D "$data" -l "$services_dir/postgres.log" -w -t 60 \
-      -o "-c listen_addresses=127.0.0.1 -p $port -k $data -c fsync=off -c max_connections=300" start >/dev/null; then
+      -o "-c listen_addresses=127.0.0.1 -p $port -k $data -c fsync=off -c autovacuum=off -c max_connections=300" start >/dev/null; then
       break
     fi
     [ "$attempt" = 3 ] && { cat "$services_dir/postgres.log"; return 1; }
@@ -74,6 +76,8 @@ services_start_postgres() {
   password=$(od -An -tx1 -N16 /dev/urandom | tr -d ' \n')
   services_as_pg "$services_pg_bin/psql" -h "$data" -p "$port" -d postgres -qAt -v ON_ERROR_STOP=1 -v password="$password" <<'SQL' >/dev/null
 CREATE ROLE nebulark_test LOGIN CREATEDB PASSWORD :'password';
+-- Each test drops its database WITH (FORCE), which ends the sessions still in it, an autovacuum worker's too.
+GRANT pg_signal_backend TO nebulark_test;
 CREATE DATABASE nebulark_test OWNER nebulark_test;
 SQL
   export NEBULARK_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=nebulark_test;Password=$password;Database=nebulark_test"

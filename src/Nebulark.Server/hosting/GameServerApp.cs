@@ -14,6 +14,7 @@ using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Storage.Postgres;
 
 namespace Nebulark.Server.Hosting;
 
@@ -69,9 +70,18 @@ public static class GameServerApp
         return app;
     }
 
-    /// <summary>The accounts, sign-in and match databases: SQLite files in the data folder.</summary>
+    /// <summary>The accounts, sign-in and match databases: PostgreSQL when a connection string is set, else SQLite files in the data folder.</summary>
     private static void AddDatabases(IServiceCollection services, GameServerOptions options)
     {
+        if (options.postgres.Length > 0)
+        {
+            // One pooled data source for the three; the container disposes it with the host.
+            services.AddSingleton(_ => PostgresSchema.OpenMigrated(options.postgres));
+            services.AddSingleton<IAccountDatabase, PostgresAccountDatabase>();
+            services.AddSingleton<ICloudDatabase, PostgresCloudDatabase>();
+            services.AddSingleton<IMatchDatabase, PostgresMatchDatabase>();
+            return;
+        }
         string dataDir = options.ResolveDataDir();
         services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(dataDir));
         services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir));

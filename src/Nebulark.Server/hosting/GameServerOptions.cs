@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Matches;
+using Npgsql;
 
 namespace Nebulark.Server.Hosting;
 
@@ -65,6 +66,7 @@ public sealed class GameServerOptions
         Require(matches.idleTimeout > TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.idleTimeout));
         Require(matches.endedRetention >= TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.endedRetention), "must not be negative");
         Require(matches.maxCommandsPerMatch > 0, nameof(matches) + "." + nameof(MatchSettings.maxCommandsPerMatch));
+        Require(IsConnectionString(postgres), nameof(postgres), "is not a connection string (Host=…;Username=…;Password=…;Database=…)");
         if (isClusterNode)
             ValidateCluster();
     }
@@ -82,6 +84,21 @@ public sealed class GameServerOptions
         Require(cluster.missedProbesLimit > 0, prefix + nameof(ClusterSettings.missedProbesLimit));
         Require(cluster.deathVotes > 0, prefix + nameof(ClusterSettings.deathVotes));
         Require(cluster.callTimeout > TimeSpan.Zero, prefix + nameof(ClusterSettings.callTimeout));
+    }
+
+    private static bool IsConnectionString(string value)
+    {
+        if (value.Length == 0)
+            return true;
+        try
+        {
+            return new NpgsqlConnectionStringBuilder(value).Host is { Length: > 0 };
+        }
+        catch (ArgumentException)
+        {
+            // The message would quote the string, password included.
+            return false;
+        }
     }
 
     private static void Require(bool valid, string setting, string rule = "must be above zero")

@@ -9,6 +9,7 @@ public sealed class SettingsTests
     [InlineData("rateLimits.registerPerMinute")]
     [InlineData("matches.idleTimeout")]
     [InlineData("maxFormBytes")]
+    [InlineData("postgres")]
     public async Task A_server_whose_limits_cannot_work_refuses_to_start(string setting)
     {
         using var dir = new TempDir();
@@ -19,11 +20,13 @@ public sealed class SettingsTests
             case "rateLimits.registerPerMinute": options.rateLimits.registerPerMinute = -1; break;
             case "matches.idleTimeout": options.matches.idleTimeout = TimeSpan.Zero; break;
             case "maxFormBytes": options.maxFormBytes = 0; break;
+            case "postgres": options.postgres = "Host=127.0.0.1;Password=hunter2;Colour=blue"; break;
         }
 
         ArgumentException refusal = await Assert.ThrowsAsync<ArgumentException>(() => GameServerHost.StartAsync(options));
 
         Assert.Contains(setting, refusal.Message);
+        Assert.DoesNotContain("hunter2", refusal.Message);
     }
 
     [Theory]
