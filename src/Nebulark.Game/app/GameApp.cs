@@ -7,6 +7,7 @@ using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
+using Nebulark.Game.Replay;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
@@ -140,6 +141,8 @@ public sealed class GameApp : Node
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
         battleManager.onTick = MakeTickObserver(network);
+        if (LocalSaveFolder.folder is { } dataFolder)
+            battleManager.replayRecorder = new ReplayRecorder(new ReplayStore(dataFolder), options.version.versionName);
         // The catalog, the world root with every battle view, and the battle panel.
         BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 

@@ -3,6 +3,7 @@ using Nebulark.Battle.Ai;
 using Nebulark.Battle.Commands;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
+using Nebulark.Game.Replay;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
@@ -48,6 +49,8 @@ public sealed partial class BattleManager : Node, IBattleClock
     public AiDifficulty? autoPlayDifficulty;
     /// <summary>Hears the world after every tick, once that tick's due commands are applied (the per-tick hash log).</summary>
     public Action<BattleLogic>? onTick;
+    /// <summary>Writes the replay of every battle played here but the demonstration; none records nothing.</summary>
+    public ReplayRecorder? replayRecorder;
 
     public readonly MusicSource _bgmSource;
     public readonly float _bgmVolumeMax;
@@ -164,6 +167,9 @@ public sealed partial class BattleManager : Node, IBattleClock
 
         networkManager.BeginServer(this);
         commands.Clear();
+        if (ReplayRecorder.Records(battleMode) && !isIntroState())
+            replayRecorder?.Begin(world, networkManager.randomSeed, networkManager.ToPlayerIndex(ClientPlayerIndex.Me),
+                battleMode == BattleMode.CenterPlanetPve ? aiDifficulty : null);
 
         foreach (KeyValuePair<int, Planet> entry in world.planetDic)
             view.CreatePlanetView(entry.Key);
@@ -214,6 +220,7 @@ public sealed partial class BattleManager : Node, IBattleClock
                 running = running && world.logicalPlayTime < finishTime;
             ShowDueMessage();
             CommandTiming.ApplyDue(world, networkManager.recvCommands, commands);
+            replayRecorder?.OnTick(world, commands);
             onTick?.Invoke(world);
         }
 
@@ -276,6 +283,8 @@ public sealed partial class BattleManager : Node, IBattleClock
     /// <summary>Stops the clock exchange, the opponents and the schedule; the world and its views stay on screen.</summary>
     public void EndBattle()
     {
+        if (battleLogic != null)
+            replayRecorder?.End(battleLogic);
         isPaused = false;
         network.EndServer();
         Time.timeScale = 1f;
