@@ -113,11 +113,13 @@ public sealed class GameApp : Node
             AppManager app = managers.AddChild(new AppManager(ReloadFirstScene, errorDialog) { webHost = options.webHost, storePageUrl = options.storePageUrl });
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
-            bool startsElsewhere = startBattle && (options.startBattleMode != null || options.startInLobby);
+            bool startsElsewhere = startBattle && (options.startBattleMode != null || options.startInLobby || options.replayFile != null);
             IntroGameState.instance!.runChecks = options.runIntroChecks && !startsElsewhere;
             NetworkManager.required.gameFlow = new GameFlow(stateManager, BattleManager.instance!);
             stateManager.ChangeState(GameStateId.Intro);
-            if (startBattle && options.startBattleMode is BattleMode mode)
+            if (startBattle && options.replayFile is { } replayFile)
+                ReplayGameState.Open(replayFile, GameStateId.Intro);
+            else if (startBattle && options.startBattleMode is BattleMode mode)
                 StartBattle(stateManager, mode);
             else if (startBattle && options.startInLobby)
                 stateManager.ChangeState(GameStateId.Lobby);
@@ -149,6 +151,7 @@ public sealed class GameApp : Node
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
         panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt()));
+        panels.AddChild(new ReplayPanelUI(uiSkin));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;

@@ -131,15 +131,7 @@ public sealed partial class BattleManager : Node, IBattleClock
 
         IBattlePresentation view = presentation;
         view.BeginBattle(session);
-        world.addShipEvent += view.OnAddShipEvent;
-        world.explodeShipEvent += view.OnExplodeShipEvent;
-        world.takePlanetEvent += view.OnTakePlanetEvent;
-        world.defendPlanetEvent += view.OnDefendPlanetEvent;
-        world.supplyPlanetEvent += view.OnSupplyPlanetEvent;
-        world.cardLevelUpEvent += view.OnCardLevelUpEvent;
-        world.shipUpgradeEvent += view.OnShipUpgradeEvent;
-        world.fullCenterPlanetEvent += view.OnFullCenterPlanetEvent;
-        world.setWinPlayerIndexEvent += view.OnSetWinPlayerIndexEvent;
+        SubscribeViews(world, view);
 
         timeMessageDic.Clear();
         if (battleMode is BattleMode.CenterPlanetPve or BattleMode.CenterPlanetPvp)
@@ -177,6 +169,33 @@ public sealed partial class BattleManager : Node, IBattleClock
         LogicalUpdate(0);
         clintExpensedEnergy = world.playerDic[networkManager.ToPlayerIndex(ClientPlayerIndex.Me)].expensedEnergy;
         _bgmSource.pitch = 1f;
+    }
+
+    /// <summary>The presentation hears the world's events, in this order, inside the tick that raised them.</summary>
+    private static void SubscribeViews(BattleLogic world, IBattlePresentation view)
+    {
+        world.addShipEvent += view.OnAddShipEvent;
+        world.explodeShipEvent += view.OnExplodeShipEvent;
+        world.takePlanetEvent += view.OnTakePlanetEvent;
+        world.defendPlanetEvent += view.OnDefendPlanetEvent;
+        world.supplyPlanetEvent += view.OnSupplyPlanetEvent;
+        world.cardLevelUpEvent += view.OnCardLevelUpEvent;
+        world.shipUpgradeEvent += view.OnShipUpgradeEvent;
+        world.fullCenterPlanetEvent += view.OnFullCenterPlanetEvent;
+        world.setWinPlayerIndexEvent += view.OnSetWinPlayerIndexEvent;
+    }
+
+    private static void UnsubscribeViews(BattleLogic world, IBattlePresentation view)
+    {
+        world.addShipEvent -= view.OnAddShipEvent;
+        world.explodeShipEvent -= view.OnExplodeShipEvent;
+        world.takePlanetEvent -= view.OnTakePlanetEvent;
+        world.defendPlanetEvent -= view.OnDefendPlanetEvent;
+        world.supplyPlanetEvent -= view.OnSupplyPlanetEvent;
+        world.cardLevelUpEvent -= view.OnCardLevelUpEvent;
+        world.shipUpgradeEvent -= view.OnShipUpgradeEvent;
+        world.fullCenterPlanetEvent -= view.OnFullCenterPlanetEvent;
+        world.setWinPlayerIndexEvent -= view.OnSetWinPlayerIndexEvent;
     }
 
     private void FillTimeMessages()

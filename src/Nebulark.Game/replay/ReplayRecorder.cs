@@ -86,7 +86,7 @@ public sealed class ReplayRecorder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"리플레이를 저장할 수 없습니다: {fileName}: {e.Message}");
+            Log.Warning($"리플레이를 저장할 수 없습니다: {fileName}: {e.Message}");
             _world = null;
             _replay = null;
             return false;
