@@ -157,7 +157,8 @@ public sealed class GameApp : Node
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
 
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
-        popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast));
+        ReplayStore? replays = LocalSaveFolder.folder is { } folder ? new ReplayStore(folder) : null;
+        popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
@@ -234,6 +235,14 @@ public sealed class GameApp : Node
                 return name;
         }
         return "Pilot" + network.random.Next(100, 1000);
+    }
+
+    /// <summary>A replay chosen in the settings: watched in the viewer, and back to where the player was.</summary>
+    static void OpenReplay(string path)
+    {
+        GameStateManager states = GameStateManager.instance ?? throw new InvalidOperationException("there is no state machine to open the replay in");
+        GameStateId backTo = states.currentGameStateId is GameStateId.Lobby ? GameStateId.Lobby : GameStateId.Intro;
+        ReplayGameState.Open(path, backTo);
     }
 
     /// <summary>The settings popup's exit: the battle is dropped without a result.</summary>

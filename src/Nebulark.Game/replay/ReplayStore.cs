@@ -45,6 +45,29 @@ public sealed class ReplayStore
         _ => mode.ToString().ToLowerInvariant(),
     };
 
+    /// <summary>The start and mode a name made by <see cref="NewFileName"/> tells.</summary>
+    public static bool TryParseName(string fileName, out DateTime startedAt, out BattleMode mode)
+    {
+        mode = BattleMode.CenterPlanetPve;
+        startedAt = default;
+        string bare = Path.GetFileNameWithoutExtension(fileName);
+        if (bare.Length < 21 || bare[19] != '_'
+            || !DateTime.TryParseExact(bare[..19], "yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out startedAt))
+            return false;
+        string modeName = bare[20..];
+        int dash = modeName.IndexOf('-');
+        if (dash >= 0) modeName = modeName[..dash];
+        foreach (BattleMode candidate in Enum.GetValues<BattleMode>())
+        {
+            if (ModeName(candidate) == modeName)
+            {
+                mode = candidate;
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Replaces the replay's file; flushed to the disk only when asked (the final write of a battle).</summary>
     public void Write(string fileName, BattleReplay replay, bool flushToDisk)
     {
