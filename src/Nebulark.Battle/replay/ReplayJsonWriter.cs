@@ -20,6 +20,9 @@ public static class ReplayJsonWriter
 
     private static readonly JsonWriterOptions compactOptions = writerOptions with { Indented = false };
 
+    /// <summary>The writer puts raw values side by side; whitespace before each keeps one to a line.</summary>
+    private static readonly byte[] lineStart = "\n    "u8.ToArray();
+
     public static byte[] Write(BattleReplay replay)
     {
         using var buffer = new MemoryStream();
@@ -43,7 +46,7 @@ public static class ReplayJsonWriter
                     compact.Reset(line);
                     WriteCommand(compact, command);
                     compact.Flush();
-                    json.WriteRawValue(line.WrittenSpan, skipInputValidation: true);
+                    json.WriteRawValue([.. lineStart, .. line.WrittenSpan], skipInputValidation: true);
                 }
             }
             json.WriteEndArray();
@@ -108,7 +111,7 @@ public static class ReplayJsonWriter
         {
             // One short line per second keeps a long battle's file readable.
             json.WriteRawValue(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"second\": {hash.second}, \"tick\": {hash.tick}, \"hash\": \"{hash.hash:x16}\"}}"), skipInputValidation: true);
+                $"\n      {{\"second\": {hash.second}, \"tick\": {hash.tick}, \"hash\": \"{hash.hash:x16}\"}}"), skipInputValidation: true);
         }
         json.WriteEndArray();
         json.WriteEndObject();

@@ -60,8 +60,8 @@ public sealed class ReplayPanelUI : BasePanelUI
         _noticeText.wrapWidth = 860f;
         _notice.SetActive(false);
 
-        _timeText = root.AddChild(UiFactory.Text("Time", 40f, Color.white));
-        _timeText.localPosition = new Vector2(middle, 1590f);
+        _timeText = root.AddChild(UiFactory.Text("Time", 44f, Color.white));
+        _timeText.localPosition = new Vector2(middle, 245f);
         _seekSlider = root.AddChild(new Slider { name = "SeekSlider", size = new Vector2(seekWidth, 30f), localPosition = new Vector2(middle, 1660f) });
         _seekSlider.track.sprite = skin.button;
         _seekSlider.track.sliced = true;

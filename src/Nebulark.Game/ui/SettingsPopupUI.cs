@@ -52,7 +52,7 @@ public sealed class SettingsPopupUI : BasePopupUI
     public readonly List<Button> _replayButtons = new();
 
     /// <summary>How many of the last replays the popup lists.</summary>
-    public const int listedReplayCount = 5;
+    public const int listedReplayCount = 3;
 
     /// <summary>Switches the palette (the app keeps the choice and rebuilds the screens in it); none leaves the switch out.</summary>
     readonly Action<bool>? _switchHighContrast;
@@ -110,7 +110,7 @@ public sealed class SettingsPopupUI : BasePopupUI
         for (int i = 0; i < listedReplayCount; i++)
         {
             int index = i;
-            Button button = _content.AddChild(UiFactory.TextButton(skin, $"Replay{i}Button", "", UiSkin.cancelButtonColor, new Vector2(contentWidth, 72f)));
+            Button button = _content.AddChild(UiFactory.TextButton(skin, $"Replay{i}Button", "", UiSkin.cancelButtonColor, new Vector2(contentWidth, 64f)));
             button.label.fontSize = 34f;
             button.onClick += () => OnReplayClick(index);
             _replayButtons.Add(button);

@@ -97,4 +97,18 @@ public sealed class ReplayRecordingTests
         Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
         Assert.Empty(ReplayFiles(bed));
     }
+
+    [Fact]
+    public void A_replay_that_cannot_be_written_costs_the_replay_and_never_the_battle()
+    {
+        using var bed = new ShellTestBed(Battle(BattleMode.CenterPlanetPve), beforeLaunch: () =>
+            File.WriteAllText(LocalSaveFolder.folder!.FilePath(ReplayStore.folderName), "a file where the folder would be"));
+        bed.host.RunFrames(200);
+
+        Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);
+        Assert.False(AppManager.instance!.isOpenedDialog);
+        Assert.Empty(bed.errorLines);
+        Assert.True(bed.battleManager.battleLogic!.logicalPlayTime > 5000);
+        Assert.Contains(bed.logLines, l => l.text.StartsWith("리플레이를 저장할 수 없습니다", StringComparison.Ordinal));
+    }
 }
