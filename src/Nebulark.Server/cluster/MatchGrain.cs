@@ -24,7 +24,7 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     private readonly ILocalSiloDetails _silo;
     private readonly ILogger<MatchGrain> _logger;
     // Null when the store holds no match of this uid.
-    private Match? _match;
+    private StoredMatchCopy? _copy;
 
     public MatchGrain(IMatchDatabase database, GameServerOptions options, ILocalSiloDetails silo, ILogger<MatchGrain> logger)
     {
@@ -37,33 +37,33 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         string uid = this.GetPrimaryKeyString();
-        StoredMatch? stored = _database.Load(uid);
-        if (stored == null)
+        _copy = StoredMatchCopy.Load(uid, _database, _options.clock, _options.matches);
+        if (_copy == null)
             return Task.CompletedTask;
-        _match = Match.Restore(stored, _options.clock, _options.matches, _database);
-        ClusterLog.MatchActivated(_logger, uid, _silo.SiloAddress.ToString(), stored.commands.Count);
+        ClusterLog.MatchActivated(_logger, uid, _silo.SiloAddress.ToString(), _copy.match.commandCount);
         this.RegisterGrainTimer(Sweep, new GrainTimerCreationOptions(sweepInterval, sweepInterval) { KeepAlive = true });
         return Task.CompletedTask;
     }
 
     public Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash) =>
-        Task.FromResult(_match?.Poll(uid, lastCuid, command, hash) ?? Missing(PollResult.Refused(PollStatus.MatchNotFound)));
+        Task.FromResult(_copy?.Poll(uid, lastCuid, command, hash) ?? Missing(PollResult.Refused(PollStatus.MatchNotFound)));
 
     public Task<CompleteStatus> Complete(string uid)
     {
-        if (_match == null)
+        if (_copy == null)
             return Task.FromResult(Missing(CompleteStatus.MatchNotFound));
-        bool wasEnded = _match.isEnded;
-        CompleteStatus status = _match.Complete(uid);
-        if (status == CompleteStatus.Ok && !wasEnded && _match.isEnded)
-            ServerLog.MatchEnded(_logger, _match.uid);
+        Match match = _copy.match;
+        bool wasEnded = match.isEnded;
+        CompleteStatus status = match.Complete(uid);
+        if (status == CompleteStatus.Ok && !wasEnded && match.isEnded)
+            ServerLog.MatchEnded(_logger, match.uid);
         return Task.FromResult(status);
     }
 
     public Task<MatchView?> ViewIfOpen(string uid) =>
-        Task.FromResult(_match == null ? Missing<MatchView?>(null) : _match.IsOpenFor(uid) ? _match.ViewFor(uid) : null);
+        Task.FromResult(_copy == null ? Missing<MatchView?>(null) : _copy.match.IsOpenFor(uid) ? _copy.match.ViewFor(uid) : null);
 
-    public Task<bool> IsUndeliveredTo(string uid) => Task.FromResult(_match?.IsUndeliveredTo(uid) ?? Missing(false));
+    public Task<bool> IsUndeliveredTo(string uid) => Task.FromResult(_copy?.match.IsUndeliveredTo(uid) ?? Missing(false));
 
     // A request for a match that never was (or was forgotten) is answered, and nothing of it stays on
     // this node. Not from the activation itself: a grain that leaves while activating refuses the call.
@@ -75,11 +75,11 @@ internal sealed class MatchGrain : Grain, IMatchGrain
 
     private Task Sweep(CancellationToken cancellationToken)
     {
-        if (_match is { canBeForgotten: true })
+        if (_copy is { match.canBeForgotten: true })
         {
-            _database.Remove(_match.uid);
-            ServerLog.MatchForgotten(_logger, _match.uid);
-            _match = null;
+            _database.Remove(_copy.match.uid);
+            ServerLog.MatchForgotten(_logger, _copy.match.uid);
+            _copy = null;
             DeactivateOnIdle();
         }
         return Task.CompletedTask;

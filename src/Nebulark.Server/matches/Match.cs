@@ -97,6 +97,16 @@ public sealed class Match
     public string hostUid => _host.profile.uid;
     public string guestUid => _guest.profile.uid;
 
+    /// <summary>The commands accepted so far; the newest has this cuid.</summary>
+    public int commandCount
+    {
+        get
+        {
+            lock (_gate)
+                return _commands.Count;
+        }
+    }
+
     /// <summary>Whether the match has ended (both completed, or nobody polled for the idle timeout).</summary>
     public bool isEnded
     {
