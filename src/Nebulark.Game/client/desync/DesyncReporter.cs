@@ -62,7 +62,7 @@ public sealed class DesyncReporter
         return path;
     }
 
-    internal JsonObject MakeReport(DesyncNotice notice, BattleLogic world)
+    JsonObject MakeReport(DesyncNotice notice, BattleLogic world)
     {
         PlayerIndex me = _network.ToPlayerIndex(ClientPlayerIndex.Me);
         var hashes = new JsonArray();
