@@ -56,10 +56,16 @@ run_project() {
   fi
 }
 
+# Every test project once, and the server's once more with its whole-server tests over PostgreSQL
+# instead of SQLite files (tests/Nebulark.Server.Tests/hosting/TestServerStorage.cs).
 projects=(tests/*/*.csproj)
+storages=()
+for _ in "${projects[@]}"; do storages+=(""); done
+projects+=(tests/Nebulark.Server.Tests/Nebulark.Server.Tests.csproj)
+storages+=(postgres)
 pids=()
 for i in "${!projects[@]}"; do
-  run_project "${projects[$i]}" "$logs/$i" "$@" &
+  NEBULARK_TEST_SERVER_STORAGE="${storages[$i]}" run_project "${projects[$i]}" "$logs/$i" "$@" &
   pids+=($!)
 done
 status=0
@@ -68,7 +74,7 @@ for i in "${!projects[@]}"; do
   wait "${pids[$i]}" || status=1
   if [ -e "$logs/$i.crashed" ]; then
     cat "$logs/$i.crashed"
-    echo "The test host of ${projects[$i]} crashed (above); its tests ran once more:"
+    echo "The test host of ${projects[$i]}${storages[$i]:+ (over ${storages[$i]})} crashed (above); its tests ran once more:"
     reruns=$((reruns + 1))
   fi
   cat "$logs/$i"

@@ -42,8 +42,8 @@ public static class BattleForms
         string? uid = ReadUid(user["uid"]);
         if (uid == null)
             return (null, "\"user\" has no usable \"uid\"");
-        if (user["nick"] is not JsonValue nickNode || nickNode.GetValueKind() != JsonValueKind.String
-            || nickNode.GetValue<string>().Length > maxNickLength)
+        string? nick = user["nick"] is JsonValue nickNode && nickNode.GetValueKind() == JsonValueKind.String ? nickNode.GetValue<string>() : null;
+        if (nick == null || nick.Length > maxNickLength || HoldsNul(nick))
             return (null, "\"user\" has no usable \"nick\"");
         if (ReadInt(user["level"]) is not int level)
             return (null, "\"user\" has no integer \"level\"");
@@ -64,7 +64,7 @@ public static class BattleForms
 
         var cardIds = deck.deckCardList.Select(card => card.cardId).ToList();
         string deckJson = PlayerData.MakeDeckJObject(deck.shipId, cardIds).ToJsonString();
-        return (new PlayerProfile(uid, nickNode.GetValue<string>(), level, deckJson), null);
+        return (new PlayerProfile(uid, nick, level, deckJson), null);
     }
 
     /// <summary>
@@ -164,6 +164,9 @@ public static class BattleForms
             return null;
         }
     }
+
+    // A PostgreSQL text column cannot hold one: a nick with it could never be stored with its match.
+    private static bool HoldsNul(string text) => text.Contains('\0');
 
     private static string Truncate(string text) => text.Length <= 32 ? text : text[..32] + "…";
 }

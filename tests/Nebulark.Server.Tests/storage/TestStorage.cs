@@ -46,21 +46,7 @@ internal sealed class TestStorage : IDisposable
             SqliteConnection.ClearAllPools();
             return string.Concat(Directory.GetFiles(_dir.path).Select(path => Encoding.Latin1.GetString(File.ReadAllBytes(path))));
         }
-        using NpgsqlConnection connection = OpenDataSource().OpenConnection();
-        var tables = new List<string>();
-        using (var query = new NpgsqlCommand("SELECT quote_ident(table_name) FROM information_schema.tables WHERE table_schema = 'public'", connection))
-        using (NpgsqlDataReader row = query.ExecuteReader())
-            while (row.Read())
-                tables.Add(row.GetString(0));
-        var text = new StringBuilder();
-        foreach (string table in tables)
-        {
-            using var query = new NpgsqlCommand($"SELECT t::text FROM {table} t", connection);
-            using NpgsqlDataReader row = query.ExecuteReader();
-            while (row.Read())
-                text.AppendLine(row.GetString(0));
-        }
-        return text.ToString();
+        return PostgresRows.AllText(_database!.connectionString);
     }
 
     public void Dispose()
