@@ -7,6 +7,7 @@ using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.Text;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Widgets;
 
@@ -131,7 +132,9 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public void OnTicketChanged() => _pvpModeTicketText.text = string.Format("{0:n0} +", account.ticket);
 
     // An account without a name yet is a guest's.
-    public void OnAccountNameChanged() => _accountNameText.text = account.accountName ?? Localizable.instance.GetString("guestLabel");
+    /// <summary>A name from an edited save file may carry markup: it is shown as typed.</summary>
+    public void OnAccountNameChanged() =>
+        _accountNameText.text = account.accountName is string name ? RichText.Escape(name) : Localizable.instance.GetString("guestLabel");
 
     public void OnAccountStatGoldBonusPercentChanged()
     {

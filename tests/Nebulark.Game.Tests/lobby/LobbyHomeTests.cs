@@ -4,6 +4,7 @@ using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;
+using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.Tests.Lobby;
 
@@ -120,14 +121,25 @@ public sealed class LobbyHomeTests
 
         bed.account.accountName = "Pilot_7";
         bed.account.ticket = 9;
-        Assert.Equal("Pilot_7", home._accountNameText.text);
+        Assert.Equal("Pilot_7", home._accountNameText.parsed.plainText);
         Assert.Equal("9 +", home._pvpModeTicketText.text);
         Assert.Equal("9", bed.panel._ticketText.text);
 
         bed.shell.host.Tap(home._pveBattleButton);
         bed.account.accountName = "Other";
         bed.account.gold = 777;
-        Assert.Equal("Pilot_7", home._accountNameText.text);
+        Assert.Equal("Pilot_7", home._accountNameText.parsed.plainText);
         Assert.NotEqual("777", bed.panel._goldText.text);
+    }
+
+    [Fact]
+    public void A_name_with_tags_from_an_edited_save_shows_as_typed()
+    {
+        using var bed = new LobbyTestBed();
+        bed.account.accountName = "<size=200><color=red>Boss";
+
+        Label name = bed.panel.homePage._accountNameText;
+        Assert.Equal("<size=200><color=red>Boss", name.parsed.plainText);
+        Assert.Null(Assert.Single(name.parsed.runs).color);
     }
 }
