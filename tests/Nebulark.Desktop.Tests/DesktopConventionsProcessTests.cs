@@ -29,7 +29,7 @@ public sealed class DesktopConventionsProcessTests
     }
 
     [Fact]
-    public void TheIconFilesAreWrittenAsPngsOfEachSizeInTheIconThemeLayout()
+    public void TheIconFilesAreWrittenAsPngsInTheIconThemeLayoutAndAsIcoAndIcns()
     {
         using var game = new GameProcess();
 
@@ -43,6 +43,16 @@ public sealed class DesktopConventionsProcessTests
             PngImage png = PngImage.Read(path);
             Assert.Equal((size, size), (png.width, png.height));
         }
+        // The Windows executable's icon: every size up to the largest an .ico keeps, each a PNG of its stated size.
+        string ico = game.PathOf(Path.Combine("icons", "nebulark.ico"));
+        Assert.Contains(ico, output);
+        Assert.Equal(new[] { 16, 32, 48, 64, 128, 256 }.Select(s => (s, (s, s))), IconReader.ReadIco(File.ReadAllBytes(ico)));
+        // The app bundle's icon: each element's PNG has the size its type stands for.
+        string icns = game.PathOf(Path.Combine("icons", "nebulark.icns"));
+        Assert.Contains(icns, output);
+        Assert.Equal(
+            new[] { ("ic11", 32), ("ic12", 64), ("ic07", 128), ("ic13", 256), ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024) }.Select(e => (e.Item1, (e.Item2, e.Item2))),
+            IconReader.ReadIcns(File.ReadAllBytes(icns)));
     }
 
     [WindowFact]

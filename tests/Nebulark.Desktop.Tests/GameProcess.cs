@@ -30,17 +30,37 @@ internal sealed class GameProcess : IDisposable
     public (int exitCode, string output) RunOn(string display, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
+        var start = new ProcessStartInfo(dotnet);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nebulark.dll"));
+        start.Environment["DISPLAY"] = display;
+        return Run(start, args);
+    }
+
+    /// <summary>
+    /// Runs a published game as a player's machine would: an environment of its own with nothing of
+    /// .NET in it (no dotnet on the PATH, no DOTNET_ROOT), only a home, a display and an empty PATH.
+    /// </summary>
+    public (int exitCode, string output) RunPublished(string executable, string display, params string[] args)
+    {
+        string home = PathOf("home"), emptyPath = PathOf("empty-path");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(emptyPath);
+        var start = new ProcessStartInfo(executable);
+        start.Environment.Clear();
+        start.Environment["HOME"] = home;
+        start.Environment["PATH"] = emptyPath;
+        start.Environment["DISPLAY"] = display;
+        return Run(start, args);
+    }
+
+    (int exitCode, string output) Run(ProcessStartInfo start, string[] args)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.WorkingDirectory = folder;
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataFolder);
         foreach (string arg in args) start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = display;
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
