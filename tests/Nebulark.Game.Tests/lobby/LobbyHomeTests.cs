@@ -132,14 +132,19 @@ public sealed class LobbyHomeTests
         Assert.NotEqual("777", bed.panel._goldText.text);
     }
 
-    [Fact]
-    public void A_name_with_tags_from_an_edited_save_shows_as_typed()
+    /// <summary>Tags from an edited save file show as typed; the longest names stay on the card.</summary>
+    [Theory]
+    [InlineData("<size=200><color=red>Boss")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWWWWWWWW")]
+    [InlineData("Pilot_7")]
+    public void The_name_shows_as_typed_within_its_card(string accountName)
     {
         using var bed = new LobbyTestBed();
-        bed.account.accountName = "<size=200><color=red>Boss";
+        bed.account.accountName = accountName;
 
         Label name = bed.panel.homePage._accountNameText;
-        Assert.Equal("<size=200><color=red>Boss", name.parsed.plainText);
+        Assert.Equal(accountName, name.parsed.plainText);
         Assert.Null(Assert.Single(name.parsed.runs).color);
+        Assert.True(name.measuredSize.X <= name.size.X + 0.5f, $"{name.measuredSize.X} wide in a {name.size.X} label");
     }
 }
