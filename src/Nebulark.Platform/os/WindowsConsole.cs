@@ -12,6 +12,7 @@ public static partial class WindowsConsole
 {
     const int attachParentProcess = -1;
     const int stdOutputHandle = -11, stdErrorHandle = -12;
+    const uint fileTypeDisk = 1, fileTypePipe = 3;
 
     /// <summary>
     /// Attaches to the console of the program that started the game, when there is one and the
@@ -20,19 +21,16 @@ public static partial class WindowsConsole
     public static void AttachToParent()
     {
         if (!OperatingSystem.IsWindows()) return;
-        if (HasStream(stdOutputHandle) || HasStream(stdErrorHandle)) return;
+        if (IsRedirected(stdOutputHandle) || IsRedirected(stdErrorHandle)) return;
         if (!AttachConsole(attachParentProcess)) return;
         // The writers are made again over the handles the console has just given the process.
         Console.SetOut(new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true });
         Console.SetError(new StreamWriter(Console.OpenStandardError()) { AutoFlush = true });
     }
 
+    /// <summary>The stream goes into a file or a pipe (`Nebulark.exe --help > help.txt`), which it keeps.</summary>
     [SupportedOSPlatform("windows")]
-    static bool HasStream(int which)
-    {
-        IntPtr handle = GetStdHandle(which);
-        return handle != IntPtr.Zero && handle != new IntPtr(-1);
-    }
+    static bool IsRedirected(int which) => GetFileType(GetStdHandle(which)) is fileTypeDisk or fileTypePipe;
 
     [LibraryImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
@@ -42,4 +40,8 @@ public static partial class WindowsConsole
     [LibraryImport("kernel32.dll")]
     [SupportedOSPlatform("windows")]
     private static partial IntPtr GetStdHandle(int which);
+
+    [LibraryImport("kernel32.dll")]
+    [SupportedOSPlatform("windows")]
+    private static partial uint GetFileType(IntPtr handle);
 }
