@@ -1,3 +1,4 @@
+using Nebulark.Platform.Storage;
 using Nebulark.Game.Data;
 
 namespace Nebulark.Desktop.Tests;
@@ -88,5 +89,48 @@ public sealed class DesktopConventionsProcessTests
 
         Assert.Equal(0, exitCode);
         Assert.False(File.Exists(game.PathOf(Path.Combine("data", DesktopPreferences.fileName))));
+    }
+
+    /// <summary>
+    /// A player's run (no frames or script): the window moved and resized on the desktop and closed
+    /// with the close button is stored as it was left, and the next start opens it there.
+    /// </summary>
+    [WindowFact]
+    public void TheWindowsPlaceAndSizeAreKeptWhenItIsClosedAndComeBackAtTheNextStart()
+    {
+        using var game = new GameProcess();
+        using var desktop = new X11Desktop(_session.display);
+        // A server of the game's own, so a server another run left on the usual port is not met.
+        string server = $"http://127.0.0.1:{StandaloneServer.FreeLoopbackPort()}/";
+        (int, int, int, int) left = (210, 35, 600, 900);
+
+        using (GameRun first = game.Start(_session, "--server", server))
+        {
+            ulong window = WaitForWindow(desktop, first, server);
+            desktop.MoveResize(window, 210, 35, 600, 900);
+            Assert.Equal(left, desktop.Placement(window));
+            desktop.Close(window);
+            (int exitCode, string output) = first.WaitForExit();
+            Assert.True(exitCode == 0, output);
+        }
+        DesktopPreferences kept = DesktopPreferences.Load(new DataFolder(game.dataFolder));
+        Assert.Equal(((210, 35), (600, 900), false), (kept.windowPosition, kept.windowSize, kept.fullscreen));
+
+        using GameRun second = game.Start(_session, "--server", server);
+        ulong again = WaitForWindow(desktop, second, server);
+        Assert.Equal(left, desktop.Placement(again));
+        desktop.Close(again);
+        Assert.Equal(0, second.WaitForExit().exitCode);
+    }
+
+    /// <summary>
+    /// The game's window once the game has put it in place: the game starts its server after that
+    /// (before, the window could still be moved by the game itself).
+    /// </summary>
+    static ulong WaitForWindow(X11Desktop desktop, GameRun game, string server)
+    {
+        if (!game.WaitForOutput($"game server: running in this window at {server}"))
+            throw new InvalidOperationException("the game did not start its server: " + game.output);
+        return desktop.FindWindow(game.id) ?? throw new InvalidOperationException("the game has no window");
     }
 }

@@ -27,13 +27,18 @@ internal sealed class GameProcess : IDisposable
 
     public (int exitCode, string output) Run(WindowSession session, params string[] args) => RunOn(session.display, args);
 
-    public (int exitCode, string output) RunOn(string display, params string[] args)
+    public (int exitCode, string output) RunOn(string display, params string[] args) => Run(DotnetStart(display), args);
+
+    /// <summary>Starts the game without waiting for it: with no frames or script to run, its window stays until it is closed.</summary>
+    public GameRun Start(WindowSession session, params string[] args) => new(DotnetStart(session.display), WithDataFolder(args));
+
+    ProcessStartInfo DotnetStart(string display)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet);
+        var start = new ProcessStartInfo(dotnet) { WorkingDirectory = folder };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nebulark.dll"));
         start.Environment["DISPLAY"] = display;
-        return Run(start, args);
+        return start;
     }
 
     /// <summary>
@@ -45,7 +50,7 @@ internal sealed class GameProcess : IDisposable
         string home = PathOf("home"), emptyPath = PathOf("empty-path");
         Directory.CreateDirectory(home);
         Directory.CreateDirectory(emptyPath);
-        var start = new ProcessStartInfo(executable);
+        var start = new ProcessStartInfo(executable) { WorkingDirectory = folder };
         start.Environment.Clear();
         start.Environment["HOME"] = home;
         start.Environment["PATH"] = emptyPath;
@@ -55,23 +60,11 @@ internal sealed class GameProcess : IDisposable
 
     (int exitCode, string output) Run(ProcessStartInfo start, string[] args)
     {
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.WorkingDirectory = folder;
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataFolder);
-        foreach (string arg in args) start.ArgumentList.Add(arg);
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        // A hung window must not hang the test run; this bound is far above any normal run.
-        if (!process.WaitForExit(180_000))
-        {
-            process.Kill();
-            throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        using var run = new GameRun(start, WithDataFolder(args));
+        return run.WaitForExit();
     }
+
+    string[] WithDataFolder(string[] args) => ["--data-dir", dataFolder, .. args];
 
     public void Dispose()
     {
