@@ -93,9 +93,29 @@ public sealed class ReleaseArchiveTests
         Assert.Equal((0xFEEDFACFu, cpuType), (BitConverter.ToUInt32(program, 0), BitConverter.ToInt32(program, 4)));
         Assert.True(entries.ContainsKey(contents + "MacOS/libraylib.dylib"));
         Assert.True(entries.ContainsKey(contents + "MacOS/Nebulark.dll"));
+        // The Finder refuses an app for a newer macOS with a message, rather than letting it fail to load a library.
+        var minimum = Version.Parse(plist["LSMinimumSystemVersion"].Value);
+        foreach ((string name, (_, byte[] data)) in entries.Where(e => e.Key.StartsWith(contents + "MacOS/", StringComparison.Ordinal)))
+            if (MachOMinimumSystem(data) is Version needed)
+                Assert.True(needed <= minimum, $"{name} needs macOS {needed}, the app says {minimum}");
 
         List<(string type, (int width, int height) png)> icon = IconReader.ReadIcns(entries[contents + "Resources/" + plist["CFBundleIconFile"].Value].data);
         Assert.Contains(("ic10", (1024, 1024)), icon);
+    }
+
+    /// <summary>The oldest macOS a 64-bit Mach-O file is built for (its LC_BUILD_VERSION), or null for another file.</summary>
+    static Version? MachOMinimumSystem(byte[] file)
+    {
+        const uint magic = 0xFEEDFACF, buildVersion = 0x32;
+        if (file.Length < 32 || BitConverter.ToUInt32(file, 0) != magic) return null;
+        int commands = BitConverter.ToInt32(file, 16);
+        for (int i = 0, at = 32; i < commands; i++, at += BitConverter.ToInt32(file, at + 4))
+        {
+            if (BitConverter.ToUInt32(file, at) != buildVersion) continue;
+            uint version = BitConverter.ToUInt32(file, at + 12); // xxxx.yy.zz in nibbles of 16, 8 and 8 bits
+            return new Version((int)(version >> 16), (int)((version >> 8) & 0xFF));
+        }
+        return null;
     }
 
     /// <summary>The top dictionary of a property list: each key's value element.</summary>
