@@ -102,6 +102,25 @@ public static class BattleForms
         return (new SubmittedCommand(command.created, extraNode.GetValue<string>(), command.commandSerial), null);
     }
 
+    /// <summary>
+    /// Reads the poll's world hash: "hashSecond", the whole logical second (decimal, not negative),
+    /// and "hash", the world's state hash at the first tick of that second (1 to 16 hex digits, either
+    /// case). Both absent or empty means no hash (older clients send none); one without the other, or
+    /// either one malformed, is refused.
+    /// </summary>
+    public static (WorldHashSample? sample, string? error) ReadWorldHash(string? secondText, string? hashText)
+    {
+        bool hasSecond = !string.IsNullOrEmpty(secondText), hasHash = !string.IsNullOrEmpty(hashText);
+        if (!hasSecond && !hasHash)
+            return (null, null);
+        if (ReadCount(secondText) is not int second)
+            return (null, "\"hashSecond\" must be a non-negative decimal integer beside \"hash\"");
+        if (hashText is not { Length: <= 16 }
+            || !ulong.TryParse(hashText, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hash))
+            return (null, "\"hash\" must be 1 to 16 hex digits beside \"hashSecond\"");
+        return (new WorldHashSample(second, hash), null);
+    }
+
     /// <summary>A non-negative decimal integer, or null.</summary>
     public static int? ReadCount(string? text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) ? value : null;

@@ -86,11 +86,11 @@ public sealed class DurableMatchService : IMatchService
         }
     }
 
-    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command)
+    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null)
     {
         if (!_matches.TryGetValue(matchUid, out Match? match))
             return ValueTask.FromResult(PollResult.Refused(PollStatus.MatchNotFound));
-        return ValueTask.FromResult(match.Poll(uid, lastCuid, command));
+        return ValueTask.FromResult(match.Poll(uid, lastCuid, command, hash));
     }
 
     public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid)

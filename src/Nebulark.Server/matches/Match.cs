@@ -24,6 +24,7 @@ public sealed class Match
     private readonly MatchPlayer _guest;
     // The relayed command objects as JSON text, index i holding cuid i + 1.
     private readonly List<string> _commands = new();
+    private readonly DesyncWatch _desyncWatch = new();
 
     private long _lastPollTimestamp;
     private long? _endedTimestamp;
@@ -131,8 +132,9 @@ public sealed class Match
     /// <summary>
     /// One command exchange: accepts <paramref name="command"/> (when given and not a repeat) and
     /// answers the match time, the opponent's last poll time and every command after <paramref name="lastCuid"/>.
+    /// The player's world hash, when sent, is compared with the other player's of the same second.
     /// </summary>
-    public PollResult Poll(string uid, int lastCuid, SubmittedCommand? command)
+    public PollResult Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null)
     {
         lock (_gate)
         {
@@ -165,10 +167,12 @@ public sealed class Match
             _lastPollTimestamp = nowTimestamp;
             player.lastPollTime = matchTime;
 
+            bool desyncFoundNow = hash is WorldHashSample sample && _desyncWatch.Note(player.isHost, sample);
+
             MatchPlayer opponent = player == _host ? _guest : _host;
             int from = Math.Clamp(lastCuid, 0, _commands.Count);
             string[] answered = _commands.GetRange(from, _commands.Count - from).ToArray();
-            return new PollResult(PollStatus.Ok, matchTime, opponent.lastPollTime ?? 0, answered);
+            return new PollResult(PollStatus.Ok, matchTime, opponent.lastPollTime ?? 0, answered, _desyncWatch.desync?.For(player.isHost), desyncFoundNow);
         }
     }
 

@@ -42,6 +42,10 @@ public sealed class BadInputTests : IClassFixture<RunningMatchFixture>
         Form("api/battle/command", (as_ ?? f.host).token,
             ("uid", (as_ ?? f.host).uid), ("matchUid", matchUid ?? f.matchUid), ("lastCuid", lastCuid), ("command", command));
 
+    private static HttpRequestMessage Hashed(RunningMatchFixture f, string second, string hash) =>
+        Form("api/battle/command", f.host.token, ("uid", f.host.uid), ("matchUid", f.matchUid), ("lastCuid", "0"), ("command", ""),
+            ("hashSecond", second), ("hash", hash));
+
     private static string Command(string extra, string created = "5000") =>
         $$"""{"created":{{created}},"extra":{{JsonValue.Create(extra).ToJsonString()}}}""";
 
@@ -101,6 +105,14 @@ public sealed class BadInputTests : IClassFixture<RunningMatchFixture>
         ["poll with a planet uid as text"] = (f => Poll(f, Command("""{"commandTypeName":"MoveCommand","commandSerial":2,"fromPlanetUid":"1","toPlanetUid":2}""")), HttpStatusCode.BadRequest),
         ["poll with a fractional created"] = (f => Poll(f, Command("""{"commandTypeName":"GiveupCommand","commandSerial":2}""", created: "5000.5")), HttpStatusCode.BadRequest),
         ["poll with a command naming its own uid"] = (f => Poll(f, """{"created":5000,"extra":"{\"commandTypeName\":\"GiveupCommand\",\"commandSerial\":2}","uid":"someone"}"""), HttpStatusCode.BadRequest),
+
+        ["poll with a hash that is not hex"] = (f => Hashed(f, "3", "12g4"), HttpStatusCode.BadRequest),
+        ["poll with a hash of 17 digits"] = (f => Hashed(f, "3", "1234567890abcdef0"), HttpStatusCode.BadRequest),
+        ["poll with a hash with a sign"] = (f => Hashed(f, "3", "-1f"), HttpStatusCode.BadRequest),
+        ["poll with a negative hash second"] = (f => Hashed(f, "-3", "1f"), HttpStatusCode.BadRequest),
+        ["poll with a hash second beyond int"] = (f => Hashed(f, "99999999999", "1f"), HttpStatusCode.BadRequest),
+        ["poll with a hash and no second"] = (f => Hashed(f, "", "1f"), HttpStatusCode.BadRequest),
+        ["poll with a second and no hash"] = (f => Hashed(f, "3", ""), HttpStatusCode.BadRequest),
 
         ["complete by a player of no match"] = (f => Form("api/battle/complete", f.stranger.token, ("uid", f.stranger.uid), ("matchUid", f.matchUid)), HttpStatusCode.Forbidden),
         ["complete of a match that does not exist"] = (f => Form("api/battle/complete", f.host.token, ("uid", f.host.uid), ("matchUid", "nosuchmatch000001")), HttpStatusCode.NotFound),

@@ -1,0 +1,4 @@
+namespace Nebulark.Server.Matches;
+
+/// <summary>A client's world state hash at the first tick of one whole logical second of the battle.</summary>
+public readonly record struct WorldHashSample(int second, ulong hash);
