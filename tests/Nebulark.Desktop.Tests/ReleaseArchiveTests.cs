@@ -33,7 +33,8 @@ public sealed class ReleaseArchiveTests
             Assert.True(File.Exists(Path.Combine(root, "icons", IconFiles.RelativePath(size))), $"no {size}×{size} icon");
 
         string shot = game.PathOf("shot.png");
-        (int exitCode, string output) = game.RunPublished(Path.Combine(root, "Nebulark"), _session.display, "--frames", "90", "--screenshot", shot);
+        string server = $"http://127.0.0.1:{StandaloneServer.FreeLoopbackPort()}/";
+        (int exitCode, string output) = game.RunPublished(Path.Combine(root, "Nebulark"), _session.display, "--server", server, "--frames", "90", "--screenshot", shot);
 
         Assert.True(exitCode == 0, output);
         PngImage png = PngImage.Read(shot);
