@@ -17,6 +17,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         DesktopOptions options;
         List<ScriptStep>? script = null;
         try
@@ -112,7 +113,7 @@ public static class Program
         bool playing = options.frames == null && options.script == null;
         if (playing)
         {
-            if (preferences.windowPosition is var (x, y)) host.MoveWindow(x, y);
+            host.RestorePlacement(preferences.windowPosition);
             SystemServices.fullscreen = preferences.fullscreen;
         }
         // Only once there is a window to play in.

@@ -100,15 +100,22 @@ public sealed partial class NetworkManager
         try
         {
             JsonObject envelope = ResponseJson.ParseObject(ClientUtil.TryUncompressBuffer(request));
-            return envelope["success"] is JsonValue success && success.GetValueKind() == System.Text.Json.JsonValueKind.False
-                ? envelope
-                : null;
+            if (envelope["success"] is JsonValue success && success.GetValueKind() == System.Text.Json.JsonValueKind.False)
+                return envelope;
         }
         catch (InvalidDataException)
         {
-            return null;
         }
+        // A 401 without the envelope (from a proxy in front of the server) refuses the token all the same.
+        return request.responseCode == 401 ? new JsonObject { ["success"] = false, ["errorCode"] = tokenRejectedErrorCode } : null;
     }
+
+    /// <summary>The server's "errorCode" for a token it does not know, or one that is not the uid's.</summary>
+    const int tokenRejectedErrorCode = 1004;
+
+    /// <summary>A refusal of the account's token: the account has to register again, no retry can help.</summary>
+    static bool IsTokenRejected(JsonObject response) =>
+        response["errorCode"] is JsonValue code && code.TryGetValue(out int value) && value == tokenRejectedErrorCode;
 
     static Localizable strings => Localizable.instance;
 
