@@ -35,6 +35,11 @@ internal static partial class ServerLog
     [LoggerMessage(EventId = 7, Level = LogLevel.Information, Message = "Game server listening on {Addresses}, data in {DataDir}")]
     public static partial void Started(ILogger logger, string addresses, string dataDir);
 
+    [LoggerMessage(EventId = 10, Level = LogLevel.Warning, Message =
+        "The database cannot be reached ({Reason}), first met on {Path}: requests that need it are answered 503 until it answers again " +
+        "({PreviousOutageRequests} requests were answered so in the outage before)")]
+    public static partial void DatabaseUnreachable(ILogger logger, string path, string reason, int previousOutageRequests);
+
     [LoggerMessage(EventId = 9, Level = LogLevel.Warning, Message = "Answered {Path} with 503: {Reason}")]
     public static partial void Unavailable(ILogger logger, string path, string reason);
 }

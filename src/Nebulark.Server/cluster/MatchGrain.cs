@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Nebulark.Server.Hosting;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Storage;
 using Orleans;
 using Orleans.Placement;
 using Orleans.Runtime;
@@ -37,7 +38,7 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         string uid = this.GetPrimaryKeyString();
-        _copy = StoredMatchCopy.Load(uid, _database, _options.clock, _options.matches);
+        _copy = GrainDatabaseCalls.Run(() => StoredMatchCopy.Load(uid, _database, _options.clock, _options.matches));
         if (_copy == null)
             return Task.CompletedTask;
         ClusterLog.MatchActivated(_logger, uid, _silo.SiloAddress.ToString(), _copy.match.commandCount);
@@ -46,7 +47,9 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     }
 
     public Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash) =>
-        Task.FromResult(_copy?.Poll(uid, lastCuid, command, hash) ?? Missing(PollResult.Refused(PollStatus.MatchNotFound)));
+        Task.FromResult(_copy is StoredMatchCopy copy
+            ? GrainDatabaseCalls.Run(() => copy.Poll(uid, lastCuid, command, hash))
+            : Missing(PollResult.Refused(PollStatus.MatchNotFound)));
 
     public Task<CompleteStatus> Complete(string uid)
     {
@@ -54,7 +57,7 @@ internal sealed class MatchGrain : Grain, IMatchGrain
             return Task.FromResult(Missing(CompleteStatus.MatchNotFound));
         Match match = _copy.match;
         bool wasEnded = match.isEnded;
-        CompleteStatus status = match.Complete(uid);
+        CompleteStatus status = GrainDatabaseCalls.Run(() => match.Complete(uid));
         if (status == CompleteStatus.Ok && !wasEnded && match.isEnded)
             ServerLog.MatchEnded(_logger, match.uid);
         return Task.FromResult(status);
@@ -77,7 +80,15 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     {
         if (_copy is { match.canBeForgotten: true })
         {
-            _database.Remove(_copy.match.uid);
+            try
+            {
+                _database.Remove(_copy.match.uid);
+            }
+            catch (Exception e) when (DatabaseOutage.Is(e))
+            {
+                // The database is away for a moment: the next sweep forgets the match.
+                return Task.CompletedTask;
+            }
             ServerLog.MatchForgotten(_logger, _copy.match.uid);
             _copy = null;
             DeactivateOnIdle();

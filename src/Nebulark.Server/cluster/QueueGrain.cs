@@ -61,7 +61,7 @@ internal sealed class QueueGrain : Grain, IQueueGrain
     private void Open(PlayerProfile host, PlayerProfile guest)
     {
         string uid = Match.NewUid();
-        Match.Store(uid, host, guest, _clock, _database);
+        GrainDatabaseCalls.Run(() => Match.Store(uid, host, guest, _clock, _database));
         long now = _clock.GetTimestamp();
         _made[host.uid] = (new MatchView(uid, isHost: true, host, guest), now);
         _made[guest.uid] = (new MatchView(uid, isHost: false, guest, host), now);

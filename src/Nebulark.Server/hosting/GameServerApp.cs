@@ -14,6 +14,7 @@ using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Storage;
 using Nebulark.Server.Storage.Postgres;
 
 namespace Nebulark.Server.Hosting;
@@ -29,6 +30,7 @@ public static class GameServerApp
 
         IServiceCollection services = builder.Services;
         services.AddSingleton(options);
+        services.AddSingleton(new DatabaseOutageLog(options.clock));
         AddDatabases(services, options);
         services.AddSingleton<AccountAuthenticator>();
         if (options.isClusterNode)
@@ -131,6 +133,13 @@ public static class GameServerApp
             // A node of the cluster died or is leaving: the client holds its battle still and polls again.
             ServerLog.Unavailable(logger, context.Request.Path, unavailable.InnerException?.Message ?? unavailable.Message);
             await ApiResults.Unavailable(context, "the match is moving to another node; try again shortly").ExecuteAsync(context);
+            return;
+        }
+        if (exception != null && DatabaseOutage.Is(exception))
+        {
+            // PostgreSQL is down or refuses connections: the request changed nothing, and asking again works once it is back.
+            context.RequestServices.GetRequiredService<DatabaseOutageLog>().Note(logger, context.Request.Path, exception);
+            await ApiResults.Unavailable(context, "the database cannot be reached for a moment; try again shortly").ExecuteAsync(context);
             return;
         }
         if (exception != null)

@@ -1,7 +1,5 @@
 using System.Net;
-using Microsoft.Extensions.Logging;
 using Npgsql;
-using Nebulark.Server.Hosting;
 using Nebulark.Server.Tests.Hosting;
 using Nebulark.Server.Tests.Storage;
 
@@ -13,20 +11,8 @@ namespace Nebulark.Server.Tests.Cluster;
 /// </summary>
 public sealed class ClusterMatchmakingTests
 {
-    private static string redis => Environment.GetEnvironmentVariable("NEBULARK_TEST_REDIS") is { Length: > 0 } value
-        ? value
-        : throw new InvalidOperationException("NEBULARK_TEST_REDIS is not set: run the tests with `bash scripts/test.sh`, which starts a private Redis for them (scripts/services.sh)");
-
-    private static Task<TestServer> StartNodeAsync(FreshPostgresDatabase database, CapturedLog? log = null) => TestServer.StartAsync(options =>
-    {
-        if (log != null)
-            options.configureLogging = logging => logging.AddProvider(log);
-        options.postgres = database.connectionString;
-        options.cluster.redis = redis;
-        options.cluster.clusterId = "test-" + Guid.NewGuid().ToString("N")[..12];
-        options.cluster.siloPort = ServerProcess.FreeLoopbackPort();
-        options.cluster.gatewayPort = ServerProcess.FreeLoopbackPort();
-    });
+    private static Task<TestServer> StartNodeAsync(FreshPostgresDatabase database, CapturedLog? log = null) =>
+        TestClusterNode.StartAsync(database.connectionString, log);
 
     [Fact]
     public async Task A_match_is_handed_over_until_its_player_polls_it_and_after_that_they_queue_afresh()
@@ -65,7 +51,7 @@ public sealed class ClusterMatchmakingTests
 
         string start = Assert.Single(log.lines, line => line.message.StartsWith("Cluster node starting")).message;
         Assert.Contains("Password=***", start);
-        Assert.Contains(redis, start);
+        Assert.Contains(TestClusterNode.redis, start);
         Assert.DoesNotContain(log.lines, line => line.message.Contains(password) || line.fields.Any(f => f.Value?.Contains(password) == true));
     }
 
