@@ -14,4 +14,7 @@ internal static partial class ClusterLog
 
     [LoggerMessage(EventId = 102, Level = LogLevel.Information, Message = "Match {MatchUid} active on node {Node} with {Commands} stored commands")]
     public static partial void MatchActivated(ILogger logger, string matchUid, string node, int commands);
+
+    [LoggerMessage(EventId = 103, Level = LogLevel.Information, Message = "Removed {Count} stored matches long over that no node had forgotten")]
+    public static partial void OrphansRemoved(ILogger logger, int count);
 }

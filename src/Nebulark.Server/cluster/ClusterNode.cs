@@ -48,6 +48,7 @@ public static class ClusterNode
 
         builder.Services.AddSingleton<IMatchService, ClusterMatchService>();
         builder.Services.AddSingleton<IReadinessCheck, ClusterReadiness>();
+        builder.Services.AddHostedService<OrphanMatchSweeper>();
         builder.Services.AddHostedService(provider => new StartLine(options, provider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ClusterNode))));
         return builder;
     }

@@ -16,6 +16,12 @@ public interface IMatchDatabase
     /// <summary>Forgets the match and its commands.</summary>
     void Remove(string matchUid);
 
+    /// <summary>
+    /// Forgets every match that started before <paramref name="cutoff"/>, with its commands, in one
+    /// statement; answers how many. Asking again with the same cutoff removes nothing more.
+    /// </summary>
+    int RemoveStartedBefore(DateTimeOffset cutoff);
+
     /// <summary>Every stored match with its commands in cuid order, oldest match first (in the order they were added when started in the same ms).</summary>
     IReadOnlyList<StoredMatch> LoadAll();
 

@@ -56,6 +56,7 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
                 json TEXT NOT NULL,
                 PRIMARY KEY (match_uid, cuid)
             );
+            CREATE INDEX IF NOT EXISTS matches_by_start ON matches (started_at_ms);
             """;
         command.ExecuteNonQuery();
     }
@@ -123,6 +124,24 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
             command.CommandText = "DELETE FROM match_commands WHERE match_uid = $uid; DELETE FROM matches WHERE uid = $uid;";
             command.Parameters.AddWithValue("$uid", matchUid);
             command.ExecuteNonQuery();
+        }
+    }
+
+    public int RemoveStartedBefore(DateTimeOffset cutoff)
+    {
+        lock (_writeLock)
+        {
+            using SqliteConnection connection = Open();
+            using SqliteTransaction transaction = connection.BeginTransaction();
+            using SqliteCommand command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.Parameters.AddWithValue("$cutoff", cutoff.ToUnixTimeMilliseconds());
+            command.CommandText = "DELETE FROM match_commands WHERE match_uid IN (SELECT uid FROM matches WHERE started_at_ms < $cutoff)";
+            command.ExecuteNonQuery();
+            command.CommandText = "DELETE FROM matches WHERE started_at_ms < $cutoff";
+            int removed = command.ExecuteNonQuery();
+            transaction.Commit();
+            return removed;
         }
     }
 

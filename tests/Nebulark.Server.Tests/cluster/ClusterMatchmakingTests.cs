@@ -1,6 +1,10 @@
 using System.Net;
 using Npgsql;
+using Nebulark.Server.Cluster;
+using Nebulark.Server.Matches;
+using Nebulark.Server.Storage.Postgres;
 using Nebulark.Server.Tests.Hosting;
+using Nebulark.Server.Tests.Matches;
 using Nebulark.Server.Tests.Storage;
 
 namespace Nebulark.Server.Tests.Cluster;
@@ -70,5 +74,27 @@ public sealed class ClusterMatchmakingTests
             : await node.client.PollAsync(stranger, matchUid, 0, GameClient.MoveText(1));
 
         Assert.Equal(expected, reply.status);
+    }
+
+    [Fact]
+    public async Task A_node_removes_stored_matches_long_over_and_keeps_the_recent_ones()
+    {
+        using var database = new FreshPostgresDatabase();
+        using NpgsqlDataSource dataSource = PostgresSchema.OpenMigrated(database.connectionString);
+        var store = new PostgresMatchDatabase(dataSource);
+        var settings = new MatchSettings();
+        DateTimeOffset now = DateTimeOffset.UtcNow;
+        // Left behind by a node that died: started longer ago than a match lasts and is remembered.
+        store.AddMatch("orphan", Profiles.Of("a"), Profiles.Of("b"), now - OrphanMatchSweeper.Lifetime(settings) - TimeSpan.FromMinutes(1));
+        store.AddCommand("orphan", new StoredCommand(1, "a", new SubmittedCommand(5000, "{}", 1), 100, """{"cuid":1}"""));
+        // Still within that time: its players may come back to it.
+        store.AddMatch("recent", Profiles.Of("c"), Profiles.Of("d"), now - OrphanMatchSweeper.Lifetime(settings) + TimeSpan.FromMinutes(5));
+
+        await using TestServer node = await StartNodeAsync(database);
+
+        for (int attempt = 0; attempt < 100 && store.Load("orphan") != null; attempt++)
+            await Task.Delay(100);
+        Assert.Null(store.Load("orphan"));
+        Assert.NotNull(store.Load("recent"));
     }
 }

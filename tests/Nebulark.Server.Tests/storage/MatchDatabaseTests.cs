@@ -103,6 +103,31 @@ public sealed class MatchDatabaseTests
         Assert.Equal(["kept", "gone"], reopened.LoadAll().Select(m => m.uid));
     }
 
+    [Theory]
+    [MemberData(nameof(kinds))]
+    public void Matches_started_before_a_cutoff_go_with_their_commands_once_and_later_ones_stay(StorageKind kind)
+    {
+        using TestStorage storage = TestStorage.Create(kind);
+        IMatchDatabase matches = storage.OpenMatches();
+        matches.AddMatch("old", Profiles.Of("a"), Profiles.Of("b"), start.AddHours(-2));
+        matches.AddMatch("just-before", Profiles.Of("a"), Profiles.Of("c"), start.AddMilliseconds(-1));
+        matches.AddMatch("at-cutoff", Profiles.Of("d"), Profiles.Of("e"), start);
+        matches.AddMatch("later", Profiles.Of("a"), Profiles.Of("f"), start.AddHours(1));
+        matches.AddCommand("old", Command(1, "a"));
+        matches.AddCommand("old", Command(2, "b"));
+        matches.AddCommand("at-cutoff", Command(1, "d"));
+
+        Assert.Equal(2, matches.RemoveStartedBefore(start));
+        Assert.Equal(0, storage.OpenMatches().RemoveStartedBefore(start));
+
+        IMatchDatabase reopened = storage.OpenMatches();
+        Assert.Equal(["at-cutoff", "later"], reopened.LoadAll().Select(m => m.uid));
+        Assert.Equal([Command(1, "d")], reopened.Load("at-cutoff")!.commands);
+        // The removed match's commands went with it: a match made again under its uid has none.
+        reopened.AddMatch("old", Profiles.Of("a"), Profiles.Of("b"), start.AddHours(2));
+        Assert.Empty(reopened.Load("old")!.commands);
+    }
+
     public static TheoryData<StorageKind, string, string?> NewestCases()
     {
         var cases = new TheoryData<StorageKind, string, string?>();

@@ -71,6 +71,14 @@ public sealed class PostgresMatchDatabase : IMatchDatabase
         command.ExecuteNonQuery();
     }
 
+    public int RemoveStartedBefore(DateTimeOffset cutoff)
+    {
+        // Along the index on started_at_ms; the commands go with their matches (ON DELETE CASCADE).
+        using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM matches WHERE started_at_ms < @cutoff");
+        command.Parameters.AddWithValue("cutoff", cutoff.ToUnixTimeMilliseconds());
+        return command.ExecuteNonQuery();
+    }
+
     public IReadOnlyList<StoredMatch> LoadAll()
     {
         using NpgsqlConnection connection = _dataSource.OpenConnection();

@@ -66,6 +66,10 @@ public static class PostgresSchema
             PRIMARY KEY (match_uid, cuid)
         );
         """,
+        // Matches left behind by a node that died are removed by their start.
+        """
+        CREATE INDEX matches_by_start ON matches (started_at_ms);
+        """,
     ];
 
     /// <summary>The schema version this server's code reads and writes.</summary>
