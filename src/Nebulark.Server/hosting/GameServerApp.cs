@@ -3,6 +3,7 @@ using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.ResponseCompression;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics;
@@ -56,12 +57,16 @@ public static class GameServerApp
         });
         services.Configure<GzipCompressionProviderOptions>(gzip => gzip.Level = CompressionLevel.Fastest);
 
+        AddForwardedHeaders(services, options.trustedProxies);
         AddRateLimits(services, options.rateLimits);
         return builder;
     }
 
     public static WebApplication UseGameServer(this WebApplication app)
     {
+        // First, so that the limits and the log see the client's address rather than the balancer's.
+        if (app.Services.GetRequiredService<GameServerOptions>().trustedProxies.Count > 0)
+            app.UseForwardedHeaders();
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteInternalError });
         app.UseResponseCompression();
         app.UseRateLimiter();
@@ -88,6 +93,26 @@ public static class GameServerApp
         services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(dataDir));
         services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir));
         services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(dataDir));
+    }
+
+    /// <summary>"X-Forwarded-For" is read from the trusted proxies only; by default ASP.NET Core would trust loopback as well.</summary>
+    private static void AddForwardedHeaders(IServiceCollection services, IReadOnlyList<string> trustedProxies)
+    {
+        services.Configure<ForwardedHeadersOptions>(forwarded =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (IPAddress proxy in trustedProxies.Select(IPAddress.Parse))
+            {
+                forwarded.KnownProxies.Add(proxy);
+                // A server listening on IPv6 as well sees an IPv4 peer in the mapped form.
+                if (proxy.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+                    forwarded.KnownProxies.Add(proxy.MapToIPv6());
+            }
+            // Through a chain of trusted proxies to the first address none of them vouches for.
+            forwarded.ForwardLimit = null;
+        });
     }
 
     private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings)

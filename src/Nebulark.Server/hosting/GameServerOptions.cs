@@ -40,6 +40,14 @@ public sealed class GameServerOptions
 
     public RateLimitSettings rateLimits { get; set; } = new();
 
+    /// <summary>
+    /// The addresses of the load balancers or reverse proxies in front of the server. A request that
+    /// comes from one of them is taken to be from the address its "X-Forwarded-For" names, which the
+    /// per-address limits then count; that header from any other peer is ignored, as a client could
+    /// write anything there. Empty by default: the server is reached directly.
+    /// </summary>
+    public List<string> trustedProxies { get; set; } = new();
+
     /// <summary>The sign-in service and cloud saved games.</summary>
     public CloudSettings cloud { get; set; } = new();
 
@@ -66,6 +74,8 @@ public sealed class GameServerOptions
         Require(matches.idleTimeout > TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.idleTimeout));
         Require(matches.endedRetention >= TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.endedRetention), "must not be negative");
         Require(matches.maxCommandsPerMatch > 0, nameof(matches) + "." + nameof(MatchSettings.maxCommandsPerMatch));
+        foreach (string proxy in trustedProxies)
+            Require(IPAddress.TryParse(proxy, out _), nameof(trustedProxies), $"holds \"{proxy}\", which is not an IP address");
         Require(IsConnectionString(postgres), nameof(postgres), "is not a connection string (Host=…;Username=…;Password=…;Database=…)");
         if (isClusterNode)
             ValidateCluster();

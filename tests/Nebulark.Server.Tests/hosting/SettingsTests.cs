@@ -10,6 +10,7 @@ public sealed class SettingsTests
     [InlineData("matches.idleTimeout")]
     [InlineData("maxFormBytes")]
     [InlineData("postgres")]
+    [InlineData("trustedProxies")]
     public async Task A_server_whose_limits_cannot_work_refuses_to_start(string setting)
     {
         using var dir = new TempDir();
@@ -21,6 +22,7 @@ public sealed class SettingsTests
             case "matches.idleTimeout": options.matches.idleTimeout = TimeSpan.Zero; break;
             case "maxFormBytes": options.maxFormBytes = 0; break;
             case "postgres": options.postgres = "Host=127.0.0.1;Password=hunter2;Colour=blue"; break;
+            case "trustedProxies": options.trustedProxies = ["127.0.0.1", "balancer.local"]; break;
         }
 
         ArgumentException refusal = await Assert.ThrowsAsync<ArgumentException>(() => GameServerHost.StartAsync(options));
