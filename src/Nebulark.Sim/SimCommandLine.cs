@@ -1,14 +1,17 @@
 namespace Nebulark.Sim;
 
-/// <summary>The command line of the headless battle tools: <c>trace</c>, <c>bench</c>, <c>serverbench</c> and <c>tournament</c>.</summary>
+/// <summary>The command line of the headless battle tools: <c>trace</c>, <c>bench</c>, <c>serverbench</c>, <c>serverfuzz</c> and <c>tournament</c>.</summary>
 internal static class SimCommandLine
 {
     public const int exitOk = 0;
     public const int exitBadInput = 1;
     public const int exitUsage = 2;
     public const int exitInternal = 3;
+    /// <summary>serverfuzz found the server at fault: an answer of 500 or more, no answer, or a disturbed match.</summary>
+    public const int exitServerFault = 4;
 
-    private static readonly string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim bench | Nebulark.Sim " + Tournament.TournamentRun.usage;
+    private static readonly string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim bench | Nebulark.Sim " + Tournament.TournamentRun.usage
+        + " | " + Serverbench.ServerBenchOptions.usage["usage: ".Length..] + " | " + Serverfuzz.ServerFuzzOptions.usage["usage: ".Length..];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -28,6 +31,8 @@ internal static class SimCommandLine
                     return Tournament.TournamentRun.Run(args, stdout, stderr);
                 case "serverbench":
                     return Serverbench.ServerBenchRun.Run(args, stdout, stderr);
+                case "serverfuzz":
+                    return Serverfuzz.ServerFuzzRun.Run(args, stdout, stderr);
                 default:
                     return Fail(stderr, exitUsage, $"unknown command {ErrorText.Quote(args[0])}; {usage}");
             }
