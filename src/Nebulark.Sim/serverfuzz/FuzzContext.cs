@@ -11,6 +11,7 @@ internal sealed record FuzzContext(
     FuzzAccount guest,
     string matchUid,
     string hostFirstCommand,
+    string guestFirstCommand,
     FuzzAccount decoyHost,
     FuzzAccount decoyGuest,
     string decoyMatchUid,

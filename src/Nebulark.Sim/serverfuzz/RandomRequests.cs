@@ -233,8 +233,11 @@ internal sealed class RandomRequests
         switch (_random.Next(6))
         {
             case 0:
-                return Form(FuzzCategory.replayed, "the host's first command again", "api/battle/command", _c.host.token,
-                    [("uid", _c.host.uid), ("matchUid", _c.matchUid), ("lastCuid", lastCuid), ("command", _c.hostFirstCommand)]);
+                // Serial 1 again, long after the player's later serials: a repeat, accepted once only.
+                bool byHost = _random.Next(2) == 0;
+                FuzzAccount player = byHost ? _c.host : _c.guest;
+                return Form(FuzzCategory.replayed, byHost ? "the host's first command again" : "the guest's first command again", "api/battle/command", player.token,
+                    [("uid", player.uid), ("matchUid", _c.matchUid), ("lastCuid", lastCuid), ("command", byHost ? _c.hostFirstCommand : _c.guestFirstCommand)]);
             case 1:
                 return Form(FuzzCategory.replayed, "a decoy player's command to the watched match", "api/battle/command", _c.decoyHost.token,
                     [("uid", _c.decoyHost.uid), ("matchUid", _c.matchUid), ("lastCuid", lastCuid), ("command", _random.Next(2) == 0 ? _c.hostFirstCommand : DecoyMove())]);

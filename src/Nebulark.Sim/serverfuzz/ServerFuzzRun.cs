@@ -86,9 +86,9 @@ internal static class ServerFuzzRun
         var hostWatcher = new MatchWatcher(http, host, matchUid, ledger, "host");
         var guestWatcher = new MatchWatcher(http, guest, matchUid, ledger, "guest");
         string hostFirstCommand = await hostWatcher.SendFirstCommandAsync();
-        await guestWatcher.SendFirstCommandAsync();
+        string guestFirstCommand = await guestWatcher.SendFirstCommandAsync();
 
-        var context = new FuzzContext(baseUri.Authority, host, guest, matchUid, hostFirstCommand, decoyHost, decoyGuest, decoyMatchUid, stranger, cloudToken);
+        var context = new FuzzContext(baseUri.Authority, host, guest, matchUid, hostFirstCommand, guestFirstCommand, decoyHost, decoyGuest, decoyMatchUid, stranger, cloudToken);
         List<FuzzRequest> requests = Plan(context, options);
 
         stderr.WriteLine($"serverfuzz: sending {requests.Count} requests (seed {options.seed}) while the match is polled");
