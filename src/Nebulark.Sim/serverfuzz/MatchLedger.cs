@@ -34,7 +34,7 @@ internal sealed class MatchLedger
     public int? CheckRelayed(string player, int lastCuid, JsonNode? relayed)
     {
         if (relayed is not JsonObject record || record["cuid"] is not JsonValue cuidValue || !cuidValue.TryGetValue(out int cuid)
-            || record["uid"]?.GetValue<string>() is not string issuer || record["created"] is null || record["extra"] is null)
+            || record["uid"] is not JsonValue uidValue || !uidValue.TryGetValue(out string? issuer) || record["created"] is null || record["extra"] is null)
         {
             Problem($"{player} received a command record it cannot read: {Clip(relayed?.ToJsonString())}");
             return null;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Security;
+using System.Security.Authentication;
 using System.Net.Sockets;
 using System.Text;
 
@@ -40,25 +41,36 @@ internal sealed class RawSender
             return noAnswer;
         }
 
-        await using Stream stream = await OpenStreamAsync(socket, timeout.Token);
-        Task<int> answer = ReadStatusAsync(stream, timeout.Token);
+        Stream stream;
         try
         {
-            await stream.WriteAsync(request.bytes, timeout.Token);
-            if (request.halfClose)
-                socket.Shutdown(SocketShutdown.Send);
+            stream = await OpenStreamAsync(socket, timeout.Token);
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
-        {
-            // The server stopped reading: its answer, if any, is already on the way.
-        }
-        try
-        {
-            return await answer;
-        }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is IOException or AuthenticationException or OperationCanceledException)
         {
             return noAnswer;
+        }
+        await using (stream)
+        {
+            Task<int> answer = ReadStatusAsync(stream, timeout.Token);
+            try
+            {
+                await stream.WriteAsync(request.bytes, timeout.Token);
+                if (request.halfClose)
+                    socket.Shutdown(SocketShutdown.Send);
+            }
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
+            {
+                // The server stopped reading: its answer, if any, is already on the way.
+            }
+            try
+            {
+                return await answer;
+            }
+            catch (OperationCanceledException)
+            {
+                return noAnswer;
+            }
         }
     }
 
