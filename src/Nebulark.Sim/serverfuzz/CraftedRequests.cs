@@ -36,7 +36,7 @@ internal static class CraftedRequests
         yield return Wire(FuzzCategory.wrongType, "a folded header line", $"GET /healthz HTTP/1.1\r\nHost: {h}\r\nConnection: close\r\nX-A: one\r\n two\r\n\r\n");
         yield return Wire(FuzzCategory.wrongType, "a NUL in a header value", $"GET /healthz HTTP/1.1\r\nHost: {h}\r\nConnection: close\r\nX-A: a\0b\r\n\r\n");
         yield return Wire(FuzzCategory.wrongType, "a NUL in the path", $"GET /heal\0thz HTTP/1.1\r\nHost: {h}\r\nConnection: close\r\n\r\n");
-        yield return Wire(FuzzCategory.wrongType, "raw UTF-8 in a header value", $"GET /healthz HTTP/1.1\r\nHost: {h}\r\nConnection: close\r\nX-A: 행성🚀\r\n\r\n");
+        yield return Wire(FuzzCategory.wrongType, "raw UTF-8 in a header value", $"GET /healthz HTTP/1.1\r\nHost: {h}\r\nConnection: close\r\nX-A: 행성\U0001F680\r\n\r\n");
         yield return Wire(FuzzCategory.wrongType, "a bare LF line ending", $"GET /healthz HTTP/1.1\nHost: {h}\nConnection: close\n\n");
         yield return Wire(FuzzCategory.wrongType, "an absolute URI of another host", $"GET http://elsewhere.invalid/healthz HTTP/1.1\r\nHost: {h}\r\nConnection: close\r\n\r\n");
         yield return Wire(FuzzCategory.wrongType, "the asterisk target", $"OPTIONS * HTTP/1.1\r\nHost: {h}\r\nConnection: close\r\n\r\n");
@@ -85,7 +85,7 @@ internal static class CraftedRequests
         yield return Poll("created past int", """{"created":2147483648,"extra":"{\"commandTypeName\":\"GiveupCommand\",\"commandSerial\":1}"}""");
         yield return Poll("a serial past int", Command(5000, """{"commandTypeName":"GiveupCommand","commandSerial":99999999999}"""));
         yield return Poll("a negative serial", Command(5000, Extra("GiveupCommand", -1)));
-        yield return Poll("an upgrade of a card with an odd id", Command(5000, Extra("UpgradePlanetCommand", 900_005, ",\"cardId\":\"행성\\u0000🚀\"")));
+        yield return Poll("an upgrade of a card with an odd id", Command(5000, Extra("UpgradePlanetCommand", 900_005, ",\"cardId\":\"행성\\u0000\U0001F680\"")));
         yield return Poll("an upgrade of a card id of 3000 characters", Command(5000, Extra("UpgradePlanetCommand", 900_006, $",\"cardId\":\"{new string('c', 3000)}\"")));
         yield return Poll("a command type of another namespace", Command(5000, Extra("System.Object", 900_007)));
         yield return Poll("a base command type", Command(5000, Extra("BaseCommand", 900_008)));
