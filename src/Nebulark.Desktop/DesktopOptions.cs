@@ -35,7 +35,7 @@ public sealed class DesktopOptions
           --frames N --screenshot F   run N frames, write the last one to F as PNG, exit
           --script F                  play scripted input: wait MS, click X Y, drag X1 Y1 X2 Y2 MS, key NAME, shot FILE, quit
           --bench-frames N            a heavy battle for N frames; prints frame-time percentiles
-          --write-icons DIR           write the game's icon as PNG files of several sizes into DIR, exit
+          --write-icons DIR           write the game's icon into DIR (PNG files of several sizes, .ico, .icns), exit
           --version                   print the version, exit
           --help                      print this list, exit
         In the game: F11 full screen, 1-4 upgrade a card, S upgrade the ships, P pause a battle against the computer, Escape back.
