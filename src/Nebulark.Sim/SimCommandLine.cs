@@ -1,6 +1,6 @@
 namespace Nebulark.Sim;
 
-/// <summary>The command line of the headless battle tools: <c>trace</c>, <c>verify</c>, <c>bench</c>, <c>serverbench</c> and <c>tournament</c>.</summary>
+/// <summary>The command line of the headless battle tools: <c>trace</c>, <c>verify</c>, <c>bench</c>, <c>serverbench</c>, <c>serverfuzz</c> and <c>tournament</c>.</summary>
 internal static class SimCommandLine
 {
     public const int exitOk = 0;
@@ -9,8 +9,11 @@ internal static class SimCommandLine
     public const int exitInternal = 3;
     /// <summary>A replay played back does not give the world its recording noted.</summary>
     public const int exitMismatch = 4;
+    /// <summary>serverfuzz found the server at fault: an answer of 500 or more, no answer, or a disturbed match.</summary>
+    public const int exitServerFault = 5;
 
-    private static readonly string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim verify REPLAY.json | Nebulark.Sim bench | Nebulark.Sim " + Tournament.TournamentRun.usage;
+    private static readonly string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim verify REPLAY.json | Nebulark.Sim bench | Nebulark.Sim " + Tournament.TournamentRun.usage
+        + " | Nebulark.Sim " + Serverbench.ServerBenchOptions.usage["usage: Nebulark.Sim ".Length..] + " | Nebulark.Sim " + Serverfuzz.ServerFuzzOptions.usage["usage: Nebulark.Sim ".Length..];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -34,6 +37,8 @@ internal static class SimCommandLine
                     return Tournament.TournamentRun.Run(args, stdout, stderr);
                 case "serverbench":
                     return Serverbench.ServerBenchRun.Run(args, stdout, stderr);
+                case "serverfuzz":
+                    return Serverfuzz.ServerFuzzRun.Run(args, stdout, stderr);
                 default:
                     return Fail(stderr, exitUsage, $"unknown command {ErrorText.Quote(args[0])}; {usage}");
             }

@@ -70,7 +70,15 @@ public sealed partial class PlayerData
     {
         if (node.GetValueKind() != JsonValueKind.String)
             throw new InvalidDataException($"{member} of the deck JSON is not a string");
-        return node.GetValue<string>();
+        try
+        {
+            return node.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped half of a surrogate pair ("\ud800" alone) parses but is no text.
+            throw new InvalidDataException($"{member} of the deck JSON is not valid text");
+        }
     }
 
     private static int ReadInt(JsonNode node, string member)

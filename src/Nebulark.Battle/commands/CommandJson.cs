@@ -24,7 +24,15 @@ internal static class CommandJson
         JsonNode node = ReadNode(jObject, member);
         if (node.GetValueKind() != JsonValueKind.String)
             throw new InvalidCommandException($"\"{member}\" of the command JSON is not a string");
-        return node.GetValue<string>();
+        try
+        {
+            return node.GetValue<string>();
+        }
+        catch (InvalidOperationException e)
+        {
+            // An escaped half of a surrogate pair ("\ud800" alone) parses but is no text.
+            throw new InvalidCommandException($"\"{member}\" of the command JSON is not valid text", e);
+        }
     }
 
     /// <summary>The object written as JSON text in a string member.</summary>

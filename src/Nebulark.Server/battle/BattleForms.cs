@@ -42,8 +42,7 @@ public static class BattleForms
         string? uid = ReadUid(user["uid"]);
         if (uid == null)
             return (null, "\"user\" has no usable \"uid\"");
-        string? nick = user["nick"] is JsonValue nickNode && nickNode.GetValueKind() == JsonValueKind.String ? nickNode.GetValue<string>() : null;
-        if (nick == null || nick.Length > maxNickLength || HoldsNul(nick))
+        if (ReadText(user["nick"]) is not string nick || nick.Length > maxNickLength || HoldsNul(nick))
             return (null, "\"user\" has no usable \"nick\"");
         if (ReadInt(user["level"]) is not int level)
             return (null, "\"user\" has no integer \"level\"");
@@ -142,8 +141,22 @@ public static class BattleForms
         return null;
     }
 
-    private static string? ReadUid(JsonNode? node) =>
-        node is JsonValue value && value.GetValueKind() == JsonValueKind.String ? ReadUid(value.GetValue<string>()) : null;
+    private static string? ReadUid(JsonNode? node) => ReadUid(ReadText(node));
+
+    // A JSON string as text, or null when the node is no string, or one with an escaped half of a surrogate pair ("\ud800" alone).
+    private static string? ReadText(JsonNode? node)
+    {
+        if (node is not JsonValue value || value.GetValueKind() != JsonValueKind.String)
+            return null;
+        try
+        {
+            return value.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     private static int? ReadInt(JsonNode? node) =>
         node is JsonValue value && value.GetValueKind() == JsonValueKind.Number

@@ -9,7 +9,8 @@ public static partial class CloudCredentials
     public const int maxPasswordLength = 128;
 
     /// <summary>3 to 32 letters, digits, '.', '_' or '-'; names are compared without regard to case.</summary>
-    [GeneratedRegex("^[A-Za-z0-9._-]{3,32}$")]
+    // \z, not $: "$" also matches before a final line feed, which let "pilot\n" stand beside "pilot" as another account.
+    [GeneratedRegex("^[A-Za-z0-9._-]{3,32}\\z")]
     public static partial Regex NamePattern();
 
     /// <summary>The reason a name cannot be used, or null.</summary>

@@ -42,6 +42,11 @@ public static class FormReader
         {
             return (null, ApiResults.BadForm("the form could not be read"));
         }
+        catch (IOException)
+        {
+            // A multipart body that ends before its closing boundary.
+            return (null, ApiResults.BadForm("the form ends before it is complete"));
+        }
         catch (InvalidDataException)
         {
             // The form reader's own limits: too many fields, a key or value too long, a broken multipart body.

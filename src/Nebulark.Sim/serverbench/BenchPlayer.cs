@@ -30,6 +30,9 @@ internal sealed class BenchPlayer
         _http = http;
         _random = new Random(seed);
         _startTimestamp = startTimestamp;
+        // Players move at different moments: all moving on the same poll would send every
+        // player's command in one half second, a burst no real crowd of players makes.
+        _pollCount = _random.Next(moveEveryPolls);
     }
 
     public string matchUid { get; private set; } = "";

@@ -2,16 +2,18 @@ using System.Globalization;
 
 namespace Nebulark.Sim.Serverbench;
 
-/// <summary>The command line of <c>serverbench --matches N [--url URL] [--seconds S]</c>.</summary>
-internal sealed record ServerBenchOptions(int matches, string? url, int seconds)
+/// <summary>The command line of <c>serverbench --matches N[,N…] [--url URL]… [--seconds S]</c>.</summary>
+/// <param name="matchCounts">The match counts to measure, one line each, in the order given.</param>
+/// <param name="urls">The nodes' addresses; empty means a server embedded in this process.</param>
+internal sealed record ServerBenchOptions(IReadOnlyList<int> matchCounts, IReadOnlyList<string> urls, int seconds)
 {
-    public const string usage = "usage: Nebulark.Sim serverbench --matches N [--url URL] [--seconds S]";
+    public const string usage = "usage: Nebulark.Sim serverbench --matches N[,N...] [--url URL]... [--seconds S]";
 
     /// <exception cref="FormatException">The arguments do not read as the usage line says.</exception>
     public static ServerBenchOptions Parse(IReadOnlyList<string> args)
     {
-        int? matches = null;
-        string? url = null;
+        List<int>? matchCounts = null;
+        var urls = new List<string>();
         int seconds = 30;
         for (int i = 1; i < args.Count; i++)
         {
@@ -19,26 +21,26 @@ internal sealed record ServerBenchOptions(int matches, string? url, int seconds)
             switch (args[i])
             {
                 case "--matches":
-                    matches = PositiveInt(value, "--matches");
+                    matchCounts = value.Split(',').Select(count => PositiveInt(count, "--matches")).ToList();
                     break;
                 case "--seconds":
                     seconds = PositiveInt(value, "--seconds");
                     break;
                 case "--url":
-                    url = Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == "http" || uri.Scheme == "https")
+                    urls.Add(Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == "http" || uri.Scheme == "https")
                         ? value.TrimEnd('/') + "/"
-                        : throw new FormatException($"--url needs an http or https address; {usage}");
+                        : throw new FormatException($"--url needs an http or https address; {usage}"));
                     break;
                 default:
                     throw new FormatException($"unexpected argument \"{args[i]}\"; {usage}");
             }
             i++;
         }
-        return new ServerBenchOptions(matches ?? throw new FormatException(usage), url, seconds);
+        return new ServerBenchOptions(matchCounts ?? throw new FormatException(usage), urls, seconds);
     }
 
     private static int PositiveInt(string text, string name) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0
             ? value
-            : throw new FormatException($"{name} needs a positive whole number; {usage}");
+            : throw new FormatException($"{name} needs positive whole numbers; {usage}");
 }

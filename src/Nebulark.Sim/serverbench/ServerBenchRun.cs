@@ -8,8 +8,10 @@ namespace Nebulark.Sim.Serverbench;
 
 /// <summary>
 /// The game server under N matches: 2N scripted players poll every 500 ms as the game client does,
-/// each moving now and then, while a few pollers of /healthz on the same HTTP client and the same
-/// loop measure what a request costs with no game work (the floor). Ends with one line of figures.
+/// each moving now and then, while a few pollers of /healthz on the same HTTP clients and the same
+/// loop measure what a request costs with no game work (the floor). One line of figures per match
+/// count; with several addresses, each count is measured against the first node alone and then
+/// against all of them, the matches spread evenly over the nodes (both players of a match on one).
 /// </summary>
 internal static class ServerBenchRun
 {
@@ -32,75 +34,36 @@ internal static class ServerBenchRun
 
     private static async Task<int> RunAsync(ServerBenchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        foreach (int matches in options.matchCounts)
+        {
+            if (options.urls.Count == 0)
+            {
+                await MeasureEmbeddedAsync(matches, options.seconds, stdout, stderr);
+                continue;
+            }
+            await MeasureAsync(options.urls.Take(1).ToList(), matches, options.seconds, embedded: false, stdout, stderr);
+            if (options.urls.Count > 1)
+                await MeasureAsync(options.urls, matches, options.seconds, embedded: false, stdout, stderr);
+        }
+        return SimCommandLine.exitOk;
+    }
+
+    // A fresh server for each count, so that no count inherits the matches of the one before.
+    private static async Task MeasureEmbeddedAsync(int matches, int seconds, TextWriter stdout, TextWriter stderr)
+    {
         string dataDir = Path.Combine(Path.GetTempPath(), "nebulark-serverbench-" + Guid.NewGuid().ToString("N"));
         RunningGameServer? server = null;
         try
         {
-            string baseUrl;
-            if (options.url != null)
+            server = await GameServerHost.StartAsync(new GameServerOptions
             {
-                baseUrl = options.url;
-            }
-            else
-            {
-                server = await GameServerHost.StartAsync(new GameServerOptions
-                {
-                    urls = "http://127.0.0.1:0",
-                    dataDir = dataDir,
-                    minimumLogLevel = LogLevel.Warning,
-                    // The benchmark is thousands of clients behind one address.
-                    rateLimits = new RateLimitSettings { registerPerMinute = 1_000_000, battlePerSecond = 1_000_000, battleBurst = 1_000_000 },
-                });
-                baseUrl = server.baseUrl;
-            }
-
-            int playerCount = 2 * options.matches;
-            int floorCount = Math.Max(4, options.matches / 10);
-            using var http = new HttpClient(new SocketsHttpHandler
-            {
-                MaxConnectionsPerServer = playerCount + floorCount + 16,
-                AutomaticDecompression = DecompressionMethods.GZip,
-                PooledConnectionIdleTimeout = TimeSpan.FromMinutes(2),
-            })
-            {
-                BaseAddress = new Uri(baseUrl),
-                Timeout = TimeSpan.FromSeconds(30),
-            };
-            http.DefaultRequestHeaders.AcceptEncoding.ParseAdd("gzip, deflate");
-
-            long start = Stopwatch.GetTimestamp();
-            var players = Enumerable.Range(0, playerCount).Select(i => new BenchPlayer(http, seed: i, start)).ToList();
-            stderr.WriteLine($"serverbench: registering {playerCount} players at {baseUrl}");
-            await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (player, _) => await player.RegisterAsync());
-
-            stderr.WriteLine($"serverbench: pairing {options.matches} matches");
-            for (int i = 0; i < playerCount; i += 2)
-                await PairAsync(players[i], players[i + 1]);
-
-            int warmUpSeconds = Math.Clamp(options.seconds / 5, 1, 5);
-            stderr.WriteLine($"serverbench: polling for {warmUpSeconds} s of warm-up and {options.seconds} s measured, with {floorCount} /healthz pollers");
-            long measureFrom = Stopwatch.GetTimestamp() + (long)(warmUpSeconds * Stopwatch.Frequency);
-            long stopAt = measureFrom + (long)(options.seconds * Stopwatch.Frequency);
-            var errors = new ErrorCount();
-            var pollSamples = players.Select(_ => new LatencySamples()).ToList();
-            var floorSamples = Enumerable.Range(0, floorCount).Select(_ => new LatencySamples()).ToList();
-
-            var loops = new List<Task>();
-            for (int i = 0; i < playerCount; i++)
-                loops.Add(PollLoop.RunAsync(players[i].PollAsync, pollSamples[i], errors, pollPeriod, measureFrom, stopAt, new Random(i)));
-            for (int i = 0; i < floorCount; i++)
-                loops.Add(PollLoop.RunAsync(() => HealthAsync(http), floorSamples[i], errors, pollPeriod, measureFrom, stopAt, new Random(-1 - i)));
-            await Task.WhenAll(loops);
-
-            int polls = pollSamples.Sum(s => s.count);
-            string rss = server != null
-                ? (Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)).ToString("0", CultureInfo.InvariantCulture)
-                : "na";
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"serverbench matches={options.matches} polls_per_s={polls / (double)options.seconds:0} " +
-                $"p50_ms={Ms(LatencySamples.Percentile(pollSamples, 0.50))} p99_ms={Ms(LatencySamples.Percentile(pollSamples, 0.99))} " +
-                $"floor_p99_ms={Ms(LatencySamples.Percentile(floorSamples, 0.99))} server_rss_mb={rss} errors={errors.value}"));
-            return SimCommandLine.exitOk;
+                urls = "http://127.0.0.1:0",
+                dataDir = dataDir,
+                minimumLogLevel = LogLevel.Warning,
+                // The benchmark is thousands of clients behind one address.
+                rateLimits = new RateLimitSettings { registerPerMinute = 1_000_000, battlePerSecond = 1_000_000, battleBurst = 1_000_000 },
+            });
+            await MeasureAsync([server.baseUrl], matches, seconds, embedded: true, stdout, stderr);
         }
         finally
         {
@@ -109,6 +72,75 @@ internal static class ServerBenchRun
             if (Directory.Exists(dataDir))
                 Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    private static async Task MeasureAsync(IReadOnlyList<string> urls, int matches, int seconds, bool embedded, TextWriter stdout, TextWriter stderr)
+    {
+        int playerCount = 2 * matches;
+        int floorCount = Math.Max(4, matches / 10);
+        // One client per node, each with room for a connection per player and floor poller it serves.
+        List<HttpClient> clients = urls.Select(url => NewClient(url, (playerCount + floorCount) / urls.Count + 16)).ToList();
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            // Match m is played on node m mod k: its two players are players 2m and 2m + 1.
+            var players = Enumerable.Range(0, playerCount).Select(i => new BenchPlayer(clients[i / 2 % clients.Count], seed: i, start)).ToList();
+            stderr.WriteLine($"serverbench: registering {playerCount} players at {string.Join(", ", urls)}");
+            await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (player, _) => await player.RegisterAsync());
+
+            stderr.WriteLine($"serverbench: pairing {matches} matches");
+            for (int i = 0; i < playerCount; i += 2)
+                await PairAsync(players[i], players[i + 1]);
+
+            int warmUpSeconds = Math.Clamp(seconds / 5, 1, 5);
+            stderr.WriteLine($"serverbench: polling for {warmUpSeconds} s of warm-up and {seconds} s measured, with {floorCount} /healthz pollers");
+            long measureFrom = Stopwatch.GetTimestamp() + (long)(warmUpSeconds * Stopwatch.Frequency);
+            long stopAt = measureFrom + (long)(seconds * Stopwatch.Frequency);
+            var errors = new ErrorCount();
+            var pollSamples = players.Select(_ => new LatencySamples()).ToList();
+            var floorSamples = Enumerable.Range(0, floorCount).Select(_ => new LatencySamples()).ToList();
+
+            var loops = new List<Task>();
+            for (int i = 0; i < playerCount; i++)
+                loops.Add(PollLoop.RunAsync(players[i].PollAsync, pollSamples[i], errors, pollPeriod, measureFrom, stopAt, new Random(i)));
+            for (int i = 0; i < floorCount; i++)
+            {
+                HttpClient client = clients[i % clients.Count];
+                loops.Add(PollLoop.RunAsync(() => HealthAsync(client), floorSamples[i], errors, pollPeriod, measureFrom, stopAt, new Random(-1 - i)));
+            }
+            await Task.WhenAll(loops);
+
+            int polls = pollSamples.Sum(s => s.count);
+            string rss = embedded
+                ? (Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)).ToString("0", CultureInfo.InvariantCulture)
+                : "na";
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"serverbench matches={matches} polls_per_s={polls / (double)seconds:0} " +
+                $"p50_ms={Ms(LatencySamples.Percentile(pollSamples, 0.50))} p99_ms={Ms(LatencySamples.Percentile(pollSamples, 0.99))} " +
+                $"floor_p99_ms={Ms(LatencySamples.Percentile(floorSamples, 0.99))} server_rss_mb={rss} errors={errors.value} nodes={urls.Count}"));
+            stdout.Flush();
+        }
+        finally
+        {
+            foreach (HttpClient client in clients)
+                client.Dispose();
+        }
+    }
+
+    private static HttpClient NewClient(string url, int connections)
+    {
+        var http = new HttpClient(new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = connections,
+            AutomaticDecompression = DecompressionMethods.GZip,
+            PooledConnectionIdleTimeout = TimeSpan.FromMinutes(2),
+        })
+        {
+            BaseAddress = new Uri(url),
+            Timeout = TimeSpan.FromSeconds(30),
+        };
+        http.DefaultRequestHeaders.AcceptEncoding.ParseAdd("gzip, deflate");
+        return http;
     }
 
     // "na" when no request of the kind ended inside the measured window (a run too short for a loaded machine).

@@ -118,6 +118,7 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
     [Theory]
     [InlineData("ab", "long enough", true, HttpStatusCode.BadRequest)]
     [InlineData("has space", "long enough", true, HttpStatusCode.BadRequest)]
+    [InlineData("Pilot_Ok\n", "long enough", true, HttpStatusCode.BadRequest)]
     [InlineData("Pilot_Ok", "short", true, HttpStatusCode.BadRequest)]
     [InlineData("Pilot_Ok", "", false, HttpStatusCode.BadRequest)]
     public async Task Bad_sign_in_forms_are_refused_with_a_clear_error(string name, string password, bool create, HttpStatusCode expected)
@@ -144,6 +145,7 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
     [Theory]
     [InlineData("cloud/savedgames/..%2Fcloud.db")]
     [InlineData("cloud/savedgames/a%20b")]
+    [InlineData("cloud/savedgames/Nebulark%0A")]
     public async Task A_saved_game_name_that_is_not_a_plain_word_is_refused(string path)
     {
         (_, string token) = await Create("Pilot_Four");

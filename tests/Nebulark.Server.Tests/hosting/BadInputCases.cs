@@ -67,6 +67,9 @@ public abstract class BadInputCases<TFixture> : IClassFixture<TFixture> where TF
         ["enqueue with a level that is not an integer"] = (f => Enqueue(f, $$"""{"uid":"{{f.stranger.uid}}","nick":"n","level":1.5,"mmr":1000}""", GameClient.cardDeck), HttpStatusCode.BadRequest),
         ["enqueue with a nick holding a NUL"] = (f => Enqueue(f, $$"""{"uid":"{{f.stranger.uid}}","nick":"a\u0000b","level":1,"mmr":1000}""", GameClient.cardDeck), HttpStatusCode.BadRequest),
         ["enqueue with a nick that is not a string"] = (f => Enqueue(f, $$"""{"uid":"{{f.stranger.uid}}","nick":7,"level":1,"mmr":1000}""", GameClient.cardDeck), HttpStatusCode.BadRequest),
+        ["enqueue with a lone surrogate as nick"] = (f => Enqueue(f, $$"""{"uid":"{{f.stranger.uid}}","nick":"\ud800","level":1,"mmr":1000}""", GameClient.cardDeck), HttpStatusCode.BadRequest),
+        ["enqueue with a lone surrogate as uid"] = (f => Enqueue(f, """{"uid":"\udc00","nick":"n","level":1,"mmr":1000}""", GameClient.cardDeck), HttpStatusCode.BadRequest),
+        ["enqueue with a lone surrogate as card id"] = (f => Enqueue(f, StrangerUser(f), """{"shipId":"ship01","cardList":[{"cardId":"\ud800","level":1}]}"""), HttpStatusCode.BadRequest),
         ["enqueue with a deck that is not JSON"] = (f => Enqueue(f, StrangerUser(f), "deck"), HttpStatusCode.BadRequest),
         ["enqueue with a deck as an array"] = (f => Enqueue(f, StrangerUser(f), "[]"), HttpStatusCode.BadRequest),
         ["enqueue with an empty deck"] = (f => Enqueue(f, StrangerUser(f), """{"shipId":"ship01","cardList":[]}"""), HttpStatusCode.BadRequest),
@@ -107,6 +110,12 @@ public abstract class BadInputCases<TFixture> : IClassFixture<TFixture> where TF
         ["poll with a move missing its target"] = (f => Poll(f, Command("""{"commandTypeName":"MoveCommand","commandSerial":2,"fromPlanetUid":1}""")), HttpStatusCode.BadRequest),
         ["poll with a planet uid as text"] = (f => Poll(f, Command("""{"commandTypeName":"MoveCommand","commandSerial":2,"fromPlanetUid":"1","toPlanetUid":2}""")), HttpStatusCode.BadRequest),
         ["poll with a fractional created"] = (f => Poll(f, Command("""{"commandTypeName":"GiveupCommand","commandSerial":2}""", created: "5000.5")), HttpStatusCode.BadRequest),
+        ["poll with a lone surrogate as extra"] = (f => Poll(f, "{\"created\":5000,\"extra\":\"\\ud800\"}"), HttpStatusCode.BadRequest),
+        ["poll with a lone surrogate in a card id"] = (f => Poll(f, Command("""{"commandTypeName":"UpgradePlanetCommand","commandSerial":2,"cardId":"\udc00"}""")), HttpStatusCode.BadRequest),
+        ["poll as a multipart form that never closes"] = (f => new HttpRequestMessage(HttpMethod.Post, "api/battle/command")
+        {
+            Content = new ByteArrayContent("--xx\r\nContent-Disposition: form-data; name=\"uid\"\r\n\r\nabc"u8.ToArray()) { Headers = { { "Content-Type", "multipart/form-data; boundary=xx" } } },
+        }, HttpStatusCode.BadRequest),
         ["poll with a command naming its own uid"] = (f => Poll(f, """{"created":5000,"extra":"{\"commandTypeName\":\"GiveupCommand\",\"commandSerial\":2}","uid":"someone"}"""), HttpStatusCode.BadRequest),
 
         ["poll with a hash that is not hex"] = (f => Hashed(f, "3", "12g4"), HttpStatusCode.BadRequest),
