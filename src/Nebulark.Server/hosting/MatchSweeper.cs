@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Hosting;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Storage;
 
 namespace Nebulark.Server.Hosting;
 
@@ -23,7 +24,17 @@ internal sealed class MatchSweeper : BackgroundService
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
-                _matches.Sweep();
+            {
+                try
+                {
+                    _matches.Sweep();
+                }
+                catch (Exception e) when (DatabaseOutage.Is(e))
+                {
+                    // A server over PostgreSQL whose database is away for a moment: the next sweep
+                    // forgets what this one could not. Letting it out would stop the whole server.
+                }
+            }
         }
         catch (OperationCanceledException)
         {
