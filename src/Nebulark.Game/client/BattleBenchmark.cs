@@ -8,6 +8,7 @@ using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Input;
 using Nebulark.Platform.Os;
@@ -16,36 +17,51 @@ namespace Nebulark.Game.Client;
 
 /// <summary>
 /// Measures the battle client under a heavy load: a center planet battle with the real driver,
-/// views, effects and heads-up display, fed by <see cref="BenchShipLoad"/> until at least 2000
-/// ships fly, then N frames timed with the frame-rate cap lifted. Every frame advances the world
-/// by exactly one tick, as a client at 30 frames per second does. Prints the percentiles of the
-/// frame time split into world ticks (with the event handlers), view updates and drawing, and ends
-/// with one summary line.
+/// views, effects and heads-up display, fed by <see cref="BenchShipLoad"/> until the wanted number
+/// of ships (2000 unless told otherwise) fly, then N frames timed with the frame-rate cap lifted.
+/// Every frame advances the world by exactly one tick and the views by 33 ms, as a client at 30
+/// frames per second does, so every run shows the same battle. Prints the percentiles of the frame
+/// time split into world ticks (with the event handlers), view updates and drawing, then times as
+/// many frames of the drawing floor (<see cref="BenchFloor"/>) in the same window, and ends with
+/// one summary line of both.
 /// </summary>
 public sealed class BattleBenchmark : IDisposable
 {
-    public const int minShips = 2000;
-    public const int targetShips = 2300;
+    public const int defaultShips = 2000;
     const int benchSeed = 20240611;
     const int fillFrameLimit = 3000;
     const float frameMs = Constants.logicalTimeDelta;
 
-    /// <summary>Builds the battle on <paramref name="host"/>'s scene, runs <paramref name="frames"/> timed frames and prints the figures. Returns the exit code.</summary>
-    public static int Run(IHost host, int frames, TextWriter output)
+    /// <summary>
+    /// Builds the battle on <paramref name="host"/>'s scene with at least <paramref name="ships"/> in
+    /// flight, runs <paramref name="frames"/> timed frames of it and as many of the floor, and prints
+    /// the figures. With <paramref name="screenshot"/> (a window only) the battle's last frame is
+    /// also written there as a PNG. Returns the exit code.
+    /// </summary>
+    public static int Run(IHost host, int frames, TextWriter output, int ships = defaultShips, string? screenshot = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), frames, "at least one frame");
+        if (ships < 1) throw new ArgumentOutOfRangeException(nameof(ships), ships, "at least one ship");
+        if (screenshot != null && host is not RaylibHost)
+            throw new ArgumentException("only a window can take a screenshot", nameof(screenshot));
         int previousFrameRate = SystemServices.targetFrameRate;
-        var bench = new BattleBenchmark(host);
+        var bench = new BattleBenchmark(host, ships);
         try
         {
             SystemServices.targetFrameRate = 0;
             if (!bench.Fill())
             {
-                output.WriteLine($"error: the load did not reach {minShips} ships in {fillFrameLimit} frames");
+                output.WriteLine($"error: the load did not reach {ships} ships in {fillFrameLimit} frames");
                 return 1;
             }
             bench.Measure(frames);
+            if (screenshot != null && !((RaylibHost)host).TakeScreenshot(screenshot))
+            {
+                output.WriteLine($"error: the screenshot {screenshot} could not be taken");
+                return 1;
+            }
+            bench.MeasureFloor(frames);
             bench.Print(output);
             return 0;
         }
@@ -63,20 +79,26 @@ public sealed class BattleBenchmark : IDisposable
     readonly BenchFrameProbe _first;
     readonly BenchFrameProbe _last;
     readonly BenchShipLoad _load;
+    readonly BattlePresentation _presentation;
+    readonly int _wantedShips;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly List<double> _total = new();
     readonly List<double> _ticks = new();
     readonly List<double> _views = new();
     readonly List<double> _draw = new();
+    readonly List<double> _floor = new();
+    FrameCounts _battleCounts;
+    FrameCounts _floorCounts;
     long _shipFrames;
     int _minShips = int.MaxValue;
     double _tickMs;
     double _updateStartMs;
     double _updateEndMs;
 
-    BattleBenchmark(IHost host)
+    BattleBenchmark(IHost host, int wantedShips)
     {
         _host = host;
+        _wantedShips = wantedShips;
         TextResources.LoadGameFont(host, 64);
         host.UploadAtlas(GameArt.atlas);
         Scene scene = host.scene;
@@ -90,20 +112,21 @@ public sealed class BattleBenchmark : IDisposable
 
         _network = managers.AddChild(new NetworkManager());
         _driver = managers.AddChild(new BattleManager(new MusicSource(), 0f, _network));
-        BattlePresentation presentation = BattlePresentation.Install(managers, world, panels, _driver);
+        _presentation = BattlePresentation.Install(managers, world, panels, _driver);
 
         _network.SetMatchDataForDemo();
         _network.randomSeed = benchSeed;
         _driver.battleMode = BattleMode.CenterPlanetPve;
         _driver.aiDifficulty = AiDifficulty.Normal;
         _driver.StartBattle();
-        presentation.ShowBattlePanel();
+        _presentation.ShowBattlePanel();
         // The load plays both sides; the bench keeps the clock itself, one tick per frame.
         _driver.player2AI?.Stop();
         _driver.player2AI = null;
         _network.EndServer();
         _network.serverPlayTime = ClientConstants.playDelayTime;
-        _load = new BenchShipLoad(_driver.battleLogic!, targetShips);
+        // Ships land all the time, so the load aims some way above the count that must stay in flight.
+        _load = new BenchShipLoad(_driver.battleLogic!, wantedShips + wantedShips * 3 / 20);
     }
 
     BattleLogic world => _driver.battleLogic!;
@@ -125,7 +148,7 @@ public sealed class BattleBenchmark : IDisposable
         switch (_host)
         {
             case RaylibHost window:
-                window.RunFrame();
+                window.RunFrame(frameMs / 1000.0);
                 break;
             case HeadlessHost headless:
                 headless.Step(frameMs);
@@ -140,13 +163,14 @@ public sealed class BattleBenchmark : IDisposable
         for (int i = 0; i < fillFrameLimit; i++)
         {
             Frame();
-            if (world.shipDic.Count >= minShips && i > 60) return true;
+            if (world.shipDic.Count >= _wantedShips && i > 60) return true;
         }
         return false;
     }
 
     void Measure(int frames)
     {
+        _battleCounts.Start();
         for (int i = 0; i < frames; i++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -160,6 +184,37 @@ public sealed class BattleBenchmark : IDisposable
             int ships = world.shipDic.Count;
             _shipFrames += ships;
             _minShips = Math.Min(_minShips, ships);
+            _battleCounts.Add(_host);
+        }
+        _battleCounts.Stop();
+    }
+
+    /// <summary>The floor's frames: the battle and the probes stand still and hidden, the floor's batch alone is drawn.</summary>
+    void MeasureFloor(int frames)
+    {
+        int count = (int)Math.Round(_shipFrames / (double)_total.Count);
+        SpriteBatch floor = _host.scene.AddChild(BenchFloor.Build(_driver.session!, _presentation.modelRoot.shipLayer, count));
+        _root.SetActive(false);
+        _first.SetActive(false);
+        _last.SetActive(false);
+        try
+        {
+            _floorCounts.Start();
+            for (int i = 0; i < frames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                Frame();
+                _floor.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                _floorCounts.Add(_host);
+            }
+            _floorCounts.Stop();
+        }
+        finally
+        {
+            floor.Destroy();
+            _root.SetActive(true);
+            _first.SetActive(true);
+            _last.SetActive(true);
         }
     }
 
@@ -174,7 +229,10 @@ public sealed class BattleBenchmark : IDisposable
         Line(output, "world ticks", _ticks);
         Line(output, "view updates", _views);
         Line(output, "drawing", _draw);
-        output.WriteLine(string.Create(c, $"frames n={n} ships={_minShips} p50_ms={Percentile(_total, 50):0.00} p95_ms={Percentile(_total, 95):0.00} p99_ms={Percentile(_total, 99):0.00}"));
+        Line(output, "floor frames", _floor);
+        output.WriteLine(_battleCounts.Describe("battle", n));
+        output.WriteLine(_floorCounts.Describe("floor", _floor.Count));
+        output.WriteLine(string.Create(c, $"frames n={n} ships={_minShips} p50_ms={Percentile(_total, 50):0.00} p95_ms={Percentile(_total, 95):0.00} p99_ms={Percentile(_total, 99):0.00} floor_p50_ms={Percentile(_floor, 50):0.00} floor_p99_ms={Percentile(_floor, 99):0.00}"));
     }
 
     static void Line(TextWriter output, string phase, List<double> values) =>

@@ -33,6 +33,8 @@ internal sealed class RaylibRenderer : IRenderer
 
     public int textureSwitches { get; private set; }
 
+    public int blendSwitches { get; private set; }
+
     /// <summary>Starts a frame, clipped to the letterbox viewport.</summary>
     public void Begin(Letterbox letterbox)
     {
@@ -45,6 +47,7 @@ internal sealed class RaylibRenderer : IRenderer
         _open = false;
         quadCount = 0;
         textureSwitches = 0;
+        blendSwitches = 0;
         Rlgl.DisableBackfaceCulling(); // mirrored spaces (the battle field) wind their quads the other way
         _clips.Clear();
         _clips.Add(letterbox.viewport);
@@ -88,6 +91,7 @@ internal sealed class RaylibRenderer : IRenderer
         if (blend != _blend)
         {
             Close();
+            blendSwitches++;
             _blend = blend;
             if (blend == BlendMode.Additive) Raylib.BeginBlendMode(RlBlendMode.Additive);
             else Raylib.EndBlendMode();
