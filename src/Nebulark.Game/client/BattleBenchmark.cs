@@ -86,6 +86,8 @@ public sealed class BattleBenchmark : IDisposable
     readonly List<double> _ticks = new();
     readonly List<double> _views = new();
     readonly List<double> _draw = new();
+    readonly List<double> _submit = new();
+    readonly List<double> _present = new();
     readonly List<double> _floor = new();
     FrameCounts _battleCounts;
     FrameCounts _floorCounts;
@@ -181,6 +183,13 @@ public sealed class BattleBenchmark : IDisposable
             _ticks.Add(_tickMs);
             _views.Add(Math.Max(0.0, update - _tickMs));
             _draw.Add(Math.Max(0.0, total - update));
+            if (_host is RaylibHost window)
+            {
+                // The window's own stamp falls between handing the frame's quads over and the buffer swap.
+                double handedOver = window.lastFrameWorkMs;
+                _submit.Add(Math.Max(0.0, handedOver - update));
+                _present.Add(Math.Max(0.0, total - handedOver));
+            }
             int ships = world.shipDic.Count;
             _shipFrames += ships;
             _minShips = Math.Min(_minShips, ships);
@@ -229,6 +238,11 @@ public sealed class BattleBenchmark : IDisposable
         Line(output, "world ticks", _ticks);
         Line(output, "view updates", _views);
         Line(output, "drawing", _draw);
+        if (_submit.Count > 0)
+        {
+            Line(output, "- hand over", _submit);
+            Line(output, "- present", _present);
+        }
         Line(output, "floor frames", _floor);
         output.WriteLine(_battleCounts.Describe("battle", n));
         output.WriteLine(_floorCounts.Describe("floor", _floor.Count));

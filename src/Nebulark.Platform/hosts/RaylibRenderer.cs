@@ -59,7 +59,7 @@ internal sealed class RaylibRenderer : IRenderer
         Close();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
-        if (_blend != BlendMode.Normal) Raylib.EndBlendMode();
+        if (_blend != BlendMode.Normal) SwitchBlend(_blend, BlendMode.Normal);
         Rlgl.SetTexture(0);
     }
 
@@ -92,9 +92,8 @@ internal sealed class RaylibRenderer : IRenderer
         {
             Close();
             blendSwitches++;
+            SwitchBlend(_blend, blend);
             _blend = blend;
-            if (blend == BlendMode.Additive) Raylib.BeginBlendMode(RlBlendMode.Additive);
-            else Raylib.EndBlendMode();
         }
         if (id != _lastTexture || !_open)
         {
@@ -127,6 +126,30 @@ internal sealed class RaylibRenderer : IRenderer
         Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(uv.xMax, uv.y);
         Rlgl.Vertex2f(d.X, d.Y);
+    }
+
+    /// <summary>Raylib's blend modes all blend; the opaque one turns blending off, and raylib leaves that to the caller to flush.</summary>
+    static void SwitchBlend(BlendMode from, BlendMode to)
+    {
+        if (from == BlendMode.Opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        switch (to)
+        {
+            case BlendMode.Additive:
+                Raylib.BeginBlendMode(RlBlendMode.Additive);
+                break;
+            case BlendMode.Normal:
+                Raylib.EndBlendMode();
+                break;
+            case BlendMode.Opaque:
+                Raylib.EndBlendMode();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                break;
+        }
     }
 
     void Close()
