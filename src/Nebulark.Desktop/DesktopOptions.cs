@@ -8,7 +8,7 @@ namespace Nebulark.Desktop;
 public sealed class DesktopOptions
 {
     public const string usage =
-        "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|tutorial|pvp [--difficulty NAME] [--seed N] | --lobby] [--no-sponsor-breaks] " +
+        "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|tutorial|pvp [--difficulty NAME] [--seed N] | --lobby | --replay FILE] [--no-sponsor-breaks] " +
         "[--autoplay NAME] [--giveup-after MS] [--hash-log FILE] [--quit-after-battle] [--headless] [--high-contrast on|off] " +
         "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N [--bench-ships N] [--screenshot FILE]] [--write-icons DIR] [--version] [--help]";
 
@@ -28,6 +28,8 @@ public sealed class DesktopOptions
           --quit-after-battle         exit once the battle's result is reached and reported
           --headless                  no window: the game runs on the wall clock (with --battle pvp)
           --lobby                     start straight into the lobby with the account in the data folder
+          --replay FILE               watch a replay (the data folder's replays/ holds the last battles):
+                                      Space/P pause, -> one tick, 1x-8x, the seek bar, Escape back
           --no-sponsor-breaks         offer no sponsor breaks
           --high-contrast on|off      team colours of stronger contrast (kept for later runs)
           --frames N --screenshot F   run N frames, write the last one to F as PNG, exit
@@ -45,6 +47,8 @@ public sealed class DesktopOptions
     public SystemLanguage? language;
     public BattleOption battle;
     public bool lobby;
+    /// <summary>A replay file to watch instead of playing.</summary>
+    public string? replay;
     public bool noSponsorBreaks;
     public AiDifficulty? difficulty;
     public int? seed;
@@ -109,6 +113,9 @@ public sealed class DesktopOptions
                     break;
                 case "--lobby":
                     options.lobby = true;
+                    break;
+                case "--replay":
+                    options.replay = Value();
                     break;
                 case "--no-sponsor-breaks":
                     options.noSponsorBreaks = true;
@@ -180,9 +187,11 @@ public sealed class DesktopOptions
             throw new UsageException("--script and --frames cannot be used together");
         if (lobby && battle != BattleOption.None)
             throw new UsageException("--lobby and --battle cannot be used together");
-        if (benchFrames != null && (frames != null || script != null || battle != BattleOption.None || lobby || headless))
+        if (replay != null && (lobby || battle != BattleOption.None || headless))
+            throw new UsageException("--replay cannot be used with --battle, --lobby or --headless");
+        if (benchFrames != null && (replay != null || frames != null || script != null || battle != BattleOption.None || lobby || headless))
             throw new UsageException("--bench-frames runs on its own");
-        if (writeIcons != null && (frames != null || script != null || battle != BattleOption.None || lobby || benchFrames != null || headless))
+        if (writeIcons != null && (replay != null || frames != null || script != null || battle != BattleOption.None || lobby || benchFrames != null || headless))
             throw new UsageException("--write-icons runs on its own");
         if ((autoPlay != null || quitAfterBattle || giveupAfter != null) && battle is not (BattleOption.Pve or BattleOption.Pvp))
             throw new UsageException("--autoplay, --giveup-after and --quit-after-battle go with --battle pve or pvp");

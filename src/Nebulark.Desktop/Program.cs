@@ -155,6 +155,8 @@ public static class Program
             throw new UsageException($"--data-dir {options.dataDir} is a file, not a folder");
         if (options.screenshot != null)
             CheckScreenshotPath(options.screenshot, "--screenshot");
+        if (options.replay != null && !File.Exists(options.replay))
+            throw new UsageException($"--replay {options.replay}: no such file");
         foreach (ScriptStep step in script ?? [])
         {
             if (step.kind == ScriptStepKind.Shot)
@@ -208,6 +210,7 @@ public static class Program
         giveupAfter = options.giveupAfter,
         pvpTickHash = hashLog != null ? hashLog.Write : null,
         startInLobby = options.lobby,
+        replayFile = options.replay != null ? Path.GetFullPath(options.replay) : null,
         sponsorBreaks = !options.noSponsorBreaks,
         highContrast = preferences.highContrast,
     };

@@ -1,14 +1,16 @@
 namespace Nebulark.Sim;
 
-/// <summary>The command line of the headless battle tools: <c>trace</c>, <c>bench</c>, <c>serverbench</c> and <c>tournament</c>.</summary>
+/// <summary>The command line of the headless battle tools: <c>trace</c>, <c>verify</c>, <c>bench</c>, <c>serverbench</c> and <c>tournament</c>.</summary>
 internal static class SimCommandLine
 {
     public const int exitOk = 0;
     public const int exitBadInput = 1;
     public const int exitUsage = 2;
     public const int exitInternal = 3;
+    /// <summary>A replay played back does not give the world its recording noted.</summary>
+    public const int exitMismatch = 4;
 
-    private static readonly string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim bench | Nebulark.Sim " + Tournament.TournamentRun.usage;
+    private static readonly string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim verify REPLAY.json | Nebulark.Sim bench | Nebulark.Sim " + Tournament.TournamentRun.usage;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -20,6 +22,10 @@ internal static class SimCommandLine
             {
                 case "trace":
                     return RunTrace(args, stdout, stderr);
+                case "verify":
+                    if (args.Length != 2 || args[1].StartsWith("--", StringComparison.Ordinal))
+                        return Fail(stderr, exitUsage, usage);
+                    return ReplayVerifier.Run(args[1], stdout, stderr);
                 case "bench":
                     if (args.Length != 1)
                         return Fail(stderr, exitUsage, usage);

@@ -109,6 +109,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--lobby", "--battle", "pve")]
     [InlineData("--lobby", "yes")]
     [InlineData("--bench-frames", "100", "--lobby")]
+    [InlineData("--replay")]
+    [InlineData("--replay", "a.json", "--battle", "pve")]
+    [InlineData("--replay", "a.json", "--lobby")]
+    [InlineData("--replay", "a.json", "--bench-frames", "10")]
     public void A_bad_command_line_is_a_usage_error(params string[] args)
     {
         UsageException error = Assert.Throws<UsageException>(() => DesktopOptions.Parse(args));

@@ -19,4 +19,10 @@ public static class Constants
     public const int upgradeShipEnergyPrice = 30;
     public const int upgradeShipLevelMax = 3;
     public const int centerPlanetHpFullCount = 100;
+
+    /// <summary>
+    /// The number of the battle rules. Raise it with every change that makes the same seed, profiles
+    /// and commands play out differently: a replay recorded under another number cannot be shown.
+    /// </summary>
+    public const int rulesVersion = 1;
 }

@@ -22,6 +22,8 @@ public sealed class HeadlessMatch : IAiHost, IBattleCommandIssuer
     /// <summary>Every command relayed by the simulated server, in relay order.</summary>
     public readonly List<BaseCommand> receivedCommands = new();
     private readonly List<BaseCommand> _appliedCommands = new();
+    /// <summary>The received commands the world has applied, in order.</summary>
+    public IReadOnlyList<BaseCommand> appliedCommands => _appliedCommands;
     private readonly List<RoutineSlot> _routines = new(2);
     private int _lastCommandSerial;
     private int _lastCuid;

@@ -7,6 +7,7 @@ using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
+using Nebulark.Game.Replay;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
@@ -112,11 +113,13 @@ public sealed class GameApp : Node
             AppManager app = managers.AddChild(new AppManager(ReloadFirstScene, errorDialog) { webHost = options.webHost, storePageUrl = options.storePageUrl });
             Build(app, managers, world, panels, status, popups);
             GameStateManager stateManager = managers.AddChild(new GameStateManager());
-            bool startsElsewhere = startBattle && (options.startBattleMode != null || options.startInLobby);
+            bool startsElsewhere = startBattle && (options.startBattleMode != null || options.startInLobby || options.replayFile != null);
             IntroGameState.instance!.runChecks = options.runIntroChecks && !startsElsewhere;
             NetworkManager.required.gameFlow = new GameFlow(stateManager, BattleManager.instance!);
             stateManager.ChangeState(GameStateId.Intro);
-            if (startBattle && options.startBattleMode is BattleMode mode)
+            if (startBattle && options.replayFile is { } replayFile)
+                ReplayGameState.Open(replayFile, GameStateId.Intro);
+            else if (startBattle && options.startBattleMode is BattleMode mode)
                 StartBattle(stateManager, mode);
             else if (startBattle && options.startInLobby)
                 stateManager.ChangeState(GameStateId.Lobby);
@@ -140,18 +143,22 @@ public sealed class GameApp : Node
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
         battleManager.onTick = MakeTickObserver(network);
+        if (LocalSaveFolder.folder is { } dataFolder)
+            battleManager.replayRecorder = new ReplayRecorder(new ReplayStore(dataFolder), options.version.versionName);
         // The catalog, the world root with every battle view, and the battle panel.
         BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
         panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt()));
+        panels.AddChild(new ReplayPanelUI(uiSkin));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
 
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
-        popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast));
+        ReplayStore? replays = LocalSaveFolder.folder is { } folder ? new ReplayStore(folder) : null;
+        popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
@@ -228,6 +235,14 @@ public sealed class GameApp : Node
                 return name;
         }
         return "Pilot" + network.random.Next(100, 1000);
+    }
+
+    /// <summary>A replay chosen in the settings: watched in the viewer, and back to where the player was.</summary>
+    static void OpenReplay(string path)
+    {
+        GameStateManager states = GameStateManager.instance ?? throw new InvalidOperationException("there is no state machine to open the replay in");
+        GameStateId backTo = states.currentGameStateId is GameStateId.Lobby ? GameStateId.Lobby : GameStateId.Intro;
+        ReplayGameState.Open(path, backTo);
     }
 
     /// <summary>The settings popup's exit: the battle is dropped without a result.</summary>

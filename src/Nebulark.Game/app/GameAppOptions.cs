@@ -44,6 +44,9 @@ public sealed class GameAppOptions
     /// <summary>Go from the intro straight into the lobby with the account in the data folder (for trying the lobby out).</summary>
     public bool startInLobby;
 
+    /// <summary>Go from the intro straight into the viewer of this replay file; back leads to the intro.</summary>
+    public string? replayFile;
+
     /// <summary>Whether sponsor breaks (the rewarded ads) are offered at all.</summary>
     public bool sponsorBreaks = true;
 

@@ -7,4 +7,5 @@ public enum GameStateId
     Lobby = 2,
     BattlePlay = 3,
     BattleResult = 4,
+    Replay = 5,
 }

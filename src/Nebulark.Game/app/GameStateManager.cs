@@ -3,7 +3,7 @@ using Nebulark.Platform.Core;
 namespace Nebulark.Game.App;
 
 /// <summary>
-/// The game's flow: exactly one of the four states is current; <see cref="ChangeState"/> is the only
+/// The game's flow: exactly one of the states is current; <see cref="ChangeState"/> is the only
 /// way to switch, and the current state gets <see cref="BaseGameState.LogicalUpdate"/> every frame
 /// with the scaled frame time, so a battle held still (time scale 0) gets 0.
 /// </summary>
@@ -23,6 +23,7 @@ public sealed class GameStateManager : Node
         Register(new LobbyGameState());
         Register(new BattlePlayGameState());
         Register(new BattleResultGameState());
+        Register(new ReplayGameState());
     }
 
     void Register(BaseGameState state)

@@ -3,6 +3,7 @@ using Nebulark.Battle.Ai;
 using Nebulark.Battle.Commands;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
+using Nebulark.Game.Replay;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
@@ -48,6 +49,8 @@ public sealed partial class BattleManager : Node, IBattleClock
     public AiDifficulty? autoPlayDifficulty;
     /// <summary>Hears the world after every tick, once that tick's due commands are applied (the per-tick hash log).</summary>
     public Action<BattleLogic>? onTick;
+    /// <summary>Writes the replay of every battle played here but the demonstration; none records nothing.</summary>
+    public ReplayRecorder? replayRecorder;
 
     public readonly MusicSource _bgmSource;
     public readonly float _bgmVolumeMax;
@@ -128,15 +131,7 @@ public sealed partial class BattleManager : Node, IBattleClock
 
         IBattlePresentation view = presentation;
         view.BeginBattle(session);
-        world.addShipEvent += view.OnAddShipEvent;
-        world.explodeShipEvent += view.OnExplodeShipEvent;
-        world.takePlanetEvent += view.OnTakePlanetEvent;
-        world.defendPlanetEvent += view.OnDefendPlanetEvent;
-        world.supplyPlanetEvent += view.OnSupplyPlanetEvent;
-        world.cardLevelUpEvent += view.OnCardLevelUpEvent;
-        world.shipUpgradeEvent += view.OnShipUpgradeEvent;
-        world.fullCenterPlanetEvent += view.OnFullCenterPlanetEvent;
-        world.setWinPlayerIndexEvent += view.OnSetWinPlayerIndexEvent;
+        SubscribeViews(world, view);
 
         timeMessageDic.Clear();
         if (battleMode is BattleMode.CenterPlanetPve or BattleMode.CenterPlanetPvp)
@@ -164,6 +159,9 @@ public sealed partial class BattleManager : Node, IBattleClock
 
         networkManager.BeginServer(this);
         commands.Clear();
+        if (ReplayRecorder.Records(battleMode) && !isIntroState())
+            replayRecorder?.Begin(world, networkManager.randomSeed, networkManager.ToPlayerIndex(ClientPlayerIndex.Me),
+                battleMode == BattleMode.CenterPlanetPve ? aiDifficulty : null);
 
         foreach (KeyValuePair<int, Planet> entry in world.planetDic)
             view.CreatePlanetView(entry.Key);
@@ -171,6 +169,33 @@ public sealed partial class BattleManager : Node, IBattleClock
         LogicalUpdate(0);
         clintExpensedEnergy = world.playerDic[networkManager.ToPlayerIndex(ClientPlayerIndex.Me)].expensedEnergy;
         _bgmSource.pitch = 1f;
+    }
+
+    /// <summary>The presentation hears the world's events, in this order, inside the tick that raised them.</summary>
+    private static void SubscribeViews(BattleLogic world, IBattlePresentation view)
+    {
+        world.addShipEvent += view.OnAddShipEvent;
+        world.explodeShipEvent += view.OnExplodeShipEvent;
+        world.takePlanetEvent += view.OnTakePlanetEvent;
+        world.defendPlanetEvent += view.OnDefendPlanetEvent;
+        world.supplyPlanetEvent += view.OnSupplyPlanetEvent;
+        world.cardLevelUpEvent += view.OnCardLevelUpEvent;
+        world.shipUpgradeEvent += view.OnShipUpgradeEvent;
+        world.fullCenterPlanetEvent += view.OnFullCenterPlanetEvent;
+        world.setWinPlayerIndexEvent += view.OnSetWinPlayerIndexEvent;
+    }
+
+    private static void UnsubscribeViews(BattleLogic world, IBattlePresentation view)
+    {
+        world.addShipEvent -= view.OnAddShipEvent;
+        world.explodeShipEvent -= view.OnExplodeShipEvent;
+        world.takePlanetEvent -= view.OnTakePlanetEvent;
+        world.defendPlanetEvent -= view.OnDefendPlanetEvent;
+        world.supplyPlanetEvent -= view.OnSupplyPlanetEvent;
+        world.cardLevelUpEvent -= view.OnCardLevelUpEvent;
+        world.shipUpgradeEvent -= view.OnShipUpgradeEvent;
+        world.fullCenterPlanetEvent -= view.OnFullCenterPlanetEvent;
+        world.setWinPlayerIndexEvent -= view.OnSetWinPlayerIndexEvent;
     }
 
     private void FillTimeMessages()
@@ -214,6 +239,7 @@ public sealed partial class BattleManager : Node, IBattleClock
                 running = running && world.logicalPlayTime < finishTime;
             ShowDueMessage();
             CommandTiming.ApplyDue(world, networkManager.recvCommands, commands);
+            replayRecorder?.OnTick(world, commands);
             onTick?.Invoke(world);
         }
 
@@ -276,6 +302,8 @@ public sealed partial class BattleManager : Node, IBattleClock
     /// <summary>Stops the clock exchange, the opponents and the schedule; the world and its views stay on screen.</summary>
     public void EndBattle()
     {
+        if (battleLogic != null)
+            replayRecorder?.End(battleLogic);
         isPaused = false;
         network.EndServer();
         Time.timeScale = 1f;

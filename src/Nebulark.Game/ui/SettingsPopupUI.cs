@@ -3,6 +3,8 @@ using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Replay;
+using Nebulark.Battle;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Layout;
@@ -17,7 +19,7 @@ namespace Nebulark.Game.Ui;
 /// volumes (the effect slider plays a sample as a preview), and the account actions: sign out,
 /// switch from guest play to signing in, remove the account. Each action is confirmed first and ends
 /// with a restart of the flow. On the desktop also the full-screen and high-contrast switches and
-/// the list of keys.
+/// the list of keys, and the last replays, newest first: choosing one opens it in the viewer.
 /// </summary>
 public sealed class SettingsPopupUI : BasePopupUI
 {
@@ -44,15 +46,30 @@ public sealed class SettingsPopupUI : BasePopupUI
     public readonly Button _fullscreenButton;
     public readonly Button _highContrastButton;
     public readonly Label _keysText;
+    public readonly Label _replaysTitle;
+    public readonly Label _noReplaysText;
+    /// <summary>One button per listed replay, newest first; those beyond the replays there are stay hidden.</summary>
+    public readonly List<Button> _replayButtons = new();
+
+    /// <summary>How many of the last replays the popup lists.</summary>
+    public const int listedReplayCount = 3;
 
     /// <summary>Switches the palette (the app keeps the choice and rebuilds the screens in it); none leaves the switch out.</summary>
     readonly Action<bool>? _switchHighContrast;
     readonly Func<bool> _isHighContrast;
+    readonly ReplayStore? _replays;
+    readonly Action<string>? _openReplay;
+    readonly List<string> _listedReplayPaths = new();
 
     /// <param name="switchHighContrast">Takes the palette asked for; none hides the switch.</param>
     /// <param name="isHighContrast">The palette in use.</param>
-    public SettingsPopupUI(UiSkin skin, Action<bool>? switchHighContrast = null, Func<bool>? isHighContrast = null)
+    /// <param name="replays">Where the replays are kept; none leaves the list out.</param>
+    /// <param name="openReplay">Opens the replay file at the path given in the viewer.</param>
+    public SettingsPopupUI(UiSkin skin, Action<bool>? switchHighContrast = null, Func<bool>? isHighContrast = null,
+                           ReplayStore? replays = null, Action<string>? openReplay = null)
     {
+        _replays = replays;
+        _openReplay = openReplay;
         _switchHighContrast = switchHighContrast;
         _isHighContrast = isHighContrast ?? (static () => false);
         instance = this;
@@ -86,6 +103,22 @@ public sealed class SettingsPopupUI : BasePopupUI
         _keysText = _content.AddChild(UiFactory.Text("Keys", 34f, new Color(150, 170, 210)));
         _keysText.wrapWidth = contentWidth;
         _keysText.text = strings.GetString("keysInfo");
+        _replaysTitle = _content.AddChild(UiFactory.Text("ReplaysCaption", 40f, UiSkin.windowTextColor));
+        _replaysTitle.text = strings.GetString("replayListTitle");
+        _noReplaysText = _content.AddChild(UiFactory.Text("NoReplays", 34f, new Color(150, 170, 210)));
+        _noReplaysText.text = strings.GetString("replayListEmpty");
+        for (int i = 0; i < listedReplayCount; i++)
+        {
+            int index = i;
+            Button button = _content.AddChild(UiFactory.TextButton(skin, $"Replay{i}Button", "", UiSkin.cancelButtonColor, new Vector2(contentWidth, 64f)));
+            button.label.fontSize = 34f;
+            button.onClick += () => OnReplayClick(index);
+            _replayButtons.Add(button);
+        }
+        bool listsReplays = replays != null && openReplay != null;
+        _replaysTitle.SetActive(listsReplays);
+        _noReplaysText.SetActive(false);
+        foreach (Button button in _replayButtons) button.SetActive(false);
         _closeButton = _content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("closeButtonLabel"), UiSkin.cancelButtonColor, wide));
         _fullscreenButton.onClick += OnFullscreenClick;
         _highContrastButton.onClick += OnHighContrastClick;
@@ -141,6 +174,7 @@ public sealed class SettingsPopupUI : BasePopupUI
         _googlePlayLogoutGO.SetActive(signedIn);
         _googlePlayLoginGO.SetActive(!signedIn);
         RefreshSwitches();
+        RefreshReplays();
         _content.Rebuild();
         _window.size = new Vector2(windowWidth, _content.size.Y + 2f * windowPadding);
         Analytics.LogEvent("LobbySettingPopupUI_Show");
@@ -181,6 +215,37 @@ public sealed class SettingsPopupUI : BasePopupUI
         bool next = !_isHighContrast();
         Hide();
         _switchHighContrast(next);
+    }
+
+    void RefreshReplays()
+    {
+        _listedReplayPaths.Clear();
+        if (_replays == null || _openReplay == null) return;
+        List<string> names = _replays.ListNewestFirst();
+        for (int i = 0; i < _replayButtons.Count; i++)
+        {
+            bool listed = i < names.Count;
+            _replayButtons[i].SetActive(listed);
+            if (!listed) continue;
+            _replayButtons[i].label.text = ReplayCaption(names[i]);
+            _listedReplayPaths.Add(_replays.FilePath(names[i]));
+        }
+        _noReplaysText.SetActive(names.Count == 0);
+    }
+
+    /// <summary>"2026-12-24 23:59:01 · vs computer" from the file's name; a name of another form is shown as it is.</summary>
+    static string ReplayCaption(string fileName)
+    {
+        if (!ReplayStore.TryParseName(fileName, out DateTime startedAt, out BattleMode mode)) return fileName;
+        return startedAt.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + " · " + ReplayPanelUI.ModeLabel(mode);
+    }
+
+    void OnReplayClick(int index)
+    {
+        if (index >= _listedReplayPaths.Count || _openReplay == null) return;
+        string path = _listedReplayPaths[index];
+        Hide();
+        _openReplay(path);
     }
 
     void RefreshSwitches()

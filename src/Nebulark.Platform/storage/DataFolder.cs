@@ -201,7 +201,13 @@ public sealed class DataFolder
         }
     }
 
-    public void WriteTextAtomic(string fileName, string text)
+    public void WriteTextAtomic(string fileName, string text) => WriteBytesAtomic(fileName, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>
+    /// Replaces the file with the bytes at once. Without <paramref name="flushToDisk"/> the rename still
+    /// keeps the old file or the new one whole when the game dies; only a power cut may lose the last write.
+    /// </summary>
+    public void WriteBytesAtomic(string fileName, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
         EnsureFolder();
         string file = FilePath(fileName);
@@ -213,9 +219,8 @@ public sealed class DataFolder
         {
             using (var stream = new FileStream(temp, options))
             {
-                byte[] bytes = new UTF8Encoding(false).GetBytes(text);
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(temp, file, overwrite: true);
         }
