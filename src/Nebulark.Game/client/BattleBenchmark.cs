@@ -20,10 +20,10 @@ namespace Nebulark.Game.Client;
 /// views, effects and heads-up display, fed by <see cref="BenchShipLoad"/> until the wanted number
 /// of ships (2000 unless told otherwise) fly, then N frames timed with the frame-rate cap lifted.
 /// Every frame advances the world by exactly one tick and the views by 33 ms, as a client at 30
-/// frames per second does, so every run shows the same battle. Prints the percentiles of the frame
-/// time split into world ticks (with the event handlers), view updates and drawing, then times as
-/// many frames of the drawing floor (<see cref="BenchFloor"/>) in the same window, and ends with
-/// one summary line of both.
+/// frames per second does, so every run shows the same battle. Each battle frame is followed by a
+/// frame of the drawing floor (<see cref="BenchFloor"/>) in the same window. Prints the
+/// percentiles of the frame time split into world ticks (with the event handlers), view updates
+/// and drawing, those of the floor's frames, and ends with one summary line of both.
 /// </summary>
 public sealed class BattleBenchmark : IDisposable
 {
@@ -61,7 +61,6 @@ public sealed class BattleBenchmark : IDisposable
                 output.WriteLine($"error: the screenshot {screenshot} could not be taken");
                 return 1;
             }
-            bench.MeasureFloor(frames);
             bench.Print(output);
             return 0;
         }
@@ -145,15 +144,16 @@ public sealed class BattleBenchmark : IDisposable
         _tickMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    void Frame()
+    /// <summary>One frame of the host that lets <paramref name="ms"/> pass for the scene.</summary>
+    void Frame(float ms = frameMs)
     {
         switch (_host)
         {
             case RaylibHost window:
-                window.RunFrame(frameMs / 1000.0);
+                window.RunFrame(ms / 1000.0);
                 break;
             case HeadlessHost headless:
-                headless.Step(frameMs);
+                headless.Step(ms);
                 break;
             default:
                 throw new NotSupportedException($"the benchmark cannot run on {_host.GetType().Name}");
@@ -170,61 +170,71 @@ public sealed class BattleBenchmark : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Battle frames and floor frames in turn, so that both meet the same load of the machine (a
+    /// software rasteriser shares the cores with everything else running). During a floor frame the
+    /// battle and the probes stand still and hidden and the floor's batch alone is drawn.
+    /// </summary>
     void Measure(int frames)
     {
-        _battleCounts.Start();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            Frame();
-            double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            double update = Math.Max(0.0, _updateEndMs - _updateStartMs);
-            _total.Add(total);
-            _ticks.Add(_tickMs);
-            _views.Add(Math.Max(0.0, update - _tickMs));
-            _draw.Add(Math.Max(0.0, total - update));
-            if (_host is RaylibHost window)
-            {
-                // The window's own stamp falls between handing the frame's quads over and the buffer swap.
-                double handedOver = window.lastFrameWorkMs;
-                _submit.Add(Math.Max(0.0, handedOver - update));
-                _present.Add(Math.Max(0.0, total - handedOver));
-            }
-            int ships = world.shipDic.Count;
-            _shipFrames += ships;
-            _minShips = Math.Min(_minShips, ships);
-            _battleCounts.Add(_host);
-        }
-        _battleCounts.Stop();
-    }
-
-    /// <summary>The floor's frames: the battle and the probes stand still and hidden, the floor's batch alone is drawn.</summary>
-    void MeasureFloor(int frames)
-    {
-        int count = (int)Math.Round(_shipFrames / (double)_total.Count);
-        SpriteBatch floor = _host.scene.AddChild(BenchFloor.Build(_driver.session!, _presentation.modelRoot.shipLayer, count));
-        _root.SetActive(false);
-        _first.SetActive(false);
-        _last.SetActive(false);
+        SpriteBatch floor = _host.scene.AddChild(BenchFloor.Build(_driver.session!, _presentation.modelRoot.shipLayer, world.shipDic.Count));
         try
         {
-            _floorCounts.Start();
             for (int i = 0; i < frames; i++)
             {
-                long start = Stopwatch.GetTimestamp();
-                Frame();
-                _floor.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                _floorCounts.Add(_host);
+                ShowFloor(floor, false);
+                MeasureBattleFrame();
+                ShowFloor(floor, true);
+                MeasureFloorFrame();
             }
-            _floorCounts.Stop();
         }
         finally
         {
+            ShowFloor(floor, false);
             floor.Destroy();
-            _root.SetActive(true);
-            _first.SetActive(true);
-            _last.SetActive(true);
         }
+    }
+
+    void ShowFloor(SpriteBatch floor, bool show)
+    {
+        floor.SetActive(show);
+        _root.SetActive(!show);
+        _first.SetActive(!show);
+        _last.SetActive(!show);
+    }
+
+    void MeasureBattleFrame()
+    {
+        _battleCounts.Begin();
+        long start = Stopwatch.GetTimestamp();
+        Frame();
+        double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _battleCounts.End(_host);
+        double update = Math.Max(0.0, _updateEndMs - _updateStartMs);
+        _total.Add(total);
+        _ticks.Add(_tickMs);
+        _views.Add(Math.Max(0.0, update - _tickMs));
+        _draw.Add(Math.Max(0.0, total - update));
+        if (_host is RaylibHost window)
+        {
+            // The window's own stamp falls between handing the frame's quads over and the buffer swap.
+            double handedOver = window.lastFrameWorkMs;
+            _submit.Add(Math.Max(0.0, handedOver - update));
+            _present.Add(Math.Max(0.0, total - handedOver));
+        }
+        int ships = world.shipDic.Count;
+        _shipFrames += ships;
+        _minShips = Math.Min(_minShips, ships);
+    }
+
+    /// <summary>A frame in which no time passes, so the battle's texts, tweens and routines wait for its next frame as they would without the floor.</summary>
+    void MeasureFloorFrame()
+    {
+        _floorCounts.Begin();
+        long start = Stopwatch.GetTimestamp();
+        Frame(0f);
+        _floor.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        _floorCounts.End(_host);
     }
 
     double nowMs => _clock.Elapsed.TotalMilliseconds;

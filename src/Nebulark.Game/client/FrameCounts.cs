@@ -3,7 +3,7 @@ using Nebulark.Platform.Hosts;
 
 namespace Nebulark.Game.Client;
 
-/// <summary>What the benchmark's frames sent to the window, summed: quads, texture and blend changes, and what the frames allocated.</summary>
+/// <summary>What the benchmark's frames sent to the window, summed: quads, texture and blend changes, and what the frames allocated and the collections they met.</summary>
 public struct FrameCounts
 {
     public long quads;
@@ -14,22 +14,18 @@ public struct FrameCounts
     long _allocatedAtStart;
     int _collectionsAtStart;
 
-    /// <summary>Starts counting what the frames allocate on this thread and the collections they cause.</summary>
-    public void Start()
+    /// <summary>Stamps what this thread has allocated and the collections so far, before a frame.</summary>
+    public void Begin()
     {
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         _collectionsAtStart = GC.CollectionCount(0);
     }
 
-    public void Stop()
+    /// <summary>Adds the frame the host has just drawn (a window counts quads; the headless host draws nothing).</summary>
+    public void End(IHost host)
     {
-        allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
-        collections = GC.CollectionCount(0) - _collectionsAtStart;
-    }
-
-    /// <summary>Adds the frame the host has just drawn (a window counts; the headless host draws nothing).</summary>
-    public void Add(IHost host)
-    {
+        allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        collections += GC.CollectionCount(0) - _collectionsAtStart;
         if (host is not RaylibHost window) return;
         quads += window.lastQuadCount;
         textureSwitches += window.lastTextureSwitches;
