@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the solution, the window tests included. On a fresh Debian machine it installs
-# what the window tests need (a virtual X server and Mesa's software GL) when it may (as root).
+# what the window tests need (a virtual X server and Mesa's software GL) and the servers the storage
+# tests need (PostgreSQL, Redis) when it may (as root).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -13,8 +14,17 @@ if [ ${#need[@]} -gt 0 ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 
   DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null
 fi
 
-# The window tests draw into a virtual screen of their own unless a display is given.
+# Everything started for the run is stopped when it ends, however it ends.
 xvfb_pid=""
+logs=$(mktemp -d)
+source scripts/services.sh
+trap 'services_stop; [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$logs"' EXIT
+
+# The server's storage tests (and the whole-server tests over PostgreSQL) use a PostgreSQL and a
+# Redis of their own; see scripts/services.sh.
+services_start
+
+# The window tests draw into a virtual screen of their own unless a display is given.
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   number=$((90 + RANDOM % 400))
   while [ -e "/tmp/.X$number-lock" ]; do number=$((number + 1)); done
@@ -32,9 +42,6 @@ dotnet build Nebulark.slnx -v quiet -nologo
 # The test projects run side by side, each into a log of its own. A test host that dies in native
 # code (the window tests drive the GL driver and the X server) is named by --blame and run once
 # more; a second death, or any failed test, fails the run.
-logs=$(mktemp -d)
-trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$logs"' EXIT
-
 run_project() {
   local project=$1 log=$2
   dotnet test "$project" --no-build --blame "${@:3}" >"$log" 2>&1 && return 0
@@ -49,10 +56,16 @@ run_project() {
   fi
 }
 
+# Every test project once, and the server's once more with its whole-server tests over PostgreSQL
+# instead of SQLite files (tests/Nebulark.Server.Tests/hosting/TestServerStorage.cs).
 projects=(tests/*/*.csproj)
+storages=()
+for _ in "${projects[@]}"; do storages+=(""); done
+projects+=(tests/Nebulark.Server.Tests/Nebulark.Server.Tests.csproj)
+storages+=(postgres)
 pids=()
 for i in "${!projects[@]}"; do
-  run_project "${projects[$i]}" "$logs/$i" "$@" &
+  NEBULARK_TEST_SERVER_STORAGE="${storages[$i]}" run_project "${projects[$i]}" "$logs/$i" "$@" &
   pids+=($!)
 done
 status=0
@@ -61,7 +74,7 @@ for i in "${!projects[@]}"; do
   wait "${pids[$i]}" || status=1
   if [ -e "$logs/$i.crashed" ]; then
     cat "$logs/$i.crashed"
-    echo "The test host of ${projects[$i]} crashed (above); its tests ran once more:"
+    echo "The test host of ${projects[$i]}${storages[$i]:+ (over ${storages[$i]})} crashed (above); its tests ran once more:"
     reruns=$((reruns + 1))
   fi
   cat "$logs/$i"

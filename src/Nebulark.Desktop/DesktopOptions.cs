@@ -37,7 +37,7 @@ public sealed class DesktopOptions
           --bench-frames N            a heavy battle for N frames, then N frames of plain sprites as many as
                                       its ships; prints frame-time percentiles of both (--bench-ships N
                                       ships in flight, default 2000; --screenshot F writes the battle's last frame)
-          --write-icons DIR           write the game's icon as PNG files of several sizes into DIR, exit
+          --write-icons DIR           write the game's icon into DIR (PNG files of several sizes, .ico, .icns), exit
           --version                   print the version, exit
           --help                      print this list, exit
         In the game: F11 full screen, 1-4 upgrade a card, S upgrade the ships, P pause a battle against the computer, Escape back.

@@ -17,6 +17,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         DesktopOptions options;
         List<ScriptStep>? script = null;
         try
@@ -112,7 +113,7 @@ public static class Program
         bool playing = options.frames == null && options.script == null;
         if (playing)
         {
-            if (preferences.windowPosition is var (x, y)) host.MoveWindow(x, y);
+            host.RestorePlacement(preferences.windowPosition);
             SystemServices.fullscreen = preferences.fullscreen;
         }
         // Only once there is a window to play in.
@@ -213,7 +214,26 @@ public static class Program
         replayFile = options.replay != null ? Path.GetFullPath(options.replay) : null,
         sponsorBreaks = !options.noSponsorBreaks,
         highContrast = preferences.highContrast,
+        testFaultDesyncAt = TestFaultDesyncAt(),
     };
+
+    /// <summary>
+    /// TEST FAULT: NEBULARK_TEST_FAULT_DESYNC_AT_MS, a logical time in ms at which this client's world
+    /// is made to part from its opponent's, for the tests of the desync detection. No option or
+    /// setting of the game sets it.
+    /// </summary>
+    public const string testFaultDesyncVariable = "NEBULARK_TEST_FAULT_DESYNC_AT_MS";
+
+    static int? TestFaultDesyncAt()
+    {
+        string? text = Environment.GetEnvironmentVariable(testFaultDesyncVariable);
+        if (string.IsNullOrEmpty(text))
+            return null;
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int ms))
+            return ms;
+        Console.Error.WriteLine($"Nebulark: {testFaultDesyncVariable}={text} is not a logical time in ms; ignored");
+        return null;
+    }
 
     /// <summary>
     /// Sign-in and cloud saved games on our game server, and its web pages: the version-code file,

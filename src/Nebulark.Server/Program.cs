@@ -1,18 +1,23 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
+using Nebulark.Server.Cluster;
 using Nebulark.Server.Hosting;
 
 namespace Nebulark.Server;
 
 /// <summary>
-/// The standalone game server: <c>dotnet run --project src/Nebulark.Server -- --urls http://127.0.0.1:5080 --data-dir DIR</c>.
+/// The standalone game server: <c>dotnet run --project src/Nebulark.Server -- --urls http://127.0.0.1:5080 --data-dir DIR</c>,
+/// or one node of a cluster: <c>… --postgres "Host=…;Username=…;Password=…;Database=…" --redis 127.0.0.1:6379 --silo-port 11111 --gateway-port 30000</c>.
 /// Settings come from appsettings.json, the environment (GameServer__RateLimits__BattlePerSecond=…)
 /// and the command line (--GameServer:MaxFormBytes=…); HTTPS comes from Kestrel's own "Kestrel" section.
 /// </summary>
 public static class Program
 {
-    public static async Task Main(string[] args)
+    private const string section = GameServerOptions.sectionName;
+    private const string clusterSection = section + ":" + nameof(GameServerOptions.cluster);
+
+    public static async Task<int> Main(string[] args)
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -21,17 +26,34 @@ public static class Program
         });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
         {
-            ["--data-dir"] = $"{GameServerOptions.sectionName}:{nameof(GameServerOptions.dataDir)}",
+            ["--data-dir"] = $"{section}:{nameof(GameServerOptions.dataDir)}",
+            ["--postgres"] = $"{section}:{nameof(GameServerOptions.postgres)}",
+            ["--redis"] = $"{clusterSection}:{nameof(ClusterSettings.redis)}",
+            ["--cluster-id"] = $"{clusterSection}:{nameof(ClusterSettings.clusterId)}",
+            ["--silo-port"] = $"{clusterSection}:{nameof(ClusterSettings.siloPort)}",
+            ["--gateway-port"] = $"{clusterSection}:{nameof(ClusterSettings.gatewayPort)}",
         });
 
         var options = new GameServerOptions();
-        builder.Configuration.GetSection(GameServerOptions.sectionName).Bind(options);
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
-            builder.WebHost.UseUrls(options.urls);
-        builder.AddGameServer(options);
+        builder.Configuration.GetSection(section).Bind(options);
+        try
+        {
+            // A server over PostgreSQL is there to share it with other nodes: it joins their cluster.
+            if (options.postgres.Length > 0 && !options.isClusterNode)
+                throw new ArgumentException($"a server with --postgres is a cluster node and needs --redis host:port ({clusterSection}:{nameof(ClusterSettings.redis)}), where the nodes keep their list");
+            if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
+                builder.WebHost.UseUrls(options.urls);
+            builder.AddGameServer(options);
+        }
+        catch (ArgumentException e)
+        {
+            await Console.Error.WriteLineAsync("The game server cannot start: " + e.Message);
+            return 2;
+        }
 
         WebApplication app = builder.Build();
         app.UseGameServer();
         await app.RunAsync();
+        return 0;
     }
 }

@@ -20,6 +20,9 @@ internal static partial class ServerLog
     [LoggerMessage(EventId = 8, Level = LogLevel.Information, Message = "Match {MatchUid} forgotten after it ended")]
     public static partial void MatchForgotten(ILogger logger, string matchUid);
 
+    [LoggerMessage(EventId = 9, Level = LogLevel.Warning, Message = "Match {MatchUid} desynced at second {Second}: account {AccountUid} has world hash {Hash}, its opponent {OpponentHash}")]
+    public static partial void Desynced(ILogger logger, string matchUid, int second, string accountUid, string hash, string opponentHash);
+
     [LoggerMessage(EventId = 4, Level = LogLevel.Information, Message = "Refused {Path} from account {AccountUid}: {ErrorCode} {ErrorText}")]
     public static partial void Refused(ILogger logger, string path, string accountUid, int errorCode, string errorText);
 
@@ -31,4 +34,7 @@ internal static partial class ServerLog
 
     [LoggerMessage(EventId = 7, Level = LogLevel.Information, Message = "Game server listening on {Addresses}, data in {DataDir}")]
     public static partial void Started(ILogger logger, string addresses, string dataDir);
+
+    [LoggerMessage(EventId = 9, Level = LogLevel.Warning, Message = "Answered {Path} with 503: {Reason}")]
+    public static partial void Unavailable(ILogger logger, string path, string reason);
 }

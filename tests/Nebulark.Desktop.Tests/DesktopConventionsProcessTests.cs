@@ -1,3 +1,4 @@
+using Nebulark.Platform.Storage;
 using Nebulark.Game.Data;
 
 namespace Nebulark.Desktop.Tests;
@@ -29,7 +30,7 @@ public sealed class DesktopConventionsProcessTests
     }
 
     [Fact]
-    public void TheIconFilesAreWrittenAsPngsOfEachSizeInTheIconThemeLayout()
+    public void TheIconFilesAreWrittenAsPngsInTheIconThemeLayoutAndAsIcoAndIcns()
     {
         using var game = new GameProcess();
 
@@ -43,6 +44,16 @@ public sealed class DesktopConventionsProcessTests
             PngImage png = PngImage.Read(path);
             Assert.Equal((size, size), (png.width, png.height));
         }
+        // The Windows executable's icon: every size up to the largest an .ico keeps, each a PNG of its stated size.
+        string ico = game.PathOf(Path.Combine("icons", "nebulark.ico"));
+        Assert.Contains(ico, output);
+        Assert.Equal(new[] { 16, 32, 48, 64, 128, 256 }.Select(s => (s, (s, s))), IconReader.ReadIco(File.ReadAllBytes(ico)));
+        // The app bundle's icon: each element's PNG has the size its type stands for.
+        string icns = game.PathOf(Path.Combine("icons", "nebulark.icns"));
+        Assert.Contains(icns, output);
+        Assert.Equal(
+            new[] { ("ic11", 32), ("ic12", 64), ("ic07", 128), ("ic13", 256), ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024) }.Select(e => (e.Item1, (e.Item2, e.Item2))),
+            IconReader.ReadIcns(File.ReadAllBytes(icns)));
     }
 
     [WindowFact]
@@ -78,5 +89,48 @@ public sealed class DesktopConventionsProcessTests
 
         Assert.Equal(0, exitCode);
         Assert.False(File.Exists(game.PathOf(Path.Combine("data", DesktopPreferences.fileName))));
+    }
+
+    /// <summary>
+    /// A player's run (no frames or script): the window moved and resized on the desktop and closed
+    /// with the close button is stored as it was left, and the next start opens it there.
+    /// </summary>
+    [WindowFact]
+    public void TheWindowsPlaceAndSizeAreKeptWhenItIsClosedAndComeBackAtTheNextStart()
+    {
+        using var game = new GameProcess();
+        using var desktop = new X11Desktop(_session.display);
+        // A server of the game's own, so a server another run left on the usual port is not met.
+        string server = $"http://127.0.0.1:{StandaloneServer.FreeLoopbackPort()}/";
+        (int, int, int, int) left = (210, 35, 600, 900);
+
+        using (GameRun first = game.Start(_session, "--server", server))
+        {
+            ulong window = WaitForWindow(desktop, first, server);
+            desktop.MoveResize(window, 210, 35, 600, 900);
+            Assert.Equal(left, desktop.Placement(window));
+            desktop.Close(window);
+            (int exitCode, string output) = first.WaitForExit();
+            Assert.True(exitCode == 0, output);
+        }
+        DesktopPreferences kept = DesktopPreferences.Load(new DataFolder(game.dataFolder));
+        Assert.Equal(((210, 35), (600, 900), false), (kept.windowPosition, kept.windowSize, kept.fullscreen));
+
+        using GameRun second = game.Start(_session, "--server", server);
+        ulong again = WaitForWindow(desktop, second, server);
+        Assert.Equal(left, desktop.Placement(again));
+        desktop.Close(again);
+        Assert.Equal(0, second.WaitForExit().exitCode);
+    }
+
+    /// <summary>
+    /// The game's window once the game has put it in place: the game starts its server after that
+    /// (before, the window could still be moved by the game itself).
+    /// </summary>
+    static ulong WaitForWindow(X11Desktop desktop, GameRun game, string server)
+    {
+        if (!game.WaitForOutput($"game server: running in this window at {server}"))
+            throw new InvalidOperationException("the game did not start its server: " + game.output);
+        return desktop.FindWindow(game.id) ?? throw new InvalidOperationException("the game has no window");
     }
 }

@@ -27,31 +27,44 @@ internal sealed class GameProcess : IDisposable
 
     public (int exitCode, string output) Run(WindowSession session, params string[] args) => RunOn(session.display, args);
 
-    public (int exitCode, string output) RunOn(string display, params string[] args)
+    public (int exitCode, string output) RunOn(string display, params string[] args) => Run(DotnetStart(display), args);
+
+    /// <summary>Starts the game without waiting for it: with no frames or script to run, its window stays until it is closed.</summary>
+    public GameRun Start(WindowSession session, params string[] args) => new(DotnetStart(session.display), WithDataFolder(args));
+
+    ProcessStartInfo DotnetStart(string display)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
+        var start = new ProcessStartInfo(dotnet) { WorkingDirectory = folder };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nebulark.dll"));
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataFolder);
-        foreach (string arg in args) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        // A hung window must not hang the test run; this bound is far above any normal run.
-        if (!process.WaitForExit(180_000))
-        {
-            process.Kill();
-            throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return start;
     }
+
+    /// <summary>
+    /// Runs a published game as a player's machine would: an environment of its own with nothing of
+    /// .NET in it (no dotnet on the PATH, no DOTNET_ROOT), only a home, a display and an empty PATH.
+    /// </summary>
+    public (int exitCode, string output) RunPublished(string executable, string display, params string[] args)
+    {
+        string home = PathOf("home"), emptyPath = PathOf("empty-path");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(emptyPath);
+        var start = new ProcessStartInfo(executable) { WorkingDirectory = folder };
+        start.Environment.Clear();
+        start.Environment["HOME"] = home;
+        start.Environment["PATH"] = emptyPath;
+        start.Environment["DISPLAY"] = display;
+        return Run(start, args);
+    }
+
+    (int exitCode, string output) Run(ProcessStartInfo start, string[] args)
+    {
+        using var run = new GameRun(start, WithDataFolder(args));
+        return run.WaitForExit();
+    }
+
+    string[] WithDataFolder(string[] args) => ["--data-dir", dataFolder, .. args];
 
     public void Dispose()
     {

@@ -23,8 +23,8 @@ internal sealed class MatchClient : IDisposable
     {
     }
 
-    /// <summary>A client in a window on <paramref name="display"/>, or headless when it is null, with the options given.</summary>
-    public MatchClient(string folder, string name, string serverUrl, string? display, string[] extra)
+    /// <summary>A client in a window on <paramref name="display"/>, or headless when it is null, with the options and environment variables given.</summary>
+    public MatchClient(string folder, string name, string serverUrl, string? display, string[] extra, IReadOnlyDictionary<string, string>? environment = null)
     {
         dataDir = Path.Combine(folder, name + "-data");
         hashLog = Path.Combine(folder, name + "-" + Guid.NewGuid().ToString("N")[..6] + ".hash");
@@ -36,6 +36,8 @@ internal sealed class MatchClient : IDisposable
             WorkingDirectory = folder,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nebulark.dll"));
+        foreach (KeyValuePair<string, string> variable in environment ?? new Dictionary<string, string>())
+            start.Environment[variable.Key] = variable.Value;
         if (display != null)
             start.Environment["DISPLAY"] = display;
         else

@@ -8,8 +8,21 @@ namespace Nebulark.Desktop.Tests;
 internal sealed class StandaloneServer : IDisposable
 {
     readonly Process _process;
+    readonly System.Text.StringBuilder _output = new();
 
     StandaloneServer(Process process) => _process = process;
+
+    /// <summary>Everything the server has written to its standard output and error so far.</summary>
+    public string output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    void Append(string? line)
+    {
+        if (line != null)
+            lock (_output) _output.AppendLine(line);
+    }
 
     public static int FreeLoopbackPort()
     {
@@ -31,11 +44,11 @@ internal sealed class StandaloneServer : IDisposable
         foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Nebulark.Server.dll"), "--urls", url, "--data-dir", dataDir])
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var server = new StandaloneServer(process);
+        process.OutputDataReceived += (_, line) => server.Append(line.Data);
+        process.ErrorDataReceived += (_, line) => server.Append(line.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new StandaloneServer(process);
 
         using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(2) };
         for (int attempt = 0; attempt < 300 && !process.HasExited; attempt++)

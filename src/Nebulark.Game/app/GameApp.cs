@@ -3,6 +3,7 @@ using Nebulark.Battle;
 using Nebulark.Game.Ads;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Desync;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
@@ -156,6 +157,11 @@ public sealed class GameApp : Node
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
         network.setNetworkStatusText = statusLine.SetNetworkStatusText;
 
+        // Under every popup, over the battle.
+        NoticeBannerUI noticeBanner = popups.AddChild(new NoticeBannerUI());
+        network.setDesyncNoticeText = noticeBanner.SetText;
+        DesyncReporter desyncReporter = new(battleManager, network);
+        network.onDesync = notice => desyncReporter.Write(notice);
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
         ReplayStore? replays = LocalSaveFolder.folder is { } folder ? new ReplayStore(folder) : null;
         popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
@@ -186,16 +192,30 @@ public sealed class GameApp : Node
         };
     }
 
-    /// <summary>What scripted runs ask to hear or do after each tick: the hash log, and giving up at a set time.</summary>
+    /// <summary>
+    /// What scripted runs ask to hear or do after each tick: the test fault, the hash log, and giving
+    /// up at a set time.
+    /// </summary>
     Action<BattleLogic>? MakeTickObserver(NetworkManager network)
     {
         Action<int, ulong>? tickHash = options.pvpTickHash;
         int? giveupAfter = options.giveupAfter;
-        if (tickHash == null && giveupAfter == null)
+        int? faultAt = options.testFaultDesyncAt;
+        if (tickHash == null && giveupAfter == null && faultAt == null)
             return null;
         BattleLogic? gaveUpIn = null;
+        BattleLogic? faultedIn = null;
         return world =>
         {
+            if (faultAt is int faultTime && world.logicalPlayTime >= faultTime && faultedIn != world && world.battleMode == BattleMode.CenterPlanetPvp)
+            {
+                // A ship upgrade the server never relayed, on this device only: from this tick on its
+                // world differs from the opponent's.
+                faultedIn = world;
+                PlayerIndex me = network.ToPlayerIndex(ClientPlayerIndex.Me);
+                world.AddUpgradeShipCommand(me, 0);
+                Log.Warning($"test fault: this world diverges at logical time {world.logicalPlayTime} ms");
+            }
             if (tickHash != null && world.battleMode == BattleMode.CenterPlanetPvp)
                 tickHash(world.logicalPlayTime, world.ComputeStateHash());
             if (giveupAfter is int time && world.logicalPlayTime >= time && gaveUpIn != world && world.winPlayerIndex == null

@@ -39,6 +39,13 @@ public sealed class GameAppOptions
     /// <summary>This side gives up once a battle's logical time reaches this many ms (scripted runs that must end soon).</summary>
     public int? giveupAfter;
 
+    /// <summary>
+    /// TEST FAULT, for the desync detection's tests only: at the first tick at or past this logical
+    /// time of a battle against another person, this device's world is changed behind the commands'
+    /// back, so it parts from the opponent's. Never set in normal play.
+    /// </summary>
+    public int? testFaultDesyncAt;
+
     /// <summary>Receives the world hash after every tick of a battle against another person, with the tick's logical time.</summary>
     public Action<int, ulong>? pvpTickHash;
     /// <summary>Go from the intro straight into the lobby with the account in the data folder (for trying the lobby out).</summary>

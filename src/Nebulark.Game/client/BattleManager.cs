@@ -241,6 +241,8 @@ public sealed partial class BattleManager : Node, IBattleClock
             CommandTiming.ApplyDue(world, networkManager.recvCommands, commands);
             replayRecorder?.OnTick(world, commands);
             onTick?.Invoke(world);
+            if (battleMode == BattleMode.CenterPlanetPvp)
+                networkManager.secondHashes.Note(world);
         }
 
         if (playTime > 5000 && !passedMoveTutorial)

@@ -7,6 +7,7 @@ using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.Text;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Widgets;
 
@@ -55,7 +56,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _shipImage = AddChild(new Image { name = "Ship", size = new Vector2(300f, 300f), localPosition = new Vector2(250f, cardTop + 250f), raycastTarget = false });
 
         const float left = 450f;
-        _accountNameText = LobbyWidgets.LeftText(this, "AccountName", 64f, Color.white, new Vector2(left, cardTop + 70f), 560f);
+        _accountNameText = LobbyWidgets.LeftText(this, "AccountName", accountNameFontSize, Color.white, new Vector2(left, cardTop + 70f), accountNameWidth);
         _accountLevelText = LobbyWidgets.LeftText(this, "AccountLevel", 50f, UiSkin.goldTextColor, new Vector2(left, cardTop + 160f), 200f);
         _accountXpText = LobbyWidgets.LeftText(this, "AccountXp", 40f, LobbyWidgets.captionColor, new Vector2(left + 190f, cardTop + 160f), 330f);
         _accountXpText.horizontalAlignment = HorizontalAlignment.Right;
@@ -131,7 +132,14 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public void OnTicketChanged() => _pvpModeTicketText.text = string.Format("{0:n0} +", account.ticket);
 
     // An account without a name yet is a guest's.
-    public void OnAccountNameChanged() => _accountNameText.text = account.accountName ?? Localizable.instance.GetString("guestLabel");
+    /// <summary>
+    /// The name as typed (one from an edited save file may carry markup), smaller where it would run
+    /// past the card: 30 wide letters do.
+    /// </summary>
+    public void OnAccountNameChanged() => LobbyWidgets.FitText(_accountNameText,
+        account.accountName is string name ? RichText.Escape(name) : Localizable.instance.GetString("guestLabel"), accountNameFontSize, accountNameWidth);
+
+    const float accountNameFontSize = 64f, accountNameWidth = 560f;
 
     public void OnAccountStatGoldBonusPercentChanged()
     {

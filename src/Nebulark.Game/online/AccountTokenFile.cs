@@ -28,4 +28,7 @@ public static class AccountTokenFile
         SecretRedactor.Register(token);
         folder?.WriteTextAtomic(fileName, token);
     }
+
+    /// <summary>Forgets the stored token: the server no longer knows it, and the account registers again.</summary>
+    public static void Delete(DataFolder? folder) => folder?.Delete(fileName);
 }

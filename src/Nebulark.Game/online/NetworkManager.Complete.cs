@@ -39,7 +39,10 @@ public sealed partial class NetworkManager
                 yield return new WaitRealSeconds(1f);
                 continue;
             }
-            if (!Succeeded(response))
+            // A refused token: the server has forgotten the account, and so the match; it registers again.
+            if (IsTokenRejected(response))
+                yield return RegisterAgain();
+            else if (!Succeeded(response))
                 ShowServerError(response);
             yield break;
         }

@@ -14,19 +14,16 @@ public sealed partial class NetworkManager
     /// <summary>
     /// Asks the server for an unfinished match of this account, retrying once a second while it
     /// cannot be reached. With one, the battle is rejoined and <paramref name="intrudeCallback"/> runs;
-    /// without, <paramref name="finishCallback"/> runs; on a server error, neither.
+    /// without, <paramref name="finishCallback"/> runs; on a server error, neither. A refused token
+    /// registers the account again (an account new to the server is in no match) and asks once more.
     /// </summary>
     public IEnumerator DoRequestIntrude(Action? finishCallback, Action? intrudeCallback)
     {
-        List<KeyValuePair<string, string>> form =
-        [
-            new("CV", clientVersion),
-            new("uid", account.accountUid ?? ""),
-        ];
         Log.Debug("url : " + _serverUrl + "api/battle/intrude");
+        bool registeredAgain = false;
         for (int tryCount = 1; ; tryCount++)
         {
-            HttpRequest request = MakePost("api/battle/intrude", form);
+            HttpRequest request = MakePost("api/battle/intrude", [new("CV", clientVersion), new("uid", account.accountUid ?? "")]);
             ShowNetworkMessage(string.Format("{0}({1})", strings.GetString("checkPreviousBattleMessage"), tryCount));
             yield return request.Send();
             JsonObject? response = ReadAnswer(request);
@@ -37,6 +34,14 @@ public sealed partial class NetworkManager
             }
             if (!Succeeded(response))
             {
+                // Once only: a token the server has just issued and refuses again is a fault of its own.
+                if (IsTokenRejected(response) && !registeredAgain)
+                {
+                    registeredAgain = true;
+                    yield return RegisterAgain();
+                    if (!isRegistered) yield break;
+                    continue;
+                }
                 ShowServerError(response);
                 yield break;
             }

@@ -43,6 +43,7 @@ public sealed partial class NetworkManager
         _tryChangePveMode = false;
         matchWaitSeconds = random.Next(7, 11);
         List<KeyValuePair<string, string>> form = MakeMatchForm(account);
+        bool registeredAgain = false;
         Log.Debug("url : " + _serverUrl + "api/battle/enqueue");
         for (int i = 1; ; i++)
         {
@@ -53,6 +54,15 @@ public sealed partial class NetworkManager
             {
                 if (!Succeeded(response))
                 {
+                    // The account queues on as the new one the server registers (once: see the rejoin check).
+                    if (IsTokenRejected(response) && !registeredAgain)
+                    {
+                        registeredAgain = true;
+                        yield return RegisterAgain();
+                        if (!isRegistered) yield break;
+                        form = MakeMatchForm(account);
+                        continue;
+                    }
                     ShowServerError(response);
                     yield break;
                 }
@@ -137,6 +147,8 @@ public sealed partial class NetworkManager
             }
             if (Succeeded(response))
                 HideMessage();
+            else if (IsTokenRejected(response))
+                yield return RegisterAgain(); // a new account is in no queue
             else
                 ShowServerError(response);
             yield break;

@@ -28,29 +28,8 @@ public sealed partial class NetworkManager
         // An account from before tokens, or whose token file was lost, cannot prove it is itself: it starts over.
         if (!isRegistered)
         {
-            HttpRequest request = MakeGet("api/account/register");
-            ShowNetworkMessage(strings.GetString("loadingMessage"));
-            yield return request.Send();
-            if (request.result != HttpRequestResult.Success)
-            {
-                Log.Debug(request.error ?? "");
-                request.Dispose();
-                HideMessage();
-                ShowNetworkMessage(strings.GetString("errorMessage") + "\n" + strings.GetString("restartAppMessage"), AppManager.RestartApp);
-                yield break;
-            }
-            string text = ClientUtil.TryUncompressBuffer(request);
-            request.Dispose();
-            JsonObject response = ResponseJson.ParseObject(text);
-            string uid = ResponseJson.ReadString(response, "uid");
-            string token = ResponseJson.ReadString(response, "token");
-            // Stored (and so known to the redactor) before the body that carries it is logged.
-            AccountTokenFile.Save(LocalSaveFolder.folder, token);
-            accountToken = token;
-            Log.Debug(SecretRedactor.Redact(text) ?? "");
-            player.accountUid = uid;
-            HideMessage();
-            AccountSaveData.Save();
+            yield return RegisterAccount();
+            if (!isRegistered) yield break;
         }
 
         Log.Debug("accountUid:" + player.accountUid);
@@ -61,5 +40,51 @@ public sealed partial class NetworkManager
 
         Log.Debug("accountName:" + player.accountName);
         yield return DoRequestIntrude(finishCallback, intrudeCallback);
+    }
+
+    /// <summary>
+    /// Asks the server for a new uid and token and keeps them. When the server cannot be reached the
+    /// restart popup stays up and the account is left unregistered.
+    /// </summary>
+    IEnumerator RegisterAccount()
+    {
+        HttpRequest request = MakeGet("api/account/register");
+        ShowNetworkMessage(strings.GetString("loadingMessage"));
+        yield return request.Send();
+        if (request.result != HttpRequestResult.Success)
+        {
+            Log.Debug(request.error ?? "");
+            request.Dispose();
+            HideMessage();
+            ShowNetworkMessage(strings.GetString("errorMessage") + "\n" + strings.GetString("restartAppMessage"), AppManager.RestartApp);
+            yield break;
+        }
+        string text = ClientUtil.TryUncompressBuffer(request);
+        request.Dispose();
+        JsonObject response = ResponseJson.ParseObject(text);
+        string uid = ResponseJson.ReadString(response, "uid");
+        string token = ResponseJson.ReadString(response, "token");
+        // Stored (and so known to the redactor) before the body that carries it is logged.
+        AccountTokenFile.Save(LocalSaveFolder.folder, token);
+        accountToken = token;
+        Log.Debug(SecretRedactor.Redact(text) ?? "");
+        account.accountUid = uid;
+        HideMessage();
+        AccountSaveData.Save();
+    }
+
+    /// <summary>
+    /// After the server refused the account's token (its database was reset, or it never issued
+    /// it): the uid and token are forgotten and the account registers as a new one. Its name,
+    /// levels, cards and everything else it owns stay as they are on this device.
+    /// </summary>
+    IEnumerator RegisterAgain()
+    {
+        Log.Debug("the server does not know the account's token: it registers again");
+        accountToken = null;
+        AccountTokenFile.Delete(LocalSaveFolder.folder);
+        account.accountUid = null;
+        AccountSaveData.Save();
+        yield return RegisterAccount();
     }
 }

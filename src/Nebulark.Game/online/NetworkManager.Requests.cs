@@ -66,7 +66,8 @@ public sealed partial class NetworkManager
     /// The answer of an exchange that reports an outcome, or null for a transport failure (logged; the
     /// request is disposed either way). A refusal with an error status whose body is the server's
     /// envelope (a 401 for a token the server does not know, a 400 for a bad form) is the server's
-    /// answer too: retrying it would only get the same refusal forever.
+    /// answer too: retrying it would only get the same refusal forever. A 503 is not: the server asks
+    /// to be asked again shortly (a node of its cluster has just gone), so it counts as a failure to reach it.
     /// </summary>
     /// <exception cref="InvalidDataException">A successful answer whose body is not a JSON object with "success".</exception>
     internal static JsonObject? ReadAnswer(HttpRequest request)
@@ -82,7 +83,7 @@ public sealed partial class NetworkManager
                 return response;
             }
             Log.Debug(request.error ?? "");
-            if (request.result == HttpRequestResult.ProtocolError && TryReadRefusal(request) is JsonObject refusal)
+            if (request.result == HttpRequestResult.ProtocolError && request.responseCode != serviceUnavailable && TryReadRefusal(request) is JsonObject refusal)
                 return refusal;
             return null;
         }
@@ -92,20 +93,29 @@ public sealed partial class NetworkManager
         }
     }
 
+    const int serviceUnavailable = 503;
+
     static JsonObject? TryReadRefusal(HttpRequest request)
     {
         try
         {
             JsonObject envelope = ResponseJson.ParseObject(ClientUtil.TryUncompressBuffer(request));
-            return envelope["success"] is JsonValue success && success.GetValueKind() == System.Text.Json.JsonValueKind.False
-                ? envelope
-                : null;
+            if (envelope["success"] is JsonValue success && success.GetValueKind() == System.Text.Json.JsonValueKind.False)
+                return envelope;
         }
         catch (InvalidDataException)
         {
-            return null;
         }
+        // A 401 without the envelope (from a proxy in front of the server) refuses the token all the same.
+        return request.responseCode == 401 ? new JsonObject { ["success"] = false, ["errorCode"] = tokenRejectedErrorCode } : null;
     }
+
+    /// <summary>The server's "errorCode" for a token it does not know, or one that is not the uid's.</summary>
+    const int tokenRejectedErrorCode = 1004;
+
+    /// <summary>A refusal of the account's token: the account has to register again, no retry can help.</summary>
+    static bool IsTokenRejected(JsonObject response) =>
+        response["errorCode"] is JsonValue code && code.TryGetValue(out int value) && value == tokenRejectedErrorCode;
 
     static Localizable strings => Localizable.instance;
 

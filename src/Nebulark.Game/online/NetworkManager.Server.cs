@@ -33,6 +33,7 @@ public sealed partial class NetworkManager
         recvCommands.Clear();
         pingQueue.Clear();
         _simulationPausedAt = null;
+        ResetDesync();
 
         if (clock.simulationServerMode)
         {

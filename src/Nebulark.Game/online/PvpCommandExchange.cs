@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
@@ -44,9 +45,16 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
         [
             new("uid", NetworkManager.account.accountUid ?? ""),
             new("matchUid", network.matchUid ?? ""),
-            new("lastCuid", network.lastCuid.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("lastCuid", network.lastCuid.ToString(CultureInfo.InvariantCulture)),
             new("command", commandText),
         ];
+        // The world hash at the newest whole logical second: "hashSecond" in decimal, "hash" as 16 hex
+        // digits. Servers that do not compare hashes pass over both.
+        if (network.secondHashes.latest is SecondHash latest)
+        {
+            form.Add(new("hashSecond", latest.second.ToString(CultureInfo.InvariantCulture)));
+            form.Add(new("hash", NetworkManager.HashText(latest.hash)));
+        }
         HttpRequest request = network.MakePost("api/battle/command", form);
         double sentAt = Time.realTime;
         yield return request.Send();
@@ -70,11 +78,20 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
         }
     }
 
-    /// <summary>The clocks, then the relayed commands in server order; a record already seen, or one that does not convert, is dropped.</summary>
+    /// <summary>
+    /// The clocks, then the relayed commands in server order (a record already seen, or one that does
+    /// not convert, is dropped), then the server's word of a desync, if any.
+    /// </summary>
     internal static void TakeResponse(NetworkManager network, JsonObject response)
     {
         network.serverPlayTime = ResponseJson.ReadInt(response, "matchTime");
         network.opponentActivityTime = ResponseJson.ReadInt(response, "matchActivity");
+        TakeCommands(network, response);
+        TakeDesync(network, response);
+    }
+
+    static void TakeCommands(NetworkManager network, JsonObject response)
+    {
         if (response["commands"] is not JsonArray commands)
             return;
         foreach (JsonNode? element in commands)
@@ -105,6 +122,29 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
             network.lastCuid = command.cuid;
         }
     }
+
+    /// <summary>
+    /// "desync": {"second": N, "hash": this device's hash, "opponentHash": the other's}. Only the
+    /// desync's notice depends on it, never the battle: a member that is not of that form is passed over.
+    /// </summary>
+    static void TakeDesync(NetworkManager network, JsonObject response)
+    {
+        if (response["desync"] is not JsonObject desync)
+            return;
+        if (desync["second"] is not JsonValue secondNode || secondNode.GetValueKind() != JsonValueKind.Number
+            || !secondNode.TryGetValue(out int second) || second < 0)
+        {
+            Log.Warning("읽을 수 없는 불일치 알림을 버립니다: " + desync.ToJsonString());
+            return;
+        }
+        network.TakeDesync(second, ReadHash(desync, "hash"), ReadHash(desync, "opponentHash"));
+    }
+
+    static ulong? ReadHash(JsonObject parent, string key) =>
+        parent[key] is JsonValue value && value.TryGetValue(out string? text) && text.Length is > 0 and <= 16
+        && ulong.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hash)
+            ? hash
+            : null;
 
     static int? ReadCuid(JsonObject record) =>
         record["cuid"] is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue(out int cuid) ? cuid : null;

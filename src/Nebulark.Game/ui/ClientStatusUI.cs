@@ -14,12 +14,15 @@ public sealed class ClientStatusUI : Node
     public static ClientStatusUI? instance { get; private set; }
 
     static readonly Color statusColor = new(200, 210, 230, 235);
+    static readonly Color noticeColor = new(255, 196, 92, 255);
     // Small enough to fit under the battle's row of upgrade cards.
     const float fontSize = 26f;
     const float margin = 16f;
 
     public readonly Label _versionText;
     public readonly Label _networkStatusText;
+    /// <summary>A standing notice over the network line (the worlds of a match went apart); empty when there is none.</summary>
+    public readonly Label _noticeText;
 
     public ClientStatusUI(string versionName)
     {
@@ -38,6 +41,18 @@ public sealed class ClientStatusUI : Node
         _networkStatusText.localPosition = new Vector2(margin, canvas.Y - margin * 0.5f);
         _networkStatusText.richText = false;
         _networkStatusText.text = "";
+
+        _noticeText = AddChild(UiFactory.Text("NoticeText", fontSize, noticeColor));
+        _noticeText.pivot = new Vector2(0f, 1f);
+        _noticeText.horizontalAlignment = HorizontalAlignment.Left;
+        _noticeText.localPosition = new Vector2(margin, canvas.Y - margin * 0.5f - fontSize * 1.4f);
+        _noticeText.richText = false;
+        _noticeText.text = "";
+    }
+
+    public void SetNoticeText(string message)
+    {
+        _noticeText.text = message;
     }
 
     public void SetNetworkStatusText(string message)

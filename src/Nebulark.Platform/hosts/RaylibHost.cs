@@ -111,25 +111,52 @@ public sealed unsafe class RaylibHost : IHost
 
     /// <summary>
     /// Puts the window back where it was in an earlier run, when that place is still on one of the
-    /// screens (a monitor unplugged since leaves it where the desktop put it).
+    /// screens; a place on none (a monitor unplugged since) leaves it where the desktop put it. A
+    /// window larger than its screen (sized on a bigger monitor) shrinks to fit, and then lies wholly
+    /// on it, so every edge can be reached.
     /// </summary>
-    public void MoveWindow(int x, int y)
+    public void RestorePlacement((int x, int y)? position)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        int width = Raylib.GetScreenWidth();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // The title bar's middle must be on the monitor, or the player could not drag the window back.
+        int monitor = position is var (px, py) ? MonitorAt(px + width / 2, py) : -1;
+        bool placed = monitor >= 0;
+        if (!placed) monitor = Raylib.GetCurrentMonitor();
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        int left = (int)origin.X, top = (int)origin.Y;
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        bool tooLarge = monitorWidth > 0 && monitorHeight > 0 && (width > monitorWidth || height > monitorHeight);
+        if (tooLarge)
+        {
+            width = Math.Min(width, monitorWidth);
+            height = Math.Min(height, monitorHeight);
+            Raylib.SetWindowSize(width, height);
+        }
+        if (placed && position is var (x, y))
+        {
+            if (tooLarge)
+                (x, y) = (Math.Clamp(x, left, left + monitorWidth - width), Math.Clamp(y, top, top + monitorHeight - height));
+            Raylib.SetWindowPosition(x, y);
+        }
+        else if (tooLarge)
+        {
+            Raylib.SetWindowPosition(left + (monitorWidth - width) / 2, top + (monitorHeight - height) / 2);
+        }
+        _windowed = ReadPlacement();
+    }
+
+    /// <summary>The monitor that holds the point of the desktop, or -1.</summary>
+    static int MonitorAt(int x, int y)
+    {
         for (int m = 0; m < Raylib.GetMonitorCount(); m++)
         {
             Vector2 origin = Raylib.GetMonitorPosition(m);
             int left = (int)origin.X, top = (int)origin.Y;
-            // The title bar's middle must be on the monitor, or the player could not drag the window back.
-            int middle = x + width / 2;
-            if (middle >= left && middle < left + Raylib.GetMonitorWidth(m) && y >= top && y < top + Raylib.GetMonitorHeight(m))
-            {
-                Raylib.SetWindowPosition(x, y);
-                _windowed = ReadPlacement();
-                return;
-            }
+            if (x >= left && x < left + Raylib.GetMonitorWidth(m) && y >= top && y < top + Raylib.GetMonitorHeight(m))
+                return m;
         }
+        return -1;
     }
 
     /// <summary>

@@ -20,15 +20,22 @@ public static unsafe class RaylibImages
     /// <exception cref="IOException">The file could not be written.</exception>
     public static void WritePng(PixelCanvas picture, string path)
     {
+        byte[] png = EncodePng(picture) ?? throw new IOException($"the picture for {path} could not be encoded");
+        File.WriteAllBytes(path, png);
+    }
+
+    /// <summary>The picture as the bytes of a PNG file; null when raylib's encoder refuses it.</summary>
+    public static byte[]? EncodePng(PixelCanvas picture)
+    {
         int size = 0;
         byte* png;
         fixed (byte* data = picture.pixels)
         fixed (byte* extension = ".png\0"u8)
             png = Raylib.ExportImageToMemory(View(picture, data), (sbyte*)extension, &size);
-        if (png == null || size <= 0) throw new IOException($"the picture for {path} could not be encoded");
+        if (png == null || size <= 0) return null;
         try
         {
-            File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size).ToArray());
+            return new ReadOnlySpan<byte>(png, size).ToArray();
         }
         finally
         {

@@ -8,8 +8,9 @@ namespace Nebulark.Platform.Text;
 /// Rich text split into plain text and styled runs. Tags: &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt;,
 /// &lt;color=name&gt; (quoted or not), &lt;size=50%&gt;, &lt;size=NN&gt;, &lt;link="id"&gt; (or unquoted), each
 /// closed by its own closing tag; tags nest, and a closing tag ends the innermost tag of its kind.
-/// Anything else that looks like a tag (an unknown name, a bad value, a closing tag with nothing open)
-/// stays in the text as written.
+/// Between &lt;noparse&gt; and &lt;/noparse&gt; (or the end) the text is taken as written, tags and all:
+/// <see cref="Escape"/> wraps text typed by players in it. Anything else that looks like a tag (an
+/// unknown name, a bad value, a closing tag with nothing open) stays in the text as written.
 /// </summary>
 public sealed class RichText
 {
@@ -38,6 +39,28 @@ public sealed class RichText
     /// <summary>Text taken as written, tags and all, in one run.</summary>
     public static RichText Plain(string? text) =>
         string.IsNullOrEmpty(text) ? empty : new RichText(text, new List<TextRun> { new(0, text.Length, null, TextSize.inherit, null) });
+
+    const string noparseOpen = "<noparse>", noparseClose = "</noparse>";
+
+    /// <summary>
+    /// Text that <see cref="Parse"/> shows exactly as given: for what players type (their names),
+    /// which is put into rich text but must never style it. A closing &lt;/noparse&gt; inside is
+    /// left outside the wrapping, where it is no tag either.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return string.Empty;
+        var escaped = new StringBuilder(text.Length + noparseOpen.Length + noparseClose.Length);
+        escaped.Append(noparseOpen);
+        int start = 0;
+        for (int at; (at = text.IndexOf(noparseClose, start, StringComparison.OrdinalIgnoreCase)) >= 0; start = at + noparseClose.Length)
+        {
+            escaped.Append(text, start, at - start).Append(noparseClose);
+            escaped.Append(text, at, noparseClose.Length).Append(noparseOpen);
+        }
+        escaped.Append(text, start, text.Length - start).Append(noparseClose);
+        return escaped.ToString();
+    }
 
     public static RichText Parse(string? text)
     {
@@ -74,6 +97,15 @@ public sealed class RichText
         while (i < text.Length)
         {
             char c = text[i];
+            if (c == '<' && string.Compare(text, i, noparseOpen, 0, noparseOpen.Length, StringComparison.OrdinalIgnoreCase) == 0)
+            {
+                int literal = i + noparseOpen.Length;
+                int end = text.IndexOf(noparseClose, literal, StringComparison.OrdinalIgnoreCase);
+                if (end < 0) end = text.Length;
+                plain.Append(text, literal, end - literal);
+                i = Math.Min(text.Length, end + noparseClose.Length);
+                continue;
+            }
             if (c == '<')
             {
                 int close = text.IndexOf('>', i + 1);

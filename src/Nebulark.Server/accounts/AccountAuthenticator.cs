@@ -10,10 +10,10 @@ public sealed class AccountAuthenticator
     // Tokens the server issues are 43 characters; anything far longer is not worth hashing.
     private const int maxTokenLength = 256;
 
-    private readonly AccountStore _accounts;
+    private readonly IAccountDatabase _accounts;
     private readonly ILogger<AccountAuthenticator> _logger;
 
-    public AccountAuthenticator(AccountStore accounts, ILogger<AccountAuthenticator> logger)
+    public AccountAuthenticator(IAccountDatabase accounts, ILogger<AccountAuthenticator> logger)
     {
         _accounts = accounts;
         _logger = logger;

@@ -18,10 +18,10 @@ public static class AccountEndpoints
     }
 
     /// <summary>Answers "uid" and "token"; the client sends the token as a bearer token from then on.</summary>
-    private static IResult Register(AccountStore accounts, ILogger<AccountStore> logger)
+    private static IResult Register(IAccountDatabase accounts, ILoggerFactory loggers)
     {
         (string uid, string token) = accounts.Register();
-        ServerLog.AccountRegistered(logger, uid);
+        ServerLog.AccountRegistered(loggers.CreateLogger(typeof(AccountEndpoints)), uid);
         return ApiResults.Success(writer =>
         {
             writer.WriteString("uid", uid);

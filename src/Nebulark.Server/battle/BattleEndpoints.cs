@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -96,7 +98,16 @@ public static class BattleEndpoints
             return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.badCommand, commandError);
         }
 
-        PollResult result = await matches.PollAsync(matchUid, uid, lastCuid.Value, command);
+        (WorldHashSample? hash, string? hashError) = BattleForms.ReadWorldHash(FormReader.Field(form, "hashSecond"), FormReader.Field(form, "hash"));
+        if (hashError != null)
+        {
+            ServerLog.Refused(logger, context.Request.Path, uid, ErrorCodes.badForm, hashError);
+            return ApiResults.BadForm(hashError);
+        }
+
+        PollResult result = await matches.PollAsync(matchUid, uid, lastCuid.Value, command, hash);
+        if (result.desyncFoundNow && result.desync is PollDesync found)
+            ServerLog.Desynced(logger, matchUid, found.second, uid, HashText(found.ownHash), HashText(found.opponentHash));
         return result.status switch
         {
             PollStatus.Ok => ApiResults.Success(writer =>
@@ -107,12 +118,27 @@ public static class BattleEndpoints
                 foreach (string relayed in result.commands)
                     writer.WriteRawValue(relayed, skipInputValidation: true);
                 writer.WriteEndArray();
+                if (result.desync is PollDesync desync)
+                    WriteDesync(writer, desync);
             }),
             PollStatus.NotAPlayer => NotAPlayer(logger, context, uid),
             PollStatus.TooManyCommands => ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.tooManyCommands, "the match takes no more commands"),
             _ => MatchNotFound(),
         };
     }
+
+    // "desync": {"second": N, "hash": own hash, "opponentHash": the other's}, hashes as 16 hex digits.
+    // Clients that do not know the member pass over it.
+    private static void WriteDesync(Utf8JsonWriter writer, PollDesync desync)
+    {
+        writer.WriteStartObject("desync");
+        writer.WriteNumber("second", desync.second);
+        writer.WriteString("hash", HashText(desync.ownHash));
+        writer.WriteString("opponentHash", HashText(desync.opponentHash));
+        writer.WriteEndObject();
+    }
+
+    private static string HashText(ulong hash) => hash.ToString("x16", CultureInfo.InvariantCulture);
 
     private static async Task<IResult> Complete(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options, ILogger<IMatchService> logger)
     {

@@ -42,8 +42,8 @@ public static class BattleForms
         string? uid = ReadUid(user["uid"]);
         if (uid == null)
             return (null, "\"user\" has no usable \"uid\"");
-        if (user["nick"] is not JsonValue nickNode || nickNode.GetValueKind() != JsonValueKind.String
-            || nickNode.GetValue<string>().Length > maxNickLength)
+        string? nick = user["nick"] is JsonValue nickNode && nickNode.GetValueKind() == JsonValueKind.String ? nickNode.GetValue<string>() : null;
+        if (nick == null || nick.Length > maxNickLength || HoldsNul(nick))
             return (null, "\"user\" has no usable \"nick\"");
         if (ReadInt(user["level"]) is not int level)
             return (null, "\"user\" has no integer \"level\"");
@@ -64,7 +64,7 @@ public static class BattleForms
 
         var cardIds = deck.deckCardList.Select(card => card.cardId).ToList();
         string deckJson = PlayerData.MakeDeckJObject(deck.shipId, cardIds).ToJsonString();
-        return (new PlayerProfile(uid, nickNode.GetValue<string>(), level, deckJson), null);
+        return (new PlayerProfile(uid, nick, level, deckJson), null);
     }
 
     /// <summary>
@@ -100,6 +100,25 @@ public static class BattleForms
             return (null, "\"command\" is not a battle command: " + e.Message);
         }
         return (new SubmittedCommand(command.created, extraNode.GetValue<string>(), command.commandSerial), null);
+    }
+
+    /// <summary>
+    /// Reads the poll's world hash: "hashSecond", the whole logical second (decimal, not negative),
+    /// and "hash", the world's state hash at the first tick of that second (1 to 16 hex digits, either
+    /// case). Both absent or empty means no hash (older clients send none); one without the other, or
+    /// either one malformed, is refused.
+    /// </summary>
+    public static (WorldHashSample? sample, string? error) ReadWorldHash(string? secondText, string? hashText)
+    {
+        bool hasSecond = !string.IsNullOrEmpty(secondText), hasHash = !string.IsNullOrEmpty(hashText);
+        if (!hasSecond && !hasHash)
+            return (null, null);
+        if (ReadCount(secondText) is not int second)
+            return (null, "\"hashSecond\" must be a non-negative decimal integer beside \"hash\"");
+        if (hashText is not { Length: <= 16 }
+            || !ulong.TryParse(hashText, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hash))
+            return (null, "\"hash\" must be 1 to 16 hex digits beside \"hashSecond\"");
+        return (new WorldHashSample(second, hash), null);
     }
 
     /// <summary>A non-negative decimal integer, or null.</summary>
@@ -145,6 +164,9 @@ public static class BattleForms
             return null;
         }
     }
+
+    // A PostgreSQL text column cannot hold one: a nick with it could never be stored with its match.
+    private static bool HoldsNul(string text) => text.Contains('\0');
 
     private static string Truncate(string text) => text.Length <= 32 ? text : text[..32] + "…";
 }

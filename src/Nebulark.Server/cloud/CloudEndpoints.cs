@@ -24,7 +24,7 @@ public static class CloudEndpoints
         IServiceProvider services = app.ServiceProvider;
         GameServerOptions options = services.GetRequiredService<GameServerOptions>();
         CloudSettings settings = options.cloud;
-        var store = new CloudStore(options.ResolveDataDir());
+        ICloudDatabase store = services.GetRequiredService<ICloudDatabase>();
         var limiter = new SignInLimiter(settings);
         var handlers = new CloudHandlers(store, limiter, settings);
 

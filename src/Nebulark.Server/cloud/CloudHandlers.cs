@@ -14,11 +14,11 @@ internal sealed class CloudHandlers
 
     private const int maxFormBytes = 1024;
 
-    private readonly CloudStore _store;
+    private readonly ICloudDatabase _store;
     private readonly SignInLimiter _limiter;
     private readonly CloudSettings _settings;
 
-    public CloudHandlers(CloudStore store, SignInLimiter limiter, CloudSettings settings)
+    public CloudHandlers(ICloudDatabase store, SignInLimiter limiter, CloudSettings settings)
     {
         _store = store;
         _limiter = limiter;

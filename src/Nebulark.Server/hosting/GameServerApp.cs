@@ -11,8 +11,10 @@ using Microsoft.Extensions.Logging;
 using Nebulark.Server.Accounts;
 using Nebulark.Server.Battle;
 using Nebulark.Server.Cloud;
+using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Storage.Postgres;
 
 namespace Nebulark.Server.Hosting;
 
@@ -27,12 +29,20 @@ public static class GameServerApp
 
         IServiceCollection services = builder.Services;
         services.AddSingleton(options);
-        services.AddSingleton(new AccountStore(options.ResolveDataDir()));
+        AddDatabases(services, options);
         services.AddSingleton<AccountAuthenticator>();
-        services.AddSingleton(provider => new DurableMatchService(new MatchStore(options.ResolveDataDir()),
-            options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()));
-        services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
-        services.AddHostedService<MatchSweeper>();
+        if (options.isClusterNode)
+        {
+            builder.AddClusterNode(options);
+        }
+        else
+        {
+            // One process holds every match; no cluster machinery is started at all.
+            services.AddSingleton(provider => new DurableMatchService(provider.GetRequiredService<IMatchDatabase>(),
+                options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()));
+            services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
+            services.AddHostedService<MatchSweeper>();
+        }
 
         // Clients ask for gzip and read raw gzip bodies; the answers carry no secret next to
         // text another party chose, so compressing over HTTPS gives nothing away.
@@ -58,6 +68,24 @@ public static class GameServerApp
         app.MapBattleEndpoints();
         app.MapCloudEndpoints();
         return app;
+    }
+
+    /// <summary>The accounts, sign-in and match databases: PostgreSQL when a connection string is set, else SQLite files in the data folder.</summary>
+    private static void AddDatabases(IServiceCollection services, GameServerOptions options)
+    {
+        if (options.postgres.Length > 0)
+        {
+            // One pooled data source for the three; the container disposes it with the host.
+            services.AddSingleton(_ => PostgresSchema.OpenMigrated(options.postgres));
+            services.AddSingleton<IAccountDatabase, PostgresAccountDatabase>();
+            services.AddSingleton<ICloudDatabase, PostgresCloudDatabase>();
+            services.AddSingleton<IMatchDatabase, PostgresMatchDatabase>();
+            return;
+        }
+        string dataDir = options.ResolveDataDir();
+        services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(dataDir));
+        services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir));
+        services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(dataDir));
     }
 
     private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings)
@@ -98,6 +126,13 @@ public static class GameServerApp
     {
         Exception? exception = context.Features.Get<IExceptionHandlerFeature>()?.Error;
         ILogger logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(GameServerApp));
+        if (exception is MatchesUnavailableException unavailable)
+        {
+            // A node of the cluster died or is leaving: the client holds its battle still and polls again.
+            ServerLog.Unavailable(logger, context.Request.Path, unavailable.InnerException?.Message ?? unavailable.Message);
+            await ApiResults.Unavailable(context, "the match is moving to another node; try again shortly").ExecuteAsync(context);
+            return;
+        }
         if (exception != null)
             ServerLog.Unhandled(logger, exception, context.Request.Path);
         await ApiResults.Error(StatusCodes.Status500InternalServerError, ErrorCodes.internalError, "the server failed").ExecuteAsync(context);

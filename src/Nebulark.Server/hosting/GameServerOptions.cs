@@ -1,6 +1,9 @@
+using System.Net;
 using Microsoft.Extensions.Logging;
 using Nebulark.Server.Cloud;
+using Nebulark.Server.Cluster;
 using Nebulark.Server.Matches;
+using Npgsql;
 
 namespace Nebulark.Server.Hosting;
 
@@ -18,6 +21,14 @@ public sealed class GameServerOptions
     /// <summary>The folder that holds the account database; empty means the user's local data folder.</summary>
     public string dataDir { get; set; } = "";
 
+    /// <summary>
+    /// A PostgreSQL connection string in Npgsql's form ("Host=…;Username=…;Password=…;Database=…"). When
+    /// set, the accounts, the sign-in accounts and the matches live in that database, whose tables the
+    /// server creates or brings up to date at start; when empty, in SQLite files in <see cref="dataDir"/>.
+    /// It holds a password: the server never writes it to its log.
+    /// </summary>
+    public string postgres { get; set; } = "";
+
     /// <summary>The least severe log level written; warnings and up by default, so an embedded server stays quiet.</summary>
     public LogLevel minimumLogLevel { get; set; } = LogLevel.Warning;
 
@@ -34,6 +45,12 @@ public sealed class GameServerOptions
 
     public MatchSettings matches { get; set; } = new();
 
+    /// <summary>The cluster this server joins as a node; a server whose <see cref="ClusterSettings.redis"/> is empty joins none.</summary>
+    public ClusterSettings cluster { get; set; } = new();
+
+    /// <summary>Whether the server is a node of a cluster: its matches live as grains across the nodes.</summary>
+    public bool isClusterNode => cluster.redis.Length > 0;
+
     /// <summary>The match clock; tests give a fake one.</summary>
     public TimeProvider clock { get; set; } = TimeProvider.System;
 
@@ -49,6 +66,39 @@ public sealed class GameServerOptions
         Require(matches.idleTimeout > TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.idleTimeout));
         Require(matches.endedRetention >= TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.endedRetention), "must not be negative");
         Require(matches.maxCommandsPerMatch > 0, nameof(matches) + "." + nameof(MatchSettings.maxCommandsPerMatch));
+        Require(IsConnectionString(postgres), nameof(postgres), "is not a connection string (Host=…;Username=…;Password=…;Database=…)");
+        if (isClusterNode)
+            ValidateCluster();
+    }
+
+    private void ValidateCluster()
+    {
+        string prefix = nameof(cluster) + ".";
+        Require(postgres.Length > 0, nameof(postgres), "must be set on a cluster node: the nodes share their accounts and matches in PostgreSQL");
+        Require(cluster.clusterId.Length > 0, prefix + nameof(ClusterSettings.clusterId), "must not be empty");
+        Require(IPAddress.TryParse(cluster.advertisedAddress, out _), prefix + nameof(ClusterSettings.advertisedAddress), "must be an IP address");
+        Require(cluster.siloPort is > 0 and <= 65535, prefix + nameof(ClusterSettings.siloPort), "must be a port number");
+        Require(cluster.gatewayPort is > 0 and <= 65535 && cluster.gatewayPort != cluster.siloPort,
+            prefix + nameof(ClusterSettings.gatewayPort), "must be a port number other than the silo port");
+        Require(cluster.probeTimeout > TimeSpan.Zero, prefix + nameof(ClusterSettings.probeTimeout));
+        Require(cluster.missedProbesLimit > 0, prefix + nameof(ClusterSettings.missedProbesLimit));
+        Require(cluster.deathVotes > 0, prefix + nameof(ClusterSettings.deathVotes));
+        Require(cluster.callTimeout > TimeSpan.Zero, prefix + nameof(ClusterSettings.callTimeout));
+    }
+
+    private static bool IsConnectionString(string value)
+    {
+        if (value.Length == 0)
+            return true;
+        try
+        {
+            return new NpgsqlConnectionStringBuilder(value).Host is { Length: > 0 };
+        }
+        catch (ArgumentException)
+        {
+            // The message would quote the string, password included.
+            return false;
+        }
     }
 
     private static void Require(bool valid, string setting, string rule = "must be above zero")

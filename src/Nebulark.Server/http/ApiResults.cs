@@ -25,6 +25,13 @@ public static class ApiResults
 
     public static JsonBodyResult BadForm(string errorText) => Error(StatusCodes.Status400BadRequest, ErrorCodes.badForm, errorText);
 
+    /// <summary>503 with "Retry-After: 1": the server cannot answer this for a moment; asking again soon will do.</summary>
+    public static JsonBodyResult Unavailable(HttpContext context, string errorText)
+    {
+        context.Response.Headers.RetryAfter = "1";
+        return Error(StatusCodes.Status503ServiceUnavailable, ErrorCodes.unavailable, errorText);
+    }
+
     public static JsonBodyResult Unauthorized() =>
         Error(StatusCodes.Status401Unauthorized, ErrorCodes.unauthorized, "the bearer token does not belong to this account");
 }

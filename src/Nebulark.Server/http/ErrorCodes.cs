@@ -14,6 +14,7 @@ namespace Nebulark.Server.Http;
 /// <item><term>1008 (413)</term><description>the form is larger than the server accepts</description></item>
 /// <item><term>1009 (415)</term><description>the body of a POST is not a form</description></item>
 /// <item><term>1010 (429)</term><description>too many requests from this address; try again shortly</description></item>
+/// <item><term>1011 (503)</term><description>the server cannot answer for a moment (a cluster node died or is leaving, or is not ready); the answer says "Retry-After"</description></item>
 /// <item><term>1099 (500)</term><description>a fault of the server itself</description></item>
 /// </list>
 /// </summary>
@@ -29,5 +30,6 @@ public static class ErrorCodes
     public const int formTooLarge = 1008;
     public const int notAForm = 1009;
     public const int rateLimited = 1010;
+    public const int unavailable = 1011;
     public const int internalError = 1099;
 }

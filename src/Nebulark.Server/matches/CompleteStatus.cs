@@ -1,5 +1,8 @@
+using Orleans;
+
 namespace Nebulark.Server.Matches;
 
+[GenerateSerializer]
 public enum CompleteStatus
 {
     Ok,

@@ -1,14 +1,12 @@
 using System.Collections.Concurrent;
-using System.Globalization;
-using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Nebulark.Server.Matches;
 
 /// <summary>
-/// Matchmaking, and matches kept in the server's SQLite file (<see cref="MatchStore"/>) with a copy in
-/// memory that answers the polls. A service started over the same file takes up every stored match
+/// Matchmaking, and matches kept in the match database (<see cref="IMatchDatabase"/>) with a copy in
+/// memory that answers the polls. A service started over the same database takes up every stored match
 /// where it stood, so a server killed mid-battle and started again lets the battle go on. The queue
 /// lives in memory only: a restart drops the players still waiting, whose clients queue again.
 /// The queue and the players' current matches share one lock; a running match has a lock of its own,
@@ -23,10 +21,10 @@ public sealed class DurableMatchService : IMatchService
     private readonly ConcurrentDictionary<string, Match> _matches = new();
     private readonly TimeProvider _clock;
     private readonly MatchSettings _settings;
-    private readonly MatchStore _store;
+    private readonly IMatchDatabase _store;
     private readonly ILogger _logger;
 
-    public DurableMatchService(MatchStore store, TimeProvider clock, MatchSettings settings, ILogger<DurableMatchService>? logger = null)
+    public DurableMatchService(IMatchDatabase store, TimeProvider clock, MatchSettings settings, ILogger<DurableMatchService>? logger = null)
     {
         _store = store;
         _clock = clock;
@@ -86,11 +84,11 @@ public sealed class DurableMatchService : IMatchService
         }
     }
 
-    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command)
+    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null)
     {
         if (!_matches.TryGetValue(matchUid, out Match? match))
             return ValueTask.FromResult(PollResult.Refused(PollStatus.MatchNotFound));
-        return ValueTask.FromResult(match.Poll(uid, lastCuid, command));
+        return ValueTask.FromResult(match.Poll(uid, lastCuid, command, hash));
     }
 
     public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid)
@@ -132,9 +130,7 @@ public sealed class DurableMatchService : IMatchService
 
     private void Open(PlayerProfile host, PlayerProfile guest)
     {
-        int seed = RandomNumberGenerator.GetInt32(1, 1_000_000);
-        // Random letters before the seed digits keep uids unguessable and unique.
-        string uid = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + seed.ToString("D6", CultureInfo.InvariantCulture);
+        string uid = Match.NewUid();
         Match match = Match.Open(uid, host, guest, _clock, _settings, _store);
         _matches[uid] = match;
         _currentByPlayer[host.uid] = match;

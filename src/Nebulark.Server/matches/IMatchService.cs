@@ -15,7 +15,8 @@ public interface IMatchService
     /// <summary>The running match the player is part of and has not finished, else null.</summary>
     ValueTask<MatchView?> IntrudeAsync(string uid);
 
-    ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command);
+    /// <summary>One command exchange of a running match (<see cref="Match.Poll"/>), with the player's world hash when the client sent one.</summary>
+    ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null);
 
     ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid);
 }

@@ -1,6 +1,9 @@
 using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Nebulark.Battle;
 
 namespace Nebulark.Server.Matches;
 
@@ -18,12 +21,13 @@ public sealed class Match
     private readonly object _gate = new();
     private readonly TimeProvider _clock;
     private readonly MatchSettings _settings;
-    private readonly MatchStore _store;
+    private readonly IMatchDatabase _store;
     private readonly DateTimeOffset _startedAt;
     private readonly MatchPlayer _host;
     private readonly MatchPlayer _guest;
     // The relayed command objects as JSON text, index i holding cuid i + 1.
     private readonly List<string> _commands = new();
+    private readonly DesyncWatch _desyncWatch = new();
 
     private long _lastPollTimestamp;
     private long? _endedTimestamp;
@@ -31,7 +35,7 @@ public sealed class Match
     private int _lastIssuedTime = -1;
     private int _lastReceivedTime;
 
-    private Match(string uid_, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, TimeProvider clock, MatchSettings settings, MatchStore store)
+    private Match(string uid_, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, TimeProvider clock, MatchSettings settings, IMatchDatabase store)
     {
         uid = uid_;
         _clock = clock;
@@ -44,19 +48,31 @@ public sealed class Match
         _lastPollTimestamp = clock.GetTimestamp();
     }
 
+    /// <summary>A new match uid: its last six characters are the battle world's seed in decimal digits, which both clients read back.</summary>
+    public static string NewUid()
+    {
+        int seed = RandomNumberGenerator.GetInt32(1, 1_000_000);
+        // Random letters before the seed digits keep uids unguessable and unique.
+        return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + seed.ToString("D6", CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Makes a new match starting now and stores it.</summary>
-    /// <param name="uid">The match uid; its last six characters are the battle world's seed in decimal digits, which both clients read back.</param>
-    public static Match Open(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings, MatchStore store)
+    /// <param name="uid">The match uid, from <see cref="NewUid"/>.</param>
+    public static Match Open(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings, IMatchDatabase store) =>
+        new(uid, host, guest, Store(uid, host, guest, clock, store), clock, settings, store);
+
+    /// <summary>Stores a new match starting now, for whoever takes it up from the store; answers its start.</summary>
+    public static DateTimeOffset Store(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, IMatchDatabase store)
     {
         DateTimeOffset now = clock.GetUtcNow();
         // Whole milliseconds, as stored, so that the clock reads the same before and after a restart.
         DateTimeOffset startedAt = DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds());
         store.AddMatch(uid, host, guest, startedAt);
-        return new Match(uid, host, guest, startedAt, clock, settings, store);
+        return startedAt;
     }
 
-    /// <summary>A stored match as it was: its commands, the players' accepted serials and completions.</summary>
-    public static Match Restore(StoredMatch stored, TimeProvider clock, MatchSettings settings, MatchStore store)
+    /// <summary>A stored match as it was: its commands, the players' accepted serials and completions; ended when its battle is long over.</summary>
+    public static Match Restore(StoredMatch stored, TimeProvider clock, MatchSettings settings, IMatchDatabase store)
     {
         var match = new Match(stored.uid, stored.host, stored.guest, stored.startedAt, clock, settings, store);
         foreach (StoredCommand command in stored.commands)
@@ -68,7 +84,10 @@ public sealed class Match
         match._lastIssuedTime = match._lastReceivedTime;
         match._host.completed = stored.hostCompleted;
         match._guest.completed = stored.guestCompleted;
-        if (stored.hostCompleted && stored.guestCompleted)
+        // A battle ends by its time limit at the latest; one whose clock is past that by more than
+        // the idle timeout has been left by its players, however recently it was taken up again.
+        bool outlived = match.ElapsedMs() > Constants.timeoutTime + settings.idleTimeout.TotalMilliseconds;
+        if ((stored.hostCompleted && stored.guestCompleted) || outlived)
             match._endedTimestamp = match._lastPollTimestamp;
         return match;
     }
@@ -77,6 +96,16 @@ public sealed class Match
 
     public string hostUid => _host.profile.uid;
     public string guestUid => _guest.profile.uid;
+
+    /// <summary>The commands accepted so far; the newest has this cuid.</summary>
+    public int commandCount
+    {
+        get
+        {
+            lock (_gate)
+                return _commands.Count;
+        }
+    }
 
     /// <summary>Whether the match has ended (both completed, or nobody polled for the idle timeout).</summary>
     public bool isEnded
@@ -131,8 +160,9 @@ public sealed class Match
     /// <summary>
     /// One command exchange: accepts <paramref name="command"/> (when given and not a repeat) and
     /// answers the match time, the opponent's last poll time and every command after <paramref name="lastCuid"/>.
+    /// The player's world hash, when sent, is compared with the other player's of the same second.
     /// </summary>
-    public PollResult Poll(string uid, int lastCuid, SubmittedCommand? command)
+    public PollResult Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null)
     {
         lock (_gate)
         {
@@ -165,10 +195,12 @@ public sealed class Match
             _lastPollTimestamp = nowTimestamp;
             player.lastPollTime = matchTime;
 
+            bool desyncFoundNow = hash is WorldHashSample sample && _desyncWatch.Note(player.isHost, sample);
+
             MatchPlayer opponent = player == _host ? _guest : _host;
             int from = Math.Clamp(lastCuid, 0, _commands.Count);
             string[] answered = _commands.GetRange(from, _commands.Count - from).ToArray();
-            return new PollResult(PollStatus.Ok, matchTime, opponent.lastPollTime ?? 0, answered);
+            return new PollResult(PollStatus.Ok, matchTime, opponent.lastPollTime ?? 0, answered, _desyncWatch.desync?.For(player.isHost), desyncFoundNow);
         }
     }
 

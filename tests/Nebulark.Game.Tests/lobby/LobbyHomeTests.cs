@@ -4,6 +4,7 @@ using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;
+using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.Tests.Lobby;
 
@@ -120,14 +121,30 @@ public sealed class LobbyHomeTests
 
         bed.account.accountName = "Pilot_7";
         bed.account.ticket = 9;
-        Assert.Equal("Pilot_7", home._accountNameText.text);
+        Assert.Equal("Pilot_7", home._accountNameText.parsed.plainText);
         Assert.Equal("9 +", home._pvpModeTicketText.text);
         Assert.Equal("9", bed.panel._ticketText.text);
 
         bed.shell.host.Tap(home._pveBattleButton);
         bed.account.accountName = "Other";
         bed.account.gold = 777;
-        Assert.Equal("Pilot_7", home._accountNameText.text);
+        Assert.Equal("Pilot_7", home._accountNameText.parsed.plainText);
         Assert.NotEqual("777", bed.panel._goldText.text);
+    }
+
+    /// <summary>Tags from an edited save file show as typed; the longest names stay on the card.</summary>
+    [Theory]
+    [InlineData("<size=200><color=red>Boss")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWWWWWWWW")]
+    [InlineData("Pilot_7")]
+    public void The_name_shows_as_typed_within_its_card(string accountName)
+    {
+        using var bed = new LobbyTestBed();
+        bed.account.accountName = accountName;
+
+        Label name = bed.panel.homePage._accountNameText;
+        Assert.Equal(accountName, name.parsed.plainText);
+        Assert.Null(Assert.Single(name.parsed.runs).color);
+        Assert.True(name.measuredSize.X <= name.size.X + 0.5f, $"{name.measuredSize.X} wide in a {name.size.X} label");
     }
 }

@@ -6,15 +6,18 @@ namespace Nebulark.Game.Tests.Online;
 [Collection(AppShellCollection.name)]
 public class CompletionReportTests
 {
-    [Fact]
-    public async Task The_report_is_sent_again_each_second_until_the_server_takes_it()
+    [Theory]
+    [InlineData(502, "bad gateway")]
+    // A cluster node that lost the match's node for a moment asks to be asked again: not a refusal.
+    [InlineData(503, """{"success":false,"errorCode":1011,"errorText":"the match is moving to another node; try again shortly"}""")]
+    public async Task The_report_is_sent_again_each_second_until_the_server_takes_it(int failedStatus, string failedBody)
     {
         await using OnlineTestBed bed = await OnlineTestBed.StartAsync();
         bed.RegisteredInLobby();
         bed.network.matchUid = "m-0000000042";
         int tries = 0;
         bed.server.handler = request => ++tries <= 2
-            ? new ScriptedServer.Answer(502, "bad gateway")
+            ? new ScriptedServer.Answer(failedStatus, failedBody)
             : ScriptedServer.DefaultAnswer(request);
 
         bed.network.RequestComplete();

@@ -46,10 +46,32 @@ public sealed class HudTests
         bed.Frame();
 
         PlayerData me = bed.network.playerDataDic[bed.me], opponent = bed.network.playerDataDic[bed.opponent];
-        Assert.Equal($"Lv.{me.level} Aria", bed.panel._meNameText.text);
-        Assert.Equal($"Lv.{opponent.level} Zephyr", bed.panel._opponentNameText.text);
+        Assert.Equal($"Lv.{me.level} Aria", bed.panel._meNameText.parsed.plainText);
+        Assert.Equal($"Lv.{opponent.level} Zephyr", bed.panel._opponentNameText.parsed.plainText);
         Assert.Equal("45", bed.panel._meEnergyText.text);
         Assert.Equal("3:00", bed.panel._timerText.text);
+    }
+
+    /// <summary>The opponent's name comes from the server as the other player typed it; one's own from the save file.</summary>
+    [Theory]
+    [InlineData("<color=#FF00FF>Pink</color>", "<size=300>Big")]
+    [InlineData("<link=\"x\">Lnk</link>", "a</noparse><color=red>b")]
+    public void NamesWithTagsShowAsTypedInTheirLabelsColour(string myName, string opponentName)
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        bed.network.playerDataDic[bed.me].name = myName;
+        bed.network.playerDataDic[bed.opponent].name = opponentName;
+        bed.presentation.ShowBattlePanel();
+        bed.Frame();
+
+        PlayerData me = bed.network.playerDataDic[bed.me], opponent = bed.network.playerDataDic[bed.opponent];
+        foreach ((Platform.Widgets.Label label, string shown) in new[] { (bed.panel._meNameText, $"Lv.{me.level} {myName}"), (bed.panel._opponentNameText, $"Lv.{opponent.level} {opponentName}") })
+        {
+            Assert.Equal(shown, label.parsed.plainText);
+            Platform.Text.TextRun run = Assert.Single(label.parsed.runs);
+            Assert.Equal((null, Platform.Text.TextSize.inherit, null), (run.color, run.size, run.link));
+        }
     }
 
     [Theory]

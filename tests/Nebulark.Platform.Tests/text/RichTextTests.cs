@@ -29,6 +29,9 @@ public class RichTextTests
     [InlineData("<<color=red>r</color>", "<r", "<|-|-|- r|#FF0000FF|-|-")]
     [InlineData("unclosed <color=red>tail", "unclosed tail", "unclosed |-|-|- tail|#FF0000FF|-|-")]
     [InlineData("<COLOR=RED>x</Color>", "x", "x|#FF0000FF|-|-")]
+    [InlineData("<noparse><color=red>x</color></noparse>", "<color=red>x</color>", "<color=red>x</color>|-|-|-")]
+    [InlineData("<color=red>a<NOPARSE><size=9></noparse>b</color>", "a<size=9>b", "a<size=9>b|#FF0000FF|-|-")]
+    [InlineData("<noparse><link=x>open to the end", "<link=x>open to the end", "<link=x>open to the end|-|-|-")]
     public void ParseSplitsTextIntoStyledRuns(string source, string plain, string runs)
     {
         RichText rich = RichText.Parse(source);
@@ -49,5 +52,30 @@ public class RichTextTests
         RichText plain = RichText.Plain("<color=red>me</color>");
         Assert.Equal("<color=red>me</color>", plain.plainText);
         Assert.Null(Assert.Single(plain.runs).color);
+    }
+
+    /// <summary>A name typed by a player goes into rich text escaped, and is drawn as typed, in the style around it.</summary>
+    [Theory]
+    [InlineData("Pilot_7")]
+    [InlineData("<color=red>Red</color>")]
+    [InlineData("<size=400>HUGE")]
+    [InlineData("<link=\"https://example.invalid\">click</link>")]
+    [InlineData("a</noparse><color=red>b</color>")]
+    [InlineData("</NOPARSE><size=1>x")]
+    [InlineData("<noparse>")]
+    [InlineData("<")]
+    public void AnEscapedNameShowsAsTypedAndStylesNothing(string name)
+    {
+        RichText rich = RichText.Parse($"<color=#00FF00>Lv.3 {RichText.Escape(name)}</color> wins");
+
+        Assert.Equal($"Lv.3 {name} wins", rich.plainText);
+        Assert.Equal($"Lv.3 {name}|#00FF00FF|-|-  wins|-|-|-", Describe(rich));
+    }
+
+    [Fact]
+    public void AnEmptyNameEscapesToNothing()
+    {
+        Assert.Equal("", RichText.Escape(null));
+        Assert.Equal("", RichText.Escape(""));
     }
 }

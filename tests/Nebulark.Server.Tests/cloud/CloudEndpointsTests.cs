@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Nebulark.Server.Tests.Hosting;
+using Nebulark.Server.Tests.Storage;
 
 namespace Nebulark.Server.Tests.Cloud;
 
@@ -182,22 +183,27 @@ public sealed class CloudEndpointsTests : IAsyncLifetime
     {
         (_, string token) = await Create("Pilot_Seven", "a very particular password");
 
-        string dataDir = _dataDir.path;
-        byte[] file = await ReadShared(Path.Combine(dataDir, "cloud.db"));
-        byte[] wal = File.Exists(Path.Combine(dataDir, "cloud.db-wal")) ? await ReadShared(Path.Combine(dataDir, "cloud.db-wal")) : [];
-        string everything = Encoding.UTF8.GetString(file) + Encoding.UTF8.GetString(wal);
+        string everything = TestServerStorage.overPostgres
+            ? PostgresRows.AllText(TestServerStorage.DatabaseFor(_dataDir.path))
+            : await ReadFiles(_dataDir.path, "cloud.db", "cloud.db-wal");
 
         Assert.Contains("Pilot_Seven", everything);
         Assert.DoesNotContain("a very particular password", everything);
         Assert.DoesNotContain(token, everything);
     }
 
-    private static async Task<byte[]> ReadShared(string path)
+    // The database file and its write-ahead log as text; the log may not be there yet.
+    private static async Task<string> ReadFiles(string dataDir, params string[] names)
     {
-        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var copy = new MemoryStream();
-        await stream.CopyToAsync(copy);
-        return copy.ToArray();
+        var text = new StringBuilder();
+        foreach (string path in names.Select(name => Path.Combine(dataDir, name)).Where(File.Exists))
+        {
+            await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var copy = new MemoryStream();
+            await stream.CopyToAsync(copy);
+            text.Append(Encoding.UTF8.GetString(copy.ToArray()));
+        }
+        return text.ToString();
     }
 
     [Theory]

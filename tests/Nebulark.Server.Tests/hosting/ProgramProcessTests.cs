@@ -23,7 +23,7 @@ public sealed class ProgramProcessTests
 
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, second.StatusCode);
-        Assert.True(File.Exists(Path.Combine(dir.path, AccountStore.fileName)));
+        Assert.True(File.Exists(Path.Combine(dir.path, SqliteAccountDatabase.fileName)));
     }
 
     [Fact]
@@ -49,6 +49,18 @@ public sealed class ProgramProcessTests
         Assert.True(await server.WaitHealthyAsync(http), "the server never answered /healthz over HTTPS");
         using HttpResponseMessage register = await http.GetAsync("api/account/register");
         Assert.Equal(HttpStatusCode.OK, register.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_server_given_a_database_but_no_cluster_membership_refuses_to_start_and_says_which_option_is_missing()
+    {
+        using var dir = new TempDir();
+        await using ServerProcess server = ServerProcess.Start(dir.path, "--urls", $"http://127.0.0.1:{ServerProcess.FreeLoopbackPort()}",
+            "--postgres", "Host=127.0.0.1;Port=1;Username=nobody;Password=hunter2;Database=nowhere");
+
+        Assert.Equal(2, await server.WaitForExitAsync());
+        Assert.Contains("The game server cannot start: a server with --postgres is a cluster node and needs --redis", server.output);
+        Assert.DoesNotContain("hunter2", server.output);
     }
 
     private static X509Certificate2 MakeLoopbackCertificate()

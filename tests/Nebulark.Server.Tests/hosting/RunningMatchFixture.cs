@@ -1,7 +1,9 @@
+using Nebulark.Server.Hosting;
+
 namespace Nebulark.Server.Tests.Hosting;
 
 /// <summary>A server with one running match in which the host has sent one move, and a third account that plays in no match.</summary>
-public sealed class RunningMatchFixture : IAsyncLifetime
+public class RunningMatchFixture : IAsyncLifetime
 {
     internal TestServer test { get; private set; } = null!;
     internal Account host { get; private set; } = null!;
@@ -12,11 +14,16 @@ public sealed class RunningMatchFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        test = await TestServer.StartAsync();
+        test = await TestServer.StartAsync(Configure);
         (host, guest, matchUid) = await test.client.PairAsync();
         stranger = await test.client.RegisterAsync();
         await test.client.PollAsync(host, matchUid, 0, firstMove);
     }
 
-    public async Task DisposeAsync() => await test.DisposeAsync();
+    public virtual async Task DisposeAsync() => await test.DisposeAsync();
+
+    /// <summary>Settings of the server beyond the test defaults; a subclass chooses its storage here.</summary>
+    protected virtual void Configure(GameServerOptions options)
+    {
+    }
 }

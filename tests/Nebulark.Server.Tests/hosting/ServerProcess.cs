@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
 namespace Nebulark.Server.Tests.Hosting;
 
@@ -8,6 +9,7 @@ namespace Nebulark.Server.Tests.Hosting;
 internal sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
+    private readonly StringBuilder _output = new();
 
     private ServerProcess(Process process)
     {
@@ -26,12 +28,42 @@ internal sealed class ServerProcess : IAsyncDisposable
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
+        var server = new ServerProcess(process);
         // Drain the output so that a chatty server never blocks on a full pipe.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, line) => server.Keep(line.Data);
+        process.ErrorDataReceived += (_, line) => server.Keep(line.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return new ServerProcess(process);
+        return server;
+    }
+
+    private void Keep(string? line)
+    {
+        if (line != null)
+            lock (_output) _output.AppendLine(line);
+    }
+
+    /// <summary>What the server wrote to its output and error streams so far.</summary>
+    public string output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    /// <summary>Waits up to 30 s for the server to exit by itself; its exit code, or null when it still runs.</summary>
+    public async Task<int?> WaitForExitAsync()
+    {
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try
+        {
+            await _process.WaitForExitAsync(bound.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
+        // The last lines may still be on their way through the pipe readers.
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     public static int FreeLoopbackPort()

@@ -9,6 +9,7 @@ public sealed class SettingsTests
     [InlineData("rateLimits.registerPerMinute")]
     [InlineData("matches.idleTimeout")]
     [InlineData("maxFormBytes")]
+    [InlineData("postgres")]
     public async Task A_server_whose_limits_cannot_work_refuses_to_start(string setting)
     {
         using var dir = new TempDir();
@@ -19,6 +20,32 @@ public sealed class SettingsTests
             case "rateLimits.registerPerMinute": options.rateLimits.registerPerMinute = -1; break;
             case "matches.idleTimeout": options.matches.idleTimeout = TimeSpan.Zero; break;
             case "maxFormBytes": options.maxFormBytes = 0; break;
+            case "postgres": options.postgres = "Host=127.0.0.1;Password=hunter2;Colour=blue"; break;
+        }
+
+        ArgumentException refusal = await Assert.ThrowsAsync<ArgumentException>(() => GameServerHost.StartAsync(options));
+
+        Assert.Contains(setting, refusal.Message);
+        Assert.DoesNotContain("hunter2", refusal.Message);
+    }
+
+    [Theory]
+    [InlineData("cluster.advertisedAddress")]
+    [InlineData("cluster.gatewayPort")]
+    [InlineData("cluster.probeTimeout")]
+    [InlineData("cluster.deathVotes")]
+    public async Task A_cluster_node_whose_settings_cannot_work_refuses_to_start_before_joining(string setting)
+    {
+        using var dir = new TempDir();
+        var options = new GameServerOptions { urls = "http://127.0.0.1:0", dataDir = dir.path, postgres = "Host=127.0.0.1;Database=nowhere" };
+        // Nothing listens there: a node that got as far as joining would fail differently.
+        options.cluster.redis = "127.0.0.1:1";
+        switch (setting)
+        {
+            case "cluster.advertisedAddress": options.cluster.advertisedAddress = "node-a"; break;
+            case "cluster.gatewayPort": options.cluster.gatewayPort = options.cluster.siloPort; break;
+            case "cluster.probeTimeout": options.cluster.probeTimeout = TimeSpan.Zero; break;
+            case "cluster.deathVotes": options.cluster.deathVotes = 0; break;
         }
 
         ArgumentException refusal = await Assert.ThrowsAsync<ArgumentException>(() => GameServerHost.StartAsync(options));

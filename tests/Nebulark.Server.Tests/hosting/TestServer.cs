@@ -3,7 +3,10 @@ using Nebulark.Server.Hosting;
 
 namespace Nebulark.Server.Tests.Hosting;
 
-/// <summary>A real game server on a free loopback port with a data folder of its own, and a client for it.</summary>
+/// <summary>
+/// A real game server on a free loopback port with a data folder of its own, and a client for it;
+/// over PostgreSQL instead when <see cref="TestServerStorage"/> says so.
+/// </summary>
 internal sealed class TestServer : IAsyncDisposable
 {
     private readonly TempDir? _ownDir;
@@ -34,6 +37,8 @@ internal sealed class TestServer : IAsyncDisposable
             dataDir = dataDir ?? ownDir!.path,
             rateLimits = new RateLimitSettings { registerPerMinute = 1000, battlePerSecond = 10_000, battleBurst = 10_000 },
         };
+        if (TestServerStorage.overPostgres)
+            options.postgres = TestServerStorage.DatabaseFor(options.dataDir);
         configure?.Invoke(options);
         return new TestServer(await GameServerHost.StartAsync(options), ownDir);
     }

@@ -13,7 +13,7 @@ public sealed class MatchRestartTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private DurableMatchService Start(TimeProvider? clock = null) => new(new MatchStore(_dir.path), clock ?? _clock, _settings);
+    private DurableMatchService Start(TimeProvider? clock = null) => new(new SqliteMatchDatabase(_dir.path), clock ?? _clock, _settings);
 
     private static T Now<T>(ValueTask<T> pending) => pending.Result;
 
@@ -97,6 +97,24 @@ public sealed class MatchRestartTests : IDisposable
         DurableMatchService after = Start();
         Assert.Equal(PollStatus.MatchNotFound, Now(after.PollAsync(match.matchUid, "b", 0, null)).status);
         Assert.Equal(CompleteStatus.Ok, Now(after.CompleteAsync(match.matchUid, "a")));
+    }
+
+    [Theory]
+    // Down for a while mid-battle: the players come back to it.
+    [InlineData(-1000, true)]
+    // Its battle hit the time limit and its players had the idle timeout more to come back: it was left.
+    [InlineData(1000, false)]
+    public void A_match_taken_up_again_long_after_its_battle_must_have_ended_is_ended(int pastTheLastChance, bool open)
+    {
+        DurableMatchService before = Start();
+        MatchView match = Pair(before);
+        Now(before.PollAsync(match.matchUid, "a", 0, null));
+
+        Wait(Nebulark.Battle.Constants.timeoutTime + (int)_settings.idleTimeout.TotalMilliseconds + pastTheLastChance);
+        DurableMatchService after = Start();
+
+        Assert.Equal(open, Now(after.IntrudeAsync("a")) != null);
+        Assert.Equal(open ? PollStatus.Ok : PollStatus.MatchNotFound, Now(after.PollAsync(match.matchUid, "b", 0, null)).status);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class MatchTests : IDisposable
     public MatchTests()
     {
         _start = _clock.GetTimestamp();
-        _match = Match.Open("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings, new MatchStore(_dir.path));
+        _match = Match.Open("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings, new SqliteMatchDatabase(_dir.path));
     }
 
     public void Dispose() => _dir.Dispose();
@@ -165,5 +165,24 @@ public sealed class MatchTests : IDisposable
 
         Assert.Equal(PollStatus.TooManyCommands, _match.Poll("guest", 0, Profiles.Move(1)).status);
         Assert.Equal(5, _match.Poll("guest", 0, null).commands.Count);
+    }
+
+    [Fact]
+    public void A_mismatch_of_world_hashes_is_told_to_both_players_in_every_later_poll_with_their_own_hash_first()
+    {
+        At(2000);
+        Assert.Null(_match.Poll("host", 0, null, new WorldHashSample(1, 0xaa)).desync);
+        Assert.Null(_match.Poll("guest", 0, null, new WorldHashSample(1, 0xaa)).desync);
+        Assert.Null(_match.Poll("host", 0, null, new WorldHashSample(2, 0xbb)).desync);
+
+        PollResult finding = _match.Poll("guest", 0, null, new WorldHashSample(2, 0xcc));
+        PollResult hostLater = _match.Poll("host", 0, null, new WorldHashSample(3, 0xdd));
+        PollResult guestLater = _match.Poll("guest", 0, null);
+
+        Assert.True(finding.desyncFoundNow);
+        Assert.Equal(new PollDesync(2, 0xcc, 0xbb), finding.desync);
+        Assert.False(hostLater.desyncFoundNow);
+        Assert.Equal(new PollDesync(2, 0xbb, 0xcc), hostLater.desync);
+        Assert.Equal(new PollDesync(2, 0xcc, 0xbb), guestLater.desync);
     }
 }

@@ -12,7 +12,7 @@ public sealed class MatchmakingTests : IDisposable
 
     public MatchmakingTests()
     {
-        _service = new DurableMatchService(new MatchStore(_dir.path), _clock, new MatchSettings { queueEntryTimeout = TimeSpan.FromSeconds(3) });
+        _service = new DurableMatchService(new SqliteMatchDatabase(_dir.path), _clock, new MatchSettings { queueEntryTimeout = TimeSpan.FromSeconds(3) });
     }
 
     public void Dispose() => _dir.Dispose();

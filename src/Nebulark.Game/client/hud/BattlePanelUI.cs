@@ -7,6 +7,7 @@ using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.Text;
 using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.Client.Hud;
@@ -177,8 +178,9 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         {
             PlayerData me = network.playerDataDic[network.ToPlayerIndex(ClientPlayerIndex.Me)];
             PlayerData opponent = network.playerDataDic[network.ToPlayerIndex(ClientPlayerIndex.Opponent)];
-            _meNameText.text = string.Format("Lv.{0} {1}", me.level, me.name);
-            _opponentNameText.text = string.Format("Lv.{0} {1}", opponent.level, opponent.name);
+            // Names are typed by players (the opponent's comes from the server): shown as typed, never as markup.
+            _meNameText.text = string.Format("Lv.{0} {1}", me.level, RichText.Escape(me.name));
+            _opponentNameText.text = string.Format("Lv.{0} {1}", opponent.level, RichText.Escape(opponent.name));
             FitWidth(_meNameText, meNameWidth);
             FitWidth(_opponentNameText, opponentNameWidth);
         }

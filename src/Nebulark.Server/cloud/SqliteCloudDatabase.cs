@@ -6,20 +6,18 @@ namespace Nebulark.Server.Cloud;
 
 /// <summary>
 /// The sign-in accounts, their sessions and their saved games, in a SQLite file of their own.
-/// Passwords are kept only as salted, slow hashes (ASP.NET Core Identity's password hasher); a
-/// session token only as its SHA-256, so the file gives neither away. A saved game is the last
-/// bytes written under its name: the newest write wins.
+/// Passwords are kept only as salted, slow hashes (<see cref="CloudPasswords"/>); a session token
+/// only as its SHA-256, so the file gives neither away. A saved game is the last bytes written under
+/// its name: the newest write wins.
 /// </summary>
-public sealed class CloudStore
+public sealed class SqliteCloudDatabase : ICloudDatabase
 {
     public const string fileName = "cloud.db";
 
     private readonly string _connectionString;
-    private readonly PasswordHasher<CloudAccount> _hasher = new();
-    // Checked against when the name is unknown, so a refusal takes as long whether or not the name exists.
-    private readonly string _decoyHash;
+    private readonly CloudPasswords _passwords = new();
 
-    public CloudStore(string dataDir)
+    public SqliteCloudDatabase(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
         _connectionString = new SqliteConnectionStringBuilder
@@ -28,7 +26,6 @@ public sealed class CloudStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
-        _decoyHash = _hasher.HashPassword(new CloudAccount("", ""), AccountTokens.NewToken());
 
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
@@ -56,11 +53,10 @@ public sealed class CloudStore
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Creates an account and a first session for it.</summary>
     public SignInOutcome CreateAccount(string name, string password, out CloudAccount? account, out string? token)
     {
         var created = new CloudAccount("c" + AccountTokens.NewUid(), name);
-        string hash = _hasher.HashPassword(created, password);
+        string hash = _passwords.Hash(created, password);
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "INSERT INTO cloud_accounts (user_id, name, password_hash, created_at) VALUES ($id, $name, $hash, $at)";
@@ -83,7 +79,6 @@ public sealed class CloudStore
         return SignInOutcome.SignedIn;
     }
 
-    /// <summary>Checks the password and opens a new session; the account's other sessions stay.</summary>
     public SignInOutcome SignIn(string name, string password, out CloudAccount? account, out string? token)
     {
         account = null;
@@ -93,7 +88,7 @@ public sealed class CloudStore
         find.CommandText = "SELECT user_id, name, password_hash FROM cloud_accounts WHERE name = $name";
         find.Parameters.AddWithValue("$name", name);
         CloudAccount? found = null;
-        string hash = _decoyHash;
+        string? hash = null;
         using (SqliteDataReader row = find.ExecuteReader())
         {
             if (row.Read())
@@ -102,7 +97,7 @@ public sealed class CloudStore
                 hash = row.GetString(2);
             }
         }
-        PasswordVerificationResult verified = _hasher.VerifyHashedPassword(found ?? new CloudAccount("", ""), hash, password);
+        PasswordVerificationResult verified = _passwords.Verify(found, hash, password);
         if (found == null || verified == PasswordVerificationResult.Failed)
             return SignInOutcome.WrongNameOrPassword;
         if (verified == PasswordVerificationResult.SuccessRehashNeeded)
@@ -112,7 +107,6 @@ public sealed class CloudStore
         return SignInOutcome.SignedIn;
     }
 
-    /// <summary>The account a live session token belongs to, or null.</summary>
     public CloudAccount? FindSession(string token)
     {
         using SqliteConnection connection = Open();
@@ -126,7 +120,6 @@ public sealed class CloudStore
         return row.Read() ? new CloudAccount(row.GetString(0), row.GetString(1)) : null;
     }
 
-    /// <summary>Ends a session: its token opens nothing any more.</summary>
     public bool Revoke(string token)
     {
         using SqliteConnection connection = Open();
@@ -136,7 +129,6 @@ public sealed class CloudStore
         return command.ExecuteNonQuery() > 0;
     }
 
-    /// <summary>The saved game's bytes, or null when nothing was written under the name.</summary>
     public byte[]? ReadSavedGame(string userId, string name)
     {
         using SqliteConnection connection = Open();
@@ -188,7 +180,7 @@ public sealed class CloudStore
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "UPDATE cloud_accounts SET password_hash = $hash WHERE user_id = $id";
-        command.Parameters.AddWithValue("$hash", _hasher.HashPassword(account, password));
+        command.Parameters.AddWithValue("$hash", _passwords.Hash(account, password));
         command.Parameters.AddWithValue("$id", account.userId);
         command.ExecuteNonQuery();
     }

@@ -7,7 +7,7 @@ namespace Nebulark.Server.Accounts;
 /// The registered accounts in a SQLite file: each uid with the hash of its token. Token hashes once
 /// read are kept in memory, since every request of a battle checks one.
 /// </summary>
-public sealed class AccountStore
+public sealed class SqliteAccountDatabase : IAccountDatabase
 {
     public const string fileName = "accounts.db";
 
@@ -16,7 +16,7 @@ public sealed class AccountStore
     private readonly string _connectionString;
     private readonly ConcurrentDictionary<string, byte[]> _tokenHashes = new();
 
-    public AccountStore(string dataDir)
+    public SqliteAccountDatabase(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
         _connectionString = new SqliteConnectionStringBuilder
@@ -39,7 +39,6 @@ public sealed class AccountStore
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Creates an account and answers its uid and token; the token is not kept.</summary>
     public (string uid, string token) Register()
     {
         string uid = AccountTokens.NewUid();
@@ -58,7 +57,6 @@ public sealed class AccountStore
         return (uid, token);
     }
 
-    /// <summary>Whether <paramref name="token"/> is the token of the account <paramref name="uid"/>.</summary>
     public bool IsTokenOf(string uid, string token)
     {
         byte[]? hash = FindTokenHash(uid);

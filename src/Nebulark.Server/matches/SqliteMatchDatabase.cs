@@ -8,20 +8,27 @@ namespace Nebulark.Server.Matches;
 /// command it accepted. A write returns once committed, so what a poll answered survives the process
 /// being killed, and a server started again over the same file goes on with the same matches.
 /// </summary>
-public sealed class MatchStore
+public sealed class SqliteMatchDatabase : IMatchDatabase
 {
+    private const string commandColumns = "match_uid, cuid, issuer_uid, serial, created, extra, received, json";
+
+    private const string matchColumns = """
+        uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck,
+        started_at_ms, host_completed, guest_completed
+        """;
+
     private readonly string _connectionString;
 
     // SQLite takes one writer at a time; writers that meet a held lock sleep and retry, which parked
     // thread-pool threads under load and stalled every request of the server. One at a time here.
     private readonly Lock _writeLock = new();
 
-    public MatchStore(string dataDir)
+    public SqliteMatchDatabase(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, AccountStore.fileName),
+            DataSource = Path.Combine(dataDir, SqliteAccountDatabase.fileName),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
@@ -119,48 +126,83 @@ public sealed class MatchStore
         }
     }
 
-    /// <summary>Every stored match with its commands, oldest first.</summary>
     public IReadOnlyList<StoredMatch> LoadAll()
     {
         using SqliteConnection connection = Open();
         var commandsByMatch = new Dictionary<string, List<StoredCommand>>();
         using (SqliteCommand query = connection.CreateCommand())
         {
-            query.CommandText = "SELECT match_uid, cuid, issuer_uid, serial, created, extra, received, json FROM match_commands ORDER BY match_uid, cuid";
+            query.CommandText = $"SELECT {commandColumns} FROM match_commands ORDER BY match_uid, cuid";
             using SqliteDataReader row = query.ExecuteReader();
             while (row.Read())
             {
-                var command = new SubmittedCommand(row.GetInt32(4), row.GetString(5), row.GetInt32(3));
                 string matchUid = row.GetString(0);
                 if (!commandsByMatch.TryGetValue(matchUid, out List<StoredCommand>? list))
                     commandsByMatch[matchUid] = list = new List<StoredCommand>();
-                list.Add(new StoredCommand(row.GetInt32(1), row.GetString(2), command, row.GetInt32(6), row.GetString(7)));
+                list.Add(ReadCommand(row));
             }
         }
 
         var matches = new List<StoredMatch>();
         using (SqliteCommand query = connection.CreateCommand())
         {
-            query.CommandText = """
-                SELECT uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck,
-                       started_at_ms, host_completed, guest_completed
-                FROM matches ORDER BY started_at_ms
-                """;
+            query.CommandText = $"SELECT {matchColumns} FROM matches ORDER BY started_at_ms, rowid";
             using SqliteDataReader row = query.ExecuteReader();
             while (row.Read())
             {
                 string uid = row.GetString(0);
-                matches.Add(new StoredMatch(
-                    uid,
-                    new PlayerProfile(row.GetString(1), row.GetString(2), row.GetInt32(3), row.GetString(4)),
-                    new PlayerProfile(row.GetString(5), row.GetString(6), row.GetInt32(7), row.GetString(8)),
-                    DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(9)),
-                    row.GetInt64(10) != 0, row.GetInt64(11) != 0,
-                    commandsByMatch.GetValueOrDefault(uid) ?? (IReadOnlyList<StoredCommand>)Array.Empty<StoredCommand>()));
+                matches.Add(ReadMatch(row, commandsByMatch.GetValueOrDefault(uid) ?? (IReadOnlyList<StoredCommand>)Array.Empty<StoredCommand>()));
             }
         }
         return matches;
     }
+
+    public StoredMatch? Load(string matchUid)
+    {
+        using SqliteConnection connection = Open();
+        var commands = new List<StoredCommand>();
+        using (SqliteCommand query = connection.CreateCommand())
+        {
+            query.CommandText = $"SELECT {commandColumns} FROM match_commands WHERE match_uid = $uid ORDER BY cuid";
+            query.Parameters.AddWithValue("$uid", matchUid);
+            using SqliteDataReader row = query.ExecuteReader();
+            while (row.Read())
+                commands.Add(ReadCommand(row));
+        }
+        using (SqliteCommand query = connection.CreateCommand())
+        {
+            query.CommandText = $"SELECT {matchColumns} FROM matches WHERE uid = $uid";
+            query.Parameters.AddWithValue("$uid", matchUid);
+            using SqliteDataReader row = query.ExecuteReader();
+            return row.Read() ? ReadMatch(row, commands) : null;
+        }
+    }
+
+    public string? FindNewestMatchUid(string playerUid)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand query = connection.CreateCommand();
+        query.CommandText = """
+            SELECT uid FROM matches WHERE host_uid = $player OR guest_uid = $player
+            ORDER BY started_at_ms DESC, rowid DESC LIMIT 1
+            """;
+        query.Parameters.AddWithValue("$player", playerUid);
+        return query.ExecuteScalar() as string;
+    }
+
+    // Reads a row of commandColumns.
+    private static StoredCommand ReadCommand(SqliteDataReader row) =>
+        new(row.GetInt32(1), row.GetString(2), new SubmittedCommand(row.GetInt32(4), row.GetString(5), row.GetInt32(3)),
+            row.GetInt32(6), row.GetString(7));
+
+    // Reads a row of matchColumns.
+    private static StoredMatch ReadMatch(SqliteDataReader row, IReadOnlyList<StoredCommand> commands) =>
+        new(row.GetString(0),
+            new PlayerProfile(row.GetString(1), row.GetString(2), row.GetInt32(3), row.GetString(4)),
+            new PlayerProfile(row.GetString(5), row.GetString(6), row.GetInt32(7), row.GetString(8)),
+            DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(9)),
+            row.GetInt64(10) != 0, row.GetInt64(11) != 0,
+            commands);
 
     private static void AddProfile(SqliteCommand command, string prefix, PlayerProfile profile)
     {

@@ -1,0 +1,78 @@
+using Nebulark.Server.Matches;
+using Orleans;
+using Orleans.Runtime;
+
+namespace Nebulark.Server.Cluster;
+
+/// <summary>
+/// Matchmaking and running matches over the cluster's grains: any node answers for any match. A
+/// player's current match is found in the store, so intrude works wherever the player's request lands.
+/// </summary>
+internal sealed class ClusterMatchService : IMatchService
+{
+    private const long queueKey = 0;
+
+    private readonly IGrainFactory _grains;
+    private readonly IMatchDatabase _database;
+
+    public ClusterMatchService(IGrainFactory grains, IMatchDatabase database)
+    {
+        _grains = grains;
+        _database = database;
+    }
+
+    public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player) => Guard(async () =>
+    {
+        IQueueGrain queue = Queue();
+        QueueAnswer answer = await queue.Enqueue(player);
+        if (answer.view == null || !answer.handedOutBefore || await Match(answer.view.matchUid).IsUndeliveredTo(player.uid))
+            return answer.view;
+        // The player has taken that match up since (and ended it): this is a new wish to play.
+        await queue.Delivered(player.uid, answer.view.matchUid);
+        return (await queue.Enqueue(player)).view;
+    });
+
+    public ValueTask DequeueAsync(string uid) => Guard(() => new ValueTask(Queue().Dequeue(uid)));
+
+    public ValueTask<MatchView?> IntrudeAsync(string uid) => Guard(async () =>
+        _database.FindNewestMatchUid(uid) is string matchUid ? await Match(matchUid).ViewIfOpen(uid) : null);
+
+    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null) =>
+        Guard(() => new ValueTask<PollResult>(Match(matchUid).Poll(uid, lastCuid, command, hash)));
+
+    public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid) =>
+        Guard(() => new ValueTask<CompleteStatus>(Match(matchUid).Complete(uid)));
+
+    private IQueueGrain Queue() => _grains.GetGrain<IQueueGrain>(queueKey);
+
+    private IMatchGrain Match(string matchUid) => _grains.GetGrain<IMatchGrain>(matchUid);
+
+    private static async ValueTask<T> Guard<T>(Func<ValueTask<T>> call)
+    {
+        try
+        {
+            return await call();
+        }
+        catch (Exception e) when (IsNodeFailure(e))
+        {
+            throw new MatchesUnavailableException(e);
+        }
+    }
+
+    private static async ValueTask Guard(Func<ValueTask> call)
+    {
+        try
+        {
+            await call();
+        }
+        catch (Exception e) when (IsNodeFailure(e))
+        {
+            throw new MatchesUnavailableException(e);
+        }
+    }
+
+    // What a call meets while a node dies or leaves: the message is refused, the node is gone, or no
+    // answer comes within the call timeout. A fault of the match logic itself is none of these.
+    private static bool IsNodeFailure(Exception e) =>
+        e is OrleansMessageRejectionException or SiloUnavailableException or TimeoutException;
+}

@@ -1,0 +1,167 @@
+using Nebulark.Server.Matches;
+using Npgsql;
+
+namespace Nebulark.Server.Storage.Postgres;
+
+/// <summary>
+/// The matches in PostgreSQL: each match's players, decks and start, and every command it accepted.
+/// Every write is one statement committed before the call returns, so what a poll answered survives the
+/// process, and any server over the same database can take up the match where it stood.
+/// </summary>
+public sealed class PostgresMatchDatabase : IMatchDatabase
+{
+    private const string commandColumns = "cuid, issuer_uid, serial, created, extra, received, json";
+
+    private const string matchColumns = """
+        uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck,
+        started_at_ms, host_completed, guest_completed
+        """;
+
+    private readonly NpgsqlDataSource _dataSource;
+
+    public PostgresMatchDatabase(NpgsqlDataSource dataSource)
+    {
+        _dataSource = dataSource;
+    }
+
+    public void AddMatch(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt)
+    {
+        using NpgsqlCommand command = _dataSource.CreateCommand("""
+            INSERT INTO matches (uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck, started_at_ms)
+            VALUES (@uid, @hostUid, @hostNick, @hostLevel, @hostDeck, @guestUid, @guestNick, @guestLevel, @guestDeck, @startedAt)
+            """);
+        command.Parameters.AddWithValue("uid", uid);
+        AddProfile(command, "host", host);
+        AddProfile(command, "guest", guest);
+        command.Parameters.AddWithValue("startedAt", startedAt.ToUnixTimeMilliseconds());
+        command.ExecuteNonQuery();
+    }
+
+    public void AddCommand(string matchUid, StoredCommand stored)
+    {
+        using NpgsqlCommand command = _dataSource.CreateCommand("""
+            INSERT INTO match_commands (match_uid, cuid, issuer_uid, serial, created, extra, received, json)
+            VALUES (@match, @cuid, @issuer, @serial, @created, @extra, @received, @json)
+            """);
+        command.Parameters.AddWithValue("match", matchUid);
+        command.Parameters.AddWithValue("cuid", stored.cuid);
+        command.Parameters.AddWithValue("issuer", stored.issuerUid);
+        command.Parameters.AddWithValue("serial", stored.command.commandSerial);
+        command.Parameters.AddWithValue("created", stored.command.created);
+        command.Parameters.AddWithValue("extra", stored.command.extra);
+        command.Parameters.AddWithValue("received", stored.received);
+        command.Parameters.AddWithValue("json", stored.relayedJson);
+        command.ExecuteNonQuery();
+    }
+
+    public void MarkCompleted(string matchUid, bool host)
+    {
+        using NpgsqlCommand command = _dataSource.CreateCommand(host
+            ? "UPDATE matches SET host_completed = true WHERE uid = @uid"
+            : "UPDATE matches SET guest_completed = true WHERE uid = @uid");
+        command.Parameters.AddWithValue("uid", matchUid);
+        command.ExecuteNonQuery();
+    }
+
+    public void Remove(string matchUid)
+    {
+        // The match's commands go with it (ON DELETE CASCADE).
+        using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM matches WHERE uid = @uid");
+        command.Parameters.AddWithValue("uid", matchUid);
+        command.ExecuteNonQuery();
+    }
+
+    public IReadOnlyList<StoredMatch> LoadAll()
+    {
+        using NpgsqlConnection connection = _dataSource.OpenConnection();
+        // One snapshot for both reads, so no command is seen without its match or the other way round.
+        using NpgsqlTransaction transaction = connection.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
+        var commandsByMatch = new Dictionary<string, List<StoredCommand>>();
+        using (var query = new NpgsqlCommand($"SELECT match_uid, {commandColumns} FROM match_commands ORDER BY match_uid, cuid", connection))
+        using (NpgsqlDataReader row = query.ExecuteReader())
+        {
+            while (row.Read())
+            {
+                string matchUid = row.GetString(0);
+                if (!commandsByMatch.TryGetValue(matchUid, out List<StoredCommand>? list))
+                    commandsByMatch[matchUid] = list = new List<StoredCommand>();
+                list.Add(ReadCommand(row, 1));
+            }
+        }
+
+        var matches = new List<StoredMatch>();
+        using (var query = new NpgsqlCommand($"SELECT {matchColumns} FROM matches ORDER BY started_at_ms, seq", connection))
+        using (NpgsqlDataReader row = query.ExecuteReader())
+        {
+            while (row.Read())
+            {
+                string uid = row.GetString(0);
+                matches.Add(ReadMatch(row, commandsByMatch.GetValueOrDefault(uid) ?? (IReadOnlyList<StoredCommand>)Array.Empty<StoredCommand>()));
+            }
+        }
+        transaction.Commit();
+        return matches;
+    }
+
+    public StoredMatch? Load(string matchUid)
+    {
+        using NpgsqlConnection connection = _dataSource.OpenConnection();
+        using NpgsqlTransaction transaction = connection.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
+        var commands = new List<StoredCommand>();
+        using (var query = new NpgsqlCommand($"SELECT {commandColumns} FROM match_commands WHERE match_uid = @uid ORDER BY cuid", connection))
+        {
+            query.Parameters.AddWithValue("uid", matchUid);
+            using NpgsqlDataReader row = query.ExecuteReader();
+            while (row.Read())
+                commands.Add(ReadCommand(row, 0));
+        }
+        StoredMatch? match = null;
+        using (var query = new NpgsqlCommand($"SELECT {matchColumns} FROM matches WHERE uid = @uid", connection))
+        {
+            query.Parameters.AddWithValue("uid", matchUid);
+            using NpgsqlDataReader row = query.ExecuteReader();
+            if (row.Read())
+                match = ReadMatch(row, commands);
+        }
+        transaction.Commit();
+        return match;
+    }
+
+    public string? FindNewestMatchUid(string playerUid)
+    {
+        // Two index scans (by host, by guest) rather than one OR the planner would read the table for.
+        using NpgsqlCommand command = _dataSource.CreateCommand("""
+            SELECT uid FROM (
+                (SELECT uid, started_at_ms, seq FROM matches WHERE host_uid = @player ORDER BY started_at_ms DESC, seq DESC LIMIT 1)
+                UNION ALL
+                (SELECT uid, started_at_ms, seq FROM matches WHERE guest_uid = @player ORDER BY started_at_ms DESC, seq DESC LIMIT 1)
+            ) newest
+            ORDER BY started_at_ms DESC, seq DESC LIMIT 1
+            """);
+        command.Parameters.AddWithValue("player", playerUid);
+        return command.ExecuteScalar() as string;
+    }
+
+    private static void AddProfile(NpgsqlCommand command, string prefix, PlayerProfile profile)
+    {
+        command.Parameters.AddWithValue(prefix + "Uid", profile.uid);
+        command.Parameters.AddWithValue(prefix + "Nick", profile.nick);
+        command.Parameters.AddWithValue(prefix + "Level", profile.level);
+        command.Parameters.AddWithValue(prefix + "Deck", profile.deckJson);
+    }
+
+    // Reads commandColumns starting at column `first`.
+    private static StoredCommand ReadCommand(NpgsqlDataReader row, int first) =>
+        new(row.GetInt32(first), row.GetString(first + 1),
+            new SubmittedCommand(row.GetInt32(first + 3), row.GetString(first + 4), row.GetInt32(first + 2)),
+            row.GetInt32(first + 5), row.GetString(first + 6));
+
+    // Reads a row of matchColumns.
+    private static StoredMatch ReadMatch(NpgsqlDataReader row, IReadOnlyList<StoredCommand> commands) =>
+        new(row.GetString(0),
+            new PlayerProfile(row.GetString(1), row.GetString(2), row.GetInt32(3), row.GetString(4)),
+            new PlayerProfile(row.GetString(5), row.GetString(6), row.GetInt32(7), row.GetString(8)),
+            DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(9)),
+            row.GetBoolean(10), row.GetBoolean(11),
+            commands);
+}
