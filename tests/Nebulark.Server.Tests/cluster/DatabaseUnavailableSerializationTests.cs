@@ -16,7 +16,7 @@ public sealed class DatabaseUnavailableSerializationTests
         Exception thrown = DatabaseUnavailableException.From(new TimeoutException("no answer from 10.0.0.5:5432"));
 
         // As a grain call's failure travels between nodes: as an exception of whatever type.
-        Exception arrived = serializer.Deserialize<Exception>(serializer.SerializeToArray(thrown));
+        Exception? arrived = serializer.Deserialize<Exception>(serializer.SerializeToArray(thrown));
 
         Assert.IsType<DatabaseUnavailableException>(arrived);
         Assert.True(DatabaseOutage.Is(arrived));
