@@ -10,7 +10,7 @@ public sealed class DesktopOptions
     public const string usage =
         "usage: Nebulark [--data-dir DIR] [--language NAME] [--server URL] [--battle pve|demo|tutorial|pvp [--difficulty NAME] [--seed N] | --lobby | --replay FILE] [--no-sponsor-breaks] " +
         "[--autoplay NAME] [--giveup-after MS] [--hash-log FILE] [--quit-after-battle] [--headless] [--high-contrast on|off] " +
-        "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N] [--write-icons DIR] [--version] [--help]";
+        "[--frames N [--screenshot FILE]] [--script FILE] [--bench-frames N [--bench-ships N] [--screenshot FILE]] [--write-icons DIR] [--version] [--help]";
 
     /// <summary>What --help prints: every option with a line on what it does.</summary>
     public const string help =
@@ -34,7 +34,9 @@ public sealed class DesktopOptions
           --high-contrast on|off      team colours of stronger contrast (kept for later runs)
           --frames N --screenshot F   run N frames, write the last one to F as PNG, exit
           --script F                  play scripted input: wait MS, click X Y, drag X1 Y1 X2 Y2 MS, key NAME, shot FILE, quit
-          --bench-frames N            a heavy battle for N frames; prints frame-time percentiles
+          --bench-frames N            a heavy battle for N frames, then N frames of plain sprites as many as
+                                      its ships; prints frame-time percentiles of both (--bench-ships N
+                                      ships in flight, default 2000; --screenshot F writes the battle's last frame)
           --write-icons DIR           write the game's icon into DIR (PNG files of several sizes, .ico, .icns), exit
           --version                   print the version, exit
           --help                      print this list, exit
@@ -54,6 +56,7 @@ public sealed class DesktopOptions
     public string? screenshot;
     public string? script;
     public int? benchFrames;
+    public int? benchShips;
     public string? writeIcons;
     public bool? highContrast;
     public bool showHelp;
@@ -153,6 +156,9 @@ public sealed class DesktopOptions
                 case "--bench-frames":
                     options.benchFrames = ParseInt(option, Value(), 1);
                     break;
+                case "--bench-ships":
+                    options.benchShips = ParseInt(option, Value(), 1);
+                    break;
                 case "--write-icons":
                     options.writeIcons = Value();
                     break;
@@ -169,8 +175,10 @@ public sealed class DesktopOptions
 
     void Check()
     {
-        if (screenshot != null && frames == null)
-            throw new UsageException("--screenshot needs --frames");
+        if (screenshot != null && frames == null && benchFrames == null)
+            throw new UsageException("--screenshot needs --frames or --bench-frames");
+        if (benchShips != null && benchFrames == null)
+            throw new UsageException("--bench-ships needs --bench-frames");
         if ((difficulty != null || seed != null) && battle == BattleOption.None)
             throw new UsageException("--difficulty and --seed need --battle");
         if (difficulty != null && battle != BattleOption.Pve)

@@ -108,7 +108,7 @@ public static class Program
         using RaylibHost __ = host;
         RaylibImages.SetWindowIcon(IconPainter.Paint(IconFiles.windowIconSize));
         if (options.benchFrames is int benchFrames)
-            return BattleBenchmark.Run(host, benchFrames, Console.Out);
+            return BattleBenchmark.Run(host, benchFrames, Console.Out, options.benchShips ?? BattleBenchmark.defaultShips, options.screenshot);
         // Runs for tests and screenshots keep the window where and as it opens, and leave the preferences alone.
         bool playing = options.frames == null && options.script == null;
         if (playing)

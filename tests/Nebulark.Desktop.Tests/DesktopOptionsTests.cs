@@ -47,6 +47,16 @@ public sealed class DesktopOptionsTests
         Assert.True(options.headless);
     }
 
+    [Fact]
+    public void The_benchmark_reads_its_ship_count_and_its_screenshot()
+    {
+        DesktopOptions options = DesktopOptions.Parse(["--bench-frames", "300", "--bench-ships", "4000", "--screenshot", "bench.png"]);
+
+        Assert.Equal(300, options.benchFrames);
+        Assert.Equal(4000, options.benchShips);
+        Assert.Equal("bench.png", options.screenshot);
+    }
+
     [Theory]
     [InlineData("pve", BattleOption.Pve)]
     [InlineData("Demo", BattleOption.Demo)]
@@ -94,6 +104,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames", "5", "--script", "s.txt")]
     [InlineData("--bench-frames", "100", "--battle", "pve")]
     [InlineData("--bench-frames", "x")]
+    [InlineData("--bench-ships", "4000")]
+    [InlineData("--bench-frames", "100", "--bench-ships", "0")]
     [InlineData("--lobby", "--battle", "pve")]
     [InlineData("--lobby", "yes")]
     [InlineData("--bench-frames", "100", "--lobby")]

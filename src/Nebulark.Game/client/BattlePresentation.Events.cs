@@ -33,8 +33,7 @@ public sealed partial class BattlePresentation
             Log.Debug("함선 아이템을 찾을수 없습니다. shipId:" + shipId);
             item = StaticData.instance.accountItemStaticDataList.First(i => i.accountItemType == AccountItemType.Ship && i.defaultPick);
         }
-        SelfDestroyParticleEffect effect = Node.Instantiate(resources.GetExplodeShipEffect(item.explodeShipEffectName), modelRoot.effectLayer);
-        effect.Init(session);
+        SelfDestroyParticleEffect effect = session.RentExplosion(resources.GetExplodeShipEffect(item.explodeShipEffectName), modelRoot.effectLayer);
         effect.localPosition = session.Mirror(position);
         PlaySound(BattleSounds.ExplosionOf(item.explodeShipEffectName));
     }

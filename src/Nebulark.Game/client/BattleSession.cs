@@ -4,6 +4,7 @@ using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
+using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Client;
 
@@ -43,6 +44,8 @@ public sealed class BattleSession : IDisposable
 
     public readonly List<GameEffect> gameEffectList = new();
     public readonly List<SelfDestroyParticleEffect> particleEffectList = new();
+    // Hundreds of ships burst every second of a big battle; their explosions are played again rather than rebuilt.
+    readonly Dictionary<NodeTemplate<SelfDestroyParticleEffect>, Stack<SelfDestroyParticleEffect>> _explosionPools = new();
 
     public bool isDisposed { get; private set; }
 
@@ -75,14 +78,40 @@ public sealed class BattleSession : IDisposable
     internal void ReturnShipModel(ShipModel view) => _shipModelPool.Push(view);
 
     /// <summary>
+    /// A ship explosion of <paramref name="template"/> playing from the start under <paramref name="parent"/>,
+    /// listed among the live particle effects: one that has played before, or a new one. Either goes
+    /// back to the session's pool once it has played.
+    /// </summary>
+    public SelfDestroyParticleEffect RentExplosion(NodeTemplate<SelfDestroyParticleEffect> template, Node parent)
+    {
+        if (!_explosionPools.TryGetValue(template, out Stack<SelfDestroyParticleEffect>? pool))
+            _explosionPools.Add(template, pool = new Stack<SelfDestroyParticleEffect>());
+        SelfDestroyParticleEffect effect;
+        if (pool.TryPop(out SelfDestroyParticleEffect? played))
+        {
+            effect = parent.AddChild(played);
+            effect.Restart();
+        }
+        else
+        {
+            effect = Node.Instantiate(template, parent);
+            effect.pool = pool;
+        }
+        effect.Init(this);
+        return effect;
+    }
+
+    /// <summary>
     /// Takes down, at once and each kind over a copy of its registry, every particle effect, timed
-    /// effect, planet view, ship view and move guide, then the drag guide and the selection.
+    /// effect, planet view, ship view and move guide, then the drag guide and the selection; the
+    /// explosions waiting in the pools are let go.
     /// </summary>
     public void Dispose()
     {
         if (isDisposed) return;
         isDisposed = true;
         foreach (SelfDestroyParticleEffect effect in particleEffectList.ToArray()) effect.DestroyNow();
+        _explosionPools.Clear();
         foreach (GameEffect effect in gameEffectList.ToArray()) effect.DestroyNow();
         foreach (PlanetModel view in planetModelDic.Values.ToArray()) view.DestroyNow();
         foreach (ShipModel view in shipModelList.ToArray()) view.Destroy();

@@ -49,10 +49,12 @@ public sealed unsafe class RaylibHost : IHost
     /// <summary>Milliseconds the last frame spent updating and drawing (without the wait for the frame rate).</summary>
     public double lastFrameWorkMs { get; private set; }
 
-    /// <summary>Quads drawn and texture changes in the last frame.</summary>
+    /// <summary>Quads drawn, texture changes and blend mode changes in the last frame.</summary>
     public int lastQuadCount => _renderer.quadCount;
 
     public int lastTextureSwitches => _renderer.textureSwitches;
+
+    public int lastBlendSwitches => _renderer.blendSwitches;
 
     public bool hasSound => _audio.isReady;
 
@@ -183,10 +185,16 @@ public sealed unsafe class RaylibHost : IHost
     }
 
     /// <summary>One frame: input, the scene's frame, sound, drawing, then the wait for the frame rate.</summary>
-    public void RunFrame()
+    public void RunFrame() => RunFrame(_clock.Tick());
+
+    /// <summary>
+    /// One frame that takes <paramref name="realSeconds"/> as the time since the last one, whatever
+    /// the clock says: a benchmark's frames, which must show the same battle on every run.
+    /// </summary>
+    public void RunFrame(double realSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        double real = _clock.Tick();
+        double real = realSeconds;
         float delta = (float)Math.Min(real, Time.maxDeltaTime);
         _work.Restart();
         if (SystemServices.targetFrameRate != _fps)

@@ -33,6 +33,8 @@ internal sealed class RaylibRenderer : IRenderer
 
     public int textureSwitches { get; private set; }
 
+    public int blendSwitches { get; private set; }
+
     /// <summary>Starts a frame, clipped to the letterbox viewport.</summary>
     public void Begin(Letterbox letterbox)
     {
@@ -45,6 +47,7 @@ internal sealed class RaylibRenderer : IRenderer
         _open = false;
         quadCount = 0;
         textureSwitches = 0;
+        blendSwitches = 0;
         Rlgl.DisableBackfaceCulling(); // mirrored spaces (the battle field) wind their quads the other way
         _clips.Clear();
         _clips.Add(letterbox.viewport);
@@ -56,7 +59,7 @@ internal sealed class RaylibRenderer : IRenderer
         Close();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
-        if (_blend != BlendMode.Normal) Raylib.EndBlendMode();
+        if (_blend != BlendMode.Normal) SwitchBlend(_blend, BlendMode.Normal);
         Rlgl.SetTexture(0);
     }
 
@@ -88,9 +91,9 @@ internal sealed class RaylibRenderer : IRenderer
         if (blend != _blend)
         {
             Close();
+            blendSwitches++;
+            SwitchBlend(_blend, blend);
             _blend = blend;
-            if (blend == BlendMode.Additive) Raylib.BeginBlendMode(RlBlendMode.Additive);
-            else Raylib.EndBlendMode();
         }
         if (id != _lastTexture || !_open)
         {
@@ -123,6 +126,30 @@ internal sealed class RaylibRenderer : IRenderer
         Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(uv.xMax, uv.y);
         Rlgl.Vertex2f(d.X, d.Y);
+    }
+
+    /// <summary>Raylib's blend modes all blend; the opaque one turns blending off, and raylib leaves that to the caller to flush.</summary>
+    static void SwitchBlend(BlendMode from, BlendMode to)
+    {
+        if (from == BlendMode.Opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        switch (to)
+        {
+            case BlendMode.Additive:
+                Raylib.BeginBlendMode(RlBlendMode.Additive);
+                break;
+            case BlendMode.Normal:
+                Raylib.EndBlendMode();
+                break;
+            case BlendMode.Opaque:
+                Raylib.EndBlendMode();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                break;
+        }
     }
 
     void Close()

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
+using Nebulark.Server.Storage.Sqlite;
 
 namespace Nebulark.Server.Accounts;
 
@@ -13,30 +14,18 @@ public sealed class SqliteAccountDatabase : IAccountDatabase
 
     private static readonly byte[] unknownAccountHash = new byte[32];
 
-    private readonly string _connectionString;
+    private readonly SqliteFile _file;
     private readonly ConcurrentDictionary<string, byte[]> _tokenHashes = new();
 
     public SqliteAccountDatabase(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(dataDir, fileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-        }.ToString();
-
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            PRAGMA journal_mode = WAL;
+        _file = new SqliteFile(dataDir, fileName, """
             CREATE TABLE IF NOT EXISTS accounts (
                 uid TEXT PRIMARY KEY,
                 token_hash BLOB NOT NULL,
                 created_at TEXT NOT NULL
             );
-            """;
-        command.ExecuteNonQuery();
+            """);
     }
 
     public (string uid, string token) Register()
@@ -79,10 +68,5 @@ public sealed class SqliteAccountDatabase : IAccountDatabase
         return hash;
     }
 
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        return connection;
-    }
+    private SqliteConnection Open() => _file.Open();
 }

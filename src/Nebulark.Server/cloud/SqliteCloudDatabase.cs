@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Identity;
 using Microsoft.Data.Sqlite;
+using Nebulark.Server.Storage.Sqlite;
 using Nebulark.Server.Accounts;
 
 namespace Nebulark.Server.Cloud;
@@ -14,23 +15,12 @@ public sealed class SqliteCloudDatabase : ICloudDatabase
 {
     public const string fileName = "cloud.db";
 
-    private readonly string _connectionString;
+    private readonly SqliteFile _file;
     private readonly CloudPasswords _passwords = new();
 
     public SqliteCloudDatabase(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(dataDir, fileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-        }.ToString();
-
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            PRAGMA journal_mode = WAL;
+        _file = new SqliteFile(dataDir, fileName, """
             CREATE TABLE IF NOT EXISTS cloud_accounts (
                 user_id TEXT PRIMARY KEY,
                 name TEXT NOT NULL UNIQUE COLLATE NOCASE,
@@ -49,8 +39,7 @@ public sealed class SqliteCloudDatabase : ICloudDatabase
                 updated_at TEXT NOT NULL,
                 PRIMARY KEY (user_id, name)
             );
-            """;
-        command.ExecuteNonQuery();
+            """);
     }
 
     public SignInOutcome CreateAccount(string name, string password, out CloudAccount? account, out string? token)
@@ -185,10 +174,5 @@ public sealed class SqliteCloudDatabase : ICloudDatabase
         command.ExecuteNonQuery();
     }
 
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        return connection;
-    }
+    private SqliteConnection Open() => _file.Open();
 }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Nebulark.Server.Storage.Sqlite;
 using Nebulark.Server.Accounts;
 
 namespace Nebulark.Server.Matches;
@@ -17,7 +18,7 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
         started_at_ms, host_completed, guest_completed
         """;
 
-    private readonly string _connectionString;
+    private readonly SqliteFile _file;
 
     // SQLite takes one writer at a time; writers that meet a held lock sleep and retry, which parked
     // thread-pool threads under load and stalled every request of the server. One at a time here.
@@ -25,18 +26,7 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
 
     public SqliteMatchDatabase(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(dataDir, SqliteAccountDatabase.fileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-        }.ToString();
-
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            PRAGMA journal_mode = WAL;
+        _file = new SqliteFile(dataDir, SqliteAccountDatabase.fileName, """
             CREATE TABLE IF NOT EXISTS matches (
                 uid TEXT PRIMARY KEY,
                 host_uid TEXT NOT NULL, host_nick TEXT NOT NULL, host_level INTEGER NOT NULL, host_deck TEXT NOT NULL,
@@ -56,8 +46,7 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
                 json TEXT NOT NULL,
                 PRIMARY KEY (match_uid, cuid)
             );
-            """;
-        command.ExecuteNonQuery();
+            """, relaxedSync: true);
     }
 
     public void AddMatch(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt)
@@ -212,16 +201,5 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
         command.Parameters.AddWithValue(prefix + "Deck", profile.deckJson);
     }
 
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        // In WAL mode NORMAL still keeps every commit through a killed process (what a crashed or
-        // stopped server must survive); FULL adds a disk flush per accepted command, which held
-        // every poll of every match behind the disk.
-        using SqliteCommand synchronous = connection.CreateCommand();
-        synchronous.CommandText = "PRAGMA synchronous = NORMAL;";
-        synchronous.ExecuteNonQuery();
-        return connection;
-    }
+    private SqliteConnection Open() => _file.Open();
 }

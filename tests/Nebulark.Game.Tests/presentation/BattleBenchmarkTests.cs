@@ -8,8 +8,10 @@ namespace Nebulark.Game.Tests.Presentation;
 [Collection(PresentationCollection.name)]
 public sealed class BattleBenchmarkTests
 {
-    [Fact]
-    public void TheBenchmarkFillsTheFieldWithTwoThousandShipsAndPrintsItsSummaryLast()
+    [Theory]
+    [InlineData(BattleBenchmark.defaultShips)]
+    [InlineData(600)]
+    public void TheBenchmarkFillsTheFieldWithTheShipsAskedForAndPrintsItsSummaryWithTheFloorLast(int wantedShips)
     {
         bool writeToConsole = Log.writeToConsole;
         Log.writeToConsole = false;
@@ -18,13 +20,13 @@ public sealed class BattleBenchmarkTests
             using var host = new HeadlessHost();
             var output = new StringWriter();
 
-            int exitCode = BattleBenchmark.Run(host, 3, output);
+            int exitCode = BattleBenchmark.Run(host, 3, output, wantedShips);
 
             Assert.Equal(0, exitCode);
             string last = output.ToString().TrimEnd().Split('\n')[^1];
-            Assert.Matches(@"^frames n=3 ships=(\d+) p50_ms=[\d.]+ p95_ms=[\d.]+ p99_ms=[\d.]+$", last);
+            Assert.Matches(@"^frames n=3 ships=(\d+) p50_ms=[\d.]+ p95_ms=[\d.]+ p99_ms=[\d.]+ floor_p50_ms=[\d.]+ floor_p99_ms=[\d.]+$", last);
             int ships = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @"ships=(\d+)").Groups[1].Value);
-            Assert.True(ships >= BattleBenchmark.minShips, last);
+            Assert.InRange(ships, wantedShips, wantedShips * 6 / 5);
             host.Step();
             Assert.Empty(host.scene.children);
         }

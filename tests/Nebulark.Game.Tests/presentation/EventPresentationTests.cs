@@ -199,6 +199,38 @@ public sealed class EventPresentationTests
         Assert.DoesNotContain(bed.modelRoot.effectLayer.children, n => !n.IsDestroyed);
     }
 
+    /// <summary>
+    /// A ship explosion that has played leaves the tree and is played again, from the start and at
+    /// the new place, for the next ship of the same skin; another skin's explosion is its own.
+    /// </summary>
+    [Fact]
+    public void AShipExplosionThatHasPlayedBurstsAgainForTheNextShipOfItsSkin()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve, myShipId: "ship03", opponentShipId: "ship01");
+        PlayerIndex me = bed.network.ToPlayerIndex(ClientPlayerIndex.Me);
+        PlayerIndex opponent = bed.network.ToPlayerIndex(ClientPlayerIndex.Opponent);
+        bed.presentation.OnExplodeShipEvent(me, new Vec2(0f, 0f));
+        SelfDestroyParticleEffect first = Assert.Single(bed.session.particleEffectList);
+        Assert.True(bed.RunUntil(() => bed.session.particleEffectList.Count == 0, 400));
+        Assert.Null(first.parent);
+
+        bed.presentation.OnExplodeShipEvent(opponent, new Vec2(0f, 0f));
+        bed.presentation.OnExplodeShipEvent(me, new Vec2(2f, 3f));
+
+        Assert.Equal(["explode_spark", "explode_nova"], bed.session.particleEffectList.Select(e => e.name));
+        SelfDestroyParticleEffect again = bed.session.particleEffectList[1];
+        Assert.Same(first, again);
+        Assert.Same(bed.modelRoot.effectLayer, again.parent);
+        Assert.Equal(new Vector2(2f, 3f), again.localPosition);
+        bed.Frames(2);
+        var drawn = new Nebulark.Platform.Gfx.CountingRenderer();
+        foreach (ParticleEmitter emitter in again.children.OfType<ParticleEmitter>())
+            emitter.Draw(drawn, emitter.canvasMatrix, 1f);
+        Assert.True(drawn.quadCount > 0, "the explosion played again shows no particle");
+        Assert.True(bed.RunUntil(() => bed.session.particleEffectList.Count == 0, 400));
+    }
+
     [Fact]
     public void AParticleEffectThatOnlyDeactivatesStaysButStopsDrawing()
     {

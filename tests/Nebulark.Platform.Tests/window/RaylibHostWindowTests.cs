@@ -3,6 +3,7 @@ using Microsoft.Extensions.Time.Testing;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 using Color = Nebulark.Platform.Core.Color;
+using BlendMode = Nebulark.Platform.Gfx.BlendMode;
 using Image = Nebulark.Platform.Widgets.Image;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
@@ -56,6 +57,48 @@ public class RaylibHostWindowTests
         Assert.Equal(Color.red, PixelAt(png, box.CanvasToScreen(new Vector2(200, 200))));
         Assert.Equal(new Color(0, 0, 255), PixelAt(png, box.CanvasToScreen(new Vector2(700, 1200))));
         Assert.Equal(new Color(40, 40, 60), PixelAt(png, box.CanvasToScreen(new Vector2(900, 300))));
+        File.Delete(png);
+    }
+
+    /// <summary>A flat rectangle drawn in a given blend mode.</summary>
+    sealed class BlendedRect(Color color_, Vector2 size_, BlendMode blend) : ColorRect(color_, size_)
+    {
+        public override void Draw(IRenderer renderer, in Matrix3x2 matrix, float inheritedAlpha) =>
+            QuadDraw.Rect(renderer, null, matrix, localRect, default, color.MultiplyAlpha(inheritedAlpha), blend);
+    }
+
+    /// <summary>
+    /// Translucent quads over red, in turn: blended, opaque (which writes its colour as it is),
+    /// blended again and additive. Each mode must hold for its own quads only, also for the quads
+    /// the renderer still holds unsent when the mode changes.
+    /// </summary>
+    [WindowFact]
+    public void EachBlendModeAppliesToItsOwnQuadsOnly()
+    {
+        Log.writeToConsole = false;
+        string png = Path.Combine(Path.GetTempPath(), $"nebulark-blend-{Environment.ProcessId}.png");
+        using var host = new RaylibHost(width: 540, height: 960, title: "blend test");
+        host.scene.AddChild(new ColorRect(Color.red, host.scene.canvasSize) { pivot = Vector2.Zero });
+        var cases = new (Vector2 at, Color color, BlendMode blend, Color expected)[]
+        {
+            (new Vector2(300, 300), new Color(255, 255, 255, 128), BlendMode.Normal, new Color(255, 128, 128)),
+            (new Vector2(800, 300), new Color(0, 0, 255, 128), BlendMode.Opaque, new Color(0, 0, 255)),
+            (new Vector2(300, 900), new Color(255, 255, 255, 128), BlendMode.Normal, new Color(255, 128, 128)),
+            (new Vector2(800, 900), new Color(0, 255, 0, 128), BlendMode.Additive, new Color(255, 128, 0)),
+            (new Vector2(300, 1500), new Color(0, 0, 255, 128), BlendMode.Opaque, new Color(0, 0, 255)),
+            (new Vector2(800, 1500), new Color(255, 255, 255, 128), BlendMode.Normal, new Color(255, 128, 128)),
+        };
+        foreach (var c in cases) host.scene.AddChild(new BlendedRect(c.color, new Vector2(200, 200), c.blend) { localPosition = c.at });
+        host.RunFrame();
+
+        Assert.True(host.TakeScreenshot(png));
+        Letterbox box = host.scene.letterbox;
+        foreach (var c in cases)
+        {
+            Color seen = PixelAt(png, box.CanvasToScreen(c.at));
+            Assert.True(Math.Abs(seen.r - c.expected.r) <= 2 && Math.Abs(seen.g - c.expected.g) <= 2 && Math.Abs(seen.b - c.expected.b) <= 2,
+                $"{c.blend} {c.color} over red at {c.at}: {seen}, not {c.expected}");
+        }
         File.Delete(png);
     }
 

@@ -37,7 +37,8 @@ public abstract class BattleEffect<TSelf> : Node where TSelf : BattleEffect<TSel
         base.OnDestroy();
     }
 
-    void Leave()
+    /// <summary>Leaves the session's list of live effects without being destroyed.</summary>
+    protected void Leave()
     {
         if (_session != null) LiveList(_session).Remove((TSelf)this);
         _session = null;

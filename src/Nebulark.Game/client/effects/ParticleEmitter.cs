@@ -49,6 +49,14 @@ public sealed class ParticleEmitter : Node, IEffectPiece
         }
     }
 
+    /// <summary>Back to before the burst, untinted, for an effect played again.</summary>
+    public void Restart()
+    {
+        _clock = 0f;
+        _emitted = false;
+        _tint = Color.white;
+    }
+
     public void SetTint(Color tint)
     {
         if (settings.takesTint) _tint = tint;

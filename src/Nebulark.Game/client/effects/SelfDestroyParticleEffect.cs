@@ -5,8 +5,9 @@ namespace Nebulark.Game.Client.Effects;
 /// <summary>
 /// A particle effect that removes itself once it has played: every 0.5 s of scaled time it asks
 /// whether any of its emitters (children included) is still alive, and when none is it deactivates
-/// its object (<see cref="OnlyDeactivate"/>) or destroys it. One created for a battle is listed in
-/// the battle's session, whose clear takes it down.
+/// its object (<see cref="OnlyDeactivate"/>), goes back to the pool it came from (a battle's ship
+/// explosions, see <see cref="BattleSession.RentExplosion"/>) or destroys it. One created for a
+/// battle is listed in the battle's session, whose clear takes it down.
 /// </summary>
 public class SelfDestroyParticleEffect : BattleEffect<SelfDestroyParticleEffect>, IEffectPiece
 {
@@ -14,6 +15,9 @@ public class SelfDestroyParticleEffect : BattleEffect<SelfDestroyParticleEffect>
 
     public bool OnlyDeactivate;
     float _sinceCheck;
+
+    /// <summary>Where the effect waits, out of the tree, once it has played, instead of being destroyed.</summary>
+    internal Stack<SelfDestroyParticleEffect>? pool;
 
     public SelfDestroyParticleEffect(string name_) : base(name_)
     {
@@ -43,6 +47,30 @@ public class SelfDestroyParticleEffect : BattleEffect<SelfDestroyParticleEffect>
         _sinceCheck -= checkInterval;
         if (IsAlive()) return;
         if (OnlyDeactivate) SetActive(false);
+        else if (pool != null) ReturnToPool(pool);
         else DestroyNow();
+    }
+
+    void ReturnToPool(Stack<SelfDestroyParticleEffect> home)
+    {
+        Leave();
+        SetParent(null);
+        home.Push(this);
+    }
+
+    /// <summary>Plays again from the start: every emitter waits for its delay and bursts anew.</summary>
+    public void Restart()
+    {
+        _sinceCheck = 0f;
+        RestartAll(this);
+    }
+
+    static void RestartAll(Node node)
+    {
+        foreach (Node child in node.children)
+        {
+            if (child is ParticleEmitter emitter) emitter.Restart();
+            RestartAll(child);
+        }
     }
 }

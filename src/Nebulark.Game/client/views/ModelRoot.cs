@@ -44,7 +44,8 @@ public sealed class ModelRoot : Node
         localPosition = canvasCenter;
         localScale = new Vector2(unitPixels, -unitPixels);
         Vector2 fieldSize = Letterbox.referenceCanvasSize / unitPixels;
-        _background = AddChild(new WorldSprite("Background", null, fieldSize.X, fieldSize.Y));
+        // The backdrops are painted without a transparent pixel; drawn opaque they cost the least to fill.
+        _background = AddChild(new WorldSprite("Background", null, fieldSize.X, fieldSize.Y) { blend = BlendMode.Opaque });
         bgEffectGO = AddChild(new Starfield(resources, fieldSize));
         guideLayer = AddChild(new Node("Guides"));
         planetLayer = AddChild(new Node("Planets"));

@@ -16,6 +16,8 @@ public sealed class ShipLayer : Node
 {
     /// <summary>Hull length in world units (the ship collision radius is 0.35).</summary>
     public const float shipLength = 0.56f;
+    /// <summary>World units per pixel of a ship picture: hulls are painted on a 64-pixel grid.</summary>
+    public const float pictureScale = shipLength / 64f;
     public const float trailWidth = 0.24f;
     const float trailMaxLength = 1.1f;
     const float engineOffset = 0.2f;
@@ -66,7 +68,7 @@ public sealed class ShipLayer : Node
 
     void AddShip(ShipModel view)
     {
-        var scale = new Vector2(shipLength / 64f);
+        var scale = new Vector2(pictureScale);
         if (view.compositeSprite != null)
         {
             hullBatch.Add(view.compositeSprite, view.position, view.rotation, scale, Color.white);

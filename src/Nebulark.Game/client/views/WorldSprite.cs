@@ -30,8 +30,10 @@ public class WorldSprite : Node
         if (sprite == null) return;
         Color c = color.MultiplyAlpha(inheritedAlpha);
         if (c.a == 0) return;
+        // A faded picture shows what lies under it, so it blends however it was marked.
+        BlendMode mode = blend == BlendMode.Opaque && c.a < 255 ? BlendMode.Normal : blend;
         float w = size.X, h = size.Y;
         // The picture's top row goes to +y, which is up in the world plane.
-        QuadDraw.Rect(renderer, sprite.page, matrix, new RectF(-w * 0.5f, h * 0.5f, w, -h), sprite.uv, c, blend);
+        QuadDraw.Rect(renderer, sprite.page, matrix, new RectF(-w * 0.5f, h * 0.5f, w, -h), sprite.uv, c, mode);
     }
 }
