@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Identity;
 using Microsoft.Data.Sqlite;
 using Nebulark.Server.Storage.Sqlite;
 using Nebulark.Server.Accounts;
@@ -11,12 +10,11 @@ namespace Nebulark.Server.Cloud;
 /// only as its SHA-256, so the file gives neither away. A saved game is the last bytes written under
 /// its name: the newest write wins.
 /// </summary>
-public sealed class SqliteCloudDatabase : ICloudDatabase
+public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
 {
     public const string fileName = "cloud.db";
 
     private readonly SqliteFile _file;
-    private readonly CloudPasswords _passwords = new();
 
     public SqliteCloudDatabase(string dataDir)
     {
@@ -42,61 +40,58 @@ public sealed class SqliteCloudDatabase : ICloudDatabase
             """);
     }
 
-    public SignInOutcome CreateAccount(string name, string password, out CloudAccount? account, out string? token)
+    protected override bool TryInsertAccount(CloudAccount account, string passwordHash)
     {
-        var created = new CloudAccount("c" + AccountTokens.NewUid(), name);
-        string hash = _passwords.Hash(created, password);
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "INSERT INTO cloud_accounts (user_id, name, password_hash, created_at) VALUES ($id, $name, $hash, $at)";
-        command.Parameters.AddWithValue("$id", created.userId);
-        command.Parameters.AddWithValue("$name", name);
-        command.Parameters.AddWithValue("$hash", hash);
+        command.Parameters.AddWithValue("$id", account.userId);
+        command.Parameters.AddWithValue("$name", account.name);
+        command.Parameters.AddWithValue("$hash", passwordHash);
         command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
         try
         {
             command.ExecuteNonQuery();
+            return true;
         }
         catch (SqliteException e) when (e.SqliteErrorCode == 19) // SQLITE_CONSTRAINT: the name exists
         {
-            account = null;
-            token = null;
-            return SignInOutcome.NameTaken;
+            return false;
         }
-        account = created;
-        token = IssueSession(connection, created.userId);
-        return SignInOutcome.SignedIn;
     }
 
-    public SignInOutcome SignIn(string name, string password, out CloudAccount? account, out string? token)
+    protected override (CloudAccount? account, string? passwordHash) FindAccount(string name)
     {
-        account = null;
-        token = null;
         using SqliteConnection connection = Open();
         using SqliteCommand find = connection.CreateCommand();
         find.CommandText = "SELECT user_id, name, password_hash FROM cloud_accounts WHERE name = $name";
         find.Parameters.AddWithValue("$name", name);
-        CloudAccount? found = null;
-        string? hash = null;
-        using (SqliteDataReader row = find.ExecuteReader())
-        {
-            if (row.Read())
-            {
-                found = new CloudAccount(row.GetString(0), row.GetString(1));
-                hash = row.GetString(2);
-            }
-        }
-        PasswordVerificationResult verified = _passwords.Verify(found, hash, password);
-        if (found == null || verified == PasswordVerificationResult.Failed)
-            return SignInOutcome.WrongNameOrPassword;
-        if (verified == PasswordVerificationResult.SuccessRehashNeeded)
-            UpdatePasswordHash(connection, found, password);
-        account = found;
-        token = IssueSession(connection, found.userId);
-        return SignInOutcome.SignedIn;
+        using SqliteDataReader row = find.ExecuteReader();
+        return row.Read() ? (new CloudAccount(row.GetString(0), row.GetString(1)), row.GetString(2)) : (null, null);
     }
 
-    public CloudAccount? FindSession(string token)
+    protected override void UpdatePasswordHash(string userId, string passwordHash)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "UPDATE cloud_accounts SET password_hash = $hash WHERE user_id = $id";
+        command.Parameters.AddWithValue("$hash", passwordHash);
+        command.Parameters.AddWithValue("$id", userId);
+        command.ExecuteNonQuery();
+    }
+
+    protected override void InsertSession(byte[] tokenHash, string userId)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO cloud_sessions (token_hash, user_id, created_at) VALUES ($hash, $id, $at)";
+        command.Parameters.AddWithValue("$hash", tokenHash);
+        command.Parameters.AddWithValue("$id", userId);
+        command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+        command.ExecuteNonQuery();
+    }
+
+    protected override CloudAccount? FindSessionAccount(byte[] tokenHash)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
@@ -104,21 +99,21 @@ public sealed class SqliteCloudDatabase : ICloudDatabase
             SELECT a.user_id, a.name FROM cloud_sessions s JOIN cloud_accounts a ON a.user_id = s.user_id
             WHERE s.token_hash = $hash
             """;
-        command.Parameters.AddWithValue("$hash", AccountTokens.Hash(token));
+        command.Parameters.AddWithValue("$hash", tokenHash);
         using SqliteDataReader row = command.ExecuteReader();
         return row.Read() ? new CloudAccount(row.GetString(0), row.GetString(1)) : null;
     }
 
-    public bool Revoke(string token)
+    protected override bool DeleteSession(byte[] tokenHash)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "DELETE FROM cloud_sessions WHERE token_hash = $hash";
-        command.Parameters.AddWithValue("$hash", AccountTokens.Hash(token));
+        command.Parameters.AddWithValue("$hash", tokenHash);
         return command.ExecuteNonQuery() > 0;
     }
 
-    public byte[]? ReadSavedGame(string userId, string name)
+    public override byte[]? ReadSavedGame(string userId, string name)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
@@ -128,7 +123,7 @@ public sealed class SqliteCloudDatabase : ICloudDatabase
         return command.ExecuteScalar() as byte[];
     }
 
-    public void WriteSavedGame(string userId, string name, byte[] data)
+    public override void WriteSavedGame(string userId, string name, byte[] data)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
@@ -143,7 +138,7 @@ public sealed class SqliteCloudDatabase : ICloudDatabase
         command.ExecuteNonQuery();
     }
 
-    public bool DeleteSavedGame(string userId, string name)
+    public override bool DeleteSavedGame(string userId, string name)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
@@ -151,27 +146,6 @@ public sealed class SqliteCloudDatabase : ICloudDatabase
         command.Parameters.AddWithValue("$id", userId);
         command.Parameters.AddWithValue("$name", name);
         return command.ExecuteNonQuery() > 0;
-    }
-
-    private static string IssueSession(SqliteConnection connection, string userId)
-    {
-        string token = AccountTokens.NewToken();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO cloud_sessions (token_hash, user_id, created_at) VALUES ($hash, $id, $at)";
-        command.Parameters.AddWithValue("$hash", AccountTokens.Hash(token));
-        command.Parameters.AddWithValue("$id", userId);
-        command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
-        command.ExecuteNonQuery();
-        return token;
-    }
-
-    private void UpdatePasswordHash(SqliteConnection connection, CloudAccount account, string password)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "UPDATE cloud_accounts SET password_hash = $hash WHERE user_id = $id";
-        command.Parameters.AddWithValue("$hash", _passwords.Hash(account, password));
-        command.Parameters.AddWithValue("$id", account.userId);
-        command.ExecuteNonQuery();
     }
 
     private SqliteConnection Open() => _file.Open();

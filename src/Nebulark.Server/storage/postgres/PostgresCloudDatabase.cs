@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Identity;
 using Nebulark.Server.Accounts;
 using Nebulark.Server.Cloud;
 using Npgsql;
@@ -10,95 +9,77 @@ namespace Nebulark.Server.Storage.Postgres;
 /// as salted, slow hashes (<see cref="CloudPasswords"/>), a session token only as its SHA-256. Names are
 /// unique without regard to case (they are ASCII letters, digits and punctuation, so lower() folds them).
 /// </summary>
-public sealed class PostgresCloudDatabase : ICloudDatabase
+public sealed class PostgresCloudDatabase : PasswordCheckingCloudDatabase
 {
     private const string nameIndex = "cloud_accounts_name";
 
     private readonly NpgsqlDataSource _dataSource;
-    private readonly CloudPasswords _passwords = new();
 
     public PostgresCloudDatabase(NpgsqlDataSource dataSource)
     {
         _dataSource = dataSource;
     }
 
-    public SignInOutcome CreateAccount(string name, string password, out CloudAccount? account, out string? token)
+    protected override bool TryInsertAccount(CloudAccount account, string passwordHash)
     {
-        var created = new CloudAccount("c" + AccountTokens.NewUid(), name);
-        string hash = _passwords.Hash(created, password);
-        using NpgsqlConnection connection = _dataSource.OpenConnection();
-        using (var command = new NpgsqlCommand("INSERT INTO cloud_accounts (user_id, name, password_hash) VALUES (@id, @name, @hash)", connection))
+        using NpgsqlCommand command = _dataSource.CreateCommand("INSERT INTO cloud_accounts (user_id, name, password_hash) VALUES (@id, @name, @hash)");
+        command.Parameters.AddWithValue("id", account.userId);
+        command.Parameters.AddWithValue("name", account.name);
+        command.Parameters.AddWithValue("hash", passwordHash);
+        try
         {
-            command.Parameters.AddWithValue("id", created.userId);
-            command.Parameters.AddWithValue("name", name);
-            command.Parameters.AddWithValue("hash", hash);
-            try
-            {
-                command.ExecuteNonQuery();
-            }
-            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && e.ConstraintName == nameIndex)
-            {
-                account = null;
-                token = null;
-                return SignInOutcome.NameTaken;
-            }
+            command.ExecuteNonQuery();
+            return true;
         }
-        account = created;
-        token = IssueSession(connection, created.userId);
-        return SignInOutcome.SignedIn;
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && e.ConstraintName == nameIndex)
+        {
+            return false;
+        }
     }
 
-    public SignInOutcome SignIn(string name, string password, out CloudAccount? account, out string? token)
+    protected override (CloudAccount? account, string? passwordHash) FindAccount(string name)
     {
-        account = null;
-        token = null;
-        using NpgsqlConnection connection = _dataSource.OpenConnection();
-        CloudAccount? found = null;
-        string? hash = null;
-        using (var find = new NpgsqlCommand("SELECT user_id, name, password_hash FROM cloud_accounts WHERE lower(name) = lower(@name)", connection))
-        {
-            find.Parameters.AddWithValue("name", name);
-            using NpgsqlDataReader row = find.ExecuteReader();
-            if (row.Read())
-            {
-                found = new CloudAccount(row.GetString(0), row.GetString(1));
-                hash = row.GetString(2);
-            }
-        }
-        PasswordVerificationResult verified = _passwords.Verify(found, hash, password);
-        if (found == null || verified == PasswordVerificationResult.Failed)
-            return SignInOutcome.WrongNameOrPassword;
-        if (verified == PasswordVerificationResult.SuccessRehashNeeded)
-        {
-            using var update = new NpgsqlCommand("UPDATE cloud_accounts SET password_hash = @hash WHERE user_id = @id", connection);
-            update.Parameters.AddWithValue("hash", _passwords.Hash(found, password));
-            update.Parameters.AddWithValue("id", found.userId);
-            update.ExecuteNonQuery();
-        }
-        account = found;
-        token = IssueSession(connection, found.userId);
-        return SignInOutcome.SignedIn;
+        using NpgsqlCommand find = _dataSource.CreateCommand("SELECT user_id, name, password_hash FROM cloud_accounts WHERE lower(name) = lower(@name)");
+        find.Parameters.AddWithValue("name", name);
+        using NpgsqlDataReader row = find.ExecuteReader();
+        return row.Read() ? (new CloudAccount(row.GetString(0), row.GetString(1)), row.GetString(2)) : (null, null);
     }
 
-    public CloudAccount? FindSession(string token)
+    protected override void UpdatePasswordHash(string userId, string passwordHash)
+    {
+        using NpgsqlCommand command = _dataSource.CreateCommand("UPDATE cloud_accounts SET password_hash = @hash WHERE user_id = @id");
+        command.Parameters.AddWithValue("hash", passwordHash);
+        command.Parameters.AddWithValue("id", userId);
+        command.ExecuteNonQuery();
+    }
+
+    protected override void InsertSession(byte[] tokenHash, string userId)
+    {
+        using NpgsqlCommand command = _dataSource.CreateCommand("INSERT INTO cloud_sessions (token_hash, user_id) VALUES (@hash, @id)");
+        command.Parameters.AddWithValue("hash", tokenHash);
+        command.Parameters.AddWithValue("id", userId);
+        command.ExecuteNonQuery();
+    }
+
+    protected override CloudAccount? FindSessionAccount(byte[] tokenHash)
     {
         using NpgsqlCommand command = _dataSource.CreateCommand("""
             SELECT a.user_id, a.name FROM cloud_sessions s JOIN cloud_accounts a ON a.user_id = s.user_id
             WHERE s.token_hash = @hash
             """);
-        command.Parameters.AddWithValue("hash", AccountTokens.Hash(token));
+        command.Parameters.AddWithValue("hash", tokenHash);
         using NpgsqlDataReader row = command.ExecuteReader();
         return row.Read() ? new CloudAccount(row.GetString(0), row.GetString(1)) : null;
     }
 
-    public bool Revoke(string token)
+    protected override bool DeleteSession(byte[] tokenHash)
     {
         using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM cloud_sessions WHERE token_hash = @hash");
-        command.Parameters.AddWithValue("hash", AccountTokens.Hash(token));
+        command.Parameters.AddWithValue("hash", tokenHash);
         return command.ExecuteNonQuery() > 0;
     }
 
-    public byte[]? ReadSavedGame(string userId, string name)
+    public override byte[]? ReadSavedGame(string userId, string name)
     {
         using NpgsqlCommand command = _dataSource.CreateCommand("SELECT data FROM cloud_saved_games WHERE user_id = @id AND name = @name");
         command.Parameters.AddWithValue("id", userId);
@@ -106,7 +87,7 @@ public sealed class PostgresCloudDatabase : ICloudDatabase
         return command.ExecuteScalar() as byte[];
     }
 
-    public void WriteSavedGame(string userId, string name, byte[] data)
+    public override void WriteSavedGame(string userId, string name, byte[] data)
     {
         using NpgsqlCommand command = _dataSource.CreateCommand("""
             INSERT INTO cloud_saved_games (user_id, name, data) VALUES (@id, @name, @data)
@@ -118,21 +99,11 @@ public sealed class PostgresCloudDatabase : ICloudDatabase
         command.ExecuteNonQuery();
     }
 
-    public bool DeleteSavedGame(string userId, string name)
+    public override bool DeleteSavedGame(string userId, string name)
     {
         using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM cloud_saved_games WHERE user_id = @id AND name = @name");
         command.Parameters.AddWithValue("id", userId);
         command.Parameters.AddWithValue("name", name);
         return command.ExecuteNonQuery() > 0;
-    }
-
-    private static string IssueSession(NpgsqlConnection connection, string userId)
-    {
-        string token = AccountTokens.NewToken();
-        using var command = new NpgsqlCommand("INSERT INTO cloud_sessions (token_hash, user_id) VALUES (@hash, @id)", connection);
-        command.Parameters.AddWithValue("hash", AccountTokens.Hash(token));
-        command.Parameters.AddWithValue("id", userId);
-        command.ExecuteNonQuery();
-        return token;
     }
 }
