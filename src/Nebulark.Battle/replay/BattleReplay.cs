@@ -25,20 +25,17 @@ public sealed class BattleReplay
     }
 
     /// <summary>
-    /// Notes one more tick of the recorded battle, played to <paramref name="world"/>, with the commands
-    /// applied so far (the first ones already noted); at the first tick of each logical second, the
-    /// world's hash too. True when a hash was noted.
+    /// Notes one more tick of the recorded battle, with the commands applied so far (the first ones
+    /// already noted), and the world's hash when the tick began a logical second. True when a hash was noted.
     /// </summary>
-    public bool RecordTick(BattleLogic world, IReadOnlyList<BaseCommand> applied)
+    public bool RecordTick(IReadOnlyList<BaseCommand> applied, SecondHash? secondHash)
     {
         ticks++;
         for (int i = commandList.Count; i < applied.Count; i++)
             commandList.Add(applied[i]);
-        int second = world.logicalPlayTime / 1000;
-        int lastSecond = info.hashList.Count > 0 ? info.hashList[^1].second : 0;
-        if (second <= lastSecond)
+        if (secondHash is not SecondHash started)
             return false;
-        info.hashList.Add(new ReplayHash(second, ticks, world.ComputeStateHash()));
+        info.hashList.Add(new ReplayHash(started.second, ticks, started.hash));
         return true;
     }
 

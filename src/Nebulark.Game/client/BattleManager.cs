@@ -1,6 +1,7 @@
 using Nebulark.Battle;
 using Nebulark.Battle.Ai;
 using Nebulark.Battle.Commands;
+using Nebulark.Battle.Replay;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
@@ -214,6 +215,19 @@ public sealed partial class BattleManager : Node, IBattleClock
     }
 
     /// <summary>
+    /// After a tick and its due commands: the replay takes the tick, and once per logical second one
+    /// hash of the world serves both the replay and, against another person, the desync check.
+    /// </summary>
+    private void RecordTick(BattleLogic world, NetworkManager networkManager)
+    {
+        bool pvp = battleMode == BattleMode.CenterPlanetPvp;
+        SecondHash? secondHash = pvp || replayRecorder?.isRecording == true ? SecondHash.After(world) : null;
+        replayRecorder?.OnTick(world, commands, secondHash);
+        if (pvp && secondHash is SecondHash started)
+            networkManager.secondHashes.Add(started);
+    }
+
+    /// <summary>
     /// Advances the battle for one frame of <paramref name="timeDelta"/> ms. False once a tick of this
     /// call has reached the world's finish time; true otherwise, also when no tick ran.
     /// </summary>
@@ -239,10 +253,8 @@ public sealed partial class BattleManager : Node, IBattleClock
                 running = running && world.logicalPlayTime < finishTime;
             ShowDueMessage();
             CommandTiming.ApplyDue(world, networkManager.recvCommands, commands);
-            replayRecorder?.OnTick(world, commands);
             onTick?.Invoke(world);
-            if (battleMode == BattleMode.CenterPlanetPvp)
-                networkManager.secondHashes.Note(world);
+            RecordTick(world, networkManager);
         }
 
         if (playTime > 5000 && !passedMoveTutorial)

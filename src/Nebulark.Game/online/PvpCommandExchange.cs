@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Battle.Commands;
+using Nebulark.Battle.Replay;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Net;
 

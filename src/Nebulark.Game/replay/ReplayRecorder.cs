@@ -57,10 +57,13 @@ public sealed class ReplayRecorder
             _store.Prune();
     }
 
+    /// <summary>Whether a battle is being recorded: only then does the driver hash its seconds for it.</summary>
+    public bool isRecording => _replay != null;
+
     /// <summary>After a tick and its due commands: takes the commands applied since the last tick, and once per logical second the hash.</summary>
-    public void OnTick(BattleLogic world, IReadOnlyList<BaseCommand> applied)
+    public void OnTick(BattleLogic world, IReadOnlyList<BaseCommand> applied, SecondHash? secondHash)
     {
-        if (world == _world && _replay is { } replay && replay.RecordTick(world, applied))
+        if (world == _world && _replay is { } replay && replay.RecordTick(applied, secondHash))
             Save(flushToDisk: false);
     }
 

@@ -20,7 +20,7 @@ internal static class RecordedBattles
         for (int frame = 0; frame < frames && match.world.logicalFinishTime == null; frame++)
         {
             match.Frame();
-            replay.RecordTick(match.world, match.appliedCommands);
+            replay.RecordTick(match.appliedCommands, SecondHash.After(match.world));
         }
         replay.info.winner = match.world.winPlayerIndex;
         replay.info.finished = match.world.logicalFinishTime != null;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
+using Nebulark.Battle.Replay;
 using Nebulark.Game.Online;
 using Nebulark.Game.Tests.Client;
 using Nebulark.Game.Ui;

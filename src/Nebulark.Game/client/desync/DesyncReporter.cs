@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Battle.Commands;
+using Nebulark.Battle.Replay;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Platform.Core;
