@@ -199,7 +199,10 @@ public sealed class Match
 
             MatchPlayer opponent = player == _host ? _guest : _host;
             int from = Math.Clamp(lastCuid, 0, _commands.Count);
-            string[] answered = _commands.GetRange(from, _commands.Count - from).ToArray();
+            int count = _commands.Count - from;
+            // PERF: one copy (none when nothing is new, as in most polls) on the path every poll takes.
+            string[] answered = count == 0 ? [] : new string[count];
+            _commands.CopyTo(from, answered, 0, count);
             return new PollResult(PollStatus.Ok, matchTime, opponent.lastPollTime ?? 0, answered, _desyncWatch.desync?.For(player.isHost), desyncFoundNow);
         }
     }
