@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Nebulark.Server.Tests.Hosting;
 
@@ -64,6 +65,26 @@ internal sealed class ServerProcess : IAsyncDisposable
         // The last lines may still be on their way through the pipe readers.
         _process.WaitForExit();
         return _process.ExitCode;
+    }
+
+    /// <summary>
+    /// Starts the server on a port the system picks when it binds, and answers the address it listens
+    /// at (from Kestrel's "Now listening on" line), or null when it never said within 30 s. A port
+    /// picked free beforehand can be taken by another test's server before this one binds it, and
+    /// that server's answers would then pass for this one's.
+    /// </summary>
+    public static async Task<(ServerProcess server, string? url)> StartOnAnyPortAsync(string workingDirectory, params string[] args)
+    {
+        ServerProcess server = Start(workingDirectory,
+            ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information", .. args]);
+        for (int attempt = 0; attempt < 300 && !server._process.HasExited; attempt++)
+        {
+            Match listening = Regex.Match(server.output, @"Now listening on: (http://127\.0\.0\.1:\d+)");
+            if (listening.Success)
+                return (server, listening.Groups[1].Value);
+            await Task.Delay(100);
+        }
+        return (server, null);
     }
 
     public static int FreeLoopbackPort()

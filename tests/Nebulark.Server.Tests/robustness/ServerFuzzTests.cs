@@ -25,9 +25,10 @@ public sealed class ServerFuzzTests
     public async Task The_standalone_server_process_does_the_same()
     {
         using var dir = new TempDir();
-        string url = $"http://127.0.0.1:{ServerProcess.FreeLoopbackPort()}";
-        await using ServerProcess server = ServerProcess.Start(dir.path, "--urls", url, "--data-dir", dir.path,
+        (ServerProcess started, string? url) = await ServerProcess.StartOnAnyPortAsync(dir.path, "--data-dir", dir.path,
             "--GameServer:rateLimits:registerPerMinute=100000", "--GameServer:rateLimits:battlePerSecond=100000", "--GameServer:rateLimits:battleBurst=100000");
+        await using ServerProcess server = started;
+        Assert.True(url != null, "the server never said where it listens:\n" + server.output);
         using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(30) };
         Assert.True(await server.WaitHealthyAsync(http), "the server never answered /healthz");
 
@@ -45,11 +46,12 @@ public sealed class ServerFuzzTests
             : throw new InvalidOperationException("NEBULARK_TEST_REDIS is not set: run the tests with `bash scripts/test.sh`, which starts a private Redis for them (scripts/services.sh)");
         using var database = new FreshPostgresDatabase();
         using var dir = new TempDir();
-        string url = $"http://127.0.0.1:{ServerProcess.FreeLoopbackPort()}";
-        await using ServerProcess node = ServerProcess.Start(dir.path, "--urls", url, "--data-dir", dir.path,
+        (ServerProcess started, string? url) = await ServerProcess.StartOnAnyPortAsync(dir.path, "--data-dir", dir.path,
             "--postgres", database.connectionString, "--redis", redis, "--cluster-id", "fuzz-" + Guid.NewGuid().ToString("N")[..12],
             "--silo-port", ServerProcess.FreeLoopbackPort().ToString(), "--gateway-port", ServerProcess.FreeLoopbackPort().ToString(),
             "--GameServer:rateLimits:registerPerMinute=100000", "--GameServer:rateLimits:battlePerSecond=100000", "--GameServer:rateLimits:battleBurst=100000");
+        await using ServerProcess node = started;
+        Assert.True(url != null, "the node never said where it listens:\n" + node.output);
         using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(30) };
         Assert.True(await WaitReadyAsync(http), "the node never answered /readyz with 200");
 
