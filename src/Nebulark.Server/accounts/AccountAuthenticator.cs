@@ -19,10 +19,10 @@ public sealed class AccountAuthenticator
         _logger = logger;
     }
 
-    public bool IsAuthorized(HttpContext context, string uid)
+    public async ValueTask<bool> IsAuthorizedAsync(HttpContext context, string uid)
     {
         string? token = ReadBearerToken(context.Request);
-        if (token != null && _accounts.IsTokenOf(uid, token))
+        if (token != null && await _accounts.IsTokenOfAsync(uid, token, context.RequestAborted))
             return true;
         ServerLog.AuthenticationFailed(_logger, context.Request.Path, uid);
         return false;

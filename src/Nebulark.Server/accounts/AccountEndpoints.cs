@@ -18,9 +18,9 @@ public static class AccountEndpoints
     }
 
     /// <summary>Answers "uid" and "token"; the client sends the token as a bearer token from then on.</summary>
-    private static IResult Register(IAccountDatabase accounts, ILoggerFactory loggers)
+    private static async Task<IResult> Register(HttpContext context, IAccountDatabase accounts, ILoggerFactory loggers)
     {
-        (string uid, string token) = accounts.Register();
+        (string uid, string token) = await accounts.RegisterAsync(context.RequestAborted);
         ServerLog.AccountRegistered(loggers.CreateLogger(typeof(AccountEndpoints)), uid);
         return ApiResults.Success(writer =>
         {

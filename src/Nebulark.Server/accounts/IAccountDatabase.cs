@@ -2,13 +2,13 @@ namespace Nebulark.Server.Accounts;
 
 /// <summary>
 /// Where the registered accounts live: each uid with the SHA-256 of its token, never the token itself.
-/// Calls are synchronous and return once the write is committed.
+/// A write completes once committed.
 /// </summary>
 public interface IAccountDatabase
 {
     /// <summary>Creates an account and answers its uid and token; the token is not kept.</summary>
-    (string uid, string token) Register();
+    Task<(string uid, string token)> RegisterAsync(CancellationToken cancellationToken = default);
 
     /// <summary>Whether <paramref name="token"/> is the token of the account <paramref name="uid"/>.</summary>
-    bool IsTokenOf(string uid, string token);
+    ValueTask<bool> IsTokenOfAsync(string uid, string token, CancellationToken cancellationToken = default);
 }

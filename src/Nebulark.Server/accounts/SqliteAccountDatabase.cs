@@ -11,8 +11,15 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
     private readonly SqliteFile _file;
 
     public SqliteAccountDatabase(string dataDir)
+        : this(OpenFile(dataDir))
     {
-        _file = new SqliteFile(dataDir, fileName, """
+    }
+
+    /// <param name="file">The accounts' file (<see cref="OpenFile"/>), shared with the matches.</param>
+    public SqliteAccountDatabase(SqliteFile file)
+    {
+        _file = file;
+        _file.ApplySchema("""
             CREATE TABLE IF NOT EXISTS accounts (
                 uid TEXT PRIMARY KEY,
                 token_hash BLOB NOT NULL,
@@ -21,23 +28,25 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
             """);
     }
 
-    protected override void InsertAccount(string uid, byte[] tokenHash)
-    {
-        using SqliteConnection connection = _file.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO accounts (uid, token_hash, created_at) VALUES ($uid, $hash, $createdAt)";
-        command.Parameters.AddWithValue("$uid", uid);
-        command.Parameters.AddWithValue("$hash", tokenHash);
-        command.Parameters.AddWithValue("$createdAt", DateTime.UtcNow.ToString("O"));
-        command.ExecuteNonQuery();
-    }
+    /// <summary>The data folder's accounts file, which holds the running matches as well.</summary>
+    public static SqliteFile OpenFile(string dataDir) => new(dataDir, fileName, relaxedSync: true);
 
-    protected override byte[]? LoadTokenHash(string uid)
+    protected override Task InsertAccountAsync(string uid, byte[] tokenHash, CancellationToken cancellationToken) =>
+        _file.writer.WriteAsync(command =>
+        {
+            command.CommandText = "INSERT INTO accounts (uid, token_hash, created_at) VALUES ($uid, $hash, $createdAt)";
+            command.Parameters.AddWithValue("$uid", uid);
+            command.Parameters.AddWithValue("$hash", tokenHash);
+            command.Parameters.AddWithValue("$createdAt", DateTime.UtcNow.ToString("O"));
+            return command.ExecuteNonQuery();
+        });
+
+    protected override async Task<byte[]?> LoadTokenHashAsync(string uid, CancellationToken cancellationToken)
     {
-        using SqliteConnection connection = _file.Open();
-        using SqliteCommand command = connection.CreateCommand();
+        await using SqliteConnection connection = await _file.OpenAsync(cancellationToken);
+        await using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT token_hash FROM accounts WHERE uid = $uid";
         command.Parameters.AddWithValue("$uid", uid);
-        return command.ExecuteScalar() as byte[];
+        return await command.ExecuteScalarAsync(cancellationToken) as byte[];
     }
 }

@@ -14,34 +14,33 @@ public abstract class TokenCheckingAccountDatabase : IAccountDatabase
 
     private readonly ConcurrentDictionary<string, byte[]> _tokenHashes = new();
 
-    public (string uid, string token) Register()
+    public async Task<(string uid, string token)> RegisterAsync(CancellationToken cancellationToken = default)
     {
         string uid = AccountTokens.NewUid();
         string token = AccountTokens.NewToken();
         byte[] hash = AccountTokens.Hash(token);
-        InsertAccount(uid, hash);
+        await InsertAccountAsync(uid, hash, cancellationToken);
         _tokenHashes[uid] = hash;
         return (uid, token);
     }
 
-    public bool IsTokenOf(string uid, string token)
+    public async ValueTask<bool> IsTokenOfAsync(string uid, string token, CancellationToken cancellationToken = default)
     {
-        byte[]? hash = FindTokenHash(uid);
+        // Every request of a battle asks: the hash once read answers without a database call.
+        byte[]? hash = _tokenHashes.TryGetValue(uid, out byte[]? cached) ? cached : await LoadAndKeepAsync(uid, cancellationToken);
         // An unknown uid still costs one hash and compare, so it answers in the same time as a wrong token.
         return AccountTokens.Matches(token, hash ?? unknownAccountHash) && hash != null;
     }
 
-    /// <summary>Stores a new account; returns once committed.</summary>
-    protected abstract void InsertAccount(string uid, byte[] tokenHash);
+    /// <summary>Stores a new account; completes once committed.</summary>
+    protected abstract Task InsertAccountAsync(string uid, byte[] tokenHash, CancellationToken cancellationToken);
 
     /// <summary>The stored token hash of the account, else null.</summary>
-    protected abstract byte[]? LoadTokenHash(string uid);
+    protected abstract Task<byte[]?> LoadTokenHashAsync(string uid, CancellationToken cancellationToken);
 
-    private byte[]? FindTokenHash(string uid)
+    private async Task<byte[]?> LoadAndKeepAsync(string uid, CancellationToken cancellationToken)
     {
-        if (_tokenHashes.TryGetValue(uid, out byte[]? cached))
-            return cached;
-        byte[]? hash = LoadTokenHash(uid);
+        byte[]? hash = await LoadTokenHashAsync(uid, cancellationToken);
         if (hash != null)
             _tokenHashes[uid] = hash;
         return hash;

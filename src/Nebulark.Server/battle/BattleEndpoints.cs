@@ -38,10 +38,10 @@ public static class BattleEndpoints
         string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
         if (uid == null)
             return ApiResults.BadForm("\"uid\" is missing");
-        if (!auth.IsAuthorized(context, uid))
+        if (!await auth.IsAuthorizedAsync(context, uid))
             return ApiResults.Unauthorized();
 
-        MatchView? view = await matches.IntrudeAsync(uid);
+        MatchView? view = await matches.IntrudeAsync(uid, context.RequestAborted);
         return ApiResults.Success(writer => MatchDataWriter.Write(writer, view, includeUser: true));
     }
 
@@ -54,13 +54,13 @@ public static class BattleEndpoints
         string? uid = BattleForms.ReadUserUid(userText);
         if (uid == null)
             return ApiResults.BadForm("\"user\" is missing or has no \"uid\"");
-        if (!auth.IsAuthorized(context, uid))
+        if (!await auth.IsAuthorizedAsync(context, uid))
             return ApiResults.Unauthorized();
         (PlayerProfile? profile, string? profileError) = BattleForms.ReadProfile(userText, FormReader.Field(form, "userDeck"));
         if (profile == null)
             return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.badProfile, profileError!);
 
-        MatchView? view = await matches.EnqueueAsync(profile);
+        MatchView? view = await matches.EnqueueAsync(profile, context.RequestAborted);
         return ApiResults.Success(writer => MatchDataWriter.Write(writer, view, includeUser: false));
     }
 
@@ -72,10 +72,10 @@ public static class BattleEndpoints
         string? uid = BattleForms.ReadUserUid(FormReader.Field(form, "user"));
         if (uid == null)
             return ApiResults.BadForm("\"user\" is missing or has no \"uid\"");
-        if (!auth.IsAuthorized(context, uid))
+        if (!await auth.IsAuthorizedAsync(context, uid))
             return ApiResults.Unauthorized();
 
-        await matches.DequeueAsync(uid);
+        await matches.DequeueAsync(uid, context.RequestAborted);
         return ApiResults.Success();
     }
 
@@ -89,7 +89,7 @@ public static class BattleEndpoints
         int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, "lastCuid"));
         if (uid == null || matchUid == null || lastCuid == null)
             return ApiResults.BadForm("the poll needs \"uid\", \"matchUid\" and a non-negative \"lastCuid\"");
-        if (!auth.IsAuthorized(context, uid))
+        if (!await auth.IsAuthorizedAsync(context, uid))
             return ApiResults.Unauthorized();
         (SubmittedCommand? command, string? commandError) = BattleForms.ReadCommand(FormReader.Field(form, "command"));
         if (commandError != null)
@@ -105,40 +105,20 @@ public static class BattleEndpoints
             return ApiResults.BadForm(hashError);
         }
 
-        PollResult result = await matches.PollAsync(matchUid, uid, lastCuid.Value, command, hash);
+        PollResult result = await matches.PollAsync(matchUid, uid, lastCuid.Value, command, hash, context.RequestAborted);
         if (result.desyncFoundNow && result.desync is PollDesync found)
-            ServerLog.Desynced(logger, matchUid, found.second, uid, HashText(found.ownHash), HashText(found.opponentHash));
+            ServerLog.Desynced(logger, matchUid, found.second, uid, PollAnswer.HashText(found.ownHash), PollAnswer.HashText(found.opponentHash));
         return result.status switch
         {
-            PollStatus.Ok => ApiResults.Success(writer =>
-            {
-                writer.WriteNumber("matchTime", result.matchTime);
-                writer.WriteNumber("matchActivity", result.matchActivity);
-                writer.WriteStartArray("commands");
-                foreach (string relayed in result.commands)
-                    writer.WriteRawValue(relayed, skipInputValidation: true);
-                writer.WriteEndArray();
-                if (result.desync is PollDesync desync)
-                    WriteDesync(writer, desync);
-            }),
+            PollStatus.Ok => new PollAnswer(result),
             PollStatus.NotAPlayer => NotAPlayer(logger, context, uid),
-            PollStatus.TooManyCommands => ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.tooManyCommands, "the match takes no more commands"),
+            PollStatus.TooManyCommands => ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.tooManyCommands, "the match takes no more commands of this player"),
+            // The client sends the same command again with a later poll.
+            PollStatus.CommandsTooFast => ApiResults.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.rateLimited,
+                "commands come faster than a player gives them; send it again shortly"),
             _ => MatchNotFound(),
         };
     }
-
-    // "desync": {"second": N, "hash": own hash, "opponentHash": the other's}, hashes as 16 hex digits.
-    // Clients that do not know the member pass over it.
-    private static void WriteDesync(Utf8JsonWriter writer, PollDesync desync)
-    {
-        writer.WriteStartObject("desync");
-        writer.WriteNumber("second", desync.second);
-        writer.WriteString("hash", HashText(desync.ownHash));
-        writer.WriteString("opponentHash", HashText(desync.opponentHash));
-        writer.WriteEndObject();
-    }
-
-    private static string HashText(ulong hash) => hash.ToString("x16", CultureInfo.InvariantCulture);
 
     private static async Task<IResult> Complete(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options, ILogger<IMatchService> logger)
     {
@@ -149,10 +129,10 @@ public static class BattleEndpoints
         string? matchUid = BattleForms.ReadUid(FormReader.Field(form, "matchUid"));
         if (uid == null || matchUid == null)
             return ApiResults.BadForm("the report needs \"uid\" and \"matchUid\"");
-        if (!auth.IsAuthorized(context, uid))
+        if (!await auth.IsAuthorizedAsync(context, uid))
             return ApiResults.Unauthorized();
 
-        return await matches.CompleteAsync(matchUid, uid) switch
+        return await matches.CompleteAsync(matchUid, uid, context.RequestAborted) switch
         {
             CompleteStatus.Ok => ApiResults.Success(),
             CompleteStatus.NotAPlayer => NotAPlayer(logger, context, uid),

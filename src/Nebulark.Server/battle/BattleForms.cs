@@ -17,6 +17,12 @@ public static class BattleForms
     public const int maxUidLength = 64;
     public const int maxNickLength = 64;
 
+    /// <summary>
+    /// The longest "command" text taken. The game's longest command is about 170 characters (a move
+    /// between planets of three-digit uids with a high serial, or a planet upgrade with its card id).
+    /// </summary>
+    public const int maxCommandLength = 1024;
+
     private static readonly JsonDocumentOptions documentOptions = new() { AllowDuplicateProperties = false, MaxDepth = 8 };
 
     // The participant the probe record names, so the game's command reader can resolve an issuer.
@@ -74,6 +80,8 @@ public static class BattleForms
     {
         if (string.IsNullOrEmpty(commandText))
             return (null, null);
+        if (commandText.Length > maxCommandLength)
+            return (null, $"\"command\" is longer than {maxCommandLength} characters");
         if (ParseObject(commandText) is not JsonObject sent)
             return (null, "\"command\" is not a JSON object");
         if (sent.Count != 2 || sent["created"] is not JsonValue createdNode || sent["extra"] is not JsonValue extraNode

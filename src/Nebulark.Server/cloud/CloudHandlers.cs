@@ -40,58 +40,58 @@ internal sealed class CloudHandlers
         if (create && CloudCredentials.CheckNewPassword(password) is string weak)
             return ApiResults.BadForm(weak);
 
-        SignInOutcome outcome = create
-            ? _store.CreateAccount(name!, password, out CloudAccount? account, out string? token)
-            : _store.SignIn(name!, password, out account, out token);
-        return outcome switch
+        SignInResult signedIn = create
+            ? await _store.CreateAccountAsync(name!, password, context.RequestAborted)
+            : await _store.SignInAsync(name!, password, context.RequestAborted);
+        return signedIn.outcome switch
         {
             SignInOutcome.SignedIn => ApiResults.Success(writer =>
             {
-                writer.WriteString("userId", account!.userId);
-                writer.WriteString("token", token);
+                writer.WriteString("userId", signedIn.account!.userId);
+                writer.WriteString("token", signedIn.token);
             }),
             SignInOutcome.NameTaken => ApiResults.Error(StatusCodes.Status409Conflict, nameTaken, "an account of that name exists"),
             _ => ApiResults.Error(StatusCodes.Status401Unauthorized, wrongNameOrPassword, "wrong account name or password"),
         };
     }
 
-    public IResult Session(HttpContext context) =>
-        Authenticate(context) is CloudAccount account
+    public async Task<IResult> Session(HttpContext context) =>
+        await AuthenticateAsync(context) is CloudAccount account
             ? ApiResults.Success(writer => writer.WriteString("userId", account.userId))
             : ApiResults.Unauthorized();
 
-    public IResult SignOut(HttpContext context) =>
-        BearerToken(context) is string token && _store.Revoke(token) ? ApiResults.Success() : ApiResults.Unauthorized();
+    public async Task<IResult> SignOut(HttpContext context) =>
+        BearerToken(context) is string token && await _store.RevokeAsync(token, context.RequestAborted) ? ApiResults.Success() : ApiResults.Unauthorized();
 
-    public IResult Open(HttpContext context, string name) => WithSavedGame(context, name, account => ApiResults.Success());
+    public Task<IResult> Open(HttpContext context, string name) => WithSavedGame(context, name, _ => Task.FromResult<IResult>(ApiResults.Success()));
 
-    public IResult Read(HttpContext context, string name) => WithSavedGame(context, name, account =>
-        Results.Bytes(_store.ReadSavedGame(account.userId, name) ?? [], "application/octet-stream"));
+    public Task<IResult> Read(HttpContext context, string name) => WithSavedGame(context, name, async account =>
+        Results.Bytes(await _store.ReadSavedGameAsync(account.userId, name, context.RequestAborted) ?? [], "application/octet-stream"));
 
     public async Task<IResult> Write(HttpContext context, string name)
     {
         if (!SavedGameNames.IsValid(name)) return ApiResults.BadForm("not a saved game name");
-        if (Authenticate(context) is not CloudAccount account) return ApiResults.Unauthorized();
+        if (await AuthenticateAsync(context) is not CloudAccount account) return ApiResults.Unauthorized();
         byte[]? data = await ReadBody(context.Request, _settings.maxSavedGameBytes, context.RequestAborted);
         if (data == null)
             return ApiResults.Error(StatusCodes.Status413PayloadTooLarge, savedGameTooLarge, $"a saved game holds at most {_settings.maxSavedGameBytes} bytes");
-        _store.WriteSavedGame(account.userId, name, data);
+        await _store.WriteSavedGameAsync(account.userId, name, data, context.RequestAborted);
         return ApiResults.Success();
     }
 
-    public IResult Delete(HttpContext context, string name) => WithSavedGame(context, name, account =>
-        _store.DeleteSavedGame(account.userId, name)
+    public Task<IResult> Delete(HttpContext context, string name) => WithSavedGame(context, name, async account =>
+        await _store.DeleteSavedGameAsync(account.userId, name, context.RequestAborted)
             ? ApiResults.Success()
             : ApiResults.Error(StatusCodes.Status404NotFound, noSuchSavedGame, "no saved game of that name"));
 
-    private IResult WithSavedGame(HttpContext context, string name, Func<CloudAccount, IResult> action)
+    private async Task<IResult> WithSavedGame(HttpContext context, string name, Func<CloudAccount, Task<IResult>> action)
     {
         if (!SavedGameNames.IsValid(name)) return ApiResults.BadForm("not a saved game name");
-        return Authenticate(context) is CloudAccount account ? action(account) : ApiResults.Unauthorized();
+        return await AuthenticateAsync(context) is CloudAccount account ? await action(account) : ApiResults.Unauthorized();
     }
 
-    private CloudAccount? Authenticate(HttpContext context) =>
-        BearerToken(context) is string token ? _store.FindSession(token) : null;
+    private async Task<CloudAccount?> AuthenticateAsync(HttpContext context) =>
+        BearerToken(context) is string token ? await _store.FindSessionAsync(token, context.RequestAborted) : null;
 
     private static string? BearerToken(HttpContext context)
     {

@@ -3,27 +3,27 @@ namespace Nebulark.Server.Cloud;
 /// <summary>
 /// Where the sign-in accounts, their sessions and their saved games live. Passwords are kept only as
 /// salted, slow hashes and session tokens only as their SHA-256. Names are compared without regard to
-/// case. A saved game is the last bytes written under its name.
+/// case. A saved game is the last bytes written under its name. A write completes once committed.
 /// </summary>
 public interface ICloudDatabase
 {
     /// <summary>Creates an account and a first session for it, or answers <see cref="SignInOutcome.NameTaken"/>.</summary>
-    SignInOutcome CreateAccount(string name, string password, out CloudAccount? account, out string? token);
+    Task<SignInResult> CreateAccountAsync(string name, string password, CancellationToken cancellationToken = default);
 
     /// <summary>Checks the password and opens a new session; the account's other sessions stay.</summary>
-    SignInOutcome SignIn(string name, string password, out CloudAccount? account, out string? token);
+    Task<SignInResult> SignInAsync(string name, string password, CancellationToken cancellationToken = default);
 
     /// <summary>The account a live session token belongs to, or null.</summary>
-    CloudAccount? FindSession(string token);
+    Task<CloudAccount?> FindSessionAsync(string token, CancellationToken cancellationToken = default);
 
     /// <summary>Ends a session: its token opens nothing any more. False when it opened nothing already.</summary>
-    bool Revoke(string token);
+    Task<bool> RevokeAsync(string token, CancellationToken cancellationToken = default);
 
     /// <summary>The saved game's bytes, or null when nothing was written under the name.</summary>
-    byte[]? ReadSavedGame(string userId, string name);
+    Task<byte[]?> ReadSavedGameAsync(string userId, string name, CancellationToken cancellationToken = default);
 
-    void WriteSavedGame(string userId, string name, byte[] data);
+    Task WriteSavedGameAsync(string userId, string name, byte[] data, CancellationToken cancellationToken = default);
 
     /// <summary>False when nothing was stored under the name.</summary>
-    bool DeleteSavedGame(string userId, string name);
+    Task<bool> DeleteSavedGameAsync(string userId, string name, CancellationToken cancellationToken = default);
 }

@@ -13,64 +13,56 @@ public abstract class PasswordCheckingCloudDatabase : ICloudDatabase
 {
     private readonly CloudPasswords _passwords = new();
 
-    public SignInOutcome CreateAccount(string name, string password, out CloudAccount? account, out string? token)
+    public async Task<SignInResult> CreateAccountAsync(string name, string password, CancellationToken cancellationToken = default)
     {
         var created = new CloudAccount("c" + AccountTokens.NewUid(), name);
-        if (!TryInsertAccount(created, _passwords.Hash(created, password)))
-        {
-            account = null;
-            token = null;
-            return SignInOutcome.NameTaken;
-        }
-        account = created;
-        token = IssueSession(created.userId);
-        return SignInOutcome.SignedIn;
+        if (!await TryInsertAccountAsync(created, _passwords.Hash(created, password), cancellationToken))
+            return new SignInResult(SignInOutcome.NameTaken);
+        return new SignInResult(SignInOutcome.SignedIn, created, await IssueSessionAsync(created.userId, cancellationToken));
     }
 
-    public SignInOutcome SignIn(string name, string password, out CloudAccount? account, out string? token)
+    public async Task<SignInResult> SignInAsync(string name, string password, CancellationToken cancellationToken = default)
     {
-        account = null;
-        token = null;
-        (CloudAccount? found, string? hash) = FindAccount(name);
+        (CloudAccount? found, string? hash) = await FindAccountAsync(name, cancellationToken);
         PasswordVerificationResult verified = _passwords.Verify(found, hash, password);
         if (found == null || verified == PasswordVerificationResult.Failed)
-            return SignInOutcome.WrongNameOrPassword;
+            return new SignInResult(SignInOutcome.WrongNameOrPassword);
         if (verified == PasswordVerificationResult.SuccessRehashNeeded)
-            UpdatePasswordHash(found.userId, _passwords.Hash(found, password));
-        account = found;
-        token = IssueSession(found.userId);
-        return SignInOutcome.SignedIn;
+            await UpdatePasswordHashAsync(found.userId, _passwords.Hash(found, password), cancellationToken);
+        return new SignInResult(SignInOutcome.SignedIn, found, await IssueSessionAsync(found.userId, cancellationToken));
     }
 
-    public CloudAccount? FindSession(string token) => FindSessionAccount(AccountTokens.Hash(token));
+    public Task<CloudAccount?> FindSessionAsync(string token, CancellationToken cancellationToken = default) =>
+        FindSessionAccountAsync(AccountTokens.Hash(token), cancellationToken);
 
-    public bool Revoke(string token) => DeleteSession(AccountTokens.Hash(token));
+    public Task<bool> RevokeAsync(string token, CancellationToken cancellationToken = default) =>
+        DeleteSessionAsync(AccountTokens.Hash(token), cancellationToken);
 
-    public abstract byte[]? ReadSavedGame(string userId, string name);
+    public abstract Task<byte[]?> ReadSavedGameAsync(string userId, string name, CancellationToken cancellationToken = default);
 
-    public abstract void WriteSavedGame(string userId, string name, byte[] data);
+    public abstract Task WriteSavedGameAsync(string userId, string name, byte[] data, CancellationToken cancellationToken = default);
 
-    public abstract bool DeleteSavedGame(string userId, string name);
+    public abstract Task<bool> DeleteSavedGameAsync(string userId, string name, CancellationToken cancellationToken = default);
 
     /// <summary>Stores a new account; false, and nothing stored, when another account has the name (in any case).</summary>
-    protected abstract bool TryInsertAccount(CloudAccount account, string passwordHash);
+    protected abstract Task<bool> TryInsertAccountAsync(CloudAccount account, string passwordHash, CancellationToken cancellationToken);
 
     /// <summary>The account of the name (in any case) with its password hash, else nulls.</summary>
-    protected abstract (CloudAccount? account, string? passwordHash) FindAccount(string name);
+    protected abstract Task<(CloudAccount? account, string? passwordHash)> FindAccountAsync(string name, CancellationToken cancellationToken);
 
-    protected abstract void UpdatePasswordHash(string userId, string passwordHash);
+    protected abstract Task UpdatePasswordHashAsync(string userId, string passwordHash, CancellationToken cancellationToken);
 
-    protected abstract void InsertSession(byte[] tokenHash, string userId);
+    protected abstract Task InsertSessionAsync(byte[] tokenHash, string userId, CancellationToken cancellationToken);
 
-    protected abstract CloudAccount? FindSessionAccount(byte[] tokenHash);
+    protected abstract Task<CloudAccount?> FindSessionAccountAsync(byte[] tokenHash, CancellationToken cancellationToken);
 
     /// <summary>False when no session had the token.</summary>
-    protected abstract bool DeleteSession(byte[] tokenHash);
+    protected abstract Task<bool> DeleteSessionAsync(byte[] tokenHash, CancellationToken cancellationToken);
 
-    private string IssueSession(string userId)
+    private async Task<string> IssueSessionAsync(string userId, CancellationToken cancellationToken)
     {
         string token = AccountTokens.NewToken();
-        InsertSession(AccountTokens.Hash(token), userId);
+        await InsertSessionAsync(AccountTokens.Hash(token), userId, cancellationToken);
         return token;
     }
 }

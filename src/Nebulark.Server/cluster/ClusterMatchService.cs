@@ -21,7 +21,7 @@ internal sealed class ClusterMatchService : IMatchService
         _database = database;
     }
 
-    public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player) => Guard(async () =>
+    public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player, CancellationToken cancellationToken = default) => Guard(async () =>
     {
         IQueueGrain queue = Queue();
         QueueAnswer answer = await queue.Enqueue(player);
@@ -32,15 +32,16 @@ internal sealed class ClusterMatchService : IMatchService
         return (await queue.Enqueue(player)).view;
     });
 
-    public ValueTask DequeueAsync(string uid) => Guard(() => new ValueTask(Queue().Dequeue(uid)));
+    public ValueTask DequeueAsync(string uid, CancellationToken cancellationToken = default) => Guard(() => new ValueTask(Queue().Dequeue(uid)));
 
-    public ValueTask<MatchView?> IntrudeAsync(string uid) => Guard(async () =>
-        _database.FindNewestMatchUid(uid) is string matchUid ? await Match(matchUid).ViewIfOpen(uid) : null);
+    public ValueTask<MatchView?> IntrudeAsync(string uid, CancellationToken cancellationToken = default) => Guard(async () =>
+        await _database.FindNewestMatchUidAsync(uid, cancellationToken) is string matchUid ? await Match(matchUid).ViewIfOpen(uid) : null);
 
-    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null) =>
+    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null,
+        CancellationToken cancellationToken = default) =>
         Guard(() => new ValueTask<PollResult>(Match(matchUid).Poll(uid, lastCuid, command, hash)));
 
-    public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid) =>
+    public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid, CancellationToken cancellationToken = default) =>
         Guard(() => new ValueTask<CompleteStatus>(Match(matchUid).Complete(uid)));
 
     private IQueueGrain Queue() => _grains.GetGrain<IQueueGrain>(queueKey);

@@ -9,11 +9,23 @@ namespace Nebulark.Server.Cluster;
 /// </summary>
 internal static class GrainDatabaseCalls
 {
-    public static T Run<T>(Func<T> call)
+    public static async Task<T> RunAsync<T>(Func<Task<T>> call)
     {
         try
         {
-            return call();
+            return await call();
+        }
+        catch (Exception e) when (e is not DatabaseUnavailableException && DatabaseOutage.Is(e))
+        {
+            throw DatabaseUnavailableException.From(e);
+        }
+    }
+
+    public static async Task RunAsync(Func<Task> call)
+    {
+        try
+        {
+            await call();
         }
         catch (Exception e) when (e is not DatabaseUnavailableException && DatabaseOutage.Is(e))
         {

@@ -35,32 +35,32 @@ internal sealed class MatchGrain : Grain, IMatchGrain
         _logger = logger;
     }
 
-    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         string uid = this.GetPrimaryKeyString();
-        _copy = GrainDatabaseCalls.Run(() => StoredMatchCopy.Load(uid, _database, _options.clock, _options.matches));
+        _copy = await GrainDatabaseCalls.RunAsync(() => StoredMatchCopy.LoadAsync(uid, _database, _options.clock, _options.matches, cancellationToken));
         if (_copy == null)
-            return Task.CompletedTask;
+            return;
         ClusterLog.MatchActivated(_logger, uid, _silo.SiloAddress.ToString(), _copy.match.commandCount);
-        this.RegisterGrainTimer(Sweep, new GrainTimerCreationOptions(sweepInterval, sweepInterval) { KeepAlive = true });
-        return Task.CompletedTask;
+        this.RegisterGrainTimer(SweepAsync, new GrainTimerCreationOptions(sweepInterval, sweepInterval) { KeepAlive = true });
     }
 
+    // The grain's turn awaits the store (it never blocks a thread on it); the match's two players' polls take turns.
     public Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash) =>
-        Task.FromResult(_copy is StoredMatchCopy copy
-            ? GrainDatabaseCalls.Run(() => copy.Poll(uid, lastCuid, command, hash))
-            : Missing(PollResult.Refused(PollStatus.MatchNotFound)));
+        _copy is StoredMatchCopy copy
+            ? GrainDatabaseCalls.RunAsync(() => copy.PollAsync(uid, lastCuid, command, hash))
+            : Task.FromResult(Missing(PollResult.Refused(PollStatus.MatchNotFound)));
 
-    public Task<CompleteStatus> Complete(string uid)
+    public async Task<CompleteStatus> Complete(string uid)
     {
         if (_copy == null)
-            return Task.FromResult(Missing(CompleteStatus.MatchNotFound));
+            return Missing(CompleteStatus.MatchNotFound);
         Match match = _copy.match;
         bool wasEnded = match.isEnded;
-        CompleteStatus status = GrainDatabaseCalls.Run(() => match.Complete(uid));
+        CompleteStatus status = await GrainDatabaseCalls.RunAsync(() => match.CompleteAsync(uid).AsTask());
         if (status == CompleteStatus.Ok && !wasEnded && match.isEnded)
             ServerLog.MatchEnded(_logger, match.uid);
-        return Task.FromResult(status);
+        return status;
     }
 
     public Task<MatchView?> ViewIfOpen(string uid) =>
@@ -76,23 +76,22 @@ internal sealed class MatchGrain : Grain, IMatchGrain
         return answer;
     }
 
-    private Task Sweep(CancellationToken cancellationToken)
+    private async Task SweepAsync(CancellationToken cancellationToken)
     {
         if (_copy is { match.canBeForgotten: true })
         {
             try
             {
-                _database.Remove(_copy.match.uid);
+                await _database.RemoveAsync(_copy.match.uid, cancellationToken);
             }
             catch (Exception e) when (DatabaseOutage.Is(e))
             {
                 // The database is away for a moment: the next sweep forgets the match.
-                return Task.CompletedTask;
+                return;
             }
             ServerLog.MatchForgotten(_logger, _copy.match.uid);
             _copy = null;
             DeactivateOnIdle();
         }
-        return Task.CompletedTask;
     }
 }

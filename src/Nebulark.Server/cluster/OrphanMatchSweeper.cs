@@ -36,11 +36,11 @@ internal sealed class OrphanMatchSweeper : BackgroundService
         TimeSpan.FromMilliseconds(Constants.timeoutTime + Constants.finishDuration) + settings.idleTimeout + settings.endedRetention;
 
     /// <summary>One sweep: removes the matches started before now less <see cref="Lifetime"/>; answers how many.</summary>
-    public int Sweep()
+    public async Task<int> SweepAsync(CancellationToken cancellationToken = default)
     {
         try
         {
-            int removed = _database.RemoveStartedBefore(_clock.GetUtcNow() - Lifetime(_settings));
+            int removed = await _database.RemoveStartedBeforeAsync(_clock.GetUtcNow() - Lifetime(_settings), cancellationToken);
             if (removed > 0)
                 ClusterLog.OrphansRemoved(_logger, removed);
             return removed;
@@ -58,7 +58,7 @@ internal sealed class OrphanMatchSweeper : BackgroundService
         try
         {
             do
-                Sweep();
+                await SweepAsync(stoppingToken);
             while (await timer.WaitForNextTickAsync(stoppingToken));
         }
         catch (OperationCanceledException)

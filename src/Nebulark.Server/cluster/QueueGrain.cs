@@ -29,20 +29,23 @@ internal sealed class QueueGrain : Grain, IQueueGrain
         _queue = new MatchQueue(_clock, _settings.queueEntryTimeout);
     }
 
-    public Task<QueueAnswer> Enqueue(PlayerProfile player)
+    public async Task<QueueAnswer> Enqueue(PlayerProfile player)
     {
         DropEnded();
         if (_made.TryGetValue(player.uid, out (MatchView view, long _) made))
         {
             _queue.Remove(player.uid);
-            return Task.FromResult(new QueueAnswer(made.view, handedOutBefore: true));
+            return new QueueAnswer(made.view, handedOutBefore: true);
         }
 
         _queue.DropStale();
         _queue.Renew(player);
+        var pairs = new List<(PlayerProfile host, PlayerProfile guest)>();
         while (_queue.TakePair() is (PlayerProfile first, PlayerProfile second))
-            Open(first, second);
-        return Task.FromResult(new QueueAnswer(_made.TryGetValue(player.uid, out made) ? made.view : null, handedOutBefore: false));
+            pairs.Add((first, second));
+        // The turn awaits the store, never blocks a thread on it.
+        await Task.WhenAll(pairs.Select(pair => OpenAsync(pair.host, pair.guest)));
+        return new QueueAnswer(_made.TryGetValue(player.uid, out made) ? made.view : null, handedOutBefore: false);
     }
 
     public Task Dequeue(string uid)
@@ -58,10 +61,10 @@ internal sealed class QueueGrain : Grain, IQueueGrain
         return Task.CompletedTask;
     }
 
-    private void Open(PlayerProfile host, PlayerProfile guest)
+    private async Task OpenAsync(PlayerProfile host, PlayerProfile guest)
     {
         string uid = Match.NewUid();
-        GrainDatabaseCalls.Run(() => Match.Store(uid, host, guest, _clock, _database));
+        await GrainDatabaseCalls.RunAsync(() => Match.StoreNewAsync(uid, host, guest, _clock, _database));
         long now = _clock.GetTimestamp();
         _made[host.uid] = (new MatchView(uid, isHost: true, host, guest), now);
         _made[guest.uid] = (new MatchView(uid, isHost: false, guest, host), now);

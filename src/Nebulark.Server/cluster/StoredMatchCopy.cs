@@ -26,26 +26,32 @@ internal sealed class StoredMatchCopy
     public Match match { get; private set; }
 
     /// <summary>The stored match, or null when the store holds none of that uid.</summary>
-    public static StoredMatchCopy? Load(string uid, IMatchDatabase database, TimeProvider clock, MatchSettings settings) =>
-        database.Load(uid) is StoredMatch stored ? new StoredMatchCopy(Match.Restore(stored, clock, settings, database), database, clock, settings) : null;
+    public static async Task<StoredMatchCopy?> LoadAsync(string uid, IMatchDatabase database, TimeProvider clock, MatchSettings settings,
+        CancellationToken cancellationToken = default) =>
+        await database.LoadAsync(uid, cancellationToken) is StoredMatch stored
+            ? new StoredMatchCopy(Match.Restore(stored, clock, settings, database), database, clock, settings)
+            : null;
 
-    public PollResult Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash)
+    public async Task<PollResult> PollAsync(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash)
     {
         try
         {
-            return match.Poll(uid, lastCuid, command, hash);
+            return await match.PollAsync(uid, lastCuid, command, hash);
         }
-        catch (DbException) when (command != null && CatchUp())
+        catch (DbException)
         {
-            return match.Poll(uid, lastCuid, command, hash);
+            if (!await CatchUpAsync())
+                throw;
         }
+        return await match.PollAsync(uid, lastCuid, command, hash);
     }
 
     // Reads the match again when the store holds commands this copy has not seen; false when it does
-    // not, and the refusal was something else.
-    private bool CatchUp()
+    // not, and the refusal was something else. The poll that met the refusal may carry no command of
+    // its own: it waited on the other player's, which the copy has let go of.
+    private async Task<bool> CatchUpAsync()
     {
-        StoredMatch? stored = _database.Load(match.uid);
+        StoredMatch? stored = await _database.LoadAsync(match.uid);
         if (stored == null || stored.commands.Count <= match.commandCount)
             return false;
         match = Match.Restore(stored, _clock, _settings, _database);

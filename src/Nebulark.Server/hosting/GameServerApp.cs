@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.ResponseCompression;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 using Nebulark.Server.Accounts;
 using Nebulark.Server.Battle;
@@ -17,6 +18,7 @@ using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Storage;
 using Nebulark.Server.Storage.Postgres;
+using Nebulark.Server.Storage.Sqlite;
 
 namespace Nebulark.Server.Hosting;
 
@@ -41,8 +43,9 @@ public static class GameServerApp
         else
         {
             // One process holds every match; no cluster machinery is started at all.
-            services.AddSingleton(provider => new DurableMatchService(provider.GetRequiredService<IMatchDatabase>(),
-                options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()));
+            // Built once, at start, from every stored match.
+            services.AddSingleton(provider => DurableMatchService.OpenAsync(provider.GetRequiredService<IMatchDatabase>(),
+                options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()).GetAwaiter().GetResult());
             services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
             services.AddHostedService<MatchSweeper>();
         }
@@ -56,6 +59,7 @@ public static class GameServerApp
             compression.MimeTypes = ["application/json", "text/plain"];
         });
         services.Configure<GzipCompressionProviderOptions>(gzip => gzip.Level = CompressionLevel.Fastest);
+        services.Replace(ServiceDescriptor.Singleton<IResponseCompressionProvider, SmallAnswersUncompressed>());
 
         AddForwardedHeaders(services, options.trustedProxies);
         AddRateLimits(services, options.rateLimits);
@@ -90,9 +94,11 @@ public static class GameServerApp
             return;
         }
         string dataDir = options.ResolveDataDir();
-        services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(dataDir));
+        // The accounts and the matches share a file, and so its one writer.
+        SqliteFile accountsFile = SqliteAccountDatabase.OpenFile(dataDir);
+        services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(accountsFile));
         services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir));
-        services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(dataDir));
+        services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(accountsFile));
     }
 
     /// <summary>"X-Forwarded-For" is read from the trusted proxies only; by default ASP.NET Core would trust loopback as well.</summary>

@@ -73,7 +73,10 @@ public sealed class GameServerOptions
         Require(matches.queueEntryTimeout > TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.queueEntryTimeout));
         Require(matches.idleTimeout > TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.idleTimeout));
         Require(matches.endedRetention >= TimeSpan.Zero, nameof(matches) + "." + nameof(MatchSettings.endedRetention), "must not be negative");
-        Require(matches.maxCommandsPerMatch > 0, nameof(matches) + "." + nameof(MatchSettings.maxCommandsPerMatch));
+        Require(matches.maxCommandsPerPlayer > 0, nameof(matches) + "." + nameof(MatchSettings.maxCommandsPerPlayer));
+        Require(matches.commandsPerSecondPerPlayer > 0, nameof(matches) + "." + nameof(MatchSettings.commandsPerSecondPerPlayer));
+        Require(matches.commandBurstPerPlayer > 0, nameof(matches) + "." + nameof(MatchSettings.commandBurstPerPlayer));
+        Require(matches.maxCommandsPerAnswer > 0, nameof(matches) + "." + nameof(MatchSettings.maxCommandsPerAnswer));
         foreach (string proxy in trustedProxies)
             Require(IPAddress.TryParse(proxy, out _), nameof(trustedProxies), $"holds \"{proxy}\", which is not an IP address");
         Require(IsConnectionString(postgres), nameof(postgres), "is not a connection string (Host=…;Username=…;Password=…;Database=…)");

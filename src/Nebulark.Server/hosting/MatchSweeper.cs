@@ -27,7 +27,7 @@ internal sealed class MatchSweeper : BackgroundService
             {
                 try
                 {
-                    _matches.Sweep();
+                    await _matches.SweepAsync(stoppingToken);
                 }
                 catch (Exception e) when (DatabaseOutage.Is(e))
                 {

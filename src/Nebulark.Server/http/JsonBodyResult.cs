@@ -4,10 +4,13 @@ using Microsoft.AspNetCore.Http;
 
 namespace Nebulark.Server.Http;
 
-/// <summary>A JSON response written straight into the response body, without an object model in between.</summary>
+/// <summary>
+/// A JSON response written without an object model in between: into a pooled buffer, then sent with
+/// its length, so that a small one goes out uncompressed (<see cref="SmallAnswersUncompressed"/>).
+/// </summary>
 public sealed class JsonBodyResult : IResult
 {
-    private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    public static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
 
     private readonly int _statusCode;
     private readonly Action<Utf8JsonWriter> _writeMembers;
@@ -21,14 +24,17 @@ public sealed class JsonBodyResult : IResult
 
     public async Task ExecuteAsync(HttpContext httpContext)
     {
-        httpContext.Response.StatusCode = _statusCode;
-        httpContext.Response.ContentType = "application/json; charset=utf-8";
-        using (var writer = new Utf8JsonWriter(httpContext.Response.BodyWriter, writerOptions))
+        using var buffer = new PooledBufferWriter();
+        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
         {
             writer.WriteStartObject();
             _writeMembers(writer);
             writer.WriteEndObject();
         }
-        await httpContext.Response.BodyWriter.FlushAsync(httpContext.RequestAborted);
+        HttpResponse response = httpContext.Response;
+        response.StatusCode = _statusCode;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = buffer.writtenCount;
+        await response.Body.WriteAsync(buffer.writtenMemory, httpContext.RequestAborted);
     }
 }

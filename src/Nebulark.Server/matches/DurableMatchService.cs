@@ -16,100 +16,117 @@ public sealed class DurableMatchService : IMatchService
 {
     private readonly object _gate = new();
     private readonly MatchQueue _queue;
-    // Each player's newest match; guarded by _gate.
-    private readonly Dictionary<string, Match> _currentByPlayer = new();
+    // Each player's newest match, with the task that stores it (completed once stored); guarded by _gate.
+    private readonly Dictionary<string, (Match match, Task stored)> _currentByPlayer = new();
     private readonly ConcurrentDictionary<string, Match> _matches = new();
     private readonly TimeProvider _clock;
     private readonly MatchSettings _settings;
     private readonly IMatchDatabase _store;
     private readonly ILogger _logger;
 
-    public DurableMatchService(IMatchDatabase store, TimeProvider clock, MatchSettings settings, ILogger<DurableMatchService>? logger = null)
+    private DurableMatchService(IMatchDatabase store, TimeProvider clock, MatchSettings settings, ILogger? logger)
     {
         _store = store;
         _clock = clock;
         _settings = settings;
         _logger = logger ?? NullLogger<DurableMatchService>.Instance;
         _queue = new MatchQueue(clock, settings.queueEntryTimeout);
-        foreach (StoredMatch stored in store.LoadAll())
+    }
+
+    /// <summary>The service over <paramref name="store"/>, with every stored match taken up where it stood.</summary>
+    public static async Task<DurableMatchService> OpenAsync(IMatchDatabase store, TimeProvider clock, MatchSettings settings,
+        ILogger<DurableMatchService>? logger = null, CancellationToken cancellationToken = default)
+    {
+        var service = new DurableMatchService(store, clock, settings, logger);
+        foreach (StoredMatch stored in await store.LoadAllAsync(cancellationToken))
         {
             Match match = Match.Restore(stored, clock, settings, store);
             // Oldest first, so each player's newest match is the one they are found in.
-            _matches[match.uid] = match;
-            _currentByPlayer[match.hostUid] = match;
-            _currentByPlayer[match.guestUid] = match;
+            service._matches[match.uid] = match;
+            service._currentByPlayer[match.hostUid] = (match, Task.CompletedTask);
+            service._currentByPlayer[match.guestUid] = (match, Task.CompletedTask);
         }
+        return service;
     }
 
     /// <summary>Matches held, running or recently ended.</summary>
     public int matchCount => _matches.Count;
 
-    public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player)
+    public async ValueTask<MatchView?> EnqueueAsync(PlayerProfile player, CancellationToken cancellationToken = default)
     {
+        (Match match, Task stored)? answer = null;
         lock (_gate)
         {
             // A match made while the player waited, or whose answer the player never received,
             // is handed over again until they start polling it.
-            if (_currentByPlayer.TryGetValue(player.uid, out Match? current) && current.IsUndeliveredTo(player.uid))
+            if (_currentByPlayer.TryGetValue(player.uid, out (Match match, Task stored) current) && current.match.IsUndeliveredTo(player.uid))
             {
                 _queue.Remove(player.uid);
-                return ValueTask.FromResult(current.ViewFor(player.uid));
+                answer = current;
             }
-
-            _queue.DropStale();
-            _queue.Renew(player);
-            while (_queue.TakePair() is (PlayerProfile first, PlayerProfile second))
-                Open(first, second);
-
-            if (_currentByPlayer.TryGetValue(player.uid, out Match? made) && made.IsUndeliveredTo(player.uid))
-                return ValueTask.FromResult(made.ViewFor(player.uid));
-            return ValueTask.FromResult<MatchView?>(null);
+            else
+            {
+                _queue.DropStale();
+                _queue.Renew(player);
+                while (_queue.TakePair() is (PlayerProfile first, PlayerProfile second))
+                    Open(first, second);
+                if (_currentByPlayer.TryGetValue(player.uid, out (Match match, Task stored) made) && made.match.IsUndeliveredTo(player.uid))
+                    answer = made;
+            }
         }
+        if (answer is not (Match match, Task stored))
+            return null;
+        // Made, but handed out only once stored; the store is written outside the lock.
+        await stored.WaitAsync(cancellationToken);
+        return match.ViewFor(player.uid);
     }
 
-    public ValueTask DequeueAsync(string uid)
+    public ValueTask DequeueAsync(string uid, CancellationToken cancellationToken = default)
     {
         lock (_gate)
             _queue.Remove(uid);
         return ValueTask.CompletedTask;
     }
 
-    public ValueTask<MatchView?> IntrudeAsync(string uid)
+    public async ValueTask<MatchView?> IntrudeAsync(string uid, CancellationToken cancellationToken = default)
     {
+        (Match match, Task stored) current;
         lock (_gate)
         {
-            if (_currentByPlayer.TryGetValue(uid, out Match? current) && current.IsOpenFor(uid))
-                return ValueTask.FromResult(current.ViewFor(uid));
-            return ValueTask.FromResult<MatchView?>(null);
+            if (!_currentByPlayer.TryGetValue(uid, out current))
+                return null;
         }
+        await current.stored.WaitAsync(cancellationToken);
+        return current.match.IsOpenFor(uid) ? current.match.ViewFor(uid) : null;
     }
 
-    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null)
+    public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null,
+        CancellationToken cancellationToken = default)
     {
         if (!_matches.TryGetValue(matchUid, out Match? match))
             return ValueTask.FromResult(PollResult.Refused(PollStatus.MatchNotFound));
-        return ValueTask.FromResult(match.Poll(uid, lastCuid, command, hash));
+        return match.PollAsync(uid, lastCuid, command, hash, cancellationToken);
     }
 
-    public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid)
+    public async ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid, CancellationToken cancellationToken = default)
     {
         if (!_matches.TryGetValue(matchUid, out Match? match))
-            return ValueTask.FromResult(CompleteStatus.MatchNotFound);
+            return CompleteStatus.MatchNotFound;
         bool wasEnded = match.isEnded;
-        CompleteStatus status = match.Complete(uid);
+        CompleteStatus status = await match.CompleteAsync(uid, cancellationToken);
         if (status == CompleteStatus.Ok && !wasEnded && match.isEnded)
             ServerLog.MatchEnded(_logger, match.uid);
-        return ValueTask.FromResult(status);
+        return status;
     }
 
     /// <summary>Forgets matches ended longer ago than the retention and drops stale queue entries.</summary>
-    public void Sweep()
+    public async Task SweepAsync(CancellationToken cancellationToken = default)
     {
         foreach (Match match in _matches.Values)
         {
             if (!match.canBeForgotten)
                 continue;
-            _store.Remove(match.uid);
+            await _store.RemoveAsync(match.uid, cancellationToken);
             _matches.TryRemove(match.uid, out _);
             ServerLog.MatchForgotten(_logger, match.uid);
             lock (_gate)
@@ -124,17 +141,40 @@ public sealed class DurableMatchService : IMatchService
 
     private void ForgetCurrent(string playerUid, Match match)
     {
-        if (_currentByPlayer.TryGetValue(playerUid, out Match? current) && current == match)
+        if (_currentByPlayer.TryGetValue(playerUid, out (Match match, Task _) current) && current.match == match)
             _currentByPlayer.Remove(playerUid);
     }
 
+    // Under the lock: the pair's match, held as both players' current one at once, so that neither is
+    // queued again while it is stored; polls find it once it is stored.
     private void Open(PlayerProfile host, PlayerProfile guest)
     {
         string uid = Match.NewUid();
-        Match match = Match.Open(uid, host, guest, _clock, _settings, _store);
-        _matches[uid] = match;
-        _currentByPlayer[host.uid] = match;
-        _currentByPlayer[guest.uid] = match;
+        Match match = Match.Create(uid, host, guest, _clock, _settings, _store);
+        Task stored = StoreAsync(match);
+        _currentByPlayer[host.uid] = (match, stored);
+        _currentByPlayer[guest.uid] = (match, stored);
         ServerLog.MatchMade(_logger, uid, host.uid, guest.uid);
+    }
+
+    private async Task StoreAsync(Match match)
+    {
+        // Off the lock: the caller holds it until this yields.
+        await Task.Yield();
+        try
+        {
+            await match.StoreAsync();
+        }
+        catch
+        {
+            // Never handed out: both players queue again with their next enqueue.
+            lock (_gate)
+            {
+                ForgetCurrent(match.hostUid, match);
+                ForgetCurrent(match.guestUid, match);
+            }
+            throw;
+        }
+        _matches[match.uid] = match;
     }
 }

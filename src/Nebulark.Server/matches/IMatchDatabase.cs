@@ -1,36 +1,36 @@
 namespace Nebulark.Server.Matches;
 
 /// <summary>
-/// Where the matches' facts and accepted commands live. Every write returns once committed, so what a
+/// Where the matches' facts and accepted commands live. Every write completes once committed, so what a
 /// poll answered survives the process; a second match of the same uid, or a second command of the same
 /// cuid in a match, is refused with an exception rather than overwriting the first.
 /// </summary>
 public interface IMatchDatabase
 {
-    void AddMatch(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt);
+    Task AddMatchAsync(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, CancellationToken cancellationToken = default);
 
-    void AddCommand(string matchUid, StoredCommand stored);
+    Task AddCommandAsync(string matchUid, StoredCommand stored, CancellationToken cancellationToken = default);
 
-    void MarkCompleted(string matchUid, bool host);
+    Task MarkCompletedAsync(string matchUid, bool host, CancellationToken cancellationToken = default);
 
     /// <summary>Forgets the match and its commands.</summary>
-    void Remove(string matchUid);
+    Task RemoveAsync(string matchUid, CancellationToken cancellationToken = default);
 
     /// <summary>
     /// Forgets every match that started before <paramref name="cutoff"/>, with its commands, in one
     /// statement; answers how many. Asking again with the same cutoff removes nothing more.
     /// </summary>
-    int RemoveStartedBefore(DateTimeOffset cutoff);
+    Task<int> RemoveStartedBeforeAsync(DateTimeOffset cutoff, CancellationToken cancellationToken = default);
 
     /// <summary>Every stored match with its commands in cuid order, oldest match first (in the order they were added when started in the same ms).</summary>
-    IReadOnlyList<StoredMatch> LoadAll();
+    Task<IReadOnlyList<StoredMatch>> LoadAllAsync(CancellationToken cancellationToken = default);
 
     /// <summary>One stored match with its commands in cuid order, or null when none has the uid.</summary>
-    StoredMatch? Load(string matchUid);
+    Task<StoredMatch?> LoadAsync(string matchUid, CancellationToken cancellationToken = default);
 
     /// <summary>
     /// The uid of the newest match <paramref name="playerUid"/> plays in, finished or not, or null: the
     /// match a single server would hold as the player's current one.
     /// </summary>
-    string? FindNewestMatchUid(string playerUid);
+    Task<string?> FindNewestMatchUidAsync(string playerUid, CancellationToken cancellationToken = default);
 }

@@ -6,17 +6,18 @@ namespace Nebulark.Server.Matches;
 /// </summary>
 public interface IMatchService
 {
-    /// <summary>Queues the player (or renews their place) and answers their match once one is made for them, else null.</summary>
-    ValueTask<MatchView?> EnqueueAsync(PlayerProfile player);
+    /// <summary>Queues the player (or renews their place) and answers their match once one is made (and stored) for them, else null.</summary>
+    ValueTask<MatchView?> EnqueueAsync(PlayerProfile player, CancellationToken cancellationToken = default);
 
     /// <summary>Takes the player out of the queue; a match already made for them stays.</summary>
-    ValueTask DequeueAsync(string uid);
+    ValueTask DequeueAsync(string uid, CancellationToken cancellationToken = default);
 
     /// <summary>The running match the player is part of and has not finished, else null.</summary>
-    ValueTask<MatchView?> IntrudeAsync(string uid);
+    ValueTask<MatchView?> IntrudeAsync(string uid, CancellationToken cancellationToken = default);
 
-    /// <summary>One command exchange of a running match (<see cref="Match.Poll"/>), with the player's world hash when the client sent one.</summary>
-    ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null);
+    /// <summary>One command exchange of a running match (<see cref="Match.PollAsync"/>), with the player's world hash when the client sent one.</summary>
+    ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null,
+        CancellationToken cancellationToken = default);
 
-    ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid);
+    ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid, CancellationToken cancellationToken = default);
 }

@@ -9,10 +9,13 @@ namespace Nebulark.Server.Matches;
 
 /// <summary>
 /// A running match: its clock, counted in ms from the wall-clock moment the pair was made, and the one
-/// list of commands both players receive in the same order. Every operation takes the match's lock, so
-/// a poll's clock reading, the command it carries and the commands it returns form one snapshot. Every
-/// fact is written to the match store before a poll is answered with it, so a match restored from the
-/// store after a restart answers exactly what its players last saw, and goes on from there.
+/// list of commands both players receive in the same order. Every operation takes the match's lock for
+/// its in-memory part only, so a poll's clock reading, the command it carries and the commands it
+/// returns form one snapshot, and no disk or network is ever waited on under it. Every fact is written
+/// to the match store before a poll is answered with it: an accepted command is written in cuid order
+/// after the match's previous one, and a poll's answer waits until the newest command it knows of is
+/// stored. A match restored from the store after a restart thus answers exactly what its players last
+/// saw, and goes on from there.
 /// </summary>
 public sealed class Match
 {
@@ -25,8 +28,8 @@ public sealed class Match
     private readonly DateTimeOffset _startedAt;
     private readonly MatchPlayer _host;
     private readonly MatchPlayer _guest;
-    // The relayed command objects as JSON text, index i holding cuid i + 1.
-    private readonly List<string> _commands = new();
+    // The accepted commands, index i holding cuid i + 1; the newest may still be on their way to the store.
+    private readonly List<StoredCommand> _commands = new();
     private readonly DesyncWatch _desyncWatch = new();
 
     private long _lastPollTimestamp;
@@ -34,6 +37,10 @@ public sealed class Match
     // The match time last given to anyone, as "matchTime" or "received"; -1 before the first.
     private int _lastIssuedTime = -1;
     private int _lastReceivedTime;
+    // Completes once the newest accepted command is stored (faulted when its write failed).
+    private Task _newestWrite = Task.CompletedTask;
+    // Counts the write failures: writes queued before one are dropped with it, never retried.
+    private int _writeGeneration;
 
     private Match(string uid_, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, TimeProvider clock, MatchSettings settings, IMatchDatabase store)
     {
@@ -56,31 +63,26 @@ public sealed class Match
         return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + seed.ToString("D6", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Makes a new match starting now and stores it.</summary>
+    /// <summary>A new match starting now, not stored yet: <see cref="StoreAsync"/> stores it.</summary>
     /// <param name="uid">The match uid, from <see cref="NewUid"/>.</param>
-    public static Match Open(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings, IMatchDatabase store) =>
-        new(uid, host, guest, Store(uid, host, guest, clock, store), clock, settings, store);
+    public static Match Create(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, MatchSettings settings, IMatchDatabase store) =>
+        new(uid, host, guest, StartTime(clock), clock, settings, store);
 
-    /// <summary>Stores a new match starting now, for whoever takes it up from the store; answers its start.</summary>
-    public static DateTimeOffset Store(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, IMatchDatabase store)
-    {
-        DateTimeOffset now = clock.GetUtcNow();
-        // Whole milliseconds, as stored, so that the clock reads the same before and after a restart.
-        DateTimeOffset startedAt = DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds());
-        store.AddMatch(uid, host, guest, startedAt);
-        return startedAt;
-    }
+    /// <summary>Stores a new match starting now, for whoever takes it up from the store.</summary>
+    public static Task StoreNewAsync(string uid, PlayerProfile host, PlayerProfile guest, TimeProvider clock, IMatchDatabase store,
+        CancellationToken cancellationToken = default) =>
+        store.AddMatchAsync(uid, host, guest, StartTime(clock), cancellationToken);
+
+    /// <summary>Stores the match made by <see cref="Create"/>; it is handed to its players only after.</summary>
+    public Task StoreAsync(CancellationToken cancellationToken = default) =>
+        _store.AddMatchAsync(uid, _host.profile, _guest.profile, _startedAt, cancellationToken);
 
     /// <summary>A stored match as it was: its commands, the players' accepted serials and completions; ended when its battle is long over.</summary>
     public static Match Restore(StoredMatch stored, TimeProvider clock, MatchSettings settings, IMatchDatabase store)
     {
         var match = new Match(stored.uid, stored.host, stored.guest, stored.startedAt, clock, settings, store);
-        foreach (StoredCommand command in stored.commands)
-        {
-            match._commands.Add(command.relayedJson);
-            match.Find(command.issuerUid)?.NoteAccepted(command.command);
-            match._lastReceivedTime = Math.Max(match._lastReceivedTime, command.received);
-        }
+        match._commands.AddRange(stored.commands);
+        match.NoteCommands();
         match._lastIssuedTime = match._lastReceivedTime;
         match._host.completed = stored.hostCompleted;
         match._guest.completed = stored.guestCompleted;
@@ -159,11 +161,18 @@ public sealed class Match
 
     /// <summary>
     /// One command exchange: accepts <paramref name="command"/> (when given and not a repeat) and
-    /// answers the match time, the opponent's last poll time and every command after <paramref name="lastCuid"/>.
+    /// answers the match time, the opponent's last poll time and the commands after <paramref name="lastCuid"/>,
+    /// at most <see cref="MatchSettings.maxCommandsPerAnswer"/> of them, once every command it knows
+    /// of is stored. An answer that leaves newer commands out carries a match time before the first of
+    /// them was received, so that a client never plays past a command it has not been given.
     /// The player's world hash, when sent, is compared with the other player's of the same second.
     /// </summary>
-    public PollResult Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null)
+    public async ValueTask<PollResult> PollAsync(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null,
+        CancellationToken cancellationToken = default)
     {
+        PollResult result;
+        Task stored;
+        QueuedWrite? write = null;
         lock (_gate)
         {
             if (CheckEnded())
@@ -176,55 +185,122 @@ public sealed class Match
             int now = ElapsedMs();
             if (command != null && !player.IsRepeat(command))
             {
-                if (_commands.Count >= _settings.maxCommandsPerMatch)
+                if (player.acceptedCount >= _settings.maxCommandsPerPlayer)
                     return PollResult.Refused(PollStatus.TooManyCommands);
+                if (!player.TakeCommandAllowance(nowTimestamp, _clock, _settings))
+                    return PollResult.Refused(PollStatus.CommandsTooFast);
                 // Strictly after every match time already handed out: a client that was told time T
                 // holds every command received at or before T.
                 int received = Math.Max(now, _lastIssuedTime + 1);
                 int cuid = _commands.Count + 1;
-                string relayed = FormatRelayed(command, uid, received, cuid);
-                // Stored before anyone hears of it: a cuid once answered is never given to another command.
-                _store.AddCommand(this.uid, new StoredCommand(cuid, uid, command, received, relayed));
-                _commands.Add(relayed);
+                var accepted = new StoredCommand(cuid, uid, command, received, FormatRelayed(command, uid, received, cuid));
+                _commands.Add(accepted);
                 player.NoteAccepted(command);
                 _lastReceivedTime = received;
+                write = QueueWrite(accepted);
             }
 
             int matchTime = Math.Max(now, Math.Max(_lastReceivedTime, _lastIssuedTime));
             _lastIssuedTime = matchTime;
             _lastPollTimestamp = nowTimestamp;
-            player.lastPollTime = matchTime;
 
             bool desyncFoundNow = hash is WorldHashSample sample && _desyncWatch.Note(player.isHost, sample);
 
             MatchPlayer opponent = player == _host ? _guest : _host;
             int from = Math.Clamp(lastCuid, 0, _commands.Count);
-            int count = _commands.Count - from;
+            int count = Math.Min(_commands.Count - from, _settings.maxCommandsPerAnswer);
+            int answeredTime = from + count < _commands.Count ? _commands[from + count].received - 1 : matchTime;
+            player.lastPollTime = answeredTime;
             // PERF: one copy (none when nothing is new, as in most polls) on the path every poll takes.
             string[] answered = count == 0 ? [] : new string[count];
-            _commands.CopyTo(from, answered, 0, count);
-            return new PollResult(PollStatus.Ok, matchTime, opponent.lastPollTime ?? 0, answered, _desyncWatch.desync?.For(player.isHost), desyncFoundNow);
+            for (int i = 0; i < count; i++)
+                answered[i] = _commands[from + i].relayedJson;
+            result = new PollResult(PollStatus.Ok, answeredTime, opponent.lastPollTime ?? 0, answered, _desyncWatch.desync?.For(player.isHost), desyncFoundNow);
+            stored = _newestWrite;
         }
+        if (write != null)
+            _ = WriteInTurnAsync(write);
+        // Durable before answered: the commands this answer carries, this poll's own among them.
+        if (!stored.IsCompletedSuccessfully)
+            await stored.WaitAsync(cancellationToken);
+        return result;
     }
 
     /// <summary>Notes that <paramref name="uid"/> has finished the battle; the match ends when both have.</summary>
-    public CompleteStatus Complete(string uid)
+    public async ValueTask<CompleteStatus> CompleteAsync(string uid, CancellationToken cancellationToken = default)
     {
+        MatchPlayer? player;
         lock (_gate)
         {
-            MatchPlayer? player = Find(uid);
+            player = Find(uid);
             if (player == null)
                 return CompleteStatus.NotAPlayer;
-            if (CheckEnded())
+            if (CheckEnded() || player.completed)
                 return CompleteStatus.Ok;
-            if (!player.completed)
-                _store.MarkCompleted(this.uid, player.isHost);
+        }
+        await _store.MarkCompletedAsync(this.uid, player.isHost, cancellationToken);
+        lock (_gate)
+        {
             player.completed = true;
-            if (_host.completed && _guest.completed)
+            if (_host.completed && _guest.completed && _endedTimestamp == null)
                 _endedTimestamp = _clock.GetTimestamp();
-            return CompleteStatus.Ok;
+        }
+        return CompleteStatus.Ok;
+    }
+
+    // Under the lock: the command's write, to start once the lock is let go, after the match's previous one.
+    private QueuedWrite QueueWrite(StoredCommand command)
+    {
+        var write = new QueuedWrite(_newestWrite, command, _writeGeneration);
+        _newestWrite = write.done.Task;
+        return write;
+    }
+
+    private async Task WriteInTurnAsync(QueuedWrite write)
+    {
+        try
+        {
+            await write.previous.ConfigureAwait(false);
+            await _store.AddCommandAsync(uid, write.command).ConfigureAwait(false);
+            write.done.SetResult();
+        }
+        catch (Exception e)
+        {
+            lock (_gate)
+                ForgetUnstored(write);
+            write.done.SetException(e);
         }
     }
+
+    // The first failed write of its generation takes its command and every later one out of the match:
+    // none was answered (their polls wait on this write), none reached the store, and their cuids are
+    // given again. Writes queued behind it fail with it.
+    private void ForgetUnstored(QueuedWrite failed)
+    {
+        if (failed.generation != _writeGeneration)
+            return;
+        _writeGeneration++;
+        _commands.RemoveRange(failed.command.cuid - 1, _commands.Count - failed.command.cuid + 1);
+        NoteCommands();
+        _newestWrite = Task.CompletedTask;
+    }
+
+    // The players' accepted serials and the newest receipt time, from the commands the match holds.
+    private void NoteCommands()
+    {
+        _host.ForgetAccepted();
+        _guest.ForgetAccepted();
+        _lastReceivedTime = 0;
+        foreach (StoredCommand command in _commands)
+        {
+            Find(command.issuerUid)?.NoteAccepted(command.command);
+            _lastReceivedTime = Math.Max(_lastReceivedTime, command.received);
+        }
+    }
+
+    // Whole milliseconds, as stored, so that the clock reads the same before and after a restart.
+    private static DateTimeOffset StartTime(TimeProvider clock) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(clock.GetUtcNow().ToUnixTimeMilliseconds());
 
     private MatchPlayer? Find(string uid) =>
         uid == _host.profile.uid ? _host : uid == _guest.profile.uid ? _guest : null;

@@ -13,8 +13,25 @@ public sealed class MatchSettings
     public TimeSpan endedRetention { get; set; } = TimeSpan.FromMinutes(10);
 
     /// <summary>
-    /// Commands one match accepts at most. A real battle of three minutes sees a few hundred; the bound
-    /// keeps a client that floods commands from growing the server's memory without end.
+    /// Commands one player gets accepted in a match at most, each player counted alone, so that one
+    /// player's flood never refuses the other's moves. A real battle of three minutes sees a few
+    /// hundred per player; the bound keeps a client that floods commands from growing the server's
+    /// memory without end.
     /// </summary>
-    public int maxCommandsPerMatch { get; set; } = 4000;
+    public int maxCommandsPerPlayer { get; set; } = 2000;
+
+    /// <summary>
+    /// Commands a player gets accepted per second, after a burst of <see cref="commandBurstPerPlayer"/>.
+    /// A client sends at most one per poll (two a second); no computer opponent of the game comes near
+    /// the burst in its busiest second. A command over the rate is refused for now and sent again.
+    /// </summary>
+    public double commandsPerSecondPerPlayer { get; set; } = 4;
+
+    public int commandBurstPerPlayer { get; set; } = 20;
+
+    /// <summary>
+    /// Commands one answer carries at most, the oldest after the poll's last cuid: a client rejoining a
+    /// long match catches up over a few polls, and no answer grows with the length of the match.
+    /// </summary>
+    public int maxCommandsPerAnswer { get; set; } = 256;
 }

@@ -6,7 +6,7 @@ namespace Nebulark.Server.Matches;
 
 /// <summary>
 /// The running matches in the server's SQLite file: each match's players, decks and start, and every
-/// command it accepted. A write returns once committed, so what a poll answered survives the process
+/// command it accepted. A write completes once committed, so what a poll answered survives the process
 /// being killed, and a server started again over the same file goes on with the same matches.
 /// </summary>
 public sealed class SqliteMatchDatabase : IMatchDatabase
@@ -18,44 +18,47 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
         started_at_ms, host_completed, guest_completed
         """;
 
+    private const string schema = """
+        CREATE TABLE IF NOT EXISTS matches (
+            uid TEXT PRIMARY KEY,
+            host_uid TEXT NOT NULL, host_nick TEXT NOT NULL, host_level INTEGER NOT NULL, host_deck TEXT NOT NULL,
+            guest_uid TEXT NOT NULL, guest_nick TEXT NOT NULL, guest_level INTEGER NOT NULL, guest_deck TEXT NOT NULL,
+            started_at_ms INTEGER NOT NULL,
+            host_completed INTEGER NOT NULL DEFAULT 0,
+            guest_completed INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE IF NOT EXISTS match_commands (
+            match_uid TEXT NOT NULL REFERENCES matches(uid) ON DELETE CASCADE,
+            cuid INTEGER NOT NULL,
+            issuer_uid TEXT NOT NULL,
+            serial INTEGER NOT NULL,
+            created INTEGER NOT NULL,
+            extra TEXT NOT NULL,
+            received INTEGER NOT NULL,
+            json TEXT NOT NULL,
+            PRIMARY KEY (match_uid, cuid)
+        );
+        CREATE INDEX IF NOT EXISTS matches_by_start ON matches (started_at_ms);
+        """;
+
     private readonly SqliteFile _file;
 
-    // SQLite takes one writer at a time; writers that meet a held lock sleep and retry, which parked
-    // thread-pool threads under load and stalled every request of the server. One at a time here.
-    private readonly Lock _writeLock = new();
-
     public SqliteMatchDatabase(string dataDir)
+        : this(SqliteAccountDatabase.OpenFile(dataDir))
     {
-        _file = new SqliteFile(dataDir, SqliteAccountDatabase.fileName, """
-            CREATE TABLE IF NOT EXISTS matches (
-                uid TEXT PRIMARY KEY,
-                host_uid TEXT NOT NULL, host_nick TEXT NOT NULL, host_level INTEGER NOT NULL, host_deck TEXT NOT NULL,
-                guest_uid TEXT NOT NULL, guest_nick TEXT NOT NULL, guest_level INTEGER NOT NULL, guest_deck TEXT NOT NULL,
-                started_at_ms INTEGER NOT NULL,
-                host_completed INTEGER NOT NULL DEFAULT 0,
-                guest_completed INTEGER NOT NULL DEFAULT 0
-            );
-            CREATE TABLE IF NOT EXISTS match_commands (
-                match_uid TEXT NOT NULL REFERENCES matches(uid) ON DELETE CASCADE,
-                cuid INTEGER NOT NULL,
-                issuer_uid TEXT NOT NULL,
-                serial INTEGER NOT NULL,
-                created INTEGER NOT NULL,
-                extra TEXT NOT NULL,
-                received INTEGER NOT NULL,
-                json TEXT NOT NULL,
-                PRIMARY KEY (match_uid, cuid)
-            );
-            CREATE INDEX IF NOT EXISTS matches_by_start ON matches (started_at_ms);
-            """, relaxedSync: true);
     }
 
-    public void AddMatch(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt)
+    /// <param name="file">The accounts' file, which the matches share.</param>
+    public SqliteMatchDatabase(SqliteFile file)
     {
-        lock (_writeLock)
+        _file = file;
+        _file.ApplySchema(schema);
+    }
+
+    // Every write goes through the file's one writer: the players' commands of many matches share a commit.
+    public Task AddMatchAsync(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, CancellationToken cancellationToken = default) =>
+        _file.writer.WriteAsync(command =>
         {
-            using SqliteConnection connection = Open();
-            using SqliteCommand command = connection.CreateCommand();
             command.CommandText = """
                 INSERT INTO matches (uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck, started_at_ms)
                 VALUES ($uid, $hostUid, $hostNick, $hostLevel, $hostDeck, $guestUid, $guestNick, $guestLevel, $guestDeck, $startedAt)
@@ -64,16 +67,12 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
             AddProfile(command, "$host", host);
             AddProfile(command, "$guest", guest);
             command.Parameters.AddWithValue("$startedAt", startedAt.ToUnixTimeMilliseconds());
-            command.ExecuteNonQuery();
-        }
-    }
+            return command.ExecuteNonQuery();
+        });
 
-    public void AddCommand(string matchUid, StoredCommand stored)
-    {
-        lock (_writeLock)
+    public Task AddCommandAsync(string matchUid, StoredCommand stored, CancellationToken cancellationToken = default) =>
+        _file.writer.WriteAsync(command =>
         {
-            using SqliteConnection connection = Open();
-            using SqliteCommand command = connection.CreateCommand();
             command.CommandText = """
                 INSERT INTO match_commands (match_uid, cuid, issuer_uid, serial, created, extra, received, json)
                 VALUES ($match, $cuid, $issuer, $serial, $created, $extra, $received, $json)
@@ -86,63 +85,46 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
             command.Parameters.AddWithValue("$extra", stored.command.extra);
             command.Parameters.AddWithValue("$received", stored.received);
             command.Parameters.AddWithValue("$json", stored.relayedJson);
-            command.ExecuteNonQuery();
-        }
-    }
+            return command.ExecuteNonQuery();
+        });
 
-    public void MarkCompleted(string matchUid, bool host)
-    {
-        lock (_writeLock)
+    public Task MarkCompletedAsync(string matchUid, bool host, CancellationToken cancellationToken = default) =>
+        _file.writer.WriteAsync(command =>
         {
-            using SqliteConnection connection = Open();
-            using SqliteCommand command = connection.CreateCommand();
             command.CommandText = host
                 ? "UPDATE matches SET host_completed = 1 WHERE uid = $uid"
                 : "UPDATE matches SET guest_completed = 1 WHERE uid = $uid";
             command.Parameters.AddWithValue("$uid", matchUid);
-            command.ExecuteNonQuery();
-        }
-    }
+            return command.ExecuteNonQuery();
+        });
 
-    public void Remove(string matchUid)
-    {
-        lock (_writeLock)
+    public Task RemoveAsync(string matchUid, CancellationToken cancellationToken = default) =>
+        _file.writer.WriteAsync(command =>
         {
-            using SqliteConnection connection = Open();
-            using SqliteCommand command = connection.CreateCommand();
             command.CommandText = "DELETE FROM match_commands WHERE match_uid = $uid; DELETE FROM matches WHERE uid = $uid;";
             command.Parameters.AddWithValue("$uid", matchUid);
-            command.ExecuteNonQuery();
-        }
-    }
+            return command.ExecuteNonQuery();
+        });
 
-    public int RemoveStartedBefore(DateTimeOffset cutoff)
-    {
-        lock (_writeLock)
+    public Task<int> RemoveStartedBeforeAsync(DateTimeOffset cutoff, CancellationToken cancellationToken = default) =>
+        _file.writer.WriteAsync(command =>
         {
-            using SqliteConnection connection = Open();
-            using SqliteTransaction transaction = connection.BeginTransaction();
-            using SqliteCommand command = connection.CreateCommand();
-            command.Transaction = transaction;
             command.Parameters.AddWithValue("$cutoff", cutoff.ToUnixTimeMilliseconds());
             command.CommandText = "DELETE FROM match_commands WHERE match_uid IN (SELECT uid FROM matches WHERE started_at_ms < $cutoff)";
             command.ExecuteNonQuery();
             command.CommandText = "DELETE FROM matches WHERE started_at_ms < $cutoff";
-            int removed = command.ExecuteNonQuery();
-            transaction.Commit();
-            return removed;
-        }
-    }
+            return command.ExecuteNonQuery();
+        });
 
-    public IReadOnlyList<StoredMatch> LoadAll()
+    public async Task<IReadOnlyList<StoredMatch>> LoadAllAsync(CancellationToken cancellationToken = default)
     {
-        using SqliteConnection connection = Open();
+        await using SqliteConnection connection = await _file.OpenAsync(cancellationToken);
         var commandsByMatch = new Dictionary<string, List<StoredCommand>>();
-        using (SqliteCommand query = connection.CreateCommand())
+        await using (SqliteCommand query = connection.CreateCommand())
         {
             query.CommandText = $"SELECT {commandColumns} FROM match_commands ORDER BY match_uid, cuid";
-            using SqliteDataReader row = query.ExecuteReader();
-            while (row.Read())
+            await using SqliteDataReader row = await query.ExecuteReaderAsync(cancellationToken);
+            while (await row.ReadAsync(cancellationToken))
             {
                 string matchUid = row.GetString(0);
                 if (!commandsByMatch.TryGetValue(matchUid, out List<StoredCommand>? list))
@@ -152,11 +134,11 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
         }
 
         var matches = new List<StoredMatch>();
-        using (SqliteCommand query = connection.CreateCommand())
+        await using (SqliteCommand query = connection.CreateCommand())
         {
             query.CommandText = $"SELECT {matchColumns} FROM matches ORDER BY started_at_ms, rowid";
-            using SqliteDataReader row = query.ExecuteReader();
-            while (row.Read())
+            await using SqliteDataReader row = await query.ExecuteReaderAsync(cancellationToken);
+            while (await row.ReadAsync(cancellationToken))
             {
                 string uid = row.GetString(0);
                 matches.Add(ReadMatch(row, commandsByMatch.GetValueOrDefault(uid) ?? (IReadOnlyList<StoredCommand>)Array.Empty<StoredCommand>()));
@@ -165,37 +147,37 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
         return matches;
     }
 
-    public StoredMatch? Load(string matchUid)
+    public async Task<StoredMatch?> LoadAsync(string matchUid, CancellationToken cancellationToken = default)
     {
-        using SqliteConnection connection = Open();
+        await using SqliteConnection connection = await _file.OpenAsync(cancellationToken);
         var commands = new List<StoredCommand>();
-        using (SqliteCommand query = connection.CreateCommand())
+        await using (SqliteCommand query = connection.CreateCommand())
         {
             query.CommandText = $"SELECT {commandColumns} FROM match_commands WHERE match_uid = $uid ORDER BY cuid";
             query.Parameters.AddWithValue("$uid", matchUid);
-            using SqliteDataReader row = query.ExecuteReader();
-            while (row.Read())
+            await using SqliteDataReader row = await query.ExecuteReaderAsync(cancellationToken);
+            while (await row.ReadAsync(cancellationToken))
                 commands.Add(ReadCommand(row));
         }
-        using (SqliteCommand query = connection.CreateCommand())
+        await using (SqliteCommand query = connection.CreateCommand())
         {
             query.CommandText = $"SELECT {matchColumns} FROM matches WHERE uid = $uid";
             query.Parameters.AddWithValue("$uid", matchUid);
-            using SqliteDataReader row = query.ExecuteReader();
-            return row.Read() ? ReadMatch(row, commands) : null;
+            await using SqliteDataReader row = await query.ExecuteReaderAsync(cancellationToken);
+            return await row.ReadAsync(cancellationToken) ? ReadMatch(row, commands) : null;
         }
     }
 
-    public string? FindNewestMatchUid(string playerUid)
+    public async Task<string?> FindNewestMatchUidAsync(string playerUid, CancellationToken cancellationToken = default)
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand query = connection.CreateCommand();
+        await using SqliteConnection connection = await _file.OpenAsync(cancellationToken);
+        await using SqliteCommand query = connection.CreateCommand();
         query.CommandText = """
             SELECT uid FROM matches WHERE host_uid = $player OR guest_uid = $player
             ORDER BY started_at_ms DESC, rowid DESC LIMIT 1
             """;
         query.Parameters.AddWithValue("$player", playerUid);
-        return query.ExecuteScalar() as string;
+        return await query.ExecuteScalarAsync(cancellationToken) as string;
     }
 
     // Reads a row of commandColumns.
@@ -220,5 +202,4 @@ public sealed class SqliteMatchDatabase : IMatchDatabase
         command.Parameters.AddWithValue(prefix + "Deck", profile.deckJson);
     }
 
-    private SqliteConnection Open() => _file.Open();
 }

@@ -85,16 +85,16 @@ public sealed class ClusterMatchmakingTests
         var settings = new MatchSettings();
         DateTimeOffset now = DateTimeOffset.UtcNow;
         // Left behind by a node that died: started longer ago than a match lasts and is remembered.
-        store.AddMatch("orphan", Profiles.Of("a"), Profiles.Of("b"), now - OrphanMatchSweeper.Lifetime(settings) - TimeSpan.FromMinutes(1));
-        store.AddCommand("orphan", new StoredCommand(1, "a", new SubmittedCommand(5000, "{}", 1), 100, """{"cuid":1}"""));
+        await store.AddMatchAsync("orphan", Profiles.Of("a"), Profiles.Of("b"), now - OrphanMatchSweeper.Lifetime(settings) - TimeSpan.FromMinutes(1));
+        await store.AddCommandAsync("orphan", new StoredCommand(1, "a", new SubmittedCommand(5000, "{}", 1), 100, """{"cuid":1}"""));
         // Still within that time: its players may come back to it.
-        store.AddMatch("recent", Profiles.Of("c"), Profiles.Of("d"), now - OrphanMatchSweeper.Lifetime(settings) + TimeSpan.FromMinutes(5));
+        await store.AddMatchAsync("recent", Profiles.Of("c"), Profiles.Of("d"), now - OrphanMatchSweeper.Lifetime(settings) + TimeSpan.FromMinutes(5));
 
         await using TestServer node = await StartNodeAsync(database);
 
-        for (int attempt = 0; attempt < 100 && store.Load("orphan") != null; attempt++)
+        for (int attempt = 0; attempt < 100 && await store.LoadAsync("orphan") != null; attempt++)
             await Task.Delay(100);
-        Assert.Null(store.Load("orphan"));
-        Assert.NotNull(store.Load("recent"));
+        Assert.Null(await store.LoadAsync("orphan"));
+        Assert.NotNull(await store.LoadAsync("recent"));
     }
 }

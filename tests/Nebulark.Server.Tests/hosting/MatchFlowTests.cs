@@ -84,13 +84,23 @@ public sealed class MatchFlowTests
     }
 
     [Theory]
-    [InlineData("gzip, deflate", true)]
-    [InlineData(null, false)]
-    public async Task Answers_are_gzip_exactly_when_the_client_accepts_it(string? acceptEncoding, bool gzip)
+    // An answer of a packet or more is compressed for a client that asks for it...
+    [InlineData("gzip, deflate", 12, true)]
+    [InlineData(null, 12, false)]
+    // ...and one smaller is not, whatever the client accepts: gzip would make it no shorter.
+    [InlineData("gzip, deflate", 0, false)]
+    public async Task Answers_are_gzip_exactly_when_the_client_accepts_it_and_they_are_large(string? acceptEncoding, int commands, bool gzip)
     {
         await using TestServer test = await TestServer.StartAsync();
+        (Account host, _, string matchUid) = await test.client.PairAsync();
+        for (int serial = 1; serial <= commands; serial++)
+            await test.client.PollAsync(host, matchUid, 0, GameClient.MoveText(serial));
         using var raw = new HttpClient { BaseAddress = new Uri(test.server.baseUrl) };
-        using var request = new HttpRequestMessage(HttpMethod.Get, "api/account/register");
+        using var request = new HttpRequestMessage(HttpMethod.Post, "api/battle/command")
+        {
+            Content = new FormUrlEncodedContent([new("uid", host.uid), new("matchUid", matchUid), new("lastCuid", "0"), new("command", "")]),
+        };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", host.token);
         if (acceptEncoding != null)
             request.Headers.TryAddWithoutValidation("Accept-Encoding", acceptEncoding);
 
@@ -103,8 +113,8 @@ public sealed class MatchFlowTests
             ? new StreamReader(new GZipStream(new MemoryStream(body), CompressionMode.Decompress), Encoding.UTF8).ReadToEnd()
             : Encoding.UTF8.GetString(body);
         JsonObject parsed = JsonNode.Parse(text)!.AsObject();
-        Assert.NotNull(parsed["uid"]);
-        Assert.NotNull(parsed["token"]);
+        Assert.Equal(commands, parsed["commands"]!.AsArray().Count);
+        Assert.Equal(commands > 0, text.Length >= Nebulark.Server.Http.SmallAnswersUncompressed.minimumBytes);
     }
 
     [Fact]

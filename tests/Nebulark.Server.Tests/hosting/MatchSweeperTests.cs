@@ -16,7 +16,7 @@ public sealed class MatchSweeperTests
         var clock = new FakeTimeProvider();
         var settings = new MatchSettings();
         var store = new UnreachableWhileDown(new SqliteMatchDatabase(dir.path));
-        var matches = new DurableMatchService(store, clock, settings);
+        DurableMatchService matches = await DurableMatchService.OpenAsync(store, clock, settings);
         await matches.EnqueueAsync(Profiles.Of("a"));
         MatchView match = (await matches.EnqueueAsync(Profiles.Of("b")))!;
         await matches.CompleteAsync(match.matchUid, "a");
@@ -32,7 +32,7 @@ public sealed class MatchSweeperTests
         await AdvanceUntilAsync(clock, () => matches.matchCount == 0);
 
         Assert.Equal(0, matches.matchCount);
-        Assert.Null(store.Load(match.matchUid));
+        Assert.Null(await store.LoadAsync(match.matchUid, CancellationToken.None));
         Assert.False(sweeper.ExecuteTask!.IsFaulted);
         await sweeper.StopAsync(CancellationToken.None);
     }
@@ -54,22 +54,23 @@ public sealed class MatchSweeperTests
 
         public TaskCompletionSource refused { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public void Remove(string matchUid)
+        public Task RemoveAsync(string matchUid, CancellationToken cancellationToken)
         {
             if (down)
             {
                 refused.TrySetResult();
                 throw new NpgsqlException("Failed to connect to 127.0.0.1:5432", new SocketException((int)SocketError.ConnectionRefused));
             }
-            inner.Remove(matchUid);
+            return inner.RemoveAsync(matchUid, cancellationToken);
         }
 
-        public void AddMatch(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt) => inner.AddMatch(uid, host, guest, startedAt);
-        public void AddCommand(string matchUid, StoredCommand stored) => inner.AddCommand(matchUid, stored);
-        public void MarkCompleted(string matchUid, bool host) => inner.MarkCompleted(matchUid, host);
-        public int RemoveStartedBefore(DateTimeOffset cutoff) => inner.RemoveStartedBefore(cutoff);
-        public IReadOnlyList<StoredMatch> LoadAll() => inner.LoadAll();
-        public StoredMatch? Load(string matchUid) => inner.Load(matchUid);
-        public string? FindNewestMatchUid(string playerUid) => inner.FindNewestMatchUid(playerUid);
+        public Task AddMatchAsync(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, CancellationToken cancellationToken) =>
+            inner.AddMatchAsync(uid, host, guest, startedAt, cancellationToken);
+        public Task AddCommandAsync(string matchUid, StoredCommand stored, CancellationToken cancellationToken) => inner.AddCommandAsync(matchUid, stored, cancellationToken);
+        public Task MarkCompletedAsync(string matchUid, bool host, CancellationToken cancellationToken) => inner.MarkCompletedAsync(matchUid, host, cancellationToken);
+        public Task<int> RemoveStartedBeforeAsync(DateTimeOffset cutoff, CancellationToken cancellationToken) => inner.RemoveStartedBeforeAsync(cutoff, cancellationToken);
+        public Task<IReadOnlyList<StoredMatch>> LoadAllAsync(CancellationToken cancellationToken) => inner.LoadAllAsync(cancellationToken);
+        public Task<StoredMatch?> LoadAsync(string matchUid, CancellationToken cancellationToken) => inner.LoadAsync(matchUid, cancellationToken);
+        public Task<string?> FindNewestMatchUidAsync(string playerUid, CancellationToken cancellationToken) => inner.FindNewestMatchUidAsync(playerUid, cancellationToken);
     }
 }

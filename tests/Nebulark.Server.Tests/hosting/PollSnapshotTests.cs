@@ -17,7 +17,8 @@ public sealed class PollSnapshotTests
     [Fact]
     public async Task Every_answer_holds_exactly_the_commands_received_up_to_its_match_time()
     {
-        await using TestServer test = await TestServer.StartAsync();
+        // Many pollers per player send commands faster than a player does; the per-player rate is not what is tested here.
+        await using TestServer test = await TestServer.StartAsync(options => options.matches.commandBurstPerPlayer = 1000);
         (Account host, Account guest, string matchUid) = await test.client.PairAsync();
         var answers = new ConcurrentBag<Reply>();
         int serial = 0;

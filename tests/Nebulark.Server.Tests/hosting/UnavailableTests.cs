@@ -103,11 +103,12 @@ public sealed class UnavailableTests
     {
         private static MatchesUnavailableException Failure() => new(new TimeoutException("no answer from the match's node"));
 
-        public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player) => throw Failure();
-        public ValueTask DequeueAsync(string uid) => throw Failure();
-        public ValueTask<MatchView?> IntrudeAsync(string uid) => throw Failure();
-        public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null) => throw Failure();
-        public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid) => throw Failure();
+        public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player, CancellationToken cancellationToken) => throw Failure();
+        public ValueTask DequeueAsync(string uid, CancellationToken cancellationToken) => throw Failure();
+        public ValueTask<MatchView?> IntrudeAsync(string uid, CancellationToken cancellationToken) => throw Failure();
+        public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash,
+            CancellationToken cancellationToken) => throw Failure();
+        public ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid, CancellationToken cancellationToken) => throw Failure();
     }
 
     private sealed class FixedReadiness(string? problem) : IReadinessCheck

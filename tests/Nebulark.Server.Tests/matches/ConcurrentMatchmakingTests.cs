@@ -14,7 +14,7 @@ public sealed class ConcurrentMatchmakingTests
     public async Task Players_enqueueing_at_once_each_end_in_exactly_one_match_with_one_host()
     {
         using var dir = new TempDir();
-        var service = new DurableMatchService(new SqliteMatchDatabase(dir.path), TimeProvider.System, new MatchSettings());
+        DurableMatchService service = await DurableMatchService.OpenAsync(new SqliteMatchDatabase(dir.path), TimeProvider.System, new MatchSettings());
         var found = new ConcurrentDictionary<string, MatchView>();
 
         async Task Seek(string uid)

@@ -13,9 +13,10 @@ public sealed class MatchRestartTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private DurableMatchService Start(TimeProvider? clock = null) => new(new SqliteMatchDatabase(_dir.path), clock ?? _clock, _settings);
+    private DurableMatchService Start(TimeProvider? clock = null) =>
+        DurableMatchService.OpenAsync(new SqliteMatchDatabase(_dir.path), clock ?? _clock, _settings).GetAwaiter().GetResult();
 
-    private static T Now<T>(ValueTask<T> pending) => pending.Result;
+    private static T Now<T>(ValueTask<T> pending) => pending.AsTask().GetAwaiter().GetResult();
 
     private MatchView Pair(DurableMatchService service)
     {
@@ -118,14 +119,14 @@ public sealed class MatchRestartTests : IDisposable
     }
 
     [Fact]
-    public void A_swept_match_is_gone_from_the_file_too()
+    public async Task A_swept_match_is_gone_from_the_file_too()
     {
         DurableMatchService before = Start();
         MatchView match = Pair(before);
         Now(before.CompleteAsync(match.matchUid, "a"));
         Now(before.CompleteAsync(match.matchUid, "b"));
         Wait((int)_settings.endedRetention.TotalMilliseconds + 1);
-        before.Sweep();
+        await before.SweepAsync();
 
         Assert.Equal(0, Start().matchCount);
     }

@@ -9,14 +9,15 @@ public sealed class MatchTests : IDisposable
 {
     private readonly TempDir _dir = new();
     private readonly FakeTimeProvider _clock = new();
-    private readonly MatchSettings _settings = new() { maxCommandsPerMatch = 5 };
+    private readonly MatchSettings _settings = new() { maxCommandsPerPlayer = 5 };
     private readonly Match _match;
     private readonly long _start;
 
     public MatchTests()
     {
         _start = _clock.GetTimestamp();
-        _match = Match.Open("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings, new SqliteMatchDatabase(_dir.path));
+        _match = Match.Create("abc000042", Profiles.Of("host"), Profiles.Of("guest"), _clock, _settings, new SqliteMatchDatabase(_dir.path));
+        _match.StoreAsync().GetAwaiter().GetResult();
     }
 
     public void Dispose() => _dir.Dispose();
@@ -24,20 +25,25 @@ public sealed class MatchTests : IDisposable
     private static List<JsonObject> Relayed(PollResult result) =>
         result.commands.Select(text => JsonNode.Parse(text)!.AsObject()).ToList();
 
+    private PollResult Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash = null) =>
+        _match.PollAsync(uid, lastCuid, command, hash).AsTask().GetAwaiter().GetResult();
+
+    private CompleteStatus Complete(string uid) => _match.CompleteAsync(uid).AsTask().GetAwaiter().GetResult();
+
     private void At(int ms) => _clock.Advance(TimeSpan.FromMilliseconds(ms) - _clock.GetElapsedTime(_start));
 
     [Fact]
     public void Commands_come_back_to_both_players_in_one_order_with_growing_cuids_and_their_acceptance_times()
     {
         _clock.Advance(TimeSpan.FromMilliseconds(700));
-        _match.Poll("host", 0, Profiles.Move(1));
+        Poll("host", 0, Profiles.Move(1));
         _clock.Advance(TimeSpan.FromMilliseconds(300));
-        _match.Poll("guest", 0, Profiles.Move(1, from: 5, to: 6));
+        Poll("guest", 0, Profiles.Move(1, from: 5, to: 6));
         _clock.Advance(TimeSpan.FromMilliseconds(500));
-        _match.Poll("host", 0, Profiles.Move(2));
+        Poll("host", 0, Profiles.Move(2));
 
-        List<JsonObject> seenByHost = Relayed(_match.Poll("host", 0, null));
-        List<JsonObject> seenByGuest = Relayed(_match.Poll("guest", 0, null));
+        List<JsonObject> seenByHost = Relayed(Poll("host", 0, null));
+        List<JsonObject> seenByGuest = Relayed(Poll("guest", 0, null));
 
         Assert.Equal(seenByHost.Select(c => c.ToJsonString()), seenByGuest.Select(c => c.ToJsonString()));
         Assert.Equal([1, 2, 3], seenByHost.Select(c => (int)c["cuid"]!));
@@ -49,7 +55,7 @@ public sealed class MatchTests : IDisposable
     public void A_relayed_command_keeps_the_issuers_created_and_extra_unchanged()
     {
         SubmittedCommand move = Profiles.Move(3, created: 5103, from: 1, to: 7);
-        JsonObject relayed = Relayed(_match.Poll("host", 0, move)).Single();
+        JsonObject relayed = Relayed(Poll("host", 0, move)).Single();
 
         Assert.Equal(["created", "extra", "uid", "received", "cuid"], relayed.Select(member => member.Key));
         Assert.Equal(5103, (int)relayed["created"]!);
@@ -59,20 +65,20 @@ public sealed class MatchTests : IDisposable
     [Fact]
     public void A_poll_returns_only_the_commands_after_its_last_cuid()
     {
-        _match.Poll("host", 0, Profiles.Move(1));
-        _match.Poll("host", 0, Profiles.Move(2));
-        _match.Poll("host", 0, Profiles.Move(3));
+        Poll("host", 0, Profiles.Move(1));
+        Poll("host", 0, Profiles.Move(2));
+        Poll("host", 0, Profiles.Move(3));
 
-        Assert.Equal([3], Relayed(_match.Poll("guest", 2, null)).Select(c => (int)c["cuid"]!));
-        Assert.Empty(_match.Poll("guest", 3, null).commands);
-        Assert.Empty(_match.Poll("guest", 99, null).commands);
+        Assert.Equal([3], Relayed(Poll("guest", 2, null)).Select(c => (int)c["cuid"]!));
+        Assert.Empty(Poll("guest", 3, null).commands);
+        Assert.Empty(Poll("guest", 99, null).commands);
     }
 
     [Fact]
     public void A_repeated_poll_with_the_same_command_is_accepted_once()
     {
-        _match.Poll("host", 0, Profiles.Move(1));
-        PollResult repeat = _match.Poll("host", 0, Profiles.Move(1));
+        Poll("host", 0, Profiles.Move(1));
+        PollResult repeat = Poll("host", 0, Profiles.Move(1));
 
         Assert.Equal(PollStatus.Ok, repeat.status);
         Assert.Single(repeat.commands);
@@ -81,10 +87,10 @@ public sealed class MatchTests : IDisposable
     [Fact]
     public void The_same_serial_from_the_other_player_or_with_another_command_is_not_a_repeat()
     {
-        _match.Poll("host", 0, Profiles.Move(1));
-        _match.Poll("guest", 0, Profiles.Move(1));
+        Poll("host", 0, Profiles.Move(1));
+        Poll("guest", 0, Profiles.Move(1));
         // A client that rejoins the match counts its serials from 1 again.
-        PollResult afterRejoin = _match.Poll("host", 0, Profiles.Move(1, created: 9000));
+        PollResult afterRejoin = Poll("host", 0, Profiles.Move(1, created: 9000));
 
         Assert.Equal(3, afterRejoin.commands.Count);
     }
@@ -93,11 +99,11 @@ public sealed class MatchTests : IDisposable
     public void The_match_clock_counts_from_the_pairing_and_activity_is_the_opponents_last_poll()
     {
         At(400);
-        PollResult hostFirst = _match.Poll("host", 0, null);
+        PollResult hostFirst = Poll("host", 0, null);
         At(1250);
-        PollResult guest = _match.Poll("guest", 0, null);
+        PollResult guest = Poll("guest", 0, null);
         At(1900);
-        PollResult host = _match.Poll("host", 0, null);
+        PollResult host = Poll("host", 0, null);
 
         Assert.Equal(400, hostFirst.matchTime);
         Assert.Equal(0, hostFirst.matchActivity);
@@ -110,8 +116,8 @@ public sealed class MatchTests : IDisposable
     public void A_command_accepted_in_the_same_millisecond_as_an_earlier_answer_is_received_after_it()
     {
         At(800);
-        PollResult earlier = _match.Poll("guest", 0, null);
-        PollResult carrying = _match.Poll("host", 0, Profiles.Move(1));
+        PollResult earlier = Poll("guest", 0, null);
+        PollResult carrying = Poll("host", 0, Profiles.Move(1));
 
         int received = (int)Relayed(carrying).Single()["received"]!;
         Assert.True(received > earlier.matchTime, "the guest was told 800 and must not miss a command received at 800");
@@ -121,21 +127,21 @@ public sealed class MatchTests : IDisposable
     [Fact]
     public void Only_the_two_players_may_poll_or_complete()
     {
-        Assert.Equal(PollStatus.NotAPlayer, _match.Poll("stranger", 0, Profiles.Move(1)).status);
-        Assert.Equal(CompleteStatus.NotAPlayer, _match.Complete("stranger"));
-        Assert.Empty(_match.Poll("host", 0, null).commands);
+        Assert.Equal(PollStatus.NotAPlayer, Poll("stranger", 0, Profiles.Move(1)).status);
+        Assert.Equal(CompleteStatus.NotAPlayer, Complete("stranger"));
+        Assert.Empty(Poll("host", 0, null).commands);
     }
 
     [Fact]
     public void The_match_ends_when_both_players_complete_and_not_before()
     {
-        _match.Complete("host");
+        Complete("host");
         Assert.False(_match.isEnded);
-        Assert.Equal(PollStatus.Ok, _match.Poll("guest", 0, null).status);
+        Assert.Equal(PollStatus.Ok, Poll("guest", 0, null).status);
 
-        _match.Complete("guest");
+        Complete("guest");
         Assert.True(_match.isEnded);
-        Assert.Equal(PollStatus.MatchNotFound, _match.Poll("guest", 0, null).status);
+        Assert.Equal(PollStatus.MatchNotFound, Poll("guest", 0, null).status);
     }
 
     [Theory]
@@ -144,7 +150,7 @@ public sealed class MatchTests : IDisposable
     public void The_match_ends_when_nobody_has_polled_for_a_minute(int quietMs, bool ended)
     {
         At(10_000);
-        _match.Poll("host", 0, null);
+        Poll("host", 0, null);
         At(10_000 + quietMs);
 
         Assert.Equal(ended, _match.isEnded);
@@ -158,26 +164,47 @@ public sealed class MatchTests : IDisposable
     }
 
     [Fact]
-    public void Commands_beyond_the_bound_are_refused_and_the_match_goes_on()
+    public void Each_player_has_a_bound_of_their_own_so_that_one_players_flood_never_refuses_the_others_commands()
     {
         for (int serial = 1; serial <= 5; serial++)
-            _match.Poll("host", 0, Profiles.Move(serial));
+            Assert.Equal(PollStatus.Ok, Poll("host", 0, Profiles.Move(serial)).status);
 
-        Assert.Equal(PollStatus.TooManyCommands, _match.Poll("guest", 0, Profiles.Move(1)).status);
-        Assert.Equal(5, _match.Poll("guest", 0, null).commands.Count);
+        Assert.Equal(PollStatus.TooManyCommands, Poll("host", 0, Profiles.Move(6)).status);
+        Assert.Equal(PollStatus.Ok, Poll("guest", 0, Profiles.Move(1)).status);
+        Assert.Equal(6, Poll("guest", 0, null).commands.Count);
+    }
+
+    [Fact]
+    public void Commands_past_a_players_burst_wait_for_the_allowance_to_refill_while_the_other_players_pass()
+    {
+        _settings.maxCommandsPerPlayer = 100;
+        _settings.commandBurstPerPlayer = 3;
+        _settings.commandsPerSecondPerPlayer = 2;
+        for (int serial = 1; serial <= 3; serial++)
+            Assert.Equal(PollStatus.Ok, Poll("host", 0, Profiles.Move(serial)).status);
+
+        Assert.Equal(PollStatus.CommandsTooFast, Poll("host", 0, Profiles.Move(4)).status);
+        Assert.Equal(PollStatus.Ok, Poll("guest", 0, Profiles.Move(1)).status);
+        _clock.Advance(TimeSpan.FromMilliseconds(499));
+        Assert.Equal(PollStatus.CommandsTooFast, Poll("host", 0, Profiles.Move(4)).status);
+        _clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(PollStatus.Ok, Poll("host", 0, Profiles.Move(4)).status);
+        // A repeat of an accepted command costs nothing.
+        Assert.Equal(PollStatus.Ok, Poll("host", 0, Profiles.Move(4)).status);
+        Assert.Equal(5, Poll("guest", 0, null).commands.Count);
     }
 
     [Fact]
     public void A_mismatch_of_world_hashes_is_told_to_both_players_in_every_later_poll_with_their_own_hash_first()
     {
         At(2000);
-        Assert.Null(_match.Poll("host", 0, null, new WorldHashSample(1, 0xaa)).desync);
-        Assert.Null(_match.Poll("guest", 0, null, new WorldHashSample(1, 0xaa)).desync);
-        Assert.Null(_match.Poll("host", 0, null, new WorldHashSample(2, 0xbb)).desync);
+        Assert.Null(Poll("host", 0, null, new WorldHashSample(1, 0xaa)).desync);
+        Assert.Null(Poll("guest", 0, null, new WorldHashSample(1, 0xaa)).desync);
+        Assert.Null(Poll("host", 0, null, new WorldHashSample(2, 0xbb)).desync);
 
-        PollResult finding = _match.Poll("guest", 0, null, new WorldHashSample(2, 0xcc));
-        PollResult hostLater = _match.Poll("host", 0, null, new WorldHashSample(3, 0xdd));
-        PollResult guestLater = _match.Poll("guest", 0, null);
+        PollResult finding = Poll("guest", 0, null, new WorldHashSample(2, 0xcc));
+        PollResult hostLater = Poll("host", 0, null, new WorldHashSample(3, 0xdd));
+        PollResult guestLater = Poll("guest", 0, null);
 
         Assert.True(finding.desyncFoundNow);
         Assert.Equal(new PollDesync(2, 0xcc, 0xbb), finding.desync);

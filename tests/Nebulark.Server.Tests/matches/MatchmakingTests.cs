@@ -12,12 +12,13 @@ public sealed class MatchmakingTests : IDisposable
 
     public MatchmakingTests()
     {
-        _service = new DurableMatchService(new SqliteMatchDatabase(_dir.path), _clock, new MatchSettings { queueEntryTimeout = TimeSpan.FromSeconds(3) });
+        _service = DurableMatchService.OpenAsync(new SqliteMatchDatabase(_dir.path), _clock, new MatchSettings { queueEntryTimeout = TimeSpan.FromSeconds(3) })
+            .GetAwaiter().GetResult();
     }
 
     public void Dispose() => _dir.Dispose();
 
-    // The service answers synchronously; reading the result at once keeps the cases short.
+    // Waiting for each answer at once keeps the cases short.
     private MatchView? Enqueue(string uid) => Now(_service.EnqueueAsync(Profiles.Of(uid)));
 
     private MatchView? Intrude(string uid) => Now(_service.IntrudeAsync(uid));
@@ -26,13 +27,9 @@ public sealed class MatchmakingTests : IDisposable
 
     private CompleteStatus Complete(MatchView view, string uid) => Now(_service.CompleteAsync(view.matchUid, uid));
 
-    private void Dequeue(string uid) => Assert.True(_service.DequeueAsync(uid).IsCompletedSuccessfully);
+    private void Dequeue(string uid) => _service.DequeueAsync(uid).AsTask().GetAwaiter().GetResult();
 
-    private static T Now<T>(ValueTask<T> pending)
-    {
-        Assert.True(pending.IsCompletedSuccessfully);
-        return pending.Result;
-    }
+    private static T Now<T>(ValueTask<T> pending) => pending.AsTask().GetAwaiter().GetResult();
 
     [Fact]
     public void Players_are_paired_in_the_order_they_arrived_and_the_earlier_one_hosts()
@@ -201,7 +198,7 @@ public sealed class MatchmakingTests : IDisposable
     }
 
     [Fact]
-    public void Sweeping_forgets_matches_only_after_they_ended_and_the_retention_passed()
+    public async Task Sweeping_forgets_matches_only_after_they_ended_and_the_retention_passed()
     {
         Enqueue("a");
         MatchView b = Enqueue("b")!;
@@ -209,13 +206,13 @@ public sealed class MatchmakingTests : IDisposable
         Complete(b, "b");
 
         _clock.Advance(TimeSpan.FromMinutes(9));
-        _service.Sweep();
+        await _service.SweepAsync();
         Assert.Equal(1, _service.matchCount);
         // A late, repeated report of an ended match still succeeds.
         Assert.Equal(CompleteStatus.Ok, Complete(b, "b"));
 
         _clock.Advance(TimeSpan.FromMinutes(2));
-        _service.Sweep();
+        await _service.SweepAsync();
         Assert.Equal(0, _service.matchCount);
     }
 }

@@ -7,33 +7,33 @@ public sealed class AccountDatabaseTests
     [Theory]
     [InlineData(StorageKind.Sqlite)]
     [InlineData(StorageKind.Postgres)]
-    public void A_token_opens_only_its_own_account(StorageKind kind)
+    public async Task A_token_opens_only_its_own_account(StorageKind kind)
     {
         using TestStorage storage = TestStorage.Create(kind);
         IAccountDatabase accounts = storage.OpenAccounts();
-        (string ann, string annToken) = accounts.Register();
-        (string bob, string bobToken) = accounts.Register();
+        (string ann, string annToken) = await accounts.RegisterAsync();
+        (string bob, string bobToken) = await accounts.RegisterAsync();
 
         Assert.NotEqual(ann, bob);
-        Assert.True(accounts.IsTokenOf(ann, annToken));
-        Assert.False(accounts.IsTokenOf(ann, bobToken));
-        Assert.False(accounts.IsTokenOf(bob, annToken));
-        Assert.False(accounts.IsTokenOf("nobody", annToken));
-        Assert.False(accounts.IsTokenOf(ann, annToken + "x"));
+        Assert.True(await accounts.IsTokenOfAsync(ann, annToken));
+        Assert.False(await accounts.IsTokenOfAsync(ann, bobToken));
+        Assert.False(await accounts.IsTokenOfAsync(bob, annToken));
+        Assert.False(await accounts.IsTokenOfAsync("nobody", annToken));
+        Assert.False(await accounts.IsTokenOfAsync(ann, annToken + "x"));
     }
 
     [Theory]
     [InlineData(StorageKind.Sqlite)]
     [InlineData(StorageKind.Postgres)]
-    public void Accounts_outlive_the_store_and_the_storage_holds_no_token(StorageKind kind)
+    public async Task Accounts_outlive_the_store_and_the_storage_holds_no_token(StorageKind kind)
     {
         using TestStorage storage = TestStorage.Create(kind);
-        (string uid, string token) = storage.OpenAccounts().Register();
+        (string uid, string token) = await storage.OpenAccounts().RegisterAsync();
 
         IAccountDatabase reopened = storage.OpenAccounts();
 
-        Assert.True(reopened.IsTokenOf(uid, token));
-        Assert.False(reopened.IsTokenOf(uid, token[..^1]));
+        Assert.True(await reopened.IsTokenOfAsync(uid, token));
+        Assert.False(await reopened.IsTokenOfAsync(uid, token[..^1]));
         string stored = storage.StoredText();
         Assert.Contains(uid, stored);
         Assert.DoesNotContain(token, stored);

@@ -13,17 +13,17 @@ public sealed class PostgresSchemaTests
     }
 
     [Fact]
-    public void A_second_start_applies_nothing_and_keeps_the_data()
+    public async Task A_second_start_applies_nothing_and_keeps_the_data()
     {
         using var database = new FreshPostgresDatabase();
         using NpgsqlDataSource first = NpgsqlDataSource.Create(database.connectionString);
         Assert.Equal(PostgresSchema.currentVersion, PostgresSchema.Migrate(first));
-        (string uid, string token) = new PostgresAccountDatabase(first).Register();
+        (string uid, string token) = await new PostgresAccountDatabase(first).RegisterAsync();
 
         using NpgsqlDataSource second = PostgresSchema.OpenMigrated(database.connectionString);
 
         Assert.Equal(0, PostgresSchema.Migrate(second));
-        Assert.True(new PostgresAccountDatabase(second).IsTokenOf(uid, token));
+        Assert.True(await new PostgresAccountDatabase(second).IsTokenOfAsync(uid, token));
         Assert.Equal(Enumerable.Range(1, PostgresSchema.currentVersion), AppliedVersions(second));
     }
 
@@ -50,8 +50,8 @@ public sealed class PostgresSchemaTests
         using NpgsqlDataSource check = NpgsqlDataSource.Create(database.connectionString);
         Assert.Equal(Enumerable.Range(1, PostgresSchema.currentVersion), AppliedVersions(check));
         IAccountDatabase accounts = new PostgresAccountDatabase(check);
-        (string uid, string token) = accounts.Register();
-        Assert.True(accounts.IsTokenOf(uid, token));
+        (string uid, string token) = await accounts.RegisterAsync();
+        Assert.True(await accounts.IsTokenOfAsync(uid, token));
     }
 
     [Fact]

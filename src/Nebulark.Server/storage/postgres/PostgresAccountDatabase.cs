@@ -13,18 +13,18 @@ public sealed class PostgresAccountDatabase : TokenCheckingAccountDatabase
         _dataSource = dataSource;
     }
 
-    protected override void InsertAccount(string uid, byte[] tokenHash)
+    protected override async Task InsertAccountAsync(string uid, byte[] tokenHash, CancellationToken cancellationToken)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("INSERT INTO accounts (uid, token_hash) VALUES (@uid, @hash)");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("INSERT INTO accounts (uid, token_hash) VALUES (@uid, @hash)");
         command.Parameters.AddWithValue("uid", uid);
         command.Parameters.AddWithValue("hash", tokenHash);
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    protected override byte[]? LoadTokenHash(string uid)
+    protected override async Task<byte[]?> LoadTokenHashAsync(string uid, CancellationToken cancellationToken)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("SELECT token_hash FROM accounts WHERE uid = @uid");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("SELECT token_hash FROM accounts WHERE uid = @uid");
         command.Parameters.AddWithValue("uid", uid);
-        return command.ExecuteScalar() as byte[];
+        return await command.ExecuteScalarAsync(cancellationToken) as byte[];
     }
 }

@@ -20,15 +20,15 @@ public sealed class PostgresCloudDatabase : PasswordCheckingCloudDatabase
         _dataSource = dataSource;
     }
 
-    protected override bool TryInsertAccount(CloudAccount account, string passwordHash)
+    protected override async Task<bool> TryInsertAccountAsync(CloudAccount account, string passwordHash, CancellationToken cancellationToken)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("INSERT INTO cloud_accounts (user_id, name, password_hash) VALUES (@id, @name, @hash)");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("INSERT INTO cloud_accounts (user_id, name, password_hash) VALUES (@id, @name, @hash)");
         command.Parameters.AddWithValue("id", account.userId);
         command.Parameters.AddWithValue("name", account.name);
         command.Parameters.AddWithValue("hash", passwordHash);
         try
         {
-            command.ExecuteNonQuery();
+            await command.ExecuteNonQueryAsync(cancellationToken);
             return true;
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && e.ConstraintName == nameIndex)
@@ -37,73 +37,73 @@ public sealed class PostgresCloudDatabase : PasswordCheckingCloudDatabase
         }
     }
 
-    protected override (CloudAccount? account, string? passwordHash) FindAccount(string name)
+    protected override async Task<(CloudAccount? account, string? passwordHash)> FindAccountAsync(string name, CancellationToken cancellationToken)
     {
-        using NpgsqlCommand find = _dataSource.CreateCommand("SELECT user_id, name, password_hash FROM cloud_accounts WHERE lower(name) = lower(@name)");
+        await using NpgsqlCommand find = _dataSource.CreateCommand("SELECT user_id, name, password_hash FROM cloud_accounts WHERE lower(name) = lower(@name)");
         find.Parameters.AddWithValue("name", name);
-        using NpgsqlDataReader row = find.ExecuteReader();
-        return row.Read() ? (new CloudAccount(row.GetString(0), row.GetString(1)), row.GetString(2)) : (null, null);
+        await using NpgsqlDataReader row = await find.ExecuteReaderAsync(cancellationToken);
+        return await row.ReadAsync(cancellationToken) ? (new CloudAccount(row.GetString(0), row.GetString(1)), row.GetString(2)) : (null, null);
     }
 
-    protected override void UpdatePasswordHash(string userId, string passwordHash)
+    protected override async Task UpdatePasswordHashAsync(string userId, string passwordHash, CancellationToken cancellationToken)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("UPDATE cloud_accounts SET password_hash = @hash WHERE user_id = @id");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("UPDATE cloud_accounts SET password_hash = @hash WHERE user_id = @id");
         command.Parameters.AddWithValue("hash", passwordHash);
         command.Parameters.AddWithValue("id", userId);
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    protected override void InsertSession(byte[] tokenHash, string userId)
+    protected override async Task InsertSessionAsync(byte[] tokenHash, string userId, CancellationToken cancellationToken)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("INSERT INTO cloud_sessions (token_hash, user_id) VALUES (@hash, @id)");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("INSERT INTO cloud_sessions (token_hash, user_id) VALUES (@hash, @id)");
         command.Parameters.AddWithValue("hash", tokenHash);
         command.Parameters.AddWithValue("id", userId);
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    protected override CloudAccount? FindSessionAccount(byte[] tokenHash)
+    protected override async Task<CloudAccount?> FindSessionAccountAsync(byte[] tokenHash, CancellationToken cancellationToken)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("""
+        await using NpgsqlCommand command = _dataSource.CreateCommand("""
             SELECT a.user_id, a.name FROM cloud_sessions s JOIN cloud_accounts a ON a.user_id = s.user_id
             WHERE s.token_hash = @hash
             """);
         command.Parameters.AddWithValue("hash", tokenHash);
-        using NpgsqlDataReader row = command.ExecuteReader();
-        return row.Read() ? new CloudAccount(row.GetString(0), row.GetString(1)) : null;
+        await using NpgsqlDataReader row = await command.ExecuteReaderAsync(cancellationToken);
+        return await row.ReadAsync(cancellationToken) ? new CloudAccount(row.GetString(0), row.GetString(1)) : null;
     }
 
-    protected override bool DeleteSession(byte[] tokenHash)
+    protected override async Task<bool> DeleteSessionAsync(byte[] tokenHash, CancellationToken cancellationToken)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM cloud_sessions WHERE token_hash = @hash");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM cloud_sessions WHERE token_hash = @hash");
         command.Parameters.AddWithValue("hash", tokenHash);
-        return command.ExecuteNonQuery() > 0;
+        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
     }
 
-    public override byte[]? ReadSavedGame(string userId, string name)
+    public override async Task<byte[]?> ReadSavedGameAsync(string userId, string name, CancellationToken cancellationToken = default)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("SELECT data FROM cloud_saved_games WHERE user_id = @id AND name = @name");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("SELECT data FROM cloud_saved_games WHERE user_id = @id AND name = @name");
         command.Parameters.AddWithValue("id", userId);
         command.Parameters.AddWithValue("name", name);
-        return command.ExecuteScalar() as byte[];
+        return await command.ExecuteScalarAsync(cancellationToken) as byte[];
     }
 
-    public override void WriteSavedGame(string userId, string name, byte[] data)
+    public override async Task WriteSavedGameAsync(string userId, string name, byte[] data, CancellationToken cancellationToken = default)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("""
+        await using NpgsqlCommand command = _dataSource.CreateCommand("""
             INSERT INTO cloud_saved_games (user_id, name, data) VALUES (@id, @name, @data)
             ON CONFLICT (user_id, name) DO UPDATE SET data = excluded.data, updated_at = now()
             """);
         command.Parameters.AddWithValue("id", userId);
         command.Parameters.AddWithValue("name", name);
         command.Parameters.AddWithValue("data", data);
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public override bool DeleteSavedGame(string userId, string name)
+    public override async Task<bool> DeleteSavedGameAsync(string userId, string name, CancellationToken cancellationToken = default)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM cloud_saved_games WHERE user_id = @id AND name = @name");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM cloud_saved_games WHERE user_id = @id AND name = @name");
         command.Parameters.AddWithValue("id", userId);
         command.Parameters.AddWithValue("name", name);
-        return command.ExecuteNonQuery() > 0;
+        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
     }
 }

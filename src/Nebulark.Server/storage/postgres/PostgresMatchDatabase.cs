@@ -5,7 +5,7 @@ namespace Nebulark.Server.Storage.Postgres;
 
 /// <summary>
 /// The matches in PostgreSQL: each match's players, decks and start, and every command it accepted.
-/// Every write is one statement committed before the call returns, so what a poll answered survives the
+/// Every write is one statement committed before its task completes, so what a poll answered survives the
 /// process, and any server over the same database can take up the match where it stood.
 /// </summary>
 public sealed class PostgresMatchDatabase : IMatchDatabase
@@ -24,9 +24,9 @@ public sealed class PostgresMatchDatabase : IMatchDatabase
         _dataSource = dataSource;
     }
 
-    public void AddMatch(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt)
+    public async Task AddMatchAsync(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, CancellationToken cancellationToken = default)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("""
+        await using NpgsqlCommand command = _dataSource.CreateCommand("""
             INSERT INTO matches (uid, host_uid, host_nick, host_level, host_deck, guest_uid, guest_nick, guest_level, guest_deck, started_at_ms)
             VALUES (@uid, @hostUid, @hostNick, @hostLevel, @hostDeck, @guestUid, @guestNick, @guestLevel, @guestDeck, @startedAt)
             """);
@@ -34,12 +34,12 @@ public sealed class PostgresMatchDatabase : IMatchDatabase
         AddProfile(command, "host", host);
         AddProfile(command, "guest", guest);
         command.Parameters.AddWithValue("startedAt", startedAt.ToUnixTimeMilliseconds());
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public void AddCommand(string matchUid, StoredCommand stored)
+    public async Task AddCommandAsync(string matchUid, StoredCommand stored, CancellationToken cancellationToken = default)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("""
+        await using NpgsqlCommand command = _dataSource.CreateCommand("""
             INSERT INTO match_commands (match_uid, cuid, issuer_uid, serial, created, extra, received, json)
             VALUES (@match, @cuid, @issuer, @serial, @created, @extra, @received, @json)
             """);
@@ -51,44 +51,44 @@ public sealed class PostgresMatchDatabase : IMatchDatabase
         command.Parameters.AddWithValue("extra", stored.command.extra);
         command.Parameters.AddWithValue("received", stored.received);
         command.Parameters.AddWithValue("json", stored.relayedJson);
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public void MarkCompleted(string matchUid, bool host)
+    public async Task MarkCompletedAsync(string matchUid, bool host, CancellationToken cancellationToken = default)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand(host
+        await using NpgsqlCommand command = _dataSource.CreateCommand(host
             ? "UPDATE matches SET host_completed = true WHERE uid = @uid"
             : "UPDATE matches SET guest_completed = true WHERE uid = @uid");
         command.Parameters.AddWithValue("uid", matchUid);
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public void Remove(string matchUid)
+    public async Task RemoveAsync(string matchUid, CancellationToken cancellationToken = default)
     {
         // The match's commands go with it (ON DELETE CASCADE).
-        using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM matches WHERE uid = @uid");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM matches WHERE uid = @uid");
         command.Parameters.AddWithValue("uid", matchUid);
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public int RemoveStartedBefore(DateTimeOffset cutoff)
+    public async Task<int> RemoveStartedBeforeAsync(DateTimeOffset cutoff, CancellationToken cancellationToken = default)
     {
         // Along the index on started_at_ms; the commands go with their matches (ON DELETE CASCADE).
-        using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM matches WHERE started_at_ms < @cutoff");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("DELETE FROM matches WHERE started_at_ms < @cutoff");
         command.Parameters.AddWithValue("cutoff", cutoff.ToUnixTimeMilliseconds());
-        return command.ExecuteNonQuery();
+        return await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public IReadOnlyList<StoredMatch> LoadAll()
+    public async Task<IReadOnlyList<StoredMatch>> LoadAllAsync(CancellationToken cancellationToken = default)
     {
-        using NpgsqlConnection connection = _dataSource.OpenConnection();
+        await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         // One snapshot for both reads, so no command is seen without its match or the other way round.
-        using NpgsqlTransaction transaction = connection.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
+        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellationToken);
         var commandsByMatch = new Dictionary<string, List<StoredCommand>>();
-        using (var query = new NpgsqlCommand($"SELECT match_uid, {commandColumns} FROM match_commands ORDER BY match_uid, cuid", connection))
-        using (NpgsqlDataReader row = query.ExecuteReader())
+        await using (var query = new NpgsqlCommand($"SELECT match_uid, {commandColumns} FROM match_commands ORDER BY match_uid, cuid", connection))
+        await using (NpgsqlDataReader row = await query.ExecuteReaderAsync(cancellationToken))
         {
-            while (row.Read())
+            while (await row.ReadAsync(cancellationToken))
             {
                 string matchUid = row.GetString(0);
                 if (!commandsByMatch.TryGetValue(matchUid, out List<StoredCommand>? list))
@@ -98,47 +98,47 @@ public sealed class PostgresMatchDatabase : IMatchDatabase
         }
 
         var matches = new List<StoredMatch>();
-        using (var query = new NpgsqlCommand($"SELECT {matchColumns} FROM matches ORDER BY started_at_ms, seq", connection))
-        using (NpgsqlDataReader row = query.ExecuteReader())
+        await using (var query = new NpgsqlCommand($"SELECT {matchColumns} FROM matches ORDER BY started_at_ms, seq", connection))
+        await using (NpgsqlDataReader row = await query.ExecuteReaderAsync(cancellationToken))
         {
-            while (row.Read())
+            while (await row.ReadAsync(cancellationToken))
             {
                 string uid = row.GetString(0);
                 matches.Add(ReadMatch(row, commandsByMatch.GetValueOrDefault(uid) ?? (IReadOnlyList<StoredCommand>)Array.Empty<StoredCommand>()));
             }
         }
-        transaction.Commit();
+        await transaction.CommitAsync(cancellationToken);
         return matches;
     }
 
-    public StoredMatch? Load(string matchUid)
+    public async Task<StoredMatch?> LoadAsync(string matchUid, CancellationToken cancellationToken = default)
     {
-        using NpgsqlConnection connection = _dataSource.OpenConnection();
-        using NpgsqlTransaction transaction = connection.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
+        await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellationToken);
         var commands = new List<StoredCommand>();
-        using (var query = new NpgsqlCommand($"SELECT {commandColumns} FROM match_commands WHERE match_uid = @uid ORDER BY cuid", connection))
+        await using (var query = new NpgsqlCommand($"SELECT {commandColumns} FROM match_commands WHERE match_uid = @uid ORDER BY cuid", connection))
         {
             query.Parameters.AddWithValue("uid", matchUid);
-            using NpgsqlDataReader row = query.ExecuteReader();
-            while (row.Read())
+            await using NpgsqlDataReader row = await query.ExecuteReaderAsync(cancellationToken);
+            while (await row.ReadAsync(cancellationToken))
                 commands.Add(ReadCommand(row, 0));
         }
         StoredMatch? match = null;
-        using (var query = new NpgsqlCommand($"SELECT {matchColumns} FROM matches WHERE uid = @uid", connection))
+        await using (var query = new NpgsqlCommand($"SELECT {matchColumns} FROM matches WHERE uid = @uid", connection))
         {
             query.Parameters.AddWithValue("uid", matchUid);
-            using NpgsqlDataReader row = query.ExecuteReader();
-            if (row.Read())
+            await using NpgsqlDataReader row = await query.ExecuteReaderAsync(cancellationToken);
+            if (await row.ReadAsync(cancellationToken))
                 match = ReadMatch(row, commands);
         }
-        transaction.Commit();
+        await transaction.CommitAsync(cancellationToken);
         return match;
     }
 
-    public string? FindNewestMatchUid(string playerUid)
+    public async Task<string?> FindNewestMatchUidAsync(string playerUid, CancellationToken cancellationToken = default)
     {
         // Two index scans (by host, by guest) rather than one OR the planner would read the table for.
-        using NpgsqlCommand command = _dataSource.CreateCommand("""
+        await using NpgsqlCommand command = _dataSource.CreateCommand("""
             SELECT uid FROM (
                 (SELECT uid, started_at_ms, seq FROM matches WHERE host_uid = @player ORDER BY started_at_ms DESC, seq DESC LIMIT 1)
                 UNION ALL
@@ -147,7 +147,7 @@ public sealed class PostgresMatchDatabase : IMatchDatabase
             ORDER BY started_at_ms DESC, seq DESC LIMIT 1
             """);
         command.Parameters.AddWithValue("player", playerUid);
-        return command.ExecuteScalar() as string;
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 
     private static void AddProfile(NpgsqlCommand command, string prefix, PlayerProfile profile)

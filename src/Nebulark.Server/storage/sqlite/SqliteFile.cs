@@ -3,8 +3,9 @@ using Microsoft.Data.Sqlite;
 namespace Nebulark.Server.Storage.Sqlite;
 
 /// <summary>
-/// One SQLite file of the server's data folder, in WAL mode, opened through the provider's pool. The
-/// single-process server keeps its accounts, sign-ins and matches in such files.
+/// One SQLite file of the server's data folder, in WAL mode: reads through the provider's pool, writes
+/// through the file's one <see cref="SqliteWriter"/>. The single-process server keeps its accounts,
+/// sign-ins and matches in such files; stores that share a file share its instance, and so its writer.
 /// </summary>
 public sealed class SqliteFile
 {
@@ -15,7 +16,7 @@ public sealed class SqliteFile
     /// Connections run with synchronous = NORMAL: in WAL mode every commit still survives a killed
     /// process (what a crashed or stopped server must survive), while FULL adds a disk flush per commit.
     /// </param>
-    public SqliteFile(string dataDir, string fileName, string schema, bool relaxedSync = false)
+    public SqliteFile(string dataDir, string fileName, bool relaxedSync = false)
     {
         Directory.CreateDirectory(dataDir);
         _connectionString = new SqliteConnectionStringBuilder
@@ -25,14 +26,34 @@ public sealed class SqliteFile
             Pooling = true,
         }.ToString();
         _relaxedSync = relaxedSync;
+        writer = new SqliteWriter(Open);
 
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL;\n" + schema;
+        command.CommandText = "PRAGMA journal_mode = WAL;";
         command.ExecuteNonQuery();
     }
 
-    public SqliteConnection Open()
+    public SqliteWriter writer { get; }
+
+    /// <summary>Creates the tables and indexes of a store (statements of the IF NOT EXISTS kind).</summary>
+    public void ApplySchema(string schema)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = schema;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>A pooled connection for reading.</summary>
+    public async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancellationToken);
+        return connection;
+    }
+
+    private SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();

@@ -1,0 +1,115 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Nebulark.Server.Storage.Sqlite;
+
+/// <summary>
+/// The one writer of a SQLite file. Writes wait in a channel; one loop takes every write waiting,
+/// runs them in one transaction (each in a savepoint of its own, so that a refused write fails alone)
+/// and commits, and only then is each write's task completed. Many players' commands thus cost one
+/// commit, no writer ever meets another's lock, and a task that completed has its write on disk.
+/// </summary>
+public sealed class SqliteWriter
+{
+    // Enough to empty the channel of a busy server in a few commits, few enough that one commit stays short.
+    private const int maxWritesPerCommit = 512;
+
+    private readonly Channel<Write> _writes = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Func<SqliteConnection> _open;
+    private readonly List<Write> _batch = new(maxWritesPerCommit);
+    private SqliteConnection? _connection;
+
+    /// <param name="open">Opens the connection the writer keeps; opened again after a failed commit.</param>
+    public SqliteWriter(Func<SqliteConnection> open)
+    {
+        _open = open;
+        _ = Task.Run(RunAsync);
+    }
+
+    /// <summary>Runs <paramref name="write"/> in the next commit; the task completes once that commit is on disk.</summary>
+    /// <param name="write">Given a command of the writer's transaction; sets its text and parameters and runs it.</param>
+    public Task<T> WriteAsync<T>(Func<SqliteCommand, T> write)
+    {
+        var queued = new Write<T>(write);
+        _writes.Writer.TryWrite(queued);
+        return queued.task;
+    }
+
+    private async Task RunAsync()
+    {
+        ChannelReader<Write> reader = _writes.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (_batch.Count < maxWritesPerCommit && reader.TryRead(out Write? write))
+                _batch.Add(write);
+            Commit(_batch);
+            _batch.Clear();
+        }
+    }
+
+    private void Commit(List<Write> batch)
+    {
+        try
+        {
+            _connection ??= _open();
+            using SqliteTransaction transaction = _connection.BeginTransaction();
+            using SqliteCommand command = _connection.CreateCommand();
+            command.Transaction = transaction;
+            foreach (Write write in batch)
+            {
+                transaction.Save("w");
+                try
+                {
+                    write.Run(command);
+                    transaction.Release("w");
+                }
+                catch (SqliteException e)
+                {
+                    // A refused write (a uid taken twice) leaves the others of the commit as they are.
+                    transaction.Rollback("w");
+                    transaction.Release("w");
+                    write.failure = e;
+                }
+                command.Parameters.Clear();
+            }
+            transaction.Commit();
+        }
+        catch (Exception e)
+        {
+            // Nothing of this commit is on disk: every write in it fails, and the next commit opens afresh.
+            foreach (Write write in batch)
+                write.failure ??= e;
+            _connection?.Dispose();
+            _connection = null;
+        }
+        foreach (Write write in batch)
+            write.Finish();
+    }
+
+    private abstract class Write
+    {
+        public Exception? failure;
+
+        public abstract void Run(SqliteCommand command);
+
+        public abstract void Finish();
+    }
+
+    private sealed class Write<T>(Func<SqliteCommand, T> write) : Write
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public Task<T> task => _done.Task;
+
+        public override void Run(SqliteCommand command) => _result = write(command);
+
+        public override void Finish()
+        {
+            if (failure != null)
+                _done.SetException(failure);
+            else
+                _done.SetResult(_result!);
+        }
+    }
+}
