@@ -47,18 +47,38 @@ public sealed class PvpMatchTests : IAsyncLifetime
         Assert.False(await InAMatch(b), "the server still holds the match for the second client");
     }
 
-    [Fact]
-    public void A_client_killed_mid_battle_and_started_again_rejoins_and_catches_up_to_the_same_world()
+    [Theory]
+    // The server's own bound: the rejoined client gets every command in its first answer.
+    [InlineData(null)]
+    // Answers cut to two commands: the rejoined client catches up over many polls, never playing
+    // past a command it has not been given.
+    [InlineData(2)]
+    public async Task A_client_killed_mid_battle_and_started_again_rejoins_and_catches_up_to_the_same_world(int? maxCommandsPerAnswer)
     {
+        if (maxCommandsPerAnswer is int cap)
+        {
+            await _server!.DisposeAsync();
+            _server = await GameServerHost.StartAsync(new GameServerOptions
+            {
+                urls = "http://127.0.0.1:0",
+                dataDir = Path.Combine(_folder, "server"),
+                matches = { maxCommandsPerAnswer = cap },
+            });
+        }
         using var a = new MatchClient(_folder, "a", serverUrl, "--giveup-after", "24000");
+        string rejoinerDir;
         using (var first = new MatchClient(_folder, "b", serverUrl))
         {
+            rejoinerDir = first.dataDir;
             // About ten seconds into the battle.
             for (int i = 0; i < 600 && first.Hashes().Count < 300; i++)
                 Thread.Sleep(100);
             Assert.True(first.Hashes().Count >= 300, first.Tail());
             first.Kill();
         }
+        // The match holds more commands than one answer carries.
+        if (maxCommandsPerAnswer is int bound)
+            Assert.Equal(bound, await CommandsInAFirstAnswer(rejoinerDir));
         using var again = new MatchClient(_folder, "b", serverUrl);
 
         bool aExited = a.WaitForExit(battleBound), againExited = again.WaitForExit(battleBound);
@@ -83,19 +103,31 @@ public sealed class PvpMatchTests : IAsyncLifetime
     }
 
     /// <summary>Asks the server, as the client would at its next start, whether this client still has a match to rejoin.</summary>
-    async Task<bool> InAMatch(MatchClient client)
+    async Task<bool> InAMatch(MatchClient client) => (await Ask(client.dataDir, "api/battle/intrude"))["matchResult"]!.GetValue<bool>();
+
+    /// <summary>The commands of the answer to a poll from the match's start, as a rejoining client's first.</summary>
+    async Task<int> CommandsInAFirstAnswer(string dataDir)
     {
-        string uid = JsonNode.Parse(File.ReadAllText(Path.Combine(client.dataDir, "AccountSaveData.json")))!["accountUid"]!.GetValue<string>();
-        string token = File.ReadAllText(Path.Combine(client.dataDir, "AccountToken.txt"));
+        string matchUid = (await Ask(dataDir, "api/battle/intrude"))["match"]!["uid"]!.GetValue<string>();
+        JsonObject answer = await Ask(dataDir, "api/battle/command", ("matchUid", matchUid), ("lastCuid", "0"), ("command", ""));
+        return answer["commands"]!.AsArray().Count;
+    }
+
+    /// <summary>One request as the client of <paramref name="dataDir"/> would send it, with its uid and token; the answer must be a success.</summary>
+    async Task<JsonObject> Ask(string dataDir, string path, params (string name, string value)[] fields)
+    {
+        string uid = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "AccountSaveData.json")))!["accountUid"]!.GetValue<string>();
+        string token = File.ReadAllText(Path.Combine(dataDir, "AccountToken.txt"));
         using var http = new HttpClient();
-        using var request = new HttpRequestMessage(HttpMethod.Post, serverUrl + "api/battle/intrude")
+        using var request = new HttpRequestMessage(HttpMethod.Post, serverUrl + path)
         {
-            Content = new FormUrlEncodedContent([new("CV", "test/0"), new("uid", uid)]),
+            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.name, f.value))
+                .Prepend(new("uid", uid)).Prepend(new("CV", "test/0"))),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using HttpResponseMessage response = await http.SendAsync(request);
         JsonObject answer = JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
         Assert.True(answer["success"]!.GetValue<bool>(), answer.ToJsonString());
-        return answer["matchResult"]!.GetValue<bool>();
+        return answer;
     }
 }

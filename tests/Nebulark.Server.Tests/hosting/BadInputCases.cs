@@ -101,6 +101,7 @@ public abstract class BadInputCases<TFixture> : IClassFixture<TFixture> where TF
         ["poll with a negative lastCuid"] = (f => Poll(f, "", lastCuid: "-1"), HttpStatusCode.BadRequest),
         ["poll with a lastCuid beyond int"] = (f => Poll(f, "", lastCuid: "99999999999"), HttpStatusCode.BadRequest),
         ["poll with an oversized command"] = (f => Poll(f, Command(big)), HttpStatusCode.RequestEntityTooLarge),
+        ["poll with a command over the length limit"] = (f => Poll(f, Command("""{"commandTypeName":"MoveCommand","commandSerial":2,"fromPlanetUid":1,"toPlanetUid":2}""" + new string(' ', 1000))), HttpStatusCode.BadRequest),
         ["poll with a command that is not JSON"] = (f => Poll(f, "{\"created\":"), HttpStatusCode.BadRequest),
         ["poll with a command array"] = (f => Poll(f, "[1,2]"), HttpStatusCode.BadRequest),
         ["poll with an unknown command type"] = (f => Poll(f, Command("""{"commandTypeName":"WinCommand","commandSerial":2}""")), HttpStatusCode.BadRequest),
