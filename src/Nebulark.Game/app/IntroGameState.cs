@@ -113,12 +113,13 @@ public sealed class IntroGameState : BaseGameState
     static MessagePopupUI message => MessagePopupUI.instance ?? throw new InvalidOperationException("there is no message popup");
 
     /// <summary>Shows a message of the chain in place of whatever message is open.</summary>
-    void ShowMessage(string text, Action okCallback, Action? cancelCallback = null)
+    void ShowMessage(string text, Action okCallback, Action? cancelCallback = null, bool backKeyCloses = true)
     {
         message.Hide();
         _ownsMessage = true;
         message.Show(text, okCallback: () => { _ownsMessage = false; okCallback(); },
-                     cancelCallback: cancelCallback == null ? null : () => { _ownsMessage = false; cancelCallback(); });
+                     cancelCallback: cancelCallback == null ? null : () => { _ownsMessage = false; cancelCallback(); },
+                     backKeyCloses: backKeyCloses);
     }
 
     void ShowLoading()
@@ -150,7 +151,7 @@ public sealed class IntroGameState : BaseGameState
             DeviceSaveData.instance.termsAgree = true;
             DeviceSaveData.Save();
             next();
-        });
+        }, backKeyCloses: false);
     }
 
     /// <summary>The terms notice with its two links; without a web host the links have nowhere to lead and are left out.</summary>

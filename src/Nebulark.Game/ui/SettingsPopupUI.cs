@@ -185,6 +185,8 @@ public sealed class SettingsPopupUI : BasePopupUI
         SetShown(false);
     }
 
+    public override void OnBackKey() => Hide();
+
     public void OnBGMValueChanged()
     {
         DeviceSaveData.instance.bgmVolume = _bgmSlider.value;

@@ -109,6 +109,8 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
         cancel?.Invoke();
     }
 
+    public override void OnBackKey() => Cancel();
+
     void Close()
     {
         _submit = null;

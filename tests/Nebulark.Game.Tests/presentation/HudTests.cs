@@ -233,26 +233,25 @@ public sealed class HudTests
         Assert.Equal(confirm, bed.network.sendCommandQueue.OfType<GiveupCommand>().Any(c => c.playerIndex == bed.me));
     }
 
+    /// <summary>Escape in a battle opens its menu instead of the quit question: against the computer the world stands still under it, against a person the menu says it cannot.</summary>
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void TheBackKeyAsksToQuitOnlyWhileTheLobbysHomePageHasTheFocus(bool homeFocused, bool asked)
+    [InlineData(BattleMode.CenterPlanetPve, true, true, "battleMenuPaused")]
+    [InlineData(BattleMode.CenterPlanetPvp, true, false, "battleMenuCannotPause")]
+    [InlineData(BattleMode.Demo, false, false, null)]
+    public void TheBackKeyOpensTheBattleMenuPausedWhereTheBattleCanPause(BattleMode mode, bool opened, bool paused, string? line)
     {
         using var bed = new PresentationTestBed { driving = false };
-        bed.Start(BattleMode.CenterPlanetPve);
-        Func<bool> previous = BattlePanelUI.isLobbyHomePageFocused;
-        BattlePanelUI.isLobbyHomePageFocused = () => homeFocused;
-        try
-        {
-            bed.host.PressBack();
+        bed.network.commandExchange = new SilentExchange();
+        var menu = bed.root.AddChild(new BattleSettingPopupUI(UiSkin.Build(), static () => true, static () => { }));
+        bed.Start(mode);
+        bed.Frame();
 
-            Assert.Equal(asked, bed.message.isShowPopup);
-            if (asked) Assert.Equal(Text("appQuitMessage"), bed.message._infoText.text);
-        }
-        finally
-        {
-            BattlePanelUI.isLobbyHomePageFocused = previous;
-        }
+        bed.host.PressBack();
+
+        Assert.Equal(opened, menu.isShowPopup);
+        Assert.Equal(paused, bed.battle.isPaused);
+        Assert.False(bed.message.isShowPopup);
+        if (line != null) Assert.Equal(Text(line), menu._pauseText.text);
     }
 
     [Fact]
