@@ -262,6 +262,12 @@ public sealed class IntroGameState : BaseGameState
             DeviceSaveData.Save();
             CheckSavedGame();
         });
+        // "Play as guest" on the card is the player's choice, not a failure to retry.
+        if (SignInCardUI.instance?.TakeGuestChoice() == true)
+        {
+            playAsGuest();
+            return;
+        }
         ShowMessage(Text("googlePlayLoginFailedMessage"), retry, playAsGuest);
     }
 

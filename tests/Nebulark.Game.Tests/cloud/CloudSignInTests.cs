@@ -190,21 +190,67 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         }
     }
 
-    [Fact]
-    public async Task A_wrong_password_is_refused_with_the_sign_in_failed_popup_and_cancel_plays_as_a_guest()
+    /// <summary>Types into the card when it shows and presses the button; the card must come back (refused) or go.</summary>
+    static void TryOnCard(ShellTestBed bed, string name, string password, bool create)
     {
-        await new CloudServiceClient(_server.baseUrl).SignIn(new SignInRequest("Locked_Pilot", "the right one", createAccount: true));
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup), "the sign-in card did not show");
+        card._accountNameInput.text = "";
+        Type(bed, card._accountNameInput, name);
+        Type(bed, card._passwordInput, password);
+        bed.host.Tap(create ? card._createAccountButton : card._signInButton);
+    }
+
+    [Theory]
+    [InlineData("Short_Pilot", "abc", true, "signInPasswordRule")]
+    [InlineData("Locked_Pilot", "the wrong one", false, "signInWrongPassword")]
+    [InlineData("Locked_Pilot", "another secret", true, "signInNameTaken")]
+    public async Task A_refused_sign_in_comes_back_on_the_card_with_the_servers_reason_in_the_players_language(string name, string password, bool create, string reasonId)
+    {
+        try
+        {
+            await new CloudServiceClient(_server.baseUrl).SignIn(new SignInRequest("Locked_Pilot", "the right one", createAccount: true));
+        }
+        catch (RefusedRequestException)
+        {
+            // Made by an earlier case of this table.
+        }
         using ShellTestBed bed = Machine();
 
-        Assert.False(SignInThroughCard(bed, "Locked_Pilot", "the wrong one", create: false));
+        TryOnCard(bed, name, password, create);
 
-        Assert.Equal(Localizable.instance.GetString("googlePlayLoginFailedMessage"), bed.message._infoText.text);
-        Assert.Null(DeviceSaveData.instance.googleId);
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup && card._refusalText.activeSelf));
+        Assert.Equal(Localizable.instance.GetString(reasonId), card._refusalText.text);
+        Assert.Equal(name, card._accountNameInput.text);
+        Assert.Equal("", card._passwordInput.text);
+        Assert.False(bed.message.isShowPopup);
         Assert.Null(KeptToken(bed));
-        bed.host.Tap(bed.message._cancelButton);
-        bed.host.RunFrames(2);
+    }
+
+    [Fact]
+    public void Play_as_guest_on_the_card_plays_as_a_guest_without_a_failure_popup()
+    {
+        using ShellTestBed bed = Machine();
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup));
+
+        bed.host.Tap(card._cancelButton);
+
+        Assert.True(bed.RunUntilAnswered(() => bed.eventNames.Contains("IntroGameState_CheckAccountUid")));
         Assert.True(DeviceSaveData.instance.guestLogin);
-        Assert.Contains("IntroGameState_CheckAccountUid", bed.eventNames);
+        Assert.False(bed.message.isShowPopup && bed.message._infoText.text == Localizable.instance.GetString("googlePlayLoginFailedMessage"));
+    }
+
+    [Fact]
+    public void A_short_password_then_a_good_one_creates_the_account_and_offers_its_name_as_the_player_name()
+    {
+        using ShellTestBed bed = Machine();
+        TryOnCard(bed, "Fresh.Pilot", "abc", create: true);
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup && card._refusalText.activeSelf));
+
+        TryOnCard(bed, "Fresh.Pilot", "long enough secret", create: true);
+
+        Assert.True(bed.RunUntilAnswered(() => NamePopupUI.instance!.isShowPopup));
+        Assert.Equal("Fresh_Pilot", NamePopupUI.instance!._nameInputField.text);
+        Assert.StartsWith("c", DeviceSaveData.instance.googleId);
     }
 
     static int ReadGold(byte[] savedGame)
