@@ -280,8 +280,19 @@ public sealed class IntroGameState : BaseGameState
         {
             if (!_entered) return;
             ShowMessage(Text("readSavedGameFailedMessage") + "\n\nerror:" + error, AppManager.RestartApp);
-        });
+        }, AskGuestOrCloud);
     }
+
+    /// <summary>The account signed in to holds a game and this machine a guest's: what each holds, and which to keep.</summary>
+    void AskGuestOrCloud(GuestOrCloudChoice choice)
+    {
+        if (!_entered) return;
+        ShowMessage(GuestOrCloudText(choice), Continue(choice.KeepCloud), Continue(choice.KeepGuest));
+    }
+
+    public static string GuestOrCloudText(GuestOrCloudChoice choice) =>
+        string.Format(Text("guestOrCloudMessage"), choice.cloud.level, choice.cloud.gold, choice.cloud.wins,
+                      choice.guest.level, choice.guest.gold, choice.guest.wins);
 
     /// <summary>Step 5: the account id from the game server, the name, and the check for an unfinished battle.</summary>
     public void CheckAccountUid()

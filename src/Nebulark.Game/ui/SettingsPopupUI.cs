@@ -271,8 +271,16 @@ public sealed class SettingsPopupUI : BasePopupUI
         AppManager.RestartApp();
     });
 
-    /// <summary>From guest play to signing in: the guest's account on this machine goes.</summary>
-    public void OnLoginClick() => Confirm("remvoeGuestMessage", RemoveAccountAndRestart);
+    /// <summary>
+    /// From guest play to signing in: the guest's account stays on this machine, to become the
+    /// saved game of an account that has none (the sign-in asks first when the account has one).
+    /// </summary>
+    public void OnLoginClick() => Confirm("signInGuestMessage", () =>
+    {
+        DeviceSaveData.Clear();
+        GameServices.signIn?.SignOut();
+        AppManager.RestartApp();
+    });
 
     /// <summary>Removes the account: the guest's file, or the signed-in player's cloud saved game.</summary>
     public void OnRemoveAccountClick() => Confirm("removeAccountMessage", RemoveAccountAndRestart);

@@ -37,6 +37,27 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         GameServices.savedGames = kit;
     }, introChecks: true);
 
+    /// <summary>A machine where a guest has played (the account file holds gold, wins and the finished tutorial) and the player now signs in.</summary>
+    ShellTestBed GuestMachineSigningIn(int gold, int wins) => new(new GameAppOptions { version = new AppVersion("1.2.3", 7), serverUrl = _server.baseUrl.AbsoluteUri }, beforeLaunch: () =>
+    {
+        AccountSaveData guest = AccountSaveData.LoadFromLocalFile();
+        guest.gold = gold;
+        guest.battleWinCount = wins;
+        guest.tutorialComplete = true;
+        AccountSaveData.Save();
+        AccountSaveData.instance = null;
+        DeviceSaveData.instance.guestLogin = false;
+        DeviceSaveData.Save();
+    }, onHost: host =>
+    {
+        var kit = new ServerGameServices(new CloudServiceClient(_server.baseUrl), LocalSaveFolder.folder!);
+        host.scene.AddChild(kit);
+        GameServices.signIn = kit;
+        GameServices.savedGames = kit;
+    }, introChecks: true);
+
+    static bool GuestFileKept(ShellTestBed bed) => File.Exists(Path.Combine(bed.folderPath, AccountSaveData.fileName));
+
     static SignInCardUI card => SignInCardUI.instance!;
 
     static void Type(ShellTestBed bed, TextInput input, string text)
@@ -251,6 +272,57 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         Assert.True(bed.RunUntilAnswered(() => NamePopupUI.instance!.isShowPopup));
         Assert.Equal("Fresh_Pilot", NamePopupUI.instance!._nameInputField.text);
         Assert.StartsWith("c", DeviceSaveData.instance.googleId);
+    }
+
+    [Fact]
+    public async Task A_guest_who_creates_an_account_keeps_gold_wins_and_the_tutorial_as_the_new_accounts_saved_game()
+    {
+        using ShellTestBed bed = GuestMachineSigningIn(gold: 1234, wins: 3);
+
+        Assert.True(SignInThroughCard(bed, "Carried_Pilot", "carried secret", create: true));
+
+        Assert.Equal(1234, AccountSaveData.instance!.gold);
+        Assert.Equal(3, AccountSaveData.instance.battleWinCount);
+        Assert.True(AccountSaveData.instance.tutorialComplete);
+        Assert.False(DeviceSaveData.instance.guestLogin);
+        Assert.False(GuestFileKept(bed));
+        Assert.Equal(1234, ReadGold(await new CloudServiceClient(_server.baseUrl).ReadSavedGame(KeptToken(bed)!, AppManager.savedGameName)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Signing_in_to_an_account_with_a_game_shows_what_each_holds_and_keeps_the_one_chosen(bool keepCloud)
+    {
+        string name = keepCloud ? "Held_Pilot_A" : "Held_Pilot_B";
+        var client = new CloudServiceClient(_server.baseUrl);
+        CloudSession owner = await client.SignIn(new SignInRequest(name, "held secret", createAccount: true));
+        await client.OpenSavedGame(owner.token, AppManager.savedGameName);
+        await client.WriteSavedGame(owner.token, AppManager.savedGameName,
+                                    Encoding.UTF8.GetBytes("{\"gold\": 50, \"accountLevel\": 4, \"battleWinCount\": 7, \"tutorialComplete\": true, \"goldinitailized\": true}"));
+        using ShellTestBed bed = GuestMachineSigningIn(gold: 1234, wins: 3);
+
+        Assert.False(SignInThroughCard(bed, name, "held secret", create: false));
+
+        Assert.True(bed.message.isShowPopup);
+        string expected = string.Format(Localizable.instance.GetString("guestOrCloudMessage"), 4, 50, 7, GuestLevel(bed), 1234, 3);
+        Assert.Equal(expected, bed.message._infoText.text);
+        bed.host.Tap(keepCloud ? bed.message._okButton : bed.message._cancelButton);
+        Assert.True(bed.RunUntilAnswered(() => bed.eventNames.Contains("IntroGameState_CheckAccountUid")));
+
+        Assert.Equal(keepCloud ? 50 : 1234, AccountSaveData.instance!.gold);
+        Assert.Equal(keepCloud ? 7 : 3, AccountSaveData.instance.battleWinCount);
+        Assert.Equal(!keepCloud, GuestFileKept(bed));
+        Assert.Equal(!keepCloud, DeviceSaveData.instance.guestLogin);
+        Assert.Equal(keepCloud, KeptToken(bed) != null);
+        // The account's own game is never touched by the choice.
+        Assert.Equal(50, ReadGold(await client.ReadSavedGame(owner.token, AppManager.savedGameName)));
+    }
+
+    static int GuestLevel(ShellTestBed bed)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(bed.folderPath, AccountSaveData.fileName)));
+        return document.RootElement.GetProperty("accountLevel").GetInt32();
     }
 
     static int ReadGold(byte[] savedGame)
