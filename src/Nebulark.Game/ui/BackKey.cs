@@ -17,9 +17,13 @@ public static class BackKey
     /// <summary>The back key was pressed in this frame and no popup took it.</summary>
     public static bool down => FrameInput.backKeyDown && _takenFrame != Time.frameCount;
 
-    /// <summary>Listens to the back key of the host's input; listening twice still routes each press once.</summary>
+    /// <summary>
+    /// Listens to the back key of the host's input; listening twice still routes each press once.
+    /// A new host counts its frames from 0 again, so what was taken before is forgotten.
+    /// </summary>
     public static void Listen()
     {
+        _takenFrame = -1;
         FrameInput.onBackKey -= OnBackKey;
         FrameInput.onBackKey += OnBackKey;
     }

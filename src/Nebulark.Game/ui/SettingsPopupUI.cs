@@ -60,6 +60,7 @@ public sealed class SettingsPopupUI : BasePopupUI
     readonly ReplayStore? _replays;
     readonly Action<string>? _openReplay;
     readonly List<string> _listedReplayPaths = new();
+    bool _shownFullscreen;
 
     /// <param name="switchHighContrast">Takes the palette asked for; none hides the switch.</param>
     /// <param name="isHighContrast">The palette in use.</param>
@@ -210,13 +211,18 @@ public sealed class SettingsPopupUI : BasePopupUI
         RefreshSwitches();
     }
 
-    /// <summary>The other palette: the app keeps the choice and restarts the flow in it.</summary>
+    /// <summary>The other palette, at once: the app keeps the choice and builds the battle's views in it.</summary>
     public void OnHighContrastClick()
     {
         if (_switchHighContrast == null) return;
-        bool next = !_isHighContrast();
-        Hide();
-        _switchHighContrast(next);
+        _switchHighContrast(!_isHighContrast());
+        RefreshSwitches();
+    }
+
+    /// <summary>F11 switches full screen behind the popup's back: the label follows.</summary>
+    public override void LateUpdate(float deltaMs)
+    {
+        if (isShowPopup && _shownFullscreen != SystemServices.fullscreen) RefreshSwitches();
     }
 
     void RefreshReplays()
@@ -252,6 +258,7 @@ public sealed class SettingsPopupUI : BasePopupUI
 
     void RefreshSwitches()
     {
+        _shownFullscreen = SystemServices.fullscreen;
         Localizable strings = Localizable.instance;
         ShowSwitch(_fullscreenButton, strings.GetString("fullscreenSwitch"), SystemServices.fullscreen);
         ShowSwitch(_highContrastButton, strings.GetString("highContrastSwitch"), _isHighContrast());
