@@ -126,15 +126,12 @@ public sealed class SponsorBreakCardUI : BasePopupUI
 
     public void OnCloseButtonClick() => End(watched: false);
 
+    /// <summary>The back key closes the break like its close button.</summary>
+    public override void OnBackKey() => End(watched: false);
+
     public override void Update(float deltaMs)
     {
         if (!isShowPopup) return;
-        // The back key closes the break like its close button.
-        if (FrameInput.backKeyDown)
-        {
-            End(watched: false);
-            return;
-        }
         elapsedSeconds += Time.realDeltaTime;
         if (elapsedSeconds >= countdownSeconds)
         {

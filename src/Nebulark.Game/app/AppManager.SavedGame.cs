@@ -21,8 +21,13 @@ public sealed partial class AppManager : IAccountStore
     /// <summary>The opened saved game; kept for the rest of this scene once an open succeeded.</summary>
     public SavedGameHandle? savedGame { get; private set; }
 
-    /// <summary>Reads the account: from the local file for a guest, otherwise from the cloud saved game.</summary>
-    public void ReadSavedGame(Action successCallback, Action<string> failedCallback)
+    /// <summary>
+    /// Reads the account: from the local file for a guest, otherwise from the cloud saved game. A
+    /// guest's progress left on this machine becomes the saved game of an account that has none yet;
+    /// when the account has one, <paramref name="askGuestOrCloud"/> lets the player choose (without
+    /// it the cloud's game is taken and the guest's file is left as it is).
+    /// </summary>
+    public void ReadSavedGame(Action successCallback, Action<string> failedCallback, Action<GuestOrCloudChoice>? askGuestOrCloud = null)
     {
         if (DeviceSaveData.instance.guestLogin)
         {
@@ -30,7 +35,7 @@ public sealed partial class AppManager : IAccountStore
             successCallback();
             return;
         }
-        StartRoutine(DoReadSavedGame(successCallback, failedCallback));
+        StartRoutine(DoReadSavedGame(successCallback, failedCallback, askGuestOrCloud));
     }
 
     /// <summary>Writes the live account to the cloud saved game.</summary>
@@ -60,7 +65,7 @@ public sealed partial class AppManager : IAccountStore
             Log.Debug("삭제할 클라우드 저장 게임이 열려 있지 않습니다");
     }
 
-    IEnumerator DoReadSavedGame(Action successCallback, Action<string> failedCallback)
+    IEnumerator DoReadSavedGame(Action successCallback, Action<string> failedCallback, Action<GuestOrCloudChoice>? askGuestOrCloud)
     {
         string? openError = null;
         yield return Open(error => openError = error);
@@ -77,11 +82,22 @@ public sealed partial class AppManager : IAccountStore
             yield break;
         }
         Log.Debug("Saved game data has been retrieved successfully!");
-        AccountSaveData.LoadFromString(Encoding.UTF8.GetString(read.result));
+        string cloudText = Encoding.UTF8.GetString(read.result);
+        if (ReadGuestAccount() is { } guest && AccountSummary.Of(guest).hasProgress)
+        {
+            yield return TakeGuestOrCloud(guest, cloudText, successCallback, failedCallback, askGuestOrCloud);
+            yield break;
+        }
+        UseCloudAccount(cloudText);
+        successCallback();
+    }
+
+    void UseCloudAccount(string cloudText)
+    {
+        AccountSaveData.LoadFromString(cloudText);
         // From now on saves go to the cloud: only after a read, so a write never replaces a saved
         // game this run has not seen with whatever account the machine happened to hold.
         AccountSaveData.cloudStore = this;
-        successCallback();
     }
 
     IEnumerator DoWriteSavedGame(string text, Action successCallback, Action<string> failedCallback)

@@ -15,7 +15,11 @@ using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.App;
 
-/// <summary>The result screen over the final field: a victory, defeat or draw banner and the button that moves on.</summary>
+/// <summary>
+/// The result screen over the final field: a victory, defeat or draw banner, the battle's figures
+/// for both sides, and the buttons that move on: OK to the lobby, or after a battle against the
+/// computer "Play again", which pays out the same way and starts the next one at the same level.
+/// </summary>
 public sealed class BattleResultPanelUI : BasePanelUI
 {
     public static BattleResultPanelUI? instance { get; private set; }
@@ -23,7 +27,11 @@ public sealed class BattleResultPanelUI : BasePanelUI
     public readonly Node _winBanner;
     public readonly Node _loseBanner;
     public readonly Node _drawBanner;
+    public readonly BattleResultStatsUI _stats;
     public readonly Button _okButton;
+    public readonly Button _playAgainButton;
+
+    bool _playAgain;
 
     public BattleResultPanelUI(UiSkin skin)
     {
@@ -34,9 +42,13 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _winBanner = Banner("WinBanner", strings.GetString("victoryLabel"), TeamColors.me);
         _loseBanner = Banner("LoseBanner", strings.GetString("defeatLabel"), TeamColors.opponent);
         _drawBanner = Banner("DrawBanner", strings.GetString("drawLabel"), TeamColors.neutral);
+        float cx = Letterbox.referenceCanvasSize.X * 0.5f;
+        _stats = root.AddChild(new BattleResultStatsUI(skin));
+        _stats.localPosition = new Vector2(cx, 1215f);
         _okButton = root.AddChild(UiFactory.TextButton(skin, "OkButton", strings.GetString("okButtonLabel"), UiSkin.okButtonColor, new Vector2(400f, 130f)));
-        _okButton.localPosition = new Vector2(Letterbox.referenceCanvasSize.X * 0.5f, 1300f);
         _okButton.onClick += OnOkButtonClick;
+        _playAgainButton = root.AddChild(UiFactory.TextButton(skin, "PlayAgainButton", strings.GetString("playAgainButtonLabel"), new Color(72, 190, 140), new Vector2(400f, 130f)));
+        _playAgainButton.onClick += OnPlayAgainClick;
     }
 
     Node Banner(string nodeName, string caption, Color tint)
@@ -57,7 +69,34 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _loseBanner.SetActive(winner != null && winner == network.ToPlayerIndex(ClientPlayerIndex.Opponent));
         _drawBanner.SetActive(winner == null);
         payout = null;
+        _playAgain = false;
         _okButton.interactable = true;
+        _playAgainButton.interactable = true;
+        ShowStatistics(network);
+        bool offersPlayAgain = BattleManager.instance?.battleMode == BattleMode.CenterPlanetPve;
+        _playAgainButton.SetActive(offersPlayAgain);
+        float cx = Letterbox.referenceCanvasSize.X * 0.5f;
+        _okButton.localPosition = new Vector2(offersPlayAgain ? cx - 220f : cx, 1680f);
+        _playAgainButton.localPosition = new Vector2(cx + 220f, 1680f);
+    }
+
+    void ShowStatistics(NetworkManager network)
+    {
+        BattleStatistics? statistics = BattleManager.instance?.session?.statistics;
+        _stats.SetActive(statistics != null);
+        if (statistics == null) return;
+        statistics.SampleFinalField();
+        ResourceManager? resources = ResourceManager.instance;
+        _stats.Show(statistics, network.ToPlayerIndex(ClientPlayerIndex.Me), network.ToPlayerIndex(ClientPlayerIndex.Opponent),
+                    resources?.meColor ?? TeamColors.me, resources?.opponentColor ?? TeamColors.opponent);
+    }
+
+    /// <summary>Pays out as OK does, then starts another battle against the computer at the same level instead of the lobby.</summary>
+    public void OnPlayAgainClick()
+    {
+        if (payout != null) return;
+        _playAgain = true;
+        OnOkButtonClick();
     }
 
     /// <summary>The payout of the battle on show, worked out when OK is pressed.</summary>
@@ -77,6 +116,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
         bool won = world.winPlayerIndex is PlayerIndex winner && winner == network.ToPlayerIndex(ClientPlayerIndex.Me);
         payout = BattlePayout.For(world.logicalFinishTime ?? world.logicalPlayTime, won, account.accountStatGoldBonusPercent, network.random);
         _okButton.interactable = false;
+        _playAgainButton.interactable = false;
 
         int accountXp = payout.accountXp;
         if (accountXp <= 0)
@@ -107,7 +147,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
                 MessagePopupUI.instance?.Show(strings.GetString("battleRewardMessage"),
                     goldTitle: GoldTitle(paid, showZeroBonus: false),
                     viewAdCallback: OnViewAdClick,
-                    cancelCallback: BackToLobby);
+                    cancelCallback: GoOn);
             }
             else
             {
@@ -115,7 +155,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
                     goldTitle: GoldTitle(paid, showZeroBonus: true),
                     okCallback: () =>
                     {
-                        BackToLobby();
+                        GoOn();
                         Analytics.LogEvent("BattleResultPanelUI.OnOkButtonClick.Complete", "rewardGold", paid.rewardGold);
                     });
             }
@@ -129,13 +169,15 @@ public sealed class BattleResultPanelUI : BasePanelUI
         AdManager ads = AdManager.instance ?? throw new InvalidOperationException("AdManager 가 없습니다");
         ads.ShowRewardedAd(AdPlacement.gold, () =>
         {
-            RequiredAccount().gold += paid.baseRewardGold + paid.bonusGold;
+            int extra = paid.baseRewardGold + paid.bonusGold;
+            RequiredAccount().gold += extra;
+            // The title is what the break added; the text says what the battle paid in all.
             AccountSaveData.Save(() => MessagePopupUI.instance?.Show(
-                Localizable.instance.GetString("battleRewardTwiceMessage"),
-                goldTitle: GoldTitle(paid, showZeroBonus: false),
-                okCallback: BackToLobby));
+                string.Format(Localizable.instance.GetString("battleRewardTwiceMessage"), extra, paid.rewardGold + extra),
+                goldTitle: string.Format("+{0:n0}", extra),
+                okCallback: GoOn));
             Analytics.LogEvent("BattleResultPanelUI.OnOkButtonClick.X2Complete", "rewardGold", paid.rewardGold);
-        }, BackToLobby);
+        }, GoOn);
         Analytics.LogEvent("BattleResultPanelUI.OnOkButtonClick.X2Begin", "rewardGold", paid.rewardGold);
     }
 
@@ -144,7 +186,20 @@ public sealed class BattleResultPanelUI : BasePanelUI
             ? string.Format("{0:n0}", paid.rewardGold)
             : string.Format("{0:n0} (+{1:n0})", paid.rewardGold, paid.bonusGold);
 
-    static void BackToLobby() => GameStateManager.instance?.ChangeState(GameStateId.Lobby);
+    /// <summary>The end of the payout: the lobby, or the next battle against the computer when "Play again" was pressed and a ticket is left.</summary>
+    void GoOn()
+    {
+        GameStateManager? states = GameStateManager.instance;
+        if (states == null) return;
+        if (_playAgain && AccountSaveData.instance is { ticket: > 0 } && BattleManager.instance is { } battle)
+        {
+            NetworkManager.required.SetMatchDataForPve(battle.aiDifficulty);
+            battle.battleMode = BattleMode.CenterPlanetPve;
+            states.ChangeState(GameStateId.BattlePlay);
+            return;
+        }
+        states.ChangeState(GameStateId.Lobby);
+    }
 
     static AccountSaveData RequiredAccount() => AccountSaveData.instance
         ?? throw new InvalidOperationException("계정 정보가 없어 보상을 줄 수 없습니다");

@@ -59,15 +59,37 @@ public sealed class GameApp : Node
     public void Launch() => LoadFirstScene(startBattle: true);
 
     /// <summary>
-    /// Takes the palette the player chose, keeps it with the desktop preferences, and restarts the
-    /// flow so that every screen is built in it (the colours are laid into the views as they are made).
+    /// Takes the palette the player chose and keeps it with the desktop preferences. The team colours
+    /// are laid into the battle's views as they are made, so the battle's catalog, world views and
+    /// panel are built again in the new palette, in place, while the lobby (where no battle runs) stays
+    /// as it is. Anywhere else, with a battle on the field, the flow is restarted in the new palette.
     /// </summary>
     void SwitchHighContrast(bool highContrast)
     {
         options.highContrast = highContrast;
         if (LocalSaveFolder.folder is { } folder)
             (DesktopPreferences.Load(folder) with { highContrast = highContrast }).Save(folder);
-        AppManager.RestartApp();
+        if (GameStateManager.instance?.currentGameStateId == GameStateId.Lobby
+            && BattleManager.instance is { } driver && driver.presentation is BattlePresentation { panel: { } panel } shown)
+            RebuildPresentation(driver, shown, panel, highContrast);
+        else
+            AppManager.RestartApp();
+    }
+
+    static void RebuildPresentation(BattleManager driver, BattlePresentation shown, Node panel, bool highContrast)
+    {
+        Node managers = shown.resources.parent!, world = shown.modelRoot.parent!, panels = panel.parent!;
+        (int resourcesAt, int rootAt, int panelAt) = (shown.resources.GetSiblingIndex(), shown.modelRoot.GetSiblingIndex(), panel.GetSiblingIndex());
+        bool backdropShown = shown.modelRoot.bgEffectGO.activeSelf;
+        shown.resources.Destroy();
+        shown.modelRoot.Destroy();
+        panel.Destroy();
+        BattlePresentation fresh = BattlePresentation.Install(managers, world, panels, driver, highContrast);
+        // In the old ones' places, so the panels draw in the same order as before.
+        fresh.resources.SetSiblingIndex(resourcesAt);
+        fresh.modelRoot.SetSiblingIndex(rootAt);
+        fresh.panel!.SetSiblingIndex(panelAt);
+        fresh.modelRoot.SetBgEffectActive(backdropShown);
     }
 
     /// <summary>

@@ -113,12 +113,13 @@ public sealed class IntroGameState : BaseGameState
     static MessagePopupUI message => MessagePopupUI.instance ?? throw new InvalidOperationException("there is no message popup");
 
     /// <summary>Shows a message of the chain in place of whatever message is open.</summary>
-    void ShowMessage(string text, Action okCallback, Action? cancelCallback = null)
+    void ShowMessage(string text, Action okCallback, Action? cancelCallback = null, bool backKeyCloses = true)
     {
         message.Hide();
         _ownsMessage = true;
         message.Show(text, okCallback: () => { _ownsMessage = false; okCallback(); },
-                     cancelCallback: cancelCallback == null ? null : () => { _ownsMessage = false; cancelCallback(); });
+                     cancelCallback: cancelCallback == null ? null : () => { _ownsMessage = false; cancelCallback(); },
+                     backKeyCloses: backKeyCloses);
     }
 
     void ShowLoading()
@@ -150,7 +151,7 @@ public sealed class IntroGameState : BaseGameState
             DeviceSaveData.instance.termsAgree = true;
             DeviceSaveData.Save();
             next();
-        });
+        }, backKeyCloses: false);
     }
 
     /// <summary>The terms notice with its two links; without a web host the links have nowhere to lead and are left out.</summary>
@@ -261,6 +262,12 @@ public sealed class IntroGameState : BaseGameState
             DeviceSaveData.Save();
             CheckSavedGame();
         });
+        // "Play as guest" on the card is the player's choice, not a failure to retry.
+        if (SignInCardUI.instance?.TakeGuestChoice() == true)
+        {
+            playAsGuest();
+            return;
+        }
         ShowMessage(Text("googlePlayLoginFailedMessage"), retry, playAsGuest);
     }
 
@@ -273,8 +280,19 @@ public sealed class IntroGameState : BaseGameState
         {
             if (!_entered) return;
             ShowMessage(Text("readSavedGameFailedMessage") + "\n\nerror:" + error, AppManager.RestartApp);
-        });
+        }, AskGuestOrCloud);
     }
+
+    /// <summary>The account signed in to holds a game and this machine a guest's: what each holds, and which to keep.</summary>
+    void AskGuestOrCloud(GuestOrCloudChoice choice)
+    {
+        if (!_entered) return;
+        ShowMessage(GuestOrCloudText(choice), Continue(choice.KeepCloud), Continue(choice.KeepGuest));
+    }
+
+    public static string GuestOrCloudText(GuestOrCloudChoice choice) =>
+        string.Format(Text("guestOrCloudMessage"), choice.cloud.level, choice.cloud.gold, choice.cloud.wins,
+                      choice.guest.level, choice.guest.gold, choice.guest.wins);
 
     /// <summary>Step 5: the account id from the game server, the name, and the check for an unfinished battle.</summary>
     public void CheckAccountUid()

@@ -115,7 +115,7 @@ public sealed class IntroPanelUI : BasePanelUI
 
     public override void Update(float deltaMs)
     {
-        if (isShowPanel && FrameInput.backKeyDown)
+        if (isShowPanel && BackKey.down)
             OnBackKey();
     }
 

@@ -49,12 +49,16 @@ public sealed class BattleSession : IDisposable
 
     public bool isDisposed { get; private set; }
 
+    /// <summary>The counts the result screen shows, gathered from the world's events as the battle goes.</summary>
+    public readonly BattleStatistics statistics;
+
     public BattleSession(BattleManager driver_, BattleLogic world_, NetworkManager network_)
     {
         driver = driver_;
         world = world_;
         network = network_;
         isHostView = network_.isHost;
+        statistics = new BattleStatistics(world_);
     }
 
     /// <summary>The battle play state, as opposed to the demonstration behind the intro.</summary>
@@ -110,6 +114,7 @@ public sealed class BattleSession : IDisposable
     {
         if (isDisposed) return;
         isDisposed = true;
+        statistics.Dispose();
         foreach (SelfDestroyParticleEffect effect in particleEffectList.ToArray()) effect.DestroyNow();
         _explosionPools.Clear();
         foreach (GameEffect effect in gameEffectList.ToArray()) effect.DestroyNow();

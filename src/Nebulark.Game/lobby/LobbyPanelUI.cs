@@ -183,8 +183,9 @@ public sealed class LobbyPanelUI : BasePanelUI
 
     void HandleKeys()
     {
+        // A popup on top has taken the back key already (it closes as its cancel would).
         if (BasePopupUI.GetShowCount() > 0) return;
-        if (FrameInput.backKeyDown)
+        if (BackKey.down)
         {
             if (BaseLobbyPageUI.focusInstance == homePage)
                 MessagePopupUI.instance?.Show(Localizable.instance.GetString("appQuitMessage"), okCallback: SystemServices.Quit, cancelCallback: () => { });

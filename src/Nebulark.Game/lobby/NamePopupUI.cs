@@ -51,11 +51,21 @@ public sealed partial class NamePopupUI : BasePopupUI, INamePrompt
         _okButton.onClick += OnOkButtonClick;
     }
 
-    /// <summary>Opens with the account's current name in the field (empty when it has none).</summary>
+    /// <summary>Opens with the account's current name in the field; an account without one is offered the name of the sign-in account just created.</summary>
     public void Show()
     {
         SetShown(true);
-        _nameInputField.text = AccountSaveData.instance?.accountName ?? "";
+        string current = AccountSaveData.instance?.accountName ?? "";
+        _nameInputField.text = current.Length > 0 ? current : SuggestName(SignInCardUI.createdAccountName);
+    }
+
+    /// <summary>A sign-in account name made to fit the player-name rule ('.' and '-' become '_'), or empty.</summary>
+    public static string SuggestName(string? accountName)
+    {
+        if (string.IsNullOrEmpty(accountName)) return "";
+        string name = accountName.Replace('.', '_').Replace('-', '_');
+        if (name.Length > maxNameLength) name = name[..maxNameLength];
+        return IsValidName(name) ? name : "";
     }
 
     public void Hide() => SetShown(false);

@@ -184,7 +184,7 @@ public sealed class ReplayPanelUI : BasePanelUI
     {
         base.Update(deltaMs);
         if (!isShowPanel) return;
-        if (FrameInput.backKeyDown)
+        if (BackKey.down)
         {
             _goBack?.Invoke();
             return;

@@ -27,6 +27,7 @@ public abstract class BasePopupUI : Node
         root = AddChild(new Node("Root") { size = Letterbox.referenceCanvasSize, pivot = Vector2.Zero, raycastTarget = true });
         root.SetActive(false);
         instanceList.Add(this);
+        BackKey.Listen();
     }
 
     /// <summary>How many popups are shown right now; the loading popup counts too.</summary>
@@ -41,6 +42,13 @@ public abstract class BasePopupUI : Node
         }
         return count;
     }
+
+    /// <summary>
+    /// Escape while this popup is on top (<see cref="BackKey"/>): a popup closes as its cancel or
+    /// close button would. By default the key is kept and nothing happens, for a popup that has no
+    /// way back (the loading popup).
+    /// </summary>
+    public virtual void OnBackKey() { }
 
     /// <summary>Marks the popup shown or hidden and switches its root; a popup that opens comes to the front.</summary>
     protected void SetShown(bool shown)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Game.Client;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Widgets;
@@ -6,9 +8,12 @@ using Nebulark.Platform.Widgets;
 namespace Nebulark.Game.Ui;
 
 /// <summary>
-/// The settings popup of a running battle, opened from the battle panel. Its exit button, offered
-/// only where no other player waits on a server (against the computer, the demo, the tutorial),
-/// drops the battle without a result. What the exit does to the flow is the app's, handed in.
+/// The menu of a running battle, opened from the battle panel's button or with Escape. A battle
+/// against the computer stands still while it is open (and goes on when it closes, unless the
+/// player had paused it before); against a person the menu says that the battle runs on. Its exit
+/// button, offered only where no other player waits on a server (against the computer, the demo,
+/// the tutorial), drops the battle without a result. What the exit does to the flow is the app's,
+/// handed in.
 /// </summary>
 public sealed class BattleSettingPopupUI : BasePopupUI
 {
@@ -16,11 +21,14 @@ public sealed class BattleSettingPopupUI : BasePopupUI
 
     public readonly Image _window;
     public readonly Label _titleText;
+    /// <summary>Whether the battle stands still under the menu: paused, or cannot pause against a person.</summary>
+    public readonly Label _pauseText;
     public readonly Button _exitButton;
     public readonly Button _closeButton;
 
     readonly Func<bool> _canExitBattle;
     readonly Action _exitBattle;
+    bool _pausedByMenu;
 
     /// <param name="canExitBattle">Whether the running battle may be dropped: no other player waits on a server.</param>
     /// <param name="exitBattle">Drops the running battle without a result and goes on with the flow.</param>
@@ -31,16 +39,19 @@ public sealed class BattleSettingPopupUI : BasePopupUI
         _exitBattle = exitBattle;
         Localizable strings = Localizable.instance;
         root.AddChild(UiFactory.Dimmer(150));
-        _window = root.AddChild(UiFactory.Window(skin, new Vector2(820f, 620f)));
+        _window = root.AddChild(UiFactory.Window(skin, new Vector2(820f, 760f)));
         _titleText = _window.AddChild(UiFactory.Text("Title", 60f, UiSkin.windowTextColor));
         _titleText.text = strings.GetString("battleSettingsTitle");
-        _titleText.localPosition = new Vector2(0f, -200f);
+        _titleText.localPosition = new Vector2(0f, -260f);
+        _pauseText = _window.AddChild(UiFactory.Text("PauseText", 40f, new Color(190, 205, 235)));
+        _pauseText.wrapWidth = 720f;
+        _pauseText.localPosition = new Vector2(0f, -150f);
         _exitButton = _window.AddChild(UiFactory.TextButton(skin, "ExitButton", strings.GetString("exitBattleButtonLabel"),
                                                               new Color(230, 80, 70), new Vector2(560f, 120f)));
-        _exitButton.localPosition = new Vector2(0f, -20f);
+        _exitButton.localPosition = new Vector2(0f, 10f);
         _closeButton = _window.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("closeButtonLabel"),
                                                                UiSkin.cancelButtonColor, new Vector2(560f, 120f)));
-        _closeButton.localPosition = new Vector2(0f, 160f);
+        _closeButton.localPosition = new Vector2(0f, 190f);
         _exitButton.onClick += OnExitButtonClick;
         _closeButton.onClick += Hide;
     }
@@ -54,13 +65,33 @@ public sealed class BattleSettingPopupUI : BasePopupUI
         }
         SetShown(true);
         _exitButton.SetActive(_canExitBattle());
+        HoldTheBattle();
         Analytics.LogEvent(nameof(BattleSettingPopupUI) + "_Show");
+    }
+
+    /// <summary>A battle against the computer pauses under the menu; against a person the menu says it cannot.</summary>
+    void HoldTheBattle()
+    {
+        BattleManager? battle = BattleManager.instance;
+        _pausedByMenu = battle is { isPaused: false, canPause: true } && battle.SetPaused(true);
+        string? line = battle switch
+        {
+            { isPaused: true } => "battleMenuPaused",
+            { battleMode: BattleMode.CenterPlanetPvp } => "battleMenuCannotPause",
+            _ => null,
+        };
+        _pauseText.SetActive(line != null);
+        if (line != null) _pauseText.text = Localizable.instance.GetString(line);
     }
 
     public void Hide()
     {
         SetShown(false);
+        if (_pausedByMenu) BattleManager.instance?.SetPaused(false);
+        _pausedByMenu = false;
     }
+
+    public override void OnBackKey() => Hide();
 
     public void OnExitButtonClick()
     {

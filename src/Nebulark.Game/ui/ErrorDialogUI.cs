@@ -57,6 +57,8 @@ public sealed class ErrorDialogUI : BasePopupUI
         SetShown(true);
     }
 
+    public override void OnBackKey() => OnOkButtonClick();
+
     public void OnOkButtonClick()
     {
         Action? callback = _okCallback;

@@ -43,6 +43,7 @@ public sealed class MessagePopupUI : BasePopupUI
     Action? _okCallback;
     Action? _viewAdCallback;
     Action? _cancelCallback;
+    bool _backKeyCloses;
 
     public MessagePopupUI(UiSkin skin)
     {
@@ -85,7 +86,7 @@ public sealed class MessagePopupUI : BasePopupUI
 
     public void Show(string message, string? stringTitle = null, string? goldTitle = null, string? ticketTitle = null,
                      string? accountXpTitle = null, Action? okCallback = null, Action? viewAdCallback = null,
-                     Action? cancelCallback = null)
+                     Action? cancelCallback = null, bool backKeyCloses = true)
     {
         if (isShowPopup)
         {
@@ -101,6 +102,7 @@ public sealed class MessagePopupUI : BasePopupUI
         _okCallback = okCallback;
         _viewAdCallback = viewAdCallback;
         _cancelCallback = cancelCallback;
+        _backKeyCloses = backKeyCloses;
 
         _stringTitleGO.SetActive(stringTitle != null);
         _goldTitleGO.SetActive(goldTitle != null);
@@ -134,6 +136,14 @@ public sealed class MessagePopupUI : BasePopupUI
     public void OnViewAdButtonClick() => Close(_viewAdCallback);
 
     public void OnCancelButtonClick() => Close(_cancelCallback);
+
+    /// <summary>Escape is the cancel button, or for a notice with only OK, its OK; a message that must be answered keeps it.</summary>
+    public override void OnBackKey()
+    {
+        if (!_backKeyCloses) return;
+        if (_cancelButton.activeSelf) OnCancelButtonClick();
+        else if (_okButton.activeSelf) OnOkButtonClick();
+    }
 
     void Close(Action? callback)
     {

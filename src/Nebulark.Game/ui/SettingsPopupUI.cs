@@ -60,6 +60,7 @@ public sealed class SettingsPopupUI : BasePopupUI
     readonly ReplayStore? _replays;
     readonly Action<string>? _openReplay;
     readonly List<string> _listedReplayPaths = new();
+    bool _shownFullscreen;
 
     /// <param name="switchHighContrast">Takes the palette asked for; none hides the switch.</param>
     /// <param name="isHighContrast">The palette in use.</param>
@@ -185,6 +186,8 @@ public sealed class SettingsPopupUI : BasePopupUI
         SetShown(false);
     }
 
+    public override void OnBackKey() => Hide();
+
     public void OnBGMValueChanged()
     {
         DeviceSaveData.instance.bgmVolume = _bgmSlider.value;
@@ -208,13 +211,18 @@ public sealed class SettingsPopupUI : BasePopupUI
         RefreshSwitches();
     }
 
-    /// <summary>The other palette: the app keeps the choice and restarts the flow in it.</summary>
+    /// <summary>The other palette, at once: the app keeps the choice and builds the battle's views in it.</summary>
     public void OnHighContrastClick()
     {
         if (_switchHighContrast == null) return;
-        bool next = !_isHighContrast();
-        Hide();
-        _switchHighContrast(next);
+        _switchHighContrast(!_isHighContrast());
+        RefreshSwitches();
+    }
+
+    /// <summary>F11 switches full screen behind the popup's back: the label follows.</summary>
+    public override void LateUpdate(float deltaMs)
+    {
+        if (isShowPopup && _shownFullscreen != SystemServices.fullscreen) RefreshSwitches();
     }
 
     void RefreshReplays()
@@ -250,6 +258,7 @@ public sealed class SettingsPopupUI : BasePopupUI
 
     void RefreshSwitches()
     {
+        _shownFullscreen = SystemServices.fullscreen;
         Localizable strings = Localizable.instance;
         ShowSwitch(_fullscreenButton, strings.GetString("fullscreenSwitch"), SystemServices.fullscreen);
         ShowSwitch(_highContrastButton, strings.GetString("highContrastSwitch"), _isHighContrast());
@@ -269,8 +278,16 @@ public sealed class SettingsPopupUI : BasePopupUI
         AppManager.RestartApp();
     });
 
-    /// <summary>From guest play to signing in: the guest's account on this machine goes.</summary>
-    public void OnLoginClick() => Confirm("remvoeGuestMessage", RemoveAccountAndRestart);
+    /// <summary>
+    /// From guest play to signing in: the guest's account stays on this machine, to become the
+    /// saved game of an account that has none (the sign-in asks first when the account has one).
+    /// </summary>
+    public void OnLoginClick() => Confirm("signInGuestMessage", () =>
+    {
+        DeviceSaveData.Clear();
+        GameServices.signIn?.SignOut();
+        AppManager.RestartApp();
+    });
 
     /// <summary>Removes the account: the guest's file, or the signed-in player's cloud saved game.</summary>
     public void OnRemoveAccountClick() => Confirm("removeAccountMessage", RemoveAccountAndRestart);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Layout;
 using Nebulark.Platform.Services;
@@ -7,11 +8,13 @@ using Nebulark.Platform.Widgets;
 namespace Nebulark.Game.Ui;
 
 /// <summary>
-/// The services kit's sign-in card: an account name and a password, then "sign in" or "create
-/// account", or cancel. What was typed goes to the kit once and the password field is emptied, so
-/// the password lives no longer than the request that carries it.
+/// The services kit's sign-in card: an account name and a password under the rules they follow,
+/// then "sign in" or "create account", or play as a guest. What was typed goes to the kit once and
+/// the password field is emptied, so the password lives no longer than the request that carries it.
+/// When the server refuses what was typed, the card comes back with the reason in the player's
+/// language and the name still filled in.
 /// </summary>
-public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
+public sealed partial class SignInCardUI : BasePopupUI, ISignInPrompt
 {
     public static SignInCardUI? instance { get; private set; }
 
@@ -23,6 +26,9 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
     public readonly StackLayout _content;
     public readonly Label _titleText;
     public readonly Label _infoText;
+    public readonly Label _rulesText;
+    /// <summary>Why the server refused the last try; hidden on a first ask.</summary>
+    public readonly Label _refusalText;
     public readonly TextInput _accountNameInput;
     public readonly TextInput _passwordInput;
     public readonly Button _signInButton;
@@ -31,6 +37,10 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
 
     Action<SignInRequest>? _submit;
     Action? _cancel;
+    bool _choseGuest;
+
+    /// <summary>The name of the account the player last asked to create; the player name is first offered from it.</summary>
+    public static string? createdAccountName { get; private set; }
 
     public SignInCardUI(UiSkin skin)
     {
@@ -46,6 +56,12 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
         _infoText.wrapWidth = contentWidth;
         _infoText.lineSpacing = 1.1f;
         _infoText.text = strings.GetString("signInCardMessage");
+        _rulesText = _content.AddChild(UiFactory.Text("Rules", 34f, new Color(150, 170, 210)));
+        _rulesText.wrapWidth = contentWidth;
+        _rulesText.text = strings.GetString("signInRules");
+        _refusalText = _content.AddChild(UiFactory.Text("Refusal", 40f, new Color(255, 120, 110)));
+        _refusalText.wrapWidth = contentWidth;
+        _refusalText.SetActive(false);
 
         _accountNameInput = AddField(_content, strings.GetString("accountNameLabel"), "AccountName");
         _accountNameInput.maxLength = 32;
@@ -59,10 +75,10 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
         Vector2 half = new((contentWidth - 24f) * 0.5f, 116f);
         _createAccountButton = row.AddChild(UiFactory.TextButton(skin, "CreateAccountButton", strings.GetString("createAccountButtonLabel"),
                                                                  new Color(72, 190, 140), half));
-        _cancelButton = row.AddChild(UiFactory.TextButton(skin, "CancelButton", strings.GetString("cancelButtonLabel"), UiSkin.cancelButtonColor, half));
+        _cancelButton = row.AddChild(UiFactory.TextButton(skin, "CancelButton", strings.GetString("playAsGuestButtonLabel"), UiSkin.cancelButtonColor, half));
         _signInButton.onClick += () => Submit(createAccount: false);
         _createAccountButton.onClick += () => Submit(createAccount: true);
-        _cancelButton.onClick += Cancel;
+        _cancelButton.onClick += OnPlayAsGuestClick;
     }
 
     static TextInput AddField(StackLayout content, string caption, string nodeName)
@@ -78,12 +94,14 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
     }
 
     /// <summary>Opens the card; a card already open is answered as cancelled first, so every ask gets its one answer.</summary>
-    public void Ask(Action<SignInRequest> submit, Action cancel)
+    public void Ask(Action<SignInRequest> submit, Action cancel, SignInRefusal? refusal = null)
     {
         if (isShowPopup) Cancel();
         _submit = submit;
         _cancel = cancel;
         _passwordInput.text = "";
+        _refusalText.SetActive(refusal != null);
+        if (refusal != null) _refusalText.text = RefusalText(refusal, _accountNameInput.text.Trim());
         SetShown(true);
         scene?.input.SetFocus(_accountNameInput.text.Length == 0 ? _accountNameInput : _passwordInput);
         Relayout();
@@ -96,10 +114,54 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
     {
         if (!isComplete) return;
         var request = new SignInRequest(_accountNameInput.text.Trim(), _passwordInput.text, createAccount);
+        if (createAccount) createdAccountName = request.accountName;
         Action<SignInRequest>? submit = _submit;
         Close();
         submit?.Invoke(request);
     }
+
+    /// <summary>The card's way out: play on as a guest, which is a choice and not a failed sign-in.</summary>
+    public void OnPlayAsGuestClick()
+    {
+        _choseGuest = true;
+        Cancel();
+    }
+
+    /// <summary>Whether the last answer was the player's choice to play as a guest; asking forgets it.</summary>
+    public bool TakeGuestChoice()
+    {
+        bool chose = _choseGuest;
+        _choseGuest = false;
+        return chose;
+    }
+
+    /// <summary>
+    /// The server's reason in the player's language, by its error code. A malformed form is the
+    /// name when the name breaks its rule (the server checks the name first), else the password.
+    /// A code this build does not know shows the server's own text.
+    /// </summary>
+    public static string RefusalText(SignInRefusal refusal, string typedName)
+    {
+        string? id = refusal.errorCode switch
+        {
+            wrongNameOrPasswordCode => "signInWrongPassword",
+            nameTakenCode => "signInNameTaken",
+            rateLimitedCode => "signInTooManyAttempts",
+            badFormCode => AccountNamePattern().IsMatch(typedName) ? "signInPasswordRule" : "signInNameRule",
+            _ => null,
+        };
+        return id != null ? Localizable.instance.GetString(id) : refusal.errorText;
+    }
+
+    // The game server's error codes of a sign-in.
+    const int badFormCode = 1001;
+    const int rateLimitedCode = 1010;
+    const int wrongNameOrPasswordCode = 1101;
+    const int nameTakenCode = 1102;
+
+    /// <summary>The game server's rule for account names, as the card states it.</summary>
+    [GeneratedRegex("^[A-Za-z0-9._-]{3,32}\\z")]
+    private static partial Regex AccountNamePattern();
 
     /// <summary>Closes the card as cancelled (its cancel button, or a screen that no longer waits for it).</summary>
     public void Cancel()
@@ -108,6 +170,8 @@ public sealed class SignInCardUI : BasePopupUI, ISignInPrompt
         Close();
         cancel?.Invoke();
     }
+
+    public override void OnBackKey() => OnPlayAsGuestClick();
 
     void Close()
     {

@@ -111,8 +111,13 @@ public sealed class CloudServiceClient
         string errorText = body != null && body.RootElement.ValueKind == JsonValueKind.Object
             && body.RootElement.TryGetProperty("errorText", out JsonElement e) && e.ValueKind == JsonValueKind.String
             ? e.GetString()! : "unexpected answer";
+        int errorCode = body != null && body.RootElement.ValueKind == JsonValueKind.Object
+            && body.RootElement.TryGetProperty("errorCode", out JsonElement c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int code)
+            ? code : 0;
         body?.Dispose();
         string message = $"{(int)response.StatusCode} {errorText}";
-        throw response.StatusCode == HttpStatusCode.Unauthorized ? new SessionRefusedException(message) : new HttpRequestException(message, null, response.StatusCode);
+        throw response.StatusCode == HttpStatusCode.Unauthorized
+            ? new SessionRefusedException(message, errorCode, errorText)
+            : new RefusedRequestException(message, response.StatusCode, errorCode, errorText);
     }
 }

@@ -72,28 +72,40 @@ public sealed class ServerGameServices : Node, IGameServices, ISavedGameService
             Fail("로그인 화면이 없습니다");
             yield break;
         }
-        SignInRequest? typed = null;
-        bool answered = false;
-        prompt.Ask(request => { typed = request; answered = true; }, () => answered = true);
-        yield return new WaitUntil(() => answered);
-        if (attempt != _attempt) yield break;
-        if (typed == null)
+        // A refusal the server explains (a short password, a taken name, a wrong password) is shown
+        // on the card, which asks again; only a cancel or a server out of reach ends the attempt.
+        SignInRefusal? refusal = null;
+        while (true)
         {
-            Fail("로그인을 취소했습니다");
-            yield break;
+            SignInRequest? typed = null;
+            bool answered = false;
+            prompt.Ask(request => { typed = request; answered = true; }, () => answered = true, refusal);
+            yield return new WaitUntil(() => answered);
+            if (attempt != _attempt) yield break;
+            if (typed == null)
+            {
+                Fail("로그인을 취소했습니다");
+                yield break;
+            }
+            SignInRequest sent = typed;
+            typed = null;
+            Task<CloudSession> signIn = Enqueue(() => _client.SignIn(sent));
+            yield return new WaitUntil(() => signIn.IsCompleted);
+            if (attempt != _attempt) yield break;
+            if (signIn.IsCompletedSuccessfully)
+            {
+                signIn.Result.Save(_folder);
+                Succeed(signIn.Result);
+                yield break;
+            }
+            if (Fault(signIn) is not RefusedRequestException refused)
+            {
+                Fail("로그인 실패: " + ErrorText(signIn));
+                yield break;
+            }
+            Log.Debug("로그인 거절: " + refused.Message);
+            refusal = new SignInRefusal(refused.errorCode, refused.errorText);
         }
-        SignInRequest sent = typed;
-        typed = null;
-        Task<CloudSession> signIn = Enqueue(() => _client.SignIn(sent));
-        yield return new WaitUntil(() => signIn.IsCompleted);
-        if (attempt != _attempt) yield break;
-        if (!signIn.IsCompletedSuccessfully)
-        {
-            Fail("로그인 실패: " + ErrorText(signIn));
-            yield break;
-        }
-        signIn.Result.Save(_folder);
-        Succeed(signIn.Result);
     }
 
     void Succeed(CloudSession session)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Nebulark.Battle;
 using Nebulark.Game.Ads;
 using Nebulark.Game.App;
+using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;
@@ -59,7 +60,9 @@ public sealed class BattleResultPayoutTests
         Assert.True(bed.host.RunUntil(() => card.isShowPopup, maxFrames: 10));
         Assert.True(bed.host.RunUntil(() => bed.message.isShowPopup, maxFrames: 300));
 
-        Assert.Equal(Localizable.instance.GetString("battleRewardTwiceMessage"), bed.message._infoText.text);
+        // What the break added, and what the battle paid in all: not the first payout's amount again.
+        Assert.Equal(string.Format(Localizable.instance.GetString("battleRewardTwiceMessage"), 150, 300), bed.message._infoText.text);
+        Assert.Equal("+150", bed.message._goldTitleText.text);
         Assert.Equal(300, account.gold);
         Assert.Equal(300, SavedGold());
         bed.host.Tap(bed.message._okButton);
@@ -102,6 +105,57 @@ public sealed class BattleResultPayoutTests
         bed.host.Tap(bed.message._okButton);
         Assert.Equal(GameStateId.Lobby, bed.stateManager.currentGameStateId);
         Assert.Contains("BattleResultPanelUI.OnOkButtonClick.Complete", bed.eventNames);
+    }
+
+    [Fact]
+    public void Play_again_pays_out_like_ok_and_starts_the_next_battle_against_the_computer_at_the_same_level()
+    {
+        using ShellTestBed bed = BattleEndedBy(ClientPlayerIndex.Me, playedMs: 3_000, sponsorBreaks: false);
+        BattleLogic finished = bed.battleManager.battleLogic!;
+        Assert.True(BattleResultPanelUI.instance!._playAgainButton.activeSelf);
+
+        bed.host.Tap(BattleResultPanelUI.instance._playAgainButton);
+        bed.host.Tap(bed.message._okButton);
+
+        Assert.Equal(1, AccountSaveData.instance!.gold);
+        Assert.Equal(GameStateId.BattlePlay, bed.stateManager.currentGameStateId);
+        Assert.Equal(BattleMode.CenterPlanetPve, bed.battleManager.battleMode);
+        Assert.Equal(AiDifficulty.Easy, bed.battleManager.aiDifficulty);
+        Assert.NotSame(finished, bed.battleManager.battleLogic);
+    }
+
+    [Fact]
+    public void The_figures_of_both_sides_add_up_to_the_final_field_and_are_shown_on_the_panel()
+    {
+        using ShellTestBed bed = new(new GameAppOptions
+        {
+            version = new AppVersion("1.2.3", 7),
+            startBattleMode = BattleMode.CenterPlanetPve,
+            startBattleDifficulty = AiDifficulty.Hard,
+            autoPlayDifficulty = AiDifficulty.Hard,
+        });
+        Assert.True(bed.host.RunUntil(() => bed.battleManager.battleLogic!.logicalPlayTime >= 45_000, maxFrames: 3000));
+        bed.network.Giveup(bed.network.ToPlayerIndex(ClientPlayerIndex.Opponent));
+        Assert.True(bed.RunUntilState(GameStateId.BattleResult));
+        bed.host.Step();
+        BattleLogic world = bed.battleManager.battleLogic!;
+        BattleStatistics statistics = bed.battleManager.session!.statistics;
+
+        BattleResultStatsUI stats = BattleResultPanelUI.instance!._stats;
+        foreach (PlayerIndex side in new[] { PlayerIndex.Player1, PlayerIndex.Player2 })
+        {
+            // A ship launched has burst, landed on a planet of its own side, or still flies: a burst
+            // counted twice or for the wrong side makes more losses than ships.
+            int flying = world.shipDic.Count(e => e.Value.playerIndex == side);
+            Assert.InRange(statistics[side].shipsLost, 1, statistics[side].shipsLaunched - flying);
+            Assert.Equal(world.planetDic.Count(e => e.Value.playerIndex == side),
+                         side == PlayerIndex.Player1 ? statistics.planetSamples[^1].player1Planets : statistics.planetSamples[^1].player2Planets);
+        }
+        PlayerIndex me = bed.network.ToPlayerIndex(ClientPlayerIndex.Me);
+        Assert.Equal(world.playerDic[me].expensedEnergy.ToString("n0"), stats._rowValues[3].me.text);
+        Assert.Equal(statistics[me].shipsLaunched.ToString("n0"), stats._rowValues[1].me.text);
+        Assert.True(statistics.planetSamples.Count > 2);
+        Assert.Equal(world.logicalFinishTime!.Value - Constants.readyDuration, statistics.playedTime);
     }
 
     [Fact]

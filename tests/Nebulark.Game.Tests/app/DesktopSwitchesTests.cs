@@ -1,5 +1,7 @@
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;
@@ -42,15 +44,52 @@ public sealed class DesktopSwitchesTests
     }
 
     [Fact]
-    public void TheHighContrastSwitchKeepsTheChoiceAndRebuildsTheScreensInThatPalette()
+    public void TheHighContrastSwitchAppliesAtOnceWithoutARestartAndTheNextBattleIsInThatPalette()
     {
         using ShellTestBed bed = InLobby();
         Assert.False(ResourceManager.instance!.highContrast);
+        LobbyPanelUI lobby = LobbyPanelUI.instance!;
+        string off = SettingsPopupUI.instance!._highContrastButton.label.text;
 
         bed.host.Tap(SettingsPopupUI.instance!._highContrastButton);
-        Assert.True(bed.host.RunUntil(() => ResourceManager.instance is { highContrast: true }));
+        bed.host.Step();
 
+        Assert.True(ResourceManager.instance is { highContrast: true });
         Assert.True(DesktopPreferences.Load(LocalSaveFolder.folder!).highContrast);
-        Assert.False(SettingsPopupUI.instance!.isShowPopup);
+        // Still the same lobby, with the popup open and its label saying the new state.
+        Assert.Equal(1, bed.app.sceneLoadCount);
+        Assert.Same(lobby, LobbyPanelUI.instance);
+        Assert.Equal(GameStateId.Lobby, bed.stateManager.currentGameStateId);
+        Assert.True(SettingsPopupUI.instance!.isShowPopup);
+        Assert.NotEqual(off, SettingsPopupUI.instance._highContrastButton.label.text);
+
+        SettingsPopupUI.instance.Hide();
+        bed.host.Tap(lobby.homePage._pveBattleButton);
+        Assert.True(bed.RunUntilState(GameStateId.BattlePlay));
+        bed.host.RunFrames(5);
+        Assert.Equal(TeamColors.highContrastMe, ResourceManager.instance!.meColor);
+        Assert.True(BattlePanelUI.instance is { isShowPanel: true });
+    }
+
+    [Fact]
+    public void TheFullScreenLabelFollowsF11WhileThePopupIsOpen()
+    {
+        bool before = SystemServices.fullscreen;
+        try
+        {
+            SystemServices.fullscreen = false;
+            using ShellTestBed bed = InLobby();
+            string off = SettingsPopupUI.instance!._fullscreenButton.label.text;
+
+            bed.host.PressKey(Platform.Input.Key.F11);
+            bed.host.Step();
+
+            Assert.True(SystemServices.fullscreen);
+            Assert.NotEqual(off, SettingsPopupUI.instance!._fullscreenButton.label.text);
+        }
+        finally
+        {
+            SystemServices.fullscreen = before;
+        }
     }
 }

@@ -36,19 +36,22 @@ public sealed class IntroPanelUITests : IDisposable
         Assert.Equal(GameStateId.Intro, _bed.stateManager.currentGameStateId);
     }
 
+    /// <summary>The back key is the open popup's: a notice is answered as its OK would, the loading popup keeps it; no quit question stacks on either.</summary>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_back_key_does_nothing_while_a_message_or_the_loading_popup_is_open(bool messageOpen)
+    public void The_back_key_belongs_to_an_open_message_or_loading_popup(bool messageOpen)
     {
-        if (messageOpen) _bed.message.Show("busy", okCallback: () => { });
+        int answered = 0;
+        if (messageOpen) _bed.message.Show("busy", okCallback: () => answered++);
         else _bed.loading.Show();
 
         _bed.host.PressBack();
 
         Assert.Empty(_bed.errorLines);
-        Assert.Equal(messageOpen, _bed.message.isShowPopup);
-        if (messageOpen) Assert.Equal("busy", _bed.message._infoText.text);
+        Assert.False(_bed.message.isShowPopup);
+        Assert.Equal(messageOpen ? 1 : 0, answered);
+        Assert.Equal(!messageOpen, _bed.loading.isShowPopup);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class SettingsPopupUITests : IAsyncLifetime
     [Theory]
     [InlineData(AccountAction.Logout, true, "logoutMessage")]
     [InlineData(AccountAction.Remove, true, "removeAccountMessage")]
-    [InlineData(AccountAction.Login, false, "remvoeGuestMessage")]
+    [InlineData(AccountAction.Login, false, "signInGuestMessage")]
     [InlineData(AccountAction.Remove, false, "removeAccountMessage")]
     public void Each_account_action_asks_first_and_cancel_changes_nothing(AccountAction action, bool signedIn, string messageId)
     {
@@ -156,9 +156,25 @@ public sealed class SettingsPopupUITests : IAsyncLifetime
         Assert.Equal(2, bed.app.sceneLoadCount);
     }
 
+    [Fact]
+    public void Signing_in_from_guest_play_keeps_the_guests_account_on_the_machine_for_the_sign_in_to_carry()
+    {
+        using ShellTestBed bed = InLobby(signedIn: false);
+        AccountSaveData.instance!.gold = 321;
+        AccountSaveData.Save();
+        popup.Show();
+        bed.host.Tap(popup._googlePlayLoginGO);
+        bed.host.Tap(bed.message._okButton);
+        bed.host.RunFrames(2);
+
+        Assert.Equal(2, bed.app.sceneLoadCount);
+        Assert.False(DeviceSaveData.instance.guestLogin);
+        Assert.Contains("\"gold\": 321", File.ReadAllText(LocalSaveFolder.folder!.FilePath(AccountSaveData.fileName)));
+        Assert.Empty(_kit.deleted);
+    }
+
     [Theory]
     [InlineData(AccountAction.Remove)]
-    [InlineData(AccountAction.Login)]
     public void Removing_a_guest_account_leaves_a_fresh_account_after_the_restart(AccountAction action)
     {
         using ShellTestBed bed = InLobby(signedIn: false);

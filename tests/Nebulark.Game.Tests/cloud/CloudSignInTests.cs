@@ -37,6 +37,27 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         GameServices.savedGames = kit;
     }, introChecks: true);
 
+    /// <summary>A machine where a guest has played (the account file holds gold, wins and the finished tutorial) and the player now signs in.</summary>
+    ShellTestBed GuestMachineSigningIn(int gold, int wins) => new(new GameAppOptions { version = new AppVersion("1.2.3", 7), serverUrl = _server.baseUrl.AbsoluteUri }, beforeLaunch: () =>
+    {
+        AccountSaveData guest = AccountSaveData.LoadFromLocalFile();
+        guest.gold = gold;
+        guest.battleWinCount = wins;
+        guest.tutorialComplete = true;
+        AccountSaveData.Save();
+        AccountSaveData.instance = null;
+        DeviceSaveData.instance.guestLogin = false;
+        DeviceSaveData.Save();
+    }, onHost: host =>
+    {
+        var kit = new ServerGameServices(new CloudServiceClient(_server.baseUrl), LocalSaveFolder.folder!);
+        host.scene.AddChild(kit);
+        GameServices.signIn = kit;
+        GameServices.savedGames = kit;
+    }, introChecks: true);
+
+    static bool GuestFileKept(ShellTestBed bed) => File.Exists(Path.Combine(bed.folderPath, AccountSaveData.fileName));
+
     static SignInCardUI card => SignInCardUI.instance!;
 
     static void Type(ShellTestBed bed, TextInput input, string text)
@@ -190,21 +211,118 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         }
     }
 
-    [Fact]
-    public async Task A_wrong_password_is_refused_with_the_sign_in_failed_popup_and_cancel_plays_as_a_guest()
+    /// <summary>Types into the card when it shows and presses the button; the card must come back (refused) or go.</summary>
+    static void TryOnCard(ShellTestBed bed, string name, string password, bool create)
     {
-        await new CloudServiceClient(_server.baseUrl).SignIn(new SignInRequest("Locked_Pilot", "the right one", createAccount: true));
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup), "the sign-in card did not show");
+        card._accountNameInput.text = "";
+        Type(bed, card._accountNameInput, name);
+        Type(bed, card._passwordInput, password);
+        bed.host.Tap(create ? card._createAccountButton : card._signInButton);
+    }
+
+    [Theory]
+    [InlineData("Short_Pilot", "abc", true, "signInPasswordRule")]
+    [InlineData("Locked_Pilot", "the wrong one", false, "signInWrongPassword")]
+    [InlineData("Locked_Pilot", "another secret", true, "signInNameTaken")]
+    public async Task A_refused_sign_in_comes_back_on_the_card_with_the_servers_reason_in_the_players_language(string name, string password, bool create, string reasonId)
+    {
+        try
+        {
+            await new CloudServiceClient(_server.baseUrl).SignIn(new SignInRequest("Locked_Pilot", "the right one", createAccount: true));
+        }
+        catch (RefusedRequestException)
+        {
+            // Made by an earlier case of this table.
+        }
         using ShellTestBed bed = Machine();
 
-        Assert.False(SignInThroughCard(bed, "Locked_Pilot", "the wrong one", create: false));
+        TryOnCard(bed, name, password, create);
 
-        Assert.Equal(Localizable.instance.GetString("googlePlayLoginFailedMessage"), bed.message._infoText.text);
-        Assert.Null(DeviceSaveData.instance.googleId);
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup && card._refusalText.activeSelf));
+        Assert.Equal(Localizable.instance.GetString(reasonId), card._refusalText.text);
+        Assert.Equal(name, card._accountNameInput.text);
+        Assert.Equal("", card._passwordInput.text);
+        Assert.False(bed.message.isShowPopup);
         Assert.Null(KeptToken(bed));
-        bed.host.Tap(bed.message._cancelButton);
-        bed.host.RunFrames(2);
+    }
+
+    [Fact]
+    public void Play_as_guest_on_the_card_plays_as_a_guest_without_a_failure_popup()
+    {
+        using ShellTestBed bed = Machine();
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup));
+
+        bed.host.Tap(card._cancelButton);
+
+        Assert.True(bed.RunUntilAnswered(() => bed.eventNames.Contains("IntroGameState_CheckAccountUid")));
         Assert.True(DeviceSaveData.instance.guestLogin);
-        Assert.Contains("IntroGameState_CheckAccountUid", bed.eventNames);
+        Assert.False(bed.message.isShowPopup && bed.message._infoText.text == Localizable.instance.GetString("googlePlayLoginFailedMessage"));
+    }
+
+    [Fact]
+    public void A_short_password_then_a_good_one_creates_the_account_and_offers_its_name_as_the_player_name()
+    {
+        using ShellTestBed bed = Machine();
+        TryOnCard(bed, "Fresh.Pilot", "abc", create: true);
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup && card._refusalText.activeSelf));
+
+        TryOnCard(bed, "Fresh.Pilot", "long enough secret", create: true);
+
+        Assert.True(bed.RunUntilAnswered(() => NamePopupUI.instance!.isShowPopup));
+        Assert.Equal("Fresh_Pilot", NamePopupUI.instance!._nameInputField.text);
+        Assert.StartsWith("c", DeviceSaveData.instance.googleId);
+    }
+
+    [Fact]
+    public async Task A_guest_who_creates_an_account_keeps_gold_wins_and_the_tutorial_as_the_new_accounts_saved_game()
+    {
+        using ShellTestBed bed = GuestMachineSigningIn(gold: 1234, wins: 3);
+
+        Assert.True(SignInThroughCard(bed, "Carried_Pilot", "carried secret", create: true));
+
+        Assert.Equal(1234, AccountSaveData.instance!.gold);
+        Assert.Equal(3, AccountSaveData.instance.battleWinCount);
+        Assert.True(AccountSaveData.instance.tutorialComplete);
+        Assert.False(DeviceSaveData.instance.guestLogin);
+        Assert.False(GuestFileKept(bed));
+        Assert.Equal(1234, ReadGold(await new CloudServiceClient(_server.baseUrl).ReadSavedGame(KeptToken(bed)!, AppManager.savedGameName)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Signing_in_to_an_account_with_a_game_shows_what_each_holds_and_keeps_the_one_chosen(bool keepCloud)
+    {
+        string name = keepCloud ? "Held_Pilot_A" : "Held_Pilot_B";
+        var client = new CloudServiceClient(_server.baseUrl);
+        CloudSession owner = await client.SignIn(new SignInRequest(name, "held secret", createAccount: true));
+        await client.OpenSavedGame(owner.token, AppManager.savedGameName);
+        await client.WriteSavedGame(owner.token, AppManager.savedGameName,
+                                    Encoding.UTF8.GetBytes("{\"gold\": 50, \"accountLevel\": 4, \"battleWinCount\": 7, \"tutorialComplete\": true, \"goldinitailized\": true}"));
+        using ShellTestBed bed = GuestMachineSigningIn(gold: 1234, wins: 3);
+
+        Assert.False(SignInThroughCard(bed, name, "held secret", create: false));
+
+        Assert.True(bed.message.isShowPopup);
+        string expected = string.Format(Localizable.instance.GetString("guestOrCloudMessage"), 4, 50, 7, GuestLevel(bed), 1234, 3);
+        Assert.Equal(expected, bed.message._infoText.text);
+        bed.host.Tap(keepCloud ? bed.message._okButton : bed.message._cancelButton);
+        Assert.True(bed.RunUntilAnswered(() => bed.eventNames.Contains("IntroGameState_CheckAccountUid")));
+
+        Assert.Equal(keepCloud ? 50 : 1234, AccountSaveData.instance!.gold);
+        Assert.Equal(keepCloud ? 7 : 3, AccountSaveData.instance.battleWinCount);
+        Assert.Equal(!keepCloud, GuestFileKept(bed));
+        Assert.Equal(!keepCloud, DeviceSaveData.instance.guestLogin);
+        Assert.Equal(keepCloud, KeptToken(bed) != null);
+        // The account's own game is never touched by the choice.
+        Assert.Equal(50, ReadGold(await client.ReadSavedGame(owner.token, AppManager.savedGameName)));
+    }
+
+    static int GuestLevel(ShellTestBed bed)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(bed.folderPath, AccountSaveData.fileName)));
+        return document.RootElement.GetProperty("accountLevel").GetInt32();
     }
 
     static int ReadGold(byte[] savedGame)

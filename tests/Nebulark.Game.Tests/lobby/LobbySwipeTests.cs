@@ -161,7 +161,10 @@ public sealed class LobbySwipeTests
         bed.shell.host.PressBack();
         Assert.True(bed.shell.message.isShowPopup);
         Assert.Equal(Nebulark.Game.Ui.Localizable.instance.GetString("appQuitMessage"), bed.shell.message._infoText.text);
-        // With the popup up the back key does nothing more.
+        // A second back key takes the question back, as its cancel would.
+        bed.shell.host.PressBack();
+        Assert.False(bed.shell.message.isShowPopup);
+        Assert.Equal(0, bed.shell.quitRequests);
         bed.shell.host.PressBack();
         bed.shell.host.Tap(bed.shell.message._okButton);
         Assert.Equal(1, bed.shell.quitRequests);

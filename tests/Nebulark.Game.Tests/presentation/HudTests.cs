@@ -183,6 +183,41 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void ACardJustClickedStaysQuietUnderARestingPointerAndItsBoxNeverCoversTheLowerField()
+    {
+        using var bed = new PresentationTestBed { driving = false };
+        bed.Start(BattleMode.CenterPlanetPve);
+        BattlePlanetUpgradeButtonUI card = bed.panel.planetUpgradeButtonList[0];
+        bed.Frame();
+
+        bed.host.Tap(card.face);
+        bed.Frames(90);
+        Assert.Null(bed.panel._cardInfo.shownFace);
+
+        // Off the card and back: resting on it explains it again, above the middle of the screen.
+        bed.host.input.InjectPointerMove(bed.CanvasOf(bed.world.planetDic.First().Key));
+        bed.Frame();
+        bed.host.input.InjectPointerMove(card.face.canvasRect.center);
+        bed.Frames(30);
+        Assert.Same(card.face, bed.panel._cardInfo.shownFace);
+        Assert.True(bed.panel._cardInfo._text.canvasRect.yMax < Platform.Input.Letterbox.referenceCanvasSize.Y * 0.5f);
+
+        // A click on the open box puts it away at once, and a drag starting on the card does too.
+        bed.host.Tap(card.face);
+        Assert.Null(bed.panel._cardInfo.shownFace);
+        bed.host.input.InjectPointerMove(card.face.canvasRect.center + new System.Numerics.Vector2(400f, 0f));
+        bed.Frame();
+        bed.host.input.InjectPointerMove(card.face.canvasRect.center);
+        bed.Frames(30);
+        Assert.NotNull(bed.panel._cardInfo.shownFace);
+        bed.host.input.InjectPointerDown(card.face.canvasRect.center);
+        bed.Frame();
+        bed.host.input.InjectPointerMove(card.face.canvasRect.center + new System.Numerics.Vector2(0f, -200f));
+        bed.Frame();
+        Assert.Null(bed.panel._cardInfo.shownFace);
+    }
+
+    [Fact]
     public void ACardOfTheOtherSideOpensItsInfoWithoutAPriceBelowTheTopRow()
     {
         using var bed = new PresentationTestBed { driving = false };
@@ -233,26 +268,25 @@ public sealed class HudTests
         Assert.Equal(confirm, bed.network.sendCommandQueue.OfType<GiveupCommand>().Any(c => c.playerIndex == bed.me));
     }
 
+    /// <summary>Escape in a battle opens its menu instead of the quit question: against the computer the world stands still under it, against a person the menu says it cannot.</summary>
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void TheBackKeyAsksToQuitOnlyWhileTheLobbysHomePageHasTheFocus(bool homeFocused, bool asked)
+    [InlineData(BattleMode.CenterPlanetPve, true, true, "battleMenuPaused")]
+    [InlineData(BattleMode.CenterPlanetPvp, true, false, "battleMenuCannotPause")]
+    [InlineData(BattleMode.Demo, false, false, null)]
+    public void TheBackKeyOpensTheBattleMenuPausedWhereTheBattleCanPause(BattleMode mode, bool opened, bool paused, string? line)
     {
         using var bed = new PresentationTestBed { driving = false };
-        bed.Start(BattleMode.CenterPlanetPve);
-        Func<bool> previous = BattlePanelUI.isLobbyHomePageFocused;
-        BattlePanelUI.isLobbyHomePageFocused = () => homeFocused;
-        try
-        {
-            bed.host.PressBack();
+        bed.network.commandExchange = new SilentExchange();
+        var menu = bed.root.AddChild(new BattleSettingPopupUI(UiSkin.Build(), static () => true, static () => { }));
+        bed.Start(mode);
+        bed.Frame();
 
-            Assert.Equal(asked, bed.message.isShowPopup);
-            if (asked) Assert.Equal(Text("appQuitMessage"), bed.message._infoText.text);
-        }
-        finally
-        {
-            BattlePanelUI.isLobbyHomePageFocused = previous;
-        }
+        bed.host.PressBack();
+
+        Assert.Equal(opened, menu.isShowPopup);
+        Assert.Equal(paused, bed.battle.isPaused);
+        Assert.False(bed.message.isShowPopup);
+        if (line != null) Assert.Equal(Text(line), menu._pauseText.text);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
-using Nebulark.Platform.Os;
 
 namespace Nebulark.Game.Client.Hud;
 
@@ -17,9 +16,6 @@ public sealed partial class BattlePanelUI
 {
     /// <summary>How long, in ms of play time, the opponent may stay silent before the network-delay mark shows.</summary>
     public const int opponentSilenceTime = 3000;
-
-    /// <summary>Whether the lobby's focused page is its home page; the lobby sets this. Without a lobby the back key always asks.</summary>
-    public static Func<bool> isLobbyHomePageFocused = static () => true;
 
     int _shownSeconds = -1;
     int _shownEnergy = int.MinValue;
@@ -43,7 +39,7 @@ public sealed partial class BattlePanelUI
     public override void Update(float deltaMs)
     {
         if (!isShowPanel) return;
-        if (FrameInput.backKeyDown) OnBackKey();
+        if (BackKey.down) OnBackKey();
         _cardInfo.Track(Time.realDeltaTime);
         HandleKeys();
     }
@@ -78,15 +74,15 @@ public sealed partial class BattlePanelUI
     }
 
     /// <summary>
-    /// Asks to quit, unless a popup is up: the key then belongs to it, and a quit question stacked
-    /// over the battle settings would leave two dialogs open at once.
+    /// Escape is "back": it opens the battle's own menu, where a battle against the computer stands
+    /// still. A popup on top has taken the key already; the demonstration behind the title leaves
+    /// it to the title.
     /// </summary>
     void OnBackKey()
     {
-        MessagePopupUI? message = MessagePopupUI.instance;
-        if (message == null || BasePopupUI.GetShowCount() > 0) return;
-        if (!isLobbyHomePageFocused()) return;
-        message.Show(Localizable.instance.GetString("appQuitMessage"), okCallback: SystemServices.Quit, cancelCallback: static () => { });
+        if (_driver == null || _driver.battleMode == BattleMode.Demo) return;
+        if (BasePopupUI.GetShowCount() > 0) return;
+        OnBattleSettingClick();
     }
 
     /// <summary>Asks to confirm; OK hides the button and sends the local side's give-up.</summary>

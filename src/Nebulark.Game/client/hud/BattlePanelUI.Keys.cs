@@ -33,8 +33,10 @@ public sealed partial class BattlePanelUI
     void HandleKeys()
     {
         if (_driver == null || session == null) return;
-        if (FrameInput.GetKeyDown(Key.P)) _driver.SetPaused(!_driver.isPaused);
-        _pauseOverlay.SetActive(_driver.isPaused);
+        // Under the battle menu the menu holds the pause; P waits until it is closed.
+        bool menuOpen = BattleSettingPopupUI.instance is { isShowPopup: true };
+        if (!menuOpen && FrameInput.GetKeyDown(Key.P)) _driver.SetPaused(!_driver.isPaused);
+        _pauseOverlay.SetActive(_driver.isPaused && !menuOpen);
         if (_driver.isPaused) return;
         for (int i = 0; i < cardKeys.Length && i < planetUpgradeButtonList.Count; i++)
         {

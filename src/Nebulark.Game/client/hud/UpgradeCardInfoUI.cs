@@ -8,9 +8,11 @@ namespace Nebulark.Game.Client.Hud;
 
 /// <summary>
 /// What a card of the battle display is: held down or rested on with the mouse for a moment, a
-/// card opens a box beside its row with its name, level, what an upgrade does, what its badge
-/// counts and what the next level costs. A press that opened the box does not upgrade when it is
-/// let go, so looking never spends energy.
+/// card opens a box with its name, level, what an upgrade does, what its badge counts and what the
+/// next level costs. A press that opened the box does not upgrade when it is let go, so looking
+/// never spends energy. A click on a card hides the box, and the card clicked stays quiet until the
+/// pointer leaves it, so a player who clicks and leaves the mouse there keeps the field in view; a
+/// drag hides it too. The own row's box opens in the upper half, never over the player's planets.
 /// </summary>
 public sealed class UpgradeCardInfoUI : Node
 {
@@ -29,6 +31,8 @@ public sealed class UpgradeCardInfoUI : Node
     public readonly OutlinedLabel _text;
 
     Entry? _hovered;
+    /// <summary>The card clicked last while the pointer has stayed on it: it opens no box until the pointer leaves.</summary>
+    Entry? _clickedEntry;
     float _restTime;
     Vector2 _restPosition;
     /// <summary>The card whose press the box swallowed; it takes presses again once the pointer is let go.</summary>
@@ -70,8 +74,22 @@ public sealed class UpgradeCardInfoUI : Node
                 break;
             }
         }
+        // Leaving the card clicked last lets it explain itself again.
+        if (under != _hovered) _clickedEntry = null;
+        bool moved = pointer != _restPosition;
+        if (FrameInput.pointerPressedThisFrame && under != null && shownFace != null)
+        {
+            // A click on an open box puts it away; the click still reaches the card.
+            Close();
+            _clickedEntry = under;
+        }
+        else if (FrameInput.pointerReleasedThisFrame && under != null && shownFace == null)
+        {
+            _clickedEntry = under;
+        }
+        if (FrameInput.pointerHeld && moved) Close();
         // A press or a release starts the rest again, so tapping a card to upgrade it opens nothing.
-        if (under != _hovered || FrameInput.pointerPressedThisFrame || FrameInput.pointerReleasedThisFrame || pointer != _restPosition)
+        if (under != _hovered || FrameInput.pointerPressedThisFrame || FrameInput.pointerReleasedThisFrame || moved)
         {
             _hovered = under;
             _restTime = 0f;
@@ -79,7 +97,7 @@ public sealed class UpgradeCardInfoUI : Node
             if (under == null || shownFace != under.face) Close();
             return;
         }
-        if (under == null) return;
+        if (under == null || under == _clickedEntry) return;
         _restTime += realDeltaSeconds;
         if (shownFace == null && _restTime >= openDelay) Open(under);
         if (shownFace != null)
@@ -117,7 +135,9 @@ public sealed class UpgradeCardInfoUI : Node
         _box.size = size;
         _rim.size = size;
         RectF card = entry.face.canvasRect;
-        float y = entry.opensDownward ? card.yMax + gap + size.Y * 0.5f : card.y - gap - size.Y * 0.5f;
+        // The own row is at the bottom, under the player's planets: its box stands above the middle
+        // of the screen instead of right over them.
+        float y = entry.opensDownward ? card.yMax + gap + size.Y * 0.5f : Letterbox.referenceCanvasSize.Y * 0.5f - gap - size.Y * 0.5f;
         float halfWidth = size.X * 0.5f, canvasWidth = Letterbox.referenceCanvasSize.X;
         float x = Math.Clamp(card.center.X, halfWidth + gap, canvasWidth - halfWidth - gap);
         canvasPosition = new Vector2(x, y);
