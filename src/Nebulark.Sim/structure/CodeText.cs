@@ -25,7 +25,6 @@ internal static class CodeText
                 i = Blank(source, code, i, EndOfLiteral(source, i));
             else
             {
-                // A name may end in a letter right before a literal (u8 suffixes aside): copy it whole.
                 code.Append(c);
                 i++;
             }
