@@ -49,7 +49,7 @@ internal static class NamespacesCommand
             foreach (string ns in graph.namespaces.Order(StringComparer.Ordinal))
             {
                 foreach (string to in graph.DependenciesOf(ns))
-                    stdout.WriteLine($"  edge {Short(ns)} -> {Short(to)} ({graph.Evidence(ns, to).Count} files)");
+                    stdout.WriteLine($"  edge {Short(ns)} -> {Short(to)} ({Files(graph.Evidence(ns, to).Count)})");
             }
         }
         for (int i = 0; i < cycles.cycles.Count; i++)
@@ -59,9 +59,11 @@ internal static class NamespacesCommand
             foreach ((string from, string to) in cycle.reachBacks)
             {
                 IReadOnlyDictionary<string, string> files = graph.Evidence(from, to);
-                stdout.WriteLine($"  reach-back {Short(from)} -> {Short(to)} ({files.Count} {(files.Count == 1 ? "file" : "files")}): "
+                stdout.WriteLine($"  reach-back {Short(from)} -> {Short(to)} ({Files(files.Count)}): "
                     + string.Join(", ", files.Select(file => $"{file.Key} ({file.Value})")));
             }
         }
     }
+
+    private static string Files(int count) => count == 1 ? "1 file" : $"{count} files";
 }
