@@ -1,6 +1,6 @@
 namespace Nebulark.Sim;
 
-/// <summary>The command line of the headless battle tools: <c>trace</c>, <c>verify</c>, <c>bench</c>, <c>serverbench</c>, <c>serverfuzz</c> and <c>tournament</c>.</summary>
+/// <summary>The command line of the headless tools: <c>trace</c>, <c>verify</c>, <c>bench</c>, <c>serverbench</c>, <c>serverfuzz</c>, <c>tournament</c> and <c>namespaces</c>.</summary>
 internal static class SimCommandLine
 {
     public const int exitOk = 0;
@@ -13,7 +13,7 @@ internal static class SimCommandLine
     public const int exitServerFault = 5;
 
     private static readonly string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim verify REPLAY.json | Nebulark.Sim bench | Nebulark.Sim " + Tournament.TournamentRun.usage
-        + " | Nebulark.Sim " + Serverbench.ServerBenchOptions.usage["usage: Nebulark.Sim ".Length..] + " | Nebulark.Sim " + Serverfuzz.ServerFuzzOptions.usage["usage: Nebulark.Sim ".Length..];
+        + " | Nebulark.Sim " + Serverbench.ServerBenchOptions.usage["usage: Nebulark.Sim ".Length..] + " | Nebulark.Sim " + Serverfuzz.ServerFuzzOptions.usage["usage: Nebulark.Sim ".Length..] + " | Nebulark.Sim " + Structure.NamespacesCommand.usage;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -39,6 +39,8 @@ internal static class SimCommandLine
                     return Serverbench.ServerBenchRun.Run(args, stdout, stderr);
                 case "serverfuzz":
                     return Serverfuzz.ServerFuzzRun.Run(args, stdout, stderr);
+                case "namespaces":
+                    return Structure.NamespacesCommand.Run(args, stdout, stderr);
                 default:
                     return Fail(stderr, exitUsage, $"unknown command {ErrorText.Quote(args[0])}; {usage}");
             }

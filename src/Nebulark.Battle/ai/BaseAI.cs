@@ -14,6 +14,7 @@ public abstract class BaseAI
     // Wake-ups and choices come from the game's general random source, never from the world's
     // generator: only the commands need to be the same on every device.
     protected readonly Random random;
+    private protected readonly UpgradeOrders upgradeOrders = new();
 
     private object? _runningRoutine;
 
@@ -27,6 +28,23 @@ public abstract class BaseAI
     public bool isRunning => _runningRoutine != null;
 
     public abstract IEnumerator Process(PlayerIndex playerIndex);
+
+    /// <summary>In battle play, the waits that sit out the ready phase; behind the intro there are none.</summary>
+    protected IEnumerable WaitOutReadyPhase(BattleLogic world)
+    {
+        if (!host.isBattlePlay)
+            yield break;
+        while (world.logicalPlayTime < Constants.readyDuration)
+            yield return new WaitForLogicalUpdate(world);
+    }
+
+    /// <summary>The participant the routine plays, once the battle is under way; no upgrade of its own on the way yet.</summary>
+    protected Player TakeSide(BattleLogic world, PlayerIndex playerIndex)
+    {
+        Player player = world.playerDic[playerIndex];
+        upgradeOrders.Reset(player);
+        return player;
+    }
 
     public void Start(PlayerIndex playerIndex)
     {

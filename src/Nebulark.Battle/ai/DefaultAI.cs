@@ -10,11 +10,7 @@ public sealed class DefaultAI : BaseAI
 {
     // Reused between decisions; the routine runs on the main thread only.
     private readonly List<Planet> _origins = new();
-    private readonly List<KeyValuePair<string, int>> _cardCounts = new();
-    // Levels as this routine has ordered them. An upgrade takes 1500 ms to reach the world, and a quick
-    // wake-up must not order a level beyond the maximum on top of one still on its way.
-    private readonly Dictionary<string, int> _orderedCardLevels = new();
-    private int _orderedShipLevel;
+    private readonly CardTally _cardCounts = new();
 
     public DefaultAI(AiDifficulty aiDifficulty, IAiHost host_, Random random_)
         : base(aiDifficulty, host_, random_)
@@ -27,17 +23,10 @@ public sealed class DefaultAI : BaseAI
     public override IEnumerator Process(PlayerIndex playerIndex)
     {
         BattleLogic world = host.battleLogic;
-        // In the demonstration behind the intro there is no ready phase to sit out.
-        if (host.isBattlePlay)
-        {
-            while (world.logicalPlayTime < Constants.readyDuration)
-                yield return new WaitForLogicalUpdate(world);
-        }
+        foreach (object wait in WaitOutReadyPhase(world))
+            yield return wait;
 
-        Player player = world.playerDic[playerIndex];
-        clintExpensedEnergy = 0;
-        _orderedCardLevels.Clear();
-        _orderedShipLevel = player.shipLevel;
+        Player player = TakeSide(world, playerIndex);
 
         while (true)
         {
@@ -65,81 +54,33 @@ public sealed class DefaultAI : BaseAI
     /// Energy this routine has spent by its own count, raised when it issues an upgrade, before the world
     /// has applied it; without it two wake-ups could pay for two upgrades with the same 30 energy.
     /// </summary>
-    public int clintExpensedEnergy { get; private set; }
+    public int clintExpensedEnergy => upgradeOrders.spentEnergy;
 
     /// <summary>Issues a ship or card upgrade if one is due and paid for; false means move instead.</summary>
     private bool TryIssueUpgrade(BattleLogic world, Player player)
     {
-        int available = player.incomedEnergy - clintExpensedEnergy;
+        int available = upgradeOrders.AvailableEnergy(player);
 
         // Many ships out and a slow fleet: ships first. Without the energy for it, move rather than buy a card.
-        int shipLevel = Math.Max(player.shipLevel, _orderedShipLevel);
-        if (player.shipLevel * 200 < player.CalcTotalShipCount() && shipLevel < Constants.upgradeShipLevelMax)
+        if (player.shipLevel * 200 < player.CalcTotalShipCount() && upgradeOrders.ShipLevel(player) < Constants.upgradeShipLevelMax)
         {
             if (available < Constants.upgradeShipEnergyPrice)
                 return false;
-            clintExpensedEnergy += Constants.upgradeShipEnergyPrice;
-            _orderedShipLevel = shipLevel + 1;
-            host.commandIssuer.ShipUpgrade(player.playerIndex);
+            upgradeOrders.IssueShipUpgrade(host.commandIssuer, player);
             return true;
         }
 
         if (available < Constants.upgradePlanetEnergyPrice)
             return false;
-        string? cardId = MostCommonCard(world, player.playerIndex);
+        _cardCounts.CountPlanets(world, player.playerIndex, byGrade: false);
+        _cardCounts.Shuffle(random);
+        // The first of the highest count after the shuffle, as a stable sort by count would give.
+        string? cardId = _cardCounts.MostCommon();
         // A captured planet keeps the other side's card, which may not be in this deck: then move.
-        if (cardId == null || !player.cardUpgradeDataDic.TryGetValue(cardId, out CardUpgradeData? upgradeData))
+        if (cardId == null || !upgradeOrders.CanRaise(player, cardId))
             return false;
-        int cardLevel = Math.Max(upgradeData.level, _orderedCardLevels.GetValueOrDefault(cardId));
-        if (cardLevel >= Constants.battleCardUpgradeLevelMax)
-            return false;
-        clintExpensedEnergy += Constants.upgradePlanetEnergyPrice;
-        _orderedCardLevels[cardId] = cardLevel + 1;
-        host.commandIssuer.PlanetUpgrade(player.playerIndex, cardId);
+        upgradeOrders.IssueCardUpgrade(host.commandIssuer, player, cardId);
         return true;
-    }
-
-    /// <summary>The card carried by most of the side's planets; equal counts are ordered at random.</summary>
-    private string? MostCommonCard(BattleLogic world, PlayerIndex playerIndex)
-    {
-        _cardCounts.Clear();
-        foreach (KeyValuePair<int, Planet> entry in world.planetDic)
-        {
-            Planet planet = entry.Value;
-            if (planet.playerIndex != playerIndex || planet.cardId == null)
-                continue;
-            int index = IndexOfCard(planet.cardId);
-            if (index < 0)
-                _cardCounts.Add(new KeyValuePair<string, int>(planet.cardId, 1));
-            else
-                _cardCounts[index] = new KeyValuePair<string, int>(planet.cardId, _cardCounts[index].Value + 1);
-        }
-        if (_cardCounts.Count == 0)
-            return null;
-
-        for (int i = _cardCounts.Count - 1; i > 0; i--)
-        {
-            int j = random.Next(i + 1);
-            (_cardCounts[i], _cardCounts[j]) = (_cardCounts[j], _cardCounts[i]);
-        }
-        // Only the first entry matters: the first of the highest count after the shuffle, as a stable sort would give.
-        KeyValuePair<string, int> best = _cardCounts[0];
-        for (int i = 1; i < _cardCounts.Count; i++)
-        {
-            if (_cardCounts[i].Value > best.Value)
-                best = _cardCounts[i];
-        }
-        return best.Key;
-    }
-
-    private int IndexOfCard(string cardId)
-    {
-        for (int i = 0; i < _cardCounts.Count; i++)
-        {
-            if (_cardCounts[i].Key == cardId)
-                return i;
-        }
-        return -1;
     }
 
     /// <summary>One of the side's planets other than the center; all but Easy pick among their three fullest.</summary>

@@ -19,10 +19,7 @@ public sealed class MasterAI : BaseAI
     private const int captureMargin = 3;
 
     private readonly FieldReading _field = new();
-    private readonly List<KeyValuePair<string, int>> _cardCounts = new();
-    private readonly Dictionary<string, int> _orderedCardLevels = new();
-    private int _spentEnergy;
-    private int _orderedShipLevel;
+    private readonly CardTally _cardCounts = new();
     private int _orderFrom;
     private int _orderTo;
     private int _orderTime;
@@ -35,16 +32,10 @@ public sealed class MasterAI : BaseAI
     public override IEnumerator Process(PlayerIndex playerIndex)
     {
         BattleLogic world = host.battleLogic;
-        if (host.isBattlePlay)
-        {
-            while (world.logicalPlayTime < Constants.readyDuration)
-                yield return new WaitForLogicalUpdate(world);
-        }
+        foreach (object wait in WaitOutReadyPhase(world))
+            yield return wait;
 
-        Player player = world.playerDic[playerIndex];
-        _spentEnergy = 0;
-        _orderedCardLevels.Clear();
-        _orderedShipLevel = player.shipLevel;
+        Player player = TakeSide(world, playerIndex);
         _orderFrom = 0;
         _orderTo = 0;
         _orderTime = int.MinValue / 2;
@@ -75,70 +66,22 @@ public sealed class MasterAI : BaseAI
     /// <summary>Ship level first, then the card most of its planets carry; never beyond the paid-for energy or a maximum.</summary>
     private bool TryIssueUpgrade(BattleLogic world, Player player)
     {
-        if (player.incomedEnergy - _spentEnergy < Constants.upgradeShipEnergyPrice)
+        if (upgradeOrders.AvailableEnergy(player) < Constants.upgradeShipEnergyPrice)
             return false;
 
-        int shipLevel = Math.Max(player.shipLevel, _orderedShipLevel);
-        if (shipLevel < Constants.upgradeShipLevelMax)
+        if (upgradeOrders.ShipLevel(player) < Constants.upgradeShipLevelMax)
         {
-            _spentEnergy += Constants.upgradeShipEnergyPrice;
-            _orderedShipLevel = shipLevel + 1;
-            host.commandIssuer.ShipUpgrade(player.playerIndex);
+            upgradeOrders.IssueShipUpgrade(host.commandIssuer, player);
             return true;
         }
 
-        string? cardId = MostCommonUpgradableCard(world, player);
-        if (cardId == null || player.incomedEnergy - _spentEnergy < Constants.upgradePlanetEnergyPrice)
+        // The card most of its planets carry, by grade, that can still be raised; the first in map order among equals.
+        _cardCounts.CountPlanets(world, player.playerIndex, byGrade: true);
+        string? cardId = _cardCounts.MostCommonRaisable(player, upgradeOrders);
+        if (cardId == null || upgradeOrders.AvailableEnergy(player) < Constants.upgradePlanetEnergyPrice)
             return false;
-        _spentEnergy += Constants.upgradePlanetEnergyPrice;
-        _orderedCardLevels[cardId] = CardLevel(player, cardId) + 1;
-        host.commandIssuer.PlanetUpgrade(player.playerIndex, cardId);
+        upgradeOrders.IssueCardUpgrade(host.commandIssuer, player, cardId);
         return true;
-    }
-
-    private int CardLevel(Player player, string cardId)
-    {
-        return Math.Max(player.cardUpgradeDataDic[cardId].level, _orderedCardLevels.GetValueOrDefault(cardId));
-    }
-
-    /// <summary>The deck card on most of the side's planets that can still be raised; the first in map order among equals.</summary>
-    private string? MostCommonUpgradableCard(BattleLogic world, Player player)
-    {
-        _cardCounts.Clear();
-        foreach (KeyValuePair<int, Planet> entry in world.planetDic)
-        {
-            Planet planet = entry.Value;
-            if (planet.playerIndex != player.playerIndex || planet.cardId == null)
-                continue;
-            if (!player.cardUpgradeDataDic.ContainsKey(planet.cardId) || CardLevel(player, planet.cardId) >= Constants.battleCardUpgradeLevelMax)
-                continue;
-            int index = IndexOfCard(planet.cardId);
-            if (index < 0)
-                _cardCounts.Add(new KeyValuePair<string, int>(planet.cardId, planet.grade));
-            else
-                _cardCounts[index] = new KeyValuePair<string, int>(planet.cardId, _cardCounts[index].Value + planet.grade);
-        }
-        string? best = null;
-        int bestCount = 0;
-        foreach (KeyValuePair<string, int> pair in _cardCounts)
-        {
-            if (pair.Value > bestCount)
-            {
-                best = pair.Key;
-                bestCount = pair.Value;
-            }
-        }
-        return best;
-    }
-
-    private int IndexOfCard(string cardId)
-    {
-        for (int i = 0; i < _cardCounts.Count; i++)
-        {
-            if (_cardCounts[i].Key == cardId)
-                return i;
-        }
-        return -1;
     }
 
     private bool ChooseMove(BattleLogic world, PlayerIndex own, out Planet? origin, out Planet? target)

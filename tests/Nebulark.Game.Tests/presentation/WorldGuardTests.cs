@@ -3,6 +3,7 @@ using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Tests.Presentation;
 
+/// <summary>The world guard of Debug builds; in a Release build these tests are skipped, and say why.</summary>
 [Collection(PresentationCollection.name)]
 public sealed class WorldGuardTests
 {
@@ -19,7 +20,7 @@ public sealed class WorldGuardTests
         { "a side's energy", world => world.playerDic[PlayerIndex.Player2].incomedEnergy += 1 },
     };
 
-    [Theory]
+    [DebugBuildTheory]
     [MemberData(nameof(meddlings))]
     public void TheDriverThrowsWhenAViewChangedTheWorldSinceItsLastTicks(string what, Action<BattleLogic> meddle)
     {
@@ -33,7 +34,7 @@ public sealed class WorldGuardTests
         Assert.True(error.Message.Contains("the world changed outside its ticks"), $"{what}: {error.Message}");
     }
 
-    [Fact]
+    [DebugBuildFact]
     public void ViewsThatOnlyReadTheWorldLeaveTheDriverRunning()
     {
         using var bed = new PresentationTestBed { driving = false };
