@@ -26,8 +26,8 @@ internal static partial class ServerLog
     [LoggerMessage(EventId = 4, Level = LogLevel.Information, Message = "Refused {Path} from account {AccountUid}: {ErrorCode} {ErrorText}")]
     public static partial void Refused(ILogger logger, string path, string accountUid, int errorCode, string errorText);
 
-    [LoggerMessage(EventId = 5, Level = LogLevel.Warning, Message = "Authentication failed on {Path} for account {AccountUid}")]
-    public static partial void AuthenticationFailed(ILogger logger, string path, string accountUid);
+    [LoggerMessage(EventId = 5, Level = LogLevel.Warning, Message = "{Count} requests failed authentication since the last such line, the latest on {Path}")]
+    public static partial void AuthenticationFailed(ILogger logger, long count, string path);
 
     [LoggerMessage(EventId = 6, Level = LogLevel.Error, Message = "Unhandled error on {Path}")]
     public static partial void Unhandled(ILogger logger, Exception exception, string path);

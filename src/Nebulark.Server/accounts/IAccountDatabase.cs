@@ -9,6 +9,6 @@ public interface IAccountDatabase
     /// <summary>Creates an account and answers its uid and token; the token is not kept.</summary>
     (string uid, string token) Register();
 
-    /// <summary>Whether <paramref name="token"/> is the token of the account <paramref name="uid"/>.</summary>
-    bool IsTokenOf(string uid, string token);
+    /// <summary>The uid of the account whose token <paramref name="token"/> is, else null.</summary>
+    string? FindAccount(string token);
 }

@@ -18,6 +18,7 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
                 token_hash BLOB NOT NULL,
                 created_at TEXT NOT NULL
             );
+            CREATE INDEX IF NOT EXISTS accounts_by_token ON accounts (token_hash);
             """);
     }
 
@@ -32,12 +33,12 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
         command.ExecuteNonQuery();
     }
 
-    protected override byte[]? LoadTokenHash(string uid)
+    protected override string? LoadAccountUid(byte[] tokenHash)
     {
         using SqliteConnection connection = _file.Open();
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT token_hash FROM accounts WHERE uid = $uid";
-        command.Parameters.AddWithValue("$uid", uid);
-        return command.ExecuteScalar() as byte[];
+        command.CommandText = "SELECT uid FROM accounts WHERE token_hash = $hash";
+        command.Parameters.AddWithValue("$hash", tokenHash);
+        return command.ExecuteScalar() as string;
     }
 }

@@ -30,12 +30,13 @@ public static class CloudEndpoints
 
         // Cast to Delegate: a bare (HttpContext) → Task<IResult> method would bind as a RequestDelegate and drop its result.
         app.MapPost("cloud/signin", (Delegate)handlers.SignIn);
-        app.MapGet("cloud/session", (Delegate)handlers.Session);
-        app.MapPost("cloud/signout", (Delegate)handlers.SignOut);
-        app.MapPost("cloud/savedgames/{name}/open", handlers.Open);
-        app.MapGet("cloud/savedgames/{name}", handlers.Read);
-        app.MapPut("cloud/savedgames/{name}", handlers.Write);
-        app.MapDelete("cloud/savedgames/{name}", handlers.Delete);
+        RouteGroupBuilder signedIn = app.MapGroup("cloud").RequireAuthorization(CloudSessionHandler.scheme);
+        signedIn.MapGet("session", (Delegate)handlers.Session);
+        signedIn.MapPost("signout", (Delegate)handlers.SignOut);
+        signedIn.MapPost("savedgames/{name}/open", handlers.Open);
+        signedIn.MapGet("savedgames/{name}", handlers.Read);
+        signedIn.MapPut("savedgames/{name}", handlers.Write);
+        signedIn.MapDelete("savedgames/{name}", handlers.Delete);
         app.MapGet("web/{file}", WebPages.Serve);
         return app;
     }

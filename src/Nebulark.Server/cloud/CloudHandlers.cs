@@ -56,12 +56,11 @@ internal sealed class CloudHandlers
     }
 
     public IResult Session(HttpContext context) =>
-        Authenticate(context) is CloudAccount account
-            ? ApiResults.Success(writer => writer.WriteString("userId", account.userId))
-            : ApiResults.Unauthorized();
+        ApiResults.Success(writer => writer.WriteString("userId", CloudSessionHandler.Account(context.User).userId));
 
+    // A session revoked by another request since this one was let through opens nothing any more.
     public IResult SignOut(HttpContext context) =>
-        BearerToken(context) is string token && _store.Revoke(token) ? ApiResults.Success() : ApiResults.Unauthorized();
+        _store.Revoke(BearerToken.Read(context.Request)!) ? ApiResults.Success() : ApiResults.Unauthorized();
 
     public IResult Open(HttpContext context, string name) => WithSavedGame(context, name, account => ApiResults.Success());
 
@@ -71,7 +70,7 @@ internal sealed class CloudHandlers
     public async Task<IResult> Write(HttpContext context, string name)
     {
         if (!SavedGameNames.IsValid(name)) return ApiResults.BadForm("not a saved game name");
-        if (Authenticate(context) is not CloudAccount account) return ApiResults.Unauthorized();
+        CloudAccount account = CloudSessionHandler.Account(context.User);
         byte[]? data = await ReadBody(context.Request, _settings.maxSavedGameBytes, context.RequestAborted);
         if (data == null)
             return ApiResults.Error(StatusCodes.Status413PayloadTooLarge, savedGameTooLarge, $"a saved game holds at most {_settings.maxSavedGameBytes} bytes");
@@ -86,20 +85,7 @@ internal sealed class CloudHandlers
 
     private IResult WithSavedGame(HttpContext context, string name, Func<CloudAccount, IResult> action)
     {
-        if (!SavedGameNames.IsValid(name)) return ApiResults.BadForm("not a saved game name");
-        return Authenticate(context) is CloudAccount account ? action(account) : ApiResults.Unauthorized();
-    }
-
-    private CloudAccount? Authenticate(HttpContext context) =>
-        BearerToken(context) is string token ? _store.FindSession(token) : null;
-
-    private static string? BearerToken(HttpContext context)
-    {
-        string? header = context.Request.Headers.Authorization;
-        const string scheme = "Bearer ";
-        if (header == null || !header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
-        string token = header[scheme.Length..].Trim();
-        return token.Length is > 0 and <= 256 ? token : null;
+        return SavedGameNames.IsValid(name) ? action(CloudSessionHandler.Account(context.User)) : ApiResults.BadForm("not a saved game name");
     }
 
     /// <summary>The body, or null when it is longer than <paramref name="maxBytes"/>.</summary>

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -33,7 +34,7 @@ public static class GameServerApp
         services.AddSingleton(options);
         services.AddSingleton(new DatabaseOutageLog(options.clock));
         AddDatabases(services, options);
-        services.AddSingleton<AccountAuthenticator>();
+        AddAuthentication(services, options);
         if (options.isClusterNode)
         {
             builder.AddClusterNode(options);
@@ -70,6 +71,8 @@ public static class GameServerApp
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteInternalError });
         app.UseResponseCompression();
         app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.MapHealthEndpoints();
         app.MapAccountEndpoints();
         app.MapBattleEndpoints();
@@ -93,6 +96,18 @@ public static class GameServerApp
         services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(dataDir));
         services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir));
         services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(dataDir));
+    }
+
+    /// <summary>One handler per kind of bearer token, and a policy of the same name that the route groups require.</summary>
+    private static void AddAuthentication(IServiceCollection services, GameServerOptions options)
+    {
+        services.AddSingleton(new FailedAuthentications(options.clock));
+        services.AddAuthentication()
+            .AddScheme<AuthenticationSchemeOptions, AccountTokenHandler>(AccountTokenHandler.scheme, null)
+            .AddScheme<AuthenticationSchemeOptions, CloudSessionHandler>(CloudSessionHandler.scheme, null);
+        services.AddAuthorizationBuilder()
+            .AddPolicy(AccountTokenHandler.scheme, policy => policy.AddAuthenticationSchemes(AccountTokenHandler.scheme).RequireAuthenticatedUser())
+            .AddPolicy(CloudSessionHandler.scheme, policy => policy.AddAuthenticationSchemes(CloudSessionHandler.scheme).RequireAuthenticatedUser());
     }
 
     /// <summary>"X-Forwarded-For" is read from the trusted proxies only; by default ASP.NET Core would trust loopback as well.</summary>

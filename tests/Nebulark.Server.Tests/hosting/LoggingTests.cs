@@ -19,7 +19,8 @@ public sealed class LoggingTests
 
         Assert.Contains(log.lines, line => line.fields.Any(f => f.Key == "AccountUid" && f.Value == host.uid));
         Assert.Contains(log.lines, line => line.fields.Any(f => f.Key == "MatchUid" && f.Value == matchUid));
-        Assert.Contains(log.lines, line => line.message.Contains("Authentication failed") && line.message.Contains(host.uid));
+        // Counted rather than written one warning each, so that nobody can fill the log with refusals.
+        Assert.Contains(log.lines, line => line.message.StartsWith("1 requests failed authentication"));
         Assert.DoesNotContain(log.lines, line =>
             line.message.Contains(host.token) || line.message.Contains(guest.token)
             || line.fields.Any(f => f.Value is string value && (value.Contains(host.token) || value.Contains(guest.token))));

@@ -15,11 +15,27 @@ public sealed class AccountDatabaseTests
         (string bob, string bobToken) = accounts.Register();
 
         Assert.NotEqual(ann, bob);
-        Assert.True(accounts.IsTokenOf(ann, annToken));
-        Assert.False(accounts.IsTokenOf(ann, bobToken));
-        Assert.False(accounts.IsTokenOf(bob, annToken));
-        Assert.False(accounts.IsTokenOf("nobody", annToken));
-        Assert.False(accounts.IsTokenOf(ann, annToken + "x"));
+        Assert.Equal(ann, accounts.FindAccount(annToken));
+        Assert.Equal(bob, accounts.FindAccount(bobToken));
+        Assert.Null(accounts.FindAccount(annToken + "x"));
+        Assert.Null(accounts.FindAccount(ann));
+    }
+
+    [Theory]
+    [InlineData(StorageKind.Sqlite)]
+    [InlineData(StorageKind.Postgres)]
+    public void A_token_whose_hash_begins_like_the_right_one_opens_nothing_from_the_cache_or_the_storage(StorageKind kind)
+    {
+        using TestStorage storage = TestStorage.Create(kind);
+        IAccountDatabase accounts = storage.OpenAccounts();
+        (_, string token) = accounts.Register();
+        byte[] hash = AccountTokens.Hash(token);
+        // About one in 256 random tokens has a hash whose first byte is the right one's.
+        string lookalike = Enumerable.Range(0, 100_000).Select(_ => AccountTokens.NewToken())
+            .First(candidate => AccountTokens.Hash(candidate)[0] == hash[0]);
+
+        Assert.Null(accounts.FindAccount(lookalike));
+        Assert.Null(storage.OpenAccounts().FindAccount(lookalike));
     }
 
     [Theory]
@@ -32,8 +48,8 @@ public sealed class AccountDatabaseTests
 
         IAccountDatabase reopened = storage.OpenAccounts();
 
-        Assert.True(reopened.IsTokenOf(uid, token));
-        Assert.False(reopened.IsTokenOf(uid, token[..^1]));
+        Assert.Equal(uid, reopened.FindAccount(token));
+        Assert.Null(reopened.FindAccount(token[..^1]));
         string stored = storage.StoredText();
         Assert.Contains(uid, stored);
         Assert.DoesNotContain(token, stored);

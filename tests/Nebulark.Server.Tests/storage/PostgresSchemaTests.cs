@@ -23,7 +23,7 @@ public sealed class PostgresSchemaTests
         using NpgsqlDataSource second = PostgresSchema.OpenMigrated(database.connectionString);
 
         Assert.Equal(0, PostgresSchema.Migrate(second));
-        Assert.True(new PostgresAccountDatabase(second).IsTokenOf(uid, token));
+        Assert.Equal(uid, new PostgresAccountDatabase(second).FindAccount(token));
         Assert.Equal(Enumerable.Range(1, PostgresSchema.currentVersion), AppliedVersions(second));
     }
 
@@ -51,7 +51,7 @@ public sealed class PostgresSchemaTests
         Assert.Equal(Enumerable.Range(1, PostgresSchema.currentVersion), AppliedVersions(check));
         IAccountDatabase accounts = new PostgresAccountDatabase(check);
         (string uid, string token) = accounts.Register();
-        Assert.True(accounts.IsTokenOf(uid, token));
+        Assert.Equal(uid, accounts.FindAccount(token));
     }
 
     [Fact]

@@ -21,10 +21,10 @@ public sealed class PostgresAccountDatabase : TokenCheckingAccountDatabase
         command.ExecuteNonQuery();
     }
 
-    protected override byte[]? LoadTokenHash(string uid)
+    protected override string? LoadAccountUid(byte[] tokenHash)
     {
-        using NpgsqlCommand command = _dataSource.CreateCommand("SELECT token_hash FROM accounts WHERE uid = @uid");
-        command.Parameters.AddWithValue("uid", uid);
-        return command.ExecuteScalar() as byte[];
+        using NpgsqlCommand command = _dataSource.CreateCommand("SELECT uid FROM accounts WHERE token_hash = @hash");
+        command.Parameters.AddWithValue("hash", tokenHash);
+        return command.ExecuteScalar() as string;
     }
 }
