@@ -14,14 +14,21 @@ internal sealed class CloudHandlers
 
     private const int maxFormBytes = 1024;
 
+    /// <summary>The cookie that marks a device which signed in to an account before (<see cref="SignInThrottle"/>).</summary>
+    public const string deviceCookie = "nebulark_device";
+
+    private static readonly TimeSpan deviceCookieLifetime = TimeSpan.FromDays(365);
+
     private readonly ICloudDatabase _store;
-    private readonly SignInLimiter _limiter;
+    private readonly SignInAttempts _attempts;
+    private readonly SignInThrottle _throttle;
     private readonly CloudSettings _settings;
 
-    public CloudHandlers(ICloudDatabase store, SignInLimiter limiter, CloudSettings settings)
+    public CloudHandlers(ICloudDatabase store, SignInAttempts attempts, SignInThrottle throttle, CloudSettings settings)
     {
         _store = store;
-        _limiter = limiter;
+        _attempts = attempts;
+        _throttle = throttle;
         _settings = settings;
     }
 
@@ -35,25 +42,55 @@ internal sealed class CloudHandlers
         if (CloudCredentials.CheckName(name) is string badName) return ApiResults.BadForm(badName);
         if (string.IsNullOrEmpty(password) || password.Length > CloudCredentials.maxPasswordLength)
             return ApiResults.BadForm("the password is missing or too long");
-        if (!_limiter.TryAcquire(CloudEndpoints.ClientAddress(context), name!))
-            return ApiResults.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.rateLimited, "too many sign-in attempts; try again in a minute");
+        string address = CloudEndpoints.ClientAddress(context);
+        if (!_attempts.TryAcquire(address))
+            return TooManyTries(context, TimeSpan.FromMinutes(1));
         if (create && CloudCredentials.CheckNewPassword(password) is string weak)
             return ApiResults.BadForm(weak);
+        string? device = context.Request.Cookies[deviceCookie];
+        bool? knownDevice = null;
+        bool IsKnownDevice() => knownDevice ??= device != null && device.Length <= 256 && _store.IsDeviceOf(device, name!);
+        TimeSpan wait = create ? TimeSpan.Zero : _throttle.Wait(address, name!, IsKnownDevice);
+        if (wait > TimeSpan.Zero)
+            return TooManyTries(context, wait);
 
         SignInOutcome outcome = create
             ? _store.CreateAccount(name!, password, out CloudAccount? account, out string? token)
             : _store.SignIn(name!, password, out account, out token);
-        return outcome switch
+        if (outcome == SignInOutcome.WrongNameOrPassword)
+            _throttle.Failed(address, name!);
+        if (outcome != SignInOutcome.SignedIn)
+            return outcome == SignInOutcome.NameTaken
+                ? ApiResults.Error(StatusCodes.Status409Conflict, nameTaken, "an account of that name exists")
+                : ApiResults.Error(StatusCodes.Status401Unauthorized, wrongNameOrPassword, "wrong account name or password");
+
+        _throttle.Succeeded(address, name!);
+        if (create || !IsKnownDevice())
+            GiveDeviceCookie(context, _store.RememberDevice(account!.userId));
+        return ApiResults.Success(writer =>
         {
-            SignInOutcome.SignedIn => ApiResults.Success(writer =>
-            {
-                writer.WriteString("userId", account!.userId);
-                writer.WriteString("token", token);
-            }),
-            SignInOutcome.NameTaken => ApiResults.Error(StatusCodes.Status409Conflict, nameTaken, "an account of that name exists"),
-            _ => ApiResults.Error(StatusCodes.Status401Unauthorized, wrongNameOrPassword, "wrong account name or password"),
-        };
+            writer.WriteString("userId", account!.userId);
+            writer.WriteString("token", token);
+        });
     }
+
+    /// <summary>429 with the wait in whole seconds, in the answer's text (which the game shows) and in "Retry-After".</summary>
+    private static IResult TooManyTries(HttpContext context, TimeSpan wait)
+    {
+        int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        context.Response.Headers.RetryAfter = seconds.ToString();
+        return ApiResults.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.rateLimited, $"too many tries, wait {seconds} s");
+    }
+
+    private static void GiveDeviceCookie(HttpContext context, string deviceToken) =>
+        context.Response.Cookies.Append(deviceCookie, deviceToken, new CookieOptions
+        {
+            Path = "/cloud/signin",
+            HttpOnly = true,
+            Secure = context.Request.IsHttps,
+            SameSite = SameSiteMode.Strict,
+            MaxAge = deviceCookieLifetime,
+        });
 
     public IResult Session(HttpContext context) =>
         ApiResults.Success(writer => writer.WriteString("userId", CloudSessionHandler.Account(context.User).userId));
@@ -74,8 +111,10 @@ internal sealed class CloudHandlers
         byte[]? data = await ReadBody(context.Request, _settings.maxSavedGameBytes, context.RequestAborted);
         if (data == null)
             return ApiResults.Error(StatusCodes.Status413PayloadTooLarge, savedGameTooLarge, $"a saved game holds at most {_settings.maxSavedGameBytes} bytes");
-        _store.WriteSavedGame(account.userId, name, data);
-        return ApiResults.Success();
+        return _store.WriteSavedGame(account.userId, name, data)
+            ? ApiResults.Success()
+            : ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.savedGameQuotaFull,
+                $"the account's saved games are full: at most {_settings.maxSavedGamesPerAccount} saved games of {_settings.maxSavedGameBytesPerAccount} bytes together; delete one first");
     }
 
     public IResult Delete(HttpContext context, string name) => WithSavedGame(context, name, account =>

@@ -16,7 +16,8 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
 
     private readonly SqliteFile _file;
 
-    public SqliteCloudDatabase(string dataDir)
+    public SqliteCloudDatabase(string dataDir, CloudSettings? settings = null, TimeProvider? clock = null)
+        : base(settings, clock)
     {
         _file = new SqliteFile(dataDir, fileName, """
             CREATE TABLE IF NOT EXISTS cloud_accounts (
@@ -26,6 +27,12 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
                 created_at TEXT NOT NULL
             );
             CREATE TABLE IF NOT EXISTS cloud_sessions (
+                token_hash BLOB PRIMARY KEY,
+                user_id TEXT NOT NULL REFERENCES cloud_accounts(user_id),
+                created_at TEXT NOT NULL,
+                last_used_at TEXT NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS cloud_devices (
                 token_hash BLOB PRIMARY KEY,
                 user_id TEXT NOT NULL REFERENCES cloud_accounts(user_id),
                 created_at TEXT NOT NULL
@@ -38,7 +45,31 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
                 PRIMARY KEY (user_id, name)
             );
             """);
+        AddLastUse();
     }
+
+    /// <summary>A file from before sessions ended when idle gets their last use, taken to be their start.</summary>
+    private void AddLastUse()
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand has = connection.CreateCommand();
+        has.CommandText = "SELECT count(*) FROM pragma_table_info('cloud_sessions') WHERE name = 'last_used_at'";
+        if ((long)has.ExecuteScalar()! == 0)
+        {
+            using SqliteCommand add = connection.CreateCommand();
+            add.CommandText = """
+                ALTER TABLE cloud_sessions ADD COLUMN last_used_at TEXT NOT NULL DEFAULT '';
+                UPDATE cloud_sessions SET last_used_at = created_at;
+                """;
+            add.ExecuteNonQuery();
+        }
+        using SqliteCommand index = connection.CreateCommand();
+        index.CommandText = "CREATE INDEX IF NOT EXISTS cloud_sessions_by_user ON cloud_sessions (user_id, created_at)";
+        index.ExecuteNonQuery();
+    }
+
+    // Fixed-width UTC text, so that times compare as text.
+    private static string Text(DateTimeOffset at) => at.UtcDateTime.ToString("O");
 
     protected override bool TryInsertAccount(CloudAccount account, string passwordHash)
     {
@@ -48,7 +79,7 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
         command.Parameters.AddWithValue("$id", account.userId);
         command.Parameters.AddWithValue("$name", account.name);
         command.Parameters.AddWithValue("$hash", passwordHash);
-        command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+        command.Parameters.AddWithValue("$at", Text(now));
         try
         {
             command.ExecuteNonQuery();
@@ -80,28 +111,76 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
         command.ExecuteNonQuery();
     }
 
-    protected override void InsertSession(byte[] tokenHash, string userId)
-    {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO cloud_sessions (token_hash, user_id, created_at) VALUES ($hash, $id, $at)";
-        command.Parameters.AddWithValue("$hash", tokenHash);
-        command.Parameters.AddWithValue("$id", userId);
-        command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
-        command.ExecuteNonQuery();
-    }
-
-    protected override CloudAccount? FindSessionAccount(byte[] tokenHash)
+    protected override void InsertSession(byte[] tokenHash, string userId, DateTimeOffset at, int keep)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = """
-            SELECT a.user_id, a.name FROM cloud_sessions s JOIN cloud_accounts a ON a.user_id = s.user_id
-            WHERE s.token_hash = $hash
+            INSERT INTO cloud_sessions (token_hash, user_id, created_at, last_used_at) VALUES ($hash, $id, $at, $at);
+            DELETE FROM cloud_sessions WHERE user_id = $id AND rowid NOT IN
+                (SELECT rowid FROM cloud_sessions WHERE user_id = $id ORDER BY created_at DESC, rowid DESC LIMIT $keep);
             """;
         command.Parameters.AddWithValue("$hash", tokenHash);
+        command.Parameters.AddWithValue("$id", userId);
+        command.Parameters.AddWithValue("$at", Text(at));
+        command.Parameters.AddWithValue("$keep", keep);
+        command.ExecuteNonQuery();
+    }
+
+    protected override CloudAccount? FindSessionAccount(byte[] tokenHash, DateTimeOffset at, DateTimeOffset bornAfter, DateTimeOffset usedAfter, DateTimeOffset touchBefore)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = """
+            UPDATE cloud_sessions SET last_used_at = $at
+            WHERE token_hash = $hash AND created_at > $born AND last_used_at > $used AND last_used_at < $touch;
+            SELECT a.user_id, a.name FROM cloud_sessions s JOIN cloud_accounts a ON a.user_id = s.user_id
+            WHERE s.token_hash = $hash AND s.created_at > $born AND s.last_used_at > $used;
+            """;
+        command.Parameters.AddWithValue("$hash", tokenHash);
+        command.Parameters.AddWithValue("$at", Text(at));
+        command.Parameters.AddWithValue("$born", Text(bornAfter));
+        command.Parameters.AddWithValue("$used", Text(usedAfter));
+        command.Parameters.AddWithValue("$touch", Text(touchBefore));
         using SqliteDataReader row = command.ExecuteReader();
         return row.Read() ? new CloudAccount(row.GetString(0), row.GetString(1)) : null;
+    }
+
+    protected override string? FindDeviceUser(byte[] tokenHash)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT user_id FROM cloud_devices WHERE token_hash = $hash";
+        command.Parameters.AddWithValue("$hash", tokenHash);
+        return command.ExecuteScalar() as string;
+    }
+
+    protected override void InsertDevice(byte[] tokenHash, string userId, int keep)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO cloud_devices (token_hash, user_id, created_at) VALUES ($hash, $id, $at);
+            DELETE FROM cloud_devices WHERE user_id = $id AND rowid NOT IN
+                (SELECT rowid FROM cloud_devices WHERE user_id = $id ORDER BY created_at DESC, rowid DESC LIMIT $keep);
+            """;
+        command.Parameters.AddWithValue("$hash", tokenHash);
+        command.Parameters.AddWithValue("$id", userId);
+        command.Parameters.AddWithValue("$at", Text(now));
+        command.Parameters.AddWithValue("$keep", keep);
+        command.ExecuteNonQuery();
+    }
+
+    protected override (int count, long bytes) SavedGameUsage(string userId, string exceptName)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*), coalesce(sum(length(data)), 0) FROM cloud_saved_games WHERE user_id = $id AND name <> $name";
+        command.Parameters.AddWithValue("$id", userId);
+        command.Parameters.AddWithValue("$name", exceptName);
+        using SqliteDataReader row = command.ExecuteReader();
+        row.Read();
+        return ((int)row.GetInt64(0), row.GetInt64(1));
     }
 
     protected override bool DeleteSession(byte[] tokenHash)
@@ -123,7 +202,7 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
         return command.ExecuteScalar() as byte[];
     }
 
-    public override void WriteSavedGame(string userId, string name, byte[] data)
+    protected override void StoreSavedGame(string userId, string name, byte[] data)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
@@ -134,7 +213,7 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
         command.Parameters.AddWithValue("$id", userId);
         command.Parameters.AddWithValue("$name", name);
         command.Parameters.AddWithValue("$data", data);
-        command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+        command.Parameters.AddWithValue("$at", Text(now));
         command.ExecuteNonQuery();
     }
 

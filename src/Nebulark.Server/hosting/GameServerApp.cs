@@ -18,6 +18,7 @@ using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Storage;
 using Nebulark.Server.Storage.Postgres;
+using Npgsql;
 
 namespace Nebulark.Server.Hosting;
 
@@ -59,7 +60,7 @@ public static class GameServerApp
         services.Configure<GzipCompressionProviderOptions>(gzip => gzip.Level = CompressionLevel.Fastest);
 
         AddForwardedHeaders(services, options.trustedProxies);
-        AddRateLimits(services, options.rateLimits);
+        AddRateLimits(services, options.rateLimits, options.cloud);
         return builder;
     }
 
@@ -88,13 +89,13 @@ public static class GameServerApp
             // One pooled data source for the three; the container disposes it with the host.
             services.AddSingleton(_ => PostgresSchema.OpenMigrated(options.postgres));
             services.AddSingleton<IAccountDatabase, PostgresAccountDatabase>();
-            services.AddSingleton<ICloudDatabase, PostgresCloudDatabase>();
+            services.AddSingleton<ICloudDatabase>(provider => new PostgresCloudDatabase(provider.GetRequiredService<NpgsqlDataSource>(), options.cloud, options.clock));
             services.AddSingleton<IMatchDatabase, PostgresMatchDatabase>();
             return;
         }
         string dataDir = options.ResolveDataDir();
         services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(dataDir));
-        services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir));
+        services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir, options.cloud, options.clock));
         services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(dataDir));
     }
 
@@ -130,10 +131,11 @@ public static class GameServerApp
         });
     }
 
-    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings)
+    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings, CloudSettings cloud)
     {
         services.AddRateLimiter(limiter =>
         {
+            limiter.AddCloudRateLimit(cloud);
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.OnRejected = async (rejected, _) =>
             {
