@@ -89,6 +89,8 @@ public abstract class BadInputCases<TFixture> : IClassFixture<TFixture> where TF
         ["dequeue without a user"] = (f => Form("api/battle/dequeue", f.stranger.token, ("CV", "1/1")), HttpStatusCode.BadRequest),
 
         ["intrude without a uid"] = (f => Form("api/battle/intrude", f.host.token, ("CV", "1/1")), HttpStatusCode.BadRequest),
+        ["intrude with a NUL in the uid"] = (f => Form("api/battle/intrude", f.host.token, ("uid", f.host.uid + "\0")), HttpStatusCode.BadRequest),
+        ["intrude with a NUL in a field's name"] = (f => Form("api/battle/intrude", f.host.token, ("uid", f.host.uid), ("a\0b", "1")), HttpStatusCode.BadRequest),
         ["intrude with the uid twice"] = (f => Form("api/battle/intrude", f.host.token, ("uid", f.host.uid), ("uid", f.guest.uid)), HttpStatusCode.BadRequest),
         ["intrude with the guest's token for the host"] = (f => Form("api/battle/intrude", f.guest.token, ("uid", f.host.uid)), HttpStatusCode.Unauthorized),
         ["intrude for an account that does not exist"] = (f => Form("api/battle/intrude", f.host.token, ("uid", "nobody")), HttpStatusCode.Unauthorized),
