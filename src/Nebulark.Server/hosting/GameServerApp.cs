@@ -18,6 +18,7 @@ using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Storage;
 using Nebulark.Server.Storage.Postgres;
+using Nebulark.Server.Storage.Sqlite;
 using Npgsql;
 
 namespace Nebulark.Server.Hosting;
@@ -94,6 +95,8 @@ public static class GameServerApp
             return;
         }
         string dataDir = options.ResolveDataDir();
+        // At start, so that a folder the server cannot write ends it with its "cannot start" line.
+        DataFolder.Prepare(dataDir);
         services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(dataDir));
         services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir, options.cloud, options.clock));
         services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(dataDir));

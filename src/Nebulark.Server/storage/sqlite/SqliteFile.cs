@@ -17,7 +17,8 @@ public sealed class SqliteFile
     /// </param>
     public SqliteFile(string dataDir, string fileName, string schema, bool relaxedSync = false)
     {
-        Directory.CreateDirectory(dataDir);
+        DataFolder.Prepare(dataDir);
+        DataFolder.PrepareFile(Path.Combine(dataDir, fileName));
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(dataDir, fileName),
