@@ -8,7 +8,7 @@ namespace Nebulark.Server;
 
 /// <summary>
 /// The standalone game server: <c>dotnet run --project src/Nebulark.Server -- --urls http://127.0.0.1:5080 --data-dir DIR</c>,
-/// or one node of a cluster: <c>… --postgres "Host=…;Username=…;Password=…;Database=…" --redis 127.0.0.1:6379 --silo-port 11111 --gateway-port 30000</c>.
+/// or one node of a cluster: <c>… --postgres "Host=…;Username=…;Password=…;Database=…" --redis 127.0.0.1:6379 --silo-port 11111 [--cluster-certificate node.pfx]</c>.
 /// Settings come from appsettings.json, the environment (GameServer__RateLimits__BattlePerSecond=…)
 /// and the command line (--GameServer:MaxFormBytes=…); HTTPS comes from Kestrel's own "Kestrel" section.
 /// </summary>
@@ -32,6 +32,9 @@ public static class Program
             ["--cluster-id"] = $"{clusterSection}:{nameof(ClusterSettings.clusterId)}",
             ["--silo-port"] = $"{clusterSection}:{nameof(ClusterSettings.siloPort)}",
             ["--gateway-port"] = $"{clusterSection}:{nameof(ClusterSettings.gatewayPort)}",
+            ["--silo-address"] = $"{clusterSection}:{nameof(ClusterSettings.advertisedAddress)}",
+            ["--cluster-certificate"] = $"{clusterSection}:{nameof(ClusterSettings.certificatePath)}",
+            ["--cluster-certificate-password"] = $"{clusterSection}:{nameof(ClusterSettings.certificatePassword)}",
         });
 
         var options = new GameServerOptions();

@@ -4,10 +4,33 @@ namespace Nebulark.Server;
 
 /// <summary>
 /// The server's log lines, with account and match ids as structured fields. A token never appears in
-/// any of them.
+/// any of them, and a value a client sent is escaped (<see cref="Escape"/>), so that no client can
+/// write a line of its own into the log. Each line has an event id of its own.
 /// </summary>
 internal static partial class ServerLog
 {
+    /// <summary>Control characters (a newline, an escape sequence) as \uXXXX; anything else as it is.</summary>
+    public static string Escape(string value)
+    {
+        if (!value.Any(char.IsControl))
+            return value;
+        var escaped = new System.Text.StringBuilder(value.Length + 8);
+        foreach (char c in value)
+        {
+            if (char.IsControl(c))
+                escaped.Append($"\\u{(int)c:x4}");
+            else
+                escaped.Append(c);
+        }
+        return escaped.ToString();
+    }
+
+    public static void Desynced(ILogger logger, string matchUid, int second, string accountUid, string hash, string opponentHash) =>
+        WriteDesynced(logger, Escape(matchUid), second, Escape(accountUid), hash, opponentHash);
+
+    public static void Refused(ILogger logger, string path, string accountUid, int errorCode, string errorText) =>
+        WriteRefused(logger, path, Escape(accountUid), errorCode, errorText);
+
     [LoggerMessage(EventId = 1, Level = LogLevel.Information, Message = "Account {AccountUid} registered")]
     public static partial void AccountRegistered(ILogger logger, string accountUid);
 
@@ -21,13 +44,13 @@ internal static partial class ServerLog
     public static partial void MatchForgotten(ILogger logger, string matchUid);
 
     [LoggerMessage(EventId = 9, Level = LogLevel.Warning, Message = "Match {MatchUid} desynced at second {Second}: account {AccountUid} has world hash {Hash}, its opponent {OpponentHash}")]
-    public static partial void Desynced(ILogger logger, string matchUid, int second, string accountUid, string hash, string opponentHash);
+    private static partial void WriteDesynced(ILogger logger, string matchUid, int second, string accountUid, string hash, string opponentHash);
 
     [LoggerMessage(EventId = 4, Level = LogLevel.Information, Message = "Refused {Path} from account {AccountUid}: {ErrorCode} {ErrorText}")]
-    public static partial void Refused(ILogger logger, string path, string accountUid, int errorCode, string errorText);
+    private static partial void WriteRefused(ILogger logger, string path, string accountUid, int errorCode, string errorText);
 
-    [LoggerMessage(EventId = 5, Level = LogLevel.Warning, Message = "Authentication failed on {Path} for account {AccountUid}")]
-    public static partial void AuthenticationFailed(ILogger logger, string path, string accountUid);
+    [LoggerMessage(EventId = 5, Level = LogLevel.Warning, Message = "{Count} requests failed authentication since the last such line, the latest on {Path}")]
+    public static partial void AuthenticationFailed(ILogger logger, long count, string path);
 
     [LoggerMessage(EventId = 6, Level = LogLevel.Error, Message = "Unhandled error on {Path}")]
     public static partial void Unhandled(ILogger logger, Exception exception, string path);
@@ -40,6 +63,6 @@ internal static partial class ServerLog
         "({PreviousOutageRequests} requests were answered so in the outage before)")]
     public static partial void DatabaseUnreachable(ILogger logger, string path, string reason, int previousOutageRequests);
 
-    [LoggerMessage(EventId = 9, Level = LogLevel.Warning, Message = "Answered {Path} with 503: {Reason}")]
+    [LoggerMessage(EventId = 11, Level = LogLevel.Warning, Message = "Answered {Path} with 503: {Reason}")]
     public static partial void Unavailable(ILogger logger, string path, string reason);
 }

@@ -5,7 +5,7 @@ namespace Nebulark.Server.Accounts;
 
 /// <summary>
 /// Account uids and secret tokens. A token is 256 random bits; the server keeps only its SHA-256 and
-/// compares in constant time, so neither the database nor the timing of a refusal gives a token away.
+/// finds a token by that hash, so neither the database nor the timing of a refusal gives a token away.
 /// </summary>
 public static class AccountTokens
 {
@@ -17,9 +17,6 @@ public static class AccountTokens
     public static string NewToken() => Base64UrlEncode(RandomNumberGenerator.GetBytes(tokenBytes));
 
     public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
-
-    public static bool Matches(string presentedToken, byte[] storedHash) =>
-        CryptographicOperations.FixedTimeEquals(Hash(presentedToken), storedHash);
 
     private static string Base64UrlEncode(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');

@@ -9,6 +9,6 @@ public interface IAccountDatabase
     /// <summary>Creates an account and answers its uid and token; the token is not kept.</summary>
     Task<(string uid, string token)> RegisterAsync(CancellationToken cancellationToken = default);
 
-    /// <summary>Whether <paramref name="token"/> is the token of the account <paramref name="uid"/>.</summary>
-    ValueTask<bool> IsTokenOfAsync(string uid, string token, CancellationToken cancellationToken = default);
+    /// <summary>The uid of the account whose token <paramref name="token"/> is, else null.</summary>
+    ValueTask<string?> FindAccountAsync(string token, CancellationToken cancellationToken = default);
 }

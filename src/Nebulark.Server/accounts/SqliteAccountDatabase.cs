@@ -25,6 +25,7 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
                 token_hash BLOB NOT NULL,
                 created_at TEXT NOT NULL
             );
+            CREATE INDEX IF NOT EXISTS accounts_by_token ON accounts (token_hash);
             """);
     }
 
@@ -41,12 +42,12 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
             return command.ExecuteNonQuery();
         });
 
-    protected override async Task<byte[]?> LoadTokenHashAsync(string uid, CancellationToken cancellationToken)
+    protected override async Task<string?> LoadAccountUidAsync(byte[] tokenHash, CancellationToken cancellationToken)
     {
         await using SqliteConnection connection = await _file.OpenAsync(cancellationToken);
         await using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT token_hash FROM accounts WHERE uid = $uid";
-        command.Parameters.AddWithValue("$uid", uid);
-        return await command.ExecuteScalarAsync(cancellationToken) as byte[];
+        command.CommandText = "SELECT uid FROM accounts WHERE token_hash = $hash";
+        command.Parameters.AddWithValue("$hash", tokenHash);
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 }

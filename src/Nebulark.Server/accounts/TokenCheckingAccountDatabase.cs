@@ -1,18 +1,20 @@
-using System.Collections.Concurrent;
+using Microsoft.Extensions.Caching.Memory;
 
 namespace Nebulark.Server.Accounts;
 
 /// <summary>
 /// What every account store does the same way: a new account gets a fresh uid and token with only the
-/// token's hash stored, and a check compares hashes in constant time. A token never changes, so hashes
-/// once read are kept in memory, as every request of a battle checks one. The stores add only where
-/// the rows live.
+/// token's hash stored, and a token is looked up by its hash. A token never changes, so the accounts of
+/// the tokens last seen are kept in memory, as every request of a battle checks one; at most
+/// <see cref="cachedTokens"/> of them, so that a flood of new accounts cannot grow the cache without
+/// end. The stores add only where the rows live.
 /// </summary>
-public abstract class TokenCheckingAccountDatabase : IAccountDatabase
+public abstract class TokenCheckingAccountDatabase : IAccountDatabase, IDisposable
 {
-    private static readonly byte[] unknownAccountHash = new byte[32];
+    public const int cachedTokens = 100_000;
 
-    private readonly ConcurrentDictionary<string, byte[]> _tokenHashes = new();
+    private readonly MemoryCache _owners = new(new MemoryCacheOptions { SizeLimit = cachedTokens });
+    private static readonly MemoryCacheEntryOptions oneEntry = new() { Size = 1, SlidingExpiration = TimeSpan.FromHours(1) };
 
     public async Task<(string uid, string token)> RegisterAsync(CancellationToken cancellationToken = default)
     {
@@ -20,29 +22,31 @@ public abstract class TokenCheckingAccountDatabase : IAccountDatabase
         string token = AccountTokens.NewToken();
         byte[] hash = AccountTokens.Hash(token);
         await InsertAccountAsync(uid, hash, cancellationToken);
-        _tokenHashes[uid] = hash;
+        _owners.Set(Convert.ToHexString(hash), uid, oneEntry);
         return (uid, token);
     }
 
-    public async ValueTask<bool> IsTokenOfAsync(string uid, string token, CancellationToken cancellationToken = default)
+    /// <remarks>
+    /// The lookup is by the token's SHA-256, so its timing tells nothing of any stored token: finding a
+    /// token of a given hash is as hard as guessing it.
+    /// </remarks>
+    public async ValueTask<string?> FindAccountAsync(string token, CancellationToken cancellationToken = default)
     {
-        // Every request of a battle asks: the hash once read answers without a database call.
-        byte[]? hash = _tokenHashes.TryGetValue(uid, out byte[]? cached) ? cached : await LoadAndKeepAsync(uid, cancellationToken);
-        // An unknown uid still costs one hash and compare, so it answers in the same time as a wrong token.
-        return AccountTokens.Matches(token, hash ?? unknownAccountHash) && hash != null;
+        byte[] hash = AccountTokens.Hash(token);
+        string key = Convert.ToHexString(hash);
+        if (_owners.TryGetValue(key, out string? cached))
+            return cached;
+        string? uid = await LoadAccountUidAsync(hash, cancellationToken);
+        if (uid != null)
+            _owners.Set(key, uid, oneEntry);
+        return uid;
     }
+
+    public void Dispose() => _owners.Dispose();
 
     /// <summary>Stores a new account; completes once committed.</summary>
     protected abstract Task InsertAccountAsync(string uid, byte[] tokenHash, CancellationToken cancellationToken);
 
-    /// <summary>The stored token hash of the account, else null.</summary>
-    protected abstract Task<byte[]?> LoadTokenHashAsync(string uid, CancellationToken cancellationToken);
-
-    private async Task<byte[]?> LoadAndKeepAsync(string uid, CancellationToken cancellationToken)
-    {
-        byte[]? hash = await LoadTokenHashAsync(uid, cancellationToken);
-        if (hash != null)
-            _tokenHashes[uid] = hash;
-        return hash;
-    }
+    /// <summary>The uid of the account with this token hash, else null.</summary>
+    protected abstract Task<string?> LoadAccountUidAsync(byte[] tokenHash, CancellationToken cancellationToken);
 }

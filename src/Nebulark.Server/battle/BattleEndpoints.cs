@@ -21,7 +21,7 @@ public static class BattleEndpoints
 
     public static IEndpointRouteBuilder MapBattleEndpoints(this IEndpointRouteBuilder app)
     {
-        RouteGroupBuilder group = app.MapGroup("api/battle").RequireRateLimiting(rateLimitPolicy);
+        RouteGroupBuilder group = app.MapGroup("api/battle").RequireRateLimiting(rateLimitPolicy).RequireAuthorization(AccountTokenHandler.scheme);
         group.MapPost("intrude", Intrude);
         group.MapPost("enqueue", Enqueue);
         group.MapPost("dequeue", Dequeue);
@@ -30,7 +30,7 @@ public static class BattleEndpoints
         return app;
     }
 
-    private static async Task<IResult> Intrude(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
+    private static async Task<IResult> Intrude(HttpContext context, IMatchService matches, GameServerOptions options)
     {
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
@@ -38,14 +38,14 @@ public static class BattleEndpoints
         string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
         if (uid == null)
             return ApiResults.BadForm("\"uid\" is missing");
-        if (!await auth.IsAuthorizedAsync(context, uid))
+        if (!AccountTokenHandler.IsAccount(context, uid))
             return ApiResults.Unauthorized();
 
         MatchView? view = await matches.IntrudeAsync(uid, context.RequestAborted);
         return ApiResults.Success(writer => MatchDataWriter.Write(writer, view, includeUser: true));
     }
 
-    private static async Task<IResult> Enqueue(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
+    private static async Task<IResult> Enqueue(HttpContext context, IMatchService matches, GameServerOptions options)
     {
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
@@ -54,7 +54,7 @@ public static class BattleEndpoints
         string? uid = BattleForms.ReadUserUid(userText);
         if (uid == null)
             return ApiResults.BadForm("\"user\" is missing or has no \"uid\"");
-        if (!await auth.IsAuthorizedAsync(context, uid))
+        if (!AccountTokenHandler.IsAccount(context, uid))
             return ApiResults.Unauthorized();
         (PlayerProfile? profile, string? profileError) = BattleForms.ReadProfile(userText, FormReader.Field(form, "userDeck"));
         if (profile == null)
@@ -64,7 +64,7 @@ public static class BattleEndpoints
         return ApiResults.Success(writer => MatchDataWriter.Write(writer, view, includeUser: false));
     }
 
-    private static async Task<IResult> Dequeue(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options)
+    private static async Task<IResult> Dequeue(HttpContext context, IMatchService matches, GameServerOptions options)
     {
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
@@ -72,14 +72,14 @@ public static class BattleEndpoints
         string? uid = BattleForms.ReadUserUid(FormReader.Field(form, "user"));
         if (uid == null)
             return ApiResults.BadForm("\"user\" is missing or has no \"uid\"");
-        if (!await auth.IsAuthorizedAsync(context, uid))
+        if (!AccountTokenHandler.IsAccount(context, uid))
             return ApiResults.Unauthorized();
 
         await matches.DequeueAsync(uid, context.RequestAborted);
         return ApiResults.Success();
     }
 
-    private static async Task<IResult> Command(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options, ILogger<IMatchService> logger)
+    private static async Task<IResult> Command(HttpContext context, IMatchService matches, GameServerOptions options, ILogger<IMatchService> logger)
     {
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
@@ -89,7 +89,7 @@ public static class BattleEndpoints
         int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, "lastCuid"));
         if (uid == null || matchUid == null || lastCuid == null)
             return ApiResults.BadForm("the poll needs \"uid\", \"matchUid\" and a non-negative \"lastCuid\"");
-        if (!await auth.IsAuthorizedAsync(context, uid))
+        if (!AccountTokenHandler.IsAccount(context, uid))
             return ApiResults.Unauthorized();
         (SubmittedCommand? command, string? commandError) = BattleForms.ReadCommand(FormReader.Field(form, "command"));
         if (commandError != null)
@@ -120,7 +120,7 @@ public static class BattleEndpoints
         };
     }
 
-    private static async Task<IResult> Complete(HttpContext context, IMatchService matches, AccountAuthenticator auth, GameServerOptions options, ILogger<IMatchService> logger)
+    private static async Task<IResult> Complete(HttpContext context, IMatchService matches, GameServerOptions options, ILogger<IMatchService> logger)
     {
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
@@ -129,7 +129,7 @@ public static class BattleEndpoints
         string? matchUid = BattleForms.ReadUid(FormReader.Field(form, "matchUid"));
         if (uid == null || matchUid == null)
             return ApiResults.BadForm("the report needs \"uid\" and \"matchUid\"");
-        if (!await auth.IsAuthorizedAsync(context, uid))
+        if (!AccountTokenHandler.IsAccount(context, uid))
             return ApiResults.Unauthorized();
 
         return await matches.CompleteAsync(matchUid, uid, context.RequestAborted) switch

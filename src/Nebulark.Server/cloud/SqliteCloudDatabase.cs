@@ -16,7 +16,8 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
 
     private readonly SqliteFile _file;
 
-    public SqliteCloudDatabase(string dataDir)
+    public SqliteCloudDatabase(string dataDir, CloudSettings? settings = null, TimeProvider? clock = null)
+        : base(settings, clock)
     {
         _file = new SqliteFile(dataDir, fileName);
         _file.ApplySchema("""
@@ -29,6 +30,12 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
             CREATE TABLE IF NOT EXISTS cloud_sessions (
                 token_hash BLOB PRIMARY KEY,
                 user_id TEXT NOT NULL REFERENCES cloud_accounts(user_id),
+                created_at TEXT NOT NULL,
+                last_used_at TEXT NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS cloud_devices (
+                token_hash BLOB PRIMARY KEY,
+                user_id TEXT NOT NULL REFERENCES cloud_accounts(user_id),
                 created_at TEXT NOT NULL
             );
             CREATE TABLE IF NOT EXISTS cloud_saved_games (
@@ -39,7 +46,30 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
                 PRIMARY KEY (user_id, name)
             );
             """);
+        AddLastUse();
     }
+
+    /// <summary>A file from before sessions ended when idle gets their last use, taken to be their start.</summary>
+    private void AddLastUse() => _file.Upgrade(connection =>
+    {
+        using SqliteCommand has = connection.CreateCommand();
+        has.CommandText = "SELECT count(*) FROM pragma_table_info('cloud_sessions') WHERE name = 'last_used_at'";
+        if ((long)has.ExecuteScalar()! == 0)
+        {
+            using SqliteCommand add = connection.CreateCommand();
+            add.CommandText = """
+                ALTER TABLE cloud_sessions ADD COLUMN last_used_at TEXT NOT NULL DEFAULT '';
+                UPDATE cloud_sessions SET last_used_at = created_at;
+                """;
+            add.ExecuteNonQuery();
+        }
+        using SqliteCommand index = connection.CreateCommand();
+        index.CommandText = "CREATE INDEX IF NOT EXISTS cloud_sessions_by_user ON cloud_sessions (user_id, created_at)";
+        index.ExecuteNonQuery();
+    });
+
+    // Fixed-width UTC text, so that times compare as text.
+    private static string Text(DateTimeOffset at) => at.UtcDateTime.ToString("O");
 
     protected override async Task<bool> TryInsertAccountAsync(CloudAccount account, string passwordHash, CancellationToken cancellationToken)
     {
@@ -51,7 +81,7 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
                 command.Parameters.AddWithValue("$id", account.userId);
                 command.Parameters.AddWithValue("$name", account.name);
                 command.Parameters.AddWithValue("$hash", passwordHash);
-                command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+                command.Parameters.AddWithValue("$at", Text(now));
                 return command.ExecuteNonQuery();
             });
             return true;
@@ -81,27 +111,88 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
             return command.ExecuteNonQuery();
         });
 
-    protected override Task InsertSessionAsync(byte[] tokenHash, string userId, CancellationToken cancellationToken) =>
+    protected override Task InsertSessionAsync(byte[] tokenHash, string userId, DateTimeOffset at, int keep, CancellationToken cancellationToken) =>
         _file.writer.WriteAsync(command =>
         {
-            command.CommandText = "INSERT INTO cloud_sessions (token_hash, user_id, created_at) VALUES ($hash, $id, $at)";
+            command.CommandText = """
+                INSERT INTO cloud_sessions (token_hash, user_id, created_at, last_used_at) VALUES ($hash, $id, $at, $at);
+                DELETE FROM cloud_sessions WHERE user_id = $id AND rowid NOT IN
+                    (SELECT rowid FROM cloud_sessions WHERE user_id = $id ORDER BY created_at DESC, rowid DESC LIMIT $keep);
+                """;
             command.Parameters.AddWithValue("$hash", tokenHash);
             command.Parameters.AddWithValue("$id", userId);
-            command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+            command.Parameters.AddWithValue("$at", Text(at));
+            command.Parameters.AddWithValue("$keep", keep);
             return command.ExecuteNonQuery();
         });
 
-    protected override async Task<CloudAccount?> FindSessionAccountAsync(byte[] tokenHash, CancellationToken cancellationToken)
+    protected override async Task<CloudAccount?> FindSessionAccountAsync(byte[] tokenHash, DateTimeOffset at, DateTimeOffset bornAfter,
+        DateTimeOffset usedAfter, DateTimeOffset touchBefore, CancellationToken cancellationToken)
+    {
+        CloudAccount account;
+        string lastUsed;
+        await using (SqliteConnection connection = await _file.OpenAsync(cancellationToken))
+        await using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = """
+                SELECT a.user_id, a.name, s.last_used_at FROM cloud_sessions s JOIN cloud_accounts a ON a.user_id = s.user_id
+                WHERE s.token_hash = $hash AND s.created_at > $born AND s.last_used_at > $used
+                """;
+            command.Parameters.AddWithValue("$hash", tokenHash);
+            command.Parameters.AddWithValue("$born", Text(bornAfter));
+            command.Parameters.AddWithValue("$used", Text(usedAfter));
+            await using SqliteDataReader row = await command.ExecuteReaderAsync(cancellationToken);
+            if (!await row.ReadAsync(cancellationToken))
+                return null;
+            account = new CloudAccount(row.GetString(0), row.GetString(1));
+            lastUsed = row.GetString(2);
+        }
+        // Only a session not used for a while is written to, so most requests cost a read alone.
+        if (string.CompareOrdinal(lastUsed, Text(touchBefore)) < 0)
+            await _file.writer.WriteAsync(command =>
+            {
+                command.CommandText = "UPDATE cloud_sessions SET last_used_at = $at WHERE token_hash = $hash";
+                command.Parameters.AddWithValue("$hash", tokenHash);
+                command.Parameters.AddWithValue("$at", Text(at));
+                return command.ExecuteNonQuery();
+            });
+        return account;
+    }
+
+    protected override async Task<string?> FindDeviceUserAsync(byte[] tokenHash, CancellationToken cancellationToken)
     {
         await using SqliteConnection connection = await _file.OpenAsync(cancellationToken);
         await using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = """
-            SELECT a.user_id, a.name FROM cloud_sessions s JOIN cloud_accounts a ON a.user_id = s.user_id
-            WHERE s.token_hash = $hash
-            """;
+        command.CommandText = "SELECT user_id FROM cloud_devices WHERE token_hash = $hash";
         command.Parameters.AddWithValue("$hash", tokenHash);
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
+    }
+
+    protected override Task InsertDeviceAsync(byte[] tokenHash, string userId, int keep, CancellationToken cancellationToken) =>
+        _file.writer.WriteAsync(command =>
+        {
+            command.CommandText = """
+                INSERT INTO cloud_devices (token_hash, user_id, created_at) VALUES ($hash, $id, $at);
+                DELETE FROM cloud_devices WHERE user_id = $id AND rowid NOT IN
+                    (SELECT rowid FROM cloud_devices WHERE user_id = $id ORDER BY created_at DESC, rowid DESC LIMIT $keep);
+                """;
+            command.Parameters.AddWithValue("$hash", tokenHash);
+            command.Parameters.AddWithValue("$id", userId);
+            command.Parameters.AddWithValue("$at", Text(now));
+            command.Parameters.AddWithValue("$keep", keep);
+            return command.ExecuteNonQuery();
+        });
+
+    protected override async Task<(int count, long bytes)> SavedGameUsageAsync(string userId, string exceptName, CancellationToken cancellationToken)
+    {
+        await using SqliteConnection connection = await _file.OpenAsync(cancellationToken);
+        await using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*), coalesce(sum(length(data)), 0) FROM cloud_saved_games WHERE user_id = $id AND name <> $name";
+        command.Parameters.AddWithValue("$id", userId);
+        command.Parameters.AddWithValue("$name", exceptName);
         await using SqliteDataReader row = await command.ExecuteReaderAsync(cancellationToken);
-        return await row.ReadAsync(cancellationToken) ? new CloudAccount(row.GetString(0), row.GetString(1)) : null;
+        await row.ReadAsync(cancellationToken);
+        return ((int)row.GetInt64(0), row.GetInt64(1));
     }
 
     protected override async Task<bool> DeleteSessionAsync(byte[] tokenHash, CancellationToken cancellationToken) =>
@@ -122,7 +213,7 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
         return await command.ExecuteScalarAsync(cancellationToken) as byte[];
     }
 
-    public override Task WriteSavedGameAsync(string userId, string name, byte[] data, CancellationToken cancellationToken = default) =>
+    protected override Task StoreSavedGameAsync(string userId, string name, byte[] data, CancellationToken cancellationToken) =>
         _file.writer.WriteAsync(command =>
         {
             command.CommandText = """
@@ -132,7 +223,7 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
             command.Parameters.AddWithValue("$id", userId);
             command.Parameters.AddWithValue("$name", name);
             command.Parameters.AddWithValue("$data", data);
-            command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+            command.Parameters.AddWithValue("$at", Text(now));
             return command.ExecuteNonQuery();
         });
 

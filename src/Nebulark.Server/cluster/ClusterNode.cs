@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -27,6 +28,7 @@ public static class ClusterNode
     {
         ClusterSettings cluster = options.cluster;
         IPAddress advertised = IPAddress.Parse(cluster.advertisedAddress);
+        X509Certificate2? certificate = cluster.certificatePath.Length > 0 ? ClusterTls.Load(cluster) : null;
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(ids =>
@@ -35,8 +37,11 @@ public static class ClusterNode
                 ids.ServiceId = serviceId;
             });
             silo.UseRedisClustering(redis => redis.ConfigurationOptions = ConfigurationOptions.Parse(cluster.redis));
-            // Listens on the advertised address only, loopback unless the operator says otherwise.
+            // Listens on the advertised address only, loopback unless the operator says otherwise; a
+            // gateway port of 0 opens no gateway listener at all.
             silo.ConfigureEndpoints(advertised, cluster.siloPort, cluster.gatewayPort, listenOnAnyHostAddress: false);
+            if (certificate != null)
+                silo.UseClusterTls(certificate);
             silo.Configure<ClusterMembershipOptions>(membership =>
             {
                 membership.ProbeTimeout = cluster.probeTimeout;
@@ -59,7 +64,8 @@ public static class ClusterNode
         public Task StartAsync(CancellationToken cancellationToken)
         {
             ClusterSettings cluster = options.cluster;
-            ClusterLog.NodeStarting(logger, cluster.clusterId, cluster.advertisedAddress, cluster.siloPort, cluster.gatewayPort,
+            ClusterLog.NodeStarting(logger, cluster.clusterId, cluster.advertisedAddress, cluster.siloPort,
+                cluster.hasGateway ? cluster.gatewayPort.ToString() : "none", cluster.certificatePath.Length > 0 ? "TLS" : "plain",
                 MaskRedis(cluster.redis), MaskPostgres(options.postgres),
                 cluster.probeTimeout, cluster.missedProbesLimit, cluster.deathVotes, cluster.callTimeout);
             return Task.CompletedTask;

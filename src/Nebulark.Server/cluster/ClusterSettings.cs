@@ -12,14 +12,33 @@ public sealed class ClusterSettings
     /// <summary>Nodes with the same id form one cluster; a test or a second deployment on the same Redis takes another.</summary>
     public string clusterId { get; set; } = "nebulark";
 
-    /// <summary>Where the other nodes reach this one. Loopback by default, for nodes on one machine.</summary>
+    /// <summary>
+    /// The address the node listens on for the other nodes, and where they reach it; it listens on no
+    /// other. Loopback by default, for nodes on one machine: a node reachable from elsewhere should also
+    /// have a <see cref="certificatePath"/>, as the node port trusts whoever connects to it otherwise.
+    /// </summary>
     public string advertisedAddress { get; set; } = "127.0.0.1";
 
     /// <summary>The port on which nodes talk to each other.</summary>
     public int siloPort { get; set; } = 11111;
 
-    /// <summary>The port for outside cluster clients; the game's own clients use HTTP and never need it.</summary>
-    public int gatewayPort { get; set; } = 30000;
+    /// <summary>
+    /// The port for outside cluster clients, 0 (the default) for none. The nodes never need it, as the
+    /// endpoints live in the node's own process, and whoever reaches it may call any match: leave it off.
+    /// </summary>
+    public int gatewayPort { get; set; } = 0;
+
+    /// <summary>
+    /// A PKCS#12 (.pfx) file holding the cluster's certificate and its private key, every node the same.
+    /// When set, nodes talk over TLS and each side must show that certificate: a node without it can
+    /// neither join nor call a match. Empty by default (plain connections).
+    /// </summary>
+    public string certificatePath { get; set; } = "";
+
+    /// <summary>The password of <see cref="certificatePath"/>, if it has one. Never written to the log.</summary>
+    public string certificatePassword { get; set; } = "";
+
+    public bool hasGateway => gatewayPort != 0;
 
     /// <summary>
     /// How long a node waits for another to answer a liveness probe. A node that misses

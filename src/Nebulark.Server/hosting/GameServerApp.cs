@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -19,6 +20,7 @@ using Nebulark.Server.Matches;
 using Nebulark.Server.Storage;
 using Nebulark.Server.Storage.Postgres;
 using Nebulark.Server.Storage.Sqlite;
+using Npgsql;
 
 namespace Nebulark.Server.Hosting;
 
@@ -35,7 +37,7 @@ public static class GameServerApp
         services.AddSingleton(options);
         services.AddSingleton(new DatabaseOutageLog(options.clock));
         AddDatabases(services, options);
-        services.AddSingleton<AccountAuthenticator>();
+        AddAuthentication(services, options);
         if (options.isClusterNode)
         {
             builder.AddClusterNode(options);
@@ -62,7 +64,7 @@ public static class GameServerApp
         services.Replace(ServiceDescriptor.Singleton<IResponseCompressionProvider, SmallAnswersUncompressed>());
 
         AddForwardedHeaders(services, options.trustedProxies);
-        AddRateLimits(services, options.rateLimits);
+        AddRateLimits(services, options.rateLimits, options.cloud);
         return builder;
     }
 
@@ -74,6 +76,8 @@ public static class GameServerApp
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteInternalError });
         app.UseResponseCompression();
         app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.MapHealthEndpoints();
         app.MapAccountEndpoints();
         app.MapBattleEndpoints();
@@ -89,16 +93,30 @@ public static class GameServerApp
             // One pooled data source for the three; the container disposes it with the host.
             services.AddSingleton(_ => PostgresSchema.OpenMigrated(options.postgres));
             services.AddSingleton<IAccountDatabase, PostgresAccountDatabase>();
-            services.AddSingleton<ICloudDatabase, PostgresCloudDatabase>();
+            services.AddSingleton<ICloudDatabase>(provider => new PostgresCloudDatabase(provider.GetRequiredService<NpgsqlDataSource>(), options.cloud, options.clock));
             services.AddSingleton<IMatchDatabase, PostgresMatchDatabase>();
             return;
         }
         string dataDir = options.ResolveDataDir();
+        // At start, so that a folder the server cannot write ends it with its "cannot start" line.
+        DataFolder.Prepare(dataDir);
         // The accounts and the matches share a file, and so its one writer.
         SqliteFile accountsFile = SqliteAccountDatabase.OpenFile(dataDir);
         services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(accountsFile));
-        services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir));
+        services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir, options.cloud, options.clock));
         services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(accountsFile));
+    }
+
+    /// <summary>One handler per kind of bearer token, and a policy of the same name that the route groups require.</summary>
+    private static void AddAuthentication(IServiceCollection services, GameServerOptions options)
+    {
+        services.AddSingleton(new FailedAuthentications(options.clock));
+        services.AddAuthentication()
+            .AddScheme<AuthenticationSchemeOptions, AccountTokenHandler>(AccountTokenHandler.scheme, null)
+            .AddScheme<AuthenticationSchemeOptions, CloudSessionHandler>(CloudSessionHandler.scheme, null);
+        services.AddAuthorizationBuilder()
+            .AddPolicy(AccountTokenHandler.scheme, policy => policy.AddAuthenticationSchemes(AccountTokenHandler.scheme).RequireAuthenticatedUser())
+            .AddPolicy(CloudSessionHandler.scheme, policy => policy.AddAuthenticationSchemes(CloudSessionHandler.scheme).RequireAuthenticatedUser());
     }
 
     /// <summary>"X-Forwarded-For" is read from the trusted proxies only; by default ASP.NET Core would trust loopback as well.</summary>
@@ -121,10 +139,11 @@ public static class GameServerApp
         });
     }
 
-    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings)
+    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings, CloudSettings cloud)
     {
         services.AddRateLimiter(limiter =>
         {
+            limiter.AddCloudRateLimit(cloud);
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.OnRejected = async (rejected, _) =>
             {

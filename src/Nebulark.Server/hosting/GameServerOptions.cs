@@ -91,8 +91,8 @@ public sealed class GameServerOptions
         Require(cluster.clusterId.Length > 0, prefix + nameof(ClusterSettings.clusterId), "must not be empty");
         Require(IPAddress.TryParse(cluster.advertisedAddress, out _), prefix + nameof(ClusterSettings.advertisedAddress), "must be an IP address");
         Require(cluster.siloPort is > 0 and <= 65535, prefix + nameof(ClusterSettings.siloPort), "must be a port number");
-        Require(cluster.gatewayPort is > 0 and <= 65535 && cluster.gatewayPort != cluster.siloPort,
-            prefix + nameof(ClusterSettings.gatewayPort), "must be a port number other than the silo port");
+        Require(cluster.gatewayPort is >= 0 and <= 65535 && cluster.gatewayPort != cluster.siloPort,
+            prefix + nameof(ClusterSettings.gatewayPort), "must be 0 (no gateway) or a port number other than the silo port");
         Require(cluster.probeTimeout > TimeSpan.Zero, prefix + nameof(ClusterSettings.probeTimeout));
         Require(cluster.missedProbesLimit > 0, prefix + nameof(ClusterSettings.missedProbesLimit));
         Require(cluster.deathVotes > 0, prefix + nameof(ClusterSettings.deathVotes));

@@ -47,12 +47,21 @@ public static class FormReader
             // A multipart body that ends before its closing boundary.
             return (null, ApiResults.BadForm("the form ends before it is complete"));
         }
-        catch (InvalidDataException)
+        catch (InvalidDataException e) when (IsOverLimit(e))
         {
-            // The form reader's own limits: too many fields, a key or value too long, a broken multipart body.
+            // The form reader's own limits: too many fields, a key or value too long.
             return (null, ApiResults.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.formTooLarge, "the form has too many or too long fields"));
         }
+        catch (InvalidDataException)
+        {
+            // A NUL or another character a form may not hold, or a broken multipart body: the form is bad, not big.
+            return (null, ApiResults.BadForm("the form holds characters or parts it may not"));
+        }
     }
+
+    // The reader says which limit in its message only ("Form value count limit 16 exceeded.").
+    private static bool IsOverLimit(InvalidDataException e) =>
+        e.Message.Contains("limit", StringComparison.OrdinalIgnoreCase) && e.Message.Contains("exceeded", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The field's text, or null when the form lacks it.</summary>
     public static string? Field(IFormCollection form, string name) =>

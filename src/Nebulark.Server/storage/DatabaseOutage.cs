@@ -1,11 +1,12 @@
 using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
 using Npgsql;
 
 namespace Nebulark.Server.Storage;
 
 /// <summary>
 /// Tells a database that cannot be reached for a moment (its server down, restarting, refusing
-/// connections, not answering in time) from a fault of the request or of the server: the first is
+/// connections, not answering in time, or the disk under a SQLite file full or failing) from a fault of the request or of the server: the first is
 /// answered 503 "try again shortly", the second stays a 500.
 /// </summary>
 public static class DatabaseOutage
@@ -19,9 +20,15 @@ public static class DatabaseOutage
                 return true;
             if (e is NpgsqlException npgsql && IsOutage(npgsql))
                 return true;
+            // A full disk or a failing one under a SQLite file: nothing was written, and it works again once there is room.
+            if (e is SqliteException { SqliteErrorCode: sqliteFull or sqliteIoError })
+                return true;
         }
         return false;
     }
+
+    private const int sqliteIoError = 10;
+    private const int sqliteFull = 13;
 
     private static bool IsOutage(NpgsqlException e) =>
         e is PostgresException server

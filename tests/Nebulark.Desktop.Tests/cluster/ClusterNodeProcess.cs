@@ -17,11 +17,11 @@ internal sealed class ClusterNodeProcess : IDisposable
     public readonly string url;
     public readonly int siloPort;
 
-    public ClusterNodeProcess(string folder, string postgres, string redis, string clusterId)
+    /// <param name="extraArgs">More command-line settings, such as "--gateway-port" or "--cluster-certificate".</param>
+    public ClusterNodeProcess(string folder, string postgres, string redis, string clusterId, params string[] extraArgs)
     {
         url = $"http://127.0.0.1:{StandaloneServer.FreeLoopbackPort()}/";
         siloPort = StandaloneServer.FreeLoopbackPort();
-        int gatewayPort = StandaloneServer.FreeLoopbackPort();
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
         {
@@ -31,7 +31,7 @@ internal sealed class ClusterNodeProcess : IDisposable
         };
         foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Nebulark.Server.dll"),
                      "--urls", url, "--postgres", postgres, "--redis", redis, "--cluster-id", clusterId,
-                     "--silo-port", siloPort.ToString(), "--gateway-port", gatewayPort.ToString(),
+                     "--silo-port", siloPort.ToString(), .. extraArgs,
                      // The match lines the test reads are informational; the cluster's own chatter is not needed.
                      "--Logging:LogLevel:Nebulark=Information",
                      "--Logging:Console:FormatterName=simple", "--Logging:Console:FormatterOptions:SingleLine=true"])
@@ -60,11 +60,11 @@ internal sealed class ClusterNodeProcess : IDisposable
 
     public int exitCode => _process.ExitCode;
 
-    /// <summary>Polls "/readyz" for up to 60 s: the node has joined the cluster and reaches the database.</summary>
-    public bool WaitReady()
+    /// <summary>Polls "/readyz" for up to <paramref name="seconds"/> (60 by default): the node has joined the cluster and reaches the database.</summary>
+    public bool WaitReady(int seconds = 60)
     {
         using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(5) };
-        for (int attempt = 0; attempt < 600 && !_process.HasExited; attempt++)
+        for (int attempt = 0; attempt < seconds * 10 && !_process.HasExited; attempt++)
         {
             try
             {

@@ -34,6 +34,12 @@ public abstract class BadInputCases<TFixture> : IClassFixture<TFixture> where TF
         return request;
     }
 
+    private static HttpRequestMessage Authorized(Account account, HttpRequestMessage request)
+    {
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", account.token);
+        return request;
+    }
+
     private static HttpRequestMessage Enqueue(RunningMatchFixture f, string user, string deck, string? token = "") =>
         Form("api/battle/enqueue", token == "" ? f.stranger.token : token, ("CV", "1/1"), ("user", user), ("filter", ""), ("userDeck", deck));
 
@@ -54,10 +60,11 @@ public abstract class BadInputCases<TFixture> : IClassFixture<TFixture> where TF
     {
         ["register by POST"] = (f => new HttpRequestMessage(HttpMethod.Post, "api/account/register"), HttpStatusCode.MethodNotAllowed),
 
-        ["enqueue without a body"] = (f => new HttpRequestMessage(HttpMethod.Post, "api/battle/enqueue"), HttpStatusCode.UnsupportedMediaType),
-        ["enqueue with a JSON body"] = (f => new HttpRequestMessage(HttpMethod.Post, "api/battle/enqueue") { Content = new StringContent("{}", null, "application/json") }, HttpStatusCode.UnsupportedMediaType),
+        ["enqueue without a body"] = (f => Authorized(f.stranger, new HttpRequestMessage(HttpMethod.Post, "api/battle/enqueue")), HttpStatusCode.UnsupportedMediaType),
+        ["enqueue without a body or a token"] = (f => new HttpRequestMessage(HttpMethod.Post, "api/battle/enqueue"), HttpStatusCode.Unauthorized),
+        ["enqueue with a JSON body"] = (f => Authorized(f.stranger, new HttpRequestMessage(HttpMethod.Post, "api/battle/enqueue") { Content = new StringContent("{}", null, "application/json") }), HttpStatusCode.UnsupportedMediaType),
         ["enqueue with an oversized form"] = (f => Enqueue(f, StrangerUser(f), big), HttpStatusCode.RequestEntityTooLarge),
-        ["enqueue with an oversized chunked form"] = (f => new HttpRequestMessage(HttpMethod.Post, "api/battle/enqueue") { Content = new ChunkedContent("userDeck=" + big, "application/x-www-form-urlencoded") }, HttpStatusCode.RequestEntityTooLarge),
+        ["enqueue with an oversized chunked form"] = (f => Authorized(f.stranger, new HttpRequestMessage(HttpMethod.Post, "api/battle/enqueue") { Content = new ChunkedContent("userDeck=" + big, "application/x-www-form-urlencoded") }), HttpStatusCode.RequestEntityTooLarge),
         ["enqueue with too many fields"] = (f => Form("api/battle/enqueue", f.stranger.token, Enumerable.Range(0, 40).Select(i => ("f" + i, "v")).ToArray()), HttpStatusCode.RequestEntityTooLarge),
         ["enqueue without a token"] = (f => Enqueue(f, StrangerUser(f), GameClient.cardDeck, token: null), HttpStatusCode.Unauthorized),
         ["enqueue with another account's token"] = (f => Enqueue(f, StrangerUser(f), GameClient.cardDeck, token: f.host.token), HttpStatusCode.Unauthorized),
@@ -82,10 +89,18 @@ public abstract class BadInputCases<TFixture> : IClassFixture<TFixture> where TF
         ["dequeue without a user"] = (f => Form("api/battle/dequeue", f.stranger.token, ("CV", "1/1")), HttpStatusCode.BadRequest),
 
         ["intrude without a uid"] = (f => Form("api/battle/intrude", f.host.token, ("CV", "1/1")), HttpStatusCode.BadRequest),
+        ["intrude with a NUL in the uid"] = (f => Form("api/battle/intrude", f.host.token, ("uid", f.host.uid + "\0")), HttpStatusCode.BadRequest),
+        ["intrude with a NUL in a field's name"] = (f => Form("api/battle/intrude", f.host.token, ("uid", f.host.uid), ("a\0b", "1")), HttpStatusCode.BadRequest),
         ["intrude with the uid twice"] = (f => Form("api/battle/intrude", f.host.token, ("uid", f.host.uid), ("uid", f.guest.uid)), HttpStatusCode.BadRequest),
         ["intrude with the guest's token for the host"] = (f => Form("api/battle/intrude", f.guest.token, ("uid", f.host.uid)), HttpStatusCode.Unauthorized),
         ["intrude for an account that does not exist"] = (f => Form("api/battle/intrude", f.host.token, ("uid", "nobody")), HttpStatusCode.Unauthorized),
         ["intrude with a huge bearer token"] = (f => Form("api/battle/intrude", big, ("uid", f.host.uid)), HttpStatusCode.Unauthorized),
+        ["intrude with the right token twice"] = (f =>
+        {
+            HttpRequestMessage request = Form("api/battle/intrude", null, ("uid", f.host.uid));
+            request.Headers.TryAddWithoutValidation("Authorization", ["Bearer " + f.host.token, "Bearer " + f.host.token]);
+            return request;
+        }, HttpStatusCode.Unauthorized),
         ["intrude with another scheme"] = (f =>
         {
             HttpRequestMessage request = Form("api/battle/intrude", null, ("uid", f.host.uid));
@@ -113,10 +128,10 @@ public abstract class BadInputCases<TFixture> : IClassFixture<TFixture> where TF
         ["poll with a fractional created"] = (f => Poll(f, Command("""{"commandTypeName":"GiveupCommand","commandSerial":2}""", created: "5000.5")), HttpStatusCode.BadRequest),
         ["poll with a lone surrogate as extra"] = (f => Poll(f, "{\"created\":5000,\"extra\":\"\\ud800\"}"), HttpStatusCode.BadRequest),
         ["poll with a lone surrogate in a card id"] = (f => Poll(f, Command("""{"commandTypeName":"UpgradePlanetCommand","commandSerial":2,"cardId":"\udc00"}""")), HttpStatusCode.BadRequest),
-        ["poll as a multipart form that never closes"] = (f => new HttpRequestMessage(HttpMethod.Post, "api/battle/command")
+        ["poll as a multipart form that never closes"] = (f => Authorized(f.host, new HttpRequestMessage(HttpMethod.Post, "api/battle/command")
         {
             Content = new ByteArrayContent("--xx\r\nContent-Disposition: form-data; name=\"uid\"\r\n\r\nabc"u8.ToArray()) { Headers = { { "Content-Type", "multipart/form-data; boundary=xx" } } },
-        }, HttpStatusCode.BadRequest),
+        }), HttpStatusCode.BadRequest),
         ["poll with a command naming its own uid"] = (f => Poll(f, """{"created":5000,"extra":"{\"commandTypeName\":\"GiveupCommand\",\"commandSerial\":2}","uid":"someone"}"""), HttpStatusCode.BadRequest),
 
         ["poll with a hash that is not hex"] = (f => Hashed(f, "3", "12g4"), HttpStatusCode.BadRequest),

@@ -8,13 +8,16 @@ internal sealed class CapturedLog : ILoggerProvider
 {
     public ConcurrentQueue<(string message, List<KeyValuePair<string, string?>> fields)> lines { get; } = new();
 
-    public ILogger CreateLogger(string categoryName) => new Logger(this);
+    /// <summary>Every line's message with the category it was written under.</summary>
+    public ConcurrentQueue<(string category, string message)> categorized { get; } = new();
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
     public void Dispose()
     {
     }
 
-    private sealed class Logger(CapturedLog log) : ILogger
+    private sealed class Logger(CapturedLog log, string category) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
@@ -26,7 +29,9 @@ internal sealed class CapturedLog : ILoggerProvider
             var fields = (state as IReadOnlyList<KeyValuePair<string, object?>> ?? [])
                 .Select(field => new KeyValuePair<string, string?>(field.Key, field.Value?.ToString()))
                 .ToList();
-            log.lines.Enqueue((formatter(state, exception), fields));
+            string message = formatter(state, exception);
+            log.lines.Enqueue((message, fields));
+            log.categorized.Enqueue((category, message));
         }
     }
 }

@@ -15,11 +15,27 @@ public sealed class AccountDatabaseTests
         (string bob, string bobToken) = await accounts.RegisterAsync();
 
         Assert.NotEqual(ann, bob);
-        Assert.True(await accounts.IsTokenOfAsync(ann, annToken));
-        Assert.False(await accounts.IsTokenOfAsync(ann, bobToken));
-        Assert.False(await accounts.IsTokenOfAsync(bob, annToken));
-        Assert.False(await accounts.IsTokenOfAsync("nobody", annToken));
-        Assert.False(await accounts.IsTokenOfAsync(ann, annToken + "x"));
+        Assert.Equal(ann, await accounts.FindAccountAsync(annToken));
+        Assert.Equal(bob, await accounts.FindAccountAsync(bobToken));
+        Assert.Null(await accounts.FindAccountAsync(annToken + "x"));
+        Assert.Null(await accounts.FindAccountAsync(ann));
+    }
+
+    [Theory]
+    [InlineData(StorageKind.Sqlite)]
+    [InlineData(StorageKind.Postgres)]
+    public async Task A_token_whose_hash_begins_like_the_right_one_opens_nothing_from_the_cache_or_the_storage(StorageKind kind)
+    {
+        using TestStorage storage = TestStorage.Create(kind);
+        IAccountDatabase accounts = storage.OpenAccounts();
+        (_, string token) = await accounts.RegisterAsync();
+        byte[] hash = AccountTokens.Hash(token);
+        // About one in 256 random tokens has a hash whose first byte is the right one's.
+        string lookalike = Enumerable.Range(0, 100_000).Select(_ => AccountTokens.NewToken())
+            .First(candidate => AccountTokens.Hash(candidate)[0] == hash[0]);
+
+        Assert.Null(await accounts.FindAccountAsync(lookalike));
+        Assert.Null(await storage.OpenAccounts().FindAccountAsync(lookalike));
     }
 
     [Theory]
@@ -32,8 +48,8 @@ public sealed class AccountDatabaseTests
 
         IAccountDatabase reopened = storage.OpenAccounts();
 
-        Assert.True(await reopened.IsTokenOfAsync(uid, token));
-        Assert.False(await reopened.IsTokenOfAsync(uid, token[..^1]));
+        Assert.Equal(uid, await reopened.FindAccountAsync(token));
+        Assert.Null(await reopened.FindAccountAsync(token[..^1]));
         string stored = storage.StoredText();
         Assert.Contains(uid, stored);
         Assert.DoesNotContain(token, stored);

@@ -23,7 +23,7 @@ public sealed class PostgresSchemaTests
         using NpgsqlDataSource second = PostgresSchema.OpenMigrated(database.connectionString);
 
         Assert.Equal(0, PostgresSchema.Migrate(second));
-        Assert.True(await new PostgresAccountDatabase(second).IsTokenOfAsync(uid, token));
+        Assert.Equal(uid, await new PostgresAccountDatabase(second).FindAccountAsync(token));
         Assert.Equal(Enumerable.Range(1, PostgresSchema.currentVersion), AppliedVersions(second));
     }
 
@@ -51,7 +51,7 @@ public sealed class PostgresSchemaTests
         Assert.Equal(Enumerable.Range(1, PostgresSchema.currentVersion), AppliedVersions(check));
         IAccountDatabase accounts = new PostgresAccountDatabase(check);
         (string uid, string token) = await accounts.RegisterAsync();
-        Assert.True(await accounts.IsTokenOfAsync(uid, token));
+        Assert.Equal(uid, await accounts.FindAccountAsync(token));
     }
 
     [Fact]

@@ -21,10 +21,10 @@ public sealed class PostgresAccountDatabase : TokenCheckingAccountDatabase
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    protected override async Task<byte[]?> LoadTokenHashAsync(string uid, CancellationToken cancellationToken)
+    protected override async Task<string?> LoadAccountUidAsync(byte[] tokenHash, CancellationToken cancellationToken)
     {
-        await using NpgsqlCommand command = _dataSource.CreateCommand("SELECT token_hash FROM accounts WHERE uid = @uid");
-        command.Parameters.AddWithValue("uid", uid);
-        return await command.ExecuteScalarAsync(cancellationToken) as byte[];
+        await using NpgsqlCommand command = _dataSource.CreateCommand("SELECT uid FROM accounts WHERE token_hash = @hash");
+        command.Parameters.AddWithValue("hash", tokenHash);
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 }

@@ -15,7 +15,8 @@ public sealed class PostgresCloudDatabase : PasswordCheckingCloudDatabase
 
     private readonly NpgsqlDataSource _dataSource;
 
-    public PostgresCloudDatabase(NpgsqlDataSource dataSource)
+    public PostgresCloudDatabase(NpgsqlDataSource dataSource, CloudSettings? settings = null, TimeProvider? clock = null)
+        : base(settings, clock)
     {
         _dataSource = dataSource;
     }
@@ -53,23 +54,68 @@ public sealed class PostgresCloudDatabase : PasswordCheckingCloudDatabase
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    protected override async Task InsertSessionAsync(byte[] tokenHash, string userId, CancellationToken cancellationToken)
+    protected override async Task InsertSessionAsync(byte[] tokenHash, string userId, DateTimeOffset at, int keep, CancellationToken cancellationToken)
     {
-        await using NpgsqlCommand command = _dataSource.CreateCommand("INSERT INTO cloud_sessions (token_hash, user_id) VALUES (@hash, @id)");
+        await using NpgsqlCommand command = _dataSource.CreateCommand("""
+            INSERT INTO cloud_sessions (token_hash, user_id, created_at, last_used_at) VALUES (@hash, @id, @at, @at);
+            DELETE FROM cloud_sessions WHERE user_id = @id AND token_hash NOT IN
+                (SELECT token_hash FROM cloud_sessions WHERE user_id = @id ORDER BY created_at DESC LIMIT @keep);
+            """);
         command.Parameters.AddWithValue("hash", tokenHash);
         command.Parameters.AddWithValue("id", userId);
+        command.Parameters.AddWithValue("at", at);
+        command.Parameters.AddWithValue("keep", keep);
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    protected override async Task<CloudAccount?> FindSessionAccountAsync(byte[] tokenHash, CancellationToken cancellationToken)
+    protected override async Task<CloudAccount?> FindSessionAccountAsync(byte[] tokenHash, DateTimeOffset at, DateTimeOffset bornAfter,
+        DateTimeOffset usedAfter, DateTimeOffset touchBefore, CancellationToken cancellationToken)
     {
         await using NpgsqlCommand command = _dataSource.CreateCommand("""
+            UPDATE cloud_sessions SET last_used_at = @at
+            WHERE token_hash = @hash AND created_at > @born AND last_used_at > @used AND last_used_at < @touch;
             SELECT a.user_id, a.name FROM cloud_sessions s JOIN cloud_accounts a ON a.user_id = s.user_id
-            WHERE s.token_hash = @hash
+            WHERE s.token_hash = @hash AND s.created_at > @born AND s.last_used_at > @used;
             """);
         command.Parameters.AddWithValue("hash", tokenHash);
+        command.Parameters.AddWithValue("at", at);
+        command.Parameters.AddWithValue("born", bornAfter);
+        command.Parameters.AddWithValue("used", usedAfter);
+        command.Parameters.AddWithValue("touch", touchBefore);
         await using NpgsqlDataReader row = await command.ExecuteReaderAsync(cancellationToken);
         return await row.ReadAsync(cancellationToken) ? new CloudAccount(row.GetString(0), row.GetString(1)) : null;
+    }
+
+    protected override async Task<string?> FindDeviceUserAsync(byte[] tokenHash, CancellationToken cancellationToken)
+    {
+        await using NpgsqlCommand command = _dataSource.CreateCommand("SELECT user_id FROM cloud_devices WHERE token_hash = @hash");
+        command.Parameters.AddWithValue("hash", tokenHash);
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
+    }
+
+    protected override async Task InsertDeviceAsync(byte[] tokenHash, string userId, int keep, CancellationToken cancellationToken)
+    {
+        await using NpgsqlCommand command = _dataSource.CreateCommand("""
+            INSERT INTO cloud_devices (token_hash, user_id, created_at) VALUES (@hash, @id, @at);
+            DELETE FROM cloud_devices WHERE user_id = @id AND token_hash NOT IN
+                (SELECT token_hash FROM cloud_devices WHERE user_id = @id ORDER BY created_at DESC LIMIT @keep);
+            """);
+        command.Parameters.AddWithValue("hash", tokenHash);
+        command.Parameters.AddWithValue("id", userId);
+        command.Parameters.AddWithValue("at", now);
+        command.Parameters.AddWithValue("keep", keep);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    protected override async Task<(int count, long bytes)> SavedGameUsageAsync(string userId, string exceptName, CancellationToken cancellationToken)
+    {
+        await using NpgsqlCommand command = _dataSource.CreateCommand(
+            "SELECT count(*), coalesce(sum(length(data)), 0)::bigint FROM cloud_saved_games WHERE user_id = @id AND name <> @name");
+        command.Parameters.AddWithValue("id", userId);
+        command.Parameters.AddWithValue("name", exceptName);
+        await using NpgsqlDataReader row = await command.ExecuteReaderAsync(cancellationToken);
+        await row.ReadAsync(cancellationToken);
+        return ((int)row.GetInt64(0), row.GetInt64(1));
     }
 
     protected override async Task<bool> DeleteSessionAsync(byte[] tokenHash, CancellationToken cancellationToken)
@@ -87,7 +133,7 @@ public sealed class PostgresCloudDatabase : PasswordCheckingCloudDatabase
         return await command.ExecuteScalarAsync(cancellationToken) as byte[];
     }
 
-    public override async Task WriteSavedGameAsync(string userId, string name, byte[] data, CancellationToken cancellationToken = default)
+    protected override async Task StoreSavedGameAsync(string userId, string name, byte[] data, CancellationToken cancellationToken)
     {
         await using NpgsqlCommand command = _dataSource.CreateCommand("""
             INSERT INTO cloud_saved_games (user_id, name, data) VALUES (@id, @name, @data)

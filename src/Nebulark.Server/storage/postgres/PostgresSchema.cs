@@ -70,6 +70,18 @@ public static class PostgresSchema
         """
         CREATE INDEX matches_by_start ON matches (started_at_ms);
         """,
+        // Battle tokens are looked up by their hash; sign-in sessions end when idle or old, and the
+        // devices that signed in to an account skip the sign-in delay its name may have.
+        """
+        CREATE INDEX accounts_by_token ON accounts (token_hash);
+        ALTER TABLE cloud_sessions ADD COLUMN last_used_at timestamptz NOT NULL DEFAULT now();
+        CREATE INDEX cloud_sessions_by_user ON cloud_sessions (user_id, created_at);
+        CREATE TABLE cloud_devices (
+            token_hash bytea PRIMARY KEY,
+            user_id text NOT NULL REFERENCES cloud_accounts (user_id),
+            created_at timestamptz NOT NULL DEFAULT now()
+        );
+        """,
     ];
 
     /// <summary>The schema version this server's code reads and writes.</summary>

@@ -18,7 +18,8 @@ public sealed class SqliteFile
     /// </param>
     public SqliteFile(string dataDir, string fileName, bool relaxedSync = false)
     {
-        Directory.CreateDirectory(dataDir);
+        DataFolder.Prepare(dataDir);
+        DataFolder.PrepareFile(Path.Combine(dataDir, fileName));
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(dataDir, fileName),
@@ -43,6 +44,13 @@ public sealed class SqliteFile
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = schema;
         command.ExecuteNonQuery();
+    }
+
+    /// <summary>Start-up schema work that must look before it changes (a column a file from an older server lacks).</summary>
+    public void Upgrade(Action<SqliteConnection> upgrade)
+    {
+        using SqliteConnection connection = Open();
+        upgrade(connection);
     }
 
     /// <summary>A pooled connection for reading.</summary>
