@@ -9,9 +9,11 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
     public const string fileName = "accounts.db";
 
     private readonly SqliteFile _file;
+    private readonly TimeProvider _clock;
 
-    public SqliteAccountDatabase(string dataDir)
+    public SqliteAccountDatabase(string dataDir, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         _file = new SqliteFile(dataDir, fileName, """
             CREATE TABLE IF NOT EXISTS accounts (
                 uid TEXT PRIMARY KEY,
@@ -28,7 +30,7 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
         command.CommandText = "INSERT INTO accounts (uid, token_hash, created_at) VALUES ($uid, $hash, $createdAt)";
         command.Parameters.AddWithValue("$uid", uid);
         command.Parameters.AddWithValue("$hash", tokenHash);
-        command.Parameters.AddWithValue("$createdAt", DateTime.UtcNow.ToString("O"));
+        command.Parameters.AddWithValue("$createdAt", _clock.GetUtcNow().UtcDateTime.ToString("O"));
         command.ExecuteNonQuery();
     }
 

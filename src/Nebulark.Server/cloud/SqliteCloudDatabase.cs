@@ -15,9 +15,11 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
     public const string fileName = "cloud.db";
 
     private readonly SqliteFile _file;
+    private readonly TimeProvider _clock;
 
-    public SqliteCloudDatabase(string dataDir)
+    public SqliteCloudDatabase(string dataDir, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         _file = new SqliteFile(dataDir, fileName, """
             CREATE TABLE IF NOT EXISTS cloud_accounts (
                 user_id TEXT PRIMARY KEY,
@@ -48,7 +50,7 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
         command.Parameters.AddWithValue("$id", account.userId);
         command.Parameters.AddWithValue("$name", account.name);
         command.Parameters.AddWithValue("$hash", passwordHash);
-        command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+        command.Parameters.AddWithValue("$at", _clock.GetUtcNow().UtcDateTime.ToString("O"));
         try
         {
             command.ExecuteNonQuery();
@@ -87,7 +89,7 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
         command.CommandText = "INSERT INTO cloud_sessions (token_hash, user_id, created_at) VALUES ($hash, $id, $at)";
         command.Parameters.AddWithValue("$hash", tokenHash);
         command.Parameters.AddWithValue("$id", userId);
-        command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+        command.Parameters.AddWithValue("$at", _clock.GetUtcNow().UtcDateTime.ToString("O"));
         command.ExecuteNonQuery();
     }
 
@@ -134,7 +136,7 @@ public sealed class SqliteCloudDatabase : PasswordCheckingCloudDatabase
         command.Parameters.AddWithValue("$id", userId);
         command.Parameters.AddWithValue("$name", name);
         command.Parameters.AddWithValue("$data", data);
-        command.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+        command.Parameters.AddWithValue("$at", _clock.GetUtcNow().UtcDateTime.ToString("O"));
         command.ExecuteNonQuery();
     }
 

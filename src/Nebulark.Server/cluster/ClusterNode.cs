@@ -26,7 +26,6 @@ public static class ClusterNode
     public static WebApplicationBuilder AddClusterNode(this WebApplicationBuilder builder, GameServerOptions options)
     {
         ClusterSettings cluster = options.cluster;
-        IPAddress advertised = IPAddress.Parse(cluster.advertisedAddress);
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(ids =>
@@ -35,8 +34,14 @@ public static class ClusterNode
                 ids.ServiceId = serviceId;
             });
             silo.UseRedisClustering(redis => redis.ConfigurationOptions = ConfigurationOptions.Parse(cluster.redis));
-            // Listens on the advertised address only, loopback unless the operator says otherwise.
-            silo.ConfigureEndpoints(advertised, cluster.siloPort, cluster.gatewayPort, listenOnAnyHostAddress: false);
+            // Listens on the advertised address only, loopback unless the operator says otherwise. Read
+            // when the silo starts, after the settings were validated.
+            silo.Configure<EndpointOptions>(endpoints =>
+            {
+                endpoints.AdvertisedIPAddress = IPAddress.Parse(cluster.advertisedAddress);
+                endpoints.SiloPort = cluster.siloPort;
+                endpoints.GatewayPort = cluster.gatewayPort;
+            });
             silo.Configure<ClusterMembershipOptions>(membership =>
             {
                 membership.ProbeTimeout = cluster.probeTimeout;

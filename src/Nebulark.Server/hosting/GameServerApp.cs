@@ -8,15 +8,19 @@ using Microsoft.AspNetCore.ResponseCompression;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Nebulark.Server.Accounts;
 using Nebulark.Server.Battle;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Metrics;
 using Nebulark.Server.Storage;
 using Nebulark.Server.Storage.Postgres;
+using Npgsql;
 
 namespace Nebulark.Server.Hosting;
 
@@ -25,13 +29,13 @@ public static class GameServerApp
 {
     public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder, GameServerOptions options)
     {
-        options.Validate();
         builder.Logging.SetMinimumLevel(options.minimumLogLevel);
         options.configureLogging?.Invoke(builder.Logging);
 
         IServiceCollection services = builder.Services;
-        services.AddSingleton(options);
-        services.AddSingleton(new DatabaseOutageLog(options.clock));
+        AddOptions(services, options);
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<DatabaseOutageLog>();
         AddDatabases(services, options);
         services.AddSingleton<AccountAuthenticator>();
         if (options.isClusterNode)
@@ -42,10 +46,11 @@ public static class GameServerApp
         {
             // One process holds every match; no cluster machinery is started at all.
             services.AddSingleton(provider => new DurableMatchService(provider.GetRequiredService<IMatchDatabase>(),
-                options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()));
+                provider.GetRequiredService<TimeProvider>(), options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()));
             services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
-            services.AddHostedService<MatchSweeper>();
+            services.AddHostedService(provider => new MatchSweeper(provider.GetRequiredService<DurableMatchService>, provider.GetRequiredService<TimeProvider>()));
         }
+        builder.AddGameServerMetrics(options.metrics);
 
         // Clients ask for gzip and read raw gzip bodies; the answers carry no secret next to
         // text another party chose, so compressing over HTTPS gives nothing away.
@@ -62,12 +67,15 @@ public static class GameServerApp
         return builder;
     }
 
+    /// <exception cref="OptionsValidationException">A setting the server cannot run with.</exception>
     public static WebApplication UseGameServer(this WebApplication app)
     {
+        GameServerOptions options = app.Services.GetRequiredService<GameServerOptions>();
         // First, so that the limits and the log see the client's address rather than the balancer's.
-        if (app.Services.GetRequiredService<GameServerOptions>().trustedProxies.Count > 0)
+        if (options.trustedProxies.Count > 0)
             app.UseForwardedHeaders();
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteInternalError });
+        app.UseGameServerMetrics(options.metrics);
         app.UseResponseCompression();
         app.UseRateLimiter();
         app.MapHealthEndpoints();
@@ -77,21 +85,37 @@ public static class GameServerApp
         return app;
     }
 
+    /// <summary>
+    /// The settings as options, validated when the host starts (and by the first reader, should one
+    /// come earlier): a setting the server cannot run with stops the start with <see cref="OptionsValidationException"/>.
+    /// </summary>
+    private static void AddOptions(IServiceCollection services, GameServerOptions options)
+    {
+        services.AddSingleton<IValidateOptions<GameServerOptions>, GameServerOptionsValidator>();
+        services.AddSingleton<IOptionsFactory<GameServerOptions>>(provider => new GivenOptionsFactory(options,
+            provider.GetServices<IConfigureOptions<GameServerOptions>>(), provider.GetServices<IPostConfigureOptions<GameServerOptions>>(),
+            provider.GetServices<IValidateOptions<GameServerOptions>>()));
+        services.AddOptions<GameServerOptions>().ValidateOnStart();
+        services.AddSingleton(provider => provider.GetRequiredService<IOptions<GameServerOptions>>().Value);
+    }
+
     /// <summary>The accounts, sign-in and match databases: PostgreSQL when a connection string is set, else SQLite files in the data folder.</summary>
     private static void AddDatabases(IServiceCollection services, GameServerOptions options)
     {
         if (options.postgres.Length > 0)
         {
-            // One pooled data source for the three; the container disposes it with the host.
-            services.AddSingleton(_ => PostgresSchema.OpenMigrated(options.postgres));
+            // One pooled data source for the three; the container disposes it with the host. Its
+            // tables are brought up to date by the first service to start.
+            services.AddSingleton(_ => NpgsqlDataSource.Create(options.postgres));
+            services.AddHostedService<PostgresMigration>();
             services.AddSingleton<IAccountDatabase, PostgresAccountDatabase>();
             services.AddSingleton<ICloudDatabase, PostgresCloudDatabase>();
             services.AddSingleton<IMatchDatabase, PostgresMatchDatabase>();
             return;
         }
         string dataDir = options.ResolveDataDir();
-        services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(dataDir));
-        services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir));
+        services.AddSingleton<IAccountDatabase>(provider => new SqliteAccountDatabase(dataDir, provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<ICloudDatabase>(provider => new SqliteCloudDatabase(dataDir, provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(dataDir));
     }
 

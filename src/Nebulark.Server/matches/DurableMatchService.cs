@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Nebulark.Server.Metrics;
 
 namespace Nebulark.Server.Matches;
 
@@ -36,6 +37,7 @@ public sealed class DurableMatchService : IMatchService
             Match match = Match.Restore(stored, clock, settings, store);
             // Oldest first, so each player's newest match is the one they are found in.
             _matches[match.uid] = match;
+            GameMetrics.MatchHeld();
             _currentByPlayer[match.hostUid] = match;
             _currentByPlayer[match.guestUid] = match;
         }
@@ -111,6 +113,7 @@ public sealed class DurableMatchService : IMatchService
                 continue;
             _store.Remove(match.uid);
             _matches.TryRemove(match.uid, out _);
+            GameMetrics.MatchLetGo();
             ServerLog.MatchForgotten(_logger, match.uid);
             lock (_gate)
             {
@@ -133,6 +136,7 @@ public sealed class DurableMatchService : IMatchService
         string uid = Match.NewUid();
         Match match = Match.Open(uid, host, guest, _clock, _settings, _store);
         _matches[uid] = match;
+        GameMetrics.MatchHeld();
         _currentByPlayer[host.uid] = match;
         _currentByPlayer[guest.uid] = match;
         ServerLog.MatchMade(_logger, uid, host.uid, guest.uid);

@@ -1,9 +1,11 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Nebulark.Battle;
+using Nebulark.Server.Metrics;
 
 namespace Nebulark.Server.Matches;
 
@@ -184,7 +186,9 @@ public sealed class Match
                 int cuid = _commands.Count + 1;
                 string relayed = FormatRelayed(command, uid, received, cuid);
                 // Stored before anyone hears of it: a cuid once answered is never given to another command.
+                long storeBegan = Stopwatch.GetTimestamp();
                 _store.AddCommand(this.uid, new StoredCommand(cuid, uid, command, received, relayed));
+                GameMetrics.CommandStored(storeBegan);
                 _commands.Add(relayed);
                 player.NoteAccepted(command);
                 _lastReceivedTime = received;

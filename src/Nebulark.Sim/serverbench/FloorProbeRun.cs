@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Nebulark.Sim.Serverbench;
+
+/// <summary>
+/// <c>floorprobe --url URL… --connections N --from-unix-ms A --until-unix-ms B</c>: the benchmark's floor,
+/// in a process of its own so that the thousands of players' clients of the benchmark never delay it.
+/// Each connection asks /healthz every 500 ms from now until B, keeping the times of requests begun
+/// from A; connection i goes to the i-th address, round the list. Prints one line:
+/// <c>floorprobe requests=… p50_ms=… p99_ms=… errors=…</c>.
+/// </summary>
+internal static class FloorProbeRun
+{
+    public const string command = "floorprobe";
+    public const string usage = "usage: Nebulark.Sim floorprobe --url URL [--url URL]... --connections N --from-unix-ms A --until-unix-ms B";
+
+    private static readonly TimeSpan period = TimeSpan.FromMilliseconds(500);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var urls = new List<Uri>();
+        int connections = 0;
+        long fromUnixMs = 0, untilUnixMs = 0;
+        for (int i = 1; i + 1 < args.Length; i += 2)
+        {
+            string value = args[i + 1];
+            switch (args[i])
+            {
+                case "--url": urls.Add(new Uri(value)); break;
+                case "--connections": connections = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--from-unix-ms": fromUnixMs = long.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--until-unix-ms": untilUnixMs = long.Parse(value, CultureInfo.InvariantCulture); break;
+                default: return Fail(stderr);
+            }
+        }
+        if (args.Length % 2 == 0 || urls.Count == 0 || connections <= 0 || untilUnixMs <= fromUnixMs)
+            return Fail(stderr);
+        return RunAsync(urls, connections, fromUnixMs, untilUnixMs, stdout).GetAwaiter().GetResult();
+    }
+
+    private static int Fail(TextWriter stderr)
+    {
+        stderr.WriteLine("error: " + usage);
+        return SimCommandLine.exitUsage;
+    }
+
+    private static async Task<int> RunAsync(List<Uri> urls, int connectionCount, long fromUnixMs, long untilUnixMs, TextWriter stdout)
+    {
+        long now = Stopwatch.GetTimestamp();
+        long nowUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        long measureFrom = now + (fromUnixMs - nowUnixMs) * Stopwatch.Frequency / 1000;
+        long stopAt = now + (untilUnixMs - nowUnixMs) * Stopwatch.Frequency / 1000;
+
+        var errors = new ErrorCount();
+        var samples = Enumerable.Range(0, connectionCount).Select(_ => new LatencySamples()).ToList();
+        await Task.WhenAll(Enumerable.Range(0, connectionCount).Select(i =>
+            ProbeAsync(urls[i % urls.Count], samples[i], errors, measureFrom, stopAt, new Random(i))));
+
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"floorprobe requests={samples.Sum(s => s.count)} p50_ms={ServerBenchRun.Ms(LatencySamples.Percentile(samples, 0.50))} " +
+            $"p99_ms={ServerBenchRun.Ms(LatencySamples.Percentile(samples, 0.99))} errors={errors.value}"));
+        return SimCommandLine.exitOk;
+    }
+
+    private static async Task ProbeAsync(Uri url, LatencySamples samples, ErrorCount errors, long measureFrom, long stopAt, Random random)
+    {
+        HealthConnection? connection = null;
+        try
+        {
+            await PollLoop.RunAsync(async () =>
+            {
+                // A connection the server closed is opened again on the next turn, as a client would.
+                connection ??= await HealthConnection.OpenAsync(url);
+                try
+                {
+                    return await connection.AskAsync();
+                }
+                catch (IOException)
+                {
+                    await connection.DisposeAsync();
+                    connection = null;
+                    throw;
+                }
+            }, samples, errors, period, measureFrom, stopAt, random);
+        }
+        finally
+        {
+            if (connection != null)
+                await connection.DisposeAsync();
+        }
+    }
+}
