@@ -13,7 +13,7 @@ public static class GameMetrics
 
     /// <summary>Histogram bounds in seconds, fine below a millisecond where a healthy server's requests and commits fall.</summary>
     public static readonly IReadOnlyList<double> latencyBuckets =
-        [0.0001, 0.00025, 0.0005, 0.00075, 0.001, 0.0015, 0.002, 0.003, 0.005, 0.0075, 0.01, 0.015, 0.025, 0.05, 0.075, 0.1, 0.25, 0.5, 1, 2.5, 5, 10];
+        [0.000025, 0.00005, 0.0001, 0.00025, 0.0005, 0.00075, 0.001, 0.0015, 0.002, 0.003, 0.005, 0.0075, 0.01, 0.015, 0.025, 0.05, 0.075, 0.1, 0.25, 0.5, 1, 2.5, 5, 10];
 
     private static readonly Meter meter = new(meterName);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Sockets;
 
 namespace Nebulark.Sim.Serverbench;
 
@@ -36,7 +37,8 @@ internal static class FloorProbeRun
         }
         if (args.Length % 2 == 0 || urls.Count == 0 || connections <= 0 || untilUnixMs <= fromUnixMs)
             return Fail(stderr);
-        return RunAsync(urls, connections, fromUnixMs, untilUnixMs, stdout).GetAwaiter().GetResult();
+        Measure(urls, connections, fromUnixMs, untilUnixMs, stdout);
+        return SimCommandLine.exitOk;
     }
 
     private static int Fail(TextWriter stderr)
@@ -45,7 +47,7 @@ internal static class FloorProbeRun
         return SimCommandLine.exitUsage;
     }
 
-    private static async Task<int> RunAsync(List<Uri> urls, int connectionCount, long fromUnixMs, long untilUnixMs, TextWriter stdout)
+    private static void Measure(List<Uri> urls, int connectionCount, long fromUnixMs, long untilUnixMs, TextWriter stdout)
     {
         long now = Stopwatch.GetTimestamp();
         long nowUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -54,40 +56,47 @@ internal static class FloorProbeRun
 
         var errors = new ErrorCount();
         var samples = Enumerable.Range(0, connectionCount).Select(_ => new LatencySamples()).ToList();
-        await Task.WhenAll(Enumerable.Range(0, connectionCount).Select(i =>
-            ProbeAsync(urls[i % urls.Count], samples[i], errors, measureFrom, stopAt, new Random(i))));
+        // A thread per connection, blocked in its read: woken straight by the answer, as a load tool's would be.
+        List<Thread> threads = Enumerable.Range(0, connectionCount)
+            .Select(i => new Thread(() => Probe(urls[i % urls.Count], samples[i], errors, measureFrom, stopAt, new Random(i)), 256 * 1024) { IsBackground = true })
+            .ToList();
+        threads.ForEach(thread => thread.Start());
+        threads.ForEach(thread => thread.Join());
 
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"floorprobe requests={samples.Sum(s => s.count)} p50_ms={ServerBenchRun.Ms(LatencySamples.Percentile(samples, 0.50))} " +
             $"p99_ms={ServerBenchRun.Ms(LatencySamples.Percentile(samples, 0.99))} errors={errors.value}"));
-        return SimCommandLine.exitOk;
     }
 
-    private static async Task ProbeAsync(Uri url, LatencySamples samples, ErrorCount errors, long measureFrom, long stopAt, Random random)
+    // The game client's rhythm (as PollLoop): a request, then a wait until the period has passed since it began.
+    private static void Probe(Uri url, LatencySamples samples, ErrorCount errors, long measureFrom, long stopAt, Random random)
     {
+        Thread.Sleep(TimeSpan.FromMilliseconds(random.NextDouble() * period.TotalMilliseconds));
         HealthConnection? connection = null;
-        try
+        while (Stopwatch.GetTimestamp() < stopAt)
         {
-            await PollLoop.RunAsync(async () =>
+            long begin = Stopwatch.GetTimestamp();
+            bool ok;
+            try
             {
                 // A connection the server closed is opened again on the next turn, as a client would.
-                connection ??= await HealthConnection.OpenAsync(url);
-                try
-                {
-                    return await connection.AskAsync();
-                }
-                catch (IOException)
-                {
-                    await connection.DisposeAsync();
-                    connection = null;
-                    throw;
-                }
-            }, samples, errors, period, measureFrom, stopAt, random);
+                connection ??= HealthConnection.Open(url);
+                ok = connection.Ask();
+            }
+            catch (Exception e) when (e is IOException or SocketException)
+            {
+                connection?.Dispose();
+                connection = null;
+                ok = false;
+            }
+            TimeSpan took = Stopwatch.GetElapsedTime(begin);
+            if (begin >= measureFrom)
+                samples.Add(took.TotalMilliseconds);
+            if (!ok)
+                errors.Add();
+            if (took < period)
+                Thread.Sleep(period - took);
         }
-        finally
-        {
-            if (connection != null)
-                await connection.DisposeAsync();
-        }
+        connection?.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Net.Security;
 using System.Net.Sockets;
 using System.Text;
@@ -6,9 +7,10 @@ namespace Nebulark.Sim.Serverbench;
 
 /// <summary>
 /// One kept-alive connection that sends the same prepared "GET /healthz" bytes and reads each answer
-/// straight off the socket: the least a client can do per request, so that what it times is the server.
+/// straight off the socket, blocking its own thread: the least a client can do per request (no
+/// thread-pool hop, no allocation), so that what it times is the server and the network.
 /// </summary>
-internal sealed class HealthConnection : IAsyncDisposable
+internal sealed class HealthConnection : IDisposable
 {
     private readonly Socket _socket;
     private readonly Stream _stream;
@@ -22,17 +24,18 @@ internal sealed class HealthConnection : IAsyncDisposable
         _request = request;
     }
 
-    public static async Task<HealthConnection> OpenAsync(Uri baseUri)
+    /// <exception cref="SocketException">Nothing answers at the address.</exception>
+    public static HealthConnection Open(Uri baseUri)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
         {
-            await socket.ConnectAsync(baseUri.Host, baseUri.Port);
+            socket.Connect(baseUri.Host, baseUri.Port);
             Stream stream = new NetworkStream(socket, ownsSocket: false);
             if (baseUri.Scheme == Uri.UriSchemeHttps)
             {
                 var tls = new SslStream(stream, leaveInnerStreamOpen: false);
-                await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = baseUri.Host });
+                tls.AuthenticateAsClient(new SslClientAuthenticationOptions { TargetHost = baseUri.Host });
                 stream = tls;
             }
             byte[] request = Encoding.ASCII.GetBytes($"GET {baseUri.AbsolutePath}healthz HTTP/1.1\r\nHost: {baseUri.Authority}\r\n\r\n");
@@ -47,54 +50,48 @@ internal sealed class HealthConnection : IAsyncDisposable
 
     /// <summary>One request and its whole answer; true when it was 200 "ok".</summary>
     /// <exception cref="IOException">The server closed the connection.</exception>
-    public async Task<bool> AskAsync()
+    public bool Ask()
     {
-        await _stream.WriteAsync(_request);
+        _stream.Write(_request);
         int filled = 0;
         int headEnd;
-        while ((headEnd = IndexOfHeadEnd(filled)) < 0)
-            filled += await ReadMoreAsync(filled);
+        while ((headEnd = _buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8)) < 0)
+            filled += ReadMore(filled);
 
-        string head = Encoding.ASCII.GetString(_buffer, 0, headEnd);
         int bodyStart = headEnd + 4;
-        if (ContentLength(head) is int length)
+        if (ContentLength(_buffer.AsSpan(0, headEnd)) is int length)
         {
             while (filled < bodyStart + length)
-                filled += await ReadMoreAsync(filled);
+                filled += ReadMore(filled);
         }
         else
         {
             // Chunked: the answer ends with the empty last chunk.
-            while (!Encoding.ASCII.GetString(_buffer, bodyStart, filled - bodyStart).EndsWith("0\r\n\r\n", StringComparison.Ordinal))
-                filled += await ReadMoreAsync(filled);
+            while (!_buffer.AsSpan(bodyStart, filled - bodyStart).EndsWith("0\r\n\r\n"u8))
+                filled += ReadMore(filled);
         }
-        return head.StartsWith("HTTP/1.1 200 ", StringComparison.Ordinal)
-            && Encoding.ASCII.GetString(_buffer, bodyStart, filled - bodyStart).Contains("ok", StringComparison.Ordinal);
+        return _buffer.AsSpan().StartsWith("HTTP/1.1 200 "u8) && _buffer.AsSpan(bodyStart, filled - bodyStart).IndexOf("ok"u8) >= 0;
     }
 
-    private async Task<int> ReadMoreAsync(int filled)
+    private int ReadMore(int filled)
     {
         if (filled == _buffer.Length)
             throw new IOException("an answer to /healthz longer than " + _buffer.Length + " bytes");
-        int read = await _stream.ReadAsync(_buffer.AsMemory(filled));
+        int read = _stream.Read(_buffer.AsSpan(filled));
         return read > 0 ? read : throw new IOException("the server closed the connection");
     }
 
-    private int IndexOfHeadEnd(int filled) => _buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
-
-    private static int? ContentLength(string head)
+    // Kestrel writes the header in this case; an answer without it is chunked.
+    private static int? ContentLength(ReadOnlySpan<byte> head)
     {
-        foreach (string line in head.Split("\r\n"))
-        {
-            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
-                return int.Parse(line["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return null;
+        ReadOnlySpan<byte> name = "\r\nContent-Length: "u8;
+        int at = head.IndexOf(name);
+        return at >= 0 && Utf8Parser.TryParse(head[(at + name.Length)..], out int length, out _) ? length : null;
     }
 
-    public async ValueTask DisposeAsync()
+    public void Dispose()
     {
-        await _stream.DisposeAsync();
+        _stream.Dispose();
         _socket.Dispose();
     }
 }
