@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Options;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Hosting;
 
@@ -37,26 +38,44 @@ public static class Program
             ["--cluster-certificate-password"] = $"{clusterSection}:{nameof(ClusterSettings.certificatePassword)}",
         });
 
+        // Bound once: every part of the server reads this object, through the options it is registered as.
         var options = new GameServerOptions();
-        builder.Configuration.GetSection(section).Bind(options);
         try
         {
-            // A server over PostgreSQL is there to share it with other nodes: it joins their cluster.
-            if (options.postgres.Length > 0 && !options.isClusterNode)
-                throw new ArgumentException($"a server with --postgres is a cluster node and needs --redis host:port ({clusterSection}:{nameof(ClusterSettings.redis)}), where the nodes keep their list");
-            if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
-                builder.WebHost.UseUrls(options.urls);
-            builder.AddGameServer(options);
+            builder.Configuration.GetSection(section).Bind(options);
         }
-        catch (ArgumentException e)
+        catch (InvalidOperationException e)
         {
-            await Console.Error.WriteLineAsync("The game server cannot start: " + e.Message);
-            return 2;
+            // A setting that does not read as its type ("ten" for a number): the binder's message names it.
+            return await Refuse(e.Message);
         }
+        // A server over PostgreSQL is there to share it with other nodes: it joins their cluster.
+        if (options.postgres.Length > 0 && !options.isClusterNode)
+            return await Refuse($"a server with --postgres is a cluster node and needs --redis host:port ({clusterSection}:{nameof(ClusterSettings.redis)}), where the nodes keep their list");
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
+            builder.WebHost.UseUrls(options.urls);
+        builder.AddGameServer(options);
 
         WebApplication app = builder.Build();
-        app.UseGameServer();
-        await app.RunAsync();
-        return 0;
+        try
+        {
+            app.UseGameServer();
+            await app.RunAsync();
+            return 0;
+        }
+        catch (OptionsValidationException e)
+        {
+            return await Refuse(e.Message);
+        }
+        finally
+        {
+            await app.DisposeAsync();
+        }
+    }
+
+    private static async Task<int> Refuse(string reason)
+    {
+        await Console.Error.WriteLineAsync("The game server cannot start: " + reason);
+        return 2;
     }
 }

@@ -37,6 +37,8 @@ internal static class SimCommandLine
                     return Tournament.TournamentRun.Run(args, stdout, stderr);
                 case "serverbench":
                     return Serverbench.ServerBenchRun.Run(args, stdout, stderr);
+                case Serverbench.FloorProbeRun.command:
+                    return Serverbench.FloorProbeRun.Run(args, stdout, stderr);
                 case "serverfuzz":
                     return Serverfuzz.ServerFuzzRun.Run(args, stdout, stderr);
                 case "namespaces":

@@ -9,15 +9,17 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
     public const string fileName = "accounts.db";
 
     private readonly SqliteFile _file;
+    private readonly TimeProvider _clock;
 
-    public SqliteAccountDatabase(string dataDir)
-        : this(OpenFile(dataDir))
+    public SqliteAccountDatabase(string dataDir, TimeProvider? clock = null)
+        : this(OpenFile(dataDir), clock)
     {
     }
 
     /// <param name="file">The accounts' file (<see cref="OpenFile"/>), shared with the matches.</param>
-    public SqliteAccountDatabase(SqliteFile file)
+    public SqliteAccountDatabase(SqliteFile file, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         _file = file;
         _file.ApplySchema("""
             CREATE TABLE IF NOT EXISTS accounts (
@@ -38,7 +40,7 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
             command.CommandText = "INSERT INTO accounts (uid, token_hash, created_at) VALUES ($uid, $hash, $createdAt)";
             command.Parameters.AddWithValue("$uid", uid);
             command.Parameters.AddWithValue("$hash", tokenHash);
-            command.Parameters.AddWithValue("$createdAt", DateTime.UtcNow.ToString("O"));
+            command.Parameters.AddWithValue("$createdAt", _clock.GetUtcNow().UtcDateTime.ToString("O"));
             return command.ExecuteNonQuery();
         });
 

@@ -8,6 +8,7 @@ using Nebulark.Server.Accounts;
 using Nebulark.Server.Hosting;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Metrics;
 
 namespace Nebulark.Server.Battle;
 
@@ -106,8 +107,12 @@ public static class BattleEndpoints
         }
 
         PollResult result = await matches.PollAsync(matchUid, uid, lastCuid.Value, command, hash, context.RequestAborted);
+        GameMetrics.Polled();
         if (result.desyncFoundNow && result.desync is PollDesync found)
+        {
+            GameMetrics.DesyncFound();
             ServerLog.Desynced(logger, matchUid, found.second, uid, PollAnswer.HashText(found.ownHash), PollAnswer.HashText(found.opponentHash));
+        }
         return result.status switch
         {
             PollStatus.Ok => new PollAnswer(result),

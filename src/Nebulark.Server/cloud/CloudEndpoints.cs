@@ -42,7 +42,7 @@ public static class CloudEndpoints
         GameServerOptions options = services.GetRequiredService<GameServerOptions>();
         CloudSettings settings = options.cloud;
         ICloudDatabase store = services.GetRequiredService<ICloudDatabase>();
-        var handlers = new CloudHandlers(store, new SignInAttempts(settings), new SignInThrottle(settings, options.clock), settings);
+        var handlers = new CloudHandlers(store, new SignInAttempts(settings), new SignInThrottle(settings, services.GetRequiredService<TimeProvider>()), settings);
 
         // Cast to Delegate: a bare (HttpContext) → Task<IResult> method would bind as a RequestDelegate and drop its result.
         app.MapPost("cloud/signin", (Delegate)handlers.SignIn).RequireRateLimiting(rateLimitPolicy);

@@ -27,7 +27,6 @@ public static class ClusterNode
     public static WebApplicationBuilder AddClusterNode(this WebApplicationBuilder builder, GameServerOptions options)
     {
         ClusterSettings cluster = options.cluster;
-        IPAddress advertised = IPAddress.Parse(cluster.advertisedAddress);
         X509Certificate2? certificate = cluster.certificatePath.Length > 0 ? ClusterTls.Load(cluster) : null;
         builder.UseOrleans(silo =>
         {
@@ -38,8 +37,14 @@ public static class ClusterNode
             });
             silo.UseRedisClustering(redis => redis.ConfigurationOptions = ConfigurationOptions.Parse(cluster.redis));
             // Listens on the advertised address only, loopback unless the operator says otherwise; a
-            // gateway port of 0 opens no gateway listener at all.
-            silo.ConfigureEndpoints(advertised, cluster.siloPort, cluster.gatewayPort, listenOnAnyHostAddress: false);
+            // gateway port of 0 opens no gateway listener at all. Read when the silo starts, after the
+            // settings were validated.
+            silo.Configure<EndpointOptions>(endpoints =>
+            {
+                endpoints.AdvertisedIPAddress = IPAddress.Parse(cluster.advertisedAddress);
+                endpoints.SiloPort = cluster.siloPort;
+                endpoints.GatewayPort = cluster.gatewayPort;
+            });
             if (certificate != null)
                 silo.UseClusterTls(certificate);
             silo.Configure<ClusterMembershipOptions>(membership =>

@@ -5,6 +5,7 @@ using Nebulark.Server.Storage;
 using Orleans;
 using Orleans.Placement;
 using Orleans.Runtime;
+using Nebulark.Server.Metrics;
 
 namespace Nebulark.Server.Cluster;
 
@@ -22,15 +23,17 @@ internal sealed class MatchGrain : Grain, IMatchGrain
 
     private readonly IMatchDatabase _database;
     private readonly GameServerOptions _options;
+    private readonly TimeProvider _clock;
     private readonly ILocalSiloDetails _silo;
     private readonly ILogger<MatchGrain> _logger;
     // Null when the store holds no match of this uid.
     private StoredMatchCopy? _copy;
 
-    public MatchGrain(IMatchDatabase database, GameServerOptions options, ILocalSiloDetails silo, ILogger<MatchGrain> logger)
+    public MatchGrain(IMatchDatabase database, GameServerOptions options, TimeProvider clock, ILocalSiloDetails silo, ILogger<MatchGrain> logger)
     {
         _database = database;
         _options = options;
+        _clock = clock;
         _silo = silo;
         _logger = logger;
     }
@@ -38,11 +41,20 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         string uid = this.GetPrimaryKeyString();
-        _copy = await GrainDatabaseCalls.RunAsync(() => StoredMatchCopy.LoadAsync(uid, _database, _options.clock, _options.matches, cancellationToken));
+        _copy = await GrainDatabaseCalls.RunAsync(() => StoredMatchCopy.LoadAsync(uid, _database, _clock, _options.matches, cancellationToken));
         if (_copy == null)
             return;
         ClusterLog.MatchActivated(_logger, uid, _silo.SiloAddress.ToString(), _copy.match.commandCount);
+        GameMetrics.MatchHeld();
         this.RegisterGrainTimer(SweepAsync, new GrainTimerCreationOptions(sweepInterval, sweepInterval) { KeepAlive = true });
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        // Held here until now: another node may take it up next.
+        if (_copy != null)
+            GameMetrics.MatchLetGo();
+        return Task.CompletedTask;
     }
 
     // The grain's turn awaits the store (it never blocks a thread on it); the match's two players' polls take turns.
@@ -90,6 +102,7 @@ internal sealed class MatchGrain : Grain, IMatchGrain
                 return;
             }
             ServerLog.MatchForgotten(_logger, _copy.match.uid);
+            GameMetrics.MatchLetGo();
             _copy = null;
             DeactivateOnIdle();
         }

@@ -23,10 +23,10 @@ internal sealed class OrphanMatchSweeper : BackgroundService
     private readonly MatchSettings _settings;
     private readonly ILogger<OrphanMatchSweeper> _logger;
 
-    public OrphanMatchSweeper(IMatchDatabase database, GameServerOptions options, ILogger<OrphanMatchSweeper> logger)
+    public OrphanMatchSweeper(IMatchDatabase database, GameServerOptions options, TimeProvider clock, ILogger<OrphanMatchSweeper> logger)
     {
         _database = database;
-        _clock = options.clock;
+        _clock = clock;
         _settings = options.matches;
         _logger = logger;
     }

@@ -20,10 +20,10 @@ internal sealed class QueueGrain : Grain, IQueueGrain
     private readonly MatchSettings _settings;
     private readonly ILogger<QueueGrain> _logger;
 
-    public QueueGrain(IMatchDatabase database, GameServerOptions options, ILogger<QueueGrain> logger)
+    public QueueGrain(IMatchDatabase database, GameServerOptions options, TimeProvider clock, ILogger<QueueGrain> logger)
     {
         _database = database;
-        _clock = options.clock;
+        _clock = clock;
         _settings = options.matches;
         _logger = logger;
         _queue = new MatchQueue(_clock, _settings.queueEntryTimeout);

@@ -11,12 +11,14 @@ using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Nebulark.Server.Accounts;
 using Nebulark.Server.Battle;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Metrics;
 using Nebulark.Server.Storage;
 using Nebulark.Server.Storage.Postgres;
 using Nebulark.Server.Storage.Sqlite;
@@ -29,15 +31,15 @@ public static class GameServerApp
 {
     public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder, GameServerOptions options)
     {
-        options.Validate();
         builder.Logging.SetMinimumLevel(options.minimumLogLevel);
         options.configureLogging?.Invoke(builder.Logging);
 
         IServiceCollection services = builder.Services;
-        services.AddSingleton(options);
-        services.AddSingleton(new DatabaseOutageLog(options.clock));
+        AddOptions(services, options);
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<DatabaseOutageLog>();
         AddDatabases(services, options);
-        AddAuthentication(services, options);
+        AddAuthentication(services);
         if (options.isClusterNode)
         {
             builder.AddClusterNode(options);
@@ -47,10 +49,12 @@ public static class GameServerApp
             // One process holds every match; no cluster machinery is started at all.
             // Built once, at start, from every stored match.
             services.AddSingleton(provider => DurableMatchService.OpenAsync(provider.GetRequiredService<IMatchDatabase>(),
-                options.clock, options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>()).GetAwaiter().GetResult());
+                provider.GetRequiredService<TimeProvider>(), options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>())
+                .GetAwaiter().GetResult());
             services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
-            services.AddHostedService<MatchSweeper>();
+            services.AddHostedService(provider => new MatchSweeper(provider.GetRequiredService<DurableMatchService>, provider.GetRequiredService<TimeProvider>()));
         }
+        builder.AddGameServerMetrics(options.metrics);
 
         // Clients ask for gzip and read raw gzip bodies; the answers carry no secret next to
         // text another party chose, so compressing over HTTPS gives nothing away.
@@ -68,12 +72,15 @@ public static class GameServerApp
         return builder;
     }
 
+    /// <exception cref="OptionsValidationException">A setting the server cannot run with.</exception>
     public static WebApplication UseGameServer(this WebApplication app)
     {
+        GameServerOptions options = app.Services.GetRequiredService<GameServerOptions>();
         // First, so that the limits and the log see the client's address rather than the balancer's.
-        if (app.Services.GetRequiredService<GameServerOptions>().trustedProxies.Count > 0)
+        if (options.trustedProxies.Count > 0)
             app.UseForwardedHeaders();
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteInternalError });
+        app.UseGameServerMetrics(options.metrics);
         app.UseResponseCompression();
         app.UseRateLimiter();
         app.UseAuthentication();
@@ -85,15 +92,31 @@ public static class GameServerApp
         return app;
     }
 
+    /// <summary>
+    /// The settings as options, validated when the host starts (and by the first reader, should one
+    /// come earlier): a setting the server cannot run with stops the start with <see cref="OptionsValidationException"/>.
+    /// </summary>
+    private static void AddOptions(IServiceCollection services, GameServerOptions options)
+    {
+        services.AddSingleton<IValidateOptions<GameServerOptions>, GameServerOptionsValidator>();
+        services.AddSingleton<IOptionsFactory<GameServerOptions>>(provider => new GivenOptionsFactory(options,
+            provider.GetServices<IConfigureOptions<GameServerOptions>>(), provider.GetServices<IPostConfigureOptions<GameServerOptions>>(),
+            provider.GetServices<IValidateOptions<GameServerOptions>>()));
+        services.AddOptions<GameServerOptions>().ValidateOnStart();
+        services.AddSingleton(provider => provider.GetRequiredService<IOptions<GameServerOptions>>().Value);
+    }
+
     /// <summary>The accounts, sign-in and match databases: PostgreSQL when a connection string is set, else SQLite files in the data folder.</summary>
     private static void AddDatabases(IServiceCollection services, GameServerOptions options)
     {
         if (options.postgres.Length > 0)
         {
-            // One pooled data source for the three; the container disposes it with the host.
-            services.AddSingleton(_ => PostgresSchema.OpenMigrated(options.postgres));
+            // One pooled data source for the three; the container disposes it with the host. Its
+            // tables are brought up to date by the first service to start.
+            services.AddSingleton(_ => NpgsqlDataSource.Create(options.postgres));
+            services.AddHostedService<PostgresMigration>();
             services.AddSingleton<IAccountDatabase, PostgresAccountDatabase>();
-            services.AddSingleton<ICloudDatabase>(provider => new PostgresCloudDatabase(provider.GetRequiredService<NpgsqlDataSource>(), options.cloud, options.clock));
+            services.AddSingleton<ICloudDatabase>(provider => new PostgresCloudDatabase(provider.GetRequiredService<NpgsqlDataSource>(), options.cloud, provider.GetRequiredService<TimeProvider>()));
             services.AddSingleton<IMatchDatabase, PostgresMatchDatabase>();
             return;
         }
@@ -102,15 +125,15 @@ public static class GameServerApp
         DataFolder.Prepare(dataDir);
         // The accounts and the matches share a file, and so its one writer.
         SqliteFile accountsFile = SqliteAccountDatabase.OpenFile(dataDir);
-        services.AddSingleton<IAccountDatabase>(new SqliteAccountDatabase(accountsFile));
-        services.AddSingleton<ICloudDatabase>(_ => new SqliteCloudDatabase(dataDir, options.cloud, options.clock));
+        services.AddSingleton<IAccountDatabase>(provider => new SqliteAccountDatabase(accountsFile, provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<ICloudDatabase>(provider => new SqliteCloudDatabase(dataDir, options.cloud, provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(accountsFile));
     }
 
     /// <summary>One handler per kind of bearer token, and a policy of the same name that the route groups require.</summary>
-    private static void AddAuthentication(IServiceCollection services, GameServerOptions options)
+    private static void AddAuthentication(IServiceCollection services)
     {
-        services.AddSingleton(new FailedAuthentications(options.clock));
+        services.AddSingleton<FailedAuthentications>();
         services.AddAuthentication()
             .AddScheme<AuthenticationSchemeOptions, AccountTokenHandler>(AccountTokenHandler.scheme, null)
             .AddScheme<AuthenticationSchemeOptions, CloudSessionHandler>(CloudSessionHandler.scheme, null);

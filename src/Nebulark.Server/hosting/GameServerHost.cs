@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Nebulark.Server.Hosting;
 
@@ -15,8 +16,10 @@ namespace Nebulark.Server.Hosting;
 /// </summary>
 public static class GameServerHost
 {
+    /// <param name="clock">The server's clock; the system's when null (tests give a fake one).</param>
     /// <exception cref="IOException">The address is taken, for example by a server another window started.</exception>
-    public static async Task<RunningGameServer> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    /// <exception cref="OptionsValidationException">A setting the server cannot run with; its message names each one.</exception>
+    public static async Task<RunningGameServer> StartAsync(GameServerOptions options, TimeProvider? clock = null, CancellationToken cancellationToken = default)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -30,12 +33,14 @@ public static class GameServerHost
         builder.Configuration.AddInMemoryCollection();
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls(options.urls);
+        if (clock != null)
+            builder.Services.AddSingleton(clock);
         builder.AddGameServer(options);
 
         WebApplication app = builder.Build();
-        app.UseGameServer();
         try
         {
+            app.UseGameServer();
             await app.StartAsync(cancellationToken);
         }
         catch

@@ -9,17 +9,28 @@ internal sealed class MatchSweeper : BackgroundService
 {
     private static readonly TimeSpan interval = TimeSpan.FromSeconds(5);
 
-    private readonly DurableMatchService _matches;
+    private readonly Func<DurableMatchService> _makeMatches;
     private readonly TimeProvider _clock;
+    private DurableMatchService? _matches;
 
-    public MatchSweeper(DurableMatchService matches, GameServerOptions options)
+    /// <param name="matches">Called when the sweeper starts: the service reads the stored matches as it is made, which
+    /// must wait until the services started before this one have brought the database's tables up to date.</param>
+    public MatchSweeper(Func<DurableMatchService> matches, TimeProvider clock)
     {
-        _matches = matches;
-        _clock = options.clock;
+        _makeMatches = matches;
+        _clock = clock;
+    }
+
+    // Here rather than in the background: a store that cannot be read stops the start.
+    public override Task StartAsync(CancellationToken cancellationToken)
+    {
+        _matches = _makeMatches();
+        return base.StartAsync(cancellationToken);
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
+        DurableMatchService matches = _matches!;
         using var timer = new PeriodicTimer(interval, _clock);
         try
         {
@@ -27,7 +38,7 @@ internal sealed class MatchSweeper : BackgroundService
             {
                 try
                 {
-                    await _matches.SweepAsync(stoppingToken);
+                    await matches.SweepAsync(stoppingToken);
                 }
                 catch (Exception e) when (DatabaseOutage.Is(e))
                 {

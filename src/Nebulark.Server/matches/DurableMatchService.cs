@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Nebulark.Server.Metrics;
 
 namespace Nebulark.Server.Matches;
 
@@ -43,6 +44,7 @@ public sealed class DurableMatchService : IMatchService
             Match match = Match.Restore(stored, clock, settings, store);
             // Oldest first, so each player's newest match is the one they are found in.
             service._matches[match.uid] = match;
+            GameMetrics.MatchHeld();
             service._currentByPlayer[match.hostUid] = (match, Task.CompletedTask);
             service._currentByPlayer[match.guestUid] = (match, Task.CompletedTask);
         }
@@ -128,6 +130,7 @@ public sealed class DurableMatchService : IMatchService
                 continue;
             await _store.RemoveAsync(match.uid, cancellationToken);
             _matches.TryRemove(match.uid, out _);
+            GameMetrics.MatchLetGo();
             ServerLog.MatchForgotten(_logger, match.uid);
             lock (_gate)
             {
@@ -176,5 +179,6 @@ public sealed class DurableMatchService : IMatchService
             throw;
         }
         _matches[match.uid] = match;
+        GameMetrics.MatchHeld();
     }
 }

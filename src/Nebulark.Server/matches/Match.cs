@@ -1,9 +1,11 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Nebulark.Battle;
+using Nebulark.Server.Metrics;
 
 namespace Nebulark.Server.Matches;
 
@@ -261,7 +263,9 @@ public sealed class Match
         try
         {
             await write.previous.ConfigureAwait(false);
+            long storeBegan = Stopwatch.GetTimestamp();
             await _store.AddCommandAsync(uid, write.command).ConfigureAwait(false);
+            GameMetrics.CommandStored(storeBegan);
             write.done.SetResult();
         }
         catch (Exception e)

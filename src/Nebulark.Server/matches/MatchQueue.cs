@@ -1,3 +1,5 @@
+using Nebulark.Server.Metrics;
+
 namespace Nebulark.Server.Matches;
 
 /// <summary>
@@ -29,6 +31,7 @@ internal sealed class MatchQueue
             return;
         }
         _byUid[profile.uid] = _entries.AddLast(new QueueEntry(profile, now));
+        GameMetrics.QueueJoined();
     }
 
     public bool Remove(string uid)
@@ -36,6 +39,7 @@ internal sealed class MatchQueue
         if (!_byUid.Remove(uid, out LinkedListNode<QueueEntry>? node))
             return false;
         _entries.Remove(node);
+        GameMetrics.QueueLeft();
         return true;
     }
 
@@ -49,6 +53,7 @@ internal sealed class MatchQueue
             {
                 _byUid.Remove(node.Value.profile.uid);
                 _entries.Remove(node);
+                GameMetrics.QueueLeft();
             }
             node = next;
         }
@@ -69,6 +74,7 @@ internal sealed class MatchQueue
         QueueEntry entry = _entries.First!.Value;
         _entries.RemoveFirst();
         _byUid.Remove(entry.profile.uid);
+        GameMetrics.QueueLeft();
         return entry.profile;
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Nebulark.Server.Metrics;
 
 namespace Nebulark.Server.Storage;
 
@@ -35,6 +36,7 @@ public sealed class DatabaseOutageLog
                 return;
             }
             previousBurst = _answeredSinceLogged;
+            GameMetrics.DatabaseOutageBegan();
             _answeredSinceLogged = 1;
         }
         ServerLog.DatabaseUnreachable(logger, path, Reason(cause), previousBurst);

@@ -3,15 +3,19 @@ using System.Globalization;
 using System.Net;
 using Microsoft.Extensions.Logging;
 using Nebulark.Server.Hosting;
+using Nebulark.Server.Metrics;
 
 namespace Nebulark.Sim.Serverbench;
 
 /// <summary>
 /// The game server under N matches: 2N scripted players poll every 500 ms as the game client does,
-/// each moving now and then, while a few pollers of /healthz on the same HTTP clients and the same
-/// loop measure what a request costs with no game work (the floor). One line of figures per match
-/// count; with several addresses, each count is measured against the first node alone and then
-/// against all of them, the matches spread evenly over the nodes (both players of a match on one).
+/// each moving now and then, while a few connections of a separate process (<see cref="FloorProbeRun"/>)
+/// ask /healthz at the same rhythm to measure what a request costs with no game work (the floor),
+/// free of the players' clients. Beside these client-side times the line gives the servers' own
+/// (<see cref="ServerDurations"/>) for polls and for /healthz, when the nodes serve their metrics.
+/// One line of figures per match count; with several addresses, each count is measured against the
+/// first node alone and then against all of them, the matches spread evenly over the nodes (both
+/// players of a match on one).
 /// </summary>
 internal static class ServerBenchRun
 {
@@ -60,6 +64,7 @@ internal static class ServerBenchRun
                 urls = "http://127.0.0.1:0",
                 dataDir = dataDir,
                 minimumLogLevel = LogLevel.Warning,
+                metrics = new MetricsSettings { prometheusPath = "/metrics" },
                 // The benchmark is thousands of clients behind one address.
                 rateLimits = new RateLimitSettings { registerPerMinute = 1_000_000, battlePerSecond = 1_000_000, battleBurst = 1_000_000 },
             });
@@ -78,8 +83,8 @@ internal static class ServerBenchRun
     {
         int playerCount = 2 * matches;
         int floorCount = Math.Max(4, matches / 10);
-        // One client per node, each with room for a connection per player and floor poller it serves.
-        List<HttpClient> clients = urls.Select(url => NewClient(url, (playerCount + floorCount) / urls.Count + 16)).ToList();
+        // One client per node, each with room for a connection per player it serves.
+        List<HttpClient> clients = urls.Select(url => NewClient(url, playerCount / urls.Count + 16)).ToList();
         try
         {
             long start = Stopwatch.GetTimestamp();
@@ -93,22 +98,24 @@ internal static class ServerBenchRun
                 await PairAsync(players[i], players[i + 1]);
 
             int warmUpSeconds = Math.Clamp(seconds / 5, 1, 5);
-            stderr.WriteLine($"serverbench: polling for {warmUpSeconds} s of warm-up and {seconds} s measured, with {floorCount} /healthz pollers");
+            stderr.WriteLine($"serverbench: polling for {warmUpSeconds} s of warm-up and {seconds} s measured, with {floorCount} /healthz connections of a floor probe");
             long measureFrom = Stopwatch.GetTimestamp() + (long)(warmUpSeconds * Stopwatch.Frequency);
             long stopAt = measureFrom + (long)(seconds * Stopwatch.Frequency);
+            DateTimeOffset measureFromWall = DateTimeOffset.UtcNow.AddSeconds(warmUpSeconds);
+            using FloorProcess floor = FloorProcess.Start(urls, floorCount, measureFromWall, measureFromWall.AddSeconds(seconds));
             var errors = new ErrorCount();
             var pollSamples = players.Select(_ => new LatencySamples()).ToList();
-            var floorSamples = Enumerable.Range(0, floorCount).Select(_ => new LatencySamples()).ToList();
 
             var loops = new List<Task>();
             for (int i = 0; i < playerCount; i++)
                 loops.Add(PollLoop.RunAsync(players[i].PollAsync, pollSamples[i], errors, pollPeriod, measureFrom, stopAt, new Random(i)));
-            for (int i = 0; i < floorCount; i++)
-            {
-                HttpClient client = clients[i % clients.Count];
-                loops.Add(PollLoop.RunAsync(() => HealthAsync(client), floorSamples[i], errors, pollPeriod, measureFrom, stopAt, new Random(-1 - i)));
-            }
+            TimeSpan untilMeasured = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), measureFrom);
+            if (untilMeasured > TimeSpan.Zero)
+                await Task.Delay(untilMeasured);
+            ServerDurations? serverBefore = await ServerDurations.ReadAsync(clients);
             await Task.WhenAll(loops);
+            ServerDurations? serverAfter = await ServerDurations.ReadAsync(clients);
+            (string floorP99, int floorErrors) = await floor.ResultAsync(TimeSpan.FromSeconds(30));
 
             int polls = pollSamples.Sum(s => s.count);
             string rss = embedded
@@ -117,7 +124,8 @@ internal static class ServerBenchRun
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"serverbench matches={matches} polls_per_s={polls / (double)seconds:0} " +
                 $"p50_ms={Ms(LatencySamples.Percentile(pollSamples, 0.50))} p99_ms={Ms(LatencySamples.Percentile(pollSamples, 0.99))} " +
-                $"floor_p99_ms={Ms(LatencySamples.Percentile(floorSamples, 0.99))} server_rss_mb={rss} errors={errors.value} nodes={urls.Count}"));
+                $"floor_p99_ms={floorP99} server_rss_mb={rss} errors={errors.value + floorErrors} nodes={urls.Count} " +
+                $"server_p99_ms={ServerMs(serverBefore, serverAfter, "api/battle/command")} server_floor_p99_ms={ServerMs(serverBefore, serverAfter, "healthz")}"));
             stdout.Flush();
         }
         finally
@@ -144,7 +152,7 @@ internal static class ServerBenchRun
     }
 
     // "na" when no request of the kind ended inside the measured window (a run too short for a loaded machine).
-    private static string Ms(double ms) => double.IsNaN(ms) ? "na" : ms.ToString("0.00", CultureInfo.InvariantCulture);
+    public static string Ms(double ms) => double.IsNaN(ms) ? "na" : ms.ToString("0.00", CultureInfo.InvariantCulture);
 
     // The first waits, the second is matched at once, the first learns of it on its next try.
     private static async Task PairAsync(BenchPlayer first, BenchPlayer second)
@@ -153,10 +161,7 @@ internal static class ServerBenchRun
             throw new InvalidOperationException("two waiting players were not paired with each other");
     }
 
-    private static async Task<bool> HealthAsync(HttpClient http)
-    {
-        using HttpResponseMessage response = await http.GetAsync("healthz");
-        await response.Content.ReadAsByteArrayAsync();
-        return response.StatusCode == HttpStatusCode.OK;
-    }
+    // "na" as well when a node serves no metrics.
+    private static string ServerMs(ServerDurations? before, ServerDurations? after, string route) =>
+        before != null && after != null ? Ms(after.QuantileMsSince(before, route, 0.99)) : "na";
 }

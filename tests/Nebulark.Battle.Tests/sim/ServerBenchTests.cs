@@ -19,7 +19,7 @@ public class ServerBenchTests
         string lastLine = stdout.ToString().TrimEnd('\n').Split('\n')[^1];
         // The figures themselves depend on the machine; a loaded one may even time requests out.
         const string ms = @"(\d+\.\d\d|na)";
-        Assert.Matches(new Regex($@"^serverbench matches=2 polls_per_s=\d+ p50_ms={ms} p99_ms={ms} floor_p99_ms={ms} server_rss_mb=\d+ errors=\d+ nodes=1$"), lastLine);
+        Assert.Matches(new Regex($@"^serverbench matches=2 polls_per_s=\d+ p50_ms={ms} p99_ms={ms} floor_p99_ms={ms} server_rss_mb=\d+ errors=\d+ nodes=1 server_p99_ms={ms} server_floor_p99_ms={ms}$"), lastLine);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class ServerBenchTests
             Assert.Equal(SimCommandLine.exitOk, exitCode);
             string[] lines = stdout.ToString().TrimEnd('\n').Split('\n');
             Assert.Equal(["matches=1 nodes=1", "matches=1 nodes=2", "matches=4 nodes=1", "matches=4 nodes=2"],
-                lines.Select(line => Regex.Match(line, @"^serverbench (matches=\d+) .* server_rss_mb=na errors=\d+ (nodes=\d+)$")).Select(m => m.Groups[1].Value + " " + m.Groups[2].Value));
+                lines.Select(line => Regex.Match(line, @"^serverbench (matches=\d+) .* server_rss_mb=na errors=\d+ (nodes=\d+) server_p99_ms=na server_floor_p99_ms=na$")).Select(m => m.Groups[1].Value + " " + m.Groups[2].Value));
             // Players: on the first node 2 + 2 (the one match of the two-node run) + 8 + 4, on the second 4.
             Assert.Equal([16, 4], dirs.Select(CountAccounts));
         }
@@ -55,6 +55,26 @@ public class ServerBenchTests
             foreach (string dir in dirs)
                 Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task The_floor_probe_asks_healthz_on_each_connection_and_reads_every_answer_whole()
+    {
+        string dir = NewDir();
+        await using RunningGameServer server = await GameServerHost.StartAsync(new GameServerOptions { urls = "http://127.0.0.1:0", dataDir = dir });
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var stdout = new StringWriter();
+
+        int exitCode = await Task.Run(() => SimCommandLine.Run(
+            ["floorprobe", "--url", server.baseUrl, "--connections", "3", "--from-unix-ms", now.ToString(), "--until-unix-ms", (now + 1600).ToString()],
+            stdout, new StringWriter()));
+
+        Assert.Equal(SimCommandLine.exitOk, exitCode);
+        System.Text.RegularExpressions.Match line = Regex.Match(stdout.ToString(), @"^floorprobe requests=(\d+) p50_ms=\d+\.\d\d p99_ms=\d+\.\d\d errors=0$", RegexOptions.Multiline);
+        Assert.True(line.Success, stdout.ToString());
+        // Each connection asks at once and again every 500 ms: a reader that lost its place in the stream would stall or fail.
+        Assert.InRange(int.Parse(line.Groups[1].Value), 3, 15);
+        Directory.Delete(dir, recursive: true);
     }
 
     private static string NewDir() => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "nebulark-bench-test-" + Guid.NewGuid().ToString("N"))).FullName;

@@ -14,9 +14,8 @@ public sealed class CloudLimitsTests
     private Task<TestServer> Start(Action<CloudSettings>? configure = null) => TestServer.StartAsync(options =>
     {
         options.trustedProxies = ["127.0.0.1"];
-        options.clock = _clock;
         configure?.Invoke(options.cloud);
-    });
+    }, clock: _clock);
 
     private static HttpContent Bytes(int count) => new ByteArrayContent(new byte[count]);
 

@@ -10,11 +10,7 @@ public sealed class SignInThrottleTests
 {
     private readonly FakeTimeProvider _clock = new();
 
-    private Task<TestServer> Start() => TestServer.StartAsync(options =>
-    {
-        options.trustedProxies = ["127.0.0.1"];
-        options.clock = _clock;
-    });
+    private Task<TestServer> Start() => TestServer.StartAsync(options => options.trustedProxies = ["127.0.0.1"], clock: _clock);
 
     [Fact]
     public async Task Wrong_passwords_from_many_addresses_delay_strangers_but_not_the_owners_device_with_the_right_password()

@@ -22,7 +22,7 @@ public sealed class MatchSweeperTests
         await matches.CompleteAsync(match.matchUid, "a");
         await matches.CompleteAsync(match.matchUid, "b");
         clock.Advance(settings.endedRetention);
-        using var sweeper = new MatchSweeper(matches, new GameServerOptions { clock = clock });
+        using var sweeper = new MatchSweeper(() => matches, clock);
 
         store.down = true;
         await sweeper.StartAsync(CancellationToken.None);

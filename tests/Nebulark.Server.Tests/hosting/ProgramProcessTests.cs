@@ -63,6 +63,23 @@ public sealed class ProgramProcessTests
         Assert.DoesNotContain("hunter2", server.output);
     }
 
+    [Theory]
+    [InlineData("--GameServer:rateLimits:battlePerSecond=-5", "the game server setting GameServer:rateLimits:battlePerSecond must be above zero")]
+    [InlineData("--GameServer:matches:idleTimeout=00:00:00", "the game server setting GameServer:matches:idleTimeout must be above zero")]
+    [InlineData("--GameServer:urls=http//127.0.0.1:5080", "the game server setting GameServer:urls holds \"http//127.0.0.1:5080\"")]
+    [InlineData("--GameServer:maxFormBytes=ten", "'GameServer:maxFormBytes'")]
+    public async Task A_wrong_setting_stops_the_standalone_server_with_one_line_naming_it_and_exit_code_2(string setting, string expected)
+    {
+        using var dir = new TempDir();
+        await using ServerProcess server = ServerProcess.Start(dir.path, "--data-dir", dir.path, setting);
+
+        Assert.Equal(2, await server.WaitForExitAsync());
+        string line = Assert.Single(server.output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The game server cannot start: ", line);
+        Assert.Contains(expected, line);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.path));
+    }
+
     private static X509Certificate2 MakeLoopbackCertificate()
     {
         using var key = RSA.Create(2048);

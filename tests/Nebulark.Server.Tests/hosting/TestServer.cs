@@ -28,7 +28,8 @@ internal sealed class TestServer : IAsyncDisposable
     public GameClient client { get; }
 
     /// <param name="dataDir">A folder to keep the accounts in; a fresh one when null.</param>
-    public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null, string? dataDir = null)
+    /// <param name="clock">The server's clock; the system's when null.</param>
+    public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null, string? dataDir = null, TimeProvider? clock = null)
     {
         TempDir? ownDir = dataDir == null ? new TempDir() : null;
         var options = new GameServerOptions
@@ -40,7 +41,7 @@ internal sealed class TestServer : IAsyncDisposable
         if (TestServerStorage.overPostgres)
             options.postgres = TestServerStorage.DatabaseFor(options.dataDir);
         configure?.Invoke(options);
-        return new TestServer(await GameServerHost.StartAsync(options), ownDir);
+        return new TestServer(await GameServerHost.StartAsync(options, clock), ownDir);
     }
 
     public async ValueTask DisposeAsync()

@@ -1,4 +1,7 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 using Nebulark.Server.Accounts;
+using Nebulark.Server.Tests.Hosting;
 
 namespace Nebulark.Server.Tests.Storage;
 
@@ -53,5 +56,25 @@ public sealed class AccountDatabaseTests
         string stored = storage.StoredText();
         Assert.Contains(uid, stored);
         Assert.DoesNotContain(token, stored);
+    }
+
+    [Fact]
+    public async Task A_SQLite_account_is_stamped_with_the_servers_clock()
+    {
+        using var dir = new TempDir();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2031, 5, 6, 7, 8, 9, TimeSpan.Zero));
+        (string uid, _) = await new SqliteAccountDatabase(dir.path, clock).RegisterAsync();
+
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dir.path, SqliteAccountDatabase.fileName),
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        using SqliteCommand query = connection.CreateCommand();
+        query.CommandText = "SELECT created_at FROM accounts WHERE uid = $uid";
+        query.Parameters.AddWithValue("$uid", uid);
+
+        Assert.Equal("2031-05-06T07:08:09.0000000Z", query.ExecuteScalar());
     }
 }

@@ -18,13 +18,12 @@ public sealed class PostgresServerTests
         void OverPostgres(GameServerOptions options)
         {
             options.postgres = database.connectionString;
-            options.clock = clock;
         }
 
         Account host, guest;
         string matchUid;
         Reply lastSeen;
-        await using (TestServer before = await TestServer.StartAsync(OverPostgres, dataDir.path))
+        await using (TestServer before = await TestServer.StartAsync(OverPostgres, dataDir.path, clock))
         {
             (host, guest, matchUid) = await before.client.PairAsync();
             clock.Advance(TimeSpan.FromMilliseconds(1200));
@@ -37,7 +36,7 @@ public sealed class PostgresServerTests
         }
 
         clock.Advance(TimeSpan.FromMilliseconds(2000));
-        await using TestServer after = await TestServer.StartAsync(OverPostgres, dataDir.path);
+        await using TestServer after = await TestServer.StartAsync(OverPostgres, dataDir.path, clock);
 
         Reply again = await after.client.PollAsync(guest, matchUid, 0);
         Assert.Equal(HttpStatusCode.OK, again.status);
