@@ -59,13 +59,18 @@ public static class Program
         WebApplication app = builder.Build();
         try
         {
-            app.UseGameServer();
-            await app.RunAsync();
+            try
+            {
+                app.UseGameServer();
+                await app.StartAsync();
+            }
+            catch (Exception e) when (e is OptionsValidationException or ArgumentException)
+            {
+                // A wrong setting, or a data folder that cannot be written.
+                return await Refuse(e.Message);
+            }
+            await app.WaitForShutdownAsync();
             return 0;
-        }
-        catch (OptionsValidationException e)
-        {
-            return await Refuse(e.Message);
         }
         finally
         {

@@ -121,13 +121,14 @@ public static class GameServerApp
             return;
         }
         string dataDir = options.ResolveDataDir();
-        // At start, so that a folder the server cannot write ends it with its "cannot start" line.
-        DataFolder.Prepare(dataDir);
-        // The accounts and the matches share a file, and so its one writer.
-        SqliteFile accountsFile = SqliteAccountDatabase.OpenFile(dataDir);
-        services.AddSingleton<IAccountDatabase>(provider => new SqliteAccountDatabase(accountsFile, provider.GetRequiredService<TimeProvider>()));
+        // Opened as the host starts, once the settings were found sound (the matches are read then):
+        // a folder the server cannot write ends the start with its "cannot start" line. The accounts
+        // and the matches share a file, and so its one writer.
+        services.AddSingleton(_ => SqliteAccountDatabase.OpenFile(dataDir));
+        services.AddSingleton<IAccountDatabase>(provider =>
+            new SqliteAccountDatabase(provider.GetRequiredService<SqliteFile>(), provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<ICloudDatabase>(provider => new SqliteCloudDatabase(dataDir, options.cloud, provider.GetRequiredService<TimeProvider>()));
-        services.AddSingleton<IMatchDatabase>(_ => new SqliteMatchDatabase(accountsFile));
+        services.AddSingleton<IMatchDatabase>(provider => new SqliteMatchDatabase(provider.GetRequiredService<SqliteFile>()));
     }
 
     /// <summary>One handler per kind of bearer token, and a policy of the same name that the route groups require.</summary>
