@@ -25,4 +25,11 @@ public sealed class GameFlow : IGameFlow
             _battleManager.aiDifficulty = aiDifficulty;
         _stateManager.ChangeState(GameStateId.BattlePlay);
     }
+
+    public void LeaveBattle()
+    {
+        // The views go first: entering the lobby leaves the battle, which ends its exchange.
+        _battleManager.ClearBattle();
+        _stateManager.ChangeState(GameStateId.Lobby);
+    }
 }

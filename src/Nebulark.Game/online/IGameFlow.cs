@@ -9,4 +9,7 @@ public interface IGameFlow
 
     /// <summary>Sets the battle's mode (and, against the computer, its difficulty) and enters the battle state.</summary>
     void StartBattle(BattleMode battleMode, AiDifficulty aiDifficulty);
+
+    /// <summary>Drops the running battle without a result and enters the lobby.</summary>
+    void LeaveBattle();
 }

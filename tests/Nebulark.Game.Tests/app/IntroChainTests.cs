@@ -91,6 +91,28 @@ public sealed class IntroChainTests : IAsyncLifetime
         Assert.Equal(["api/battle/intrude"], _server.paths);
     }
 
+    [Theory]
+    [InlineData("api/account/register")]
+    [InlineData("api/battle/intrude")]
+    public void A_busy_server_at_the_account_step_is_asked_again_and_the_start_button_shows(string busyPath)
+    {
+        int busy = 0;
+        _server.handler = request => request.path == busyPath && ++busy <= 3
+            ? new ScriptedServer.Answer(busy == 1 ? 429 : busy == 2 ? 503 : 500, """{"success":false,"errorCode":1010,"errorText":"slow down"}""", retryAfter: busy < 3 ? "1" : null)
+            : ScriptedServer.DefaultAnswer(request);
+        using ShellTestBed bed = Launch(before: () =>
+        {
+            SeedLocalAccount();
+            if (busyPath == "api/account/register")
+                AccountTokenFile.Delete(LocalSaveFolder.folder);
+        });
+
+        Assert.True(RunUntilStartButton(bed));
+        Assert.Equal(4, _server.paths.Count(p => p == busyPath));
+        Assert.Equal("api/battle/intrude", _server.paths[^1]);
+        Assert.False(MessagePopupUI.instance!.isShowPopup);
+    }
+
     [Fact]
     public void A_returning_guest_without_an_account_registers_and_waits_on_the_name_before_the_start_button()
     {
