@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json.Nodes;
+using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Online;
@@ -21,10 +22,10 @@ public sealed partial class NetworkManager
     {
         // A frame later, outside the polling loop that the battle's end stops.
         yield return null;
-        Log.Warning("the battle of match " + matchUid + " cannot go on: back to the lobby");
         SetServerUnreachableNotice(false);
         requiredGameFlow.LeaveBattle();
         tell();
+        Log.Warning($"the battle of match {matchUid} cannot go on, back to the lobby: {MessagePopupUI.instance?._infoText.text.ReplaceLineEndings(" ")}");
     }
 
     /// <summary>Shows or clears the notice that the server is out of reach; a desync notice, once shown, stays.</summary>
