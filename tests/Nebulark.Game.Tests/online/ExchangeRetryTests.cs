@@ -207,4 +207,24 @@ public sealed class ExchangeRetryTests
                 break;
         }
     }
+
+    [Fact]
+    public async Task A_server_gone_mid_battle_is_told_within_seconds_and_the_battle_is_given_up_when_it_stays_gone()
+    {
+        await using OnlineTestBed bed = await OnlineTestBed.StartAsync();
+        bed.server.handler = Script(Exchange.Command, []);
+        Begin(bed, Exchange.Command, () => { });
+        Assert.True(bed.RunUntil(() => bed.network.serverPlayTime == 4321));
+        NoticeBannerUI banner = bed.shell.app.FindDescendant<NoticeBannerUI>()!;
+        Localizable strings = Localizable.instance;
+
+        await bed.server.DisposeAsync();
+
+        // Within the first seconds of failed polls (at 30 frames a game second), the player is told.
+        Assert.True(bed.RunUntil(() => banner.text == strings.GetString("serverUnreachableNotice"), 150));
+        Assert.Equal(GameStateId.BattlePlay, StateOf(bed));
+        Assert.True(bed.RunUntil(() => StateOf(bed) == GameStateId.Lobby, 900));
+        Assert.Equal(strings.GetString("serverLostMessage"), bed.message._infoText.text);
+        Assert.Equal("", banner.text);
+    }
 }

@@ -102,8 +102,13 @@ internal sealed class ScriptedServer : IAsyncDisposable
 
     public List<string> paths => requests.Select(r => r.path).ToList();
 
+    bool _disposed;
+
+    /// <summary>Stops the server: from then on nothing answers at its address. Once only; later calls do nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (_disposed) return;
+        _disposed = true;
         await _app.StopAsync();
         await _app.DisposeAsync();
     }
