@@ -226,6 +226,42 @@ public sealed class IntroChainTests : IAsyncLifetime
         Assert.False(bed.loading.isShowPopup);
     }
 
+    /// <summary>
+    /// The lobby is built before the intro reads the cloud account; the inventory page shows the
+    /// account the player has when it first opens, not the local one it replaced.
+    /// </summary>
+    [Fact]
+    public void A_signed_in_players_inventory_opens_on_the_ship_of_their_cloud_account()
+    {
+        AccountSaveData cloud = AccountSaveData.LoadFromString(null);
+        cloud.accountUid = "cloud-uid";
+        cloud.accountName = "Cloud_Player";
+        cloud.tutorialComplete = true;
+        cloud.inventoryItemList.Add("ship03");
+        cloud.pickedShipItemId = "ship03";
+        _kit.cloud["player-7/Nebulark"] = Encoding.UTF8.GetBytes(cloud.ToJson());
+        AccountSaveData.instance = null;
+        using ShellTestBed bed = Launch(guestLogin: false, before: () =>
+        {
+            SeedLocalAccount(tutorialComplete: true);
+            AccountTokenFile.Save(LocalSaveFolder.folder, "tok-of-the-cloud-player");
+        });
+        bed.host.RunFrames(2);
+        _kit.AnswerSignIn("player-7");
+        Assert.True(RunUntilStartButton(bed));
+        bed.host.Tap(IntroPanelUI.instance!._startButtonGO);
+        bed.host.RunFrames(2);
+        LobbyPanelUI lobby = LobbyPanelUI.instance!;
+        lobby.ChangeFocusPage(lobby.inventoryPage.pageIndex);
+        bed.host.RunFrames(30);
+
+        LobbyInventoryItemUI own = LobbyInventoryItemUI.instanceDic["ship03"], first = LobbyInventoryItemUI.instanceDic["ship01"];
+        Assert.Same(own, LobbyInventoryItemUI.selectedInstance);
+        Assert.Equal((true, false), (own._pickedImage.activeSelf, own._notHaveImage.activeSelf));
+        Assert.False(first._pickedImage.activeSelf);
+        Assert.True(lobby.inventoryPage._equippedGO.activeSelf);
+    }
+
     [Fact]
     public void A_failed_sign_in_offers_a_retry_and_the_guest_path_which_is_remembered()
     {
