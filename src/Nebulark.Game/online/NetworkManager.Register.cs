@@ -25,10 +25,11 @@ public sealed partial class NetworkManager
     IEnumerator RegisterRoutine(Action? finishCallback, Action? intrudeCallback)
     {
         AccountSaveData player = account;
-        // An account from before tokens, or whose token file was lost, cannot prove it is itself: it starts over.
-        if (!isRegistered)
+        // An account from before tokens, or whose token file was lost, cannot prove it is itself: it
+        // starts over, unless the signed-in player's linked account takes its place.
+        if (!isRegistered || cloudSessionToken != null)
         {
-            yield return RegisterAccount();
+            yield return ObtainAccount();
             if (!isRegistered) yield break;
         }
 
@@ -85,7 +86,8 @@ public sealed partial class NetworkManager
 
     /// <summary>
     /// After the server refused the account's token (its database was reset, or it never issued
-    /// it): the uid and token are forgotten and the account registers as a new one. Its name,
+    /// it): the uid and token are forgotten and the account registers as a new one (a signed-in
+    /// player's is linked again). Its name,
     /// levels, cards and everything else it owns stay as they are on this device.
     /// </summary>
     /// <summary>Register requests a busy server gets before the restart popup: about a quarter of a minute of back-off.</summary>
@@ -98,6 +100,6 @@ public sealed partial class NetworkManager
         AccountTokenFile.Delete(LocalSaveFolder.folder);
         account.accountUid = null;
         AccountSaveData.Save();
-        yield return RegisterAccount();
+        yield return ObtainAccount();
     }
 }

@@ -72,6 +72,7 @@ public static class GameServerApp
         app.UseRateLimiter();
         app.MapHealthEndpoints();
         app.MapAccountEndpoints();
+        app.MapBattleAccountLink();
         app.MapBattleEndpoints();
         app.MapCloudEndpoints();
         return app;

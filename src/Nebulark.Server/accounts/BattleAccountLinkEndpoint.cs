@@ -1,0 +1,77 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Nebulark.Server.Cloud;
+using Nebulark.Server.Http;
+
+namespace Nebulark.Server.Accounts;
+
+/// <summary>
+/// One battle account per signed-in player, on every device: POST api/account/link, authorized by
+/// the cloud session ("Authorization: Bearer &lt;cloud session token&gt;"), with the form fields "uid"
+/// and "token" of the battle account this device has (both may be empty). Answers "uid", the battle
+/// account of the cloud account, and "token" when this device needs a new one:
+/// <list type="bullet">
+/// <item>the first device to link brings its own battle account along (its uid and token prove it), or gets a new one;</item>
+/// <item>any later device gets a token of its own for the linked account, so it plays and rejoins as the same player;</item>
+/// <item>a device that already holds a token of the linked account keeps it (no "token" in the answer).</item>
+/// </list>
+/// The server keeps only hashes of the tokens, as for registration.
+/// </summary>
+public static class BattleAccountLinkEndpoint
+{
+    private const int maxFormBytes = 1024;
+
+    public static IEndpointRouteBuilder MapBattleAccountLink(this IEndpointRouteBuilder app)
+    {
+        // Every start of a signed-in player links: it must not spend the few registrations an address has.
+        app.MapPost("api/account/link", Link).RequireRateLimiting(Battle.BattleEndpoints.rateLimitPolicy);
+        return app;
+    }
+
+    private static async Task<IResult> Link(HttpContext context, IAccountDatabase accounts, ICloudDatabase cloud, ILoggerFactory loggers)
+    {
+        if (CloudBearer(context) is not string session || cloud.FindSession(session) is not CloudAccount player)
+            return ApiResults.Unauthorized();
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, maxFormBytes);
+        if (error != null) return error;
+        string? uid = FormReader.Field(form!, "uid");
+        string? token = FormReader.Field(form!, "token");
+        bool proven = !string.IsNullOrEmpty(uid) && !string.IsNullOrEmpty(token) && token.Length <= 256 && accounts.IsTokenOf(uid, token);
+
+        string? linked = accounts.FindCloudLink(player.userId);
+        string? newToken = null;
+        if (linked == null)
+        {
+            if (!proven)
+            {
+                (uid, newToken) = accounts.Register();
+                ServerLog.AccountRegistered(loggers.CreateLogger(typeof(BattleAccountLinkEndpoint)), uid);
+            }
+            linked = accounts.LinkCloudUser(player.userId, uid!);
+            // Another device of the player linked first: this one joins that account after all.
+            if (linked != uid)
+                newToken = accounts.IssueDeviceToken(linked);
+        }
+        else if (!proven || uid != linked)
+        {
+            newToken = accounts.IssueDeviceToken(linked);
+        }
+        return ApiResults.Success(writer =>
+        {
+            writer.WriteString("uid", linked);
+            if (newToken != null)
+                writer.WriteString("token", newToken);
+        });
+    }
+
+    private static string? CloudBearer(HttpContext context)
+    {
+        string? header = context.Request.Headers.Authorization.Count == 1 ? context.Request.Headers.Authorization[0] : null;
+        const string scheme = "Bearer ";
+        if (header == null || !header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
+        string token = header[scheme.Length..].Trim();
+        return token.Length is > 0 and <= 256 ? token : null;
+    }
+}
