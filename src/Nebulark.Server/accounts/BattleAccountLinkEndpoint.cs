@@ -32,7 +32,7 @@ public static class BattleAccountLinkEndpoint
 
     private static async Task<IResult> Link(HttpContext context, IAccountDatabase accounts, ICloudDatabase cloud, ILoggerFactory loggers)
     {
-        if (CloudBearer(context) is not string session || cloud.FindSession(session) is not CloudAccount player)
+        if (CloudHandlers.BearerToken(context) is not string session || cloud.FindSession(session) is not CloudAccount player)
             return ApiResults.Unauthorized();
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, maxFormBytes);
         if (error != null) return error;
@@ -64,14 +64,5 @@ public static class BattleAccountLinkEndpoint
             if (newToken != null)
                 writer.WriteString("token", newToken);
         });
-    }
-
-    private static string? CloudBearer(HttpContext context)
-    {
-        string? header = context.Request.Headers.Authorization.Count == 1 ? context.Request.Headers.Authorization[0] : null;
-        const string scheme = "Bearer ";
-        if (header == null || !header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
-        string token = header[scheme.Length..].Trim();
-        return token.Length is > 0 and <= 256 ? token : null;
     }
 }

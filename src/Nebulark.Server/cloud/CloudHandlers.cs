@@ -93,7 +93,7 @@ internal sealed class CloudHandlers
     private CloudAccount? Authenticate(HttpContext context) =>
         BearerToken(context) is string token ? _store.FindSession(token) : null;
 
-    private static string? BearerToken(HttpContext context)
+    internal static string? BearerToken(HttpContext context)
     {
         string? header = context.Request.Headers.Authorization;
         const string scheme = "Bearer ";
