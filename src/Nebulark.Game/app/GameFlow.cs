@@ -18,6 +18,8 @@ public sealed class GameFlow : IGameFlow
 
     public bool isLobby => _stateManager.currentGameStateId == GameStateId.Lobby;
 
+    public bool isPlayingBattle => _stateManager.currentGameStateId == GameStateId.BattlePlay;
+
     public void StartBattle(BattleMode battleMode, AiDifficulty aiDifficulty)
     {
         _battleManager.battleMode = battleMode;

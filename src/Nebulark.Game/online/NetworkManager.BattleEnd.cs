@@ -23,6 +23,9 @@ public sealed partial class NetworkManager
         // A frame later, outside the polling loop that the battle's end stops.
         yield return null;
         SetServerUnreachableNotice(false);
+        // The world may have reached its own end meanwhile: its result stands.
+        if (!requiredGameFlow.isPlayingBattle)
+            yield break;
         requiredGameFlow.LeaveBattle();
         tell();
         Log.Warning($"the battle of match {matchUid} cannot go on, back to the lobby: {MessagePopupUI.instance?._infoText.text.ReplaceLineEndings(" ")}");
