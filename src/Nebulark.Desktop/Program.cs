@@ -45,6 +45,7 @@ public static class Program
         if (options.writeIcons != null)
             return IconFiles.Write(options.writeIcons, Console.Out, Console.Error);
 
+        using var shutdownSignal = new ShutdownSignal();
         // The language is fixed before anything reads the string table.
         if (options.language is SystemLanguage language)
             Localizable.systemLanguage = language;
@@ -125,6 +126,9 @@ public static class Program
         {
             int exitCode = Run(host, options, script);
             if (playing) KeepWindowPreferences(host, preferences, folder);
+            if (ShutdownSignal.requested) Console.Out.WriteLine("Nebulark: ended by a signal");
+            host.Dispose();
+            server.OutliveTheWindowWhileBattlesRun(Console.Out);
             return exitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -133,6 +137,9 @@ public static class Program
             return 1;
         }
     }
+
+    /// <summary>The window goes on: nobody closed it and no signal asked the game to end.</summary>
+    static bool Running(RaylibHost host) => !host.shouldClose && !ShutdownSignal.requested;
 
     /// <summary>False when the frame could not be captured.</summary>
     /// <exception cref="IOException">The file could not be written (no such folder, no permission, a full disk).</exception>
@@ -256,7 +263,7 @@ public static class Program
     {
         if (options.frames is int frames)
         {
-            for (int i = 0; i < frames && !host.shouldClose && !BattleIsOver(options); i++)
+            for (int i = 0; i < frames && Running(host) && !BattleIsOver(options); i++)
                 host.RunFrame();
             if (options.screenshot != null && !TakeScreenshot(host, options.screenshot))
                 throw new IOException($"the screenshot {options.screenshot} could not be written");
@@ -265,11 +272,11 @@ public static class Program
         if (script != null)
         {
             var player = new ScriptPlayer(script, host.scene, path => TakeScreenshot(host, path));
-            while (!host.shouldClose && player.BeforeFrame() && !BattleIsOver(options))
+            while (Running(host) && player.BeforeFrame() && !BattleIsOver(options))
                 host.RunFrame();
             return 0;
         }
-        while (!host.shouldClose && !BattleIsOver(options))
+        while (Running(host) && !BattleIsOver(options))
             host.RunFrame();
         return 0;
     }

@@ -124,6 +124,36 @@ public sealed class DesktopConventionsProcessTests
     }
 
     /// <summary>
+    /// A logout or a session manager ends programs with SIGTERM: the game ends as if closed, with the
+    /// window's place written, well before a session manager would lose patience and kill it.
+    /// </summary>
+    [WindowFact]
+    public void SigtermEndsTheGameAsClosingItDoesWithItsSavesWritten()
+    {
+        using var game = new GameProcess();
+        game.SeedReturningGuest();
+        string server = $"http://127.0.0.1:{StandaloneServer.FreeLoopbackPort()}/";
+        using GameRun run = game.Start(_session, "--server", server);
+        Assert.True(run.WaitForOutput($"game server: running in this window at {server}"), run.output);
+        Thread.Sleep(1000);
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", run.id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        bool exited = false;
+        for (int i = 0; i < 100 && !exited; i++)
+        {
+            Thread.Sleep(100);
+            exited = run.hasExited;
+        }
+
+        Assert.True(exited, "still running 10 s after SIGTERM: " + run.output);
+        (int exitCode, string output) = run.WaitForExit();
+        Assert.Equal(0, exitCode);
+        Assert.Contains("Nebulark: ended by a signal", output);
+        Assert.True(File.Exists(Path.Combine(game.dataFolder, DesktopPreferences.fileName)), output);
+    }
+
+    /// <summary>
     /// The game's window once the game has put it in place: the game starts its server after that
     /// (before, the window could still be moved by the game itself).
     /// </summary>

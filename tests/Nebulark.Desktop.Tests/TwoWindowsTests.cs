@@ -51,4 +51,37 @@ public sealed class TwoWindowsTests : IDisposable
         PvpMatchTests.AssertSameWorlds(first.Hashes(), second.Hashes());
         Assert.True(Directory.Exists(Path.Combine(first.dataDir, "server")));
     }
+
+    /// <summary>
+    /// The window that runs the server is closed mid-battle: its process stays, without a window,
+    /// while the other window's battle polls through the server, and that battle plays on to its end.
+    /// </summary>
+    [WindowFact]
+    public void Closing_the_window_that_runs_the_server_mid_battle_lets_the_other_windows_battle_play_on()
+    {
+        string serverUrl = $"http://127.0.0.1:{FreeLoopbackPort()}/";
+        string firstShot = Path.Combine(_folder, "server-window-before-closing.png");
+        string secondShot = Path.Combine(_folder, "other-window-after-the-close.png");
+        string firstScript = Path.Combine(_folder, "close.script"), secondScript = Path.Combine(_folder, "watch.script");
+        File.WriteAllText(firstScript, $"wait 20000\nshot {firstShot}\nquit\n");
+        File.WriteAllText(secondScript, $"wait 30000\nshot {secondShot}\nwait 120000\nquit\n");
+        using var first = new MatchClient(_folder, "first", serverUrl, _session.display, ["--script", firstScript]);
+        for (int i = 0; i < 300 && !first.output.Contains("game server: running in this window"); i++)
+            Thread.Sleep(100);
+        using var second = new MatchClient(_folder, "second", serverUrl, _session.display, ["--giveup-after", "40000", "--quit-after-battle", "--script", secondScript]);
+
+        bool secondExited = second.WaitForExit(battleBound), firstExited = first.WaitForExit(battleBound);
+        Assert.True(firstExited && secondExited, $"first exited: {firstExited}\n{first.Tail()}\nsecond exited: {secondExited}\n{second.Tail()}");
+
+        Assert.Equal((0, 0), (first.exitCode, second.exitCode));
+        Assert.Contains("game server: kept running for a battle of another window", first.output);
+        // The first window left while its battle was still on: the other's went on past that point to its end.
+        int firstLast = first.Hashes().Keys.Max(), secondLast = second.Hashes().Keys.Max();
+        Assert.True(secondLast >= 40000 && firstLast < 40000, $"first to {firstLast} ms, second to {secondLast} ms");
+        Assert.Contains("api/battle/complete", second.output);
+        Assert.DoesNotContain("cannot go on", second.output);
+        // The other window still draws its battle after the close.
+        PngImage after = PngImage.Read(secondShot);
+        Assert.Equal((540, 960), (after.width, after.height));
+    }
 }

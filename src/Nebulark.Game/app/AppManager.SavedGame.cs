@@ -54,7 +54,9 @@ public sealed partial class AppManager : IAccountStore
     /// </summary>
     public void DeleteSavedGame()
     {
-        if (DeviceSaveData.instance.guestLogin)
+        // A player who is not signed in plays as a guest, as the settings popup shows them, even
+        // where the device settings never recorded the choice (a run started straight in the lobby).
+        if (DeviceSaveData.instance.guestLogin || GameServices.signIn is not { isSignedIn: true })
         {
             AccountSaveData.Clear();
             return;

@@ -18,11 +18,20 @@ public sealed class GameFlow : IGameFlow
 
     public bool isLobby => _stateManager.currentGameStateId == GameStateId.Lobby;
 
+    public bool isPlayingBattle => _stateManager.currentGameStateId == GameStateId.BattlePlay;
+
     public void StartBattle(BattleMode battleMode, AiDifficulty aiDifficulty)
     {
         _battleManager.battleMode = battleMode;
         if (battleMode == BattleMode.CenterPlanetPve)
             _battleManager.aiDifficulty = aiDifficulty;
         _stateManager.ChangeState(GameStateId.BattlePlay);
+    }
+
+    public void LeaveBattle()
+    {
+        // The views go first: entering the lobby leaves the battle, which ends its exchange.
+        _battleManager.ClearBattle();
+        _stateManager.ChangeState(GameStateId.Lobby);
     }
 }

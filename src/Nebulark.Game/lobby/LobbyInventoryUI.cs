@@ -87,9 +87,21 @@ public sealed class LobbyInventoryUI : BaseLobbyPageUI
         _equippedGO.AddChild(new Image(art.check) { name = "Check", size = new Vector2(64f, 64f), localPosition = new Vector2(-130f, 0f), color = LobbyWidgets.xpBarColor, raycastTarget = false });
         LobbyWidgets.Text(_equippedGO, "Text", 52f, LobbyWidgets.xpBarColor, new Vector2(30f, 0f), strings.GetString("equippedLabel"));
 
-        // The cells are made once; they live as long as the lobby.
+        _skin = skin;
+    }
+
+    readonly UiSkin _skin;
+
+    /// <summary>
+    /// The cells are made once, when the page is first active, and live as long as the lobby: by then
+    /// the intro has put the account in place (a signed-in player's is the cloud one, read after the
+    /// lobby was built), so they show what this player owns and has equipped.
+    /// </summary>
+    public override void Start()
+    {
+        base.Start();
         foreach (AccountItemStaticData row in AccountSaveData.staticData.accountItemStaticDataList)
-            _scrollContentsGO.AddChild(new LobbyInventoryItemUI(skin, art, this)).Init(row.accountItemId);
+            _scrollContentsGO.AddChild(new LobbyInventoryItemUI(_skin, _art, this)).Init(row.accountItemId);
         RefreshScrollRect();
     }
 

@@ -7,6 +7,12 @@ public interface IGameFlow
 {
     bool isLobby { get; }
 
+    /// <summary>A battle is in play (not yet at its result).</summary>
+    bool isPlayingBattle { get; }
+
     /// <summary>Sets the battle's mode (and, against the computer, its difficulty) and enters the battle state.</summary>
     void StartBattle(BattleMode battleMode, AiDifficulty aiDifficulty);
+
+    /// <summary>Drops the running battle without a result and enters the lobby.</summary>
+    void LeaveBattle();
 }

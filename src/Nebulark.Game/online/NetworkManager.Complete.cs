@@ -12,7 +12,7 @@ public sealed partial class NetworkManager
 {
     Routine? _completeRoutine;
 
-    /// <summary>Reports the match's completion, replacing a report still running; retried once a second while the server cannot be reached.</summary>
+    /// <summary>Reports the match's completion, replacing a report still running; asked again while the server cannot be reached or is too busy.</summary>
     public void RequestComplete()
     {
         StopRoutine(_completeRoutine);
@@ -30,13 +30,14 @@ public sealed partial class NetworkManager
             new("matchUid", matchUid ?? ""),
         ];
         Log.Debug("url : " + _serverUrl + "api/battle/complete");
+        var backoff = new RetryBackoff();
         while (true)
         {
             HttpRequest request = MakePost("api/battle/complete", form);
             yield return request.Send();
             if (ReadAnswer(request) is not JsonObject response)
             {
-                yield return new WaitRealSeconds(1f);
+                yield return new WaitRealSeconds(backoff.NextWaitSeconds(request));
                 continue;
             }
             // A refused token: the server has forgotten the account, and so the match; it registers again.

@@ -24,6 +24,7 @@ public sealed partial class NetworkManager
     {
         secondHashes.Clear();
         desync = null;
+        _unreachableNoticeShown = false;
         setDesyncNoticeText?.Invoke("");
     }
 

@@ -12,8 +12,8 @@ namespace Nebulark.Game.Online;
 public sealed partial class NetworkManager
 {
     /// <summary>
-    /// Asks the server for an unfinished match of this account, retrying once a second while it
-    /// cannot be reached. With one, the battle is rejoined and <paramref name="intrudeCallback"/> runs;
+    /// Asks the server for an unfinished match of this account, asking again while it cannot be
+    /// reached or is too busy to answer (<see cref="RetryBackoff"/>). With one, the battle is rejoined and <paramref name="intrudeCallback"/> runs;
     /// without, <paramref name="finishCallback"/> runs; on a server error, neither. A refused token
     /// registers the account again (an account new to the server is in no match) and asks once more.
     /// </summary>
@@ -21,6 +21,7 @@ public sealed partial class NetworkManager
     {
         Log.Debug("url : " + _serverUrl + "api/battle/intrude");
         bool registeredAgain = false;
+        var backoff = new RetryBackoff();
         for (int tryCount = 1; ; tryCount++)
         {
             HttpRequest request = MakePost("api/battle/intrude", [new("CV", clientVersion), new("uid", account.accountUid ?? "")]);
@@ -29,7 +30,7 @@ public sealed partial class NetworkManager
             JsonObject? response = ReadAnswer(request);
             if (response == null)
             {
-                yield return new WaitRealSeconds(1f);
+                yield return new WaitRealSeconds(backoff.NextWaitSeconds(request));
                 continue;
             }
             if (!Succeeded(response))
@@ -42,6 +43,7 @@ public sealed partial class NetworkManager
                     if (!isRegistered) yield break;
                     continue;
                 }
+                _roundRefusal = response;
                 ShowServerError(response);
                 yield break;
             }
@@ -61,6 +63,9 @@ public sealed partial class NetworkManager
             yield break;
         }
     }
+
+    /// <summary>The server's refusal of the matchmaking round's dequeue or rejoin check: what the player is told at its end.</summary>
+    JsonObject? _roundRefusal;
 
     IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("the network layer has no game flow to start a battle in");
 }

@@ -41,16 +41,24 @@ public sealed partial class NetworkManager
     {
         _matchCancel = false;
         _tryChangePveMode = false;
+        _roundRefusal = null;
         matchWaitSeconds = random.Next(7, 11);
         List<KeyValuePair<string, string>> form = MakeMatchForm(account);
         bool registeredAgain = false;
+        var backoff = new RetryBackoff();
         Log.Debug("url : " + _serverUrl + "api/battle/enqueue");
         for (int i = 1; ; i++)
         {
             HttpRequest request = MakePost("api/battle/enqueue", form);
             ShowNetworkMessage(string.Format("{0}({1})", strings.GetString("waitOpponentMessage"), i), cancelCallback: OnMatchCancel);
             yield return request.Send();
-            if (ReadAnswer(request) is JsonObject response)
+            float waitSeconds = 1f;
+            if (ReadAnswer(request) is not JsonObject response)
+            {
+                // A busy server's wait counts as queue time: the round still ends after its tries.
+                waitSeconds = Math.Max(waitSeconds, backoff.NextWaitSeconds(request));
+            }
+            else
             {
                 if (!Succeeded(response))
                 {
@@ -75,7 +83,7 @@ public sealed partial class NetworkManager
                     yield break;
                 }
             }
-            yield return new WaitRealSeconds(1f);
+            yield return new WaitRealSeconds(waitSeconds);
             if (_matchCancel)
                 break;
             if (i > matchWaitSeconds)
@@ -95,9 +103,13 @@ public sealed partial class NetworkManager
         player.ticket += 1;
         player.battleTotalCount -= 1;
         bool cancelled = _matchCancel;
+        // A refusal on the way out keeps its error popup: the player reads the server's code, not "try again".
+        JsonObject? refusal = _roundRefusal;
         AccountSaveData.Save(() =>
         {
-            if (!cancelled)
+            if (refusal != null)
+                ShowServerError(refusal);
+            else if (!cancelled)
                 ShowNetworkMessage(strings.GetString("tryAgainMessage"), () => { });
         });
     }
@@ -130,10 +142,11 @@ public sealed partial class NetworkManager
         return AiDifficulty.VeryHard;
     }
 
-    /// <summary>Takes the player out of the queue, retrying once a second while the server cannot be reached.</summary>
+    /// <summary>Takes the player out of the queue, asking again while the server cannot be reached or is too busy.</summary>
     IEnumerator DequeueRoutine()
     {
         List<KeyValuePair<string, string>> form = MakeMatchForm(account);
+        var backoff = new RetryBackoff();
         Log.Debug("url : " + _serverUrl + "api/battle/dequeue");
         for (int tryCount = 1; ; tryCount++)
         {
@@ -142,7 +155,7 @@ public sealed partial class NetworkManager
             yield return request.Send();
             if (ReadAnswer(request) is not JsonObject response)
             {
-                yield return new WaitRealSeconds(1f);
+                yield return new WaitRealSeconds(backoff.NextWaitSeconds(request));
                 continue;
             }
             if (Succeeded(response))
@@ -150,7 +163,10 @@ public sealed partial class NetworkManager
             else if (IsTokenRejected(response))
                 yield return RegisterAgain(); // a new account is in no queue
             else
+            {
+                _roundRefusal = response;
                 ShowServerError(response);
+            }
             yield break;
         }
     }

@@ -25,10 +25,11 @@ public sealed partial class NetworkManager
     IEnumerator RegisterRoutine(Action? finishCallback, Action? intrudeCallback)
     {
         AccountSaveData player = account;
-        // An account from before tokens, or whose token file was lost, cannot prove it is itself: it starts over.
-        if (!isRegistered)
+        // An account from before tokens, or whose token file was lost, cannot prove it is itself: it
+        // starts over, unless the signed-in player's linked account takes its place.
+        if (!isRegistered || cloudSessionToken != null)
         {
-            yield return RegisterAccount();
+            yield return ObtainAccount();
             if (!isRegistered) yield break;
         }
 
@@ -43,21 +44,31 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>
-    /// Asks the server for a new uid and token and keeps them. When the server cannot be reached the
-    /// restart popup stays up and the account is left unregistered.
+    /// Asks the server for a new uid and token and keeps them. A server too busy to answer is asked
+    /// again a few times (<see cref="RetryBackoff"/>); when it cannot be reached, or still refuses,
+    /// the restart popup stays up and the account is left unregistered.
     /// </summary>
     IEnumerator RegisterAccount()
     {
-        HttpRequest request = MakeGet("api/account/register");
-        ShowNetworkMessage(strings.GetString("loadingMessage"));
-        yield return request.Send();
-        if (request.result != HttpRequestResult.Success)
+        HttpRequest request;
+        var backoff = new RetryBackoff();
+        for (int tryCount = 1; ; tryCount++)
         {
+            request = MakeGet("api/account/register");
+            ShowNetworkMessage(strings.GetString("loadingMessage"));
+            yield return request.Send();
+            if (request.result == HttpRequestResult.Success)
+                break;
             Log.Debug(request.error ?? "");
             request.Dispose();
-            HideMessage();
-            ShowNetworkMessage(strings.GetString("errorMessage") + "\n" + strings.GetString("restartAppMessage"), AppManager.RestartApp);
-            yield break;
+            bool busy = request.result == HttpRequestResult.ProtocolError && RetryBackoff.IsTransient(request);
+            if (!busy || tryCount >= registerTries)
+            {
+                HideMessage();
+                ShowNetworkMessage(strings.GetString("errorMessage") + "\n" + strings.GetString("restartAppMessage"), AppManager.RestartApp);
+                yield break;
+            }
+            yield return new WaitRealSeconds(backoff.NextWaitSeconds(request));
         }
         string text = ClientUtil.TryUncompressBuffer(request);
         request.Dispose();
@@ -75,16 +86,20 @@ public sealed partial class NetworkManager
 
     /// <summary>
     /// After the server refused the account's token (its database was reset, or it never issued
-    /// it): the uid and token are forgotten and the account registers as a new one. Its name,
+    /// it): the uid and token are forgotten and the account registers as a new one (a signed-in
+    /// player's is linked again). Its name,
     /// levels, cards and everything else it owns stay as they are on this device.
     /// </summary>
-    IEnumerator RegisterAgain()
+    /// <summary>Register requests a busy server gets before the restart popup: about a quarter of a minute of back-off.</summary>
+    const int registerTries = 5;
+
+    internal IEnumerator RegisterAgain()
     {
         Log.Debug("the server does not know the account's token: it registers again");
         accountToken = null;
         AccountTokenFile.Delete(LocalSaveFolder.folder);
         account.accountUid = null;
         AccountSaveData.Save();
-        yield return RegisterAccount();
+        yield return ObtainAccount();
     }
 }

@@ -63,11 +63,12 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>
-    /// The answer of an exchange that reports an outcome, or null for a transport failure (logged; the
-    /// request is disposed either way). A refusal with an error status whose body is the server's
-    /// envelope (a 401 for a token the server does not know, a 400 for a bad form) is the server's
-    /// answer too: retrying it would only get the same refusal forever. A 503 is not: the server asks
-    /// to be asked again shortly (a node of its cluster has just gone), so it counts as a failure to reach it.
+    /// The answer of an exchange that reports an outcome, or null for a failure that asking again can
+    /// cure (logged; see <see cref="RetryBackoff.IsTransient"/>); the request is disposed either way.
+    /// Any other error status is the server's final answer (a 401 for a token the server does not
+    /// know, a 400 for a bad form, a 404 for a match it has closed): retrying would only get the same
+    /// refusal forever. It comes back in the server's envelope, or in one made up from the status when
+    /// something in front of the server answered without it.
     /// </summary>
     /// <exception cref="InvalidDataException">A successful answer whose body is not a JSON object with "success".</exception>
     internal static JsonObject? ReadAnswer(HttpRequest request)
@@ -83,9 +84,7 @@ public sealed partial class NetworkManager
                 return response;
             }
             Log.Debug(request.error ?? "");
-            if (request.result == HttpRequestResult.ProtocolError && request.responseCode != serviceUnavailable && TryReadRefusal(request) is JsonObject refusal)
-                return refusal;
-            return null;
+            return RetryBackoff.IsTransient(request) ? null : ReadRefusal(request);
         }
         finally
         {
@@ -93,9 +92,7 @@ public sealed partial class NetworkManager
         }
     }
 
-    const int serviceUnavailable = 503;
-
-    static JsonObject? TryReadRefusal(HttpRequest request)
+    internal static JsonObject ReadRefusal(HttpRequest request)
     {
         try
         {
@@ -106,21 +103,22 @@ public sealed partial class NetworkManager
         catch (InvalidDataException)
         {
         }
-        // A 401 without the envelope (from a proxy in front of the server) refuses the token all the same.
-        return request.responseCode == 401 ? new JsonObject { ["success"] = false, ["errorCode"] = tokenRejectedErrorCode } : null;
+        // A 401 without the envelope refuses the token all the same.
+        int code = request.responseCode == 401 ? tokenRejectedErrorCode : request.responseCode;
+        return new JsonObject { ["success"] = false, ["errorCode"] = code, ["errorText"] = request.error ?? "" };
     }
 
     /// <summary>The server's "errorCode" for a token it does not know, or one that is not the uid's.</summary>
     const int tokenRejectedErrorCode = 1004;
 
     /// <summary>A refusal of the account's token: the account has to register again, no retry can help.</summary>
-    static bool IsTokenRejected(JsonObject response) =>
+    internal static bool IsTokenRejected(JsonObject response) =>
         response["errorCode"] is JsonValue code && code.TryGetValue(out int value) && value == tokenRejectedErrorCode;
 
-    static Localizable strings => Localizable.instance;
+    internal static Localizable strings => Localizable.instance;
 
     /// <summary>Replaces whatever message is open with a network notice; buttons only for the actions given.</summary>
-    static void ShowNetworkMessage(string message, Action? okCallback = null, Action? cancelCallback = null)
+    internal static void ShowNetworkMessage(string message, Action? okCallback = null, Action? cancelCallback = null)
     {
         MessagePopupUI? popup = MessagePopupUI.instance;
         if (popup == null) return;
@@ -131,10 +129,14 @@ public sealed partial class NetworkManager
     static void HideMessage() => MessagePopupUI.instance?.Hide();
 
     /// <summary>The server's "success" false: its code and text under the localized error message, OK to close.</summary>
-    static void ShowServerError(JsonObject response, Action? okCallback = null)
+    static void ShowServerError(JsonObject response, Action? okCallback = null) =>
+        ShowServerError(strings.GetString("errorMessage"), response, okCallback);
+
+    /// <summary>The server's refusal under <paramref name="message"/>: "{message}\nerrorCode:…, errorText:…", OK to close.</summary>
+    internal static void ShowServerError(string message, JsonObject response, Action? okCallback = null)
     {
         string text = string.Format("{0}\nerrorCode:{1}, errorText:{2}",
-            strings.GetString("errorMessage"), response["errorCode"]?.ToJsonString() ?? "", response["errorText"] is JsonValue v && v.TryGetValue(out string? errorText) ? errorText : "");
+            message, response["errorCode"]?.ToJsonString() ?? "", response["errorText"] is JsonValue v && v.TryGetValue(out string? errorText) ? errorText : "");
         ShowNetworkMessage(text, okCallback ?? (() => { }));
     }
 

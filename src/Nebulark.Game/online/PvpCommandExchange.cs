@@ -13,35 +13,89 @@ namespace Nebulark.Game.Online;
 /// <summary>
 /// The exchange with the game server during a battle against another person: a poll at most every
 /// half second, never two at once, each carrying at most the oldest unconfirmed command and bringing
-/// back the match clock and every command the server accepted after the last one seen.
+/// back the match clock and every command the server accepted after the last one seen. A server out
+/// of reach or too busy is asked again; one that refuses the match for good ends the battle.
 /// </summary>
 public sealed class PvpCommandExchange : IBattleCommandExchange
 {
     const double pollSeconds = Constants.networkUpdateTerm / 1000.0;
+    /// <summary>Final refusals in a row (the match or the player unknown to the server) that end the battle.</summary>
+    public const int refusalsToEnd = 3;
+    /// <summary>Seconds of failed polls after which the player is told the server is out of reach.</summary>
+    public const double unreachableNoticeSeconds = 3.0;
+    /// <summary>Seconds of failed polls after which the battle is given up: the server is not coming back.</summary>
+    public const double unreachableGiveUpSeconds = 20.0;
 
-    bool _pollSucceeded;
+    enum PollOutcome { Answered, Failed, Refused }
+
+    PollOutcome _outcome;
+    JsonObject? _refusal;
+    float _retryWaitSeconds;
 
     public IEnumerator PollingLoop(NetworkManager network)
     {
         IBattleClock clock = network.battleClock
             ?? throw new InvalidOperationException("commands cannot be exchanged before the battle has begun");
+        var backoff = new RetryBackoff();
+        int refusals = 0;
+        double? failingSince = null;
         while (true)
         {
             double requestBeginTime = Time.realTime;
             // Nothing goes out before the ready count-down is over.
             bool sending = network.sendCommandQueue.Count > 0 && clock.playTime >= Constants.readyDuration;
             string commandText = sending ? BaseCommand.ConvertToJObject(network.sendCommandQueue.Peek()).ToJsonString() : "";
-            yield return Poll(network, commandText);
-            if (_pollSucceeded && sending)
-                network.sendCommandQueue.Dequeue();
-            while (Time.realTime - requestBeginTime < pollSeconds)
+            yield return Poll(network, commandText, backoff);
+            double waitSeconds = pollSeconds;
+            switch (_outcome)
+            {
+                case PollOutcome.Answered:
+                    if (sending)
+                        network.sendCommandQueue.Dequeue();
+                    refusals = 0;
+                    backoff.Reset();
+                    failingSince = null;
+                    network.SetServerUnreachableNotice(false);
+                    break;
+                case PollOutcome.Failed:
+                    // The next poll is the retry; the unsent command stays at the front of the queue.
+                    waitSeconds = Math.Max(waitSeconds, _retryWaitSeconds);
+                    failingSince ??= requestBeginTime;
+                    double failingFor = Time.realTime - failingSince.Value;
+                    if (failingFor >= unreachableGiveUpSeconds)
+                    {
+                        network.LeaveBattleForLobby(NetworkManager.strings.GetString("serverLostMessage"));
+                        yield break;
+                    }
+                    if (failingFor >= unreachableNoticeSeconds)
+                        network.SetServerUnreachableNotice(true);
+                    break;
+                case PollOutcome.Refused:
+                    JsonObject refusal = _refusal!;
+                    // The server has forgotten the account, and so the match: the account registers
+                    // again for the next battle, and this one cannot go on.
+                    if (NetworkManager.IsTokenRejected(refusal))
+                    {
+                        yield return network.RegisterAgain();
+                        network.LeaveBattleForLobby(refusal);
+                        yield break;
+                    }
+                    if (++refusals >= refusalsToEnd)
+                    {
+                        network.LeaveBattleForLobby(refusal);
+                        yield break;
+                    }
+                    break;
+            }
+            while (Time.realTime - requestBeginTime < waitSeconds)
                 yield return null;
         }
     }
 
-    IEnumerator Poll(NetworkManager network, string commandText)
+    IEnumerator Poll(NetworkManager network, string commandText, RetryBackoff backoff)
     {
-        _pollSucceeded = false;
+        _outcome = PollOutcome.Failed;
+        _retryWaitSeconds = 0f;
         List<KeyValuePair<string, string>> form =
         [
             new("uid", NetworkManager.account.accountUid ?? ""),
@@ -63,15 +117,23 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
         {
             if (request.result != HttpRequestResult.Success)
             {
-                // The next poll is the retry; the unsent command stays at the front of the queue.
                 Log.Debug(request.error ?? "");
+                if (RetryBackoff.IsTransient(request))
+                {
+                    _retryWaitSeconds = request.result == HttpRequestResult.ProtocolError ? backoff.NextWaitSeconds(request) : 0f;
+                }
+                else
+                {
+                    _refusal = NetworkManager.ReadRefusal(request);
+                    _outcome = PollOutcome.Refused;
+                }
                 yield break;
             }
             string text = ClientUtil.TryUncompressBuffer(request);
             Log.Debug(text);
             TakeResponse(network, ResponseJson.ParseObject(text));
             network.pingQueue.Enqueue((int)((Time.realTime - sentAt) * 1000.0));
-            _pollSucceeded = true;
+            _outcome = PollOutcome.Answered;
         }
         finally
         {

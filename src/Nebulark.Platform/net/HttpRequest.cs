@@ -41,6 +41,9 @@ public sealed class HttpRequest : IWaitable, IDisposable
     /// <summary>What went wrong, for the log; null on success.</summary>
     public string? error { get; private set; }
 
+    /// <summary>How long the server asked to be left alone ("Retry-After", in seconds or as a date); null when it did not say.</summary>
+    public TimeSpan? retryAfter { get; private set; }
+
     /// <summary>The body exactly as it arrived; null until done or when nothing arrived.</summary>
     public byte[]? downloadedBytes { get; private set; }
 
@@ -86,6 +89,7 @@ public sealed class HttpRequest : IWaitable, IDisposable
             responseCode = outcome.status;
             downloadedBytes = outcome.body;
             error = outcome.error;
+            retryAfter = outcome.retryAfter;
             result = outcome.result;
             return true;
         }
@@ -117,7 +121,7 @@ public sealed class HttpRequest : IWaitable, IDisposable
                 int status = (int)response.StatusCode;
                 if (response.IsSuccessStatusCode)
                     return new Outcome(HttpRequestResult.Success, status, body, null);
-                return new Outcome(HttpRequestResult.ProtocolError, status, body, $"HTTP/1.1 {status} {response.ReasonPhrase}");
+                return new Outcome(HttpRequestResult.ProtocolError, status, body, $"HTTP/1.1 {status} {response.ReasonPhrase}", RetryAfter(response));
             }
         }
         catch (OperationCanceledException)
@@ -134,6 +138,16 @@ public sealed class HttpRequest : IWaitable, IDisposable
         }
     }
 
+    static TimeSpan? RetryAfter(HttpResponseMessage response)
+    {
+        RetryConditionHeaderValue? retry = response.Headers.RetryAfter;
+        if (retry?.Delta is TimeSpan delta)
+            return delta;
+        if (retry?.Date is DateTimeOffset date)
+            return date - DateTimeOffset.UtcNow;
+        return null;
+    }
+
     /// <summary>Abandons a transfer still on its way; the request counts as a connection error from then on.</summary>
     public void Dispose()
     {
@@ -141,5 +155,5 @@ public sealed class HttpRequest : IWaitable, IDisposable
             _cancel.Cancel();
     }
 
-    readonly record struct Outcome(HttpRequestResult result, int status, byte[]? body, string? error);
+    readonly record struct Outcome(HttpRequestResult result, int status, byte[]? body, string? error, TimeSpan? retryAfter = null);
 }

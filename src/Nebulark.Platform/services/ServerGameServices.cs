@@ -12,7 +12,7 @@ namespace Nebulark.Platform.Services;
 /// after another in the order they were made, so a saved-game delete reaches the server before the
 /// sign-out that follows it revokes the session.
 /// </summary>
-public sealed class ServerGameServices : Node, IGameServices, ISavedGameService
+public sealed class ServerGameServices : Node, IGameServices, ISavedGameService, ICloudSessionSource
 {
     readonly CloudServiceClient _client;
     readonly DataFolder _folder;
@@ -31,6 +31,8 @@ public sealed class ServerGameServices : Node, IGameServices, ISavedGameService
     public bool isSignedIn => _session != null;
 
     public string? userId => _session?.userId;
+
+    public string? sessionToken => _session?.token;
 
     public event Action? loginSucceeded;
 

@@ -9,6 +9,15 @@ public interface IAccountDatabase
     /// <summary>Creates an account and answers its uid and token; the token is not kept.</summary>
     Task<(string uid, string token)> RegisterAsync(CancellationToken cancellationToken = default);
 
-    /// <summary>The uid of the account whose token <paramref name="token"/> is, else null.</summary>
+    /// <summary>The uid of the account whose token <paramref name="token"/> is (its first, or one issued to another device), else null.</summary>
     ValueTask<string?> FindAccountAsync(string token, CancellationToken cancellationToken = default);
+
+    /// <summary>A new token for the existing account <paramref name="uid"/>, for another device of the same player; only its hash is kept.</summary>
+    Task<string> IssueDeviceTokenAsync(string uid, CancellationToken cancellationToken = default);
+
+    /// <summary>The account linked to the cloud account <paramref name="cloudUserId"/>, else null.</summary>
+    Task<string?> FindCloudLinkAsync(string cloudUserId, CancellationToken cancellationToken = default);
+
+    /// <summary>Links <paramref name="uid"/> to the cloud account unless it is linked already; answers the uid it is linked to.</summary>
+    Task<string> LinkCloudUserAsync(string cloudUserId, string uid, CancellationToken cancellationToken = default);
 }

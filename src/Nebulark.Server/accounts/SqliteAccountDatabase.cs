@@ -28,6 +28,14 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
                 created_at TEXT NOT NULL
             );
             CREATE INDEX IF NOT EXISTS accounts_by_token ON accounts (token_hash);
+            CREATE TABLE IF NOT EXISTS account_device_tokens (
+                token_hash BLOB PRIMARY KEY,
+                uid TEXT NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS account_cloud_links (
+                cloud_user_id TEXT PRIMARY KEY,
+                uid TEXT NOT NULL
+            );
             """);
     }
 
@@ -48,8 +56,42 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
     {
         await using SqliteConnection connection = await _file.OpenAsync(cancellationToken);
         await using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT uid FROM accounts WHERE token_hash = $hash";
+        command.CommandText = """
+            SELECT uid FROM accounts WHERE token_hash = $hash
+            UNION ALL SELECT uid FROM account_device_tokens WHERE token_hash = $hash
+            LIMIT 1
+            """;
         command.Parameters.AddWithValue("$hash", tokenHash);
         return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
+
+    protected override Task InsertDeviceTokenAsync(string uid, byte[] tokenHash, CancellationToken cancellationToken) =>
+        _file.writer.WriteAsync(command =>
+        {
+            command.CommandText = "INSERT INTO account_device_tokens (token_hash, uid) VALUES ($hash, $uid)";
+            command.Parameters.AddWithValue("$hash", tokenHash);
+            command.Parameters.AddWithValue("$uid", uid);
+            return command.ExecuteNonQuery();
+        });
+
+    protected override async Task<string?> LoadCloudLinkAsync(string cloudUserId, CancellationToken cancellationToken)
+    {
+        await using SqliteConnection connection = await _file.OpenAsync(cancellationToken);
+        await using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT uid FROM account_cloud_links WHERE cloud_user_id = $user";
+        command.Parameters.AddWithValue("$user", cloudUserId);
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
+    }
+
+    protected override Task<string> InsertOrGetCloudLinkAsync(string cloudUserId, string uid, CancellationToken cancellationToken) =>
+        _file.writer.WriteAsync(command =>
+        {
+            command.CommandText = """
+                INSERT INTO account_cloud_links (cloud_user_id, uid) VALUES ($user, $uid) ON CONFLICT (cloud_user_id) DO NOTHING;
+                SELECT uid FROM account_cloud_links WHERE cloud_user_id = $user;
+                """;
+            command.Parameters.AddWithValue("$user", cloudUserId);
+            command.Parameters.AddWithValue("$uid", uid);
+            return (string)command.ExecuteScalar()!;
+        });
 }

@@ -42,11 +42,34 @@ public abstract class TokenCheckingAccountDatabase : IAccountDatabase, IDisposab
         return uid;
     }
 
+    public async Task<string> IssueDeviceTokenAsync(string uid, CancellationToken cancellationToken = default)
+    {
+        string token = AccountTokens.NewToken();
+        byte[] hash = AccountTokens.Hash(token);
+        await InsertDeviceTokenAsync(uid, hash, cancellationToken);
+        _owners.Set(Convert.ToHexString(hash), uid, oneEntry);
+        return token;
+    }
+
+    public Task<string?> FindCloudLinkAsync(string cloudUserId, CancellationToken cancellationToken = default) =>
+        LoadCloudLinkAsync(cloudUserId, cancellationToken);
+
+    public Task<string> LinkCloudUserAsync(string cloudUserId, string uid, CancellationToken cancellationToken = default) =>
+        InsertOrGetCloudLinkAsync(cloudUserId, uid, cancellationToken);
+
     public void Dispose() => _owners.Dispose();
 
     /// <summary>Stores a new account; completes once committed.</summary>
     protected abstract Task InsertAccountAsync(string uid, byte[] tokenHash, CancellationToken cancellationToken);
 
-    /// <summary>The uid of the account with this token hash, else null.</summary>
+    /// <summary>The uid of the account with this token hash (its first or a device's), else null.</summary>
     protected abstract Task<string?> LoadAccountUidAsync(byte[] tokenHash, CancellationToken cancellationToken);
+
+    /// <summary>Stores one more token hash of the account; completes once committed.</summary>
+    protected abstract Task InsertDeviceTokenAsync(string uid, byte[] tokenHash, CancellationToken cancellationToken);
+
+    protected abstract Task<string?> LoadCloudLinkAsync(string cloudUserId, CancellationToken cancellationToken);
+
+    /// <summary>Inserts the link unless the cloud account has one; answers the uid stored for it either way.</summary>
+    protected abstract Task<string> InsertOrGetCloudLinkAsync(string cloudUserId, string uid, CancellationToken cancellationToken);
 }

@@ -87,6 +87,7 @@ public static class GameServerApp
         app.UseAuthorization();
         app.MapHealthEndpoints();
         app.MapAccountEndpoints();
+        app.MapBattleAccountLink();
         app.MapBattleEndpoints();
         app.MapCloudEndpoints();
         return app;

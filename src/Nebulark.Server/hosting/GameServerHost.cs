@@ -38,6 +38,13 @@ public static class GameServerHost
         builder.AddGameServer(options);
 
         WebApplication app = builder.Build();
+        var battleActivity = new BattleActivity();
+        app.Use((context, next) =>
+        {
+            if (BattleActivity.IsBattleRequest(context.Request.Path.Value))
+                battleActivity.Touch();
+            return next(context);
+        });
         try
         {
             app.UseGameServer();
@@ -53,6 +60,6 @@ public static class GameServerHost
             .Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.ToList();
         ServerLog.Started(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(GameServerHost)),
             string.Join(", ", addresses), options.ResolveDataDir());
-        return new RunningGameServer(app, addresses);
+        return new RunningGameServer(app, addresses, battleActivity);
     }
 }

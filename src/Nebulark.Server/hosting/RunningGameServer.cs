@@ -7,11 +7,15 @@ public sealed class RunningGameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    internal RunningGameServer(WebApplication app, IReadOnlyList<string> addresses_)
+    internal RunningGameServer(WebApplication app, IReadOnlyList<string> addresses_, BattleActivity battleActivity_)
     {
         _app = app;
         addresses = addresses_;
+        battleActivity = battleActivity_;
     }
+
+    /// <summary>When a battle last went through this server.</summary>
+    public BattleActivity battleActivity { get; }
 
     /// <summary>The addresses the server listens on, with the real port when port 0 was asked for.</summary>
     public IReadOnlyList<string> addresses { get; }

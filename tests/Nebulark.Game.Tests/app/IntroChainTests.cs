@@ -91,6 +91,28 @@ public sealed class IntroChainTests : IAsyncLifetime
         Assert.Equal(["api/battle/intrude"], _server.paths);
     }
 
+    [Theory]
+    [InlineData("api/account/register")]
+    [InlineData("api/battle/intrude")]
+    public void A_busy_server_at_the_account_step_is_asked_again_and_the_start_button_shows(string busyPath)
+    {
+        int busy = 0;
+        _server.handler = request => request.path == busyPath && ++busy <= 3
+            ? new ScriptedServer.Answer(busy == 1 ? 429 : busy == 2 ? 503 : 500, """{"success":false,"errorCode":1010,"errorText":"slow down"}""", retryAfter: busy < 3 ? "1" : null)
+            : ScriptedServer.DefaultAnswer(request);
+        using ShellTestBed bed = Launch(before: () =>
+        {
+            SeedLocalAccount();
+            if (busyPath == "api/account/register")
+                AccountTokenFile.Delete(LocalSaveFolder.folder);
+        });
+
+        Assert.True(RunUntilStartButton(bed));
+        Assert.Equal(4, _server.paths.Count(p => p == busyPath));
+        Assert.Equal("api/battle/intrude", _server.paths[^1]);
+        Assert.False(MessagePopupUI.instance!.isShowPopup);
+    }
+
     [Fact]
     public void A_returning_guest_without_an_account_registers_and_waits_on_the_name_before_the_start_button()
     {
@@ -202,6 +224,42 @@ public sealed class IntroChainTests : IAsyncLifetime
         Assert.Equal("cloud-uid", AccountSaveData.instance.accountUid);
         Assert.True(RunUntilStartButton(bed));
         Assert.False(bed.loading.isShowPopup);
+    }
+
+    /// <summary>
+    /// The lobby is built before the intro reads the cloud account; the inventory page shows the
+    /// account the player has when it first opens, not the local one it replaced.
+    /// </summary>
+    [Fact]
+    public void A_signed_in_players_inventory_opens_on_the_ship_of_their_cloud_account()
+    {
+        AccountSaveData cloud = AccountSaveData.LoadFromString(null);
+        cloud.accountUid = "cloud-uid";
+        cloud.accountName = "Cloud_Player";
+        cloud.tutorialComplete = true;
+        cloud.inventoryItemList.Add("ship03");
+        cloud.pickedShipItemId = "ship03";
+        _kit.cloud["player-7/Nebulark"] = Encoding.UTF8.GetBytes(cloud.ToJson());
+        AccountSaveData.instance = null;
+        using ShellTestBed bed = Launch(guestLogin: false, before: () =>
+        {
+            SeedLocalAccount(tutorialComplete: true);
+            AccountTokenFile.Save(LocalSaveFolder.folder, "tok-of-the-cloud-player");
+        });
+        bed.host.RunFrames(2);
+        _kit.AnswerSignIn("player-7");
+        Assert.True(RunUntilStartButton(bed));
+        bed.host.Tap(IntroPanelUI.instance!._startButtonGO);
+        bed.host.RunFrames(2);
+        LobbyPanelUI lobby = LobbyPanelUI.instance!;
+        lobby.ChangeFocusPage(lobby.inventoryPage.pageIndex);
+        bed.host.RunFrames(30);
+
+        LobbyInventoryItemUI own = LobbyInventoryItemUI.instanceDic["ship03"], first = LobbyInventoryItemUI.instanceDic["ship01"];
+        Assert.Same(own, LobbyInventoryItemUI.selectedInstance);
+        Assert.Equal((true, false), (own._pickedImage.activeSelf, own._notHaveImage.activeSelf));
+        Assert.False(first._pickedImage.activeSelf);
+        Assert.True(lobby.inventoryPage._equippedGO.activeSelf);
     }
 
     [Fact]

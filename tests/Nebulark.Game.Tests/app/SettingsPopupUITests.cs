@@ -192,6 +192,36 @@ public sealed class SettingsPopupUITests : IAsyncLifetime
         Assert.False(DeviceSaveData.instance.guestLogin);
     }
 
+    /// <summary>Started straight in the lobby with a fresh folder, the device settings never said "guest"; the popup does, and so does the delete.</summary>
+    [Fact]
+    public void Removing_the_account_of_a_run_started_in_the_lobby_deletes_the_account_file()
+    {
+        using var bed = new ShellTestBed(new GameAppOptions { version = new AppVersion("1.2.3", 7), serverUrl = _server.baseUrl, startInLobby = true }, beforeLaunch: () =>
+        {
+            // As a fresh folder has them: nothing chosen yet.
+            DeviceSaveData.instance.guestLogin = false;
+            DeviceSaveData.Save();
+            GameServices.signIn = _kit;
+            GameServices.savedGames = _kit;
+        });
+        bed.host.RunFrames(2);
+        Assert.Equal(GameStateId.Lobby, bed.stateManager.currentGameStateId);
+        AccountSaveData.instance!.gold = 300;
+        AccountSaveData.Save();
+        Assert.True(File.Exists(LocalSaveFolder.folder!.FilePath(AccountSaveData.fileName)));
+        popup.Show();
+        Assert.True(popup._googlePlayLoginGO.activeInHierarchy);
+
+        bed.host.Tap(popup._removeAccountButton);
+        bed.host.Tap(bed.message._okButton);
+        bed.host.RunFrames(2);
+
+        Assert.Equal(2, bed.app.sceneLoadCount);
+        Assert.False(File.Exists(LocalSaveFolder.folder.FilePath(AccountSaveData.fileName)));
+        Assert.Equal(0, AccountSaveData.instance!.gold);
+        Assert.Empty(_kit.deleted);
+    }
+
     [Fact]
     public void Moving_the_effect_slider_stores_the_volume_and_plays_the_sample_once()
     {

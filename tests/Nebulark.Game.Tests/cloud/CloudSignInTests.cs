@@ -330,4 +330,58 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         using var document = System.Text.Json.JsonDocument.Parse(Encoding.UTF8.GetString(savedGame));
         return document.RootElement.GetProperty("gold").GetInt32();
     }
+
+    /// <summary>
+    /// One cloud account on two machines is one battle account: the second machine gets a token of
+    /// its own for the same uid, and its rejoin check finds the match the first machine left.
+    /// </summary>
+    [Fact]
+    public async Task Two_machines_signed_in_to_one_account_play_as_one_battle_account_and_the_second_rejoins_the_first_ones_match()
+    {
+        string firstUid, firstToken, matchUid;
+        using (ShellTestBed first = Machine())
+        {
+            Assert.True(SignInThroughCard(first, "Linked_Pilot", "shared secret 6", create: true));
+            firstUid = AccountSaveData.instance!.accountUid!;
+            firstToken = first.network.accountToken!;
+            SaveAndWait(first);
+
+            first.network.RequestMatch();
+            Assert.True(first.RunUntilAnswered(() => first.message.isShowPopup && first.network.isMatching));
+            using var rival = new HttpClient { BaseAddress = _server.baseUrl };
+            await EnqueueRival(rival);
+            Assert.True(first.RunUntilAnswered(() => first.stateManager.currentGameStateId == GameStateId.BattlePlay), string.Join("\n", first.debugLines.TakeLast(10)));
+            matchUid = first.network.matchUid!;
+            // The first machine goes away mid-battle.
+        }
+
+        using ShellTestBed second = Machine();
+        Assert.True(second.RunUntilAnswered(() => card.isShowPopup));
+        Type(second, card._accountNameInput, "Linked_Pilot");
+        Type(second, card._passwordInput, "shared secret 6");
+        second.host.Tap(card._signInButton);
+
+        Assert.True(second.RunUntilAnswered(() => second.stateManager.currentGameStateId == GameStateId.BattlePlay), string.Join("\n", second.debugLines.TakeLast(10)));
+        Assert.Equal(firstUid, AccountSaveData.instance!.accountUid);
+        Assert.Equal(matchUid, second.network.matchUid);
+        // A token of its own: the first machine's stays valid and was never copied.
+        Assert.NotEqual(firstToken, second.network.accountToken);
+        Assert.Equal(1, second.eventNames.Count(e => e == "NetworkManager_Intrude"));
+    }
+
+    /// <summary>Another player, straight over HTTP: registers and queues once, which pairs them with the player waiting.</summary>
+    static async Task EnqueueRival(HttpClient rival)
+    {
+        using System.Text.Json.JsonDocument registered = System.Text.Json.JsonDocument.Parse(await rival.GetStringAsync("api/account/register"));
+        string uid = registered.RootElement.GetProperty("uid").GetString()!, token = registered.RootElement.GetProperty("token").GetString()!;
+        var user = new System.Text.Json.Nodes.JsonObject { ["uid"] = uid, ["nick"] = "Rival", ["level"] = 1, ["mmr"] = 1000 };
+        string deck = Nebulark.Battle.PlayerData.MakeDeckJObject("ship01", ["card01", "card02", "card03", "card04", "card05"]).ToJsonString();
+        using var request = new HttpRequestMessage(HttpMethod.Post, "api/battle/enqueue")
+        {
+            Content = new FormUrlEncodedContent([new("CV", Nebulark.Game.Online.NetworkManager.clientVersion), new("user", user.ToJsonString()), new("filter", ""), new("userDeck", deck)]),
+        };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using HttpResponseMessage response = await rival.SendAsync(request);
+        Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
+    }
 }

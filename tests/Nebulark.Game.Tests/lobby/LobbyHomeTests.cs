@@ -118,6 +118,10 @@ public sealed class LobbyHomeTests
         // Leaving and entering the lobby again must not pile up subscriptions.
         for (int i = 0; i < 3; i++)
             bed.shell.stateManager.ChangeState(GameStateId.Lobby);
+        // Counted as handlers: a handler subscribed twice writes the same text twice, which no label shows.
+        Dictionary<string, int> handlers = HandlersOf(bed.account, home);
+        Assert.Equal(6, handlers.Count);
+        Assert.All(handlers, pair => Assert.True(pair.Value == 1, $"{pair.Key}: {pair.Value} handlers of the home page"));
 
         bed.account.accountName = "Pilot_7";
         bed.account.ticket = 9;
@@ -130,6 +134,22 @@ public sealed class LobbyHomeTests
         bed.account.gold = 777;
         Assert.Equal("Pilot_7", home._accountNameText.parsed.plainText);
         Assert.NotEqual("777", bed.panel._goldText.text);
+        Assert.Empty(HandlersOf(bed.account, home));
+    }
+
+    /// <summary>How many handlers of <paramref name="target"/> each of the account's change events holds (events without one are left out).</summary>
+    static Dictionary<string, int> HandlersOf(Nebulark.Game.Data.AccountSaveData account, object target)
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (System.Reflection.FieldInfo field in typeof(Nebulark.Game.Data.AccountSaveData).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic))
+        {
+            if (field.FieldType != typeof(Action) || field.GetValue(account) is not Action handler)
+                continue;
+            int count = handler.GetInvocationList().Count(d => d.Target == target);
+            if (count > 0)
+                counts[field.Name] = count;
+        }
+        return counts;
     }
 
     /// <summary>Tags from an edited save file show as typed; the longest names stay on the card.</summary>

@@ -96,4 +96,27 @@ public sealed class LobbyInventoryTests
         NetworkManager network = bed.shell.network;
         Assert.Equal("ship03", network.playerDataDic[network.ToPlayerIndex(Nebulark.Game.Data.ClientPlayerIndex.Me)].shipId);
     }
+
+    /// <summary>A ship without a bonus says so in words, on the page and on the home page, rather than "+0%".</summary>
+    [Theory]
+    [InlineData("ship01", 0)]
+    [InlineData("ship02", 5)]
+    [InlineData("ship04", 20)]
+    public void The_bonus_label_reads_no_bonus_for_a_ship_without_one_and_the_percent_otherwise(string shipId, int percent)
+    {
+        using var bed = new LobbyTestBed();
+        bed.account.gold = 100_000;
+        bed.GoTo(bed.panel.inventoryPage);
+        LobbyInventoryUI page = bed.panel.inventoryPage;
+        Localizable strings = Localizable.instance;
+        string expected = percent == 0 ? strings.GetString("goldBonusPercentZero") : $"{strings.GetString("goldBonusPercent")} +{percent}%";
+
+        bed.shell.host.Tap(LobbyInventoryItemUI.instanceDic[shipId]);
+        Assert.Equal(expected, page._bonusText.text);
+        if (shipId != "ship01")
+            bed.shell.host.Tap(page._buyGO);
+
+        Assert.Equal(shipId, bed.account.pickedShipItemId);
+        Assert.Equal(expected, bed.panel.homePage._accountStatText.text);
+    }
 }

@@ -79,4 +79,32 @@ public class PollingLoopTests
         Assert.Equal(relay.Polls()[^2].matchTime, bed.network.serverPlayTime, tolerance: 500);
         Assert.NotEmpty(bed.network.pingQueue);
     }
+
+    /// <summary>The driver's play time held where the test puts it.</summary>
+    sealed class HeldClock(int playTime_) : Nebulark.Game.Online.IBattleClock
+    {
+        public int playTime => playTime_;
+        public int worldTime => 0;
+        public bool simulationServerMode => false;
+    }
+
+    [Theory]
+    [InlineData(2999, false)]
+    [InlineData(3000, true)]
+    public async Task A_command_goes_out_from_the_ready_time_on_and_not_a_millisecond_before(int playTime, bool sent)
+    {
+        await using OnlineTestBed bed = await OnlineTestBed.StartAsync();
+        bed.RegisteredInLobby();
+        var relay = new Relay();
+        bed.server.handler = relay.Answer;
+        bed.network.matchUid = "m-00000000777";
+        bed.network.BeginServer(new HeldClock(playTime));
+        bed.network.ShipUpgrade(PlayerIndex.Player1);
+
+        Assert.True(bed.RunUntil(() => relay.Polls().Count >= 3));
+        bed.network.EndServer();
+
+        Assert.Equal(sent, relay.Polls().Any(p => p.command.Length > 0));
+        Assert.Equal(sent ? 0 : 1, bed.network.sendCommandQueue.Count);
+    }
 }

@@ -21,8 +21,8 @@ internal sealed class ScriptedServer : IAsyncDisposable
 {
     public sealed record Request(string path, Dictionary<string, string> form, string? authorization, string? acceptEncoding);
 
-    /// <summary>An answer: the HTTP status, the body, and whether to send the body gzip-compressed; <paramref name="raw"/> goes out as it is instead.</summary>
-    public sealed record Answer(int status, string body, bool gzip = false, byte[]? raw = null);
+    /// <summary>An answer: the HTTP status, the body, and whether to send the body gzip-compressed; <paramref name="raw"/> goes out as it is instead; <paramref name="retryAfter"/> is the "Retry-After" header's value.</summary>
+    public sealed record Answer(int status, string body, bool gzip = false, byte[]? raw = null, string? retryAfter = null);
 
     readonly WebApplication _app;
     readonly ConcurrentQueue<Request> _requests = new();
@@ -52,6 +52,8 @@ internal sealed class ScriptedServer : IAsyncDisposable
             Answer answer = server.handler(request);
             context.Response.StatusCode = answer.status;
             context.Response.ContentType = "application/json";
+            if (answer.retryAfter != null)
+                context.Response.Headers.RetryAfter = answer.retryAfter;
             byte[] body = answer.raw ?? Encoding.UTF8.GetBytes(answer.body);
             if (answer.gzip)
             {
@@ -100,8 +102,13 @@ internal sealed class ScriptedServer : IAsyncDisposable
 
     public List<string> paths => requests.Select(r => r.path).ToList();
 
+    bool _disposed;
+
+    /// <summary>Stops the server: from then on nothing answers at its address. Once only; later calls do nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (_disposed) return;
+        _disposed = true;
         await _app.StopAsync();
         await _app.DisposeAsync();
     }

@@ -77,4 +77,29 @@ public sealed class AccountDatabaseTests
 
         Assert.Equal("2031-05-06T07:08:09.0000000Z", query.ExecuteScalar());
     }
+
+    [Theory]
+    [InlineData(StorageKind.Sqlite)]
+    [InlineData(StorageKind.Postgres)]
+    public async Task Device_tokens_and_cloud_links_outlive_the_store_and_only_their_hashes_are_kept(StorageKind kind)
+    {
+        using TestStorage storage = TestStorage.Create(kind);
+        IAccountDatabase accounts = storage.OpenAccounts();
+        (string ann, string annToken) = await accounts.RegisterAsync();
+        (string bob, _) = await accounts.RegisterAsync();
+        string device = await accounts.IssueDeviceTokenAsync(ann);
+
+        Assert.Null(await accounts.FindCloudLinkAsync("c-ann"));
+        Assert.Equal(ann, await accounts.LinkCloudUserAsync("c-ann", ann));
+        // A link once made stays: a second device's own account does not take its place.
+        Assert.Equal(ann, await accounts.LinkCloudUserAsync("c-ann", bob));
+
+        IAccountDatabase reopened = storage.OpenAccounts();
+        Assert.Equal(ann, await reopened.FindAccountAsync(device));
+        Assert.Equal(ann, await reopened.FindAccountAsync(annToken));
+        Assert.Null(await reopened.FindAccountAsync(device[..^1]));
+        Assert.Equal(ann, await reopened.FindCloudLinkAsync("c-ann"));
+        Assert.Null(await reopened.FindCloudLinkAsync("c-bob"));
+        Assert.DoesNotContain(device, storage.StoredText());
+    }
 }

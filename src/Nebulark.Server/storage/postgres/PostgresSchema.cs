@@ -82,6 +82,17 @@ public static class PostgresSchema
             created_at timestamptz NOT NULL DEFAULT now()
         );
         """,
+        // A player signed in on several devices plays as one battle account: each device holds a token of its own.
+        """
+        CREATE TABLE account_device_tokens (
+            token_hash bytea PRIMARY KEY,
+            uid text NOT NULL REFERENCES accounts (uid)
+        );
+        CREATE TABLE account_cloud_links (
+            cloud_user_id text PRIMARY KEY,
+            uid text NOT NULL REFERENCES accounts (uid)
+        );
+        """,
     ];
 
     /// <summary>The schema version this server's code reads and writes.</summary>
