@@ -49,19 +49,9 @@ internal static class LadderSeries
             (Glicko2Rating host, Glicko2Rating guest) = MatchRating.After(verdict, ratings[one], ratings[other], settings)!.Value;
             ratings[one] = host;
             ratings[other] = guest;
-            Tally(pairs[game.pairIndex], game.LevelOf(verdict.winner));
+            pairs[game.pairIndex].CountWin(game.LevelOf(verdict.winner));
         }
         double[] tournamentRatings = TournamentReport.RatingsOf(levels, pairs);
         return new Outcome(levels, ratings, tournamentRatings, matches.Length, disagreements, unrated);
-    }
-
-    private static void Tally(PairResult pair, AiDifficulty? winner)
-    {
-        if (winner == null)
-            pair.draws++;
-        else if (winner == pair.first)
-            pair.firstWins++;
-        else
-            pair.secondWins++;
     }
 }
