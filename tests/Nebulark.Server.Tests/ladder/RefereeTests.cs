@@ -97,6 +97,7 @@ public class RefereeTests : IClassFixture<GeneratedMatchesFixture>
 
         Assert.False(verdict.rated);
         Assert.Null(verdict.winner);
+        Assert.Null(verdict.endReason);
         Assert.Contains(reason, verdict.unratedReason);
         Assert.Empty(verdict.secondHashes);
         Assert.Null(verdict.hostScore);
