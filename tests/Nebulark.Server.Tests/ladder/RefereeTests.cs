@@ -74,6 +74,36 @@ public class RefereeTests : IClassFixture<GeneratedMatchesFixture>
         Assert.Equal(plain.secondHashes, verdict.secondHashes);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(90)]
+    public void The_seconds_of_a_running_battle_are_known_from_the_commands_stored_by_then(int second)
+    {
+        foreach (GeneratedMatch match in _matches)
+        {
+            RefereeVerdict whole = Referee.Judge(match.input);
+            // A client hashes a second at its first tick and plays at least a quarter second behind
+            // the match clock, so every command received up to that tick is stored by the time it tells.
+            int tickTime = (second * 1000 + Constants.logicalTimeDelta - 1) / Constants.logicalTimeDelta * Constants.logicalTimeDelta;
+            RefereeInput soFar = match.input with { commands = match.input.commands.TakeWhile(c => Received(c) <= tickTime).ToList() };
+
+            RefereeSeconds seconds = Referee.HashesThrough(soFar, second);
+
+            Assert.Null(seconds.unreplayableReason);
+            Assert.Equal(whole.secondHashes.Take(second), seconds.secondHashes);
+        }
+    }
+
+    [Fact]
+    public void The_seconds_of_a_match_that_cannot_be_played_again_are_none_with_the_reason()
+    {
+        RefereeSeconds seconds = Referee.HashesThrough(baseInput with { matchUid = "x" }, 10);
+
+        Assert.Empty(seconds.secondHashes);
+        Assert.Contains("too short to give a seed", seconds.unreplayableReason);
+    }
+
     public static TheoryData<string, string> unreplayableCases => new()
     {
         { "short uid", "too short to give a seed" },
@@ -154,6 +184,8 @@ public class RefereeTests : IClassFixture<GeneratedMatchesFixture>
         }
         return input with { commands = commands };
     }
+
+    private static int Received(RefereeCommand command) => JsonNode.Parse(command.relayedJson)!["received"]!.GetValue<int>();
 
     private static int PlayTime(RefereeCommand command)
     {

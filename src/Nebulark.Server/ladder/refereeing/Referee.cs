@@ -18,7 +18,20 @@ public static class Referee
     /// <summary>Every battle is over by its time-out and finish; this only guards the loop.</summary>
     private const int maxTicks = (Constants.timeoutTime + Constants.finishDuration) / Constants.logicalTimeDelta + 10;
 
-    public static RefereeVerdict Judge(RefereeInput input)
+    public static RefereeVerdict Judge(RefereeInput input) => Play(input, int.MaxValue);
+
+    /// <summary>
+    /// The world's hashes of the seconds up to <paramref name="lastSecond"/> (fewer when the battle
+    /// ends before): what settles a desync while the battle still runs. The commands stored by the time
+    /// both clients have hashed a second are all the commands that second could have seen.
+    /// </summary>
+    public static RefereeSeconds HashesThrough(RefereeInput input, int lastSecond)
+    {
+        RefereeVerdict played = Play(input, lastSecond);
+        return new RefereeSeconds(played.secondHashes, played.unratedReason);
+    }
+
+    private static RefereeVerdict Play(RefereeInput input, int lastSecond)
     {
         RefereeSetup setup;
         BattleLogic world;
@@ -35,10 +48,10 @@ public static class Referee
         {
             return RefereeVerdict.Unrated("the world cannot be built from the match: " + e.Message);
         }
-        return Play(world, setup.commands);
+        return Play(world, setup.commands, lastSecond);
     }
 
-    private static RefereeVerdict Play(BattleLogic world, List<BaseCommand> received)
+    private static RefereeVerdict Play(BattleLogic world, List<BaseCommand> received, int lastSecond)
     {
         var applied = new List<BaseCommand>(received.Count);
         var hashes = new List<SecondHash>(Constants.timeoutTime / 1000 + 4);
@@ -50,7 +63,12 @@ public static class Referee
             bool ended = world.logicalFinishTime is int finish && world.logicalPlayTime >= finish;
             gaveUp |= ApplyDue(world, received, applied);
             if (SecondHash.After(world) is SecondHash second)
+            {
                 hashes.Add(second);
+                // Stopped short of the end: only the hashes are of use, the world has not decided.
+                if (second.second >= lastSecond && !ended)
+                    return new RefereeVerdict(true, null, null, null, tick, world.logicalPlayTime, hashes, applied.Count);
+            }
             if (ended)
                 return new RefereeVerdict(true, null, world.winPlayerIndex, ReasonOf(world, gaveUp), tick, world.logicalPlayTime, hashes, applied.Count);
         }
