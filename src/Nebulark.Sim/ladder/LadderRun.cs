@@ -18,7 +18,7 @@ internal static class LadderRun
             return SimCommandLine.exitUsage;
         }
         var settings = new RatingSettings();
-        LadderSeries.Outcome outcome = LadderSeries.Run(games, levels, Environment.ProcessorCount, settings);
+        LadderOutcome outcome = LadderSeries.Run(games, levels, Environment.ProcessorCount, settings);
         Write(stdout, games, settings, outcome);
         if (outcome.disagreements > 0 || outcome.unrated > 0)
         {
@@ -28,7 +28,7 @@ internal static class LadderRun
         return SimCommandLine.exitOk;
     }
 
-    public static void Write(TextWriter output, int games, RatingSettings settings, LadderSeries.Outcome outcome)
+    public static void Write(TextWriter output, int games, RatingSettings settings, LadderOutcome outcome)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# ladder: {games} games per pair of {string.Join(",", outcome.levels)}, {outcome.matches} matches refereed and rated one at a time in a seeded order (Glicko-2, tau {settings.tau})"));

@@ -12,10 +12,7 @@ namespace Nebulark.Sim.Ladder;
 /// </summary>
 internal static class LadderSeries
 {
-    public sealed record Outcome(
-        List<AiDifficulty> levels, Glicko2Rating[] ratings, double[] tournamentRatings, int matches, int disagreements, int unrated);
-
-    public static Outcome Run(int gamesPerPair, List<AiDifficulty> levels, int cores, RatingSettings settings)
+    public static LadderOutcome Run(int gamesPerPair, List<AiDifficulty> levels, int cores, RatingSettings settings)
     {
         List<TournamentGame> schedule = GeneratedMatches.Schedule(gamesPerPair, levels);
         GeneratedMatch[] matches = GeneratedMatches.Play(schedule, cores);
@@ -52,6 +49,6 @@ internal static class LadderSeries
             pairs[game.pairIndex].CountWin(game.LevelOf(verdict.winner));
         }
         double[] tournamentRatings = TournamentReport.RatingsOf(levels, pairs);
-        return new Outcome(levels, ratings, tournamentRatings, matches.Length, disagreements, unrated);
+        return new LadderOutcome(levels, ratings, tournamentRatings, matches.Length, disagreements, unrated);
     }
 }

@@ -13,7 +13,7 @@ public class LadderSeriesTests
     public void Ratings_after_a_seeded_series_of_refereed_matches_rank_the_computer_levels_as_the_tournament_does()
     {
         List<AiDifficulty> levels = [.. Enum.GetValues<AiDifficulty>()];
-        LadderSeries.Outcome outcome = LadderSeries.Run(gamesPerPair: 6, levels, Environment.ProcessorCount, new RatingSettings());
+        LadderOutcome outcome = LadderSeries.Run(gamesPerPair: 6, levels, Environment.ProcessorCount, new RatingSettings());
 
         Assert.Equal((90, 0, 0), (outcome.matches, outcome.disagreements, outcome.unrated));
         List<AiDifficulty> ranked = [.. Enumerable.Range(0, levels.Count).OrderByDescending(i => outcome.ratings[i].rating).Select(i => levels[i])];
