@@ -59,7 +59,7 @@ public sealed class HeadlessMatch : IAiHost, IBattleCommandIssuer
         {
             Frame();
             if (world.logicalFinishTime.HasValue)
-                return new MatchResult(world.winPlayerIndex, DecideReason(), world.logicalPlayTime, _appliedCommands.Count);
+                return new MatchResult(world.winPlayerIndex, MatchEnd.ReasonOf(world), world.logicalPlayTime, _appliedCommands.Count);
         }
         throw new InvalidOperationException($"the battle did not end within {maxTicks} ticks");
     }
@@ -102,18 +102,6 @@ public sealed class HeadlessMatch : IAiHost, IBattleCommandIssuer
         CommandTiming.Stamp(command, world.logicalPlayTime, _lastCommandSerial);
         _sendQueue.Enqueue(command);
         return _lastCommandSerial;
-    }
-
-    private MatchEndReason DecideReason()
-    {
-        if (world.winPlayerIndex is not PlayerIndex winner)
-            return MatchEndReason.Draw;
-        Planet? center = world.centerPlanet;
-        if (center != null && center.playerIndex == winner && center.hp > Constants.centerPlanetHpFullCount)
-            return MatchEndReason.CenterFilled;
-        if (world.logicalPlayTime >= Constants.timeoutTime)
-            return MatchEndReason.TimeoutWin;
-        return MatchEndReason.AllPlanetsTaken;
     }
 
     /// <summary>A routine and the wait it yielded last, tested once per frame like the game's scheduler does.</summary>

@@ -20,4 +20,15 @@ internal sealed class PairResult
     }
 
     public int games => firstWins + secondWins + draws;
+
+    /// <summary>Counts one game won by <paramref name="winner"/>, one of the pair, or drawn when none.</summary>
+    public void CountWin(AiDifficulty? winner)
+    {
+        if (winner == null)
+            draws++;
+        else if (winner == first)
+            firstWins++;
+        else
+            secondWins++;
+    }
 }

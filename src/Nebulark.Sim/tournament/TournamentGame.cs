@@ -19,21 +19,30 @@ internal readonly record struct TournamentGame(int pairIndex, AiDifficulty first
     /// <summary>Plays the game; the winner is told as the level (or none for a draw).</summary>
     public (AiDifficulty? winner, MatchResult result) Play()
     {
-        var match = new HeadlessMatch(worldSeed, MakeParticipants());
-        AiDifficulty player1 = firstIsPlayer1 ? first : second;
-        AiDifficulty player2 = firstIsPlayer1 ? second : first;
-        BaseAI ai1 = ComputerOpponent.Create(player1, match, new Random(Seeds.Mix(worldSeed, 2 * gameIndex + 1)));
-        BaseAI ai2 = ComputerOpponent.Create(player2, match, new Random(Seeds.Mix(worldSeed, 2 * gameIndex + 2)));
+        MatchResult result = Start(worldSeed).Run();
+        return (LevelOf(result.winner), result);
+    }
+
+    public AiDifficulty player1 => firstIsPlayer1 ? first : second;
+    public AiDifficulty player2 => firstIsPlayer1 ? second : first;
+
+    /// <summary>The level that played the side, none for none.</summary>
+    public AiDifficulty? LevelOf(PlayerIndex? side) => side switch
+    {
+        PlayerIndex.Player1 => player1,
+        PlayerIndex.Player2 => player2,
+        _ => null,
+    };
+
+    /// <summary>The game's match on the field of <paramref name="seed"/>, both opponents started, not yet run.</summary>
+    public HeadlessMatch Start(int seed)
+    {
+        var match = new HeadlessMatch(seed, MakeParticipants());
+        BaseAI ai1 = ComputerOpponent.Create(player1, match, new Random(Seeds.Mix(seed, 2 * gameIndex + 1)));
+        BaseAI ai2 = ComputerOpponent.Create(player2, match, new Random(Seeds.Mix(seed, 2 * gameIndex + 2)));
         ai1.Start(PlayerIndex.Player1);
         ai2.Start(PlayerIndex.Player2);
-        MatchResult result = match.Run();
-        AiDifficulty? winner = result.winner switch
-        {
-            PlayerIndex.Player1 => player1,
-            PlayerIndex.Player2 => player2,
-            _ => null,
-        };
-        return (winner, result);
+        return match;
     }
 
     /// <summary>Both sides as a new account starts: the default ship and the default cards.</summary>

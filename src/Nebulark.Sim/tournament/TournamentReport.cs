@@ -61,17 +61,7 @@ internal static class TournamentReport
     public static void WriteRatings(TextWriter output, List<AiDifficulty> levels, List<PairResult> pairs)
     {
         int n = levels.Count;
-        var points = new double[n, n];
-        var played = new int[n, n];
-        foreach (PairResult pair in pairs)
-        {
-            int i = levels.IndexOf(pair.first);
-            int j = levels.IndexOf(pair.second);
-            points[i, j] += pair.firstWins + pair.draws / 2.0;
-            points[j, i] += pair.secondWins + pair.draws / 2.0;
-            played[i, j] += pair.games;
-            played[j, i] += pair.games;
-        }
+        (double[,] points, int[,] played) = Table(levels, pairs);
         double[] ratings = EloRatings.Compute(points, played, priorDraws);
         for (int i = 0; i < n; i++)
         {
@@ -85,6 +75,31 @@ internal static class TournamentReport
             double score = games == 0 ? 0.0 : scored / games;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {levels[i]} rating={ratings[i]:0} score={score:0.000}"));
         }
+    }
+
+    /// <summary>The levels' ratings, in the order of <paramref name="levels"/>, that the results of <paramref name="pairs"/> give.</summary>
+    public static double[] RatingsOf(List<AiDifficulty> levels, List<PairResult> pairs)
+    {
+        (double[,] points, int[,] played) = Table(levels, pairs);
+        return EloRatings.Compute(points, played, priorDraws);
+    }
+
+    // points[i, j]: what level i scored against level j (a draw counts a half); played[i, j]: their games.
+    private static (double[,] points, int[,] played) Table(List<AiDifficulty> levels, List<PairResult> pairs)
+    {
+        int n = levels.Count;
+        var points = new double[n, n];
+        var played = new int[n, n];
+        foreach (PairResult pair in pairs)
+        {
+            int i = levels.IndexOf(pair.first);
+            int j = levels.IndexOf(pair.second);
+            points[i, j] += pair.firstWins + pair.draws / 2.0;
+            points[j, i] += pair.secondWins + pair.draws / 2.0;
+            played[i, j] += pair.games;
+            played[j, i] += pair.games;
+        }
+        return (points, played);
     }
 
     private static int WinsOf(List<PairResult> pairs, AiDifficulty row, AiDifficulty column)

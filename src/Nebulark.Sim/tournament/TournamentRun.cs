@@ -57,12 +57,7 @@ internal static class TournamentRun
         {
             PairResult pair = pairs[schedule[index].pairIndex];
             (AiDifficulty? winner, MatchResult result) = outcomes[index];
-            if (winner == null)
-                pair.draws++;
-            else if (winner == pair.first)
-                pair.firstWins++;
-            else
-                pair.secondWins++;
+            pair.CountWin(winner);
             pair.endReasons[(int)result.reason]++;
         }
         return pairs;
