@@ -49,7 +49,9 @@ public sealed class RefereeAgreesWithClientsTests : IAsyncLifetime
         Assert.True(verdict.rated, verdict.unratedReason);
         Assert.Equal(RefereeEndReason.GaveUp, verdict.endReason);
         Assert.NotNull(verdict.winner);
-        Assert.InRange(verdict.secondHashes.Count, 30, 40);
+        // The give-up plays at the later of its making (30 s) and its receipt: a client held back by a busy
+        // machine sends it later on the match clock.
+        Assert.InRange(verdict.secondHashes.Count, 30, 90);
         foreach (MatchClient client in new[] { a, b })
         {
             BattleReplay replay = ReadReplay(client);

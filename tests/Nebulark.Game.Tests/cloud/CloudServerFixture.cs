@@ -1,3 +1,4 @@
+using Nebulark.Server.Cloud;
 using Nebulark.Server.Hosting;
 
 namespace Nebulark.Game.Tests.Cloud;
@@ -12,7 +13,22 @@ public sealed class CloudServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await GameServerHost.StartAsync(new GameServerOptions { urls = "http://127.0.0.1:0", dataDir = _dataDir });
+        _server = await GameServerHost.StartAsync(new GameServerOptions
+        {
+            urls = "http://127.0.0.1:0",
+            dataDir = _dataDir,
+            // Every test of the class signs in from this machine: the limits per address are a server's
+            // defence against strangers, not what these tests are about.
+            cloud = new CloudSettings
+            {
+                signInPerMinutePerAddress = 10_000,
+                failuresPerAddress = 10_000,
+                requestsPerSecondPerAddress = 10_000,
+                burstPerAddress = 10_000,
+                requestsPerSecondPerAccount = 10_000,
+                burstPerAccount = 10_000,
+            },
+        });
         baseUrl = new Uri(_server.baseUrl);
     }
 

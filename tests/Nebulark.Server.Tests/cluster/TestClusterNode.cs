@@ -19,7 +19,6 @@ internal static class TestClusterNode
         options.cluster.redis = redis;
         options.cluster.clusterId = "test-" + Guid.NewGuid().ToString("N")[..12];
         options.cluster.siloPort = ServerProcess.FreeLoopbackPort();
-        options.cluster.gatewayPort = ServerProcess.FreeLoopbackPort();
         configure?.Invoke(options);
     });
 }
