@@ -22,16 +22,9 @@ public static class FormReader
         if (sizeFeature is { IsReadOnly: false })
             sizeFeature.MaxRequestBodySize = maxBytes;
 
-        var options = new FormOptions
-        {
-            ValueCountLimit = 16,
-            KeyLengthLimit = 64,
-            ValueLengthLimit = maxBytes,
-            MultipartBodyLengthLimit = maxBytes,
-        };
         try
         {
-            IFormCollection form = await request.ReadFormAsync(options, context.RequestAborted);
+            IFormCollection form = await request.ReadFormAsync(Options(maxBytes), context.RequestAborted);
             return (form, null);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
@@ -66,6 +59,23 @@ public static class FormReader
     /// <summary>The field's text, or null when the form lacks it.</summary>
     public static string? Field(IFormCollection form, string name) =>
         form.TryGetValue(name, out Microsoft.Extensions.Primitives.StringValues values) && values.Count == 1 ? values[0] : null;
+
+    // One server has one bound, so the options are made once rather than for every request.
+    private static FormOptions? _lastOptions;
+
+    private static FormOptions Options(int maxBytes)
+    {
+        FormOptions? last = _lastOptions;
+        if (last?.ValueLengthLimit == maxBytes)
+            return last;
+        return _lastOptions = new FormOptions
+        {
+            ValueCountLimit = 16,
+            KeyLengthLimit = 64,
+            ValueLengthLimit = maxBytes,
+            MultipartBodyLengthLimit = maxBytes,
+        };
+    }
 
     private static IResult TooLarge(int maxBytes) =>
         ApiResults.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.formTooLarge, $"the form is larger than {maxBytes} bytes");

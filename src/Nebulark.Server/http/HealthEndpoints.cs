@@ -17,9 +17,20 @@ public static class HealthEndpoints
 
     public static IEndpointRouteBuilder MapHealthEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapGet("healthz", () => Results.Text("ok"));
+        app.MapGet("healthz", WriteOk);
         app.MapGet("readyz", Ready);
         return app;
+    }
+
+    private static readonly byte[] ok = "ok"u8.ToArray();
+
+    // Asked every few seconds by every balancer: written straight from one array, nothing made per request.
+    private static Task WriteOk(HttpContext context)
+    {
+        HttpResponse response = context.Response;
+        response.ContentType = "text/plain; charset=utf-8";
+        response.ContentLength = ok.Length;
+        return response.Body.WriteAsync(ok, 0, ok.Length, context.RequestAborted);
     }
 
     private static async Task<IResult> Ready(HttpContext context, IEnumerable<IReadinessCheck> checks, IHostApplicationLifetime lifetime)

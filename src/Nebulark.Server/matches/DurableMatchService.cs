@@ -10,8 +10,9 @@ namespace Nebulark.Server.Matches;
 /// memory that answers the polls. A service started over the same database takes up every stored match
 /// where it stood, so a server killed mid-battle and started again lets the battle go on. The queue
 /// lives in memory only: a restart drops the players still waiting, whose clients queue again.
-/// The queue and the players' current matches share one lock; a running match has a lock of its own,
-/// so polls of different matches never wait on each other.
+/// The queue and the players' current matches share one lock, held for the in-memory pairing only: a
+/// new match is stored after it is let go, and handed out once stored. A running match has a lock of
+/// its own, so polls of different matches never wait on each other.
 /// </summary>
 public sealed class DurableMatchService : IMatchService
 {

@@ -195,6 +195,26 @@ public sealed class MatchTests : IDisposable
     }
 
     [Fact]
+    public void A_cut_answer_carries_the_oldest_commands_and_a_match_time_before_the_first_it_leaves_out()
+    {
+        _settings.maxCommandsPerAnswer = 2;
+        for (int serial = 1; serial <= 5; serial++)
+        {
+            At(100 * serial);
+            Poll(serial % 2 == 0 ? "guest" : "host", 99, Profiles.Move(serial));
+        }
+        At(900);
+
+        var answers = new List<PollResult>();
+        for (int lastCuid = 0; answers.Count == 0 || answers[^1].commands.Count == 2; lastCuid += 2)
+            answers.Add(Poll("guest", lastCuid, null));
+
+        Assert.Equal([[1, 2], [3, 4], [5]], answers.Select(answer => Relayed(answer).Select(c => (int)c["cuid"]!).ToArray()));
+        // Each cut answer stops one ms before the first command it leaves out; the last is the clock.
+        Assert.Equal([299, 499, 900], answers.Select(answer => answer.matchTime));
+    }
+
+    [Fact]
     public void A_mismatch_of_world_hashes_is_told_to_both_players_in_every_later_poll_with_their_own_hash_first()
     {
         At(2000);
