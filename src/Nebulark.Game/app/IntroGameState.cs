@@ -261,7 +261,8 @@ public sealed class IntroGameState : BaseGameState
             DeviceSaveData.Save();
             CheckSavedGame();
         });
-        ShowMessage(Text("googlePlayLoginFailedMessage"), retry, playAsGuest);
+        // The reason says what the server answered, such as how long to wait after too many tries.
+        ShowMessage(Text("googlePlayLoginFailedMessage") + "\n\nerror:" + reason, retry, playAsGuest);
     }
 
     /// <summary>Step 4: the account, from this machine for a guest or from the cloud saved game.</summary>

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Nebulark.Server.Hosting;
 
 namespace Nebulark.Game.Tests.Cloud;
@@ -10,9 +11,15 @@ public sealed class CloudServerFixture : IAsyncLifetime
 
     public Uri baseUrl { get; private set; } = null!;
 
+    /// <summary>The server's clock, which moves only when a test moves it (the sign-in delays run on it).</summary>
+    public FakeTimeProvider clock { get; } = new();
+
     public async Task InitializeAsync()
     {
-        _server = await GameServerHost.StartAsync(new GameServerOptions { urls = "http://127.0.0.1:0", dataDir = _dataDir });
+        // Every machine of these tests signs in from 127.0.0.1: the limit of attempts per address is not what they test.
+        var options = new GameServerOptions { urls = "http://127.0.0.1:0", dataDir = _dataDir, clock = clock };
+        options.cloud.signInPerMinutePerAddress = 1000;
+        _server = await GameServerHost.StartAsync(options);
         baseUrl = new Uri(_server.baseUrl);
     }
 

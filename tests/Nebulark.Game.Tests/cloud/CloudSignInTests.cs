@@ -198,13 +198,34 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
 
         Assert.False(SignInThroughCard(bed, "Locked_Pilot", "the wrong one", create: false));
 
-        Assert.Equal(Localizable.instance.GetString("googlePlayLoginFailedMessage"), bed.message._infoText.text);
+        Assert.StartsWith(Localizable.instance.GetString("googlePlayLoginFailedMessage"), bed.message._infoText.text);
+        Assert.EndsWith("401 wrong account name or password", bed.message._infoText.text);
         Assert.Null(DeviceSaveData.instance.googleId);
         Assert.Null(KeptToken(bed));
         bed.host.Tap(bed.message._cancelButton);
         bed.host.RunFrames(2);
         Assert.True(DeviceSaveData.instance.guestLogin);
         Assert.Contains("IntroGameState_CheckAccountUid", bed.eventNames);
+    }
+
+    [Fact]
+    public async Task After_guesses_from_elsewhere_a_new_machine_is_told_how_long_to_wait()
+    {
+        await new CloudServiceClient(_server.baseUrl).SignIn(new SignInRequest("Guessed_Pilot", "the right one", createAccount: true));
+        var guesser = new CloudServiceClient(_server.baseUrl);
+        // Nine wrong ones, each after the delay the one before set: the name's delay is 8 s after the
+        // last, and this address's own count (ten) is not reached.
+        for (int i = 0; i < 9; i++)
+        {
+            _server.clock.Advance(TimeSpan.FromMinutes(1));
+            await Assert.ThrowsAsync<SessionRefusedException>(() => guesser.SignIn(new SignInRequest("Guessed_Pilot", "guess " + i, createAccount: false)));
+        }
+        using ShellTestBed bed = Machine();
+
+        Assert.False(SignInThroughCard(bed, "Guessed_Pilot", "the right one", create: false));
+
+        Assert.StartsWith(Localizable.instance.GetString("googlePlayLoginFailedMessage"), bed.message._infoText.text);
+        Assert.Matches(@"429 too many tries, wait \d+ s$", bed.message._infoText.text);
     }
 
     static int ReadGold(byte[] savedGame)
