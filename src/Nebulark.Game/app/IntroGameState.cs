@@ -268,7 +268,8 @@ public sealed class IntroGameState : BaseGameState
             playAsGuest();
             return;
         }
-        ShowMessage(Text("googlePlayLoginFailedMessage"), retry, playAsGuest);
+        // The reason says what went wrong, such as a server that cannot be reached.
+        ShowMessage(Text("googlePlayLoginFailedMessage") + "\n\nerror:" + reason, retry, playAsGuest);
     }
 
     /// <summary>Step 4: the account, from this machine for a guest or from the cloud saved game.</summary>

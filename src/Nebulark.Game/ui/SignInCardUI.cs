@@ -142,16 +142,24 @@ public sealed partial class SignInCardUI : BasePopupUI, ISignInPrompt
     /// </summary>
     public static string RefusalText(SignInRefusal refusal, string typedName)
     {
+        if (refusal.errorCode == rateLimitedCode)
+            return string.Format(Localizable.instance.GetString("signInTooManyAttempts"), WaitSeconds(refusal.errorText));
         string? id = refusal.errorCode switch
         {
             wrongNameOrPasswordCode => "signInWrongPassword",
             nameTakenCode => "signInNameTaken",
-            rateLimitedCode => "signInTooManyAttempts",
             badFormCode => AccountNamePattern().IsMatch(typedName) ? "signInPasswordRule" : "signInNameRule",
             _ => null,
         };
         return id != null ? Localizable.instance.GetString(id) : refusal.errorText;
     }
+
+    // The server says how long the throttle holds ("too many tries, wait 8 s"); a minute when it does not.
+    static int WaitSeconds(string errorText) =>
+        WaitPattern().Match(errorText) is { Success: true } found && int.TryParse(found.Groups[1].Value, out int seconds) ? seconds : 60;
+
+    [GeneratedRegex("wait ([0-9]{1,6}) s")]
+    private static partial Regex WaitPattern();
 
     // The game server's error codes of a sign-in.
     const int badFormCode = 1001;

@@ -48,12 +48,15 @@ public sealed class CloudSettings
     public long maxSavedGameBytesPerAccount { get; set; } = 16L * 1024 * 1024;
 
     /// <summary>Cloud requests one address may make a second, with a burst of <see cref="burstPerAddress"/>.</summary>
-    public int requestsPerSecondPerAddress { get; set; } = 10;
+    public int requestsPerSecondPerAddress { get; set; } = 20;
 
-    public int burstPerAddress { get; set; } = 40;
+    public int burstPerAddress { get; set; } = 100;
 
-    /// <summary>Signed-in requests one account may make a second, from all its addresses, with a burst of <see cref="burstPerAccount"/>.</summary>
-    public int requestsPerSecondPerAccount { get; set; } = 2;
+    /// <summary>
+    /// Signed-in requests one account may make a second, from all its addresses, with a burst of
+    /// <see cref="burstPerAccount"/>. The game sends two (open and write) per save of the account.
+    /// </summary>
+    public int requestsPerSecondPerAccount { get; set; } = 5;
 
-    public int burstPerAccount { get; set; } = 30;
+    public int burstPerAccount { get; set; } = 60;
 }

@@ -36,6 +36,7 @@ public sealed class SignInThrottle : IDisposable
     public TimeSpan Wait(string address, string name, Func<bool> knownDevice)
     {
         DateTimeOffset now = _clock.GetUtcNow();
+        TimeSpan nameWait;
         lock (_lock)
         {
             TimeSpan wait = TimeSpan.Zero;
@@ -45,9 +46,10 @@ public sealed class SignInThrottle : IDisposable
                 wait = Max(wait, fromAddress.since + _settings.failureWindow - now);
             if (wait > TimeSpan.Zero)
                 return wait;
-            TimeSpan nameWait = NameWait(name, now);
-            return nameWait > TimeSpan.Zero && !knownDevice() ? nameWait : TimeSpan.Zero;
+            nameWait = NameWait(name, now);
         }
+        // Outside the lock: it asks the database.
+        return nameWait > TimeSpan.Zero && !knownDevice() ? nameWait : TimeSpan.Zero;
     }
 
     public void Failed(string address, string name)

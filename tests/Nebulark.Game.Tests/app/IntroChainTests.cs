@@ -271,7 +271,7 @@ public sealed class IntroChainTests : IAsyncLifetime
         bed.host.Step();
 
         Assert.True(bed.message.isShowPopup);
-        Assert.Equal(Localizable.instance.GetString("googlePlayLoginFailedMessage"), bed.message._infoText.text);
+        Assert.Equal(Localizable.instance.GetString("googlePlayLoginFailedMessage") + "\n\nerror:refused", bed.message._infoText.text);
         Assert.False(bed.loading.isShowPopup);
 
         bed.host.Tap(bed.message._okButton);

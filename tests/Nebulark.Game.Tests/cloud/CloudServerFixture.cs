@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Hosting;
 
@@ -11,14 +12,17 @@ public sealed class CloudServerFixture : IAsyncLifetime
 
     public Uri baseUrl { get; private set; } = null!;
 
+    /// <summary>The server's clock, which moves only when a test moves it (the sign-in delays run on it).</summary>
+    public FakeTimeProvider clock { get; } = new();
+
     public async Task InitializeAsync()
     {
         _server = await GameServerHost.StartAsync(new GameServerOptions
         {
             urls = "http://127.0.0.1:0",
             dataDir = _dataDir,
-            // Every test of the class signs in from this machine: the limits per address are a server's
-            // defence against strangers, not what these tests are about.
+            // Every machine of these tests signs in from 127.0.0.1: the limits per address are a
+            // server's defence against strangers, not what these tests are about.
             cloud = new CloudSettings
             {
                 signInPerMinutePerAddress = 10_000,
@@ -28,7 +32,7 @@ public sealed class CloudServerFixture : IAsyncLifetime
                 requestsPerSecondPerAccount = 10_000,
                 burstPerAccount = 10_000,
             },
-        });
+        }, clock);
         baseUrl = new Uri(_server.baseUrl);
     }
 

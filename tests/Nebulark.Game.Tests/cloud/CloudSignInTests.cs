@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Text;
 using Nebulark.Game.App;
 using Nebulark.Game.Data;
@@ -323,6 +324,27 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
     {
         using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(bed.folderPath, AccountSaveData.fileName)));
         return document.RootElement.GetProperty("accountLevel").GetInt32();
+    }
+
+    [Fact]
+    public async Task After_guesses_from_elsewhere_a_new_machine_is_told_how_long_to_wait()
+    {
+        await new CloudServiceClient(_server.baseUrl).SignIn(new SignInRequest("Guessed_Pilot", "the right one", createAccount: true));
+        var guesser = new CloudServiceClient(_server.baseUrl);
+        // Nine wrong ones, each after the delay the one before set: the name's delay is 8 s after the
+        // last, and this address's own count (ten) is not reached.
+        for (int i = 0; i < 9; i++)
+        {
+            _server.clock.Advance(TimeSpan.FromMinutes(1));
+            await Assert.ThrowsAsync<SessionRefusedException>(() => guesser.SignIn(new SignInRequest("Guessed_Pilot", "guess " + i, createAccount: false)));
+        }
+        using ShellTestBed bed = Machine();
+
+        TryOnCard(bed, "Guessed_Pilot", "the right one", create: false);
+
+        Assert.True(bed.RunUntilAnswered(() => card.isShowPopup && card._refusalText.activeSelf));
+        string wait = Regex.Escape(Localizable.instance.GetString("signInTooManyAttempts")).Replace(@"\{0}", @"[1-9][0-9]*");
+        Assert.Matches("^" + wait + "$", card._refusalText.text);
     }
 
     static int ReadGold(byte[] savedGame)

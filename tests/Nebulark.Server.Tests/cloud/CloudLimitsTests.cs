@@ -110,12 +110,17 @@ public sealed class CloudLimitsTests
         using var device = new CloudClient(server.server.baseUrl, "198.51.100.23");
         string token = await device.Create("Pilot_Fast");
 
-        var answers = new List<CloudClient.Answer>();
-        for (int i = 0; i < 10; i++)
-            answers.Add(await Call(device, method, path, token));
+        // A burst of 5 and one more a second: well before 100 quick requests one is refused, however slow the machine.
+        CloudClient.Answer? refused = null;
+        for (int i = 0; i < 100 && refused == null; i++)
+        {
+            CloudClient.Answer answer = await Call(device, method, path, token);
+            if (answer.status == HttpStatusCode.TooManyRequests)
+                refused = answer;
+        }
 
-        CloudClient.Answer refused = answers[^1];
-        Assert.Equal((HttpStatusCode.TooManyRequests, ErrorCodes.rateLimited), (refused.status, refused.errorCode));
+        Assert.NotNull(refused);
+        Assert.Equal(ErrorCodes.rateLimited, refused.errorCode);
         Assert.NotNull(refused.retryAfter);
         // Another address is not held back by this one.
         using var other = new CloudClient(server.server.baseUrl, "198.51.100.24");
@@ -134,14 +139,19 @@ public sealed class CloudLimitsTests
         string token = await first.Create("Pilot_Spread");
 
         var statuses = new List<HttpStatusCode>();
-        for (int i = 0; i < 10; i++)
+        CloudClient.Answer? refused = null;
+        for (int i = 0; i < 100 && refused == null; i++)
         {
             using var device = new CloudClient(server.server.baseUrl, "203.0.113." + (100 + i));
-            statuses.Add((await device.Send(HttpMethod.Get, "cloud/session", token)).status);
+            CloudClient.Answer answer = await device.Send(HttpMethod.Get, "cloud/session", token);
+            statuses.Add(answer.status);
+            if (answer.status == HttpStatusCode.TooManyRequests)
+                refused = answer;
         }
 
-        Assert.Contains(HttpStatusCode.OK, statuses);
-        Assert.Equal(HttpStatusCode.TooManyRequests, statuses[^1]);
+        Assert.Equal(HttpStatusCode.OK, statuses[0]);
+        Assert.NotNull(refused);
+        Assert.Contains("for this account", refused.text);
     }
 
     private static Task<CloudClient.Answer> Call(CloudClient device, string method, string path, string? token) => path switch
