@@ -30,7 +30,7 @@ public sealed class MoveGuide : GuideLine
         : base(nameof(MoveGuide), resources.GetUiSpriteAtlas("guide_arrow"), 0.3f, 0.5f, resources.meColor.WithAlpha(0.9f), BlendMode.Normal)
     {
         _rippleColor = resources.meColor;
-        _pendingRipple = AddChild(new WorldSprite("PendingRipple", resources.GetUiSpriteAtlas("tutorial_ripple"), 1f, 1f) { blend = BlendMode.Additive });
+        _pendingRipple = AddChild(new WorldSprite("PendingRipple", resources.GetUiSpriteAtlas("tutorial_ripple"), 1f, 1f));
     }
 
     /// <summary>The order waits for its first ship: it has not reached the world yet, or no ship of it has left.</summary>
@@ -63,8 +63,9 @@ public sealed class MoveGuide : GuideLine
         if (!isPending) return;
         double phase = Time.realTime * pendingRipplesPerSecond;
         float t = (float)(phase - Math.Floor(phase));
-        _pendingRipple.size = new Vector2(_originDiameter * (1.1f + 0.9f * t));
-        _pendingRipple.color = _rippleColor.WithAlpha(0.9f * (1f - t));
+        // The ripple picture's ring is 0.8 of its size: it starts just outside the planet and spreads to twice its size.
+        _pendingRipple.size = new Vector2(_originDiameter * (1.35f + 1.2f * t));
+        _pendingRipple.color = _rippleColor.WithAlpha(1f - t);
     }
 
     bool FirstShipLeft(BattleSession session)
