@@ -115,6 +115,21 @@ public sealed class BackKeyTests
     }
 
     [Fact]
+    public void Over_the_name_popup_the_title_still_asks_whether_to_quit()
+    {
+        using ShellTestBed bed = new();
+        NamePopupUI.instance!.Show();
+        bed.host.scene.input.SetFocus(null);
+        bed.host.Step();
+
+        bed.host.PressBack();
+
+        Assert.True(NamePopupUI.instance.isShowPopup);
+        Assert.True(bed.message.isShowPopup);
+        Assert.Equal(Text("appQuitMessage"), bed.message._infoText.text);
+    }
+
+    [Fact]
     public void Escape_closes_only_the_popup_on_top_of_another()
     {
         using ShellTestBed bed = Lobby();
