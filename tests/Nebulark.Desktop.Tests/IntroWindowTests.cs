@@ -32,8 +32,8 @@ public sealed class IntroWindowTests
         Assert.True(nb > 200 && nr < 120, $"no name popup: {nr},{nb}");
         Assert.Contains("\"accountName\": \"Window_Pilot\"", File.ReadAllText(Path.Combine(game.dataFolder, "AccountSaveData.json")));
         PngImage image = PngImage.Read(shot);
-        // The start button's blue between the title and the field.
-        (byte sr, _, byte sb) = image[270, 430];
+        // The start button's blue between the title and the field, left of its caption.
+        (byte sr, _, byte sb) = image[140, 430];
         Assert.True(sb > 200 && sr < 120, $"no start button: {sr},{sb}");
         Assert.Equal((540, 960), (image.width, image.height));
 

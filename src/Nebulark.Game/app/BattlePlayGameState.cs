@@ -1,3 +1,4 @@
+using Nebulark.Battle;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Views;
@@ -37,5 +38,9 @@ public sealed class BattlePlayGameState : BaseGameState
         base.Leave();
         battleManager.EndBattle();
         BattlePanelUI.instance?.Hide();
+        // The tutorial's opponent level is the tutorial's, not the player's choice: the lobby offers
+        // the level every start begins with, so after the tutorial and on later starts it reads the same.
+        if (battleManager.battleMode == BattleMode.Tutorial)
+            battleManager.aiDifficulty = BattleManager.startDifficulty;
     }
 }

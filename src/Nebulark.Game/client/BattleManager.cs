@@ -29,7 +29,10 @@ public sealed partial class BattleManager : Node, IBattleClock
     public BattleSession? session { get; private set; }
     public BaseAI? player1AI;
     public BaseAI? player2AI;
-    public AiDifficulty aiDifficulty;
+    public AiDifficulty aiDifficulty = startDifficulty;
+
+    /// <summary>The computer's level every start of the app offers (it is not saved).</summary>
+    public const AiDifficulty startDifficulty = AiDifficulty.Easy;
     /// <summary>Received commands already applied, in order; its count is the index of the next one to take.</summary>
     public readonly List<BaseCommand> commands = new();
     /// <summary>Scheduled on-screen messages by play time. The schedule is inserted in rising time order, so key order is insertion order.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Nebulark.Game.Ads;
 using Nebulark.Game.Data;
@@ -121,11 +122,14 @@ public sealed class LobbyChargeUI : BaseLobbyPageUI
     public static bool IsDailyLimitReached(DateTime lastDate, int lastCount, DateTime today) =>
         lastDate >= today && (lastDate != today || lastCount >= ClientConstants.adRewardCountPerDay);
 
-    /// <summary>Writes a span as hours and minutes of the day ("2:59"), or the not-ready note once it has run out.</summary>
+    /// <summary>
+    /// Writes a span as hours, minutes and seconds of the day ("2:59:41"), or the not-ready note once
+    /// it has run out. The seconds tick, so a wait of hours never looks like a frozen clock of minutes.
+    /// </summary>
     public static void SetRemainingTime(Label label, TimeSpan span)
     {
         label.text = span > TimeSpan.Zero
-            ? string.Format("{0:0}:{1:00}", span.Hours, span.Minutes)
+            ? string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}:{2:00}", span.Hours, span.Minutes, span.Seconds)
             : Localizable.instance.GetString("notReadyAd");
     }
 

@@ -32,6 +32,7 @@ public sealed class LobbyInventoryUI : BaseLobbyPageUI
     public readonly Node _priceGO;
     public readonly Label _priceText;
     public readonly Button _buyGO;
+    static readonly Color unaffordableColor = new(110, 116, 130);
     public readonly Button _equipGO;
     public readonly Node _equippedGO;
 
@@ -158,6 +159,8 @@ public sealed class LobbyInventoryUI : BaseLobbyPageUI
         bool equipped = id == account.pickedBackgroundItemId || id == account.pickedShipItemId;
         _priceGO.SetActive(!owned);
         _buyGO.SetActive(!owned);
+        // Short of gold the button looks off; a click on it still says why.
+        _buyGO.color = account.gold >= row.price ? UiSkin.adButtonColor : unaffordableColor;
         _equipGO.SetActive(owned && !equipped);
         _equippedGO.SetActive(owned && equipped);
     }
@@ -173,10 +176,22 @@ public sealed class LobbyInventoryUI : BaseLobbyPageUI
             MessagePopupUI.instance?.Show(Localizable.instance.GetString("notEnoughGoldMessage"), okCallback: () => { });
             return;
         }
+        Localizable strings = Localizable.instance;
+        string itemName = strings.GetString(id + ".name");
+        MessagePopupUI.instance?.Show(string.Format(strings.GetString("buyConfirmMessage"), itemName, price),
+            okCallback: () => Buy(account, id, price, itemName), cancelCallback: () => { });
+    }
+
+    void Buy(AccountSaveData account, string id, int price, string itemName)
+    {
         account.gold -= price;
         account.inventoryItemList.Add(id);
         Equip(account, id);
-        AccountSaveData.Save(RefreshAll);
+        AccountSaveData.Save(() =>
+        {
+            RefreshAll();
+            MessagePopupUI.instance?.Show(string.Format(Localizable.instance.GetString("boughtMessage"), itemName), okCallback: () => { });
+        });
         Analytics.LogEvent("LobbyInventoryUI.OnBuyClick", "accountItemId", id);
     }
 

@@ -70,6 +70,9 @@ public sealed partial class NamePopupUI : BasePopupUI, INamePrompt
 
     public void Hide() => SetShown(false);
 
+    /// <summary>There is no going on without a name, but the title may still ask whether to quit over it.</summary>
+    public override bool passesBackKeyOn => true;
+
     public void OnOkButtonClick()
     {
         string name = _nameInputField.text.Trim();

@@ -30,7 +30,7 @@ public static class BackKey
 
     static void OnBackKey()
     {
-        if (TopmostShownPopup() is not { } popup) return;
+        if (TopmostShownPopup() is not { } popup || popup.passesBackKeyOn) return;
         _takenFrame = Time.frameCount;
         popup.OnBackKey();
     }

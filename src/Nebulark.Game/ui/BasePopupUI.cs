@@ -50,6 +50,12 @@ public abstract class BasePopupUI : Node
     /// </summary>
     public virtual void OnBackKey() { }
 
+    /// <summary>
+    /// A popup that must be answered but does not hold the game hostage leaves Escape to the screen
+    /// below (the name popup: the title still asks whether to quit over it).
+    /// </summary>
+    public virtual bool passesBackKeyOn => false;
+
     /// <summary>Marks the popup shown or hidden and switches its root; a popup that opens comes to the front.</summary>
     protected void SetShown(bool shown)
     {

@@ -64,7 +64,10 @@ public sealed class BattleSettingPopupUI : BasePopupUI
             return;
         }
         SetShown(true);
-        _exitButton.SetActive(_canExitBattle());
+        bool canExit = _canExitBattle();
+        _exitButton.SetActive(canExit);
+        // Without the exit the close button takes its place, so no gap is left in the window.
+        _closeButton.localPosition = new Vector2(0f, canExit ? 190f : 10f);
         HoldTheBattle();
         Analytics.LogEvent(nameof(BattleSettingPopupUI) + "_Show");
     }

@@ -15,6 +15,9 @@ public sealed class ClientStatusUI : Node
 
     static readonly Color statusColor = new(200, 210, 230, 235);
     static readonly Color noticeColor = new(255, 196, 92, 255);
+    // The exchange's figures (ping, server clock difference) are for the curious: small and dim.
+    static readonly Color networkStatusColor = new(150, 160, 185, 120);
+    const float networkStatusFontSize = 20f;
     // Small enough to fit under the battle's row of upgrade cards.
     const float fontSize = 26f;
     const float margin = 16f;
@@ -35,7 +38,7 @@ public sealed class ClientStatusUI : Node
         _versionText.localPosition = new Vector2(canvas.X - margin, canvas.Y - margin * 0.5f);
         _versionText.text = "Version " + versionName;
 
-        _networkStatusText = AddChild(UiFactory.Text("NetworkStatusText", fontSize, statusColor));
+        _networkStatusText = AddChild(UiFactory.Text("NetworkStatusText", networkStatusFontSize, networkStatusColor));
         _networkStatusText.pivot = new Vector2(0f, 1f);
         _networkStatusText.horizontalAlignment = HorizontalAlignment.Left;
         _networkStatusText.localPosition = new Vector2(margin, canvas.Y - margin * 0.5f);

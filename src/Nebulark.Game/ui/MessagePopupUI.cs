@@ -64,6 +64,7 @@ public sealed class MessagePopupUI : BasePopupUI
         _infoText.lineSpacing = 1.1f;
         // Terms and other texts carry links; a tap on one opens its page.
         _infoLinks = _infoText.AddChild(new OpenHyperlinks(_infoText));
+        _infoLinks.onOpenFailed += OnLinkOpenFailed;
 
         _buttonRow = _content.AddChild(UiFactory.Stack("Buttons", LayoutAxis.Horizontal, 28f, 116f));
         Vector2 buttonSize = new(minButtonWidth, 116f);
@@ -136,6 +137,15 @@ public sealed class MessagePopupUI : BasePopupUI
     public void OnViewAdButtonClick() => Close(_viewAdCallback);
 
     public void OnCancelButtonClick() => Close(_cancelCallback);
+
+    /// <summary>A link of the message that cannot open here: the message says so, with the address to type elsewhere.</summary>
+    void OnLinkOpenFailed(string url)
+    {
+        string note = string.Format(Localizable.instance.GetString("linkCannotOpenMessage"), url);
+        if (_infoText.text.Contains(note, StringComparison.Ordinal)) return;
+        _infoText.text += "\n\n<color=#FF9A8A>" + note + "</color>";
+        Relayout();
+    }
 
     /// <summary>Escape is the cancel button, or for a notice with only OK, its OK; a message that must be answered keeps it.</summary>
     public override void OnBackKey()

@@ -43,6 +43,7 @@ public sealed class SettingsPopupUI : BasePopupUI
     public readonly Button _googlePlayLoginGO;
     public readonly Button _removeAccountButton;
     public readonly Button _closeButton;
+    public readonly Button _quitButton;
     public readonly Button _fullscreenButton;
     public readonly Button _highContrastButton;
     public readonly Label _keysText;
@@ -120,14 +121,19 @@ public sealed class SettingsPopupUI : BasePopupUI
         _replaysTitle.SetActive(listsReplays);
         _noReplaysText.SetActive(false);
         foreach (Button button in _replayButtons) button.SetActive(false);
+        _quitButton = _content.AddChild(UiFactory.TextButton(skin, "QuitButton", strings.GetString("quitGameButtonLabel"), UiSkin.cancelButtonColor, row));
         _closeButton = _content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("closeButtonLabel"), UiSkin.cancelButtonColor, wide));
         _fullscreenButton.onClick += OnFullscreenClick;
         _highContrastButton.onClick += OnHighContrastClick;
         _googlePlayLogoutGO.onClick += OnLogoutClick;
         _googlePlayLoginGO.onClick += OnLoginClick;
         _removeAccountButton.onClick += OnRemoveAccountClick;
+        _quitButton.onClick += OnQuitClick;
         _closeButton.onClick += Hide;
     }
+
+    /// <summary>Quits the game after the same question as the back key on the home page.</summary>
+    public void OnQuitClick() => Confirm("appQuitMessage", SystemServices.Quit);
 
     /// <summary>A caption over a value; returns the value's label.</summary>
     Label InfoRow(string nodeName, string caption)

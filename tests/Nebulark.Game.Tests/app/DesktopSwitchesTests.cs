@@ -22,8 +22,11 @@ public sealed class DesktopSwitchesTests
         return bed;
     }
 
-    [Fact]
-    public void TheFullScreenSwitchFlipsFullScreenAndSaysWhichItIs()
+    /// <summary>Full screen switched on from the popup's button, or by F11 behind its back: either way the label follows.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFullScreenSwitchFlipsFullScreenAndTheLabelSaysWhichItIs(bool byF11)
     {
         bool before = SystemServices.fullscreen;
         try
@@ -32,7 +35,15 @@ public sealed class DesktopSwitchesTests
             using ShellTestBed bed = InLobby();
             string off = SettingsPopupUI.instance!._fullscreenButton.label.text;
 
-            bed.host.Tap(SettingsPopupUI.instance!._fullscreenButton);
+            if (byF11)
+            {
+                bed.host.PressKey(Platform.Input.Key.F11);
+                bed.host.Step();
+            }
+            else
+            {
+                bed.host.Tap(SettingsPopupUI.instance!._fullscreenButton);
+            }
 
             Assert.True(SystemServices.fullscreen);
             Assert.NotEqual(off, SettingsPopupUI.instance!._fullscreenButton.label.text);
@@ -69,27 +80,5 @@ public sealed class DesktopSwitchesTests
         bed.host.RunFrames(5);
         Assert.Equal(TeamColors.highContrastMe, ResourceManager.instance!.meColor);
         Assert.True(BattlePanelUI.instance is { isShowPanel: true });
-    }
-
-    [Fact]
-    public void TheFullScreenLabelFollowsF11WhileThePopupIsOpen()
-    {
-        bool before = SystemServices.fullscreen;
-        try
-        {
-            SystemServices.fullscreen = false;
-            using ShellTestBed bed = InLobby();
-            string off = SettingsPopupUI.instance!._fullscreenButton.label.text;
-
-            bed.host.PressKey(Platform.Input.Key.F11);
-            bed.host.Step();
-
-            Assert.True(SystemServices.fullscreen);
-            Assert.NotEqual(off, SettingsPopupUI.instance!._fullscreenButton.label.text);
-        }
-        finally
-        {
-            SystemServices.fullscreen = before;
-        }
     }
 }

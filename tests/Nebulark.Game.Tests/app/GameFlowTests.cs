@@ -1,5 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Game.App;
+using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;
@@ -126,6 +127,21 @@ public sealed class GameFlowTests
         Assert.Equal(GameStateId.Lobby, bed.stateManager.currentGameStateId);
         Assert.False(BattleResultPanelUI.instance!.isShowPanel);
         Assert.True(LobbyPanelUI.instance!.isShowPanel);
+    }
+
+    [Fact]
+    public void After_the_tutorial_the_lobby_offers_the_level_every_start_offers()
+    {
+        using var bed = new ShellTestBed();
+        TutorialBattle.Start();
+        bed.host.RunFrames(10);
+        Assert.Equal(AiDifficulty.Normal, bed.battleManager.aiDifficulty);
+
+        bed.stateManager.ChangeState(GameStateId.Lobby);
+        bed.host.Step();
+
+        Assert.Equal(BattleManager.startDifficulty, bed.battleManager.aiDifficulty);
+        Assert.Equal(BattleManager.startDifficulty.ToString(), LobbyHomeUI.instance!._aiDifficultyText.text);
     }
 
     [Fact]

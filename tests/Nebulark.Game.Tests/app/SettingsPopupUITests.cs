@@ -124,6 +124,20 @@ public sealed class SettingsPopupUITests : IAsyncLifetime
     };
 
     [Fact]
+    public void The_quit_button_asks_first_and_ok_quits()
+    {
+        using ShellTestBed bed = InLobby(signedIn: false);
+        popup.Show();
+
+        bed.host.Tap(popup._quitButton);
+        Assert.Equal(Localizable.instance.GetString("appQuitMessage"), bed.message._infoText.text);
+        Assert.Equal(0, bed.quitRequests);
+        bed.host.Tap(bed.message._okButton);
+
+        Assert.Equal(1, bed.quitRequests);
+    }
+
+    [Fact]
     public void Signing_out_keeps_the_cloud_saved_game_clears_the_settings_and_restarts()
     {
         using ShellTestBed bed = InLobby(signedIn: true);

@@ -30,13 +30,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
     {
         DeviceSaveData.instance.guestLogin = false;
         DeviceSaveData.Save();
-    }, onHost: host =>
-    {
-        var kit = new ServerGameServices(new CloudServiceClient(_server.baseUrl), LocalSaveFolder.folder!);
-        host.scene.AddChild(kit);
-        GameServices.signIn = kit;
-        GameServices.savedGames = kit;
-    }, introChecks: true);
+    }, onHost: UseServerKit, introChecks: true);
 
     /// <summary>A machine where a guest has played (the account file holds gold, wins and the finished tutorial) and the player now signs in.</summary>
     ShellTestBed GuestMachineSigningIn(int gold, int wins) => new(new GameAppOptions { version = new AppVersion("1.2.3", 7), serverUrl = _server.baseUrl.AbsoluteUri }, beforeLaunch: () =>
@@ -49,15 +43,18 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         AccountSaveData.instance = null;
         DeviceSaveData.instance.guestLogin = false;
         DeviceSaveData.Save();
-    }, onHost: host =>
+    }, onHost: UseServerKit, introChecks: true);
+
+    static bool GuestFileKept(ShellTestBed bed) => File.Exists(Path.Combine(bed.folderPath, AccountSaveData.fileName));
+
+    /// <summary>The desktop services kit on the test server, for the machine's data folder.</summary>
+    void UseServerKit(Nebulark.Platform.Hosts.HeadlessHost host)
     {
         var kit = new ServerGameServices(new CloudServiceClient(_server.baseUrl), LocalSaveFolder.folder!);
         host.scene.AddChild(kit);
         GameServices.signIn = kit;
         GameServices.savedGames = kit;
-    }, introChecks: true);
-
-    static bool GuestFileKept(ShellTestBed bed) => File.Exists(Path.Combine(bed.folderPath, AccountSaveData.fileName));
+    }
 
     static SignInCardUI card => SignInCardUI.instance!;
 

@@ -15,9 +15,9 @@ public sealed class LobbyChargeTests
     static bool Offered(ChargeRewardCard card) => card.button.activeSelf && !card.waitGO.activeSelf;
 
     [Theory]
-    [InlineData("10:16:00", false, "2:59")]
-    [InlineData("13:14:00", false, "0:01")]
-    [InlineData("13:14:59", false, "0:00")]
+    [InlineData("10:16:00", false, "2:59:00")]
+    [InlineData("13:14:00", false, "0:01:00")]
+    [InlineData("13:14:59", false, "0:00:01")]
     [InlineData("13:15:00", true, "")]
     [InlineData("23:00:00", true, "")]
     public void Free_gold_collected_at_10_15_comes_back_three_hours_later(string clock, bool offered, string remaining)
@@ -57,7 +57,7 @@ public sealed class LobbyChargeTests
         bed.now = new DateTime(2026, 3, 14, 23, 50, 30);
         bed.shell.host.Step();
         Assert.False(Offered(card));
-        Assert.Equal("0:09", card.waitText.text);
+        Assert.Equal("0:09:30", card.waitText.text);
 
         bed.now = new DateTime(2026, 3, 15, 0, 0, 0);
         bed.shell.host.Step();
@@ -94,7 +94,7 @@ public sealed class LobbyChargeTests
         Assert.Equal(5, bed.account.lastChargeAdGoldCount);
         Assert.False(Offered(page.adGoldCard));
         Assert.True(page.adGoldCard.waitGO.activeSelf);
-        Assert.Equal("3:30", page.adGoldCard.waitText.text);
+        Assert.Equal("3:30:00", page.adGoldCard.waitText.text);
         Assert.True(Offered(page.adTicketCard));
 
         bed.now = new DateTime(2026, 3, 15, 0, 0, 0);
@@ -131,7 +131,7 @@ public sealed class LobbyChargeTests
         ChargeRewardCard card = bed.panel.chargePage.adTicketCard;
         Assert.False(Offered(card));
         // It opens again the day after the stored day: two days and two hours away, the days dropped.
-        Assert.Equal("2:00", card.waitText.text);
+        Assert.Equal("2:00:00", card.waitText.text);
     }
 
     [Fact]

@@ -30,10 +30,18 @@ public sealed class LobbyInventoryTests
         bed.shell.host.Tap(cell);
         Assert.True(page._buyGO.activeSelf);
         Assert.True(page._priceGO.activeSelf);
+        Assert.Equal(bought, page._buyGO.color == UiSkin.adButtonColor);
         bed.shell.host.Tap(page._buyGO);
 
         if (bought)
         {
+            // A buy asks first, and says it was bought.
+            string itemName = Localizable.instance.GetString(ship + ".name");
+            Assert.Equal(string.Format(Localizable.instance.GetString("buyConfirmMessage"), itemName, Price(ship)), bed.shell.message._infoText.text);
+            Assert.Equal(Price(ship) + goldOverPrice, bed.account.gold);
+            bed.shell.host.Tap(bed.shell.message._okButton);
+            Assert.Equal(string.Format(Localizable.instance.GetString("boughtMessage"), itemName), bed.shell.message._infoText.text);
+            bed.shell.host.Tap(bed.shell.message._okButton);
             Assert.Equal(goldOverPrice, bed.account.gold);
             Assert.Contains(ship, bed.account.inventoryItemList);
             Assert.Equal(ship, bed.account.pickedShipItemId);

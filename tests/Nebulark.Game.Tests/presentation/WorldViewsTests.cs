@@ -272,4 +272,27 @@ public sealed class WorldViewsTests
 
         Assert.Same(second, bed.session.dragGuide);
     }
+
+    /// <summary>The order reaches the world only after the command delay: until its first ship leaves, its origin ripples.</summary>
+    [Fact]
+    public void AMoveOrderRipplesAtItsOriginFromTheClickUntilItsFirstShipLeaves()
+    {
+        using var bed = new PresentationTestBed();
+        bed.Start(BattleMode.CenterPlanetPve);
+        Planet home = bed.world.planetDic.First(e => e.Value.playerIndex == bed.me).Value;
+        bed.RunUntilLogicalTime(4000);
+        bed.host.Tap(bed.CanvasOf(home.planetUid));
+        bed.host.Tap(bed.CanvasOf(home.otherPlanetArray[0].planetUid));
+        bed.Frame();
+
+        MoveGuide guide = Assert.Single(bed.session.moveGuideDic.Values);
+        Assert.True(guide.isPending);
+        Assert.True(guide._pendingRipple.activeSelf);
+        Assert.DoesNotContain(bed.world.shipDic, e => e.Value.fromPlanetUid == home.planetUid);
+
+        Assert.True(bed.RunUntil(() => bed.world.shipDic.Any(e => e.Value.fromPlanetUid == home.planetUid), 900));
+        bed.Frame();
+        Assert.False(guide.isPending);
+        Assert.False(guide._pendingRipple.activeSelf);
+    }
 }

@@ -14,6 +14,19 @@ public sealed class BackKeyTests
 {
     static string Text(string id) => Localizable.instance.GetString(id);
 
+    /// <summary>A battle against the computer four seconds in, past the ready time.</summary>
+    static ShellTestBed PveBattleUnderWay()
+    {
+        var bed = new ShellTestBed(new GameAppOptions
+        {
+            version = new AppVersion("1.2.3", 7),
+            startBattleMode = BattleMode.CenterPlanetPve,
+            startBattleDifficulty = AiDifficulty.Easy,
+        });
+        Assert.True(bed.host.RunUntil(() => bed.battleManager.battleLogic is { logicalPlayTime: > 4000 }, 600));
+        return bed;
+    }
+
     static ShellTestBed Lobby() => new(new GameAppOptions { version = new AppVersion("1.2.3", 7), startInLobby = true });
 
     /// <summary>What a popup kind is opened with, and what Escape must have done to it.</summary>
@@ -102,6 +115,21 @@ public sealed class BackKeyTests
     }
 
     [Fact]
+    public void Over_the_name_popup_the_title_still_asks_whether_to_quit()
+    {
+        using ShellTestBed bed = new();
+        NamePopupUI.instance!.Show();
+        bed.host.scene.input.SetFocus(null);
+        bed.host.Step();
+
+        bed.host.PressBack();
+
+        Assert.True(NamePopupUI.instance.isShowPopup);
+        Assert.True(bed.message.isShowPopup);
+        Assert.Equal(Text("appQuitMessage"), bed.message._infoText.text);
+    }
+
+    [Fact]
     public void Escape_closes_only_the_popup_on_top_of_another()
     {
         using ShellTestBed bed = Lobby();
@@ -139,13 +167,7 @@ public sealed class BackKeyTests
     [Fact]
     public void In_a_battle_against_the_computer_Escape_opens_the_battle_menu_with_the_world_paused_and_closes_it_again()
     {
-        using ShellTestBed bed = new(new GameAppOptions
-        {
-            version = new AppVersion("1.2.3", 7),
-            startBattleMode = BattleMode.CenterPlanetPve,
-            startBattleDifficulty = AiDifficulty.Easy,
-        });
-        bed.host.RunUntil(() => bed.battleManager.battleLogic is { logicalPlayTime: > 4000 }, 600);
+        using ShellTestBed bed = PveBattleUnderWay();
         BattleSettingPopupUI menu = BattleSettingPopupUI.instance!;
 
         bed.host.PressBack();
@@ -169,13 +191,7 @@ public sealed class BackKeyTests
     [Fact]
     public void A_battle_paused_with_P_stays_paused_when_the_menu_closes()
     {
-        using ShellTestBed bed = new(new GameAppOptions
-        {
-            version = new AppVersion("1.2.3", 7),
-            startBattleMode = BattleMode.CenterPlanetPve,
-            startBattleDifficulty = AiDifficulty.Easy,
-        });
-        bed.host.RunUntil(() => bed.battleManager.battleLogic is { logicalPlayTime: > 4000 }, 600);
+        using ShellTestBed bed = PveBattleUnderWay();
         bed.host.PressKey(Platform.Input.Key.P);
 
         bed.host.PressBack();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
 using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.Tests.Ui;
@@ -49,5 +50,21 @@ public sealed class OpenHyperlinksTests : IDisposable
         Assert.Equal(expectedUrl == null ? Array.Empty<string>() : [expectedUrl], _bed.openedUrls);
         Assert.Equal(expectedUrl == null ? Array.Empty<string>() : ["Open link " + expectedUrl],
                      _bed.debugLines.Where(l => l.StartsWith("Open link")).ToArray());
+    }
+
+    [Fact]
+    public void A_terms_link_this_machine_cannot_open_is_said_in_the_message_with_its_address()
+    {
+        MessagePopupUI message = _bed.message;
+        // A link the game refuses to hand on, the way a machine without a browser fails to open one.
+        message.Show("<link=\"file:///etc/terms\">[AAAA]</link>", okCallback: () => { });
+        _bed.host.Step();
+        RectF text = message._infoText.canvasRect;
+
+        _bed.host.Tap(new Vector2(text.x + fontSize * 0.25f * 3f, text.center.Y));
+
+        Assert.Empty(_bed.openedUrls);
+        Assert.Contains(string.Format(Localizable.instance.GetString("linkCannotOpenMessage"), "file:///etc/terms"), message._infoText.text);
+        Assert.True(message.isShowPopup);
     }
 }
