@@ -248,6 +248,9 @@ public sealed class IntroChainTests : IAsyncLifetime
         });
         bed.host.RunFrames(2);
         _kit.AnswerSignIn("player-7");
+        // The machine's own account has progress too: asked which to keep, the player keeps the cloud's.
+        Assert.True(bed.RunUntilAnswered(() => bed.message.isShowPopup));
+        bed.host.Tap(bed.message._okButton);
         Assert.True(RunUntilStartButton(bed));
         bed.host.Tap(IntroPanelUI.instance!._startButtonGO);
         bed.host.RunFrames(2);
