@@ -122,7 +122,12 @@ public sealed class LobbyInventoryTests
         bed.shell.host.Tap(LobbyInventoryItemUI.instanceDic[shipId]);
         Assert.Equal(expected, page._bonusText.text);
         if (shipId != "ship01")
+        {
+            // The buy asks first and says what was bought.
             bed.shell.host.Tap(page._buyGO);
+            bed.shell.host.Tap(bed.shell.message._okButton);
+            bed.shell.host.Tap(bed.shell.message._okButton);
+        }
 
         Assert.Equal(shipId, bed.account.pickedShipItemId);
         Assert.Equal(expected, bed.panel.homePage._accountStatText.text);
