@@ -16,25 +16,50 @@ public sealed class CloudServiceClient
     {
         if (!serverUrl.IsAbsoluteUri || !serverUrl.AbsolutePath.EndsWith('/'))
             throw new ArgumentException($"the server's address must be absolute and end in '/': {serverUrl}", nameof(serverUrl));
-        _http = new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: true)
+        // No cookie jar: the one cookie the server sets, the device's, is kept by the caller across runs.
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { UseCookies = false }, disposeHandler: true)
         {
             BaseAddress = serverUrl,
             Timeout = TimeSpan.FromSeconds(15),
         };
     }
 
-    /// <summary>Signs in (or creates the account) and answers the new session.</summary>
-    public async Task<CloudSession> SignIn(SignInRequest request)
+    /// <summary>The cookie by which the server knows a machine that signed in before (<see cref="CloudDevice"/>).</summary>
+    public const string deviceCookie = "nebulark_device";
+
+    /// <summary>
+    /// Signs in (or creates the account) and answers the new session, with the device token the
+    /// server gave this machine (the one sent, or a new one).
+    /// </summary>
+    public async Task<(CloudSession session, string? deviceToken)> SignIn(SignInRequest request, string? deviceToken = null)
     {
-        using var form = new FormUrlEncodedContent(
-        [
-            new("name", request.accountName),
-            new("password", request.password),
-            new("create", request.createAccount ? "true" : "false"),
-        ]);
-        using HttpResponseMessage response = await _http.PostAsync("cloud/signin", form).ConfigureAwait(false);
+        using var message = new HttpRequestMessage(HttpMethod.Post, "cloud/signin")
+        {
+            Content = new FormUrlEncodedContent(
+            [
+                new("name", request.accountName),
+                new("password", request.password),
+                new("create", request.createAccount ? "true" : "false"),
+            ]),
+        };
+        if (deviceToken != null)
+            message.Headers.Add("Cookie", deviceCookie + "=" + deviceToken);
+        using HttpResponseMessage response = await _http.SendAsync(message).ConfigureAwait(false);
         using JsonDocument body = await ReadEnvelope(response).ConfigureAwait(false);
-        return new CloudSession(body.RootElement.GetProperty("userId").GetString()!, body.RootElement.GetProperty("token").GetString()!);
+        var session = new CloudSession(body.RootElement.GetProperty("userId").GetString()!, body.RootElement.GetProperty("token").GetString()!);
+        return (session, DeviceCookieOf(response) ?? deviceToken);
+    }
+
+    static string? DeviceCookieOf(HttpResponseMessage response)
+    {
+        if (!response.Headers.TryGetValues("Set-Cookie", out IEnumerable<string>? cookies)) return null;
+        foreach (string cookie in cookies)
+        {
+            string pair = cookie.Split(';', 2)[0].Trim();
+            if (pair.StartsWith(deviceCookie + "=", StringComparison.Ordinal) && pair.Length > deviceCookie.Length + 1)
+                return pair[(deviceCookie.Length + 1)..];
+        }
+        return null;
     }
 
     /// <summary>The user id of a kept session; fails with <see cref="SessionRefusedException"/> when the server no longer knows it.</summary>

@@ -91,13 +91,17 @@ public sealed class ServerGameServices : Node, IGameServices, ISavedGameService,
             }
             SignInRequest sent = typed;
             typed = null;
-            Task<CloudSession> signIn = Enqueue(() => _client.SignIn(sent));
+            string? device = CloudDevice.Load(_folder);
+            Task<(CloudSession session, string? deviceToken)> signIn = Enqueue(() => _client.SignIn(sent, device));
             yield return new WaitUntil(() => signIn.IsCompleted);
             if (attempt != _attempt) yield break;
             if (signIn.IsCompletedSuccessfully)
             {
-                signIn.Result.Save(_folder);
-                Succeed(signIn.Result);
+                (CloudSession session, string? deviceToken) = signIn.Result;
+                session.Save(_folder);
+                if (deviceToken != null && deviceToken != device)
+                    CloudDevice.Save(_folder, deviceToken);
+                Succeed(session);
                 yield break;
             }
             if (Fault(signIn) is not RefusedRequestException refused)

@@ -1,3 +1,4 @@
+using Nebulark.Platform.Storage;
 using System.Text.RegularExpressions;
 using System.Text;
 using Nebulark.Game.App;
@@ -170,7 +171,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         bed.host.Tap(SettingsPopupUI.instance._removeAccountButton);
         bed.host.Tap(bed.message._okButton);
         // Delete, then the revoke of the session, go out in that order after the restart: wait for both.
-        CloudSession fresh = await client.SignIn(new SignInRequest("Gone_Pilot", "shared secret 3", createAccount: false));
+        CloudSession fresh = (await client.SignIn(new SignInRequest("Gone_Pilot", "shared secret 3", createAccount: false))).session;
         for (int i = 0; i < 200 && (await client.ReadSavedGame(fresh.token, AppManager.savedGameName)).Length > 0; i++)
             await Task.Delay(10);
 
@@ -294,7 +295,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
     {
         string name = keepCloud ? "Held_Pilot_A" : "Held_Pilot_B";
         var client = new CloudServiceClient(_server.baseUrl);
-        CloudSession owner = await client.SignIn(new SignInRequest(name, "held secret", createAccount: true));
+        CloudSession owner = (await client.SignIn(new SignInRequest(name, "held secret", createAccount: true))).session;
         await client.OpenSavedGame(owner.token, AppManager.savedGameName);
         await client.WriteSavedGame(owner.token, AppManager.savedGameName,
                                     Encoding.UTF8.GetBytes("{\"gold\": 50, \"accountLevel\": 4, \"battleWinCount\": 7, \"tutorialComplete\": true, \"goldinitailized\": true}"));
@@ -342,6 +343,42 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         Assert.True(bed.RunUntilAnswered(() => card.isShowPopup && card._refusalText.activeSelf));
         string wait = Regex.Escape(Localizable.instance.GetString("signInTooManyAttempts")).Replace(@"\{0}", @"[1-9][0-9]*");
         Assert.Matches("^" + wait + "$", card._refusalText.text);
+    }
+
+    /// <summary>
+    /// The machine the owner signed in on before is known by the token the server gave it, kept in
+    /// its data folder: after a restart and a sign-out, the right password from it passes the delay
+    /// that guesses from elsewhere put on the name, where a new machine waits.
+    /// </summary>
+    [Fact]
+    public async Task A_machine_that_signed_in_before_gets_in_past_the_guesses_of_others_after_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "nebulark-known-device-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (ShellTestBed first = Machine(folder))
+                Assert.True(SignInThroughCard(first, "Known_Pilot", "the right one", create: true));
+            Assert.NotNull(CloudDevice.Load(new DataFolder(folder)));
+            File.Delete(Path.Combine(folder, CloudSession.fileName));
+            var guesser = new CloudServiceClient(_server.baseUrl);
+            for (int i = 0; i < 9; i++)
+            {
+                _server.clock.Advance(TimeSpan.FromMinutes(1));
+                await Assert.ThrowsAsync<SessionRefusedException>(() => guesser.SignIn(new SignInRequest("Known_Pilot", "guess " + i, createAccount: false)));
+            }
+            using (ShellTestBed stranger = Machine())
+            {
+                TryOnCard(stranger, "Known_Pilot", "the right one", create: false);
+                Assert.True(stranger.RunUntilAnswered(() => card.isShowPopup && card._refusalText.activeSelf));
+            }
+
+            using ShellTestBed again = Machine(folder);
+            Assert.True(SignInThroughCard(again, "Known_Pilot", "the right one", create: false));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 
     static int ReadGold(byte[] savedGame)
