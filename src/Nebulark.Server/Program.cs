@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Options;
@@ -67,6 +68,11 @@ public static class Program
             catch (Exception e) when (e is OptionsValidationException or ArgumentException)
             {
                 // A wrong setting, or a data folder that cannot be written.
+                return await Refuse(e.Message);
+            }
+            catch (IOException e) when (e.InnerException is AddressInUseException)
+            {
+                // Another server, or another program, listens there already.
                 return await Refuse(e.Message);
             }
             await app.WaitForShutdownAsync();

@@ -32,6 +32,9 @@ public static class GameServerApp
     public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder, GameServerOptions options)
     {
         builder.Logging.SetMinimumLevel(options.minimumLogLevel);
+        // A start that fails (an address in use) throws to the caller, which says so in one line; the
+        // host's own error line would print the same failure again as a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         options.configureLogging?.Invoke(builder.Logging);
 
         IServiceCollection services = builder.Services;

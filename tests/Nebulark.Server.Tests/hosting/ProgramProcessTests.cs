@@ -80,6 +80,22 @@ public sealed class ProgramProcessTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(dir.path));
     }
 
+    [Fact]
+    public async Task A_server_whose_address_is_taken_says_so_in_one_line_and_exits_with_code_2()
+    {
+        using var dir = new TempDir();
+        using var holder = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        int port = ((IPEndPoint)holder.LocalEndpoint).Port;
+        await using ServerProcess server = ServerProcess.Start(dir.path, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dir.path);
+
+        Assert.Equal(2, await server.WaitForExitAsync());
+        string line = Assert.Single(server.output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The game server cannot start: ", line);
+        Assert.Contains($"127.0.0.1:{port}", line);
+        Assert.Contains("in use", line);
+    }
+
     private static X509Certificate2 MakeLoopbackCertificate()
     {
         using var key = RSA.Create(2048);
