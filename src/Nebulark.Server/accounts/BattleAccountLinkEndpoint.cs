@@ -52,6 +52,14 @@ public static class BattleAccountLinkEndpoint
                 ServerLog.AccountRegistered(loggers.CreateLogger(typeof(BattleAccountLinkEndpoint)), uid);
             }
             linked = await accounts.LinkCloudUserAsync(player.userId, uid!, cancellationToken);
+            if (linked == null)
+            {
+                // This device's battle account is another player's: this player gets one of their own.
+                (uid, newToken) = await accounts.RegisterAsync(cancellationToken);
+                ServerLog.AccountRegistered(loggers.CreateLogger(typeof(BattleAccountLinkEndpoint)), uid);
+                linked = await accounts.LinkCloudUserAsync(player.userId, uid, cancellationToken)
+                    ?? throw new InvalidOperationException("a new battle account was linked to another cloud account");
+            }
             // Another device of the player linked first: this one joins that account after all.
             if (linked != uid)
                 newToken = await accounts.IssueDeviceTokenAsync(linked, cancellationToken);

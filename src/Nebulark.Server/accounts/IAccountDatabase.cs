@@ -18,6 +18,10 @@ public interface IAccountDatabase
     /// <summary>The account linked to the cloud account <paramref name="cloudUserId"/>, else null.</summary>
     Task<string?> FindCloudLinkAsync(string cloudUserId, CancellationToken cancellationToken = default);
 
-    /// <summary>Links <paramref name="uid"/> to the cloud account unless it is linked already; answers the uid it is linked to.</summary>
-    Task<string> LinkCloudUserAsync(string cloudUserId, string uid, CancellationToken cancellationToken = default);
+    /// <summary>
+    /// Links <paramref name="uid"/> to the cloud account unless that is linked already; answers the uid
+    /// it is linked to, or null when <paramref name="uid"/> is another cloud account's (a battle account
+    /// belongs to one player).
+    /// </summary>
+    Task<string?> LinkCloudUserAsync(string cloudUserId, string uid, CancellationToken cancellationToken = default);
 }

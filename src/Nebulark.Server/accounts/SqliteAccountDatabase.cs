@@ -34,7 +34,7 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
             );
             CREATE TABLE IF NOT EXISTS account_cloud_links (
                 cloud_user_id TEXT PRIMARY KEY,
-                uid TEXT NOT NULL
+                uid TEXT NOT NULL UNIQUE
             );
             """);
     }
@@ -83,15 +83,15 @@ public sealed class SqliteAccountDatabase : TokenCheckingAccountDatabase
         return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 
-    protected override Task<string> InsertOrGetCloudLinkAsync(string cloudUserId, string uid, CancellationToken cancellationToken) =>
+    protected override Task<string?> InsertOrGetCloudLinkAsync(string cloudUserId, string uid, CancellationToken cancellationToken) =>
         _file.writer.WriteAsync(command =>
         {
             command.CommandText = """
-                INSERT INTO account_cloud_links (cloud_user_id, uid) VALUES ($user, $uid) ON CONFLICT (cloud_user_id) DO NOTHING;
+                INSERT INTO account_cloud_links (cloud_user_id, uid) VALUES ($user, $uid) ON CONFLICT DO NOTHING;
                 SELECT uid FROM account_cloud_links WHERE cloud_user_id = $user;
                 """;
             command.Parameters.AddWithValue("$user", cloudUserId);
             command.Parameters.AddWithValue("$uid", uid);
-            return (string)command.ExecuteScalar()!;
+            return command.ExecuteScalar() as string;
         });
 }

@@ -54,7 +54,7 @@ public abstract class TokenCheckingAccountDatabase : IAccountDatabase, IDisposab
     public Task<string?> FindCloudLinkAsync(string cloudUserId, CancellationToken cancellationToken = default) =>
         LoadCloudLinkAsync(cloudUserId, cancellationToken);
 
-    public Task<string> LinkCloudUserAsync(string cloudUserId, string uid, CancellationToken cancellationToken = default) =>
+    public Task<string?> LinkCloudUserAsync(string cloudUserId, string uid, CancellationToken cancellationToken = default) =>
         InsertOrGetCloudLinkAsync(cloudUserId, uid, cancellationToken);
 
     public void Dispose() => _owners.Dispose();
@@ -70,6 +70,9 @@ public abstract class TokenCheckingAccountDatabase : IAccountDatabase, IDisposab
 
     protected abstract Task<string?> LoadCloudLinkAsync(string cloudUserId, CancellationToken cancellationToken);
 
-    /// <summary>Inserts the link unless the cloud account has one; answers the uid stored for it either way.</summary>
-    protected abstract Task<string> InsertOrGetCloudLinkAsync(string cloudUserId, string uid, CancellationToken cancellationToken);
+    /// <summary>
+    /// Inserts the link unless the cloud account has one or the uid is another's; answers the uid stored
+    /// for the cloud account, null when there is none.
+    /// </summary>
+    protected abstract Task<string?> InsertOrGetCloudLinkAsync(string cloudUserId, string uid, CancellationToken cancellationToken);
 }

@@ -101,4 +101,17 @@ public sealed class BattleAccountLinkTests : IAsyncLifetime
         Assert.NotEqual(someone.uid, linked.uid);
         Assert.Equal(HttpStatusCode.Unauthorized, (await client.IntrudeAsync(someone with { token = linked.token })).status);
     }
+
+    [Fact]
+    public async Task A_battle_account_linked_to_one_player_is_not_linked_to_another_who_brings_its_token()
+    {
+        Account shared = await client.RegisterAsync();
+        Assert.Equal(shared.uid, (string)(await Link(await CloudSession("First_Owner"), shared)).body["uid"]!);
+
+        Account second = Linked(await Link(await CloudSession("Second_Owner"), shared), shared);
+
+        Assert.NotEqual(shared.uid, second.uid);
+        Assert.NotEqual(shared.token, second.token);
+        Assert.Equal(HttpStatusCode.OK, (await client.IntrudeAsync(second)).status);
+    }
 }

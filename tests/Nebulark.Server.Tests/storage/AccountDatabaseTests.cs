@@ -93,13 +93,17 @@ public sealed class AccountDatabaseTests
         Assert.Equal(ann, await accounts.LinkCloudUserAsync("c-ann", ann));
         // A link once made stays: a second device's own account does not take its place.
         Assert.Equal(ann, await accounts.LinkCloudUserAsync("c-ann", bob));
+        // A battle account is one player's: another cloud account cannot take it too.
+        Assert.Null(await accounts.LinkCloudUserAsync("c-eve", ann));
+        Assert.Equal(bob, await accounts.LinkCloudUserAsync("c-bob", bob));
 
         IAccountDatabase reopened = storage.OpenAccounts();
         Assert.Equal(ann, await reopened.FindAccountAsync(device));
         Assert.Equal(ann, await reopened.FindAccountAsync(annToken));
         Assert.Null(await reopened.FindAccountAsync(device[..^1]));
         Assert.Equal(ann, await reopened.FindCloudLinkAsync("c-ann"));
-        Assert.Null(await reopened.FindCloudLinkAsync("c-bob"));
+        Assert.Equal(bob, await reopened.FindCloudLinkAsync("c-bob"));
+        Assert.Null(await reopened.FindCloudLinkAsync("c-eve"));
         Assert.DoesNotContain(device, storage.StoredText());
     }
 }

@@ -47,18 +47,18 @@ public sealed class PostgresAccountDatabase : TokenCheckingAccountDatabase
         return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 
-    protected override async Task<string> InsertOrGetCloudLinkAsync(string cloudUserId, string uid, CancellationToken cancellationToken)
+    protected override async Task<string?> InsertOrGetCloudLinkAsync(string cloudUserId, string uid, CancellationToken cancellationToken)
     {
         // The insert answers nothing when the link exists: then the stored one is read.
         await using NpgsqlCommand command = _dataSource.CreateCommand("""
             WITH inserted AS (
                 INSERT INTO account_cloud_links (cloud_user_id, uid) VALUES (@user, @uid)
-                ON CONFLICT (cloud_user_id) DO NOTHING RETURNING uid
+                ON CONFLICT DO NOTHING RETURNING uid
             )
             SELECT uid FROM inserted UNION ALL SELECT uid FROM account_cloud_links WHERE cloud_user_id = @user LIMIT 1
             """);
         command.Parameters.AddWithValue("user", cloudUserId);
         command.Parameters.AddWithValue("uid", uid);
-        return (string)(await command.ExecuteScalarAsync(cancellationToken))!;
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 }

@@ -90,7 +90,7 @@ public static class PostgresSchema
         );
         CREATE TABLE account_cloud_links (
             cloud_user_id text PRIMARY KEY,
-            uid text NOT NULL REFERENCES accounts (uid)
+            uid text NOT NULL UNIQUE REFERENCES accounts (uid)
         );
         """,
     ];
