@@ -84,15 +84,15 @@ public sealed partial class NetworkManager
         AccountSaveData.Save();
     }
 
-    /// <summary>
-    /// After the server refused the account's token (its database was reset, or it never issued
-    /// it): the uid and token are forgotten and the account registers as a new one (a signed-in
-    /// player's is linked again). Its name,
-    /// levels, cards and everything else it owns stay as they are on this device.
-    /// </summary>
     /// <summary>Register requests a busy server gets before the restart popup: about a quarter of a minute of back-off.</summary>
     const int registerTries = 5;
 
+    /// <summary>
+    /// After the server refused the account's token (its database was reset, or it never issued
+    /// it): the uid and token are forgotten and the account registers as a new one (a signed-in
+    /// player's is linked again). Its name, levels, cards and everything else it owns stay as they
+    /// are on this device.
+    /// </summary>
     internal IEnumerator RegisterAgain()
     {
         Log.Debug("the server does not know the account's token: it registers again");

@@ -3,6 +3,7 @@ using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
 using Nebulark.Battle;
 using Nebulark.Platform.Audio;
@@ -276,10 +277,14 @@ public sealed class SettingsPopupUI : BasePopupUI
         button.color = on ? UiSkin.okButtonColor : UiSkin.cancelButtonColor;
     }
 
-    /// <summary>Sign out: the cloud saved game stays and is read again after the next sign-in.</summary>
+    /// <summary>
+    /// Sign out: the cloud saved game stays and is read again after the next sign-in. The battle
+    /// account's token goes too: it is the signed-in player's, not this machine's next guest's.
+    /// </summary>
     public void OnLogoutClick() => Confirm("logoutMessage", () =>
     {
         GameServices.signIn?.SignOut();
+        AccountTokenFile.Delete(LocalSaveFolder.folder);
         DeviceSaveData.Clear();
         AppManager.RestartApp();
     });

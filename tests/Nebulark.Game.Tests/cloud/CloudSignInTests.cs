@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using System.Text;
 using Nebulark.Game.App;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;
@@ -138,6 +139,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         AccountSaveData.instance!.gold = 77;
         SaveAndWait(bed);
         string oldToken = KeptToken(bed)!;
+        Assert.NotNull(AccountTokenFile.Load(LocalSaveFolder.folder));
 
         SettingsPopupUI.instance!.Show();
         bed.host.Tap(SettingsPopupUI.instance._googlePlayLogoutGO);
@@ -145,6 +147,8 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         bed.host.RunFrames(2);
 
         Assert.Null(KeptToken(bed));
+        // The battle account is the signed-in player's: whoever plays here next as a guest gets their own.
+        Assert.Null(AccountTokenFile.Load(LocalSaveFolder.folder));
         // The restarted flow asks for the terms again, then for the sign-in.
         Assert.Equal(2, bed.app.sceneLoadCount);
         Assert.True(bed.message.isShowPopup);
