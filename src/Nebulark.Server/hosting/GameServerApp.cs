@@ -17,6 +17,7 @@ using Nebulark.Server.Battle;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
+using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
 using Nebulark.Server.Storage;
@@ -119,6 +120,8 @@ public static class GameServerApp
             services.AddSingleton<IAccountDatabase, PostgresAccountDatabase>();
             services.AddSingleton<ICloudDatabase>(provider => new PostgresCloudDatabase(provider.GetRequiredService<NpgsqlDataSource>(), options.cloud, provider.GetRequiredService<TimeProvider>()));
             services.AddSingleton<IMatchDatabase, PostgresMatchDatabase>();
+            services.AddSingleton<ILadderDatabase, PostgresLadderDatabase>();
+            services.AddSingleton<IRatingStore>(provider => provider.GetRequiredService<ILadderDatabase>());
             return;
         }
         string dataDir = options.ResolveDataDir();
@@ -130,6 +133,8 @@ public static class GameServerApp
             new SqliteAccountDatabase(provider.GetRequiredService<SqliteFile>(), provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<ICloudDatabase>(provider => new SqliteCloudDatabase(dataDir, options.cloud, provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<IMatchDatabase>(provider => new SqliteMatchDatabase(provider.GetRequiredService<SqliteFile>()));
+        services.AddSingleton<ILadderDatabase>(provider => new SqliteLadderDatabase(provider.GetRequiredService<SqliteFile>(), provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<IRatingStore>(provider => provider.GetRequiredService<ILadderDatabase>());
     }
 
     /// <summary>One handler per kind of bearer token, and a policy of the same name that the route groups require.</summary>
