@@ -26,12 +26,16 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     private readonly TimeProvider _clock;
     private readonly ILocalSiloDetails _silo;
     private readonly ILogger<MatchGrain> _logger;
+    private readonly IMatchReferee _referee;
     // Null when the store holds no match of this uid.
     private StoredMatchCopy? _copy;
+    private bool _handedToReferee;
 
-    public MatchGrain(IMatchDatabase database, GameServerOptions options, TimeProvider clock, ILocalSiloDetails silo, ILogger<MatchGrain> logger)
+    public MatchGrain(IMatchDatabase database, GameServerOptions options, TimeProvider clock, ILocalSiloDetails silo, ILogger<MatchGrain> logger,
+        IMatchReferee referee)
     {
         _database = database;
+        _referee = referee;
         _options = options;
         _clock = clock;
         _silo = silo;
@@ -71,7 +75,10 @@ internal sealed class MatchGrain : Grain, IMatchGrain
         bool wasEnded = match.isEnded;
         CompleteStatus status = await GrainDatabaseCalls.RunAsync(() => match.CompleteAsync(uid).AsTask());
         if (status == CompleteStatus.Ok && !wasEnded && match.isEnded)
+        {
             ServerLog.MatchEnded(_logger, match.uid);
+            HandToReferee(match);
+        }
         return status;
     }
 
@@ -88,12 +95,27 @@ internal sealed class MatchGrain : Grain, IMatchGrain
         return answer;
     }
 
+    private void HandToReferee(Match match)
+    {
+        if (!_handedToReferee)
+            _referee.Ended(match.uid, match.desync);
+        _handedToReferee = true;
+    }
+
     private async Task SweepAsync(CancellationToken cancellationToken)
     {
+        if (_copy is { match.isEnded: true })
+            HandToReferee(_copy.match);
         if (_copy is { match.canBeForgotten: true })
         {
             try
             {
+                // Kept until refereed: the live rows are all the referee has to play it from.
+                if (!await _referee.IsRecordedAsync(_copy.match.uid, cancellationToken))
+                {
+                    _referee.Ended(_copy.match.uid, _copy.match.desync);
+                    return;
+                }
                 await _database.RemoveAsync(_copy.match.uid, cancellationToken);
             }
             catch (Exception e) when (DatabaseOutage.Is(e))

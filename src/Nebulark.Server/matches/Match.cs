@@ -121,6 +121,16 @@ public sealed class Match
         }
     }
 
+    /// <summary>The first mismatch of the players' world hashes, once seen.</summary>
+    public MatchDesync? desync
+    {
+        get
+        {
+            lock (_gate)
+                return _desyncWatch.desync;
+        }
+    }
+
     /// <summary>Whether an ended match has been remembered long enough to be forgotten.</summary>
     public bool canBeForgotten
     {
