@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
-using Nebulark.Battle.Commands;
 using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Tests.Hosting;
 using Nebulark.Sim;
@@ -16,64 +15,30 @@ public sealed class LadderEndpointsTests
 {
     private const string hostNick = "<i>Ann</i> & \"co\"";
 
-    private static async Task<Reply> GetAsync(TestServer server, string path, string? token = null)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, path);
-        if (token != null)
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        return await server.client.SendAsync(request);
-    }
-
-    /// <summary>The guest gives up two seconds in, both report the end; answers once the referee has recorded it.</summary>
-    private static async Task<(Account host, Account guest, string matchUid)> PlayGivenUpMatchAsync(TestServer server)
-    {
-        GameClient client = server.client;
-        Account host = await client.RegisterAsync();
-        Account guest = await client.RegisterAsync();
-        await client.EnqueueAsync(host, hostNick, level: 3);
-        Reply paired = await client.EnqueueAsync(guest, "Bo", level: 2);
-        await client.EnqueueAsync(host, hostNick, level: 3);
-        string matchUid = (string)paired.body["match"]!["uid"]!;
-        string giveUp = BaseCommand.ConvertToJObject(new GiveupCommand { commandSerial = 1, created = 2000 }).ToJsonString();
-        Assert.Equal(HttpStatusCode.OK, (await client.PollAsync(guest, matchUid, 0, giveUp)).status);
-        await client.PollAsync(host, matchUid, 0);
-        await client.CompleteAsync(host, matchUid);
-        await client.CompleteAsync(guest, matchUid);
-        // Bounded: the referee runs within a second or two.
-        for (int attempt = 0; attempt < 100; attempt++)
-        {
-            Reply history = await GetAsync(server, "api/ladder/history?count=1", host.token);
-            if (history.body["matches"]!.AsArray().Count > 0)
-                return (host, guest, matchUid);
-            await Task.Delay(100);
-        }
-        throw new TimeoutException("the match was never refereed");
-    }
-
     [Fact]
     public async Task A_finished_match_is_refereed_rated_and_shown_in_the_answers_pages_and_replay()
     {
         await using TestServer server = await TestServer.StartAsync();
-        (Account host, Account guest, string matchUid) = await PlayGivenUpMatchAsync(server);
+        (Account host, Account guest, string matchUid) = await LadderPlay.GivenUpMatchAsync(server, hostNick, "Bo");
         string hostId = PublicIds.OfPlayer(host.uid), guestId = PublicIds.OfPlayer(guest.uid);
 
-        JsonObject won = (await GetAsync(server, "api/ladder/history", host.token)).body["matches"]![0]!.AsObject();
+        JsonObject won = (await LadderPlay.GetAsync(server, "api/ladder/history", host.token)).body["matches"]![0]!.AsObject();
         Assert.Equal((matchUid, "win", "GaveUp", guestId, "Bo"),
             ((string)won["matchUid"]!, (string)won["result"]!, (string)won["endReason"]!, (string)won["opponentId"]!, (string)won["opponentName"]!));
         Assert.Equal(1500, (int)won["ratingBefore"]!);
         Assert.True((int)won["ratingAfter"]! > 1500);
-        JsonObject lost = (await GetAsync(server, "api/ladder/history", guest.token)).body["matches"]![0]!.AsObject();
+        JsonObject lost = (await LadderPlay.GetAsync(server, "api/ladder/history", guest.token)).body["matches"]![0]!.AsObject();
         Assert.Equal("loss", (string)lost["result"]!);
         Assert.True((int)lost["ratingAfter"]! < 1500);
 
-        JsonObject me = (await GetAsync(server, "api/ladder/me", host.token)).body;
+        JsonObject me = (await LadderPlay.GetAsync(server, "api/ladder/me", host.token)).body;
         Assert.Equal((true, 1, hostId, hostNick, true, 1, 0), ((bool)me["rated"]!, (int)me["rank"]!, (string)me["id"]!, (string)me["name"]!,
             (bool)me["provisional"]!, (int)me["wins"]!, (int)me["losses"]!));
 
-        Reply top = await GetAsync(server, "api/ladder/top?count=10");
+        Reply top = await LadderPlay.GetAsync(server, "api/ladder/top?count=10");
         Assert.Equal(2, (int)top.body["total"]!);
         Assert.Equal([hostId, guestId], top.body["players"]!.AsArray().Select(p => (string)p!["id"]!));
-        Reply profile = await GetAsync(server, "api/ladder/player/" + guestId);
+        Reply profile = await LadderPlay.GetAsync(server, "api/ladder/player/" + guestId);
         Assert.Equal(2, (int)profile.body["player"]!["rank"]!);
         JsonObject publicMatch = profile.body["matches"]![0]!.AsObject();
         Assert.Null(publicMatch["matchUid"]);
@@ -143,10 +108,10 @@ public sealed class LadderEndpointsTests
     {
         await using TestServer server = await TestServer.StartAsync();
         Account account = await server.client.RegisterAsync();
-        JsonObject me = (await GetAsync(server, "api/ladder/me", account.token)).body;
+        JsonObject me = (await LadderPlay.GetAsync(server, "api/ladder/me", account.token)).body;
         Assert.Equal((false, (int?)null, 1500, 0), ((bool)me["rated"]!, (int?)me["rank"], (int)me["rating"]!, (int)me["wins"]!));
-        Assert.Empty((await GetAsync(server, "api/ladder/history", account.token)).body["matches"]!.AsArray());
-        Assert.Equal(0, (int)(await GetAsync(server, "api/ladder/top")).body["total"]!);
+        Assert.Empty((await LadderPlay.GetAsync(server, "api/ladder/history", account.token)).body["matches"]!.AsArray());
+        Assert.Equal(0, (int)(await LadderPlay.GetAsync(server, "api/ladder/top")).body["total"]!);
         Assert.Contains("Nobody is ranked yet", await server.http.GetStringAsync("ladder"));
     }
 
@@ -160,7 +125,7 @@ public sealed class LadderEndpointsTests
         });
         var statuses = new List<HttpStatusCode>();
         for (int i = 0; i < 5; i++)
-            statuses.Add((await GetAsync(server, "api/ladder/top")).status);
+            statuses.Add((await LadderPlay.GetAsync(server, "api/ladder/top")).status);
         Assert.Equal(HttpStatusCode.OK, statuses[0]);
         Assert.Equal(HttpStatusCode.TooManyRequests, statuses[^1]);
         // The battle's own limit is untouched by it.

@@ -74,13 +74,15 @@ internal static class LadderPages
         {
             (LadderSide self, LadderSide opponent, double? score) = match.For(id);
             string result = LadderJson.ResultOf(score);
-            page.Append("<tr><td>").Append(match.startedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)).Append("</td>")
+            DateTime started = match.startedAt.UtcDateTime;
+            page.Append("<tr><td class=\"num\">").Append(started.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
+                .Append("<span class=\"wide\"> ").Append(started.ToString("HH:mm", CultureInfo.InvariantCulture)).Append(" UTC</span></td>")
                 .Append("<td><a href=\"").Append(opponent.id).Append("\">").Append(html.Encode(opponent.name)).Append("</a></td>")
                 .Append("<td class=\"").Append(result).Append("\">").Append(result).Append("</td>")
                 .Append("<td class=\"num\">").Append(Change(self)).Append("</td>")
                 .Append("<td class=\"wide\">").Append(html.Encode(match.endReason ?? "unrated")).Append("</td><td>");
             if (match.rated)
-                page.Append("<a href=\"../../api/ladder/replay/").Append(match.replayId).Append("\" download>download</a>");
+                page.Append("<a class=\"num\" href=\"../../api/ladder/replay/").Append(match.replayId).Append("\" download>replay</a>");
             page.Append("</td></tr>\n");
         }
         page.Append("</tbody>\n</table>\n");

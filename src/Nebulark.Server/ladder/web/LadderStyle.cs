@@ -26,6 +26,7 @@ internal static class LadderStyle
           h1 { font-size: 26px; }
           th, td { padding: 8px 6px; font-size: 15px; }
           .wide { display: none; }
+          td small { display: block; }
         }
         """;
 }
