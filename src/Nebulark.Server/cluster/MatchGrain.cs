@@ -64,7 +64,14 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     // The grain's turn awaits the store (it never blocks a thread on it); the match's two players' polls take turns.
     public Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash) =>
         _copy is StoredMatchCopy copy
-            ? GrainDatabaseCalls.RunAsync(() => copy.PollAsync(uid, lastCuid, command, hash))
+            ? GrainDatabaseCalls.RunAsync(async () =>
+            {
+                PollResult result = await copy.PollAsync(uid, lastCuid, command, hash);
+                // The referee settles it off the grain's turn; the match takes the ruling under its own lock.
+                if (result.desyncFoundNow && copy.match.desync is MatchDesync found)
+                    _referee.Desynced(copy.match, found);
+                return result;
+            })
             : Task.FromResult(Missing(PollResult.Refused(PollStatus.MatchNotFound)));
 
     public async Task<CompleteStatus> Complete(string uid)

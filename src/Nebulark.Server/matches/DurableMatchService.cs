@@ -112,7 +112,16 @@ public sealed class DurableMatchService : IMatchService
     {
         if (!_matches.TryGetValue(matchUid, out Match? match))
             return ValueTask.FromResult(PollResult.Refused(PollStatus.MatchNotFound));
-        return match.PollAsync(uid, lastCuid, command, hash, cancellationToken);
+        // Only a poll with a world hash can find a desync: the others take the short way.
+        return hash == null || _referee == null ? match.PollAsync(uid, lastCuid, command, hash, cancellationToken) : PollComparingAsync(match);
+
+        async ValueTask<PollResult> PollComparingAsync(Match match)
+        {
+            PollResult result = await match.PollAsync(uid, lastCuid, command, hash, cancellationToken);
+            if (result.desyncFoundNow && match.desync is MatchDesync found)
+                _referee.Desynced(match, found);
+            return result;
+        }
     }
 
     public async ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid, CancellationToken cancellationToken = default)

@@ -10,6 +10,12 @@ public interface IMatchReferee
     /// <param name="desync">The first mismatch of the players' world hashes the match saw, if any.</param>
     void Ended(string matchUid, MatchDesync? desync);
 
+    /// <summary>
+    /// Queues the running match's desync to be settled: the referee plays the stored match up to the
+    /// desync's second and tells the match (<see cref="Match.SettleDesync"/>) whose world left it.
+    /// </summary>
+    void Desynced(Match match, MatchDesync desync);
+
     /// <summary>Whether the match's result is recorded, so its live rows may go.</summary>
     Task<bool> IsRecordedAsync(string matchUid, CancellationToken cancellationToken = default);
 }

@@ -19,6 +19,10 @@ public sealed class RefereeHandoffTests
                 ended.Add(matchUid);
         }
 
+        public void Desynced(Match match, MatchDesync desync)
+        {
+        }
+
         public Task<bool> IsRecordedAsync(string matchUid, CancellationToken cancellationToken = default) => Task.FromResult(recorded.Contains(matchUid));
     }
 

@@ -67,6 +67,22 @@ internal sealed class MatchJudging
         return true;
     }
 
+    /// <summary>
+    /// Settles a running match's desync: the stored commands are all the desync's second could have
+    /// seen (every answered command is stored), so the referee plays just that far.
+    /// </summary>
+    public async Task SettleRunningDesyncAsync(RefereeJob job, CancellationToken cancellationToken)
+    {
+        MatchDesync desync = job.desync!;
+        StoredMatch? stored = await _matches.LoadAsync(job.matchUid, cancellationToken);
+        if (stored == null)
+            return;
+        RefereeSeconds seconds = Referee.HashesThrough(RefereeInput.From(stored), desync.second);
+        string parted = seconds.unreplayableReason != null ? "unknown" : PartedText(DesyncArbiter.Decide(desync, seconds.secondHashes).parted);
+        job.running!.SettleDesync(parted);
+        LadderLog.DesyncSettled(_logger, job.matchUid, desync.second, parted);
+    }
+
     /// <summary>Who left the referee's battle at the match's desync: "host", "guest", "both", "none" or "unknown".</summary>
     public static (int? second, string? parted) Settle(MatchDesync? desync, RefereeVerdict verdict)
     {

@@ -29,19 +29,23 @@ internal sealed class RefereeQueue : IMatchReferee
 
     public ChannelReader<RefereeJob> jobs => _jobs.Reader;
 
-    public void Ended(string matchUid, MatchDesync? desync)
-    {
-        if (!_waiting.TryAdd(matchUid, 0))
-            return;
-        if (_jobs.Writer.TryWrite(new RefereeJob(matchUid, desync)))
-            return;
-        _waiting.TryRemove(matchUid, out _);
-        LadderLog.QueueFull(_logger, _capacity, matchUid);
-    }
+    public void Ended(string matchUid, MatchDesync? desync) => Queue(new RefereeJob(matchUid, desync));
+
+    public void Desynced(Match match, MatchDesync desync) => Queue(new RefereeJob(match.uid, desync, match));
 
     public Task<bool> IsRecordedAsync(string matchUid, CancellationToken cancellationToken = default) =>
         _ladder.HasResultAsync(matchUid, cancellationToken);
 
-    /// <summary>The referee is done with the match, recorded or not: it may be queued again.</summary>
-    public void Done(string matchUid) => _waiting.TryRemove(matchUid, out _);
+    /// <summary>The referee is done with the job, recorded or not: it may be queued again.</summary>
+    public void Done(RefereeJob job) => _waiting.TryRemove(job.key, out _);
+
+    private void Queue(RefereeJob job)
+    {
+        if (!_waiting.TryAdd(job.key, 0))
+            return;
+        if (_jobs.Writer.TryWrite(job))
+            return;
+        _waiting.TryRemove(job.key, out _);
+        LadderLog.QueueFull(_logger, _capacity, job.matchUid);
+    }
 }

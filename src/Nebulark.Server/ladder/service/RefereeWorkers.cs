@@ -34,7 +34,10 @@ internal sealed class RefereeWorkers : BackgroundService
             {
                 try
                 {
-                    await _judging.RunAsync(job, stoppingToken);
+                    if (job.running != null)
+                        await _judging.SettleRunningDesyncAsync(job, stoppingToken);
+                    else
+                        await _judging.RunAsync(job, stoppingToken);
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
@@ -42,7 +45,7 @@ internal sealed class RefereeWorkers : BackgroundService
                 }
                 finally
                 {
-                    _queue.Done(job.matchUid);
+                    _queue.Done(job);
                 }
             }
         }
