@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.IO.Compression;
 using Microsoft.Extensions.Logging;
 using Nebulark.Battle;
 using Nebulark.Battle.Replay;
@@ -18,9 +16,6 @@ namespace Nebulark.Server.Ladder.Service;
 /// </summary>
 internal sealed class MatchJudging
 {
-    /// <summary>What the replays say recorded them; the viewer shows it beside the date.</summary>
-    public const string recorderName = "server referee";
-
     private readonly IMatchDatabase _matches;
     private readonly ILadderDatabase _ladder;
     private readonly RatingSettings _rating;
@@ -53,7 +48,7 @@ internal sealed class MatchJudging
             stored.uid, stored.startedAt, _clock.GetUtcNow(),
             stored.host.uid, stored.host.nick, stored.guest.uid, stored.guest.nick,
             verdict.hostScore, verdict.unratedReason, verdict.endReason?.ToString(), verdict.ticks,
-            desyncSecond, parted, replay == null ? null : Compress(replay, stored.startedAt));
+            desyncSecond, parted, replay == null ? null : RefereeReplayFile.Compress(replay, stored.startedAt));
         bool recorded = await _ladder.RecordAsync(match, (host, guest) => MatchRating.After(verdict, host, guest, _rating)!.Value, cancellationToken);
         if (!recorded)
             return false;
@@ -108,14 +103,4 @@ internal sealed class MatchJudging
         PlayerIndex.Player2 => "the guest won",
         _ => "a draw",
     };
-
-    private static byte[] Compress(BattleReplay replay, DateTimeOffset startedAt)
-    {
-        replay.info.gameVersion = recorderName;
-        replay.info.startedAt = startedAt.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
-        using var compressed = new MemoryStream();
-        using (var gzip = new GZipStream(compressed, CompressionLevel.Fastest))
-            gzip.Write(ReplayJsonWriter.Write(replay));
-        return compressed.ToArray();
-    }
 }
