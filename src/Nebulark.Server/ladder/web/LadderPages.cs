@@ -68,14 +68,16 @@ internal static class LadderPages
 
     private static void AppendMatches(StringBuilder page, IReadOnlyList<LadderMatch> matches, string id)
     {
-        page.Append("<table class=\"matches\">\n<thead><tr><th>Date</th><th>Opponent</th><th>Result</th><th class=\"num\">Rating</th>")
+        page.Append("<div class=\"scroll\"><table class=\"matches\">\n<thead><tr><th>Date</th><th>Opponent</th><th>Result</th><th class=\"num\">Rating</th>")
             .Append("<th class=\"wide\">How</th><th>Replay</th></tr></thead>\n<tbody>\n");
         foreach (LadderMatch match in matches)
         {
             (LadderSide self, LadderSide opponent, double? score) = match.For(id);
             string result = LadderJson.ResultOf(score);
             DateTime started = match.startedAt.UtcDateTime;
-            page.Append("<tr><td class=\"num\">").Append(started.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
+            // A phone shows the month and day only.
+            page.Append("<tr><td class=\"num\"><span class=\"wide\">").Append(started.ToString("yyyy-", CultureInfo.InvariantCulture))
+                .Append("</span>").Append(started.ToString("MM-dd", CultureInfo.InvariantCulture))
                 .Append("<span class=\"wide\"> ").Append(started.ToString("HH:mm", CultureInfo.InvariantCulture)).Append(" UTC</span></td>")
                 .Append("<td><a href=\"").Append(opponent.id).Append("\">").Append(html.Encode(opponent.name)).Append("</a></td>")
                 .Append("<td class=\"").Append(result).Append("\">").Append(result).Append("</td>")
@@ -85,7 +87,7 @@ internal static class LadderPages
                 page.Append("<a class=\"num\" href=\"../../api/ladder/replay/").Append(match.replayId).Append("\" download>replay</a>");
             page.Append("</td></tr>\n");
         }
-        page.Append("</tbody>\n</table>\n");
+        page.Append("</tbody>\n</table></div>\n");
     }
 
     private static string Rating(RankedPlayer player) =>

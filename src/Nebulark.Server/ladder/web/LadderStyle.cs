@@ -21,12 +21,14 @@ internal static class LadderStyle
         .big { font-size: 26px; color: #ffffff; }
         .stats span:last-child { color: #8a97b8; font-size: 14px; }
         .empty { padding: 16px 24px; }
+        .scroll { overflow-x: auto; border-radius: 14px; }
         @media (max-width: 600px) {
           main { padding: 24px 10px 48px; }
           h1 { font-size: 26px; }
           th, td { padding: 8px 6px; font-size: 15px; }
           .wide { display: none; }
           td small { display: block; }
+          th { font-size: 12px; letter-spacing: 0; }
         }
         """;
 }
