@@ -16,6 +16,28 @@ internal static class LadderColumns
         guest_rating_before, guest_deviation_before, guest_volatility_before, guest_rating_after, guest_deviation_after, guest_volatility_after
         """;
 
+    /// <summary>The values of a new result row, by parameter name (without the store's prefix); absent ones as <see cref="DBNull"/>.</summary>
+    public static (string name, object value)[] ResultValues(RefereedMatch match) =>
+    [
+        ("uid", match.matchUid),
+        ("replayId", PublicIds.OfReplay(match.matchUid)),
+        ("startedAt", match.startedAt.ToUnixTimeMilliseconds()),
+        ("finishedAt", match.finishedAt.ToUnixTimeMilliseconds()),
+        ("hostUid", match.hostUid),
+        ("hostId", PublicIds.OfPlayer(match.hostUid)),
+        ("hostName", match.hostName),
+        ("guestUid", match.guestUid),
+        ("guestId", PublicIds.OfPlayer(match.guestUid)),
+        ("guestName", match.guestName),
+        ("hostScore", (object?)match.hostScore ?? DBNull.Value),
+        ("unratedReason", (object?)match.unratedReason ?? DBNull.Value),
+        ("endReason", (object?)match.endReason ?? DBNull.Value),
+        ("ticks", match.ticks),
+        ("desyncSecond", (object?)match.desyncSecond ?? DBNull.Value),
+        ("desyncParted", (object?)match.desyncParted ?? DBNull.Value),
+        ("replay", (object?)match.replay ?? DBNull.Value),
+    ];
+
     /// <summary>A row of <see cref="player"/> and its place.</summary>
     public static RankedPlayer ReadPlayer(DbDataReader row, int rank) =>
         new(rank, row.GetString(0), row.GetString(1), new Glicko2Rating(row.GetDouble(2), row.GetDouble(3), row.GetDouble(4)),

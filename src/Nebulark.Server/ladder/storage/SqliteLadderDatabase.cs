@@ -230,23 +230,8 @@ public sealed class SqliteLadderDatabase : ILadderDatabase
 
     private static void AddResult(SqliteCommand command, RefereedMatch match)
     {
-        command.Parameters.AddWithValue("$uid", match.matchUid);
-        command.Parameters.AddWithValue("$replayId", PublicIds.OfReplay(match.matchUid));
-        command.Parameters.AddWithValue("$startedAt", match.startedAt.ToUnixTimeMilliseconds());
-        command.Parameters.AddWithValue("$finishedAt", match.finishedAt.ToUnixTimeMilliseconds());
-        command.Parameters.AddWithValue("$hostUid", match.hostUid);
-        command.Parameters.AddWithValue("$hostId", PublicIds.OfPlayer(match.hostUid));
-        command.Parameters.AddWithValue("$hostName", match.hostName);
-        command.Parameters.AddWithValue("$guestUid", match.guestUid);
-        command.Parameters.AddWithValue("$guestId", PublicIds.OfPlayer(match.guestUid));
-        command.Parameters.AddWithValue("$guestName", match.guestName);
-        command.Parameters.AddWithValue("$hostScore", (object?)match.hostScore ?? DBNull.Value);
-        command.Parameters.AddWithValue("$unratedReason", (object?)match.unratedReason ?? DBNull.Value);
-        command.Parameters.AddWithValue("$endReason", (object?)match.endReason ?? DBNull.Value);
-        command.Parameters.AddWithValue("$ticks", match.ticks);
-        command.Parameters.AddWithValue("$desyncSecond", (object?)match.desyncSecond ?? DBNull.Value);
-        command.Parameters.AddWithValue("$desyncParted", (object?)match.desyncParted ?? DBNull.Value);
-        command.Parameters.AddWithValue("$replay", (object?)match.replay ?? DBNull.Value);
+        foreach ((string name, object value) in LadderColumns.ResultValues(match))
+            command.Parameters.AddWithValue("$" + name, value);
     }
 
     private static Glicko2Rating? ReadRating(SqliteCommand command, string playerUid)

@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Security.Claims;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
@@ -37,15 +36,7 @@ public static class LadderEndpoints
     private const int maxKeyLength = 64;
 
     public static void AddLadderRateLimit(this RateLimiterOptions limiter, LadderSettings settings) =>
-        limiter.AddPolicy(rateLimitPolicy, context =>
-            RateLimitPartition.GetTokenBucketLimiter(CloudEndpoints.ClientAddress(context), _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = settings.burstPerAddress,
-                TokensPerPeriod = settings.requestsPerSecondPerAddress,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                AutoReplenishment = true,
-                QueueLimit = 0,
-            }));
+        limiter.AddPerAddressTokenBucket(rateLimitPolicy, settings.requestsPerSecondPerAddress, settings.burstPerAddress);
 
     public static IEndpointRouteBuilder MapLadderEndpoints(this IEndpointRouteBuilder app)
     {

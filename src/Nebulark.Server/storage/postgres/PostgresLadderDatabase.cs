@@ -1,7 +1,6 @@
 using Nebulark.Server.Ladder.Rating;
 using Nebulark.Server.Ladder.Storage;
 using Npgsql;
-using NpgsqlTypes;
 
 namespace Nebulark.Server.Storage.Postgres;
 
@@ -222,23 +221,9 @@ public sealed class PostgresLadderDatabase : ILadderDatabase
 
     private static void AddResult(NpgsqlCommand command, RefereedMatch match)
     {
-        command.Parameters.AddWithValue("uid", match.matchUid);
-        command.Parameters.AddWithValue("replayId", PublicIds.OfReplay(match.matchUid));
-        command.Parameters.AddWithValue("startedAt", match.startedAt.ToUnixTimeMilliseconds());
-        command.Parameters.AddWithValue("finishedAt", match.finishedAt.ToUnixTimeMilliseconds());
-        command.Parameters.AddWithValue("hostUid", match.hostUid);
-        command.Parameters.AddWithValue("hostId", PublicIds.OfPlayer(match.hostUid));
-        command.Parameters.AddWithValue("hostName", match.hostName);
-        command.Parameters.AddWithValue("guestUid", match.guestUid);
-        command.Parameters.AddWithValue("guestId", PublicIds.OfPlayer(match.guestUid));
-        command.Parameters.AddWithValue("guestName", match.guestName);
-        command.Parameters.Add(new NpgsqlParameter("hostScore", NpgsqlDbType.Double) { Value = (object?)match.hostScore ?? DBNull.Value });
-        command.Parameters.Add(new NpgsqlParameter("unratedReason", NpgsqlDbType.Text) { Value = (object?)match.unratedReason ?? DBNull.Value });
-        command.Parameters.Add(new NpgsqlParameter("endReason", NpgsqlDbType.Text) { Value = (object?)match.endReason ?? DBNull.Value });
-        command.Parameters.AddWithValue("ticks", match.ticks);
-        command.Parameters.Add(new NpgsqlParameter("desyncSecond", NpgsqlDbType.Integer) { Value = (object?)match.desyncSecond ?? DBNull.Value });
-        command.Parameters.Add(new NpgsqlParameter("desyncParted", NpgsqlDbType.Text) { Value = (object?)match.desyncParted ?? DBNull.Value });
-        command.Parameters.Add(new NpgsqlParameter("replay", NpgsqlDbType.Bytea) { Value = (object?)match.replay ?? DBNull.Value });
+        // An absent value takes its type from its column.
+        foreach ((string name, object value) in LadderColumns.ResultValues(match))
+            command.Parameters.AddWithValue(name, value);
     }
 
     private static void AddRating(NpgsqlCommand command, string prefix, Glicko2Rating rating)
