@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # Runs every test of the solution, the window tests included. On a fresh Debian machine it installs
-# what the window tests need (a virtual X server and Mesa's software GL) and the servers the storage
-# tests need (PostgreSQL, Redis) when it may (as root).
+# what the window tests need (a virtual X server and Mesa's software GL), the browser the ladder's
+# page tests use (chromium) and the servers the storage tests need (PostgreSQL, Redis) when it may (as root).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri libglx-mesa0)
+command -v chromium >/dev/null 2>&1 || need+=(chromium)
 if [ ${#need[@]} -gt 0 ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
   echo "installing ${need[*]}"
   apt-get update -qq >/dev/null

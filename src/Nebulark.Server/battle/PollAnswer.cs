@@ -59,6 +59,8 @@ public sealed class PollAnswer(PollResult result) : IResult
         writer.WriteNumber("second", desync.second);
         writer.WriteString("hash", HashText(desync.ownHash));
         writer.WriteString("opponentHash", HashText(desync.opponentHash));
+        if (desync.parted != null)
+            writer.WriteString("parted", desync.parted);
         writer.WriteEndObject();
     }
 

@@ -1,11 +1,11 @@
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Nebulark.Server.Hosting;
+using Nebulark.Server.Http;
 
 namespace Nebulark.Server.Cloud;
 
@@ -26,15 +26,7 @@ public static class CloudEndpoints
     public const string rateLimitPolicy = "cloud";
 
     public static void AddCloudRateLimit(this RateLimiterOptions limiter, CloudSettings settings) =>
-        limiter.AddPolicy(rateLimitPolicy, context =>
-            RateLimitPartition.GetTokenBucketLimiter(ClientAddress(context), _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = settings.burstPerAddress,
-                TokensPerPeriod = settings.requestsPerSecondPerAddress,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                AutoReplenishment = true,
-                QueueLimit = 0,
-            }));
+        limiter.AddPerAddressTokenBucket(rateLimitPolicy, settings.requestsPerSecondPerAddress, settings.burstPerAddress);
 
     public static IEndpointRouteBuilder MapCloudEndpoints(this IEndpointRouteBuilder app)
     {

@@ -26,12 +26,16 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     private readonly TimeProvider _clock;
     private readonly ILocalSiloDetails _silo;
     private readonly ILogger<MatchGrain> _logger;
+    private readonly IMatchReferee _referee;
     // Null when the store holds no match of this uid.
     private StoredMatchCopy? _copy;
+    private bool _handedToReferee;
 
-    public MatchGrain(IMatchDatabase database, GameServerOptions options, TimeProvider clock, ILocalSiloDetails silo, ILogger<MatchGrain> logger)
+    public MatchGrain(IMatchDatabase database, GameServerOptions options, TimeProvider clock, ILocalSiloDetails silo, ILogger<MatchGrain> logger,
+        IMatchReferee referee)
     {
         _database = database;
+        _referee = referee;
         _options = options;
         _clock = clock;
         _silo = silo;
@@ -60,7 +64,14 @@ internal sealed class MatchGrain : Grain, IMatchGrain
     // The grain's turn awaits the store (it never blocks a thread on it); the match's two players' polls take turns.
     public Task<PollResult> Poll(string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash) =>
         _copy is StoredMatchCopy copy
-            ? GrainDatabaseCalls.RunAsync(() => copy.PollAsync(uid, lastCuid, command, hash))
+            ? GrainDatabaseCalls.RunAsync(async () =>
+            {
+                PollResult result = await copy.PollAsync(uid, lastCuid, command, hash);
+                // The referee settles it off the grain's turn; the match takes the ruling under its own lock.
+                if (result.desyncFoundNow && copy.match.desync is MatchDesync found)
+                    _referee.Desynced(copy.match, found);
+                return result;
+            })
             : Task.FromResult(Missing(PollResult.Refused(PollStatus.MatchNotFound)));
 
     public async Task<CompleteStatus> Complete(string uid)
@@ -71,7 +82,10 @@ internal sealed class MatchGrain : Grain, IMatchGrain
         bool wasEnded = match.isEnded;
         CompleteStatus status = await GrainDatabaseCalls.RunAsync(() => match.CompleteAsync(uid).AsTask());
         if (status == CompleteStatus.Ok && !wasEnded && match.isEnded)
+        {
             ServerLog.MatchEnded(_logger, match.uid);
+            HandToReferee(match);
+        }
         return status;
     }
 
@@ -88,12 +102,27 @@ internal sealed class MatchGrain : Grain, IMatchGrain
         return answer;
     }
 
+    private void HandToReferee(Match match)
+    {
+        if (!_handedToReferee)
+            _referee.Ended(match.uid, match.desync);
+        _handedToReferee = true;
+    }
+
     private async Task SweepAsync(CancellationToken cancellationToken)
     {
+        if (_copy is { match.isEnded: true })
+            HandToReferee(_copy.match);
         if (_copy is { match.canBeForgotten: true })
         {
             try
             {
+                // Kept until refereed: the live rows are all the referee has to play it from.
+                if (!await _referee.IsRecordedAsync(_copy.match.uid, cancellationToken))
+                {
+                    _referee.Ended(_copy.match.uid, _copy.match.desync);
+                    return;
+                }
                 await _database.RemoveAsync(_copy.match.uid, cancellationToken);
             }
             catch (Exception e) when (DatabaseOutage.Is(e))

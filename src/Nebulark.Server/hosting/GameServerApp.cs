@@ -17,6 +17,10 @@ using Nebulark.Server.Battle;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
+using Nebulark.Server.Ladder;
+using Nebulark.Server.Ladder.Service;
+using Nebulark.Server.Ladder.Web;
+using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
 using Nebulark.Server.Storage;
@@ -43,6 +47,7 @@ public static class GameServerApp
         services.AddSingleton<DatabaseOutageLog>();
         AddDatabases(services, options);
         AddAuthentication(services);
+        AddLadder(services, options);
         if (options.isClusterNode)
         {
             builder.AddClusterNode(options);
@@ -52,8 +57,8 @@ public static class GameServerApp
             // One process holds every match; no cluster machinery is started at all.
             // Built once, at start, from every stored match.
             services.AddSingleton(provider => DurableMatchService.OpenAsync(provider.GetRequiredService<IMatchDatabase>(),
-                provider.GetRequiredService<TimeProvider>(), options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>())
-                .GetAwaiter().GetResult());
+                provider.GetRequiredService<TimeProvider>(), options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>(),
+                provider.GetRequiredService<IMatchReferee>()).GetAwaiter().GetResult());
             services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
             services.AddHostedService(provider => new MatchSweeper(provider.GetRequiredService<DurableMatchService>, provider.GetRequiredService<TimeProvider>()));
         }
@@ -71,7 +76,7 @@ public static class GameServerApp
         services.Replace(ServiceDescriptor.Singleton<IResponseCompressionProvider, SmallAnswersUncompressed>());
 
         AddForwardedHeaders(services, options.trustedProxies);
-        AddRateLimits(services, options.rateLimits, options.cloud);
+        AddRateLimits(services, options.rateLimits, options.cloud, options.ladder);
         return builder;
     }
 
@@ -93,6 +98,7 @@ public static class GameServerApp
         app.MapBattleAccountLink();
         app.MapBattleEndpoints();
         app.MapCloudEndpoints();
+        app.MapLadderEndpoints();
         return app;
     }
 
@@ -122,6 +128,8 @@ public static class GameServerApp
             services.AddSingleton<IAccountDatabase, PostgresAccountDatabase>();
             services.AddSingleton<ICloudDatabase>(provider => new PostgresCloudDatabase(provider.GetRequiredService<NpgsqlDataSource>(), options.cloud, provider.GetRequiredService<TimeProvider>()));
             services.AddSingleton<IMatchDatabase, PostgresMatchDatabase>();
+            services.AddSingleton<ILadderDatabase, PostgresLadderDatabase>();
+            services.AddSingleton<IRatingStore>(provider => provider.GetRequiredService<ILadderDatabase>());
             return;
         }
         string dataDir = options.ResolveDataDir();
@@ -133,6 +141,25 @@ public static class GameServerApp
             new SqliteAccountDatabase(provider.GetRequiredService<SqliteFile>(), provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<ICloudDatabase>(provider => new SqliteCloudDatabase(dataDir, options.cloud, provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<IMatchDatabase>(provider => new SqliteMatchDatabase(provider.GetRequiredService<SqliteFile>()));
+        services.AddSingleton<ILadderDatabase>(provider =>
+        {
+            // The ladder's sweep reads the matches' table, which their store makes.
+            provider.GetRequiredService<IMatchDatabase>();
+            return new SqliteLadderDatabase(provider.GetRequiredService<SqliteFile>(), provider.GetRequiredService<TimeProvider>());
+        });
+        services.AddSingleton<IRatingStore>(provider => provider.GetRequiredService<ILadderDatabase>());
+    }
+
+    /// <summary>The referee of ended matches, off the request path, and the ladder's own sweep.</summary>
+    private static void AddLadder(IServiceCollection services, GameServerOptions options)
+    {
+        services.AddSingleton(options.ladder);
+        services.AddSingleton(options.matches);
+        services.AddSingleton<RefereeQueue>();
+        services.AddSingleton<IMatchReferee>(provider => provider.GetRequiredService<RefereeQueue>());
+        services.AddSingleton<MatchJudging>();
+        services.AddHostedService<RefereeWorkers>();
+        services.AddHostedService<LadderSweeper>();
     }
 
     /// <summary>One handler per kind of bearer token, and a policy of the same name that the route groups require.</summary>
@@ -167,11 +194,12 @@ public static class GameServerApp
         });
     }
 
-    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings, CloudSettings cloud)
+    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings, CloudSettings cloud, LadderSettings ladder)
     {
         services.AddRateLimiter(limiter =>
         {
             limiter.AddCloudRateLimit(cloud);
+            limiter.AddLadderRateLimit(ladder);
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.OnRejected = async (rejected, _) =>
             {

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
+using Nebulark.Server.Ladder;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
 
@@ -52,6 +53,9 @@ public sealed class GameServerOptions
     public CloudSettings cloud { get; set; } = new();
 
     public MatchSettings matches { get; set; } = new();
+
+    /// <summary>The refereeing, rating and history of finished matches, and the ladder's pages.</summary>
+    public LadderSettings ladder { get; set; } = new();
 
     /// <summary>The cluster this server joins as a node; a server whose <see cref="ClusterSettings.redis"/> is empty joins none.</summary>
     public ClusterSettings cluster { get; set; } = new();

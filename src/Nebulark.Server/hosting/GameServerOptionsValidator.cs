@@ -3,6 +3,8 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Options;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
+using Nebulark.Server.Ladder;
+using Nebulark.Server.Ladder.Rating;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
 using Npgsql;
@@ -31,6 +33,7 @@ internal sealed class GameServerOptionsValidator : IValidateOptions<GameServerOp
         Require(options.maxFormBytes > 0, nameof(GameServerOptions.maxFormBytes));
         ValidateRateLimits(options.rateLimits, options.cloud, Require);
         ValidateMatches(options.matches, Require);
+        ValidateLadder(options.ladder, Require);
         foreach (string proxy in options.trustedProxies)
             Require(IPAddress.TryParse(proxy, out _), nameof(GameServerOptions.trustedProxies), $"holds \"{proxy}\", which is not an IP address");
         Require(IsConnectionString(options.postgres), nameof(GameServerOptions.postgres), "is not a connection string (Host=…;Username=…;Password=…;Database=…)");
@@ -78,6 +81,18 @@ internal sealed class GameServerOptionsValidator : IValidateOptions<GameServerOp
         require(matches.commandsPerSecondPerPlayer > 0, prefix + nameof(MatchSettings.commandsPerSecondPerPlayer));
         require(matches.commandBurstPerPlayer > 0, prefix + nameof(MatchSettings.commandBurstPerPlayer));
         require(matches.maxCommandsPerAnswer > 0, prefix + nameof(MatchSettings.maxCommandsPerAnswer));
+    }
+
+    private static void ValidateLadder(LadderSettings ladder, Requirement require)
+    {
+        string prefix = nameof(GameServerOptions.ladder) + ":";
+        require(ladder.historyRetention > TimeSpan.Zero, prefix + nameof(LadderSettings.historyRetention));
+        require(ladder.refereeWorkers > 0, prefix + nameof(LadderSettings.refereeWorkers));
+        require(ladder.refereeQueueCapacity > 0, prefix + nameof(LadderSettings.refereeQueueCapacity));
+        require(ladder.rating.tau > 0, prefix + nameof(LadderSettings.rating) + ":" + nameof(RatingSettings.tau));
+        require(ladder.rating.provisionalDeviation > 0, prefix + nameof(LadderSettings.rating) + ":" + nameof(RatingSettings.provisionalDeviation));
+        require(ladder.requestsPerSecondPerAddress > 0, prefix + nameof(LadderSettings.requestsPerSecondPerAddress));
+        require(ladder.burstPerAddress > 0, prefix + nameof(LadderSettings.burstPerAddress));
     }
 
     private static void ValidateMetrics(MetricsSettings metrics, Requirement require)

@@ -18,6 +18,9 @@ public sealed class DesyncWatch
     /// <summary>The first mismatch found, or null while the worlds agree.</summary>
     public MatchDesync? desync { get; private set; }
 
+    /// <summary>Who left the server's own battle at the mismatch ("host", "guest", "both", "unknown"), once the referee has said.</summary>
+    public string? parted { get; set; }
+
     /// <summary>
     /// Takes one side's sample. True when this sample is the one that showed the first mismatch
     /// (the caller logs it); false for everything else, a repeat or a second too old to compare included.

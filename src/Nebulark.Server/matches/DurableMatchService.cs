@@ -24,11 +24,15 @@ public sealed class DurableMatchService : IMatchService
     private readonly TimeProvider _clock;
     private readonly MatchSettings _settings;
     private readonly IMatchDatabase _store;
+    private readonly IMatchReferee? _referee;
+    // The ended matches already handed to the referee.
+    private readonly ConcurrentDictionary<string, byte> _refereed = new();
     private readonly ILogger _logger;
 
-    private DurableMatchService(IMatchDatabase store, TimeProvider clock, MatchSettings settings, ILogger? logger)
+    private DurableMatchService(IMatchDatabase store, TimeProvider clock, MatchSettings settings, ILogger? logger, IMatchReferee? referee)
     {
         _store = store;
+        _referee = referee;
         _clock = clock;
         _settings = settings;
         _logger = logger ?? NullLogger<DurableMatchService>.Instance;
@@ -36,10 +40,11 @@ public sealed class DurableMatchService : IMatchService
     }
 
     /// <summary>The service over <paramref name="store"/>, with every stored match taken up where it stood.</summary>
+    /// <param name="referee">Where ended matches go; a match is forgotten only once its result is recorded. None: forgotten unrefereed.</param>
     public static async Task<DurableMatchService> OpenAsync(IMatchDatabase store, TimeProvider clock, MatchSettings settings,
-        ILogger<DurableMatchService>? logger = null, CancellationToken cancellationToken = default)
+        ILogger<DurableMatchService>? logger = null, IMatchReferee? referee = null, CancellationToken cancellationToken = default)
     {
-        var service = new DurableMatchService(store, clock, settings, logger);
+        var service = new DurableMatchService(store, clock, settings, logger, referee);
         foreach (StoredMatch stored in await store.LoadAllAsync(cancellationToken))
         {
             Match match = Match.Restore(stored, clock, settings, store);
@@ -108,7 +113,16 @@ public sealed class DurableMatchService : IMatchService
     {
         if (!_matches.TryGetValue(matchUid, out Match? match))
             return ValueTask.FromResult(PollResult.Refused(PollStatus.MatchNotFound));
-        return match.PollAsync(uid, lastCuid, command, hash, cancellationToken);
+        // Only a poll with a world hash can find a desync: the others take the short way.
+        return hash == null || _referee == null ? match.PollAsync(uid, lastCuid, command, hash, cancellationToken) : PollComparingAsync(match);
+
+        async ValueTask<PollResult> PollComparingAsync(Match match)
+        {
+            PollResult result = await match.PollAsync(uid, lastCuid, command, hash, cancellationToken);
+            if (result.desyncFoundNow && match.desync is MatchDesync found)
+                _referee.Desynced(match, found);
+            return result;
+        }
     }
 
     public async ValueTask<CompleteStatus> CompleteAsync(string matchUid, string uid, CancellationToken cancellationToken = default)
@@ -118,19 +132,35 @@ public sealed class DurableMatchService : IMatchService
         bool wasEnded = match.isEnded;
         CompleteStatus status = await match.CompleteAsync(uid, cancellationToken);
         if (status == CompleteStatus.Ok && !wasEnded && match.isEnded)
+        {
             ServerLog.MatchEnded(_logger, match.uid);
+            HandToReferee(match);
+        }
         return status;
     }
 
-    /// <summary>Forgets matches ended longer ago than the retention and drops stale queue entries.</summary>
+    /// <summary>
+    /// Hands the matches that ended since the last sweep to the referee (an idle end is found only
+    /// here), forgets those ended longer ago than the retention once refereed, and drops stale queue entries.
+    /// </summary>
     public async Task SweepAsync(CancellationToken cancellationToken = default)
     {
         foreach (Match match in _matches.Values)
         {
+            if (!match.isEnded)
+                continue;
+            HandToReferee(match);
             if (!match.canBeForgotten)
                 continue;
+            if (_referee != null && !await _referee.IsRecordedAsync(match.uid, cancellationToken))
+            {
+                // Kept until its result is: the live rows are all the referee has to play it from.
+                _referee.Ended(match.uid, match.desync);
+                continue;
+            }
             await _store.RemoveAsync(match.uid, cancellationToken);
             _matches.TryRemove(match.uid, out _);
+            _refereed.TryRemove(match.uid, out _);
             GameMetrics.MatchLetGo();
             ServerLog.MatchForgotten(_logger, match.uid);
             lock (_gate)
@@ -141,6 +171,12 @@ public sealed class DurableMatchService : IMatchService
         }
         lock (_gate)
             _queue.DropStale();
+    }
+
+    private void HandToReferee(Match match)
+    {
+        if (_referee != null && _refereed.TryAdd(match.uid, 0))
+            _referee.Ended(match.uid, match.desync);
     }
 
     private void ForgetCurrent(string playerUid, Match match)

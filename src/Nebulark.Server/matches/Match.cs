@@ -121,6 +121,23 @@ public sealed class Match
         }
     }
 
+    /// <summary>The first mismatch of the players' world hashes, once seen.</summary>
+    public MatchDesync? desync
+    {
+        get
+        {
+            lock (_gate)
+                return _desyncWatch.desync;
+        }
+    }
+
+    /// <summary>Notes who left the server's own battle at the desync (from the host's side: "host", "guest", "both", "unknown"); later polls tell the players.</summary>
+    public void SettleDesync(string parted)
+    {
+        lock (_gate)
+            _desyncWatch.parted = parted;
+    }
+
     /// <summary>Whether an ended match has been remembered long enough to be forgotten.</summary>
     public bool canBeForgotten
     {
@@ -217,7 +234,8 @@ public sealed class Match
             string[] answered = count == 0 ? [] : new string[count];
             for (int i = 0; i < count; i++)
                 answered[i] = _commands[from + i].relayedJson;
-            result = new PollResult(PollStatus.Ok, answeredTime, opponent.lastPollTime ?? 0, answered, _desyncWatch.desync?.For(player.isHost), desyncFoundNow);
+            result = new PollResult(PollStatus.Ok, answeredTime, opponent.lastPollTime ?? 0, answered,
+                _desyncWatch.desync?.For(player.isHost, _desyncWatch.parted), desyncFoundNow);
             stored = _newestWrite;
         }
         if (write != null)

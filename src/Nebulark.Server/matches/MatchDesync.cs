@@ -4,5 +4,17 @@ namespace Nebulark.Server.Matches;
 public sealed record MatchDesync(int second, ulong hostHash, ulong guestHash)
 {
     /// <summary>The mismatch as one of the two players is told of it.</summary>
-    public PollDesync For(bool isHost) => isHost ? new(second, hostHash, guestHash) : new(second, guestHash, hostHash);
+    /// <param name="parted">Who left the server's battle, from the host's side ("host", "guest", "both", …); null while not settled.</param>
+    public PollDesync For(bool isHost, string? parted = null)
+    {
+        string? told = parted switch
+        {
+            null => null,
+            "host" => isHost ? "you" : "opponent",
+            "guest" => isHost ? "opponent" : "you",
+            "both" => "both",
+            _ => "unknown",
+        };
+        return isHost ? new(second, hostHash, guestHash, told) : new(second, guestHash, hostHash, told);
+    }
 }

@@ -10,6 +10,15 @@ public sealed class DesyncEndpointTests
         test.client.PostAsync("api/battle/command", account.token,
             ("uid", account.uid), ("matchUid", matchUid), ("lastCuid", "0"), ("command", ""), ("hashSecond", second.ToString(CultureInfo.InvariantCulture)), ("hash", hash));
 
+    private static string WithoutParted(Reply reply)
+    {
+        var desync = reply.body["desync"]!.DeepClone().AsObject();
+        if (desync["parted"] is { } parted)
+            Assert.Equal("both", (string)parted!);
+        desync.Remove("parted");
+        return desync.ToJsonString();
+    }
+
     [Fact]
     public async Task Differing_world_hashes_are_logged_once_and_answered_to_both_players_in_their_later_polls()
     {
@@ -32,8 +41,9 @@ public sealed class DesyncEndpointTests
         Assert.Null(equal.body["desync"]);
         Assert.Null(equalToo.body["desync"]);
         Assert.Equal("""{"second":2,"hash":"fedcba9876543210","opponentHash":"0000000000001234"}""", found.body["desync"]!.ToJsonString());
-        Assert.Equal("""{"second":2,"hash":"0000000000001234","opponentHash":"fedcba9876543210"}""", told.body["desync"]!.ToJsonString());
-        Assert.Equal(found.body["desync"]!.ToJsonString(), again.body["desync"]!.ToJsonString());
+        // Later answers may also say who parted, once the server has played the battle that far (both here).
+        Assert.Equal("""{"second":2,"hash":"0000000000001234","opponentHash":"fedcba9876543210"}""", WithoutParted(told));
+        Assert.Equal(found.body["desync"]!.ToJsonString(), WithoutParted(again));
 
         var lines = log.lines.Where(line => line.message.Contains("desynced")).ToList();
         (string message, List<KeyValuePair<string, string?>> fields) = Assert.Single(lines);

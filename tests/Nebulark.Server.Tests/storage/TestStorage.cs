@@ -2,6 +2,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Nebulark.Server.Accounts;
 using Nebulark.Server.Cloud;
+using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Storage.Postgres;
 using Nebulark.Server.Tests.Hosting;
@@ -37,6 +38,9 @@ internal sealed class TestStorage : IDisposable
 
     public IMatchDatabase OpenMatches() =>
         _dir != null ? new SqliteMatchDatabase(_dir.path) : new PostgresMatchDatabase(OpenDataSource());
+
+    public ILadderDatabase OpenLadder() =>
+        _dir != null ? new SqliteLadderDatabase(_dir.path) : new PostgresLadderDatabase(OpenDataSource());
 
     /// <summary>Everything the storage holds, as text, to look for what must never be kept in it.</summary>
     public string StoredText()

@@ -18,7 +18,24 @@ public static class Referee
     /// <summary>Every battle is over by its time-out and finish; this only guards the loop.</summary>
     private const int maxTicks = (Constants.timeoutTime + Constants.finishDuration) / Constants.logicalTimeDelta + 10;
 
-    public static RefereeVerdict Judge(RefereeInput input) => Play(input, int.MaxValue);
+    public static RefereeVerdict Judge(RefereeInput input) => Play(input, int.MaxValue, null);
+
+    /// <summary>
+    /// The verdict, and the battle written down as the clients' replay recorder does (the players' uids
+    /// left out: <paramref name="publicName"/> names them); no replay when the match cannot be played again.
+    /// </summary>
+    public static (RefereeVerdict verdict, BattleReplay? replay) JudgeWithReplay(RefereeInput input, Func<string, string> publicName)
+    {
+        var replay = new BattleReplay { mode = BattleMode.CenterPlanetPvp };
+        RefereeVerdict verdict = Play(input, int.MaxValue, replay);
+        if (!verdict.rated)
+            return (verdict, null);
+        foreach (KeyValuePair<PlayerIndex, PlayerData> entry in replay.playerDataDic)
+            entry.Value.uid = publicName(entry.Value.uid);
+        replay.info.winner = verdict.winner;
+        replay.info.finished = true;
+        return (verdict, replay);
+    }
 
     /// <summary>
     /// The world's hashes of the seconds up to <paramref name="lastSecond"/> (fewer when the battle
@@ -27,11 +44,11 @@ public static class Referee
     /// </summary>
     public static RefereeSeconds HashesThrough(RefereeInput input, int lastSecond)
     {
-        RefereeVerdict played = Play(input, lastSecond);
+        RefereeVerdict played = Play(input, lastSecond, null);
         return new RefereeSeconds(played.secondHashes, played.unratedReason);
     }
 
-    private static RefereeVerdict Play(RefereeInput input, int lastSecond)
+    private static RefereeVerdict Play(RefereeInput input, int lastSecond, BattleReplay? replay)
     {
         RefereeSetup setup;
         BattleLogic world;
@@ -48,10 +65,16 @@ public static class Referee
         {
             return RefereeVerdict.Unrated("the world cannot be built from the match: " + e.Message);
         }
-        return Play(world, setup.commands, lastSecond);
+        if (replay != null)
+        {
+            replay.seed = setup.seed;
+            foreach (KeyValuePair<PlayerIndex, PlayerData> entry in world.playerDataDic)
+                replay.playerDataDic.Add(entry.Key, BattleReplay.CopyProfile(entry.Value));
+        }
+        return Play(world, setup.commands, lastSecond, replay);
     }
 
-    private static RefereeVerdict Play(BattleLogic world, List<BaseCommand> received, int lastSecond)
+    private static RefereeVerdict Play(BattleLogic world, List<BaseCommand> received, int lastSecond, BattleReplay? replay)
     {
         var applied = new List<BaseCommand>(received.Count);
         var hashes = new List<SecondHash>(Constants.timeoutTime / 1000 + 4);
@@ -62,7 +85,9 @@ public static class Referee
             // As on the clients: the tick that reaches the finish time is the last, and still takes its due commands.
             bool ended = world.logicalFinishTime is int finish && world.logicalPlayTime >= finish;
             gaveUp |= ApplyDue(world, received, applied);
-            if (SecondHash.After(world) is SecondHash second)
+            SecondHash? secondHash = SecondHash.After(world);
+            replay?.RecordTick(applied, secondHash);
+            if (secondHash is SecondHash second)
             {
                 hashes.Add(second);
                 // Stopped short of the end: only the hashes are of use, the world has not decided.

@@ -93,6 +93,36 @@ public static class PostgresSchema
             uid text NOT NULL UNIQUE REFERENCES accounts (uid)
         );
         """,
+        // The ladder: each player's rating, and the finished matches with their replays, kept apart
+        // from the running matches' rows, which go once a match is over.
+        """
+        CREATE TABLE player_ratings (
+            player_uid text PRIMARY KEY,
+            player_id text NOT NULL UNIQUE,
+            name text NOT NULL,
+            rating double precision NOT NULL, deviation double precision NOT NULL, volatility double precision NOT NULL,
+            wins integer NOT NULL, losses integer NOT NULL, draws integer NOT NULL,
+            updated_at timestamptz NOT NULL DEFAULT now()
+        );
+        CREATE INDEX player_ratings_by_rating ON player_ratings (rating DESC, player_id);
+        CREATE TABLE match_results (
+            match_uid text PRIMARY KEY,
+            replay_id text NOT NULL UNIQUE,
+            started_at_ms bigint NOT NULL, finished_at_ms bigint NOT NULL,
+            host_uid text NOT NULL, host_id text NOT NULL, host_name text NOT NULL,
+            guest_uid text NOT NULL, guest_id text NOT NULL, guest_name text NOT NULL,
+            host_score double precision, unrated_reason text, end_reason text, ticks integer NOT NULL,
+            desync_second integer, desync_parted text,
+            host_rating_before double precision, host_deviation_before double precision, host_volatility_before double precision,
+            host_rating_after double precision, host_deviation_after double precision, host_volatility_after double precision,
+            guest_rating_before double precision, guest_deviation_before double precision, guest_volatility_before double precision,
+            guest_rating_after double precision, guest_deviation_after double precision, guest_volatility_after double precision,
+            replay bytea
+        );
+        CREATE INDEX match_results_by_host ON match_results (host_id, started_at_ms DESC, match_uid DESC);
+        CREATE INDEX match_results_by_guest ON match_results (guest_id, started_at_ms DESC, match_uid DESC);
+        CREATE INDEX match_results_by_finish ON match_results (finished_at_ms);
+        """,
     ];
 
     /// <summary>The schema version this server's code reads and writes.</summary>
