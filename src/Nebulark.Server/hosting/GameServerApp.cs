@@ -17,6 +17,7 @@ using Nebulark.Server.Battle;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
+using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
 using Nebulark.Server.Storage;
@@ -38,6 +39,7 @@ public static class GameServerApp
         AddOptions(services, options);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<DatabaseOutageLog>();
+        services.AddSingleton<IRatingLookup, NoRatingsYet>();
         AddDatabases(services, options);
         AddAuthentication(services);
         if (options.isClusterNode)
@@ -49,7 +51,8 @@ public static class GameServerApp
             // One process holds every match; no cluster machinery is started at all.
             // Built once, at start, from every stored match.
             services.AddSingleton(provider => DurableMatchService.OpenAsync(provider.GetRequiredService<IMatchDatabase>(),
-                provider.GetRequiredService<TimeProvider>(), options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>())
+                provider.GetRequiredService<TimeProvider>(), options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>(),
+                provider.GetRequiredService<IRatingLookup>())
                 .GetAwaiter().GetResult());
             services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
             services.AddHostedService(provider => new MatchSweeper(provider.GetRequiredService<DurableMatchService>, provider.GetRequiredService<TimeProvider>()));
@@ -69,6 +72,7 @@ public static class GameServerApp
 
         AddForwardedHeaders(services, options.trustedProxies);
         AddRateLimits(services, options.rateLimits, options.cloud);
+        options.configureServices?.Invoke(services);
         return builder;
     }
 
