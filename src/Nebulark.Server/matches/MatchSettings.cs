@@ -15,10 +15,11 @@ public sealed class MatchSettings
     /// <summary>
     /// A player waiting this long is paired with anyone waiting. A client's matchmaking asks 8 to 11
     /// times a second apart, so it has asked for at least 7 seconds before it gives up; this leaves it
-    /// at least two more tries to meet whoever else is waiting, so nobody who would have met an
-    /// opponent by arrival alone is sent to the computer.
+    /// four more tries to meet whoever else is waiting, so nobody who would have met an opponent by
+    /// arrival alone is sent to the computer. Longer buys closer pairs only for the few far from
+    /// everyone, who then wait that much longer.
     /// </summary>
-    public TimeSpan queueAnyRatingAfter { get; set; } = TimeSpan.FromSeconds(5);
+    public TimeSpan queueAnyRatingAfter { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>The longest <see cref="queueAnyRatingAfter"/> that still leaves a client's shortest matchmaking round a try after it.</summary>
     public static readonly TimeSpan longestAnyRatingAfter = TimeSpan.FromSeconds(6);

@@ -5,11 +5,18 @@ namespace Nebulark.Server.Tests.Matches;
 
 /// <summary>
 /// The queue's pairing by rating on a fake clock. Every waiting player asks again each second, as the
-/// client does; the default settings allow 100 points at once, 100 more per second waited, and anyone
-/// after 5 seconds.
+/// client does.
 /// </summary>
 public sealed class RatingPairingTests
 {
+    /// <summary>100 points at once, 100 more per second waited, and anyone after 5 seconds.</summary>
+    private static readonly MatchSettings widening = new()
+    {
+        queueRatingGap = 100,
+        queueRatingGapPerSecond = 100,
+        queueAnyRatingAfter = TimeSpan.FromSeconds(5),
+    };
+
     /// <summary>A player who joins the queue at a whole second with a rating.</summary>
     public sealed record Arrival(string uid, double rating, int atSecond);
 
@@ -32,21 +39,28 @@ public sealed class RatingPairingTests
     public void Pairs_by_rating_within_a_gap_that_widens_with_the_wait(string name, Arrival[] arrivals, string[] expected)
     {
         Assert.NotEmpty(name);
-        Assert.Equal(expected, Play(arrivals, seconds: 10));
+        Assert.Equal(expected, Play(arrivals, widening, seconds: 10));
     }
 
     /// <summary>Rating gaps from none to far past any ladder, against every second the second player may come while the first still waits.</summary>
     public static IEnumerable<object[]> twoPlayers =>
         from gap in new[] { 0.0, 99, 150, 450, 1000, 5000, -5000 }
         from second in Enumerable.Range(0, 7)
-        select new object[] { gap, second };
+        from longestAllowed in new[] { false, true }
+        select new object[] { gap, second, longestAllowed };
 
-    /// <summary>Two players only: the one who came first surely meets the other before their client gives up, 7 seconds after its first try.</summary>
+    /// <summary>
+    /// Two players only: the one who came first surely meets the other before their client gives up, 7
+    /// seconds after its first try, with the settings the server ships and with the longest it takes.
+    /// </summary>
     [Theory]
     [MemberData(nameof(twoPlayers))]
-    public void Two_players_alone_always_meet_before_the_first_gives_up(double gap, int secondArrivesAt)
+    public void Two_players_alone_always_meet_before_the_first_gives_up(double gap, int secondArrivesAt, bool longestAllowed)
     {
-        string[] pairs = Play([new("a", 1500, 0), new("b", 1500 + gap, secondArrivesAt)], seconds: 10);
+        var settings = new MatchSettings();
+        if (longestAllowed)
+            settings.queueAnyRatingAfter = MatchSettings.longestAnyRatingAfter;
+        string[] pairs = Play([new("a", 1500, 0), new("b", 1500 + gap, secondArrivesAt)], settings, seconds: 10);
 
         string pair = Assert.Single(pairs);
         int madeAt = int.Parse(pair[(pair.IndexOf('@') + 1)..]);
@@ -58,7 +72,7 @@ public sealed class RatingPairingTests
     public void A_renewed_entry_keeps_the_rating_it_joined_with()
     {
         var clock = new FakeTimeProvider();
-        var queue = new MatchQueue(clock, new MatchSettings());
+        var queue = new MatchQueue(clock, widening);
         queue.Renew(Profiles.Of("a"), 1500);
         queue.Renew(Profiles.Of("a"), 3000);
         queue.Renew(Profiles.Of("b"), 1550);
@@ -70,10 +84,10 @@ public sealed class RatingPairingTests
 
     // Each second: the players due join, then every waiting one asks again in order of arrival, and
     // after each ask the queue makes the pairs it can, as the services do.
-    private static string[] Play(Arrival[] arrivals, int seconds)
+    private static string[] Play(Arrival[] arrivals, MatchSettings settings, int seconds)
     {
         var clock = new FakeTimeProvider();
-        var queue = new MatchQueue(clock, new MatchSettings());
+        var queue = new MatchQueue(clock, settings);
         var waiting = new List<Arrival>();
         var made = new List<string>();
         for (int second = 0; second <= seconds; second++)
