@@ -15,30 +15,29 @@ namespace Nebulark.Sim.Queuebench;
 /// </summary>
 internal static class QueueBenchRun
 {
-    public const string usage = "queuebench [--players N] [--rounds N] [--seed N] [--gap POINTS] [--widen POINTS_PER_SECOND] [--anyone SECONDS]";
-
     private const double meanRating = 1500, ratingSpread = 350;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var settings = new MatchSettings();
-        if (!TryParse(args, settings, out int players, out int rounds, out int seed, out string? error))
+        if (QueueBenchOptions.Parse(args, out string? error) is not QueueBenchOptions options)
         {
-            stderr.WriteLine("error: " + error + "; usage: Nebulark.Sim " + usage);
+            stderr.WriteLine("error: " + error + "; usage: Nebulark.Sim " + QueueBenchOptions.usage);
             return SimCommandLine.exitUsage;
         }
+        MatchSettings settings = options.settings;
+        string arrival = options.arrivalSeconds == 0 ? "at once" : $"over {options.arrivalSeconds} s";
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"# queuebench: {rounds} rounds of {players} players queuing at once, ratings drawn around {meanRating} (spread {ratingSpread}, seed {seed}), through an in-process server on 127.0.0.1; " +
+            $"# queuebench: {options.rounds} rounds of {options.players} players queuing {arrival}, ratings drawn around {meanRating} (spread {ratingSpread}, seed {options.seed}), through an in-process server on 127.0.0.1; " +
             $"each plays the client's round (8 to 11 tries a second apart, then out of the queue and a rejoin check); gap {settings.queueRatingGap} + {settings.queueRatingGapPerSecond}/s, anyone after {settings.queueAnyRatingAfter.TotalSeconds} s"));
         foreach (bool byRating in new[] { false, true })
         {
-            List<QueuedPlayer> outcome = RunRoundsAsync(players, rounds, seed, byRating ? settings : new MatchSettings(), byRating).GetAwaiter().GetResult();
+            List<QueuedPlayer> outcome = RunRoundsAsync(options, byRating ? settings : new MatchSettings(), byRating).GetAwaiter().GetResult();
             stdout.WriteLine(QueueFigures.Of(outcome).Line(byRating ? "rating" : "arrival"));
         }
         return SimCommandLine.exitOk;
     }
 
-    private static async Task<List<QueuedPlayer>> RunRoundsAsync(int players, int rounds, int seed, MatchSettings settings, bool byRating)
+    private static async Task<List<QueuedPlayer>> RunRoundsAsync(QueueBenchOptions options, MatchSettings settings, bool byRating)
     {
         var ratings = new GivenRatings();
         string dataDir = Path.Combine(Path.GetTempPath(), "nebulark-queuebench-" + Guid.NewGuid().ToString("N"));
@@ -54,16 +53,17 @@ internal static class QueueBenchRun
                 configureServices = byRating ? services => services.Replace(ServiceDescriptor.Singleton<IRatingLookup>(ratings)) : null,
             });
             using var http = new HttpClient { BaseAddress = new Uri(server.baseUrl), Timeout = TimeSpan.FromSeconds(30) };
-            var random = new Random(seed);
+            var random = new Random(options.seed);
             var outcome = new List<QueuedPlayer>();
-            for (int round = 0; round < rounds; round++)
+            for (int round = 0; round < options.rounds; round++)
             {
-                QueueClient[] clients = Enumerable.Range(0, players).Select(i => new QueueClient(http, random.Next())).ToArray();
+                QueueClient[] clients = Enumerable.Range(0, options.players).Select(_ => new QueueClient(http, random.Next())).ToArray();
                 await Task.WhenAll(clients.Select(client => client.RegisterAsync()));
                 double[] drawn = clients.Select(_ => DrawRating(random)).ToArray();
-                for (int i = 0; i < players; i++)
+                TimeSpan[] arrivals = clients.Select(_ => TimeSpan.FromSeconds(options.arrivalSeconds * random.NextDouble())).ToArray();
+                for (int i = 0; i < options.players; i++)
                     ratings.Give(clients[i].uid, drawn[i]);
-                outcome.AddRange(await Task.WhenAll(clients.Select((client, i) => client.QueueAsync(drawn[i]))));
+                outcome.AddRange(await Task.WhenAll(clients.Select((client, i) => client.QueueAsync(drawn[i], arrivals[i]))));
             }
             return outcome;
         }
@@ -82,33 +82,4 @@ internal static class QueueBenchRun
         double normal = Math.Sqrt(-2 * Math.Log(1 - random.NextDouble())) * Math.Cos(2 * Math.PI * random.NextDouble());
         return Math.Round(meanRating + ratingSpread * normal);
     }
-
-    // Whole numbers above zero, each option at most once; the gap options may be 0.
-    private static bool TryParse(string[] args, MatchSettings settings, out int players, out int rounds, out int seed, out string? error)
-    {
-        var given = new Dictionary<string, int>();
-        error = null;
-        for (int i = 1; i < args.Length; i += 2)
-        {
-            if (!knownOptions.Contains(args[i]) || given.ContainsKey(args[i]))
-                error = $"unknown or repeated option {ErrorText.Quote(args[i])}";
-            else if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value))
-                error = $"{args[i]} wants a whole number";
-            else
-                given[args[i]] = value;
-            if (error != null)
-                break;
-        }
-        players = given.GetValueOrDefault("--players", 40);
-        rounds = given.GetValueOrDefault("--rounds", 5);
-        seed = given.GetValueOrDefault("--seed", 1);
-        settings.queueRatingGap = given.GetValueOrDefault("--gap", (int)settings.queueRatingGap);
-        settings.queueRatingGapPerSecond = given.GetValueOrDefault("--widen", (int)settings.queueRatingGapPerSecond);
-        settings.queueAnyRatingAfter = TimeSpan.FromSeconds(given.GetValueOrDefault("--anyone", (int)settings.queueAnyRatingAfter.TotalSeconds));
-        if (error == null && (players < 2 || rounds < 1 || settings.queueAnyRatingAfter > MatchSettings.longestAnyRatingAfter))
-            error = $"wants at least 2 players, 1 round, and anyone after at most {MatchSettings.longestAnyRatingAfter.TotalSeconds} s";
-        return error == null;
-    }
-
-    private static readonly string[] knownOptions = ["--players", "--rounds", "--seed", "--gap", "--widen", "--anyone"];
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
+using Nebulark.Sim.Serverbench;
 
 namespace Nebulark.Sim.Queuebench;
 
@@ -26,17 +27,12 @@ internal sealed class QueueClient
 
     public string uid => _uid;
 
-    public async Task RegisterAsync()
-    {
-        using HttpResponseMessage response = await _http.GetAsync("api/account/register");
-        response.EnsureSuccessStatusCode();
-        JsonObject body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
-        _uid = (string)body["uid"]!;
-        _token = (string)body["token"]!;
-    }
+    public async Task RegisterAsync() => (_uid, _token) = await BenchAccount.RegisterAsync(_http);
 
-    public async Task<QueuedPlayer> QueueAsync(double rating)
+    /// <summary>Waits until <paramref name="arrival"/>, then plays the round.</summary>
+    public async Task<QueuedPlayer> QueueAsync(double rating, TimeSpan arrival)
     {
+        await Task.Delay(arrival);
         int waitSeconds = _random.Next(7, 11);
         long start = Stopwatch.GetTimestamp();
         // The client's "mmr" is always 1000; the server must go by its own rating.
