@@ -1,6 +1,6 @@
 namespace Nebulark.Sim;
 
-/// <summary>The command line of the headless tools: <c>trace</c>, <c>verify</c>, <c>bench</c>, <c>serverbench</c>, <c>serverfuzz</c>, <c>tournament</c>, <c>ladder</c>, <c>refereebench</c> and <c>namespaces</c>.</summary>
+/// <summary>The command line of the headless tools: <c>trace</c>, <c>verify</c>, <c>bench</c>, <c>serverbench</c>, <c>serverfuzz</c>, <c>tournament</c>, <c>ladder</c>, <c>refereebench</c>, <c>queuebench</c>, <c>refereecheck</c> and <c>namespaces</c>.</summary>
 internal static class SimCommandLine
 {
     public const int exitOk = 0;
@@ -13,7 +13,7 @@ internal static class SimCommandLine
     public const int exitServerFault = 5;
 
     private static readonly string usage = "usage: Nebulark.Sim trace SCENARIO.json [--hash] [--reference] | Nebulark.Sim verify REPLAY.json | Nebulark.Sim bench | Nebulark.Sim " + Tournament.TournamentRun.usage
-        + " | Nebulark.Sim " + Ladder.LadderRun.usage + " | Nebulark.Sim " + Ladder.RefereeBenchRun.usage
+        + " | Nebulark.Sim " + Ladder.LadderRun.usage + " | Nebulark.Sim " + Ladder.RefereeBenchRun.usage + " | Nebulark.Sim " + Queuebench.QueueBenchOptions.usage + " | Nebulark.Sim " + Ladder.RefereeCheckRun.usage
         + " | Nebulark.Sim " + Serverbench.ServerBenchOptions.usage["usage: Nebulark.Sim ".Length..] + " | Nebulark.Sim " + Serverfuzz.ServerFuzzOptions.usage["usage: Nebulark.Sim ".Length..]
         + " | Nebulark.Sim " + Structure.NamespacesCommand.usage;
 
@@ -41,6 +41,10 @@ internal static class SimCommandLine
                     return Ladder.LadderRun.Run(args, stdout, stderr);
                 case "refereebench":
                     return Ladder.RefereeBenchRun.Run(args, stdout, stderr);
+                case "refereecheck":
+                    return Ladder.RefereeCheckRun.Run(args, stdout, stderr);
+                case "queuebench":
+                    return Queuebench.QueueBenchRun.Run(args, stdout, stderr);
                 case "serverbench":
                     return Serverbench.ServerBenchRun.Run(args, stdout, stderr);
                 case Serverbench.FloorProbeRun.command:

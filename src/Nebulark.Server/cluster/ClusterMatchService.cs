@@ -1,3 +1,4 @@
+using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Matches;
 using Orleans;
 using Orleans.Runtime;
@@ -14,23 +15,35 @@ internal sealed class ClusterMatchService : IMatchService
 
     private readonly IGrainFactory _grains;
     private readonly IMatchDatabase _database;
+    private readonly IRatingLookup _ratings;
 
-    public ClusterMatchService(IGrainFactory grains, IMatchDatabase database)
+    public ClusterMatchService(IGrainFactory grains, IMatchDatabase database, IRatingLookup ratings)
     {
         _grains = grains;
         _database = database;
+        _ratings = ratings;
     }
 
     public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player, CancellationToken cancellationToken = default) => Guard(async () =>
     {
         IQueueGrain queue = Queue();
-        QueueAnswer answer = await queue.Enqueue(player);
+        QueueAnswer answer = await EnqueueRatedAsync(queue, player, cancellationToken);
         if (answer.view == null || !answer.handedOutBefore || await Match(answer.view.matchUid).IsUndeliveredTo(player.uid))
             return answer.view;
         // The player has taken that match up since (and ended it): this is a new wish to play.
         await queue.Delivered(player.uid, answer.view.matchUid);
-        return (await queue.Enqueue(player)).view;
+        return (await EnqueueRatedAsync(queue, player, cancellationToken)).view;
     });
+
+    // The rating is looked up here, on the node the request came to, only when the queue asks for it:
+    // once per wait, never inside the queue's turn.
+    private async Task<QueueAnswer> EnqueueRatedAsync(IQueueGrain queue, PlayerProfile player, CancellationToken cancellationToken)
+    {
+        QueueAnswer answer = await queue.Enqueue(player, rating: null);
+        if (!answer.ratingWanted)
+            return answer;
+        return await queue.Enqueue(player, await QueueRating.LookUpAsync(_ratings, player.uid, cancellationToken));
+    }
 
     public ValueTask DequeueAsync(string uid, CancellationToken cancellationToken = default) => Guard(() => new ValueTask(Queue().Dequeue(uid)));
 

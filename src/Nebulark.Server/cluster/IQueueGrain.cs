@@ -8,12 +8,14 @@ namespace Nebulark.Server.Cluster;
 public interface IQueueGrain : IGrainWithIntegerKey
 {
     /// <summary>
-    /// Queues the player or renews their place, pairing the two longest waiting; answers a match made
-    /// for the player. A match handed out before comes back with <see cref="QueueAnswer.handedOutBefore"/>:
-    /// the caller asks the match whether the player has taken it up since.
+    /// Queues the player or renews their place, pairing the waiting players by rating; answers a match
+    /// made for the player. A match handed out before comes back with <see cref="QueueAnswer.handedOutBefore"/>:
+    /// the caller asks the match whether the player has taken it up since. A player who is not waiting
+    /// yet joins only with their <paramref name="rating"/>: without one the answer asks for it
+    /// (<see cref="QueueAnswer.ratingWanted"/>), which the caller looks up outside the queue's turn.
     /// </summary>
     [Alias("enqueue")]
-    Task<QueueAnswer> Enqueue(PlayerProfile player);
+    Task<QueueAnswer> Enqueue(PlayerProfile player, double? rating);
 
     [Alias("dequeue")]
     Task Dequeue(string uid);

@@ -26,10 +26,10 @@ internal sealed class QueueGrain : Grain, IQueueGrain
         _clock = clock;
         _settings = options.matches;
         _logger = logger;
-        _queue = new MatchQueue(_clock, _settings.queueEntryTimeout);
+        _queue = new MatchQueue(_clock, _settings);
     }
 
-    public async Task<QueueAnswer> Enqueue(PlayerProfile player)
+    public async Task<QueueAnswer> Enqueue(PlayerProfile player, double? rating)
     {
         DropEnded();
         if (_made.TryGetValue(player.uid, out (MatchView view, long _) made))
@@ -39,7 +39,9 @@ internal sealed class QueueGrain : Grain, IQueueGrain
         }
 
         _queue.DropStale();
-        _queue.Renew(player);
+        if ((_queue.RatingOf(player.uid) ?? rating) is not double joinRating)
+            return QueueAnswer.needsRating;
+        _queue.Renew(player, joinRating);
         var pairs = new List<(PlayerProfile host, PlayerProfile guest)>();
         while (_queue.TakePair() is (PlayerProfile first, PlayerProfile second))
             pairs.Add((first, second));

@@ -58,7 +58,8 @@ public static class GameServerApp
             // Built once, at start, from every stored match.
             services.AddSingleton(provider => DurableMatchService.OpenAsync(provider.GetRequiredService<IMatchDatabase>(),
                 provider.GetRequiredService<TimeProvider>(), options.matches, provider.GetRequiredService<ILogger<DurableMatchService>>(),
-                provider.GetRequiredService<IMatchReferee>()).GetAwaiter().GetResult());
+                provider.GetRequiredService<IMatchReferee>(), provider.GetRequiredService<IRatingLookup>())
+                .GetAwaiter().GetResult());
             services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
             services.AddHostedService(provider => new MatchSweeper(provider.GetRequiredService<DurableMatchService>, provider.GetRequiredService<TimeProvider>()));
         }
@@ -77,6 +78,7 @@ public static class GameServerApp
 
         AddForwardedHeaders(services, options.trustedProxies);
         AddRateLimits(services, options.rateLimits, options.cloud, options.ladder);
+        options.configureServices?.Invoke(services);
         return builder;
     }
 
@@ -130,6 +132,7 @@ public static class GameServerApp
             services.AddSingleton<IMatchDatabase, PostgresMatchDatabase>();
             services.AddSingleton<ILadderDatabase, PostgresLadderDatabase>();
             services.AddSingleton<IRatingStore>(provider => provider.GetRequiredService<ILadderDatabase>());
+        services.AddSingleton<IRatingLookup>(provider => provider.GetRequiredService<ILadderDatabase>());
             return;
         }
         string dataDir = options.ResolveDataDir();
@@ -148,6 +151,7 @@ public static class GameServerApp
             return new SqliteLadderDatabase(provider.GetRequiredService<SqliteFile>(), provider.GetRequiredService<TimeProvider>());
         });
         services.AddSingleton<IRatingStore>(provider => provider.GetRequiredService<ILadderDatabase>());
+        services.AddSingleton<IRatingLookup>(provider => provider.GetRequiredService<ILadderDatabase>());
     }
 
     /// <summary>The referee of ended matches, off the request path, and the ladder's own sweep.</summary>

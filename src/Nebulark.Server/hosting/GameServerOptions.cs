@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
@@ -35,6 +36,9 @@ public sealed class GameServerOptions
 
     /// <summary>Lets an embedding program send the server's log lines where its own go (after <see cref="minimumLogLevel"/> is set).</summary>
     public Action<ILoggingBuilder>? configureLogging { get; set; }
+
+    /// <summary>Lets an embedding program replace the server's services after they are added (a test's stand-in ratings, for one).</summary>
+    public Action<IServiceCollection>? configureServices { get; set; }
 
     /// <summary>The largest form body a battle request may carry, in bytes.</summary>
     public int maxFormBytes { get; set; } = 4096;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Metrics;
 
 namespace Nebulark.Server.Matches;
@@ -27,24 +28,29 @@ public sealed class DurableMatchService : IMatchService
     private readonly IMatchReferee? _referee;
     // The ended matches already handed to the referee.
     private readonly ConcurrentDictionary<string, byte> _refereed = new();
+    private readonly IRatingLookup _ratings;
     private readonly ILogger _logger;
 
-    private DurableMatchService(IMatchDatabase store, TimeProvider clock, MatchSettings settings, ILogger? logger, IMatchReferee? referee)
+    private DurableMatchService(IMatchDatabase store, TimeProvider clock, MatchSettings settings, ILogger? logger, IMatchReferee? referee,
+        IRatingLookup? ratings)
     {
         _store = store;
         _referee = referee;
+        _ratings = ratings ?? new NoRatingsYet();
         _clock = clock;
         _settings = settings;
         _logger = logger ?? NullLogger<DurableMatchService>.Instance;
-        _queue = new MatchQueue(clock, settings.queueEntryTimeout);
+        _queue = new MatchQueue(clock, settings);
     }
 
     /// <summary>The service over <paramref name="store"/>, with every stored match taken up where it stood.</summary>
     /// <param name="referee">Where ended matches go; a match is forgotten only once its result is recorded. None: forgotten unrefereed.</param>
+    /// <param name="ratings">The ratings the queue pairs by; every player new when null.</param>
     public static async Task<DurableMatchService> OpenAsync(IMatchDatabase store, TimeProvider clock, MatchSettings settings,
-        ILogger<DurableMatchService>? logger = null, IMatchReferee? referee = null, CancellationToken cancellationToken = default)
+        ILogger<DurableMatchService>? logger = null, IMatchReferee? referee = null, IRatingLookup? ratings = null,
+        CancellationToken cancellationToken = default)
     {
-        var service = new DurableMatchService(store, clock, settings, logger, referee);
+        var service = new DurableMatchService(store, clock, settings, logger, referee, ratings);
         foreach (StoredMatch stored in await store.LoadAllAsync(cancellationToken))
         {
             Match match = Match.Restore(stored, clock, settings, store);
@@ -62,6 +68,15 @@ public sealed class DurableMatchService : IMatchService
 
     public async ValueTask<MatchView?> EnqueueAsync(PlayerProfile player, CancellationToken cancellationToken = default)
     {
+        // Looked up once, when the player joins, and outside the lock; the entry keeps it while they wait.
+        double? waitingRating;
+        lock (_gate)
+        {
+            _queue.DropStale();
+            waitingRating = _queue.RatingOf(player.uid);
+        }
+        double rating = waitingRating ?? await QueueRating.LookUpAsync(_ratings, player.uid, cancellationToken);
+
         (Match match, Task stored)? answer = null;
         lock (_gate)
         {
@@ -75,7 +90,7 @@ public sealed class DurableMatchService : IMatchService
             else
             {
                 _queue.DropStale();
-                _queue.Renew(player);
+                _queue.Renew(player, rating);
                 while (_queue.TakePair() is (PlayerProfile first, PlayerProfile second))
                     Open(first, second);
                 if (_currentByPlayer.TryGetValue(player.uid, out (Match match, Task stored) made) && made.match.IsUndeliveredTo(player.uid))

@@ -6,6 +6,24 @@ public sealed class MatchSettings
     /// <summary>A queue entry whose owner has not enqueued again for this long is dropped (clients retry about once a second).</summary>
     public TimeSpan queueEntryTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How many rating points apart two players may be paired the moment they join the queue.</summary>
+    public double queueRatingGap { get; set; } = 100;
+
+    /// <summary>How many rating points the allowed gap widens by for each second a player has waited.</summary>
+    public double queueRatingGapPerSecond { get; set; } = 100;
+
+    /// <summary>
+    /// A player waiting this long is paired with anyone waiting. A client's matchmaking asks 8 to 11
+    /// times a second apart, so it has asked for at least 7 seconds before it gives up; this leaves it
+    /// four more tries to meet whoever else is waiting, so nobody who would have met an opponent by
+    /// arrival alone is sent to the computer. Longer buys closer pairs only for the few far from
+    /// everyone, who then wait that much longer.
+    /// </summary>
+    public TimeSpan queueAnyRatingAfter { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>The longest <see cref="queueAnyRatingAfter"/> that still leaves a client's shortest matchmaking round a try after it.</summary>
+    public static readonly TimeSpan longestAnyRatingAfter = TimeSpan.FromSeconds(6);
+
     /// <summary>A match that nobody has polled for this long ends.</summary>
     public TimeSpan idleTimeout { get; set; } = TimeSpan.FromMinutes(1);
 

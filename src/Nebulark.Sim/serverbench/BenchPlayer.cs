@@ -37,14 +37,7 @@ internal sealed class BenchPlayer
 
     public string matchUid { get; private set; } = "";
 
-    public async Task RegisterAsync()
-    {
-        using HttpResponseMessage response = await _http.GetAsync("api/account/register");
-        response.EnsureSuccessStatusCode();
-        JsonObject body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
-        _uid = (string)body["uid"]!;
-        _token = (string)body["token"]!;
-    }
+    public async Task RegisterAsync() => (_uid, _token) = await BenchAccount.RegisterAsync(_http);
 
     /// <summary>One enqueue try; true once the answer carries this player's match.</summary>
     public async Task<bool> EnqueueAsync()

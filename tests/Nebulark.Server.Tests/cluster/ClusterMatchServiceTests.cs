@@ -1,5 +1,6 @@
 using System.Reflection;
 using Nebulark.Server.Cluster;
+using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Tests.Matches;
 using Orleans;
@@ -22,7 +23,7 @@ public sealed class ClusterMatchServiceTests
     {
         private volatile bool _forgotten;
 
-        public async Task<QueueAnswer> Enqueue(PlayerProfile profile)
+        public async Task<QueueAnswer> Enqueue(PlayerProfile profile, double? rating)
         {
             await Task.Delay(5);
             return _forgotten ? new QueueAnswer(null, false) : new QueueAnswer(played, handedOutBefore: true);
@@ -66,7 +67,7 @@ public sealed class ClusterMatchServiceTests
     {
         IGrainFactory grains = DispatchProxy.Create<IGrainFactory, Grains>();
         ((Grains)(object)grains).queue = queue;
-        return new ClusterMatchService(grains, null!);
+        return new ClusterMatchService(grains, null!, new NoRatingsYet());
     }
 
     [Fact]

@@ -9,6 +9,8 @@ public sealed class SettingsTests
     [InlineData("rateLimits:battlePerSecond")]
     [InlineData("rateLimits:registerPerMinute")]
     [InlineData("matches:idleTimeout")]
+    [InlineData("matches:queueRatingGap")]
+    [InlineData("matches:queueAnyRatingAfter")]
     [InlineData("maxFormBytes")]
     [InlineData("postgres")]
     [InlineData("trustedProxies")]
@@ -25,6 +27,9 @@ public sealed class SettingsTests
             case "rateLimits:battlePerSecond": options.rateLimits.battlePerSecond = 0; break;
             case "rateLimits:registerPerMinute": options.rateLimits.registerPerMinute = -1; break;
             case "matches:idleTimeout": options.matches.idleTimeout = TimeSpan.Zero; break;
+            case "matches:queueRatingGap": options.matches.queueRatingGap = double.NaN; break;
+            // Longer than the shortest matchmaking round of a client asks.
+            case "matches:queueAnyRatingAfter": options.matches.queueAnyRatingAfter = TimeSpan.FromSeconds(7); break;
             case "maxFormBytes": options.maxFormBytes = 0; break;
             case "postgres": options.postgres = "Host=127.0.0.1;Password=hunter2;Colour=blue"; break;
             case "trustedProxies": options.trustedProxies = ["127.0.0.1", "balancer.local"]; break;

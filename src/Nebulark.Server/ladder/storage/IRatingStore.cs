@@ -7,11 +7,8 @@ namespace Nebulark.Server.Ladder.Storage;
 /// the referee records a match. A player without a rated match has none yet (a new player's rating is
 /// <see cref="Glicko2Rating.newPlayer"/>).
 /// </summary>
-public interface IRatingStore
+public interface IRatingStore : IRatingLookup
 {
-    /// <summary>The player's current rating, or null when they have no rated match yet.</summary>
-    Task<Glicko2Rating?> GetRatingAsync(string playerUid, CancellationToken cancellationToken = default);
-
     /// <summary>The current ratings of those of <paramref name="playerUids"/> that have one, in one read.</summary>
     Task<IReadOnlyDictionary<string, Glicko2Rating>> GetRatingsAsync(IReadOnlyCollection<string> playerUids, CancellationToken cancellationToken = default);
 }
