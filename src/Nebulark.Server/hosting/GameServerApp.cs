@@ -19,6 +19,7 @@ using Nebulark.Server.Cluster;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
+using Nebulark.Server.Spectating;
 using Nebulark.Server.Storage;
 using Nebulark.Server.Storage.Postgres;
 using Nebulark.Server.Storage.Sqlite;
@@ -54,6 +55,7 @@ public static class GameServerApp
             services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
             services.AddHostedService(provider => new MatchSweeper(provider.GetRequiredService<DurableMatchService>, provider.GetRequiredService<TimeProvider>()));
         }
+        services.AddSpectators(options);
         builder.AddGameServerMetrics(options.metrics);
 
         // Clients ask for gzip and read raw gzip bodies; the answers carry no secret next to
@@ -68,7 +70,7 @@ public static class GameServerApp
         services.Replace(ServiceDescriptor.Singleton<IResponseCompressionProvider, SmallAnswersUncompressed>());
 
         AddForwardedHeaders(services, options.trustedProxies);
-        AddRateLimits(services, options.rateLimits, options.cloud);
+        AddRateLimits(services, options.rateLimits, options.cloud, options.spectators);
         return builder;
     }
 
@@ -89,6 +91,7 @@ public static class GameServerApp
         app.MapAccountEndpoints();
         app.MapBattleAccountLink();
         app.MapBattleEndpoints();
+        app.MapSpectatorEndpoints();
         app.MapCloudEndpoints();
         return app;
     }
@@ -164,11 +167,12 @@ public static class GameServerApp
         });
     }
 
-    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings, CloudSettings cloud)
+    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings, CloudSettings cloud, SpectatorSettings spectators)
     {
         services.AddRateLimiter(limiter =>
         {
             limiter.AddCloudRateLimit(cloud);
+            limiter.AddSpectatorRateLimit(spectators);
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.OnRejected = async (rejected, _) =>
             {

@@ -3,6 +3,7 @@ using Nebulark.Server.Cloud;
 using Nebulark.Server.Cluster;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
+using Nebulark.Server.Spectating;
 
 namespace Nebulark.Server.Hosting;
 
@@ -52,6 +53,8 @@ public sealed class GameServerOptions
     public CloudSettings cloud { get; set; } = new();
 
     public MatchSettings matches { get; set; } = new();
+
+    public SpectatorSettings spectators { get; set; } = new();
 
     /// <summary>The cluster this server joins as a node; a server whose <see cref="ClusterSettings.redis"/> is empty joins none.</summary>
     public ClusterSettings cluster { get; set; } = new();
