@@ -148,6 +148,8 @@ public sealed class WatchPopupUI : BasePopupUI
             yield break;
         }
         LiveMatchFeed feed = LiveMatchFeed.FromAnswer(answer);
+        // This routine ends here on its own: stopping it from inside would clear its locals, the feed among them.
+        _opening = null;
         Hide();
         _openLive(feed);
     }
