@@ -15,8 +15,9 @@ namespace Nebulark.Server.Spectating;
 
 /// <summary>
 /// Watching running matches: "api/watch/list" lists them, "api/watch/match" serves one a spectator
-/// at a time, kept <see cref="SpectatorSettings.delay"/> behind the match. Any registered account may
-/// watch; nothing here takes a command or touches a match's write path.
+/// at a time, kept <see cref="SpectatorSettings.delay"/> behind the match; the players and their
+/// decks come with the answer to "lastCuid" 0. Any registered account may watch; nothing here
+/// takes a command or touches a match's write path.
 /// </summary>
 public static class SpectatorEndpoints
 {
@@ -87,8 +88,12 @@ public static class SpectatorEndpoints
         return ApiResults.Success(writer =>
         {
             writer.WriteString("uid", snapshot.matchUid);
-            WritePlayer(writer, "host", snapshot.host, withDeck: true);
-            WritePlayer(writer, "guest", snapshot.guest, withDeck: true);
+            // The players once, in the first answer: a spectator following on has built its world.
+            if (lastCuid == 0)
+            {
+                WritePlayer(writer, "host", snapshot.host, withDeck: true);
+                WritePlayer(writer, "guest", snapshot.guest, withDeck: true);
+            }
             writer.WriteNumber("matchTime", snapshot.matchTime);
             writer.WriteNumber("liveEdge", snapshot.liveEdge);
             writer.WriteNumber("delay", (int)settings.delay.TotalMilliseconds);
