@@ -1,0 +1,77 @@
+using System.Text.Json.Nodes;
+using Nebulark.Battle;
+using Nebulark.Battle.Replay;
+using Nebulark.Game.App;
+using Nebulark.Game.Replay;
+using Nebulark.Game.Tests.App;
+using Nebulark.Game.Watch;
+using Nebulark.Platform.Input;
+
+namespace Nebulark.Game.Tests.Watch;
+
+/// <summary>The replay viewer fed live, in the shell: it catches up off screen, then follows the edge and never passes it.</summary>
+[Collection(AppShellCollection.name)]
+public sealed class LiveViewerTests
+{
+    const string deck = """{"shipId":"ship01","cardList":[{"cardId":"card01","level":1},{"cardId":"card02","level":1}]}""";
+
+    static JsonObject Answer(int liveEdge) => new()
+    {
+        ["success"] = true,
+        ["uid"] = "0123abcd000077",
+        ["host"] = new JsonObject { ["uid"] = "h", ["nick"] = "Host", ["level"] = 3, ["deck"] = JsonNode.Parse(deck) },
+        ["guest"] = new JsonObject { ["uid"] = "g", ["nick"] = "Guest", ["level"] = 4, ["deck"] = JsonNode.Parse(deck) },
+        ["matchTime"] = liveEdge + 20_000,
+        ["liveEdge"] = liveEdge,
+        ["delay"] = 20_000,
+        ["ended"] = false,
+        ["commands"] = new JsonArray(),
+    };
+
+    [Fact]
+    public void A_late_viewer_catches_up_off_screen_then_follows_the_edge_and_waits_there()
+    {
+        using var bed = new ShellTestBed(new GameAppOptions { version = new AppVersion("1.2.3", 7) });
+        bed.host.RunFrames(2);
+        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(Answer(30_000));
+        ReplayGameState.OpenLive(feed, GameStateId.Intro);
+        ReplayViewer viewer = ReplayGameState.instance!.viewer!;
+        ReplayPanelUI panel = ReplayPanelUI.instance!;
+
+        Assert.True(viewer.isCatchingUp);
+        Assert.False(bed.battleManager.isReplayView);
+        for (int i = 0; i < 600 && viewer.isCatchingUp; i++)
+            bed.host.Step();
+        Assert.False(viewer.isCatchingUp);
+        Assert.True(bed.battleManager.isReplayView);
+        Assert.Equal(30_001 / 33, viewer.tick);
+        var alone = new ReplayPlayback(feed.replay);
+        alone.SeekTo(viewer.tick);
+        Assert.Equal(alone.world.ComputeStateHash(), bed.battleManager.battleLogic!.ComputeStateHash());
+
+        // At the edge it waits, even at eight times, and is not paused.
+        bed.host.Tap(panel._speedButtons[3]);
+        bed.host.RunFrames(10);
+        Assert.Equal(30_001 / 33, viewer.tick);
+        Assert.False(viewer.isPaused);
+
+        // A second later at normal speed: a second's worth of ticks, up to the new edge.
+        bed.host.Tap(panel._speedButtons[0]);
+        feed.Take(Answer(31_000));
+        bed.host.RunFrames(40);
+        Assert.Equal(31_001 / 33, viewer.tick);
+
+        bed.host.PressKey(Key.Space);
+        feed.Take(Answer(40_000));
+        bed.host.RunFrames(10);
+        Assert.Equal(31_001 / 33, viewer.tick);
+        Assert.True(viewer.isPaused);
+
+        // The opponent's upgrade over a replay's world touches no heads-up display (there is none).
+        bed.battleManager.presentation.OnShipUpgradeEvent(PlayerIndex.Player2);
+
+        bed.host.PressBack();
+        Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
+        Assert.False(bed.battleManager.isReplayView);
+    }
+}
