@@ -247,6 +247,9 @@ public sealed class ReplayPanelUI : BasePanelUI
         _viewer.SeekTo(0);
         _viewer.SetPaused(false);
         _viewer.EndLive();
+        _notice.SetActive(false);
+        _noticeText.localPosition = Vector2.Zero;
+        ShowHeader(playback.replay);
     }
 
     static string Clock(int ms)

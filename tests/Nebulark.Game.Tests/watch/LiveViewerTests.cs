@@ -74,4 +74,29 @@ public sealed class LiveViewerTests
         Assert.Equal(GameStateId.Intro, bed.stateManager.currentGameStateId);
         Assert.False(bed.battleManager.isReplayView);
     }
+
+    [Fact]
+    public void At_the_end_of_the_match_the_viewer_shows_the_result_and_its_replay_plays_from_the_start()
+    {
+        using var bed = new ShellTestBed(new GameAppOptions { version = new AppVersion("1.2.3", 7) });
+        bed.host.RunFrames(2);
+        // No command: the battle runs to its time limit and is decided there.
+        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(Answer(Constants.timeoutTime + Constants.finishDuration + 2000));
+        ReplayGameState.OpenLive(feed, GameStateId.Intro);
+        ReplayViewer viewer = ReplayGameState.instance!.viewer!;
+        ReplayPanelUI panel = ReplayPanelUI.instance!;
+        for (int i = 0; i < 3000 && !viewer.isPaused; i++)
+            bed.host.Step();
+
+        Assert.True(viewer.isLiveBattleOver);
+        Assert.True(panel._notice.activeSelf);
+        Assert.True(panel._watchReplayButton.activeSelf);
+
+        bed.host.Tap(panel._watchReplayButton);
+        bed.host.RunFrames(3);
+        Assert.Null(viewer.live);
+        Assert.False(panel._notice.activeSelf);
+        Assert.InRange(viewer.tick, 1, 10);
+        Assert.False(viewer.isPaused);
+    }
 }
