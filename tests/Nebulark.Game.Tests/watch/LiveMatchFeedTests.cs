@@ -1,43 +1,14 @@
-using System.Text.Json.Nodes;
 using Nebulark.Battle;
-using Nebulark.Battle.Commands;
 using Nebulark.Game.Watch;
 
 namespace Nebulark.Game.Tests.Watch;
 
 public sealed class LiveMatchFeedTests
 {
-    const string deck = """{"shipId":"ship01","cardList":[{"cardId":"card01","level":1}]}""";
-
-    static JsonObject Answer(int liveEdge, params (int cuid, string uid, int received)[] commands)
-    {
-        var list = new JsonArray();
-        foreach ((int cuid, string uid, int received) in commands)
-        {
-            JsonObject relayed = BaseCommand.ConvertToJObject(new MoveCommand { commandSerial = cuid, created = received, fromPlanetUid = 1, toPlanetUid = 2 });
-            relayed["uid"] = uid;
-            relayed["received"] = received;
-            relayed["cuid"] = cuid;
-            list.Add(relayed);
-        }
-        return new JsonObject
-        {
-            ["success"] = true,
-            ["uid"] = "0123abcd000042",
-            ["host"] = new JsonObject { ["uid"] = "h", ["nick"] = "Host", ["level"] = 3, ["deck"] = JsonNode.Parse(deck) },
-            ["guest"] = new JsonObject { ["uid"] = "g", ["nick"] = "Guest", ["level"] = 4, ["deck"] = JsonNode.Parse(deck) },
-            ["matchTime"] = liveEdge + 20_000,
-            ["liveEdge"] = liveEdge,
-            ["delay"] = 20_000,
-            ["ended"] = false,
-            ["commands"] = list,
-        };
-    }
-
     [Fact]
     public void The_match_data_gives_the_seed_both_sides_and_the_ticks_up_to_the_edge()
     {
-        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(Answer(3299, (1, "h", 3100), (2, "g", 3200)));
+        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(WatchAnswers.Answer(3299, (1, "h", 3100), (2, "g", 3200)));
 
         Assert.Equal(42, feed.replay.seed);
         Assert.Equal(BattleMode.CenterPlanetPvp, feed.replay.mode);
@@ -60,14 +31,14 @@ public sealed class LiveMatchFeedTests
     [MemberData(nameof(edgesAndTicks))]
     public void The_world_may_stand_one_ms_past_the_edge_and_no_further(int liveEdge, int ticks)
     {
-        Assert.Equal(ticks, LiveMatchFeed.FromAnswer(Answer(liveEdge)).replay.ticks);
+        Assert.Equal(ticks, LiveMatchFeed.FromAnswer(WatchAnswers.Answer(liveEdge)).replay.ticks);
     }
 
     [Fact]
     public void A_repeated_command_or_an_older_edge_changes_nothing()
     {
-        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(Answer(5000, (1, "h", 3100)));
-        feed.Take(Answer(4000, (1, "h", 3100), (2, "g", 3900)));
+        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(WatchAnswers.Answer(5000, (1, "h", 3100)));
+        feed.Take(WatchAnswers.Answer(4000, (1, "h", 3100), (2, "g", 3900)));
 
         Assert.Equal([1, 2], feed.replay.commandList.Select(c => c.cuid));
         Assert.Equal(5000, feed.liveEdge);

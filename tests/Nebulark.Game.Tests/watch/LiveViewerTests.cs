@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Battle.Replay;
 using Nebulark.Game.App;
@@ -13,27 +12,12 @@ namespace Nebulark.Game.Tests.Watch;
 [Collection(AppShellCollection.name)]
 public sealed class LiveViewerTests
 {
-    const string deck = """{"shipId":"ship01","cardList":[{"cardId":"card01","level":1},{"cardId":"card02","level":1}]}""";
-
-    static JsonObject Answer(int liveEdge) => new()
-    {
-        ["success"] = true,
-        ["uid"] = "0123abcd000077",
-        ["host"] = new JsonObject { ["uid"] = "h", ["nick"] = "Host", ["level"] = 3, ["deck"] = JsonNode.Parse(deck) },
-        ["guest"] = new JsonObject { ["uid"] = "g", ["nick"] = "Guest", ["level"] = 4, ["deck"] = JsonNode.Parse(deck) },
-        ["matchTime"] = liveEdge + 20_000,
-        ["liveEdge"] = liveEdge,
-        ["delay"] = 20_000,
-        ["ended"] = false,
-        ["commands"] = new JsonArray(),
-    };
-
     [Fact]
     public void A_late_viewer_catches_up_off_screen_then_follows_the_edge_and_waits_there()
     {
         using var bed = new ShellTestBed(new GameAppOptions { version = new AppVersion("1.2.3", 7) });
         bed.host.RunFrames(2);
-        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(Answer(30_000));
+        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(WatchAnswers.Answer(30_000));
         ReplayGameState.OpenLive(feed, GameStateId.Intro);
         ReplayViewer viewer = ReplayGameState.instance!.viewer!;
         ReplayPanelUI panel = ReplayPanelUI.instance!;
@@ -57,12 +41,12 @@ public sealed class LiveViewerTests
 
         // A second later at normal speed: a second's worth of ticks, up to the new edge.
         bed.host.Tap(panel._speedButtons[0]);
-        feed.Take(Answer(31_000));
+        feed.Take(WatchAnswers.Answer(31_000));
         bed.host.RunFrames(40);
         Assert.Equal(31_001 / 33, viewer.tick);
 
         bed.host.PressKey(Key.Space);
-        feed.Take(Answer(40_000));
+        feed.Take(WatchAnswers.Answer(40_000));
         bed.host.RunFrames(10);
         Assert.Equal(31_001 / 33, viewer.tick);
         Assert.True(viewer.isPaused);
@@ -81,7 +65,7 @@ public sealed class LiveViewerTests
         using var bed = new ShellTestBed(new GameAppOptions { version = new AppVersion("1.2.3", 7) });
         bed.host.RunFrames(2);
         // No command: the battle runs to its time limit and is decided there.
-        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(Answer(Constants.timeoutTime + Constants.finishDuration + 2000));
+        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(WatchAnswers.Answer(Constants.timeoutTime + Constants.finishDuration + 2000));
         ReplayGameState.OpenLive(feed, GameStateId.Intro);
         ReplayViewer viewer = ReplayGameState.instance!.viewer!;
         ReplayPanelUI panel = ReplayPanelUI.instance!;
