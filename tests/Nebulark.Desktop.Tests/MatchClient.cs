@@ -103,6 +103,8 @@ internal sealed class MatchClient : IDisposable
 
     public int exitCode => _process.ExitCode;
 
+    public bool hasExited => _process.HasExited;
+
     /// <summary>Ends the client the hard way, as a crash or a closed app would.</summary>
     public void Kill()
     {

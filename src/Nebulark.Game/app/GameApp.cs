@@ -10,6 +10,7 @@ using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
 using Nebulark.Game.Ui;
+using Nebulark.Game.Watch;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Hosts;
@@ -189,6 +190,7 @@ public sealed class GameApp : Node
         popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
+        popups.AddChild(new WatchPopupUI(uiSkin, network, feed => ReplayGameState.OpenLive(feed, GameStateId.Lobby)));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
         popups.AddChild(new SaveNoticePresenter(message));

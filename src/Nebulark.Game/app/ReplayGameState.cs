@@ -2,7 +2,9 @@ using Nebulark.Battle;
 using Nebulark.Battle.Replay;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Replay;
+using Nebulark.Game.Watch;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Routines;
 
 namespace Nebulark.Game.App;
 
@@ -15,6 +17,8 @@ public sealed class ReplayGameState : BaseGameState
     public static ReplayGameState? instance { get; private set; }
 
     string? _path;
+    LiveMatchFeed? _live;
+    Routine? _follow;
     GameStateId _backTo = GameStateId.Intro;
 
     public ReplayGameState()
@@ -32,6 +36,16 @@ public sealed class ReplayGameState : BaseGameState
     {
         ReplayGameState state = instance ?? throw new InvalidOperationException("there is no replay state to open the replay in");
         state._path = path;
+        state._live = null;
+        state._backTo = backTo;
+        gameStateManager.ChangeState(GameStateId.Replay);
+    }
+
+    /// <summary>Leaves the current state for a live match, followed from the server while it runs; back goes to <paramref name="backTo"/>.</summary>
+    public static void OpenLive(LiveMatchFeed feed, GameStateId backTo)
+    {
+        ReplayGameState state = instance ?? throw new InvalidOperationException("there is no replay state to watch the match in");
+        state._live = feed;
         state._backTo = backTo;
         gameStateManager.ChangeState(GameStateId.Replay);
     }
@@ -42,6 +56,11 @@ public sealed class ReplayGameState : BaseGameState
         // A battle left in a pause may have stopped the clock.
         Time.timeScale = 1f;
         ReplayPanelUI panel = ReplayPanelUI.instance ?? throw new InvalidOperationException("there is no replay panel");
+        if (_live is { } feed)
+        {
+            EnterLive(panel, feed);
+            return;
+        }
         BattleReplay replay;
         try
         {
@@ -61,6 +80,17 @@ public sealed class ReplayGameState : BaseGameState
         panel.Show(viewer, GoBack);
     }
 
+    void EnterLive(ReplayPanelUI panel, LiveMatchFeed feed)
+    {
+        networkManager.isHost = true;
+        ReplayViewer live = new(battleManager, feed);
+        viewer = live;
+        live.Open();
+        _follow = networkManager.StartRoutine(WatchRequests.Follow(networkManager, feed, () => !live.isLiveBattleOver));
+        ModelRoot.instance?.SetBgEffectActive(true);
+        panel.Show(live, GoBack);
+    }
+
     void GoBack() => gameStateManager.ChangeState(_backTo);
 
     public override void LogicalUpdate(int timeDelta)
@@ -72,6 +102,9 @@ public sealed class ReplayGameState : BaseGameState
     public override void Leave()
     {
         base.Leave();
+        networkManager.StopRoutine(_follow);
+        _follow = null;
+        _live = null;
         viewer?.Close();
         viewer = null;
         ReplayPanelUI.instance?.Hide();

@@ -76,7 +76,7 @@ public sealed partial class BattlePresentation
     public void OnCardLevelUpEvent(PlayerIndex playerIndex, string cardId)
     {
         bool opponent = playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent);
-        if (opponent && inBattlePlay && panel != null)
+        if (opponent && hudShown && panel != null)
         {
             foreach (OpponentBattlePlanetUpgradeUI display in panel.opponentPlanetUpgradeList)
             {
@@ -102,7 +102,7 @@ public sealed partial class BattlePresentation
     public void OnShipUpgradeEvent(PlayerIndex playerIndex)
     {
         PlaySound(BattleSound.LevelUp);
-        if (inBattlePlay && playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent))
+        if (hudShown && playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent))
             panel?.opponentShipUpgrade.Refresh();
     }
 

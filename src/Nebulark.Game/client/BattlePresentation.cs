@@ -105,6 +105,9 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <summary>The battle play state, as opposed to the demonstration behind the intro.</summary>
     bool inBattlePlay => session.inBattlePlay;
 
+    /// <summary>The heads-up display follows the world: in battle play, but not over a replay's world, which has none.</summary>
+    bool hudShown => session.inBattlePlay && !session.driver.isReplayView;
+
     // ---- field views ----------------------------------------------------------------------------
 
     public void CreatePlanetView(int planetUid)

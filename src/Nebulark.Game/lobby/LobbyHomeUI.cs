@@ -5,6 +5,7 @@ using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
+using Nebulark.Game.Watch;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
 using Nebulark.Platform.Text;
@@ -39,6 +40,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public readonly Button _pveUpButton;
     public readonly Button _pveBattleButton;
     public readonly Button _pvpBattleButton;
+    public readonly Button _watchButton;
 
     AccountSaveData? _subscribed;
 
@@ -88,6 +90,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _pvpBattleButton.AddChild(new Image(skin.ticketIcon) { name = "TicketIcon", size = new Vector2(70f, 70f), localPosition = new Vector2(220f, 0f), raycastTarget = false });
         _pvpModeTicketText = LobbyWidgets.Text(_pvpBattleButton, "Ticket", 46f, Color.white, new Vector2(320f, 0f));
         _pvpBattleButton.onClick += OnPvPBattleButtonClick;
+        _watchButton = WatchButton.Add(this, skin, new Vector2(cx, 1620f));
     }
 
     public override void OnShowParentPanel()

@@ -13,7 +13,8 @@ namespace Nebulark.Game.Replay;
 /// <summary>
 /// The replay viewer's controls over the field: who played, the time, a seek bar, play/pause, a
 /// single tick, the four speeds and the way back; Space or P pause, → steps, Escape goes back. A
-/// replay that cannot be shown gets a notice in the middle instead.
+/// replay that cannot be shown gets a notice in the middle instead. A live match says how far behind
+/// it is shown, notes while it catches up, and at its end shows the result and offers its replay.
 /// </summary>
 public sealed class ReplayPanelUI : BasePanelUI
 {
@@ -26,6 +27,7 @@ public sealed class ReplayPanelUI : BasePanelUI
     public readonly Label _keysText;
     public readonly Node _notice;
     public readonly Label _noticeText;
+    public readonly Button _watchReplayButton;
     public readonly Label _timeText;
     public readonly Slider _seekSlider;
     public readonly Button _playButton;
@@ -58,6 +60,9 @@ public sealed class ReplayPanelUI : BasePanelUI
         _notice.name = "Notice";
         _noticeText = _notice.AddChild(UiFactory.Text("NoticeText", 44f, UiSkin.windowTextColor));
         _noticeText.wrapWidth = 860f;
+        _watchReplayButton = _notice.AddChild(UiFactory.TextButton(skin, "WatchReplayButton", strings.GetString("watchReplayButton"), UiSkin.okButtonColor, new Vector2(520f, 104f)));
+        _watchReplayButton.localPosition = new Vector2(0f, 120f);
+        _watchReplayButton.onClick += OnWatchReplayClick;
         _notice.SetActive(false);
 
         _timeText = root.AddChild(UiFactory.Text("Time", 44f, Color.white));
@@ -102,6 +107,7 @@ public sealed class ReplayPanelUI : BasePanelUI
         bool playable = !viewer.rulesDiffer;
         SetControlsActive(playable);
         _notice.SetActive(!playable);
+        _watchReplayButton.SetActive(false);
         if (!playable)
         {
             _noticeText.text = string.Format(CultureInfo.InvariantCulture, Localizable.instance.GetString("replayRulesNotice"),
@@ -120,6 +126,7 @@ public sealed class ReplayPanelUI : BasePanelUI
         _infoText.text = "";
         SetControlsActive(false);
         _notice.SetActive(true);
+        _watchReplayButton.SetActive(false);
         _noticeText.text = Localizable.instance.GetString("replayUnreadableNotice");
         base.Show();
     }
@@ -142,6 +149,8 @@ public sealed class ReplayPanelUI : BasePanelUI
     {
         _titleText.text = $"{PlayerLine(replay, PlayerIndex.Player1)}   vs   {PlayerLine(replay, PlayerIndex.Player2)}";
         var info = new List<string> { ModeLabel(replay.mode) };
+        if (_viewer?.live is { } live)
+            info.Add(string.Format(CultureInfo.InvariantCulture, Localizable.instance.GetString("watchLiveInfo"), live.delay / 1000));
         if (replay.info.difficulty != null) info.Add(replay.info.difficulty);
         if (replay.info.startedAt.Length > 0) info.Add(replay.info.startedAt.Replace('T', ' '));
         _infoText.text = string.Join(" · ", info);
@@ -204,12 +213,43 @@ public sealed class ReplayPanelUI : BasePanelUI
     {
         if (_viewer?.playback is not { } playback) return;
         Localizable strings = Localizable.instance;
+        if (_viewer.live != null)
+            RefreshLiveNotice(_viewer, playback);
         _playButton.label.text = strings.GetString(_viewer.isPaused ? "replayPlay" : "replayPause");
         for (int i = 0; i < _speedButtons.Count; i++)
             _speedButtons[i].color = ReplayViewer.speeds[i] == _viewer.speed ? UiSkin.okButtonColor : UiSkin.cancelButtonColor;
         int ticks = playback.replay.ticks;
         _timeText.text = $"{Clock(playback.world.logicalPlayTime)} / {Clock(ticks * Constants.logicalTimeDelta)}";
         _seekSlider.value = ticks == 0 ? 0f : (float)playback.tick / ticks;
+    }
+
+    // While it catches up the world is not on screen; at the end, the result and the replay of it.
+    void RefreshLiveNotice(ReplayViewer viewer, ReplayPlayback playback)
+    {
+        Localizable strings = Localizable.instance;
+        bool over = viewer.isLiveBattleOver && viewer.isPaused;
+        _notice.SetActive(viewer.isCatchingUp || over);
+        _watchReplayButton.SetActive(over);
+        if (viewer.isCatchingUp)
+            _noticeText.text = strings.GetString("watchCatchingUp");
+        else if (over)
+            _noticeText.text = playback.world.winPlayerIndex is PlayerIndex winner
+                ? string.Format(CultureInfo.InvariantCulture, strings.GetString("watchWinner"), PlayerLine(playback.replay, winner))
+                : strings.GetString("watchDraw");
+        _noticeText.localPosition = new Vector2(0f, over ? -60f : 0f);
+    }
+
+    void OnWatchReplayClick()
+    {
+        if (_viewer?.playback is not { } playback) return;
+        // The match is over and every command is in: from here on it is a recording like any other.
+        playback.replay.ticks = playback.tick;
+        _viewer.SeekTo(0);
+        _viewer.SetPaused(false);
+        _viewer.EndLive();
+        _notice.SetActive(false);
+        _noticeText.localPosition = Vector2.Zero;
+        ShowHeader(playback.replay);
     }
 
     static string Clock(int ms)

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using Nebulark.Battle;
 using Nebulark.Battle.Replay;
 using Nebulark.Game.Client;
+using Nebulark.Game.Watch;
 
 namespace Nebulark.Game.Replay;
 
@@ -8,11 +10,14 @@ namespace Nebulark.Game.Replay;
 /// Plays a replay on screen: its world, read-only, ticked from the recorded commands at 1, 2, 4 or 8
 /// ticks per 33 ms of frame time, paused, stepped a tick at a time, or moved to any tick of the
 /// recording. A replay recorded under other battle rules is not played at all: that world would not
-/// be the battle that was recorded.
+/// be the battle that was recorded. A live match's replay grows while it is watched: the viewer first
+/// plays it off screen up to the live edge as fast as the machine allows, then follows the edge.
 /// </summary>
 public sealed class ReplayViewer
 {
     public static readonly int[] speeds = [1, 2, 4, 8];
+    /// <summary>Real time one frame may spend catching up with a live match, so the window stays responsive.</summary>
+    const int catchUpBudgetMs = 30;
 
     public readonly BattleReplay replay;
     private readonly BattleManager _driver;
@@ -29,6 +34,24 @@ public sealed class ReplayViewer
         replay = replay_;
     }
 
+    /// <summary>The viewer of a live match, whose replay grows as <paramref name="feed"/> takes the server's answers.</summary>
+    public ReplayViewer(BattleManager driver, LiveMatchFeed feed) : this(driver, feed.replay)
+    {
+        live = feed;
+    }
+
+    /// <summary>The live match watched; none for a recorded replay, or once the match is over and watched again as one.</summary>
+    public LiveMatchFeed? live { get; private set; }
+
+    /// <summary>From here on the match is watched as a recording: its end pauses, seeking is free.</summary>
+    public void EndLive() => live = null;
+
+    /// <summary>A live match being played off screen up to its live edge.</summary>
+    public bool isCatchingUp { get; private set; }
+
+    /// <summary>A live match whose battle has come to its end on screen.</summary>
+    public bool isLiveBattleOver => live != null && playback is { world: { logicalFinishTime: int finish } world } && world.logicalPlayTime >= finish;
+
     public bool rulesDiffer => replay.info.rulesVersion != Constants.rulesVersion;
 
     public int tick => playback?.tick ?? 0;
@@ -38,7 +61,9 @@ public sealed class ReplayViewer
     {
         if (rulesDiffer) return;
         playback = new ReplayPlayback(replay);
-        _driver.ShowReplayWorld(playback.world);
+        isCatchingUp = live != null;
+        if (!isCatchingUp)
+            _driver.ShowReplayWorld(playback.world);
     }
 
     public void Close()
@@ -50,19 +75,39 @@ public sealed class ReplayViewer
     /// <summary>Runs the ticks due in <paramref name="deltaMs"/> of frame time at the chosen speed; pauses itself at the end.</summary>
     public void Advance(int deltaMs)
     {
-        if (playback is not { } p || isPaused) return;
+        if (playback is not { } p) return;
+        if (isCatchingUp)
+        {
+            CatchUp(p);
+            return;
+        }
+        if (isPaused) return;
         _carryMs += deltaMs * speed;
         while (_carryMs >= Constants.logicalTimeDelta && !p.atEnd)
         {
             _carryMs -= Constants.logicalTimeDelta;
             p.Step();
         }
+        // A live match waits at its edge for the next answer; a recording pauses at its end.
         if (p.atEnd)
         {
-            isPaused = true;
+            isPaused = live == null || isLiveBattleOver;
             _carryMs = 0f;
         }
         _driver.FollowReplayWorld();
+    }
+
+    // Off screen, so that no view replays the events of the ticks skipped; on screen once at the edge.
+    void CatchUp(ReplayPlayback p)
+    {
+        long began = Stopwatch.GetTimestamp();
+        while (!p.atEnd && Stopwatch.GetElapsedTime(began).TotalMilliseconds < catchUpBudgetMs)
+            p.Step();
+        if (!p.atEnd || replay.ticks == 0)
+            return;
+        isCatchingUp = false;
+        _carryMs = 0f;
+        _driver.ShowReplayWorld(p.world);
     }
 
     public void SetPaused(bool paused)
@@ -74,6 +119,7 @@ public sealed class ReplayViewer
     /// <summary>One tick and stay paused.</summary>
     public void StepOnce()
     {
+        if (isCatchingUp) return;
         SetPaused(true);
         if (playback?.Step() == true)
             _driver.FollowReplayWorld();
@@ -92,7 +138,7 @@ public sealed class ReplayViewer
     /// </summary>
     public void SeekTo(int targetTick)
     {
-        if (playback is not { } p) return;
+        if (playback is not { } p || isCatchingUp) return;
         _driver.ClearReplayWorld();
         p.SeekTo(targetTick);
         _driver.ShowReplayWorld(p.world);

@@ -23,6 +23,7 @@ using Nebulark.Server.Ladder.Web;
 using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
+using Nebulark.Server.Spectating;
 using Nebulark.Server.Storage;
 using Nebulark.Server.Storage.Postgres;
 using Nebulark.Server.Storage.Sqlite;
@@ -63,6 +64,7 @@ public static class GameServerApp
             services.AddSingleton<IMatchService>(provider => provider.GetRequiredService<DurableMatchService>());
             services.AddHostedService(provider => new MatchSweeper(provider.GetRequiredService<DurableMatchService>, provider.GetRequiredService<TimeProvider>()));
         }
+        services.AddSpectators(options);
         builder.AddGameServerMetrics(options.metrics);
 
         // Clients ask for gzip and read raw gzip bodies; the answers carry no secret next to
@@ -77,7 +79,7 @@ public static class GameServerApp
         services.Replace(ServiceDescriptor.Singleton<IResponseCompressionProvider, SmallAnswersUncompressed>());
 
         AddForwardedHeaders(services, options.trustedProxies);
-        AddRateLimits(services, options.rateLimits, options.cloud, options.ladder);
+        AddRateLimits(services, options);
         options.configureServices?.Invoke(services);
         return builder;
     }
@@ -99,6 +101,7 @@ public static class GameServerApp
         app.MapAccountEndpoints();
         app.MapBattleAccountLink();
         app.MapBattleEndpoints();
+        app.MapSpectatorEndpoints();
         app.MapCloudEndpoints();
         app.MapLadderEndpoints();
         return app;
@@ -198,12 +201,13 @@ public static class GameServerApp
         });
     }
 
-    private static void AddRateLimits(IServiceCollection services, RateLimitSettings settings, CloudSettings cloud, LadderSettings ladder)
+    private static void AddRateLimits(IServiceCollection services, GameServerOptions options)
     {
         services.AddRateLimiter(limiter =>
         {
-            limiter.AddCloudRateLimit(cloud);
-            limiter.AddLadderRateLimit(ladder);
+            limiter.AddCloudRateLimit(options.cloud);
+            limiter.AddLadderRateLimit(options.ladder);
+            limiter.AddSpectatorRateLimit(options.spectators);
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.OnRejected = async (rejected, _) =>
             {
@@ -215,15 +219,15 @@ public static class GameServerApp
             limiter.AddPolicy(AccountEndpoints.rateLimitPolicy, context =>
                 RateLimitPartition.GetFixedWindowLimiter(ClientAddress(context), _ => new FixedWindowRateLimiterOptions
                 {
-                    PermitLimit = settings.registerPerMinute,
+                    PermitLimit = options.rateLimits.registerPerMinute,
                     Window = TimeSpan.FromMinutes(1),
                     QueueLimit = 0,
                 }));
             limiter.AddPolicy(BattleEndpoints.rateLimitPolicy, context =>
                 RateLimitPartition.GetTokenBucketLimiter(ClientAddress(context), _ => new TokenBucketRateLimiterOptions
                 {
-                    TokenLimit = settings.battleBurst,
-                    TokensPerPeriod = settings.battlePerSecond,
+                    TokenLimit = options.rateLimits.battleBurst,
+                    TokensPerPeriod = options.rateLimits.battlePerSecond,
                     ReplenishmentPeriod = TimeSpan.FromSeconds(1),
                     AutoReplenishment = true,
                     QueueLimit = 0,

@@ -5,6 +5,7 @@ using Nebulark.Server.Cluster;
 using Nebulark.Server.Ladder;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
+using Nebulark.Server.Spectating;
 
 namespace Nebulark.Server.Hosting;
 
@@ -60,6 +61,9 @@ public sealed class GameServerOptions
 
     /// <summary>The refereeing, rating and history of finished matches, and the ladder's pages.</summary>
     public LadderSettings ladder { get; set; } = new();
+
+    /// <summary>Who may follow the running matches, how far behind, and how often.</summary>
+    public SpectatorSettings spectators { get; set; } = new();
 
     /// <summary>The cluster this server joins as a node; a server whose <see cref="ClusterSettings.redis"/> is empty joins none.</summary>
     public ClusterSettings cluster { get; set; } = new();

@@ -7,6 +7,7 @@ using Nebulark.Server.Ladder;
 using Nebulark.Server.Ladder.Rating;
 using Nebulark.Server.Matches;
 using Nebulark.Server.Metrics;
+using Nebulark.Server.Spectating;
 using Npgsql;
 
 namespace Nebulark.Server.Hosting;
@@ -34,6 +35,7 @@ internal sealed class GameServerOptionsValidator : IValidateOptions<GameServerOp
         ValidateRateLimits(options.rateLimits, options.cloud, Require);
         ValidateMatches(options.matches, Require);
         ValidateLadder(options.ladder, Require);
+        ValidateSpectators(options.spectators, Require);
         foreach (string proxy in options.trustedProxies)
             Require(IPAddress.TryParse(proxy, out _), nameof(GameServerOptions.trustedProxies), $"holds \"{proxy}\", which is not an IP address");
         Require(IsConnectionString(options.postgres), nameof(GameServerOptions.postgres), "is not a connection string (Host=…;Username=…;Password=…;Database=…)");
@@ -69,6 +71,16 @@ internal sealed class GameServerOptionsValidator : IValidateOptions<GameServerOp
         require(cloud.burstPerAddress > 0, cloudPrefix + nameof(CloudSettings.burstPerAddress));
         require(cloud.requestsPerSecondPerAccount > 0, cloudPrefix + nameof(CloudSettings.requestsPerSecondPerAccount));
         require(cloud.burstPerAccount > 0, cloudPrefix + nameof(CloudSettings.burstPerAccount));
+    }
+
+    private static void ValidateSpectators(SpectatorSettings spectators, Requirement require)
+    {
+        string prefix = nameof(GameServerOptions.spectators) + ":";
+        require(spectators.delay >= TimeSpan.Zero, prefix + nameof(SpectatorSettings.delay), "must not be negative");
+        require(spectators.perSecond > 0, prefix + nameof(SpectatorSettings.perSecond));
+        require(spectators.burst > 0, prefix + nameof(SpectatorSettings.burst));
+        require(spectators.listLength > 0, prefix + nameof(SpectatorSettings.listLength));
+        require(spectators.maxCommandsPerAnswer > 0, prefix + nameof(SpectatorSettings.maxCommandsPerAnswer));
     }
 
     private static void ValidateMatches(MatchSettings matches, Requirement require)

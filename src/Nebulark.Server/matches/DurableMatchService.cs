@@ -66,6 +66,11 @@ public sealed class DurableMatchService : IMatchService
     /// <summary>Matches held, running or recently ended.</summary>
     public int matchCount => _matches.Count;
 
+    /// <summary>The matches held, running or recently ended, for reading only.</summary>
+    public IEnumerable<Match> heldMatches => _matches.Values;
+
+    public Match? Find(string matchUid) => _matches.GetValueOrDefault(matchUid);
+
     public async ValueTask<MatchView?> EnqueueAsync(PlayerProfile player, CancellationToken cancellationToken = default)
     {
         // Looked up once, when the player joins, and outside the lock; the entry keeps it while they wait.

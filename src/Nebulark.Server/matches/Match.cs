@@ -6,6 +6,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Nebulark.Battle;
 using Nebulark.Server.Metrics;
+using Nebulark.Server.Spectating;
 
 namespace Nebulark.Server.Matches;
 
@@ -19,7 +20,7 @@ namespace Nebulark.Server.Matches;
 /// stored. A match restored from the store after a restart thus answers exactly what its players last
 /// saw, and goes on from there.
 /// </summary>
-public sealed class Match
+public sealed partial class Match
 {
     private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -33,6 +34,10 @@ public sealed class Match
     // The accepted commands, index i holding cuid i + 1; the newest may still be on their way to the store.
     private readonly List<StoredCommand> _commands = new();
     private readonly DesyncWatch _desyncWatch = new();
+    // The commands as stored, and how many are accepted, for spectators who never take the lock.
+    private readonly SpectatorLog _spectatorLog = new();
+    private int _acceptedCount;
+    private volatile bool _endedSeen;
 
     private long _lastPollTimestamp;
     private long? _endedTimestamp;
@@ -84,6 +89,8 @@ public sealed class Match
     {
         var match = new Match(stored.uid, stored.host, stored.guest, stored.startedAt, clock, settings, store);
         match._commands.AddRange(stored.commands);
+        foreach (StoredCommand command in stored.commands)
+            match._spectatorLog.Append(command);
         match.NoteCommands();
         match._lastIssuedTime = match._lastReceivedTime;
         match._host.completed = stored.hostCompleted;
@@ -92,7 +99,7 @@ public sealed class Match
         // the idle timeout has been left by its players, however recently it was taken up again.
         bool outlived = match.ElapsedMs() > Constants.timeoutTime + settings.idleTimeout.TotalMilliseconds;
         if ((stored.hostCompleted && stored.guestCompleted) || outlived)
-            match._endedTimestamp = match._lastPollTimestamp;
+            (match._endedTimestamp, match._endedSeen) = (match._lastPollTimestamp, true);
         return match;
     }
 
@@ -214,6 +221,7 @@ public sealed class Match
                 int cuid = _commands.Count + 1;
                 var accepted = new StoredCommand(cuid, uid, command, received, FormatRelayed(command, uid, received, cuid));
                 _commands.Add(accepted);
+                Volatile.Write(ref _acceptedCount, _commands.Count);
                 player.NoteAccepted(command);
                 _lastReceivedTime = received;
                 write = QueueWrite(accepted);
@@ -263,7 +271,7 @@ public sealed class Match
         {
             player.completed = true;
             if (_host.completed && _guest.completed && _endedTimestamp == null)
-                _endedTimestamp = _clock.GetTimestamp();
+                (_endedTimestamp, _endedSeen) = (_clock.GetTimestamp(), true);
         }
         return CompleteStatus.Ok;
     }
@@ -284,6 +292,7 @@ public sealed class Match
             long storeBegan = Stopwatch.GetTimestamp();
             await _store.AddCommandAsync(uid, write.command).ConfigureAwait(false);
             GameMetrics.CommandStored(storeBegan);
+            _spectatorLog.Append(write.command);
             write.done.SetResult();
         }
         catch (Exception e)
@@ -310,6 +319,7 @@ public sealed class Match
     // The players' accepted serials and the newest receipt time, from the commands the match holds.
     private void NoteCommands()
     {
+        Volatile.Write(ref _acceptedCount, _commands.Count);
         _host.ForgetAccepted();
         _guest.ForgetAccepted();
         _lastReceivedTime = 0;
@@ -331,11 +341,11 @@ public sealed class Match
     private bool CheckEnded()
     {
         if (_endedTimestamp != null)
-            return true;
+            return _endedSeen = true;
         if (_clock.GetElapsedTime(_lastPollTimestamp) < _settings.idleTimeout)
             return false;
         _endedTimestamp = _lastPollTimestamp + (long)(_settings.idleTimeout.TotalSeconds * _clock.TimestampFrequency);
-        return true;
+        return _endedSeen = true;
     }
 
     // From the wall clock, not the process's timestamps, so that it runs on through a restart.

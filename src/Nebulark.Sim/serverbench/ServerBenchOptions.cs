@@ -2,12 +2,13 @@ using System.Globalization;
 
 namespace Nebulark.Sim.Serverbench;
 
-/// <summary>The command line of <c>serverbench --matches N[,N…] [--url URL]… [--seconds S]</c>.</summary>
+/// <summary>The command line of <c>serverbench --matches N[,N…] [--url URL]… [--seconds S] [--spectators N]</c>.</summary>
 /// <param name="matchCounts">The match counts to measure, one line each, in the order given.</param>
 /// <param name="urls">The nodes' addresses; empty means a server embedded in this process.</param>
-internal sealed record ServerBenchOptions(IReadOnlyList<int> matchCounts, IReadOnlyList<string> urls, int seconds)
+/// <param name="spectators">Spectators following the matches beside the players, spread evenly over them.</param>
+internal sealed record ServerBenchOptions(IReadOnlyList<int> matchCounts, IReadOnlyList<string> urls, int seconds, int spectators = 0)
 {
-    public const string usage = "usage: Nebulark.Sim serverbench --matches N[,N...] [--url URL]... [--seconds S]";
+    public const string usage = "usage: Nebulark.Sim serverbench --matches N[,N...] [--url URL]... [--seconds S] [--spectators N]";
 
     /// <exception cref="FormatException">The arguments do not read as the usage line says.</exception>
     public static ServerBenchOptions Parse(IReadOnlyList<string> args)
@@ -15,6 +16,7 @@ internal sealed record ServerBenchOptions(IReadOnlyList<int> matchCounts, IReadO
         List<int>? matchCounts = null;
         var urls = new List<string>();
         int seconds = 30;
+        int spectators = 0;
         for (int i = 1; i < args.Count; i++)
         {
             string value = i + 1 < args.Count ? args[i + 1] : throw new FormatException($"{args[i]} needs a value; {usage}");
@@ -22,6 +24,9 @@ internal sealed record ServerBenchOptions(IReadOnlyList<int> matchCounts, IReadO
             {
                 case "--matches":
                     matchCounts = value.Split(',').Select(count => PositiveInt(count, "--matches")).ToList();
+                    break;
+                case "--spectators":
+                    spectators = PositiveInt(value, "--spectators");
                     break;
                 case "--seconds":
                     seconds = PositiveInt(value, "--seconds");
@@ -36,7 +41,7 @@ internal sealed record ServerBenchOptions(IReadOnlyList<int> matchCounts, IReadO
             }
             i++;
         }
-        return new ServerBenchOptions(matchCounts ?? throw new FormatException(usage), urls, seconds);
+        return new ServerBenchOptions(matchCounts ?? throw new FormatException(usage), urls, seconds, spectators);
     }
 
     private static int PositiveInt(string text, string name) =>

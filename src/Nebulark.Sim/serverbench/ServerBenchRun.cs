@@ -15,7 +15,8 @@ namespace Nebulark.Sim.Serverbench;
 /// (<see cref="ServerDurations"/>) for polls and for /healthz, when the nodes serve their metrics.
 /// One line of figures per match count; with several addresses, each count is measured against the
 /// first node alone and then against all of them, the matches spread evenly over the nodes (both
-/// players of a match on one).
+/// players of a match on one). With spectators, each follows one match (spread evenly) twice a
+/// second, and the line gives their figures beside the players'.
 /// </summary>
 internal static class ServerBenchRun
 {
@@ -42,18 +43,18 @@ internal static class ServerBenchRun
         {
             if (options.urls.Count == 0)
             {
-                await MeasureEmbeddedAsync(matches, options.seconds, stdout, stderr);
+                await MeasureEmbeddedAsync(matches, options.seconds, options.spectators, stdout, stderr);
                 continue;
             }
-            await MeasureAsync(options.urls.Take(1).ToList(), matches, options.seconds, embedded: false, stdout, stderr);
+            await MeasureAsync(options.urls.Take(1).ToList(), matches, options.seconds, options.spectators, embedded: false, stdout, stderr);
             if (options.urls.Count > 1)
-                await MeasureAsync(options.urls, matches, options.seconds, embedded: false, stdout, stderr);
+                await MeasureAsync(options.urls, matches, options.seconds, options.spectators, embedded: false, stdout, stderr);
         }
         return SimCommandLine.exitOk;
     }
 
     // A fresh server for each count, so that no count inherits the matches of the one before.
-    private static async Task MeasureEmbeddedAsync(int matches, int seconds, TextWriter stdout, TextWriter stderr)
+    private static async Task MeasureEmbeddedAsync(int matches, int seconds, int spectators, TextWriter stdout, TextWriter stderr)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "nebulark-serverbench-" + Guid.NewGuid().ToString("N"));
         RunningGameServer? server = null;
@@ -67,8 +68,9 @@ internal static class ServerBenchRun
                 metrics = new MetricsSettings { prometheusPath = "/metrics" },
                 // The benchmark is thousands of clients behind one address.
                 rateLimits = new RateLimitSettings { registerPerMinute = 1_000_000, battlePerSecond = 1_000_000, battleBurst = 1_000_000 },
+                spectators = { perSecond = 1_000_000, burst = 1_000_000 },
             });
-            await MeasureAsync([server.baseUrl], matches, seconds, embedded: true, stdout, stderr);
+            await MeasureAsync([server.baseUrl], matches, seconds, spectators, embedded: true, stdout, stderr);
         }
         finally
         {
@@ -79,12 +81,13 @@ internal static class ServerBenchRun
         }
     }
 
-    private static async Task MeasureAsync(IReadOnlyList<string> urls, int matches, int seconds, bool embedded, TextWriter stdout, TextWriter stderr)
+    private static async Task MeasureAsync(IReadOnlyList<string> urls, int matches, int seconds, int spectatorCount, bool embedded,
+        TextWriter stdout, TextWriter stderr)
     {
         int playerCount = 2 * matches;
         int floorCount = Math.Max(4, matches / 10);
-        // One client per node, each with room for a connection per player it serves.
-        List<HttpClient> clients = urls.Select(url => NewClient(url, playerCount / urls.Count + 16)).ToList();
+        // One client per node, each with room for a connection per player and spectator it serves.
+        List<HttpClient> clients = urls.Select(url => NewClient(url, (playerCount + spectatorCount) / urls.Count + 16)).ToList();
         try
         {
             long start = Stopwatch.GetTimestamp();
@@ -96,6 +99,13 @@ internal static class ServerBenchRun
             stderr.WriteLine($"serverbench: pairing {matches} matches");
             for (int i = 0; i < playerCount; i += 2)
                 await PairAsync(players[i], players[i + 1]);
+            // Spectator j follows match j mod N, asking the node of neither of its players: on a
+            // cluster the match is read from the store, wherever it runs.
+            var spectators = Enumerable.Range(0, spectatorCount)
+                .Select(j => new BenchSpectator(clients[(j % matches + 1) % clients.Count], players[2 * (j % matches)].matchUid)).ToList();
+            if (spectatorCount > 0)
+                stderr.WriteLine($"serverbench: registering {spectatorCount} spectators");
+            await Parallel.ForEachAsync(spectators, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (spectator, _) => await spectator.RegisterAsync());
 
             int warmUpSeconds = Math.Clamp(seconds / 5, 1, 5);
             stderr.WriteLine($"serverbench: polling for {warmUpSeconds} s of warm-up and {seconds} s measured, with {floorCount} /healthz connections of a floor probe");
@@ -109,6 +119,9 @@ internal static class ServerBenchRun
             var loops = new List<Task>();
             for (int i = 0; i < playerCount; i++)
                 loops.Add(PollLoop.RunAsync(players[i].PollAsync, pollSamples[i], errors, pollPeriod, measureFrom, stopAt, new Random(i)));
+            var watchSamples = spectators.Select(_ => new LatencySamples()).ToList();
+            for (int j = 0; j < spectatorCount; j++)
+                loops.Add(PollLoop.RunAsync(spectators[j].WatchAsync, watchSamples[j], errors, pollPeriod, measureFrom, stopAt, new Random(-1 - j)));
             TimeSpan untilMeasured = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), measureFrom);
             if (untilMeasured > TimeSpan.Zero)
                 await Task.Delay(untilMeasured);
@@ -125,7 +138,12 @@ internal static class ServerBenchRun
                 $"serverbench matches={matches} polls_per_s={polls / (double)seconds:0} " +
                 $"p50_ms={Ms(LatencySamples.Percentile(pollSamples, 0.50))} p99_ms={Ms(LatencySamples.Percentile(pollSamples, 0.99))} " +
                 $"floor_p99_ms={floorP99} server_rss_mb={rss} errors={errors.value + floorErrors} nodes={urls.Count} " +
-                $"server_p99_ms={ServerMs(serverBefore, serverAfter, "api/battle/command")} server_floor_p99_ms={ServerMs(serverBefore, serverAfter, "healthz")}"));
+                $"server_p99_ms={ServerMs(serverBefore, serverAfter, "api/battle/command")} server_floor_p99_ms={ServerMs(serverBefore, serverAfter, "healthz")}") +
+                (spectatorCount == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+                    $" spectators={spectatorCount} watch_per_s={watchSamples.Sum(s => s.count) / (double)seconds:0} " +
+                    $"watch_p50_ms={Ms(LatencySamples.Percentile(watchSamples, 0.50))} watch_p99_ms={Ms(LatencySamples.Percentile(watchSamples, 0.99))} " +
+                    $"server_p50_ms={ServerMs50(serverBefore, serverAfter, "api/battle/command")} " +
+                    $"server_watch_p50_ms={ServerMs50(serverBefore, serverAfter, "api/watch/match")} server_watch_p99_ms={ServerMs(serverBefore, serverAfter, "api/watch/match")}")));
             stdout.Flush();
         }
         finally
@@ -164,4 +182,7 @@ internal static class ServerBenchRun
     // "na" as well when a node serves no metrics.
     private static string ServerMs(ServerDurations? before, ServerDurations? after, string route) =>
         before != null && after != null ? Ms(after.QuantileMsSince(before, route, 0.99)) : "na";
+
+    private static string ServerMs50(ServerDurations? before, ServerDurations? after, string route) =>
+        before != null && after != null ? Ms(after.QuantileMsSince(before, route, 0.50)) : "na";
 }

@@ -23,6 +23,20 @@ public class ServerBenchTests
     }
 
     [Fact]
+    public void With_spectators_the_line_gives_their_figures_beside_the_players()
+    {
+        var stdout = new StringWriter();
+
+        int exitCode = SimCommandLine.Run(["serverbench", "--matches", "2", "--seconds", "1", "--spectators", "5"], stdout, new StringWriter());
+
+        Assert.Equal(SimCommandLine.exitOk, exitCode);
+        string lastLine = stdout.ToString().TrimEnd('\n').Split('\n')[^1];
+        const string ms = @"(\d+\.\d\d|na)";
+        Assert.Matches(new Regex($@"^serverbench matches=2 polls_per_s=\d+ .* server_floor_p99_ms={ms} spectators=5 watch_per_s=\d+ watch_p50_ms={ms} watch_p99_ms={ms} " +
+            $@"server_p50_ms={ms} server_watch_p50_ms={ms} server_watch_p99_ms={ms}$"), lastLine);
+    }
+
+    [Fact]
     public async Task With_two_addresses_each_count_is_measured_on_the_first_node_and_then_on_both_with_the_matches_spread_over_them()
     {
         string[] dirs = [NewDir(), NewDir()];

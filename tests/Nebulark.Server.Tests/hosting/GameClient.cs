@@ -47,6 +47,11 @@ internal sealed class GameClient
     public Task<Reply> CompleteAsync(Account account, string matchUid) =>
         PostAsync("api/battle/complete", account.token, ("uid", account.uid), ("matchUid", matchUid));
 
+    public Task<Reply> WatchListAsync(Account spectator) => PostAsync("api/watch/list", spectator.token);
+
+    public Task<Reply> WatchAsync(Account spectator, string matchUid, int lastCuid) =>
+        PostAsync("api/watch/match", spectator.token, ("matchUid", matchUid), ("lastCuid", lastCuid.ToString()));
+
     /// <summary>Pairs two fresh accounts the way two clients would: the first waits, the second is matched, the first asks again.</summary>
     public async Task<(Account host, Account guest, string matchUid)> PairAsync()
     {

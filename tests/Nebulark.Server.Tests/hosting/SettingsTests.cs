@@ -18,6 +18,8 @@ public sealed class SettingsTests
     [InlineData("cloud:signInPerMinutePerAddress")]
     [InlineData("metrics:prometheusPath")]
     [InlineData("metrics:port")]
+    [InlineData("spectators:delay")]
+    [InlineData("spectators:perSecond")]
     public async Task A_server_whose_limits_cannot_work_refuses_to_start(string setting)
     {
         using var dir = new TempDir();
@@ -37,6 +39,8 @@ public sealed class SettingsTests
             case "cloud:signInPerMinutePerAddress": options.cloud.signInPerMinutePerAddress = -3; break;
             case "metrics:prometheusPath": options.metrics.prometheusPath = "metrics"; break;
             case "metrics:port": options.metrics = new() { prometheusPath = "/metrics", port = 70000 }; break;
+            case "spectators:delay": options.spectators.delay = TimeSpan.FromSeconds(-1); break;
+            case "spectators:perSecond": options.spectators.perSecond = 0; break;
         }
 
         OptionsValidationException refusal = await Assert.ThrowsAsync<OptionsValidationException>(() => GameServerHost.StartAsync(options));

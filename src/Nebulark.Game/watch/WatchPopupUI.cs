@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Nebulark.Game.Online;
+using Nebulark.Game.Ui;
+using Nebulark.Platform.Core;
+using Nebulark.Platform.Layout;
+using Nebulark.Platform.Routines;
+using Nebulark.Platform.Widgets;
+
+namespace Nebulark.Game.Watch;
+
+/// <summary>
+/// "Watch": the matches being played now, those that have run longest first, each with both players
+/// and how long it has run, refreshed every few seconds while open. Choosing one asks for it and
+/// hands it to <see cref="openLive"/>, which opens the viewer on it.
+/// </summary>
+public sealed class WatchPopupUI : BasePopupUI
+{
+    public static WatchPopupUI? instance { get; private set; }
+
+    public const int listedCount = 6;
+    const float windowWidth = 960f;
+    const float contentWidth = 880f;
+    const float refreshSeconds = 5f;
+
+    public readonly Image _window;
+    public readonly StackLayout _content;
+    public readonly Label _titleText;
+    public readonly Label _delayText;
+    public readonly Label _statusText;
+    public readonly List<Button> _matchButtons = new();
+    public readonly Button _closeButton;
+
+    readonly NetworkManager _network;
+    readonly Action<LiveMatchFeed> _openLive;
+    readonly List<string> _listedUids = new();
+    Routine? _refresh;
+    Routine? _opening;
+
+    public WatchPopupUI(UiSkin skin, NetworkManager network, Action<LiveMatchFeed> openLive)
+    {
+        name = nameof(WatchPopupUI);
+        instance = this;
+        _network = network;
+        _openLive = openLive;
+        Localizable strings = Localizable.instance;
+        root.AddChild(UiFactory.Dimmer(150));
+        _window = root.AddChild(UiFactory.Window(skin, new Vector2(windowWidth, 1200f)));
+        _content = _window.AddChild(UiFactory.Stack("Content", LayoutAxis.Vertical, 24f, contentWidth));
+        _titleText = _content.AddChild(UiFactory.Text("Title", 56f, UiSkin.windowTextColor));
+        _titleText.text = strings.GetString("watchTitle");
+        _delayText = _content.AddChild(UiFactory.Text("Delay", 34f, new Color(150, 170, 210)));
+        _delayText.wrapWidth = contentWidth;
+        _statusText = _content.AddChild(UiFactory.Text("Status", 40f, UiSkin.windowTextColor));
+        _statusText.wrapWidth = contentWidth;
+        for (int i = 0; i < listedCount; i++)
+        {
+            int index = i;
+            Button button = _content.AddChild(UiFactory.TextButton(skin, $"Match{i}Button", "", UiSkin.cancelButtonColor, new Vector2(contentWidth, 96f)));
+            button.label.fontSize = 38f;
+            button.onClick += () => OnMatchClick(index);
+            _matchButtons.Add(button);
+        }
+        _closeButton = _content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("watchClose"), UiSkin.okButtonColor, new Vector2(320f, 110f)));
+        _closeButton.onClick += Hide;
+    }
+
+    public void Show()
+    {
+        SetShown(true);
+        ShowStatus(Localizable.instance.GetString("watchLoading"));
+        _delayText.text = "";
+        foreach (Button button in _matchButtons) button.SetActive(false);
+        Relayout();
+        StopRoutine(_refresh);
+        _refresh = StartRoutine(RefreshRoutine());
+    }
+
+    public void Hide()
+    {
+        StopRoutine(_refresh);
+        StopRoutine(_opening);
+        _refresh = null;
+        _opening = null;
+        SetShown(false);
+    }
+
+    public override void OnBackKey() => Hide();
+
+    System.Collections.IEnumerator RefreshRoutine()
+    {
+        while (true)
+        {
+            JsonObject? answer = null;
+            yield return WatchRequests.List(_network, result => answer = result);
+            ShowList(answer);
+            yield return new WaitRealSeconds(refreshSeconds);
+        }
+    }
+
+    /// <summary>The list of an "api/watch/list" answer, or the reason there is none.</summary>
+    public void ShowList(JsonObject? answer)
+    {
+        Localizable strings = Localizable.instance;
+        _listedUids.Clear();
+        if (answer == null || !ResponseJson.ReadBool(answer, "success") || answer["matches"] is not JsonArray matches)
+        {
+            ShowStatus(strings.GetString("watchUnavailable"));
+            matches = new JsonArray();
+        }
+        else
+        {
+            ShowStatus(matches.Count == 0 ? strings.GetString("watchEmpty") : "");
+            _delayText.text = string.Format(CultureInfo.InvariantCulture, strings.GetString("watchDelayNote"),
+                ResponseJson.ReadInt(answer, "delay") / 1000);
+        }
+        for (int i = 0; i < _matchButtons.Count; i++)
+        {
+            bool listed = i < matches.Count && matches[i] is JsonObject;
+            _matchButtons[i].SetActive(listed);
+            if (!listed) continue;
+            var match = (JsonObject)matches[i]!;
+            _listedUids.Add(ResponseJson.ReadString(match, "uid"));
+            _matchButtons[i].label.text = string.Format(CultureInfo.InvariantCulture, strings.GetString("watchMatchLine"),
+                PlayerLine(ResponseJson.ReadObject(match, "host")), PlayerLine(ResponseJson.ReadObject(match, "guest")),
+                Clock(ResponseJson.ReadInt(match, "runningTime")));
+        }
+        Relayout();
+    }
+
+    void OnMatchClick(int index)
+    {
+        if (index >= _listedUids.Count || _opening is { IsDone: false }) return;
+        StopRoutine(_refresh);
+        _opening = StartRoutine(OpenRoutine(_listedUids[index]));
+    }
+
+    System.Collections.IEnumerator OpenRoutine(string matchUid)
+    {
+        ShowStatus(Localizable.instance.GetString("watchLoading"));
+        JsonObject? answer = null;
+        yield return WatchRequests.First(_network, matchUid, result => answer = result);
+        if (answer == null || !ResponseJson.ReadBool(answer, "success"))
+        {
+            ShowStatus(Localizable.instance.GetString("watchGone"));
+            _refresh = StartRoutine(RefreshRoutine());
+            yield break;
+        }
+        LiveMatchFeed feed = LiveMatchFeed.FromAnswer(answer);
+        // This routine ends here on its own: stopping it from inside would clear its locals, the feed among them.
+        _opening = null;
+        Hide();
+        _openLive(feed);
+    }
+
+    void ShowStatus(string text)
+    {
+        _statusText.text = text;
+        _statusText.SetActive(text.Length > 0);
+        Relayout();
+    }
+
+    static string PlayerLine(JsonObject player) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} Lv.{1}", ResponseJson.ReadString(player, "nick"), ResponseJson.ReadInt(player, "level"));
+
+    public static string Clock(int ms)
+    {
+        int seconds = Math.Max(0, ms) / 1000;
+        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+    }
+
+    void Relayout()
+    {
+        _content.Rebuild();
+        _window.size = new Vector2(windowWidth, _content.size.Y + 128f);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+}

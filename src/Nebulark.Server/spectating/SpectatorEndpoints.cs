@@ -1,0 +1,121 @@
+using System.Text.Json;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Nebulark.Server.Accounts;
+using Nebulark.Server.Battle;
+using Nebulark.Server.Hosting;
+using Nebulark.Server.Http;
+using Nebulark.Server.Matches;
+
+namespace Nebulark.Server.Spectating;
+
+/// <summary>
+/// Watching running matches: "api/watch/list" lists them, "api/watch/match" serves one a spectator
+/// at a time, kept <see cref="SpectatorSettings.delay"/> behind the match; the players and their
+/// decks come with the answer to "lastCuid" 0. Any registered account may watch; nothing here
+/// takes a command or touches a match's write path.
+/// </summary>
+public static class SpectatorEndpoints
+{
+    public const string rateLimitPolicy = "watch";
+
+    /// <summary>The spectator source of this server: the matches in memory, or on a cluster node the match store.</summary>
+    public static IServiceCollection AddSpectators(this IServiceCollection services, GameServerOptions options)
+    {
+        services.AddSingleton(options.spectators);
+        if (options.isClusterNode)
+            services.AddSingleton<ISpectatorSource>(provider => new StoredSpectatorSource(provider.GetRequiredService<IMatchDatabase>(),
+                provider.GetRequiredService<TimeProvider>(), options.spectators, options.matches));
+        else
+            services.AddSingleton<ISpectatorSource>(provider => new LocalSpectatorSource(provider.GetRequiredService<DurableMatchService>(), options.spectators));
+        return services;
+    }
+
+    public static void AddSpectatorRateLimit(this RateLimiterOptions limiter, SpectatorSettings settings) =>
+        limiter.AddPolicy(rateLimitPolicy, context =>
+            RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = settings.burst,
+                TokensPerPeriod = settings.perSecond,
+                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                AutoReplenishment = true,
+                QueueLimit = 0,
+            }));
+
+    public static IEndpointRouteBuilder MapSpectatorEndpoints(this IEndpointRouteBuilder app)
+    {
+        RouteGroupBuilder group = app.MapGroup("api/watch").RequireRateLimiting(rateLimitPolicy).RequireAuthorization(AccountTokenHandler.scheme);
+        group.MapPost("list", List);
+        group.MapPost("match", Watch);
+        return app;
+    }
+
+    private static async Task<IResult> List(HttpContext context, ISpectatorSource source, SpectatorSettings settings)
+    {
+        IReadOnlyList<LiveMatchEntry> list = await source.ListAsync(context.RequestAborted);
+        return ApiResults.Success(writer =>
+        {
+            writer.WriteNumber("delay", (int)settings.delay.TotalMilliseconds);
+            writer.WriteStartArray("matches");
+            foreach (LiveMatchEntry entry in list)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("uid", entry.matchUid);
+                WritePlayer(writer, "host", entry.host, withDeck: false);
+                WritePlayer(writer, "guest", entry.guest, withDeck: false);
+                writer.WriteNumber("runningTime", entry.runningMs);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+        });
+    }
+
+    private static async Task<IResult> Watch(HttpContext context, ISpectatorSource source, SpectatorSettings settings, GameServerOptions options)
+    {
+        (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
+        if (form == null)
+            return error!;
+        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, "matchUid"));
+        int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, "lastCuid"));
+        if (matchUid == null || lastCuid == null)
+            return ApiResults.BadForm("watching needs \"matchUid\" and a non-negative \"lastCuid\"");
+        if (await source.WatchAsync(matchUid, lastCuid.Value, context.RequestAborted) is not SpectatorSnapshot snapshot)
+            return ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.matchNotFound, "no running match has that uid");
+        return ApiResults.Success(writer =>
+        {
+            writer.WriteString("uid", snapshot.matchUid);
+            // The players once, in the first answer: a spectator following on has built its world.
+            if (lastCuid == 0)
+            {
+                WritePlayer(writer, "host", snapshot.host, withDeck: true);
+                WritePlayer(writer, "guest", snapshot.guest, withDeck: true);
+            }
+            writer.WriteNumber("matchTime", snapshot.matchTime);
+            writer.WriteNumber("liveEdge", snapshot.liveEdge);
+            writer.WriteNumber("delay", (int)settings.delay.TotalMilliseconds);
+            writer.WriteBoolean("ended", snapshot.ended);
+            writer.WriteStartArray("commands");
+            foreach (string relayed in snapshot.commands)
+                writer.WriteRawValue(relayed, skipInputValidation: true);
+            writer.WriteEndArray();
+        });
+    }
+
+    private static void WritePlayer(Utf8JsonWriter writer, string name, PlayerProfile profile, bool withDeck)
+    {
+        writer.WriteStartObject(name);
+        writer.WriteString("uid", profile.uid);
+        writer.WriteString("nick", profile.nick);
+        writer.WriteNumber("level", profile.level);
+        if (withDeck)
+        {
+            writer.WritePropertyName("deck");
+            writer.WriteRawValue(profile.deckJson, skipInputValidation: true);
+        }
+        writer.WriteEndObject();
+    }
+}
