@@ -3,6 +3,7 @@ using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Ladder;
 using Nebulark.Game.Replay;
 using Nebulark.Battle;
 using Nebulark.Platform.Audio;
@@ -50,6 +51,8 @@ public sealed class SettingsPopupUI : BasePopupUI
     public readonly Label _noReplaysText;
     /// <summary>One button per listed replay, newest first; those beyond the replays there are stay hidden.</summary>
     public readonly List<Button> _replayButtons = new();
+    /// <summary>The player's matches on the game server, beside the local replays; none where the replays are not listed.</summary>
+    public readonly ServerMatchListUI? _serverMatches;
 
     /// <summary>How many of the last replays the popup lists.</summary>
     public const int listedReplayCount = 3;
@@ -120,6 +123,11 @@ public sealed class SettingsPopupUI : BasePopupUI
         _replaysTitle.SetActive(listsReplays);
         _noReplaysText.SetActive(false);
         foreach (Button button in _replayButtons) button.SetActive(false);
+        if (listsReplays)
+        {
+            _serverMatches = _content.AddChild(new ServerMatchListUI(skin, contentWidth, replays!, path => { Hide(); openReplay!(path); }));
+            _serverMatches.onResized += FitWindow;
+        }
         _closeButton = _content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("closeButtonLabel"), UiSkin.cancelButtonColor, wide));
         _fullscreenButton.onClick += OnFullscreenClick;
         _highContrastButton.onClick += OnHighContrastClick;
@@ -176,13 +184,20 @@ public sealed class SettingsPopupUI : BasePopupUI
         _googlePlayLoginGO.SetActive(!signedIn);
         RefreshSwitches();
         RefreshReplays();
+        _serverMatches?.Refresh();
+        FitWindow();
+        Analytics.LogEvent("LobbySettingPopupUI_Show");
+    }
+
+    void FitWindow()
+    {
         _content.Rebuild();
         _window.size = new Vector2(windowWidth, _content.size.Y + 2f * windowPadding);
-        Analytics.LogEvent("LobbySettingPopupUI_Show");
     }
 
     public void Hide()
     {
+        _serverMatches?.Stop();
         SetShown(false);
     }
 
