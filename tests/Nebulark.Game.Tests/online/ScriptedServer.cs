@@ -19,7 +19,8 @@ namespace Nebulark.Game.Tests.Online;
 /// </summary>
 internal sealed class ScriptedServer : IAsyncDisposable
 {
-    public sealed record Request(string path, Dictionary<string, string> form, string? authorization, string? acceptEncoding);
+    /// <param name="query">The query string as sent, with its "?", or "" without one.</param>
+    public sealed record Request(string path, Dictionary<string, string> form, string? authorization, string? acceptEncoding, string query = "");
 
     /// <summary>An answer: the HTTP status, the body, and whether to send the body gzip-compressed; <paramref name="raw"/> goes out as it is instead; <paramref name="retryAfter"/> is the "Retry-After" header's value.</summary>
     public sealed record Answer(int status, string body, bool gzip = false, byte[]? raw = null, string? retryAfter = null);
@@ -78,7 +79,7 @@ internal sealed class ScriptedServer : IAsyncDisposable
                 form[field.Key] = field.Value.ToString();
         }
         return new Request(request.Path.Value!.TrimStart('/'), form,
-            request.Headers.Authorization.FirstOrDefault(), request.Headers.AcceptEncoding.FirstOrDefault());
+            request.Headers.Authorization.FirstOrDefault(), request.Headers.AcceptEncoding.FirstOrDefault(), request.QueryString.Value ?? "");
     }
 
     public static byte[] Gzip(byte[] bytes)
