@@ -37,12 +37,12 @@ public sealed class LadderRankingPopupUI : BasePopupUI
         Image window = root.AddChild(UiFactory.Window(skin, new Vector2(windowWidth, 1680f)));
         _titleText = window.AddChild(UiFactory.Text("Title", 64f, UiSkin.windowTextColor));
         _titleText.text = strings.GetString("ladderTitle");
-        _titleText.localPosition = new Vector2(0f, -760f);
+        _titleText.localPosition = new Vector2(0f, -770f);
         _ownPlaceText = window.AddChild(UiFactory.Text("OwnPlace", 42f, UiSkin.goldTextColor));
-        _ownPlaceText.localPosition = new Vector2(0f, -680f);
+        _ownPlaceText.localPosition = new Vector2(0f, -700f);
         _ownPlaceText.wrapWidth = listWidth;
 
-        Node header = window.AddChild(new Node("Header") { localPosition = new Vector2(-listWidth * 0.5f, -640f), pivot = Vector2.Zero, raycastTarget = false });
+        Node header = window.AddChild(new Node("Header") { localPosition = new Vector2(-listWidth * 0.5f, -672f), pivot = Vector2.Zero, raycastTarget = false });
         var headerRow = header.AddChild(new LadderRankingRow(listWidth) { name = "HeaderRow" });
         headerRow._ownMark.SetActive(false);
         headerRow._rankText.text = strings.GetString("ladderRankHeader");

@@ -8,6 +8,7 @@ using Nebulark.Game.Replay;
 using Nebulark.Battle;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 using Nebulark.Platform.Layout;
 using Nebulark.Platform.Os;
 using Nebulark.Platform.Services;
@@ -189,11 +190,16 @@ public sealed class SettingsPopupUI : BasePopupUI
         Analytics.LogEvent("LobbySettingPopupUI_Show");
     }
 
+    /// <summary>Sizes the window to its rows; a window taller than the screen is shown smaller, whole.</summary>
     void FitWindow()
     {
         _content.Rebuild();
-        _window.size = new Vector2(windowWidth, _content.size.Y + 2f * windowPadding);
+        float height = _content.size.Y + 2f * windowPadding;
+        _window.size = new Vector2(windowWidth, height);
+        _window.localScale = Vector2.One * MathF.Min(1f, (Letterbox.referenceCanvasSize.Y - 2f * screenMargin) / height);
     }
+
+    const float screenMargin = 20f;
 
     public void Hide()
     {
