@@ -104,7 +104,15 @@ public static class LadderClient
             yield break;
         }
         HttpRequest request = network.MakeGet("api/ladder/replay/" + match.matchUid);
-        yield return WaitFor(request.Send(), answerWaitSeconds);
+        try
+        {
+            yield return WaitFor(request.Send(), answerWaitSeconds);
+        }
+        finally
+        {
+            // A screen closed while waiting abandons the transfer.
+            if (!request.IsDone) request.Dispose();
+        }
         byte[]? bytes = ReadReplayBytes(request);
         if (bytes == null)
         {
@@ -163,11 +171,18 @@ public static class LadderClient
     static IEnumerator Ask(NetworkManager network, string path, float waitSeconds, Action<JsonObject?> take)
     {
         HttpRequest request = network.MakeGet(path);
-        yield return WaitFor(request.Send(), waitSeconds);
+        try
+        {
+            yield return WaitFor(request.Send(), waitSeconds);
+        }
+        finally
+        {
+            // A screen closed while waiting abandons the transfer.
+            if (!request.IsDone) request.Dispose();
+        }
         if (!request.IsDone)
         {
             Log.Warning($"{path}: no answer in {waitSeconds:0.#} s");
-            request.Dispose();
             take(null);
             yield break;
         }

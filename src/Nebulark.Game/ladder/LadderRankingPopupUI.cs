@@ -86,9 +86,9 @@ public sealed class LadderRankingPopupUI : BasePopupUI
     System.Collections.IEnumerator Load()
     {
         List<LadderEntry>? top = null;
-        yield return StartRoutine(LadderClient.FetchTop(answer => top = answer));
+        yield return LadderClient.FetchTop(answer => top = answer);
         LadderStanding? standing = null;
-        yield return StartRoutine(LadderClient.FetchStanding(answer => standing = answer));
+        yield return LadderClient.FetchStanding(answer => standing = answer);
         Localizable strings = Localizable.instance;
         ShowRows(top ?? [], standing?.id);
         _ownPlaceText.text = OwnPlace(standing);

@@ -112,7 +112,7 @@ public sealed class ErrorReportingTests : IDisposable
         Assert.Equal(2, _bed.eventNames.Count(e => e == "Intro_Enter"));
         // Nothing of the old scene is left behind: one first scene, one set of popups.
         Assert.Single(_bed.app.children, n => n.name == "FirstScene");
-        Assert.Equal(8, BasePopupUI.instanceList.Count);
+        Assert.Equal(9, BasePopupUI.instanceList.Count);
         Assert.True(firstDriver.IsDestroyed);
 
         // The demonstration of the new scene runs.

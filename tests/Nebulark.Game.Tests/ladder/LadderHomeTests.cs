@@ -28,15 +28,15 @@ public sealed class LadderHomeTests
     {
         var standing = new ScriptedServer.Answer(status, body);
         await using OnlineTestBed bed = await OnlineTestBed.StartAsync();
-        bed.server.handler = request => request.path == "api/ladder/me" ? standing : ScriptedServer.DefaultAnswer(request);
+        bed.server.ladderHandler = request => request.path == "api/ladder/me" ? standing : ScriptedServer.noLadder;
         bed.RegisteredInLobby();
         LobbyHomeUI home = LobbyHomeUI.instance!;
 
-        Assert.True(bed.RunUntil(() => bed.server.paths.Contains("api/ladder/me")), what);
+        Assert.True(bed.RunUntil(() => bed.server.ladderPaths.Contains("api/ladder/me")), what);
         bed.RunFrames(20);
 
         Assert.Equal(expected, home._ladderLine._ratingText.text);
-        Assert.Equal("Bearer tok-of-the-player-123", bed.server.requests.First(r => r.path == "api/ladder/me").authorization);
+        Assert.Equal("Bearer tok-of-the-player-123", bed.server.ladderRequests.First(r => r.path == "api/ladder/me").authorization);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class LadderHomeTests
         await using OnlineTestBed bed = await OnlineTestBed.StartAsync(startInLobby: true);
         bed.RunFrames(30);
 
-        Assert.DoesNotContain("api/ladder/me", bed.server.paths);
+        Assert.DoesNotContain("api/ladder/me", bed.server.ladderPaths);
         Assert.Equal("", LobbyHomeUI.instance!._ladderLine._ratingText.text);
     }
 
@@ -53,14 +53,14 @@ public sealed class LadderHomeTests
     public async Task The_ranking_lists_the_top_as_answered_and_lights_the_players_own_line_and_place()
     {
         await using OnlineTestBed bed = await OnlineTestBed.StartAsync();
-        bed.server.handler = request => request.path switch
+        bed.server.ladderHandler = request => request.path switch
         {
             "api/ladder/top" => LadderAnswers.Top(
                 LadderAnswers.Player(1, "11111111aaaaaaaa", "Ace", 1834),
                 LadderAnswers.Player(2, LadderAnswers.ownId, "Tester", 1702),
                 LadderAnswers.Player(3, "33333333cccccccc", "<b>Third</b>", 1650)),
             "api/ladder/me" => LadderAnswers.Standing(rated: true, rating: 1702, rank: 2),
-            _ => ScriptedServer.DefaultAnswer(request),
+            _ => ScriptedServer.noLadder,
         };
         bed.RegisteredInLobby();
         bed.RunFrames(5);
@@ -70,7 +70,7 @@ public sealed class LadderHomeTests
         Assert.True(ranking.isShowPopup);
         Assert.True(bed.RunUntil(() => ranking._rows.Count == 3 && ranking._ownPlaceText.text.Length > 0));
 
-        Assert.Equal("?offset=0&count=100", bed.server.requests.First(r => r.path == "api/ladder/top").query);
+        Assert.Equal("?offset=0&count=100", bed.server.ladderRequests.First(r => r.path == "api/ladder/top").query);
         Assert.Equal(["#1", "#2", "#3"], ranking._rows.Select(r => r._rankText.text));
         Assert.Equal(["1834", "1702", "1650"], ranking._rows.Select(r => r._ratingText.text));
         // A name is shown as typed, never as markup.
@@ -93,11 +93,11 @@ public sealed class LadderHomeTests
         ScriptedServer.Answer top = answers ? LadderAnswers.Top() : busy;
         ScriptedServer.Answer me = answers ? LadderAnswers.Standing(rated: false) : busy;
         await using OnlineTestBed bed = await OnlineTestBed.StartAsync();
-        bed.server.handler = request => request.path switch
+        bed.server.ladderHandler = request => request.path switch
         {
             "api/ladder/top" => top,
             "api/ladder/me" => me,
-            _ => ScriptedServer.DefaultAnswer(request),
+            _ => ScriptedServer.noLadder,
         };
         bed.RegisteredInLobby();
         LadderRankingPopupUI ranking = LadderRankingPopupUI.instance!;

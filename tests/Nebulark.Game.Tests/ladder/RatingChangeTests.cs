@@ -14,17 +14,33 @@ public sealed class RatingChangeTests
 {
     const string matchUid = "m00000000777";
 
+    /// <summary>Whether the completion report came, and how many history asks came before it.</summary>
+    sealed class Order
+    {
+        public volatile bool completed;
+        public int historyBeforeCompletion;
+    }
+
     /// <param name="history">The history's answer to the n-th ask (from 1).</param>
-    static async Task<OnlineTestBed> AtTheResultAsync(Func<int, ScriptedServer.Answer> history)
+    static async Task<OnlineTestBed> AtTheResultAsync(Func<int, ScriptedServer.Answer> history, Order order)
     {
         OnlineTestBed bed = await OnlineTestBed.StartAsync();
         int asked = 0;
-        bed.server.handler = request => request.path switch
+        bed.server.handler = request =>
         {
-            "api/battle/enqueue" => new ScriptedServer.Answer(200, MatchmakingTests.MatchAnswer(matchUid, host: true)),
-            "api/battle/command" => new ScriptedServer.Answer(200, """{"matchTime":900000,"matchActivity":900000,"commands":[]}"""),
-            "api/ladder/history" => history(Interlocked.Increment(ref asked)),
-            _ => ScriptedServer.DefaultAnswer(request),
+            if (request.path == "api/battle/complete") order.completed = true;
+            return request.path switch
+            {
+                "api/battle/enqueue" => new ScriptedServer.Answer(200, MatchmakingTests.MatchAnswer(matchUid, host: true)),
+                "api/battle/command" => new ScriptedServer.Answer(200, """{"matchTime":900000,"matchActivity":900000,"commands":[]}"""),
+                _ => ScriptedServer.DefaultAnswer(request),
+            };
+        };
+        bed.server.ladderHandler = request =>
+        {
+            if (request.path != "api/ladder/history") return ScriptedServer.noLadder;
+            if (!order.completed) Interlocked.Increment(ref order.historyBeforeCompletion);
+            return history(Interlocked.Increment(ref asked));
         };
         bed.RegisteredInLobby();
         bed.network.RequestMatch();
@@ -54,7 +70,8 @@ public sealed class RatingChangeTests
     [InlineData("no answer", "")]
     public async Task The_result_screen_shows_the_rating_change_of_the_match_just_played_and_nothing_for_an_unrated_one(string what, string change)
     {
-        await using OnlineTestBed bed = await AtTheResultAsync(History(what));
+        var order = new Order();
+        await using OnlineTestBed bed = await AtTheResultAsync(History(what), order);
         BattleResultPanelUI panel = BattleResultPanelUI.instance!;
 
         // Up to ten seconds of polls at one a second, and a few frames more.
@@ -62,11 +79,12 @@ public sealed class RatingChangeTests
 
         string expected = change.Length == 0 ? "" : string.Format(Localizable.instance.GetString("ratingChangeLabel"), change);
         Assert.Equal(expected, panel._ratingChange.text);
-        List<ScriptedServer.Request> polls = bed.server.requests.Where(r => r.path == "api/ladder/history").ToList();
+        List<ScriptedServer.Request> polls = bed.server.ladderRequests.Where(r => r.path == "api/ladder/history").ToList();
         Assert.InRange(polls.Count, 1, 11);
         Assert.All(polls, p => Assert.Equal("?count=1", p.query));
         // Asked only after the completion report went through.
-        Assert.True(bed.server.paths.IndexOf("api/battle/complete") < bed.server.paths.IndexOf("api/ladder/history"), what);
+        Assert.True(order.completed, what);
+        Assert.Equal(0, order.historyBeforeCompletion);
     }
 
     [Fact]

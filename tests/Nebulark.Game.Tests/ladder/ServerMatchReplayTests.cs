@@ -34,7 +34,7 @@ public sealed class ServerMatchReplayTests
     static async Task<OnlineTestBed> InLobbyAsync(Func<ScriptedServer.Request, ScriptedServer.Answer?> ladder)
     {
         OnlineTestBed bed = await OnlineTestBed.StartAsync();
-        bed.server.handler = request => ladder(request) ?? ScriptedServer.DefaultAnswer(request);
+        bed.server.ladderHandler = request => ladder(request) ?? ScriptedServer.noLadder;
         bed.RegisteredInLobby();
         bed.RunFrames(5);
         return bed;
@@ -63,7 +63,7 @@ public sealed class ServerMatchReplayTests
         ServerMatchListUI list = settings._serverMatches!;
         Assert.True(bed.RunUntil(() => list._matchButtons[0].activeSelf));
 
-        Assert.Equal("?count=3", bed.server.requests.First(r => r.path == "api/ladder/history").query);
+        Assert.Equal("?count=3", bed.server.ladderRequests.First(r => r.path == "api/ladder/history").query);
         listed = new LadderMatch(matchUid, new DateTime(2027, 1, 3, 11, 0, 0, DateTimeKind.Utc), "Rival", "win", 1500, 1516);
         Assert.Equal(ServerMatchListUI.Caption(listed), list._matchButtons[0].label.text);
         Assert.EndsWith(" · " + Text("ladderResultWin") + " +16", list._matchButtons[0].label.text);
@@ -87,7 +87,7 @@ public sealed class ServerMatchReplayTests
         Assert.True(bed.RunUntil(() => list._matchButtons[0].activeSelf));
         bed.shell.host.Tap(list._matchButtons[0]);
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.Replay));
-        Assert.Single(bed.server.paths, p => p.StartsWith("api/ladder/replay/"));
+        Assert.Single(bed.server.ladderPaths, p => p.StartsWith("api/ladder/replay/"));
     }
 
     [Theory]
