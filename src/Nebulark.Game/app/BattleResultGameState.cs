@@ -19,6 +19,7 @@ public sealed class BattleResultGameState : BaseGameState
         panel?.RefreshContent();
         if (battleManager.battleMode == BattleMode.CenterPlanetPvp)
             networkManager.RequestComplete();
+        panel?._ratingChange.ShowFor(battleManager.battleMode == BattleMode.CenterPlanetPvp ? networkManager.matchUid : null);
 
         AccountSaveData account = AccountSaveData.instance
             ?? throw new InvalidOperationException("the battle result cannot be counted without an account");

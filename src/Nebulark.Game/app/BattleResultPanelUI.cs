@@ -5,6 +5,7 @@ using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Data;
+using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
@@ -30,6 +31,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
     public readonly BattleResultStatsUI _stats;
     public readonly Button _okButton;
     public readonly Button _playAgainButton;
+    public readonly RatingChangeLabel _ratingChange;
 
     bool _playAgain;
 
@@ -49,6 +51,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _okButton.onClick += OnOkButtonClick;
         _playAgainButton = root.AddChild(UiFactory.TextButton(skin, "PlayAgainButton", strings.GetString("playAgainButtonLabel"), new Color(72, 190, 140), new Vector2(400f, 130f)));
         _playAgainButton.onClick += OnPlayAgainClick;
+        _ratingChange = root.AddChild(new RatingChangeLabel { localPosition = new Vector2(cx, 1810f) });
     }
 
     Node Banner(string nodeName, string caption, Color tint)

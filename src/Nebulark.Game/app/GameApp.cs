@@ -6,6 +6,7 @@ using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Desync;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Ladder;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
@@ -188,6 +189,7 @@ public sealed class GameApp : Node
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
         ReplayStore? replays = LocalSaveFolder.folder is { } folder ? new ReplayStore(folder) : null;
         popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
+        popups.AddChild(new LadderRankingPopupUI(uiSkin));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         popups.AddChild(new WatchPopupUI(uiSkin, network, feed => ReplayGameState.OpenLive(feed, GameStateId.Lobby)));

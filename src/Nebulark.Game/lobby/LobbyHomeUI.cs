@@ -3,6 +3,7 @@ using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
+using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Game.Watch;
@@ -41,6 +42,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public readonly Button _pveBattleButton;
     public readonly Button _pvpBattleButton;
     public readonly Button _watchButton;
+    public readonly LadderCardLine _ladderLine;
 
     AccountSaveData? _subscribed;
 
@@ -65,6 +67,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _accountXpSlider = LobbyWidgets.Bar(this, "AccountXpBar", new Vector2(left, cardTop + 225f), new Vector2(520f, 22f), LobbyWidgets.xpBarColor);
         _accountCommentText = LobbyWidgets.LeftText(this, "AccountComment", 46f, UiSkin.windowTextColor, new Vector2(left, cardTop + 310f), 560f);
         _accountStatText = LobbyWidgets.LeftText(this, "AccountStat", 46f, UiSkin.goldTextColor, new Vector2(left, cardTop + 390f), 560f);
+        _ladderLine = AddChild(new LadderCardLine(skin, new Vector2(left, cardTop + 460f), new Vector2(250f, cardTop + 455f)));
 
         float difficultyY = 1010f;
         LobbyWidgets.Text(this, "DifficultyCaption", 44f, LobbyWidgets.captionColor, new Vector2(cx, difficultyY - 100f), strings.GetString("difficultyLabel"));
@@ -113,6 +116,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         account.onAccountXpChanged += OnAccountXpChanged;
         ShowDifficulty();
         _accountCommentText.text = string.Format("{0}:{1}", Localizable.instance.GetString("wins"), account.battleWinCount);
+        _ladderLine.Refresh();
     }
 
     public override void OnHideParentPanel() => Unsubscribe();

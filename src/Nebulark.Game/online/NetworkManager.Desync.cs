@@ -29,19 +29,27 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>Takes the first desync answer of the battle: logs it, has the report written and shows the notice; later ones change nothing.</summary>
-    internal void TakeDesync(int second, ulong? hash, ulong? opponentHash)
+    internal void TakeDesync(int second, ulong? hash, ulong? opponentHash, DesyncParty parted = DesyncParty.Unknown)
     {
         if (desync != null)
             return;
         int worldTime = battleClock?.worldTime ?? 0;
-        var notice = new DesyncNotice(second, hash, opponentHash, worldTime);
+        var notice = new DesyncNotice(second, hash, opponentHash, worldTime, parted);
         desync = notice;
         Log.Warning(string.Format(CultureInfo.InvariantCulture,
-            "desync at second {0} of match {1}, told at logical time {2} ms (hash {3}, opponent {4})",
-            second, matchUid, worldTime, HashText(hash), HashText(opponentHash)));
+            "desync at second {0} of match {1}, told at logical time {2} ms (hash {3}, opponent {4}, parted {5})",
+            second, matchUid, worldTime, HashText(hash), HashText(opponentHash), parted));
         onDesync?.Invoke(notice);
-        setDesyncNoticeText?.Invoke(Localizable.instance.GetString("desyncNotice"));
+        setDesyncNoticeText?.Invoke(Localizable.instance.GetString(NoticeTextId(parted)));
     }
+
+    static string NoticeTextId(DesyncParty parted) => parted switch
+    {
+        DesyncParty.Me => "desyncPartedMe",
+        DesyncParty.Opponent => "desyncPartedOpponent",
+        DesyncParty.Both => "desyncPartedBoth",
+        _ => "desyncNotice",
+    };
 
     public static string HashText(ulong? hash) =>
         hash is ulong value ? value.ToString("x16", CultureInfo.InvariantCulture) : "unknown";

@@ -187,7 +187,8 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
     }
 
     /// <summary>
-    /// "desync": {"second": N, "hash": this device's hash, "opponentHash": the other's}. Only the
+    /// "desync": {"second": N, "hash": this device's hash, "opponentHash": the other's, "parted": who
+    /// left the true battle by the server's own play, when it knows}. Only the
     /// desync's notice depends on it, never the battle: a member that is not of that form is passed over.
     /// </summary>
     static void TakeDesync(NetworkManager network, JsonObject response)
@@ -200,8 +201,19 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
             Log.Warning("읽을 수 없는 불일치 알림을 버립니다: " + desync.ToJsonString());
             return;
         }
-        network.TakeDesync(second, ReadHash(desync, "hash"), ReadHash(desync, "opponentHash"));
+        network.TakeDesync(second, ReadHash(desync, "hash"), ReadHash(desync, "opponentHash"), ReadParted(desync));
     }
+
+    static DesyncParty ReadParted(JsonObject desync) =>
+        desync["parted"] is JsonValue value && value.TryGetValue(out string? text)
+            ? text switch
+            {
+                "you" => DesyncParty.Me,
+                "opponent" => DesyncParty.Opponent,
+                "both" => DesyncParty.Both,
+                _ => DesyncParty.Unknown,
+            }
+            : DesyncParty.Unknown;
 
     static ulong? ReadHash(JsonObject parent, string key) =>
         parent[key] is JsonValue value && value.TryGetValue(out string? text) && text.Length is > 0 and <= 16

@@ -74,6 +74,9 @@ public sealed class ReplayStore
         _folder.WriteBytesAtomic(fileName, ReplayJsonWriter.Write(replay), flushToDisk);
     }
 
+    /// <summary>Writes a replay file that came from elsewhere (the game server) as it is, flushed to the disk.</summary>
+    public void WriteDownloaded(string fileName, byte[] bytes) => _folder.WriteBytesAtomic(fileName, bytes, flushToDisk: true);
+
     /// <summary>The replay files, newest first.</summary>
     public List<string> ListNewestFirst()
     {

@@ -3,11 +3,13 @@ using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
 using Nebulark.Battle;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 using Nebulark.Platform.Layout;
 using Nebulark.Platform.Os;
 using Nebulark.Platform.Services;
@@ -52,6 +54,8 @@ public sealed class SettingsPopupUI : BasePopupUI
     public readonly Label _noReplaysText;
     /// <summary>One button per listed replay, newest first; those beyond the replays there are stay hidden.</summary>
     public readonly List<Button> _replayButtons = new();
+    /// <summary>The player's matches on the game server, beside the local replays; none where the replays are not listed.</summary>
+    public readonly ServerMatchListUI? _serverMatches;
 
     /// <summary>How many of the last replays the popup lists.</summary>
     public const int listedReplayCount = 3;
@@ -122,6 +126,11 @@ public sealed class SettingsPopupUI : BasePopupUI
         _replaysTitle.SetActive(listsReplays);
         _noReplaysText.SetActive(false);
         foreach (Button button in _replayButtons) button.SetActive(false);
+        if (listsReplays)
+        {
+            _serverMatches = _content.AddChild(new ServerMatchListUI(skin, contentWidth, replays!, path => { Hide(); openReplay!(path); }));
+            _serverMatches.onResized += FitWindow;
+        }
         _quitButton = _content.AddChild(UiFactory.TextButton(skin, "QuitButton", strings.GetString("quitGameButtonLabel"), UiSkin.cancelButtonColor, row));
         _closeButton = _content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("closeButtonLabel"), UiSkin.cancelButtonColor, wide));
         _fullscreenButton.onClick += OnFullscreenClick;
@@ -183,13 +192,25 @@ public sealed class SettingsPopupUI : BasePopupUI
         _googlePlayLoginGO.SetActive(!signedIn);
         RefreshSwitches();
         RefreshReplays();
-        _content.Rebuild();
-        _window.size = new Vector2(windowWidth, _content.size.Y + 2f * windowPadding);
+        _serverMatches?.Refresh();
+        FitWindow();
         Analytics.LogEvent("LobbySettingPopupUI_Show");
     }
 
+    /// <summary>Sizes the window to its rows; a window taller than the screen is shown smaller, whole.</summary>
+    void FitWindow()
+    {
+        _content.Rebuild();
+        float height = _content.size.Y + 2f * windowPadding;
+        _window.size = new Vector2(windowWidth, height);
+        _window.localScale = Vector2.One * MathF.Min(1f, (Letterbox.referenceCanvasSize.Y - 2f * screenMargin) / height);
+    }
+
+    const float screenMargin = 20f;
+
     public void Hide()
     {
+        _serverMatches?.Stop();
         SetShown(false);
     }
 

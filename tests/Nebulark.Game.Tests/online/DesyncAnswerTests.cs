@@ -72,6 +72,24 @@ public class DesyncAnswerTests
         Assert.Equal(Localizable.instance.GetString("desyncNotice"), heard.noticeText);
     }
 
+    [Theory]
+    [InlineData("\"you\"", DesyncParty.Me, "desyncPartedMe")]
+    [InlineData("\"opponent\"", DesyncParty.Opponent, "desyncPartedOpponent")]
+    [InlineData("\"both\"", DesyncParty.Both, "desyncPartedBoth")]
+    [InlineData("\"unknown\"", DesyncParty.Unknown, "desyncNotice")]
+    [InlineData("\"YOU\"", DesyncParty.Unknown, "desyncNotice")]
+    [InlineData("1", DesyncParty.Unknown, "desyncNotice")]
+    [InlineData(null, DesyncParty.Unknown, "desyncNotice")]
+    public void The_notice_says_which_client_left_the_true_battle_when_the_server_could_tell(string? parted, DesyncParty party, string noticeId)
+    {
+        (BattleTestBed bed, Heard heard) = PvpBed();
+
+        Answer(bed, JsonNode.Parse(parted == null ? """{"second":4}""" : $$"""{"second":4,"parted":{{parted}}}"""));
+
+        Assert.Equal(party, Assert.Single(heard.notices).parted);
+        Assert.Equal(Localizable.instance.GetString(noticeId), heard.noticeText);
+    }
+
     [Fact]
     public void Every_later_answer_repeats_the_desync_and_only_the_first_is_reported_until_the_next_battle()
     {

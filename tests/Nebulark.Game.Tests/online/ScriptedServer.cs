@@ -19,7 +19,8 @@ namespace Nebulark.Game.Tests.Online;
 /// </summary>
 internal sealed class ScriptedServer : IAsyncDisposable
 {
-    public sealed record Request(string path, Dictionary<string, string> form, string? authorization, string? acceptEncoding);
+    /// <param name="query">The query string as sent, with its "?", or "" without one.</param>
+    public sealed record Request(string path, Dictionary<string, string> form, string? authorization, string? acceptEncoding, string query = "");
 
     /// <summary>An answer: the HTTP status, the body, and whether to send the body gzip-compressed; <paramref name="raw"/> goes out as it is instead; <paramref name="retryAfter"/> is the "Retry-After" header's value.</summary>
     public sealed record Answer(int status, string body, bool gzip = false, byte[]? raw = null, string? retryAfter = null);
@@ -27,8 +28,13 @@ internal sealed class ScriptedServer : IAsyncDisposable
     readonly WebApplication _app;
     readonly ConcurrentQueue<Request> _requests = new();
 
-    /// <summary>Answers a request; the default answers every outcome exchange with success and no match.</summary>
+    /// <summary>Answers an account or battle exchange; the default answers every outcome exchange with success and no match.</summary>
     public Func<Request, Answer> handler = DefaultAnswer;
+
+    /// <summary>Answers a ladder read ("api/ladder/…"); the default is a server without the ladder.</summary>
+    public Func<Request, Answer> ladderHandler = _ => noLadder;
+
+    public static readonly Answer noLadder = new(404, """{"success":false,"errorCode":404,"errorText":"not found"}""");
 
     public string baseUrl { get; }
 
@@ -49,7 +55,7 @@ internal sealed class ScriptedServer : IAsyncDisposable
         {
             Request request = await Record(context.Request);
             server!._requests.Enqueue(request);
-            Answer answer = server.handler(request);
+            Answer answer = IsLadder(request) ? server.ladderHandler(request) : server.handler(request);
             context.Response.StatusCode = answer.status;
             context.Response.ContentType = "application/json";
             if (answer.retryAfter != null)
@@ -78,7 +84,7 @@ internal sealed class ScriptedServer : IAsyncDisposable
                 form[field.Key] = field.Value.ToString();
         }
         return new Request(request.Path.Value!.TrimStart('/'), form,
-            request.Headers.Authorization.FirstOrDefault(), request.Headers.AcceptEncoding.FirstOrDefault());
+            request.Headers.Authorization.FirstOrDefault(), request.Headers.AcceptEncoding.FirstOrDefault(), request.QueryString.Value ?? "");
     }
 
     public static byte[] Gzip(byte[] bytes)
@@ -97,10 +103,20 @@ internal sealed class ScriptedServer : IAsyncDisposable
         _ => new Answer(200, """{"success":true}"""),
     };
 
-    /// <summary>The recorded requests, oldest first.</summary>
-    public List<Request> requests => _requests.ToList();
+    /// <summary>
+    /// The recorded account and battle exchanges, oldest first. The ladder's reads, which the lobby
+    /// makes by itself whenever it opens, are kept apart in <see cref="ladderRequests"/>.
+    /// </summary>
+    public List<Request> requests => _requests.Where(r => !IsLadder(r)).ToList();
 
     public List<string> paths => requests.Select(r => r.path).ToList();
+
+    /// <summary>The recorded ladder reads ("api/ladder/…"), oldest first.</summary>
+    public List<Request> ladderRequests => _requests.Where(IsLadder).ToList();
+
+    public List<string> ladderPaths => ladderRequests.Select(r => r.path).ToList();
+
+    static bool IsLadder(Request request) => request.path.StartsWith("api/ladder/", StringComparison.Ordinal);
 
     bool _disposed;
 

@@ -92,6 +92,7 @@ public sealed class DesyncReporter
             ["hash"] = notice.hash is ulong own ? NetworkManager.HashText(own) : null,
             ["opponentHash"] = notice.opponentHash is ulong other ? NetworkManager.HashText(other) : null,
             ["toldAtLogicalTime"] = notice.toldAtWorldTime,
+            ["parted"] = notice.parted.ToString(),
             ["self"] = new JsonObject
             {
                 ["uid"] = _network.playerDataDic[me].uid,
