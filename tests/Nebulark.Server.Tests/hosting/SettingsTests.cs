@@ -16,6 +16,9 @@ public sealed class SettingsTests
     [InlineData("cloud:signInPerMinutePerAddress")]
     [InlineData("metrics:prometheusPath")]
     [InlineData("metrics:port")]
+    [InlineData("ladder:refereeWorkers")]
+    [InlineData("ladder:historyRetention")]
+    [InlineData("ladder:rating:tau")]
     public async Task A_server_whose_limits_cannot_work_refuses_to_start(string setting)
     {
         using var dir = new TempDir();
@@ -32,6 +35,9 @@ public sealed class SettingsTests
             case "cloud:signInPerMinutePerAddress": options.cloud.signInPerMinutePerAddress = -3; break;
             case "metrics:prometheusPath": options.metrics.prometheusPath = "metrics"; break;
             case "metrics:port": options.metrics = new() { prometheusPath = "/metrics", port = 70000 }; break;
+            case "ladder:refereeWorkers": options.ladder.refereeWorkers = 0; break;
+            case "ladder:historyRetention": options.ladder.historyRetention = TimeSpan.Zero; break;
+            case "ladder:rating:tau": options.ladder.rating.tau = -0.5; break;
         }
 
         OptionsValidationException refusal = await Assert.ThrowsAsync<OptionsValidationException>(() => GameServerHost.StartAsync(options));
