@@ -20,6 +20,9 @@ public sealed class SettingsTests
     [InlineData("metrics:port")]
     [InlineData("spectators:delay")]
     [InlineData("spectators:perSecond")]
+    [InlineData("ladder:refereeWorkers")]
+    [InlineData("ladder:historyRetention")]
+    [InlineData("ladder:rating:tau")]
     public async Task A_server_whose_limits_cannot_work_refuses_to_start(string setting)
     {
         using var dir = new TempDir();
@@ -41,6 +44,9 @@ public sealed class SettingsTests
             case "metrics:port": options.metrics = new() { prometheusPath = "/metrics", port = 70000 }; break;
             case "spectators:delay": options.spectators.delay = TimeSpan.FromSeconds(-1); break;
             case "spectators:perSecond": options.spectators.perSecond = 0; break;
+            case "ladder:refereeWorkers": options.ladder.refereeWorkers = 0; break;
+            case "ladder:historyRetention": options.ladder.historyRetention = TimeSpan.Zero; break;
+            case "ladder:rating:tau": options.ladder.rating.tau = -0.5; break;
         }
 
         OptionsValidationException refusal = await Assert.ThrowsAsync<OptionsValidationException>(() => GameServerHost.StartAsync(options));

@@ -60,7 +60,11 @@ public sealed class DesyncRulingTests
         await test.client.CompleteAsync(host, matchUid);
         await test.client.CompleteAsync(guest, matchUid);
         await LadderPlay.RecordedAsync(test, host);
+        // The end's lines follow the record by a moment: bounded wait.
+        int Settled() => log.lines.Count(line => line.message.Contains("settled by the referee") && line.message.Contains(recorded + " left"));
+        for (int attempt = 0; attempt < 100 && Settled() < 2; attempt++)
+            await Task.Delay(50);
         Assert.Contains(log.lines, line => line.message.Contains("refereed") && line.message.Contains(matchUid));
-        Assert.Equal(2, log.lines.Count(line => line.message.Contains("settled by the referee") && line.message.Contains(recorded + " left")));
+        Assert.Equal(2, Settled());
     }
 }

@@ -74,8 +74,8 @@ internal sealed class MatchJudging
             return;
         RefereeSeconds seconds = Referee.HashesThrough(RefereeInput.From(stored), desync.second);
         string parted = seconds.unreplayableReason != null ? "unknown" : PartedText(DesyncArbiter.Decide(desync, seconds.secondHashes).parted);
-        job.running!.SettleDesync(parted);
         LadderLog.DesyncSettled(_logger, job.matchUid, desync.second, parted);
+        job.running!.SettleDesync(parted);
     }
 
     /// <summary>Who left the referee's battle at the match's desync: "host", "guest", "both", "none" or "unknown".</summary>

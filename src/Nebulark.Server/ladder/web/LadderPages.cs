@@ -56,7 +56,7 @@ internal static class LadderPages
             .Append("<div><span class=\"big\">#").Append(player.rank.ToString(CultureInfo.InvariantCulture)).Append("</span><span>rank</span></div>")
             .Append("<div><span class=\"big\">").Append(Rating(player)).Append("</span><span>rating")
             .Append(settings.rating.IsProvisional(player.rating) ? " (provisional)" : "").Append("</span></div>")
-            .Append("<div><span class=\"big\">").Append(Record(player)).Append("</span><span>wins – losses – draws</span></div></div>\n");
+            .Append("<div><span class=\"big\">").Append(Record(player)).Append("</span><span>wins &ndash; losses &ndash; draws</span></div></div>\n");
         page.Append("<h2>Last matches</h2>\n");
         if (matches.Count == 0)
             page.Append("<p class=\"card empty\">No match within the history's time.</p>\n");
@@ -91,15 +91,15 @@ internal static class LadderPages
     }
 
     private static string Rating(RankedPlayer player) =>
-        string.Create(CultureInfo.InvariantCulture, $"{LadderJson.Whole(player.rating.rating)} <small>±{LadderJson.Whole(player.rating.deviation)}</small>");
+        string.Create(CultureInfo.InvariantCulture, $"{LadderJson.Whole(player.rating.rating)} <small>&plusmn;{LadderJson.Whole(player.rating.deviation)}</small>");
 
     private static string Record(RankedPlayer player) =>
-        string.Create(CultureInfo.InvariantCulture, $"{player.wins} – {player.losses} – {player.draws}");
+        string.Create(CultureInfo.InvariantCulture, $"{player.wins} &ndash; {player.losses} &ndash; {player.draws}");
 
     private static string Change(LadderSide side)
     {
         if (side.before is not { } before || side.after is not { } after)
-            return "–";
+            return "&ndash;";
         int change = LadderJson.Whole(after.rating) - LadderJson.Whole(before.rating);
         return string.Create(CultureInfo.InvariantCulture, $"{LadderJson.Whole(after.rating)} <small>({(change >= 0 ? "+" : "")}{change})</small>");
     }
@@ -117,7 +117,7 @@ internal static class LadderPages
     {
         page.Append("<!DOCTYPE html>\n<html lang=\"en\">\n<head>\n<meta charset=\"utf-8\">\n")
             .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">\n")
-            .Append("<title>").Append(html.Encode(title)).Append(" – Nebulark</title>\n")
+            .Append("<title>").Append(html.Encode(title)).Append(" &ndash; Nebulark</title>\n")
             .Append("<link rel=\"stylesheet\" href=\"").Append(root).Append("web/style.css\">\n")
             .Append("<style>").Append(LadderStyle.css).Append("</style>\n</head>\n<body>\n<main>\n");
     }
