@@ -55,9 +55,10 @@ public static class LadderClient
     /// <summary>
     /// What the match just played moved the rating by: waits for the completion report, then asks
     /// for the newest match each second until it is the one asked about. None for an unrated match,
-    /// and none when it has not turned up within <see cref="ratingPollSeconds"/>.
+    /// and none when it has not turned up within <see cref="ratingPollSeconds"/>. Stops asking, without
+    /// an answer, once <paramref name="wanted"/> turns false (the screen has gone).
     /// </summary>
-    public static IEnumerator PollRatingChange(string matchUid, Action<int?> done)
+    public static IEnumerator PollRatingChange(string matchUid, Func<bool> wanted, Action<int?> done)
     {
         if (SignedInNetwork() is not NetworkManager network)
         {
@@ -65,9 +66,9 @@ public static class LadderClient
             yield break;
         }
         double reportDeadline = Time.realTime + ratingPollSeconds;
-        yield return new WaitUntil(() => !network.isCompleting || Time.realTime >= reportDeadline);
+        yield return new WaitUntil(() => !network.isCompleting || Time.realTime >= reportDeadline || !wanted());
         double deadline = Time.realTime + ratingPollSeconds;
-        while (Time.realTime < deadline)
+        while (Time.realTime < deadline && wanted())
         {
             double askedAt = Time.realTime;
             JsonObject? answer = null;
@@ -79,7 +80,7 @@ public static class LadderClient
             }
             double next = askedAt + 1.0;
             if (next >= deadline) break;
-            yield return new WaitUntil(() => Time.realTime >= next);
+            yield return new WaitUntil(() => Time.realTime >= next || !wanted());
         }
         Log.Debug($"the rating change of match {matchUid} did not turn up in time");
         done(null);
