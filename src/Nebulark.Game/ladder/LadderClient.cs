@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Nebulark.Battle;
 using Nebulark.Battle.Replay;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
@@ -136,7 +137,7 @@ public static class LadderClient
     /// <summary>"2027-01-03_12-00-00_pvp-&lt;match uid&gt;.json": sorted by the start among the other replays, once per match.</summary>
     public static string DownloadedFileName(LadderMatch match) =>
         match.startedAtUtc.ToLocalTime().ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture)
-        + "_" + ReplayStore.ModeName(Battle.BattleMode.CenterPlanetPvp) + "-" + match.matchUid + ".json";
+        + "_" + ReplayStore.ModeName(BattleMode.CenterPlanetPvp) + "-" + match.matchUid + ".json";
 
     /// <summary>The uid goes into a path and a file name: letters and digits only.</summary>
     static bool IsPlainUid(string uid) => uid.Length is > 0 and <= 64 && uid.All(char.IsAsciiLetterOrDigit);
@@ -152,8 +153,8 @@ public static class LadderClient
                 return null;
             }
             byte[] bytes = Encoding.UTF8.GetBytes(ClientUtil.TryUncompressBuffer(request));
-            ReplayJsonReader.Read(bytes);
-            return bytes;
+            BattleReplay replay = ReplayJsonReader.Read(bytes);
+            return SeenFromOwnSide(replay) ? ReplayJsonWriter.Write(replay) : bytes;
         }
         catch (InvalidDataException e)
         {
@@ -164,6 +165,23 @@ public static class LadderClient
         {
             request.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The server names the players by their public ids and records every match as seen by its first
+    /// player: when this account played the other side, the replay is turned to be watched from it.
+    /// </summary>
+    static bool SeenFromOwnSide(BattleReplay replay)
+    {
+        if (NetworkManager.account.accountUid is not { Length: > 0 } uid) return false;
+        string own = LadderPublicId.Of(uid);
+        foreach (KeyValuePair<PlayerIndex, PlayerData> player in replay.playerDataDic)
+        {
+            if (player.Value.uid != own || replay.info.me == player.Key) continue;
+            replay.info.me = player.Key;
+            return true;
+        }
+        return false;
     }
 
     static NetworkManager? SignedInNetwork() => NetworkManager.instance is { accountToken: not null } network ? network : null;
