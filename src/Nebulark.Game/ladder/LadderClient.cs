@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Nebulark.Battle;
 using Nebulark.Battle.Replay;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
@@ -55,9 +56,10 @@ public static class LadderClient
     /// <summary>
     /// What the match just played moved the rating by: waits for the completion report, then asks
     /// for the newest match each second until it is the one asked about. None for an unrated match,
-    /// and none when it has not turned up within <see cref="ratingPollSeconds"/>.
+    /// and none when it has not turned up within <see cref="ratingPollSeconds"/>. Stops asking, without
+    /// an answer, once <paramref name="wanted"/> turns false (the screen has gone).
     /// </summary>
-    public static IEnumerator PollRatingChange(string matchUid, Action<int?> done)
+    public static IEnumerator PollRatingChange(string matchUid, Func<bool> wanted, Action<int?> done)
     {
         if (SignedInNetwork() is not NetworkManager network)
         {
@@ -65,9 +67,9 @@ public static class LadderClient
             yield break;
         }
         double reportDeadline = Time.realTime + ratingPollSeconds;
-        yield return new WaitUntil(() => !network.isCompleting || Time.realTime >= reportDeadline);
+        yield return new WaitUntil(() => !network.isCompleting || Time.realTime >= reportDeadline || !wanted());
         double deadline = Time.realTime + ratingPollSeconds;
-        while (Time.realTime < deadline)
+        while (Time.realTime < deadline && wanted())
         {
             double askedAt = Time.realTime;
             JsonObject? answer = null;
@@ -79,7 +81,7 @@ public static class LadderClient
             }
             double next = askedAt + 1.0;
             if (next >= deadline) break;
-            yield return new WaitUntil(() => Time.realTime >= next);
+            yield return new WaitUntil(() => Time.realTime >= next || !wanted());
         }
         Log.Debug($"the rating change of match {matchUid} did not turn up in time");
         done(null);
@@ -135,7 +137,7 @@ public static class LadderClient
     /// <summary>"2027-01-03_12-00-00_pvp-&lt;match uid&gt;.json": sorted by the start among the other replays, once per match.</summary>
     public static string DownloadedFileName(LadderMatch match) =>
         match.startedAtUtc.ToLocalTime().ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture)
-        + "_" + ReplayStore.ModeName(Battle.BattleMode.CenterPlanetPvp) + "-" + match.matchUid + ".json";
+        + "_" + ReplayStore.ModeName(BattleMode.CenterPlanetPvp) + "-" + match.matchUid + ".json";
 
     /// <summary>The uid goes into a path and a file name: letters and digits only.</summary>
     static bool IsPlainUid(string uid) => uid.Length is > 0 and <= 64 && uid.All(char.IsAsciiLetterOrDigit);
@@ -151,8 +153,8 @@ public static class LadderClient
                 return null;
             }
             byte[] bytes = Encoding.UTF8.GetBytes(ClientUtil.TryUncompressBuffer(request));
-            ReplayJsonReader.Read(bytes);
-            return bytes;
+            BattleReplay replay = ReplayJsonReader.Read(bytes);
+            return SeenFromOwnSide(replay) ? ReplayJsonWriter.Write(replay) : bytes;
         }
         catch (InvalidDataException e)
         {
@@ -163,6 +165,23 @@ public static class LadderClient
         {
             request.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The server names the players by their public ids and records every match as seen by its first
+    /// player: when this account played the other side, the replay is turned to be watched from it.
+    /// </summary>
+    static bool SeenFromOwnSide(BattleReplay replay)
+    {
+        if (NetworkManager.account.accountUid is not { Length: > 0 } uid) return false;
+        string own = LadderPublicId.Of(uid);
+        foreach (KeyValuePair<PlayerIndex, PlayerData> player in replay.playerDataDic)
+        {
+            if (player.Value.uid != own || replay.info.me == player.Key) continue;
+            replay.info.me = player.Key;
+            return true;
+        }
+        return false;
     }
 
     static NetworkManager? SignedInNetwork() => NetworkManager.instance is { accountToken: not null } network ? network : null;

@@ -8,7 +8,8 @@ namespace Nebulark.Game.Ladder;
 /// One of the player's finished, refereed matches as the server lists them: when it started, who the
 /// opponent was, the result from this player's side and the rating before and after.
 /// </summary>
-public sealed record LadderMatch(string matchUid, DateTime startedAtUtc, string opponentName, string result, int ratingBefore, int ratingAfter)
+public sealed record LadderMatch(string matchUid, DateTime startedAtUtc, string opponentName, string result, int ratingBefore, int ratingAfter,
+                                 bool hasReplay = true)
 {
     public const string unratedResult = "unrated";
 
@@ -22,7 +23,7 @@ public sealed record LadderMatch(string matchUid, DateTime startedAtUtc, string 
         if (!DateTime.TryParse(startedAt, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime started))
             throw new InvalidDataException($"\"startedAt\" is not a date: {startedAt}");
         string result = ResponseJson.ReadString(match, "result");
-        // An unrated match may carry no ratings at all.
+        // An unrated match carries no ratings, and no replay ("replayId" null).
         bool rated = result != unratedResult;
         return new LadderMatch(
             ResponseJson.ReadString(match, "matchUid"),
@@ -30,7 +31,8 @@ public sealed record LadderMatch(string matchUid, DateTime startedAtUtc, string 
             ResponseJson.ReadString(match, "opponentName"),
             result,
             rated ? ResponseJson.ReadInt(match, "ratingBefore") : 0,
-            rated ? ResponseJson.ReadInt(match, "ratingAfter") : 0);
+            rated ? ResponseJson.ReadInt(match, "ratingAfter") : 0,
+            match["replayId"] is not null);
     }
 
     /// <summary>The "matches" array of a history answer, newest first as the server sends it.</summary>

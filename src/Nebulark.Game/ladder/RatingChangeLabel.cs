@@ -30,7 +30,7 @@ public sealed class RatingChangeLabel : Label
         StopRoutine(_poll);
         text = "";
         if (matchUid != null)
-            _poll = StartRoutine(LadderClient.PollRatingChange(matchUid, Show));
+            _poll = StartRoutine(LadderClient.PollRatingChange(matchUid, () => activeInHierarchy, Show));
     }
 
     void Show(int? change) => text = change is int value

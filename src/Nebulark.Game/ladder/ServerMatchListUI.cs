@@ -81,8 +81,8 @@ public sealed class ServerMatchListUI : StackLayout
         {
             bool listed = i < matches.Count;
             _matchButtons[i].SetActive(listed);
-            _matchButtons[i].interactable = true;
             if (!listed) continue;
+            _matchButtons[i].interactable = matches[i].hasReplay;
             _listed.Add(matches[i]);
             _matchButtons[i].label.text = Caption(matches[i]);
         }
@@ -120,12 +120,12 @@ public sealed class ServerMatchListUI : StackLayout
 
     void OnMatchClick(int index)
     {
-        if (index >= _listed.Count || _work is { IsDone: false }) return;
+        if (index >= _listed.Count || !_listed[index].hasReplay || _work is { IsDone: false }) return;
         foreach (Button button in _matchButtons) button.interactable = false;
         SetStatus("ladderDownloading");
         _work = StartRoutine(LadderClient.DownloadReplay(_listed[index], _replays, path =>
         {
-            foreach (Button button in _matchButtons) button.interactable = true;
+            for (int i = 0; i < _listed.Count; i++) _matchButtons[i].interactable = _listed[i].hasReplay;
             if (path == null)
             {
                 SetStatus("ladderDownloadFailed");

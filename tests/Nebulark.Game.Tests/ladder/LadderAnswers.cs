@@ -37,11 +37,18 @@ internal static class LadderAnswers
     public static ScriptedServer.Answer Top(params JsonObject[] players) =>
         Ok(new JsonObject { ["total"] = players.Length, ["players"] = new JsonArray(players) });
 
-    public static JsonObject Match(string matchUid, string result, int before, int after, string startedAt = "2027-01-03T11:00:00Z") => new()
+    /// <summary>A history item; an unrated one has no ratings and no replay, as the server writes it.</summary>
+    public static JsonObject Match(string matchUid, string result, int before, int after, string startedAt = "2027-01-03T11:00:00Z")
     {
-        ["matchUid"] = matchUid, ["startedAt"] = startedAt, ["opponentId"] = "99ee88ff77aa6655", ["opponentName"] = "Rival",
-        ["result"] = result, ["endReason"] = "CenterFilled", ["ratingBefore"] = before, ["ratingAfter"] = after, ["ticks"] = 5400,
-    };
+        bool rated = result != "unrated";
+        return new JsonObject
+        {
+            ["matchUid"] = matchUid, ["replayId"] = rated ? "5e5e5e5e5e5e5e5e" : null, ["startedAt"] = startedAt,
+            ["opponentId"] = "99ee88ff77aa6655", ["opponentName"] = "Rival", ["result"] = result,
+            ["endReason"] = rated ? "CenterFilled" : "Unrated", ["ratingBefore"] = rated ? before : null, ["ratingAfter"] = rated ? after : null,
+            ["ticks"] = 5400,
+        };
+    }
 
     public static ScriptedServer.Answer History(params JsonObject[] matches) => Ok(new JsonObject { ["matches"] = new JsonArray(matches) });
 

@@ -88,6 +88,22 @@ public sealed class RatingChangeTests
     }
 
     [Fact]
+    public async Task Leaving_the_result_screen_stops_the_polls()
+    {
+        var order = new Order();
+        await using OnlineTestBed bed = await AtTheResultAsync(_ => Older(), order);
+        int Polls() => bed.server.ladderPaths.Count(p => p == "api/ladder/history");
+        Assert.True(bed.RunUntil(() => Polls() >= 2, maxFrames: 200));
+
+        bed.shell.stateManager.ChangeState(GameStateId.Lobby);
+        int atLeaving = Polls();
+        bed.RunFrames(400);
+
+        // At most the one already on its way.
+        Assert.InRange(Polls(), atLeaving, atLeaving + 1);
+    }
+
+    [Fact]
     public void A_battle_against_the_computer_asks_the_server_nothing_and_shows_no_change()
     {
         using var bed = new ShellTestBed(new GameAppOptions

@@ -18,13 +18,14 @@ public sealed class ServerMatchReplayTests
 
     static string Text(string id) => Localizable.instance.GetString(id);
 
-    static byte[] ServerReplay()
+    /// <summary>A replay as the server writes it: seen from the first player, the players named by public ids.</summary>
+    static byte[] ServerReplay(string player1Id = "1111222233334444", string player2Id = "5555666677778888")
     {
         var replay = new BattleReplay { seed = 4242, mode = BattleMode.CenterPlanetPvp, ticks = 200 };
         string[] cards = StaticData.instance.cardStaticDataList.Take(3).Select(c => c.cardId).ToArray();
         foreach (PlayerIndex index in new[] { PlayerIndex.Player1, PlayerIndex.Player2 })
         {
-            var player = new PlayerData { uid = "", name = index == PlayerIndex.Player1 ? "Tester" : "Rival", shipId = "ship01" };
+            var player = new PlayerData { uid = index == PlayerIndex.Player1 ? player1Id : player2Id, name = index.ToString(), shipId = "ship01" };
             foreach (string card in cards) player.deckCardList.Add(new DeckCard(card, 1));
             replay.playerDataDic.Add(index, player);
         }
@@ -68,6 +69,8 @@ public sealed class ServerMatchReplayTests
         Assert.Equal(ServerMatchListUI.Caption(listed), list._matchButtons[0].label.text);
         Assert.EndsWith(" · " + Text("ladderResultWin") + " +16", list._matchButtons[0].label.text);
         Assert.EndsWith(" · " + Text("ladderResultUnrated"), list._matchButtons[1].label.text);
+        // An unrated match has no replay to watch.
+        Assert.Equal([true, false], list._matchButtons.Take(2).Select(b => b.interactable));
         Assert.False(list._matchButtons[2].activeSelf);
         Assert.False(list._statusText.activeSelf);
 
@@ -88,6 +91,30 @@ public sealed class ServerMatchReplayTests
         bed.shell.host.Tap(list._matchButtons[0]);
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.Replay));
         Assert.Single(bed.server.ladderPaths, p => p.StartsWith("api/ladder/replay/"));
+    }
+
+    [Theory]
+    [InlineData(false, "Player1")]
+    [InlineData(true, "Player2")]
+    public async Task A_match_the_player_played_second_is_kept_to_be_watched_from_their_side(bool playedSecond, string side)
+    {
+        string own = LadderPublicId.Of("u-player-000001"), other = "5555666677778888";
+        byte[] served = playedSecond ? ServerReplay(other, own) : ServerReplay(own, other);
+        await using OnlineTestBed bed = await InLobbyAsync(request => request.path switch
+        {
+            "api/ladder/history" => LadderAnswers.History(LadderAnswers.Match(matchUid, "win", 1500, 1516)),
+            "api/ladder/replay/" + matchUid => new ScriptedServer.Answer(200, "", raw: served),
+            _ => null,
+        });
+        ServerMatchListUI list = OpenSettings(bed)._serverMatches!;
+        Assert.True(bed.RunUntil(() => list._matchButtons[0].activeSelf));
+
+        bed.shell.host.Tap(list._matchButtons[0]);
+        Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.Replay));
+
+        Assert.Equal(side, ReplayGameState.instance!.viewer!.replay.info.me.ToString());
+        Assert.Equal(!playedSecond, bed.network.isHost);
+        Assert.Equal(4242, ReplayGameState.instance.viewer.replay.seed);
     }
 
     [Theory]
