@@ -13,13 +13,13 @@ public sealed class MatchSettings
     public double queueRatingGapPerSecond { get; set; } = 100;
 
     /// <summary>
-    /// A player waiting this long is paired with anyone waiting. A client's matchmaking asks 8 to 11
-    /// times a second apart, so it has asked for at least 7 seconds before it gives up; this leaves it
-    /// four more tries to meet whoever else is waiting, so nobody who would have met an opponent by
-    /// arrival alone is sent to the computer. Longer buys closer pairs only for the few far from
-    /// everyone, who then wait that much longer.
+    /// A player waiting this long is paired with the closest of anyone waiting. A client's matchmaking
+    /// asks 8 to 11 times a second apart, so it has asked for at least 7 seconds before it gives up.
+    /// After one second a crowd queuing at once has found its close pairs, and the rest meet no later
+    /// than they would by arrival alone; a longer wait buys closer pairs when players come a few a
+    /// second, but a player passed over meanwhile is left less of their round to meet someone.
     /// </summary>
-    public TimeSpan queueAnyRatingAfter { get; set; } = TimeSpan.FromSeconds(3);
+    public TimeSpan queueAnyRatingAfter { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>The longest <see cref="queueAnyRatingAfter"/> that still leaves a client's shortest matchmaking round a try after it.</summary>
     public static readonly TimeSpan longestAnyRatingAfter = TimeSpan.FromSeconds(6);
