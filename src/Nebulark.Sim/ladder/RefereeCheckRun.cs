@@ -2,6 +2,8 @@ using Nebulark.Battle;
 using Nebulark.Battle.Replay;
 using Nebulark.Server.Ladder.Refereeing;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Storage.Postgres;
+using Npgsql;
 
 namespace Nebulark.Sim.Ladder;
 
@@ -12,19 +14,21 @@ namespace Nebulark.Sim.Ladder;
 /// </summary>
 internal static class RefereeCheckRun
 {
-    public const string usage = "refereecheck SERVER_DATA_DIR CLIENTS_DIR";
+    public const string usage = "refereecheck (SERVER_DATA_DIR | --postgres CONNECTION) CLIENTS_DIR";
 
     private const int mismatchesShown = 10;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length != 3 || !Directory.Exists(args[1]) || !Directory.Exists(args[2]))
+        bool overPostgres = args.Length == 4 && args[1] == "--postgres";
+        string clientsDir = args[^1];
+        if (!(overPostgres || (args.Length == 3 && Directory.Exists(args[1]))) || !Directory.Exists(clientsDir))
         {
-            stderr.WriteLine("error: wants the server's data folder and a folder holding the clients' data folders; usage: Nebulark.Sim " + usage);
+            stderr.WriteLine("error: wants the server's data folder (or its PostgreSQL database) and a folder holding the clients' data folders; usage: Nebulark.Sim " + usage);
             return SimCommandLine.exitUsage;
         }
-        IReadOnlyList<StoredMatch> stored = new SqliteMatchDatabase(args[1]).LoadAllAsync().GetAwaiter().GetResult();
-        List<BattleReplay> replays = Directory.GetFiles(args[2], "*.json", SearchOption.AllDirectories)
+        IReadOnlyList<StoredMatch> stored = LoadStored(overPostgres ? null : args[1], overPostgres ? args[2] : null);
+        List<BattleReplay> replays = Directory.GetFiles(clientsDir, "*.json", SearchOption.AllDirectories)
             .Where(path => Path.GetFileName(Path.GetDirectoryName(path)) == "replays")
             .Select(path => ReplayJsonReader.Read(File.ReadAllBytes(path))).ToList();
         ILookup<string, BattleReplay> replaysByMatch = replays.Where(r => r.mode == BattleMode.CenterPlanetPvp).ToLookup(KeyOf);
@@ -66,6 +70,14 @@ internal static class RefereeCheckRun
         foreach (string mismatch in mismatches.Take(mismatchesShown))
             stderr.WriteLine("mismatch " + mismatch);
         return mismatches.Count == 0 ? SimCommandLine.exitOk : SimCommandLine.exitMismatch;
+    }
+
+    private static IReadOnlyList<StoredMatch> LoadStored(string? dataDir, string? postgres)
+    {
+        if (dataDir != null)
+            return new SqliteMatchDatabase(dataDir).LoadAllAsync().GetAwaiter().GetResult();
+        using NpgsqlDataSource dataSource = PostgresSchema.OpenMigrated(postgres!);
+        return new PostgresMatchDatabase(dataSource).LoadAllAsync().GetAwaiter().GetResult();
     }
 
     private static string KeyOf(BattleReplay replay) =>

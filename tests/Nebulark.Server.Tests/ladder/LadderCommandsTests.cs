@@ -13,6 +13,15 @@ public class LadderCommandsTests
     }
 
     [Theory]
+    [InlineData("queuebench", "--players", "1")]
+    [InlineData("queuebench", "--rounds", "0")]
+    [InlineData("queuebench", "--anyone", "7")]
+    [InlineData("queuebench", "--players", "-4")]
+    [InlineData("queuebench", "--players", "4", "--players", "6")]
+    [InlineData("queuebench", "--fast", "1")]
+    [InlineData("queuebench", "--seed")]
+    [InlineData("refereecheck", "/nonexistent-server-folder", "/nonexistent-clients-folder")]
+    [InlineData("refereecheck")]
     [InlineData("refereebench")]
     [InlineData("refereebench", "--matches", "0")]
     [InlineData("refereebench", "--matches", "x")]
@@ -51,5 +60,15 @@ public class LadderCommandsTests
         Assert.StartsWith("level Master rating=", levels[0]);
         Assert.StartsWith("level Easy rating=", levels[1]);
         Assert.Contains("# referee: 2 verdicts equal to the played result, 0 different, 0 unrated", output);
+    }
+
+    [Fact]
+    public void Two_players_meet_in_both_queues_and_the_figures_of_each_are_printed()
+    {
+        (int exitCode, string output, string error) = Run("queuebench", "--players", "2", "--rounds", "1");
+
+        Assert.True(exitCode == SimCommandLine.exitOk, error);
+        foreach (string queue in new[] { "arrival", "rating" })
+            Assert.Matches($@"(?m)^queue {queue} players=2 pairs=1 left_to_computer=0 median_gap=\d+ mean_gap=\d+ largest_gap=\d+ median_wait_s=[0-9.]+ longest_wait_s=[0-9.]+$", output);
     }
 }
