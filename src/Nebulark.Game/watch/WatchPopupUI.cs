@@ -161,8 +161,14 @@ public sealed class WatchPopupUI : BasePopupUI
         Relayout();
     }
 
-    static string PlayerLine(JsonObject player) =>
-        string.Format(CultureInfo.InvariantCulture, "{0} Lv.{1}", ResponseJson.ReadString(player, "nick"), ResponseJson.ReadInt(player, "level"));
+    // The ladder rating beside the level once the player has one (the server lists the best rated first).
+    public static string PlayerLine(JsonObject player)
+    {
+        string line = string.Format(CultureInfo.InvariantCulture, "{0} Lv.{1}", ResponseJson.ReadString(player, "nick"), ResponseJson.ReadInt(player, "level"));
+        return player["rating"] is JsonValue value && value.TryGetValue(out int rating)
+            ? string.Create(CultureInfo.InvariantCulture, $"{line} · {rating}")
+            : line;
+    }
 
     public static string Clock(int ms)
     {

@@ -9,7 +9,10 @@ using Nebulark.Server.Accounts;
 using Nebulark.Server.Battle;
 using Nebulark.Server.Hosting;
 using Nebulark.Server.Http;
+using Nebulark.Server.Ladder.Rating;
+using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Matches;
+using Nebulark.Server.Storage;
 
 namespace Nebulark.Server.Spectating;
 
@@ -54,9 +57,14 @@ public static class SpectatorEndpoints
         return app;
     }
 
-    private static async Task<IResult> List(HttpContext context, ISpectatorSource source, SpectatorSettings settings)
+    private static async Task<IResult> List(HttpContext context, ISpectatorSource source, SpectatorSettings settings, IRatingStore ratings)
     {
-        IReadOnlyList<LiveMatchEntry> list = await source.ListAsync(context.RequestAborted);
+        IReadOnlyList<LiveMatchEntry> listed = await source.ListAsync(context.RequestAborted);
+        IReadOnlyDictionary<string, Glicko2Rating> rated = await RatingsOf(listed, ratings, context.RequestAborted);
+        // The best rated matches first (by the better of the two players), the longest running among equals.
+        IReadOnlyList<LiveMatchEntry> list = listed
+            .OrderByDescending(entry => Math.Max(RatingOf(rated, entry.host), RatingOf(rated, entry.guest)))
+            .ToList();
         return ApiResults.Success(writer =>
         {
             writer.WriteNumber("delay", (int)settings.delay.TotalMilliseconds);
@@ -65,14 +73,36 @@ public static class SpectatorEndpoints
             {
                 writer.WriteStartObject();
                 writer.WriteString("uid", entry.matchUid);
-                WritePlayer(writer, "host", entry.host, withDeck: false);
-                WritePlayer(writer, "guest", entry.guest, withDeck: false);
+                WritePlayer(writer, "host", entry.host, withDeck: false, Found(rated, entry.host));
+                WritePlayer(writer, "guest", entry.guest, withDeck: false, Found(rated, entry.guest));
                 writer.WriteNumber("runningTime", entry.runningMs);
                 writer.WriteEndObject();
             }
             writer.WriteEndArray();
         });
     }
+
+    // The list is worth showing while the ratings cannot be read: then in the order the source gives.
+    private static async Task<IReadOnlyDictionary<string, Glicko2Rating>> RatingsOf(IReadOnlyList<LiveMatchEntry> list, IRatingStore ratings,
+        CancellationToken cancellationToken)
+    {
+        if (list.Count == 0)
+            return new Dictionary<string, Glicko2Rating>();
+        try
+        {
+            return await ratings.GetRatingsAsync(list.SelectMany(entry => new[] { entry.host.uid, entry.guest.uid }).Distinct().ToList(), cancellationToken);
+        }
+        catch (Exception e) when (DatabaseOutage.Is(e))
+        {
+            return new Dictionary<string, Glicko2Rating>();
+        }
+    }
+
+    private static double RatingOf(IReadOnlyDictionary<string, Glicko2Rating> rated, PlayerProfile player) =>
+        rated.TryGetValue(player.uid, out Glicko2Rating rating) ? rating.rating : Glicko2Rating.newPlayer.rating;
+
+    private static Glicko2Rating? Found(IReadOnlyDictionary<string, Glicko2Rating> rated, PlayerProfile player) =>
+        rated.TryGetValue(player.uid, out Glicko2Rating rating) ? rating : null;
 
     private static async Task<IResult> Watch(HttpContext context, ISpectatorSource source, SpectatorSettings settings, GameServerOptions options)
     {
@@ -105,12 +135,15 @@ public static class SpectatorEndpoints
         });
     }
 
-    private static void WritePlayer(Utf8JsonWriter writer, string name, PlayerProfile profile, bool withDeck)
+    /// <param name="rating">The player's ladder rating, written when they have one.</param>
+    private static void WritePlayer(Utf8JsonWriter writer, string name, PlayerProfile profile, bool withDeck, Glicko2Rating? rating = null)
     {
         writer.WriteStartObject(name);
         writer.WriteString("uid", profile.uid);
         writer.WriteString("nick", profile.nick);
         writer.WriteNumber("level", profile.level);
+        if (rating is Glicko2Rating known)
+            writer.WriteNumber("rating", (int)Math.Round(known.rating));
         if (withDeck)
         {
             writer.WritePropertyName("deck");

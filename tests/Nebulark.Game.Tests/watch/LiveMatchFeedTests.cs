@@ -44,4 +44,12 @@ public sealed class LiveMatchFeedTests
         Assert.Equal(5000, feed.liveEdge);
         Assert.Equal(5001 / 33, feed.replay.ticks);
     }
+
+    [Theory]
+    [InlineData("{\"nick\":\"Nova\",\"level\":5,\"rating\":1845}", "Nova Lv.5 · 1845")]
+    [InlineData("{\"nick\":\"Nova\",\"level\":5}", "Nova Lv.5")]
+    public void The_watch_list_shows_a_players_rating_beside_the_level_once_there_is_one(string player, string line)
+    {
+        Assert.Equal(line, WatchPopupUI.PlayerLine(System.Text.Json.Nodes.JsonNode.Parse(player)!.AsObject()));
+    }
 }

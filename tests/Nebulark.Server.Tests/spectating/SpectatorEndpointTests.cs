@@ -1,6 +1,10 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Time.Testing;
+using Nebulark.Server.Ladder.Rating;
+using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Tests.Hosting;
 
 namespace Nebulark.Server.Tests.Spectating;
@@ -89,6 +93,37 @@ public sealed class SpectatorEndpointTests
         Assert.Equal("ship01", (string)watch.body["host"]!["deck"]!["shipId"]!);
         Assert.False((bool)watch.body["ended"]!);
         Assert.True((bool)(await test.client.WatchAsync(spectator, ended, 0)).body["ended"]!);
+    }
+
+    [Fact]
+    public async Task The_watch_list_puts_the_best_rated_match_first_and_shows_the_ratings_it_knows()
+    {
+        var ratings = new GivenRatings();
+        await using TestServer test = await TestServer.StartAsync(options =>
+            options.configureServices = services => services.Replace(ServiceDescriptor.Singleton<IRatingStore>(ratings)));
+        (Account oldHost, _, string older) = await test.client.PairAsync();
+        (_, Account strongGuest, string stronger) = await test.client.PairAsync();
+        ratings.given[oldHost.uid] = Glicko2Rating.newPlayer with { rating = 1620.4 };
+        ratings.given[strongGuest.uid] = Glicko2Rating.newPlayer with { rating = 1844.6 };
+
+        JsonArray matches = (await test.client.WatchListAsync(await test.client.RegisterAsync())).body["matches"]!.AsArray();
+
+        Assert.Equal([stronger, older], matches.Select(m => (string)m!["uid"]!));
+        Assert.Equal(1845, (int)matches[0]!["guest"]!["rating"]!);
+        Assert.Null(matches[0]!["host"]!["rating"]);
+        Assert.Equal(1620, (int)matches[1]!["host"]!["rating"]!);
+    }
+
+    private sealed class GivenRatings : IRatingStore
+    {
+        public readonly Dictionary<string, Glicko2Rating> given = new();
+
+        public Task<Glicko2Rating?> GetRatingAsync(string playerUid, CancellationToken cancellationToken = default) =>
+            Task.FromResult(given.TryGetValue(playerUid, out Glicko2Rating rating) ? rating : (Glicko2Rating?)null);
+
+        public Task<IReadOnlyDictionary<string, Glicko2Rating>> GetRatingsAsync(IReadOnlyCollection<string> playerUids,
+            CancellationToken cancellationToken = default) =>
+            Task.FromResult<IReadOnlyDictionary<string, Glicko2Rating>>(given.Where(pair => playerUids.Contains(pair.Key)).ToDictionary());
     }
 
     public static TheoryData<string, (string, string)[], HttpStatusCode> refusedRequests => new()
