@@ -3,6 +3,7 @@ using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
+using Nebulark.Game.Friends;
 using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
@@ -42,6 +43,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public readonly Button _pveBattleButton;
     public readonly Button _pvpBattleButton;
     public readonly Button _watchButton;
+    public readonly Button _friendButton;
     public readonly LadderCardLine _ladderLine;
 
     AccountSaveData? _subscribed;
@@ -94,6 +96,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _pvpModeTicketText = LobbyWidgets.Text(_pvpBattleButton, "Ticket", 46f, Color.white, new Vector2(320f, 0f));
         _pvpBattleButton.onClick += OnPvPBattleButtonClick;
         _watchButton = WatchButton.Add(this, skin, new Vector2(cx, 1620f));
+        _friendButton = FriendButton.Add(this, skin, new Vector2(cx, 1750f));
     }
 
     public override void OnShowParentPanel()

@@ -8,7 +8,7 @@ namespace Nebulark.Server.Friends;
 
 /// <summary>
 /// A friend code in the cluster's memory: whoever brings it, on any node, reaches this one grain, so
-/// the code pairs exactly its owner and the first other player to bring it. The match is stored here
+/// the code pairs exactly its owner and the first other player to bring it while the owner still asks. The match is stored here
 /// and handed to both players, each as they next bring the code.
 /// </summary>
 internal sealed class FriendCodeGrain : Grain, IFriendCodeGrain
@@ -19,6 +19,7 @@ internal sealed class FriendCodeGrain : Grain, IFriendCodeGrain
     private readonly ILogger<FriendCodeGrain> _logger;
     private PlayerProfile? _owner;
     private long _issuedTimestamp;
+    private long _ownerSeenTimestamp;
     private readonly Dictionary<string, MatchView> _made = new();
 
     public FriendCodeGrain(IMatchDatabase database, GameServerOptions options, TimeProvider clock, ILogger<FriendCodeGrain> logger)
@@ -36,6 +37,7 @@ internal sealed class FriendCodeGrain : Grain, IFriendCodeGrain
         _owner = owner;
         _made.Clear();
         _issuedTimestamp = _clock.GetTimestamp();
+        _ownerSeenTimestamp = _issuedTimestamp;
         return Task.FromResult(true);
     }
 
@@ -48,7 +50,16 @@ internal sealed class FriendCodeGrain : Grain, IFriendCodeGrain
         if (IsExpired(1))
             return FriendAnswer.Refused(FriendRefusal.ExpiredCode);
         if (_owner.uid == player.uid)
+        {
+            _ownerSeenTimestamp = _clock.GetTimestamp();
             return FriendAnswer.waiting;
+        }
+        // An owner who stopped asking has gone: the code is spent, not played.
+        if (_clock.GetElapsedTime(_ownerSeenTimestamp) > _settings.queueEntryTimeout)
+        {
+            _owner = null;
+            return FriendAnswer.Refused(FriendRefusal.UnknownCode);
+        }
 
         string uid = FriendMatchUid.New();
         await GrainDatabaseCalls.RunAsync(() => Match.StoreNewAsync(uid, _owner, player, _clock, _database));

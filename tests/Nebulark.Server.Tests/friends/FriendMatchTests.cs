@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.Extensions.Time.Testing;
 using Nebulark.Server.Friends;
 using Nebulark.Server.Http;
+using Nebulark.Server.Matches;
 using Nebulark.Server.Tests.Hosting;
 
 namespace Nebulark.Server.Tests.Friends;
@@ -65,6 +66,7 @@ public sealed class FriendMatchTests
         { "never given out", HttpStatusCode.NotFound, ErrorCodes.friendCodeUnknown },
         { "not a code at all", HttpStatusCode.NotFound, ErrorCodes.friendCodeUnknown },
         { "expired", HttpStatusCode.Gone, ErrorCodes.friendCodeExpired },
+        { "left by its owner", HttpStatusCode.NotFound, ErrorCodes.friendCodeUnknown },
     };
 
     [Theory]
@@ -84,6 +86,8 @@ public sealed class FriendMatchTests
         };
         if (kind == "expired")
             clock.Advance(TimeSpan.FromMinutes(3));
+        if (kind == "left by its owner")
+            clock.Advance(new MatchSettings().queueEntryTimeout + TimeSpan.FromSeconds(1));
 
         Reply refused = await client.EnqueueAsync(bob, filter: "friend:" + brought);
         Assert.Equal(status, refused.status);
