@@ -89,7 +89,7 @@ public sealed class FriendPopupUI : BasePopupUI
         _makeCodeButton.SetActive(false);
         _statusText.text = "";
         Relayout();
-        _network.RequestFriendMatch(null, ShowCode, ShowTry, ShowIdle);
+        _network.RequestFriendMatch(null, ShowCode, ShowTry, OnRoundEnd);
     }
 
     /// <summary>Plays the owner of the code typed in; a code that cannot be one is refused here already.</summary>
@@ -100,7 +100,7 @@ public sealed class FriendPopupUI : BasePopupUI
         if (code.Length == 0) return;
         _makeCodeButton.SetActive(false);
         _joinButton.SetActive(false);
-        _network.RequestFriendMatch(code, _ => { }, ShowTry, ShowIdle);
+        _network.RequestFriendMatch(code, _ => { }, ShowTry, OnRoundEnd);
     }
 
     void ShowCode(string code)
@@ -115,6 +115,15 @@ public sealed class FriendPopupUI : BasePopupUI
     {
         _statusText.text = string.Format(Localizable.instance.GetString("friendWaiting"), tryCount);
         Relayout();
+    }
+
+    // Gone with the battle; left open to try again after a refusal.
+    void OnRoundEnd(bool battleStarted)
+    {
+        if (battleStarted)
+            SetShown(false);
+        else
+            ShowIdle();
     }
 
     void ShowIdle()

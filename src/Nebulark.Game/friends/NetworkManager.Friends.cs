@@ -22,9 +22,9 @@ public sealed partial class NetworkManager
     /// <summary>
     /// Asks for a new code (<paramref name="code"/> null) and waits on it, or plays the owner of
     /// <paramref name="code"/>. <paramref name="onCode"/> hears the new code, <paramref name="onTry"/>
-    /// each try; <paramref name="onEnd"/> is told when the round ends without a battle.
+    /// each try; <paramref name="onEnd"/> is told when the round ends, whether the battle started.
     /// </summary>
-    public void RequestFriendMatch(string? code, Action<string> onCode, Action<int> onTry, Action onEnd)
+    public void RequestFriendMatch(string? code, Action<string> onCode, Action<int> onTry, Action<bool> onEnd)
     {
         StopRoutine(_friendRoutine);
         _friendRoutine = StartRoutine(FriendRoutine(code, onCode, onTry, onEnd));
@@ -33,7 +33,7 @@ public sealed partial class NetworkManager
     /// <summary>Stops asking; a code waited on lapses with the owner gone.</summary>
     public void CancelFriendMatch() => StopRoutine(_friendRoutine);
 
-    IEnumerator FriendRoutine(string? code, Action<string> onCode, Action<int> onTry, Action onEnd)
+    IEnumerator FriendRoutine(string? code, Action<string> onCode, Action<int> onTry, Action<bool> onEnd)
     {
         string filter = "friend:" + (code ?? "new");
         var backoff = new RetryBackoff();
@@ -48,7 +48,7 @@ public sealed partial class NetworkManager
             else if (!Succeeded(response))
             {
                 ShowFriendRefusal(response);
-                onEnd();
+                onEnd(false);
                 yield break;
             }
             else if (HasMatch(response))
@@ -56,6 +56,7 @@ public sealed partial class NetworkManager
                 SetMatchDataPvp(response, isIntrude: false);
                 HideMessage();
                 requiredGameFlow.StartBattle(BattleMode.CenterPlanetPvp, AiDifficulty.Easy);
+                onEnd(true);
                 yield break;
             }
             else if (response["friendCode"] is JsonValue given && given.TryGetValue(out string? newCode))

@@ -95,8 +95,10 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _pvpBattleButton.AddChild(new Image(skin.ticketIcon) { name = "TicketIcon", size = new Vector2(70f, 70f), localPosition = new Vector2(220f, 0f), raycastTarget = false });
         _pvpModeTicketText = LobbyWidgets.Text(_pvpBattleButton, "Ticket", 46f, Color.white, new Vector2(320f, 0f));
         _pvpBattleButton.onClick += OnPvPBattleButtonClick;
-        _watchButton = WatchButton.Add(this, skin, new Vector2(cx, 1620f));
-        _friendButton = FriendButton.Add(this, skin, new Vector2(cx, 1750f));
+        // Watching and playing a friend share the row under the battle buttons.
+        _watchButton = WatchButton.Add(this, skin, new Vector2(cx - 200f, 1620f));
+        _watchButton.size = new Vector2(380f, 110f);
+        _friendButton = FriendButton.Add(this, skin, new Vector2(cx + 200f, 1620f), 380f);
     }
 
     public override void OnShowParentPanel()

@@ -47,7 +47,7 @@ internal sealed class MatchJudging
         (RefereeVerdict verdict, BattleReplay? replay) = Referee.JudgeWithReplay(RefereeInput.From(stored), PublicIds.OfPlayer);
         // Played for fun: the replay is kept, the ratings are left alone.
         if (FriendMatchUid.IsFriendMatch(stored.uid) && verdict.rated)
-            verdict = RefereeVerdict.Unrated(friendMatchReason);
+            verdict = verdict with { rated = false, unratedReason = friendMatchReason };
         long milliseconds = (long)Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         (int? desyncSecond, string? parted) = Settle(job.desync, verdict);
         var match = new RefereedMatch(
