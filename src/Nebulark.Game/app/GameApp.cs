@@ -6,6 +6,7 @@ using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Desync;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
+using Nebulark.Game.Friends;
 using Nebulark.Game.Ladder;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
@@ -192,6 +193,7 @@ public sealed class GameApp : Node
         popups.AddChild(new LadderRankingPopupUI(uiSkin));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
+        popups.AddChild(new FriendPopupUI(uiSkin, network));
         popups.AddChild(new WatchPopupUI(uiSkin, network, feed => ReplayGameState.OpenLive(feed, GameStateId.Lobby)));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));

@@ -3,6 +3,7 @@ using Nebulark.Battle;
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
+using Nebulark.Game.Friends;
 using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
@@ -42,6 +43,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public readonly Button _pveBattleButton;
     public readonly Button _pvpBattleButton;
     public readonly Button _watchButton;
+    public readonly Button _friendButton;
     public readonly LadderCardLine _ladderLine;
 
     AccountSaveData? _subscribed;
@@ -93,7 +95,10 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _pvpBattleButton.AddChild(new Image(skin.ticketIcon) { name = "TicketIcon", size = new Vector2(70f, 70f), localPosition = new Vector2(220f, 0f), raycastTarget = false });
         _pvpModeTicketText = LobbyWidgets.Text(_pvpBattleButton, "Ticket", 46f, Color.white, new Vector2(320f, 0f));
         _pvpBattleButton.onClick += OnPvPBattleButtonClick;
-        _watchButton = WatchButton.Add(this, skin, new Vector2(cx, 1620f));
+        // Watching and playing a friend share the row under the battle buttons.
+        _watchButton = WatchButton.Add(this, skin, new Vector2(cx - 200f, 1620f));
+        _watchButton.size = new Vector2(380f, 110f);
+        _friendButton = FriendButton.Add(this, skin, new Vector2(cx + 200f, 1620f), 380f);
     }
 
     public override void OnShowParentPanel()

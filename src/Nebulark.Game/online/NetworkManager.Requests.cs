@@ -43,7 +43,7 @@ public sealed partial class NetworkManager
         ?? throw new InvalidOperationException("the game server cannot be asked before the account is read");
 
     /// <summary>The form of the enqueue and dequeue requests: the player's profile and the deck "Me".</summary>
-    internal static List<KeyValuePair<string, string>> MakeMatchForm(AccountSaveData player)
+    internal static List<KeyValuePair<string, string>> MakeMatchForm(AccountSaveData player, string filter = "")
     {
         var user = new JsonObject
         {
@@ -57,7 +57,7 @@ public sealed partial class NetworkManager
         [
             new("CV", clientVersion),
             new("user", user.ToJsonString()),
-            new("filter", ""),
+            new("filter", filter),
             new("userDeck", deck.ToJsonString()),
         ];
     }

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Nebulark.Server.Accounts;
+using Nebulark.Server.Friends;
 using Nebulark.Server.Hosting;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
@@ -59,6 +60,8 @@ public static class BattleEndpoints
         if (profile == null)
             return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.badProfile, profileError!);
 
+        if (FriendFilter.Read(FormReader.Field(form, "filter")) is FriendRequest friend)
+            return FriendAnswerWriter.Result(await matches.EnqueueFriendAsync(profile, friend, context.RequestAborted));
         MatchView? view = await matches.EnqueueAsync(profile, context.RequestAborted);
         return ApiResults.Success(writer => MatchDataWriter.Write(writer, view, includeUser: false));
     }

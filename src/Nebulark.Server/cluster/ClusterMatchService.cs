@@ -1,3 +1,4 @@
+using Nebulark.Server.Friends;
 using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Matches;
 using Orleans;
@@ -34,6 +35,19 @@ internal sealed class ClusterMatchService : IMatchService
         await queue.Delivered(player.uid, answer.view.matchUid);
         return (await EnqueueRatedAsync(queue, player, cancellationToken)).view;
     });
+
+    public ValueTask<FriendAnswer> EnqueueFriendAsync(PlayerProfile player, FriendRequest request, CancellationToken cancellationToken = default) =>
+        Guard(async () =>
+        {
+            await Queue().Dequeue(player.uid);
+            if (request.code != null)
+                return await _grains.GetGrain<IFriendCodeGrain>(request.code).Claim(player);
+            string code;
+            do
+                code = FriendCode.New();
+            while (!await _grains.GetGrain<IFriendCodeGrain>(code).Issue(player));
+            return FriendAnswer.Issued(code);
+        });
 
     // The rating is looked up here, on the node the request came to, only when the queue asks for it:
     // once per wait, never inside the queue's turn.

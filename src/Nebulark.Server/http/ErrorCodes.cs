@@ -15,6 +15,8 @@ namespace Nebulark.Server.Http;
 /// <item><term>1009 (415)</term><description>the body of a POST is not a form</description></item>
 /// <item><term>1010 (429)</term><description>too many requests from this address or account, or too many sign-in tries ("too many tries, wait N s"); "Retry-After" says when to try again</description></item>
 /// <item><term>1011 (503)</term><description>the server cannot answer for a moment (a cluster node died or is leaving, or is not ready); the answer says "Retry-After"</description></item>
+/// <item><term>1012 (404)</term><description>the friend code of the enqueue's "filter" was never given out, or has been played already</description></item>
+/// <item><term>1013 (410)</term><description>the friend code of the enqueue's "filter" has expired</description></item>
 /// <item><term>1106 (409)</term><description>the account's saved games are full (their count or their bytes together); delete one first</description></item>
 /// <item><term>1099 (500)</term><description>a fault of the server itself</description></item>
 /// </list>
@@ -32,6 +34,8 @@ public static class ErrorCodes
     public const int notAForm = 1009;
     public const int rateLimited = 1010;
     public const int unavailable = 1011;
+    public const int friendCodeUnknown = 1012;
+    public const int friendCodeExpired = 1013;
     public const int savedGameQuotaFull = 1106;
     public const int internalError = 1099;
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Nebulark.Server.Friends;
 using Nebulark.Server.Ladder.Storage;
 using Nebulark.Server.Metrics;
 
@@ -19,6 +20,7 @@ public sealed class DurableMatchService : IMatchService
 {
     private readonly object _gate = new();
     private readonly MatchQueue _queue;
+    private readonly FriendCodeBook _friendCodes;
     // Each player's newest match, with the task that stores it (completed once stored); guarded by _gate.
     private readonly Dictionary<string, (Match match, Task stored)> _currentByPlayer = new();
     private readonly ConcurrentDictionary<string, Match> _matches = new();
@@ -41,6 +43,7 @@ public sealed class DurableMatchService : IMatchService
         _settings = settings;
         _logger = logger ?? NullLogger<DurableMatchService>.Instance;
         _queue = new MatchQueue(clock, settings);
+        _friendCodes = new FriendCodeBook(clock, settings);
     }
 
     /// <summary>The service over <paramref name="store"/>, with every stored match taken up where it stood.</summary>
@@ -97,7 +100,7 @@ public sealed class DurableMatchService : IMatchService
                 _queue.DropStale();
                 _queue.Renew(player, rating);
                 while (_queue.TakePair() is (PlayerProfile first, PlayerProfile second))
-                    Open(first, second);
+                    Open(first, second, Match.NewUid());
                 if (_currentByPlayer.TryGetValue(player.uid, out (Match match, Task stored) made) && made.match.IsUndeliveredTo(player.uid))
                     answer = made;
             }
@@ -107,6 +110,27 @@ public sealed class DurableMatchService : IMatchService
         // Made, but handed out only once stored; the store is written outside the lock.
         await stored.WaitAsync(cancellationToken);
         return match.ViewFor(player.uid);
+    }
+
+    public async ValueTask<FriendAnswer> EnqueueFriendAsync(PlayerProfile player, FriendRequest request, CancellationToken cancellationToken = default)
+    {
+        (Match match, Task stored) answer;
+        lock (_gate)
+        {
+            _queue.Remove(player.uid);
+            if (!_currentByPlayer.TryGetValue(player.uid, out answer) || !answer.match.IsUndeliveredTo(player.uid))
+            {
+                if (request.code == null)
+                    return FriendAnswer.Issued(_friendCodes.Issue(player));
+                (PlayerProfile? owner, FriendRefusal refusal) = _friendCodes.Claim(request.code, player);
+                if (owner == null)
+                    return refusal == FriendRefusal.None ? FriendAnswer.waiting : FriendAnswer.Refused(refusal);
+                Open(owner, player, FriendMatchUid.New());
+                answer = _currentByPlayer[player.uid];
+            }
+        }
+        await answer.stored.WaitAsync(cancellationToken);
+        return answer.match.ViewFor(player.uid) is MatchView view ? FriendAnswer.Matched(view) : FriendAnswer.waiting;
     }
 
     public ValueTask DequeueAsync(string uid, CancellationToken cancellationToken = default)
@@ -207,9 +231,8 @@ public sealed class DurableMatchService : IMatchService
 
     // Under the lock: the pair's match, held as both players' current one at once, so that neither is
     // queued again while it is stored; polls find it once it is stored.
-    private void Open(PlayerProfile host, PlayerProfile guest)
+    private void Open(PlayerProfile host, PlayerProfile guest, string uid)
     {
-        string uid = Match.NewUid();
         Match match = Match.Create(uid, host, guest, _clock, _settings, _store);
         Task stored = StoreAsync(match);
         _currentByPlayer[host.uid] = (match, stored);

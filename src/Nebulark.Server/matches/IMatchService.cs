@@ -1,3 +1,5 @@
+using Nebulark.Server.Friends;
+
 namespace Nebulark.Server.Matches;
 
 /// <summary>
@@ -8,6 +10,12 @@ public interface IMatchService
 {
     /// <summary>Queues the player (or renews their place) and answers their match once one is made (and stored) for them, else null.</summary>
     ValueTask<MatchView?> EnqueueAsync(PlayerProfile player, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Plays a friend by code: gives the player a new code to wait on, or pairs the player with the
+    /// owner of the code they bring; answers the match once made (the owner gets it by bringing their code).
+    /// </summary>
+    ValueTask<FriendAnswer> EnqueueFriendAsync(PlayerProfile player, FriendRequest request, CancellationToken cancellationToken = default);
 
     /// <summary>Takes the player out of the queue; a match already made for them stays.</summary>
     ValueTask DequeueAsync(string uid, CancellationToken cancellationToken = default);

@@ -24,6 +24,9 @@ public sealed class MatchSettings
     /// <summary>The longest <see cref="queueAnyRatingAfter"/> that still leaves a client's shortest matchmaking round a try after it.</summary>
     public static readonly TimeSpan longestAnyRatingAfter = TimeSpan.FromSeconds(6);
 
+    /// <summary>How long a code for playing a friend can be played after it was given out.</summary>
+    public TimeSpan friendCodeLifetime { get; set; } = TimeSpan.FromMinutes(5);
+
     /// <summary>A match that nobody has polled for this long ends.</summary>
     public TimeSpan idleTimeout { get; set; } = TimeSpan.FromMinutes(1);
 

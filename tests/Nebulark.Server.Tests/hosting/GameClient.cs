@@ -29,9 +29,9 @@ internal sealed class GameClient
     public static string UserJson(Account account, string nick = "nick", int level = 1) =>
         new JsonObject { ["uid"] = account.uid, ["nick"] = nick, ["level"] = level, ["mmr"] = 1000 }.ToJsonString();
 
-    public Task<Reply> EnqueueAsync(Account account, string nick = "nick", int level = 1) =>
+    public Task<Reply> EnqueueAsync(Account account, string nick = "nick", int level = 1, string filter = "") =>
         PostAsync("api/battle/enqueue", account.token,
-            ("CV", "1.0/1"), ("user", UserJson(account, nick, level)), ("filter", ""), ("userDeck", cardDeck));
+            ("CV", "1.0/1"), ("user", UserJson(account, nick, level)), ("filter", filter), ("userDeck", cardDeck));
 
     public Task<Reply> DequeueAsync(Account account) =>
         PostAsync("api/battle/dequeue", account.token,

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
+using Nebulark.Server.Friends;
 using Nebulark.Server.Hosting;
 using Nebulark.Server.Http;
 using Nebulark.Server.Matches;
@@ -104,6 +105,8 @@ public sealed class UnavailableTests
         private static MatchesUnavailableException Failure() => new(new TimeoutException("no answer from the match's node"));
 
         public ValueTask<MatchView?> EnqueueAsync(PlayerProfile player, CancellationToken cancellationToken) => throw Failure();
+        public ValueTask<FriendAnswer> EnqueueFriendAsync(PlayerProfile player, FriendRequest request, CancellationToken cancellationToken) =>
+            throw Failure();
         public ValueTask DequeueAsync(string uid, CancellationToken cancellationToken) => throw Failure();
         public ValueTask<MatchView?> IntrudeAsync(string uid, CancellationToken cancellationToken) => throw Failure();
         public ValueTask<PollResult> PollAsync(string matchUid, string uid, int lastCuid, SubmittedCommand? command, WorldHashSample? hash,

@@ -73,6 +73,19 @@ public sealed class LadderEndpointsTests
         Assert.StartsWith("ok: ", output.ToString());
     }
 
+    [Fact]
+    public async Task A_friend_match_is_refereed_and_kept_with_its_replay_but_moves_no_rating()
+    {
+        await using TestServer server = await TestServer.StartAsync();
+        (Account host, Account guest, string matchUid) = await LadderPlay.GivenUpMatchAsync(server, hostNick, "Bo", friends: true);
+
+        JsonObject played = (await LadderPlay.GetAsync(server, "api/ladder/history", host.token)).body["matches"]![0]!.AsObject();
+        Assert.Equal((matchUid, "unrated", "GaveUp"), ((string)played["matchUid"]!, (string)played["result"]!, (string)played["endReason"]!));
+        foreach (Account player in new[] { host, guest })
+            Assert.False((bool)(await LadderPlay.GetAsync(server, "api/ladder/me", player.token)).body["rated"]!);
+        Assert.Equal(HttpStatusCode.OK, (await server.http.GetAsync("api/ladder/replay/" + matchUid)).StatusCode);
+    }
+
     public static TheoryData<string, string?, HttpStatusCode> refusals => new()
     {
         { "api/ladder/me", null, HttpStatusCode.Unauthorized },

@@ -16,14 +16,17 @@ internal static class LadderPlay
     }
 
     /// <summary>The guest gives up two seconds in, both report the end; answers once the referee has recorded it.</summary>
-    public static async Task<(Account host, Account guest, string matchUid)> GivenUpMatchAsync(TestServer server, string hostNick, string guestNick)
+    /// <param name="friends">Paired by a friend code instead of the open queue.</param>
+    public static async Task<(Account host, Account guest, string matchUid)> GivenUpMatchAsync(TestServer server, string hostNick, string guestNick,
+        bool friends = false)
     {
         GameClient client = server.client;
         Account host = await client.RegisterAsync();
         Account guest = await client.RegisterAsync();
-        await client.EnqueueAsync(host, hostNick, level: 3);
-        Reply paired = await client.EnqueueAsync(guest, guestNick, level: 2);
-        await client.EnqueueAsync(host, hostNick, level: 3);
+        Reply waits = await client.EnqueueAsync(host, hostNick, level: 3, filter: friends ? "friend:new" : "");
+        string filter = friends ? "friend:" + (string)waits.body["friendCode"]! : "";
+        Reply paired = await client.EnqueueAsync(guest, guestNick, level: 2, filter: filter);
+        await client.EnqueueAsync(host, hostNick, level: 3, filter: filter);
         string matchUid = (string)paired.body["match"]!["uid"]!;
         string giveUp = BaseCommand.ConvertToJObject(new GiveupCommand { commandSerial = 1, created = 2000 }).ToJsonString();
         Assert.Equal(System.Net.HttpStatusCode.OK, (await client.PollAsync(guest, matchUid, 0, giveUp)).status);

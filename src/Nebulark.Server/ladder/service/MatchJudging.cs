@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Nebulark.Battle;
 using Nebulark.Battle.Replay;
+using Nebulark.Server.Friends;
 using Nebulark.Server.Ladder.Desync;
 using Nebulark.Server.Ladder.Rating;
 using Nebulark.Server.Ladder.Refereeing;
@@ -16,6 +17,8 @@ namespace Nebulark.Server.Ladder.Service;
 /// </summary>
 internal sealed class MatchJudging
 {
+    public const string friendMatchReason = "a match between friends";
+
     private readonly IMatchDatabase _matches;
     private readonly ILadderDatabase _ladder;
     private readonly RatingSettings _rating;
@@ -42,6 +45,9 @@ internal sealed class MatchJudging
 
         long began = Stopwatch.GetTimestamp();
         (RefereeVerdict verdict, BattleReplay? replay) = Referee.JudgeWithReplay(RefereeInput.From(stored), PublicIds.OfPlayer);
+        // Played for fun: the replay is kept, the ratings are left alone.
+        if (FriendMatchUid.IsFriendMatch(stored.uid) && verdict.rated)
+            verdict = verdict with { rated = false, unratedReason = friendMatchReason };
         long milliseconds = (long)Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         (int? desyncSecond, string? parted) = Settle(job.desync, verdict);
         var match = new RefereedMatch(

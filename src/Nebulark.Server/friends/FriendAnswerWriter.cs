@@ -1,0 +1,24 @@
+using Microsoft.AspNetCore.Http;
+using Nebulark.Server.Battle;
+using Nebulark.Server.Http;
+
+namespace Nebulark.Server.Friends;
+
+/// <summary>
+/// The enqueue answer to a friend request: the match data as for any enqueue, with the new code in
+/// "friendCode" when one was given out; a refused code is an error the client names in its language.
+/// </summary>
+public static class FriendAnswerWriter
+{
+    public static IResult Result(FriendAnswer answer) => answer.refusal switch
+    {
+        FriendRefusal.UnknownCode => ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.friendCodeUnknown, "no friend is waiting with this code"),
+        FriendRefusal.ExpiredCode => ApiResults.Error(StatusCodes.Status410Gone, ErrorCodes.friendCodeExpired, "the friend code has expired"),
+        _ => ApiResults.Success(writer =>
+        {
+            MatchDataWriter.Write(writer, answer.view, includeUser: false);
+            if (answer.code != null)
+                writer.WriteString("friendCode", answer.code);
+        }),
+    };
+}

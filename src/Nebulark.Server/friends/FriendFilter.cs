@@ -1,0 +1,20 @@
+namespace Nebulark.Server.Friends;
+
+/// <summary>
+/// The enqueue's "filter": "friend:new" asks for a code, "friend:CODE" plays the code's owner. Any
+/// other filter (a client that knows no friends sends the empty one) means the open queue.
+/// </summary>
+public static class FriendFilter
+{
+    public const string prefix = "friend:";
+    public const string newCode = "new";
+
+    /// <summary>The friend request the filter makes, or null for the open queue.</summary>
+    public static FriendRequest? Read(string? filter)
+    {
+        if (filter == null || !filter.StartsWith(prefix, StringComparison.Ordinal))
+            return null;
+        string rest = filter[prefix.Length..];
+        return rest == newCode ? FriendRequest.forNewCode : new FriendRequest(FriendCode.Read(rest) ?? rest);
+    }
+}

@@ -1,0 +1,35 @@
+using Nebulark.Server.Http;
+using Nebulark.Server.Tests.Hosting;
+using Nebulark.Server.Tests.Storage;
+
+namespace Nebulark.Server.Tests.Cluster;
+
+/// <summary>Friend codes in a one-node cluster: each code is a grain of its own, paired once.</summary>
+public sealed class ClusterFriendMatchTests
+{
+    [Fact]
+    public async Task Codes_pair_their_two_friends_once_each_in_the_cluster()
+    {
+        using var database = new FreshPostgresDatabase();
+        await using TestServer node = await TestClusterNode.StartAsync(database.connectionString);
+        GameClient client = node.client;
+        const int pairs = 20;
+        Account[] owners = await Task.WhenAll(Enumerable.Range(0, pairs).Select(_ => client.RegisterAsync()));
+        Account[] friends = await Task.WhenAll(Enumerable.Range(0, pairs).Select(_ => client.RegisterAsync()));
+        Account late = await client.RegisterAsync();
+
+        string[] codes = (await Task.WhenAll(owners.Select(owner => client.EnqueueAsync(owner, filter: "friend:new"))))
+            .Select(reply => (string)reply.body["friendCode"]!).ToArray();
+        Reply[] joined = await Task.WhenAll(friends.Select((friend, i) => client.EnqueueAsync(friend, filter: "friend:" + codes[i])));
+        Reply[] owned = await Task.WhenAll(owners.Select((owner, i) => client.EnqueueAsync(owner, filter: "friend:" + codes[i])));
+
+        for (int i = 0; i < pairs; i++)
+        {
+            Assert.Equal((string)joined[i].body["match"]!["uid"]!, (string)owned[i].body["match"]!["uid"]!);
+            Assert.Equal(owners[i].uid, (string)joined[i].body["opponent"]!["uid"]!);
+            Assert.Equal(friends[i].uid, (string)owned[i].body["opponent"]!["uid"]!);
+        }
+        Assert.Equal(ErrorCodes.friendCodeUnknown, (int)(await client.EnqueueAsync(late, filter: "friend:" + codes[0])).body["errorCode"]!);
+        Assert.Equal(ErrorCodes.friendCodeUnknown, (int)(await client.EnqueueAsync(late, filter: "friend:ABCDEF")).body["errorCode"]!);
+    }
+}
