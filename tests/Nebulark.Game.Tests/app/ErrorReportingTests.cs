@@ -110,9 +110,9 @@ public sealed class ErrorReportingTests : IDisposable
         Assert.False(AppManager.instance!.isOpenedDialog);
         Assert.False(_bed.errorDialog.isShowPopup);
         Assert.Equal(2, _bed.eventNames.Count(e => e == "Intro_Enter"));
-        // Nothing of the old scene is left behind: one first scene, one set of popups (the watch list and the ranking among them).
+        // Nothing of the old scene is left behind: one first scene, one set of popups (the watch list, the friend code and the ranking among them).
         Assert.Single(_bed.app.children, n => n.name == "FirstScene");
-        Assert.Equal(10, BasePopupUI.instanceList.Count);
+        Assert.Equal(11, BasePopupUI.instanceList.Count);
         Assert.True(firstDriver.IsDestroyed);
 
         // The demonstration of the new scene runs.
