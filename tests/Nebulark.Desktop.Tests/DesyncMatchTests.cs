@@ -67,6 +67,13 @@ public sealed partial class DesyncMatchTests : IDisposable
 
         Assert.Contains($"Match {matchUid} desynced at second {second}:", server.output);
         Assert.Single(Regex.Matches(server.output, "desynced at second"));
+        // The server plays the match again to that second and names the client that left the true
+        // battle: in its own log, and to each client, which says so.
+        Assert.Matches($"Match {matchUid} desync at second {second} settled by the referee: (host|guest) left the battle", server.output);
+        // Told with the first word of the desync when the server has settled it by then, or in a later answer.
+        string told = $"desync at second {second} of match {matchUid}(, told at [^\\n]*parted | settled by the server: parted )";
+        Assert.Matches(told + "Me", a.output);
+        Assert.Matches(told + "Opponent", b.output);
     }
 
     static JsonObject ReadReport(MatchClient client, int second)

@@ -28,11 +28,24 @@ public sealed partial class NetworkManager
         setDesyncNoticeText?.Invoke("");
     }
 
-    /// <summary>Takes the first desync answer of the battle: logs it, has the report written and shows the notice; later ones change nothing.</summary>
+    /// <summary>
+    /// Takes the first desync answer of the battle: logs it, has the report written and shows the
+    /// notice. Later ones change nothing but who parted: the server settles that by playing the match
+    /// again, a moment after it first tells of the desync, and the notice then says so.
+    /// </summary>
     internal void TakeDesync(int second, ulong? hash, ulong? opponentHash, DesyncParty parted = DesyncParty.Unknown)
     {
         if (desync != null)
+        {
+            if (desync.parted == DesyncParty.Unknown && parted != DesyncParty.Unknown)
+            {
+                desync = desync with { parted = parted };
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "desync at second {0} of match {1} settled by the server: parted {2}",
+                    desync.second, matchUid, parted));
+                setDesyncNoticeText?.Invoke(Localizable.instance.GetString(NoticeTextId(parted)));
+            }
             return;
+        }
         int worldTime = battleClock?.worldTime ?? 0;
         var notice = new DesyncNotice(second, hash, opponentHash, worldTime, parted);
         desync = notice;

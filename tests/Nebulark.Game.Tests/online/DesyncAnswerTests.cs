@@ -91,6 +91,21 @@ public class DesyncAnswerTests
     }
 
     [Fact]
+    public void Who_parted_told_in_a_later_answer_changes_the_notice_and_the_report_is_written_once()
+    {
+        (BattleTestBed bed, Heard heard) = PvpBed();
+
+        Answer(bed, JsonNode.Parse("""{"second":4,"hash":"1","opponentHash":"2"}"""));
+        Assert.Equal(Localizable.instance.GetString("desyncNotice"), heard.noticeText);
+        Answer(bed, JsonNode.Parse("""{"second":4,"hash":"1","opponentHash":"2","parted":"opponent"}"""));
+        Answer(bed, JsonNode.Parse("""{"second":4,"hash":"1","opponentHash":"2","parted":"you"}"""));
+
+        Assert.Equal(Localizable.instance.GetString("desyncPartedOpponent"), heard.noticeText);
+        Assert.Equal(DesyncParty.Opponent, bed.network.desync!.parted);
+        Assert.Single(heard.notices);
+    }
+
+    [Fact]
     public void Every_later_answer_repeats_the_desync_and_only_the_first_is_reported_until_the_next_battle()
     {
         (BattleTestBed bed, Heard heard) = PvpBed();
