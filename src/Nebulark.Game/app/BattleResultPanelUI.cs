@@ -5,6 +5,7 @@ using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Data;
+using Nebulark.Game.Friends;
 using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
@@ -19,7 +20,8 @@ namespace Nebulark.Game.App;
 /// <summary>
 /// The result screen over the final field: a victory, defeat or draw banner, the battle's figures
 /// for both sides, and the buttons that move on: OK to the lobby, or after a battle against the
-/// computer "Play again", which pays out the same way and starts the next one at the same level.
+/// computer "Play again", which pays out the same way and starts the next one at the same level,
+/// after one against a person "Rematch" (<see cref="RematchOfferUI"/>).
 /// </summary>
 public sealed class BattleResultPanelUI : BasePanelUI
 {
@@ -32,6 +34,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
     public readonly Button _okButton;
     public readonly Button _playAgainButton;
     public readonly RatingChangeLabel _ratingChange;
+    public readonly RematchOfferUI _rematch;
 
     bool _playAgain;
 
@@ -51,6 +54,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _okButton.onClick += OnOkButtonClick;
         _playAgainButton = root.AddChild(UiFactory.TextButton(skin, "PlayAgainButton", strings.GetString("playAgainButtonLabel"), new Color(72, 190, 140), new Vector2(400f, 130f)));
         _playAgainButton.onClick += OnPlayAgainClick;
+        _rematch = root.AddChild(new RematchOfferUI(skin, PayOutQuietly));
         _ratingChange = root.AddChild(new RatingChangeLabel { localPosition = new Vector2(cx, 1810f) });
     }
 
@@ -77,10 +81,13 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _playAgainButton.interactable = true;
         ShowStatistics(network);
         bool offersPlayAgain = BattleManager.instance?.battleMode == BattleMode.CenterPlanetPve;
+        bool offersRematch = BattleManager.instance?.battleMode == BattleMode.CenterPlanetPvp;
         _playAgainButton.SetActive(offersPlayAgain);
+        _rematch.Offer(offersRematch);
         float cx = Letterbox.referenceCanvasSize.X * 0.5f;
-        _okButton.localPosition = new Vector2(offersPlayAgain ? cx - 220f : cx, 1680f);
+        _okButton.localPosition = new Vector2(offersPlayAgain || offersRematch ? cx - 220f : cx, 1680f);
         _playAgainButton.localPosition = new Vector2(cx + 220f, 1680f);
+        _rematch.localPosition = _playAgainButton.localPosition;
     }
 
     void ShowStatistics(NetworkManager network)
@@ -112,12 +119,9 @@ public sealed class BattleResultPanelUI : BasePanelUI
     public void OnOkButtonClick()
     {
         if (payout != null) return;
-        BattleLogic world = BattleManager.instance?.battleLogic
-            ?? throw new InvalidOperationException("보상을 계산할 전투가 없습니다");
-        NetworkManager network = NetworkManager.required;
         AccountSaveData account = RequiredAccount();
-        bool won = world.winPlayerIndex is PlayerIndex winner && winner == network.ToPlayerIndex(ClientPlayerIndex.Me);
-        payout = BattlePayout.For(world.logicalFinishTime ?? world.logicalPlayTime, won, account.accountStatGoldBonusPercent, network.random);
+        payout = WorkOutPayout(account);
+        _rematch.Withdraw();
         _okButton.interactable = false;
         _playAgainButton.interactable = false;
 
@@ -134,6 +138,27 @@ public sealed class BattleResultPanelUI : BasePanelUI
             accountXpTitle: string.Format("{0:n0} XP", accountXp),
             okCallback: ShowGoldRewardPopup));
         Analytics.LogEvent("BattleResultPanelUI.OnOkButtonClick", "xpGold", accountXp);
+    }
+
+    BattlePayout WorkOutPayout(AccountSaveData account)
+    {
+        BattleLogic world = BattleManager.instance?.battleLogic
+            ?? throw new InvalidOperationException("보상을 계산할 전투가 없습니다");
+        NetworkManager network = NetworkManager.required;
+        bool won = world.winPlayerIndex is PlayerIndex winner && winner == network.ToPlayerIndex(ClientPlayerIndex.Me);
+        return BattlePayout.For(world.logicalFinishTime ?? world.logicalPlayTime, won, account.accountStatGoldBonusPercent, network.random);
+    }
+
+    /// <summary>The payout without its popups, for a rematch that takes the screen's place at once.</summary>
+    void PayOutQuietly()
+    {
+        if (payout != null) return;
+        AccountSaveData account = RequiredAccount();
+        BattlePayout paid = payout = WorkOutPayout(account);
+        account.accountXp += paid.accountXp;
+        account.CalcAccountLevelByAccountXp();
+        account.gold += paid.rewardGold;
+        AccountSaveData.Save();
     }
 
     /// <summary>The gold step: pays the battle's gold and offers to double it when a sponsor break is ready.</summary>

@@ -40,6 +40,8 @@ internal sealed class ClusterMatchService : IMatchService
         Guard(async () =>
         {
             await Queue().Dequeue(player.uid);
+            if (request.rematchOf != null)
+                return await _grains.GetGrain<IRematchGrain>(request.rematchOf).Ask(player);
             if (request.code != null)
                 return await _grains.GetGrain<IFriendCodeGrain>(request.code).Claim(player);
             string code;

@@ -14,11 +14,15 @@ public static class FriendAnswerWriter
     {
         FriendRefusal.UnknownCode => ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.friendCodeUnknown, "no friend is waiting with this code"),
         FriendRefusal.ExpiredCode => ApiResults.Error(StatusCodes.Status410Gone, ErrorCodes.friendCodeExpired, "the friend code has expired"),
+        FriendRefusal.NotYourMatch => ApiResults.Error(StatusCodes.Status403Forbidden, ErrorCodes.rematchNotYours, "the rematch is of a match the player did not play"),
+        FriendRefusal.RematchLapsed => ApiResults.Error(StatusCodes.Status410Gone, ErrorCodes.rematchLapsed, "the other player did not ask for the rematch in time"),
         _ => ApiResults.Success(writer =>
         {
             MatchDataWriter.Write(writer, answer.view, includeUser: false);
             if (answer.code != null)
                 writer.WriteString("friendCode", answer.code);
+            if (answer.rematchAsked)
+                writer.WriteBoolean("rematchAsked", true);
         }),
     };
 }

@@ -1,17 +1,21 @@
 namespace Nebulark.Server.Friends;
 
 /// <summary>
-/// The enqueue's "filter": "friend:new" asks for a code, "friend:CODE" plays the code's owner. Any
+/// The enqueue's "filter": "friend:new" asks for a code, "friend:CODE" plays the code's owner,
+/// "rematch:MATCHUID" plays the other player of that match again. Any
 /// other filter (a client that knows no friends sends the empty one) means the open queue.
 /// </summary>
 public static class FriendFilter
 {
     public const string prefix = "friend:";
     public const string newCode = "new";
+    public const string rematchPrefix = "rematch:";
 
     /// <summary>The friend request the filter makes, or null for the open queue.</summary>
     public static FriendRequest? Read(string? filter)
     {
+        if (filter != null && filter.StartsWith(rematchPrefix, StringComparison.Ordinal))
+            return new FriendRequest(null, filter[rematchPrefix.Length..]);
         if (filter == null || !filter.StartsWith(prefix, StringComparison.Ordinal))
             return null;
         string rest = filter[prefix.Length..];

@@ -7,4 +7,8 @@ public enum FriendRefusal
     UnknownCode = 1,
     /// <summary>The code was given out, but longer ago than it lasts.</summary>
     ExpiredCode = 2,
+    /// <summary>A rematch of a match the player did not play, or that is not known.</summary>
+    NotYourMatch = 3,
+    /// <summary>A rematch the other player did not ask for in time.</summary>
+    RematchLapsed = 4,
 }

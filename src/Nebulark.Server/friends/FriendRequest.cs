@@ -1,7 +1,10 @@
 namespace Nebulark.Server.Friends;
 
-/// <summary>A friend enqueue: a new code for the player (code null), or a code to play by.</summary>
-public sealed record FriendRequest(string? code)
+/// <summary>
+/// A friend enqueue: a new code for the player (code null), a code to play by, or a rematch of the
+/// match <paramref name="rematchOf"/> with the other player of it.
+/// </summary>
+public sealed record FriendRequest(string? code, string? rematchOf = null)
 {
     public static readonly FriendRequest forNewCode = new((string?)null);
 }

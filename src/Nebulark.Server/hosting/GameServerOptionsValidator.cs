@@ -93,6 +93,7 @@ internal sealed class GameServerOptionsValidator : IValidateOptions<GameServerOp
             prefix + nameof(MatchSettings.queueAnyRatingAfter),
             $"must be from 0 to {MatchSettings.longestAnyRatingAfter.TotalSeconds:0} seconds, so that a client's matchmaking, which asks for at least 7 seconds, meets anyone waiting before it gives up");
         require(matches.friendCodeLifetime > TimeSpan.Zero, prefix + nameof(MatchSettings.friendCodeLifetime));
+        require(matches.rematchWindow > TimeSpan.Zero, prefix + nameof(MatchSettings.rematchWindow));
         require(matches.idleTimeout > TimeSpan.Zero, prefix + nameof(MatchSettings.idleTimeout));
         require(matches.endedRetention >= TimeSpan.Zero, prefix + nameof(MatchSettings.endedRetention), "must not be negative");
         require(matches.maxCommandsPerPlayer > 0, prefix + nameof(MatchSettings.maxCommandsPerPlayer));

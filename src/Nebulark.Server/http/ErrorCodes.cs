@@ -36,6 +36,8 @@ public static class ErrorCodes
     public const int unavailable = 1011;
     public const int friendCodeUnknown = 1012;
     public const int friendCodeExpired = 1013;
+    public const int rematchNotYours = 1014;
+    public const int rematchLapsed = 1015;
     public const int savedGameQuotaFull = 1106;
     public const int internalError = 1099;
 }

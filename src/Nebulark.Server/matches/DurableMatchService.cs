@@ -21,6 +21,7 @@ public sealed class DurableMatchService : IMatchService
     private readonly object _gate = new();
     private readonly MatchQueue _queue;
     private readonly FriendCodeBook _friendCodes;
+    private readonly RematchBook _rematches;
     // Each player's newest match, with the task that stores it (completed once stored); guarded by _gate.
     private readonly Dictionary<string, (Match match, Task stored)> _currentByPlayer = new();
     private readonly ConcurrentDictionary<string, Match> _matches = new();
@@ -44,6 +45,7 @@ public sealed class DurableMatchService : IMatchService
         _logger = logger ?? NullLogger<DurableMatchService>.Instance;
         _queue = new MatchQueue(clock, settings);
         _friendCodes = new FriendCodeBook(clock, settings);
+        _rematches = new RematchBook(clock, settings);
     }
 
     /// <summary>The service over <paramref name="store"/>, with every stored match taken up where it stood.</summary>
@@ -120,17 +122,39 @@ public sealed class DurableMatchService : IMatchService
             _queue.Remove(player.uid);
             if (!_currentByPlayer.TryGetValue(player.uid, out answer) || !answer.match.IsUndeliveredTo(player.uid))
             {
-                if (request.code == null)
+                if (request.rematchOf != null)
+                {
+                    if (AskRematch(request.rematchOf, player) is FriendAnswer notPaired)
+                        return notPaired;
+                }
+                else if (request.code == null)
                     return FriendAnswer.Issued(_friendCodes.Issue(player));
-                (PlayerProfile? owner, FriendRefusal refusal) = _friendCodes.Claim(request.code, player);
-                if (owner == null)
-                    return refusal == FriendRefusal.None ? FriendAnswer.waiting : FriendAnswer.Refused(refusal);
-                Open(owner, player, FriendMatchUid.New());
+                else
+                {
+                    (PlayerProfile? owner, FriendRefusal refusal) = _friendCodes.Claim(request.code, player);
+                    if (owner == null)
+                        return refusal == FriendRefusal.None ? FriendAnswer.waiting : FriendAnswer.Refused(refusal);
+                    Open(owner, player, FriendMatchUid.New());
+                }
                 answer = _currentByPlayer[player.uid];
             }
         }
         await answer.stored.WaitAsync(cancellationToken);
-        return answer.match.ViewFor(player.uid) is MatchView view ? FriendAnswer.Matched(view) : FriendAnswer.waiting;
+        if (answer.match.ViewFor(player.uid) is not MatchView view)
+            return FriendAnswer.waiting;
+        return request.rematchOf != null ? FriendAnswer.Rematched(view) : FriendAnswer.Matched(view);
+    }
+
+    // Under the lock: only the two players of the match played may ask for its rematch. Null once paired.
+    private FriendAnswer? AskRematch(string matchUid, PlayerProfile player)
+    {
+        if (!_matches.TryGetValue(matchUid, out Match? played) || (played.hostUid != player.uid && played.guestUid != player.uid))
+            return FriendAnswer.Refused(FriendRefusal.NotYourMatch);
+        (PlayerProfile? first, FriendRefusal refusal) = _rematches.Ask(matchUid, player);
+        if (first == null)
+            return refusal == FriendRefusal.None ? FriendAnswer.rematchWaiting : FriendAnswer.Refused(refusal);
+        Open(first, player, FriendMatchUid.New());
+        return null;
     }
 
     public ValueTask DequeueAsync(string uid, CancellationToken cancellationToken = default)

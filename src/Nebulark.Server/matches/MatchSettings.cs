@@ -27,6 +27,9 @@ public sealed class MatchSettings
     /// <summary>How long a code for playing a friend can be played after it was given out.</summary>
     public TimeSpan friendCodeLifetime { get; set; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>How long after the first of two players asked for a rematch the other may still ask.</summary>
+    public TimeSpan rematchWindow { get; set; } = TimeSpan.FromSeconds(15);
+
     /// <summary>A match that nobody has polled for this long ends.</summary>
     public TimeSpan idleTimeout { get; set; } = TimeSpan.FromMinutes(1);
 

@@ -32,4 +32,24 @@ public sealed class ClusterFriendMatchTests
         Assert.Equal(ErrorCodes.friendCodeUnknown, (int)(await client.EnqueueAsync(late, filter: "friend:" + codes[0])).body["errorCode"]!);
         Assert.Equal(ErrorCodes.friendCodeUnknown, (int)(await client.EnqueueAsync(late, filter: "friend:ABCDEF")).body["errorCode"]!);
     }
+
+    [Fact]
+    public async Task A_rematch_pairs_the_two_players_again_in_the_cluster_and_no_one_else()
+    {
+        using var database = new FreshPostgresDatabase();
+        await using TestServer node = await TestClusterNode.StartAsync(database.connectionString);
+        GameClient client = node.client;
+        (Account host, Account guest, string played) = await Friends.RematchTests.PlayedAsync(client);
+        Account stranger = await client.RegisterAsync();
+
+        Assert.Equal(ErrorCodes.rematchNotYours, (int)(await client.EnqueueAsync(stranger, filter: "rematch:" + played)).body["errorCode"]!);
+        Assert.False((bool)(await client.EnqueueAsync(guest, filter: "rematch:" + played)).body["matchResult"]!);
+        Reply hostAsks = await client.EnqueueAsync(host, filter: "rematch:" + played);
+        Reply guestHears = await client.EnqueueAsync(guest, filter: "rematch:" + played);
+
+        Assert.True((bool)hostAsks.body["rematchAsked"]!);
+        Assert.Equal((string)hostAsks.body["match"]!["uid"]!, (string)guestHears.body["match"]!["uid"]!);
+        Assert.Equal(guest.uid, (string)hostAsks.body["opponent"]!["uid"]!);
+        Assert.Equal(host.uid, (string)guestHears.body["opponent"]!["uid"]!);
+    }
 }

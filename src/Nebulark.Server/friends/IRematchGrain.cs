@@ -1,0 +1,13 @@
+using Nebulark.Server.Matches;
+using Orleans;
+
+namespace Nebulark.Server.Friends;
+
+/// <summary>The rematch of one match in the cluster, keyed by the uid of the match played.</summary>
+[Alias("nebulark.rematch")]
+public interface IRematchGrain : IGrainWithStringKey
+{
+    /// <summary>The player asks for the rematch: waits, is paired with the other player, or is told why not.</summary>
+    [Alias("ask")]
+    Task<FriendAnswer> Ask(PlayerProfile player);
+}
