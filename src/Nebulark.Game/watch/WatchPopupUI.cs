@@ -122,9 +122,7 @@ public sealed class WatchPopupUI : BasePopupUI
             if (!listed) continue;
             var match = (JsonObject)matches[i]!;
             _listedUids.Add(ResponseJson.ReadString(match, "uid"));
-            _matchButtons[i].label.text = string.Format(CultureInfo.InvariantCulture, strings.GetString("watchMatchLine"),
-                PlayerLine(ResponseJson.ReadObject(match, "host")), PlayerLine(ResponseJson.ReadObject(match, "guest")),
-                Clock(ResponseJson.ReadInt(match, "runningTime")));
+            _matchButtons[i].label.text = MatchLine(match);
         }
         Relayout();
     }
@@ -159,6 +157,18 @@ public sealed class WatchPopupUI : BasePopupUI
         _statusText.text = text;
         _statusText.SetActive(text.Length > 0);
         Relayout();
+    }
+
+    /// <summary>Both players and how long the match has run; a match between friends (played by code or as a rematch) is marked.</summary>
+    public static string MatchLine(JsonObject match)
+    {
+        Localizable strings = Localizable.instance;
+        string line = string.Format(CultureInfo.InvariantCulture, strings.GetString("watchMatchLine"),
+            PlayerLine(ResponseJson.ReadObject(match, "host")), PlayerLine(ResponseJson.ReadObject(match, "guest")),
+            Clock(ResponseJson.ReadInt(match, "runningTime")));
+        return match["friendMatch"] is JsonValue friends && friends.TryGetValue(out bool isFriendMatch) && isFriendMatch
+            ? $"[{strings.GetString("watchFriendMark")}] {line}"
+            : line;
     }
 
     // The ladder rating beside the level once the player has one (the server lists the best rated first).

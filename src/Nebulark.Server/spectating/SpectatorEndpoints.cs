@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Nebulark.Server.Accounts;
 using Nebulark.Server.Battle;
+using Nebulark.Server.Friends;
 using Nebulark.Server.Hosting;
 using Nebulark.Server.Http;
 using Nebulark.Server.Ladder.Rating;
@@ -76,6 +77,8 @@ public static class SpectatorEndpoints
                 WritePlayer(writer, "host", entry.host, withDeck: false, Found(rated, entry.host));
                 WritePlayer(writer, "guest", entry.guest, withDeck: false, Found(rated, entry.guest));
                 writer.WriteNumber("runningTime", entry.runningMs);
+                if (FriendMatchUid.IsFriendMatch(entry.matchUid))
+                    writer.WriteBoolean("friendMatch", true);
                 writer.WriteEndObject();
             }
             writer.WriteEndArray();

@@ -52,4 +52,17 @@ public sealed class LiveMatchFeedTests
     {
         Assert.Equal(line, WatchPopupUI.PlayerLine(System.Text.Json.Nodes.JsonNode.Parse(player)!.AsObject()));
     }
+
+    [Theory]
+    [InlineData(",\"friendMatch\":true", true)]
+    [InlineData("", false)]
+    public void A_match_between_friends_is_marked_in_the_watch_list(string member, bool marked)
+    {
+        string match = "{\"uid\":\"m1\",\"host\":{\"nick\":\"Ann\",\"level\":2},\"guest\":{\"nick\":\"Bob\",\"level\":3},\"runningTime\":65000" + member + "}";
+
+        string line = WatchPopupUI.MatchLine(System.Text.Json.Nodes.JsonNode.Parse(match)!.AsObject());
+
+        Assert.Equal(marked, line.StartsWith("[" + Nebulark.Game.Ui.Localizable.instance.GetString("watchFriendMark") + "] "));
+        Assert.Contains("1:05", line);
+    }
 }

@@ -114,6 +114,22 @@ public sealed class SpectatorEndpointTests
         Assert.Equal(1620, (int)matches[1]!["host"]!["rating"]!);
     }
 
+    [Fact]
+    public async Task The_watch_list_marks_a_match_between_friends()
+    {
+        await using TestServer test = await TestServer.StartAsync();
+        (_, _, string open) = await test.client.PairAsync();
+        Account ann = await test.client.RegisterAsync(), bob = await test.client.RegisterAsync();
+        string code = (string)(await test.client.EnqueueAsync(ann, filter: "friend:new")).body["friendCode"]!;
+        await test.client.EnqueueAsync(ann, filter: "friend:" + code);
+        string friends = (string)(await test.client.EnqueueAsync(bob, filter: "friend:" + code)).body["match"]!["uid"]!;
+
+        JsonArray matches = (await test.client.WatchListAsync(await test.client.RegisterAsync())).body["matches"]!.AsArray();
+
+        Assert.True((bool)matches.Single(m => (string)m!["uid"]! == friends)!["friendMatch"]!);
+        Assert.Null(matches.Single(m => (string)m!["uid"]! == open)!["friendMatch"]);
+    }
+
     private sealed class GivenRatings : IRatingStore
     {
         public readonly Dictionary<string, Glicko2Rating> given = new();
