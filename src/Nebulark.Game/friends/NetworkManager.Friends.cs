@@ -11,8 +11,8 @@ namespace Nebulark.Game.Online;
 // code's owner; the owner keeps asking with the code until the friend has come. No ticket is spent.
 public sealed partial class NetworkManager
 {
-    public const int friendCodeUnknownErrorCode = 1012;
-    public const int friendCodeExpiredErrorCode = 1013;
+    public const int friendCodeUnknownErrorCode = ErrorCodes.friendCodeUnknown;
+    public const int friendCodeExpiredErrorCode = ErrorCodes.friendCodeExpired;
 
     Routine? _friendRoutine;
 

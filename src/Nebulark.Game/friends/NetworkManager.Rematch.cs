@@ -11,7 +11,7 @@ namespace Nebulark.Game.Online;
 // No ticket is spent, as for a friend match.
 public sealed partial class NetworkManager
 {
-    public const int rematchLapsedErrorCode = 1015;
+    public const int rematchLapsedErrorCode = ErrorCodes.rematchLapsed;
 
     Routine? _rematchRoutine;
 

@@ -24,8 +24,6 @@ namespace Nebulark.Server.Ladder.Web;
 public static class LadderEndpoints
 {
     public const string rateLimitPolicy = "ladder";
-    public const int noSuchPlayer = 1201;
-    public const int noSuchReplay = 1202;
 
     public const int maxTopCount = 100;
     public const int maxHistoryCount = 50;
@@ -146,7 +144,7 @@ public static class LadderEndpoints
     private static async Task<IResult> ReplayAsync(ILadderDatabase ladder, string key, CancellationToken cancellationToken)
     {
         if (!IsKey(key) || await ladder.FindReplayAsync(key, cancellationToken) is not byte[] compressed)
-            return ApiResults.Error(StatusCodes.Status404NotFound, noSuchReplay, "no finished, refereed match has that replay");
+            return ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.noSuchReplay, "no finished, refereed match has that replay");
         using var replay = new MemoryStream();
         using (var gzip = new GZipStream(new MemoryStream(compressed), CompressionMode.Decompress))
             await gzip.CopyToAsync(replay, cancellationToken);
@@ -154,7 +152,7 @@ public static class LadderEndpoints
     }
 
     internal static IResult NoSuchPlayer() =>
-        ApiResults.Error(StatusCodes.Status404NotFound, noSuchPlayer, "no player on the ladder has that id");
+        ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.noSuchPlayer, "no player on the ladder has that id");
 
     // A match uid or a replay id: letters and digits only, so nothing odd reaches a file name.
     private static bool IsKey(string key) =>
