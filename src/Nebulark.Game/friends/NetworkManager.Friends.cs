@@ -59,7 +59,7 @@ public sealed partial class NetworkManager
                 onEnd(true);
                 yield break;
             }
-            else if (response["friendCode"] is JsonValue given && given.TryGetValue(out string? newCode))
+            else if (response[FriendAnswerMembers.friendCode] is JsonValue given && given.TryGetValue(out string? newCode))
             {
                 filter = "friend:" + newCode;
                 onCode(newCode);

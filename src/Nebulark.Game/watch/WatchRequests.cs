@@ -48,7 +48,7 @@ public static class WatchRequests
                 yield return new WaitRealSeconds(backoff.NextWaitSeconds(request));
                 continue;
             }
-            if (!ResponseJson.ReadBool(answer, "success"))
+            if (!ResponseJson.ReadBool(answer, EnvelopeMembers.success))
                 yield break;
             backoff.Reset();
             feed.Take(answer);
