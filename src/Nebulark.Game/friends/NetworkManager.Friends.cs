@@ -72,7 +72,7 @@ public sealed partial class NetworkManager
 
     static void ShowFriendRefusal(JsonObject response)
     {
-        int errorCode = response["errorCode"] is JsonValue value && value.TryGetValue(out int number) ? number : 0;
+        int errorCode = response[EnvelopeMembers.errorCode] is JsonValue value && value.TryGetValue(out int number) ? number : 0;
         if (errorCode == friendCodeUnknownErrorCode)
             ShowNetworkMessage(strings.GetString("friendCodeWrongMessage"), () => { });
         else if (errorCode == friendCodeExpiredErrorCode)

@@ -44,7 +44,7 @@ public sealed partial class NetworkManager
                 waitSeconds = Math.Max(waitSeconds, backoff.NextWaitSeconds(request));
             else if (!Succeeded(response))
             {
-                bool lapsed = response["errorCode"] is JsonValue value && value.TryGetValue(out int errorCode) && errorCode == rematchLapsedErrorCode;
+                bool lapsed = response[EnvelopeMembers.errorCode] is JsonValue value && value.TryGetValue(out int errorCode) && errorCode == rematchLapsedErrorCode;
                 if (!lapsed)
                     ShowServerError(response);
                 onRefused(lapsed);
