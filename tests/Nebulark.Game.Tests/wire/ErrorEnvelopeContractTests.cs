@@ -1,7 +1,10 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Http;
 using Nebulark.Game.Online;
+using Nebulark.Game.Tests.Localization;
+using Nebulark.Server.Friends;
 using Nebulark.Server.Http;
 using Nebulark.Wire;
 
@@ -10,16 +13,16 @@ namespace Nebulark.Game.Tests.Wire;
 /// <summary>The server's refusals as the client reads them, and the one list of codes both sides use.</summary>
 public partial class ErrorEnvelopeContractTests
 {
-    public static TheoryData<string, Func<Microsoft.AspNetCore.Http.IResult>, bool> refusals => new()
+    public static TheoryData<string, Func<IResult>, bool> refusals => new()
     {
         { "a token the server does not know", ApiResults.Unauthorized, true },
         { "a bad form", () => ApiResults.BadForm("\"uid\" is missing"), false },
-        { "a server busy for a moment", () => ApiResults.Unavailable(new Microsoft.AspNetCore.Http.DefaultHttpContext(), "leaving"), false },
+        { "a server busy for a moment", () => ApiResults.Unavailable(new DefaultHttpContext(), "leaving"), false },
     };
 
     [Theory]
     [MemberData(nameof(refusals))]
-    public void The_client_tells_a_rejected_token_from_the_other_refusals(string what, Func<Microsoft.AspNetCore.Http.IResult> refusal, bool tokenRejected)
+    public void The_client_tells_a_rejected_token_from_the_other_refusals(string what, Func<IResult> refusal, bool tokenRejected)
     {
         JsonObject envelope = ServerAnswer.AsClientReadsIt(refusal());
 
@@ -27,6 +30,22 @@ public partial class ErrorEnvelopeContractTests
         Assert.NotEmpty(ResponseJson.ReadString(envelope, EnvelopeMembers.errorText));
         Assert.Equal(tokenRejected, NetworkManager.IsTokenRejected(envelope));
         _ = what;
+    }
+
+    public static TheoryData<FriendRefusal, int> friendRefusals => new()
+    {
+        { FriendRefusal.UnknownCode, NetworkManager.friendCodeUnknownErrorCode },
+        { FriendRefusal.ExpiredCode, NetworkManager.friendCodeExpiredErrorCode },
+        { FriendRefusal.RematchLapsed, NetworkManager.rematchLapsedErrorCode },
+    };
+
+    [Theory]
+    [MemberData(nameof(friendRefusals))]
+    public void A_refused_friend_code_or_rematch_comes_with_the_code_the_client_names(FriendRefusal refusal, int clientCode)
+    {
+        JsonObject envelope = ServerAnswer.AsClientReadsIt(FriendAnswerWriter.Result(new FriendAnswer(null, null, refusal)));
+
+        Assert.Equal(clientCode, ResponseJson.ReadInt(envelope, EnvelopeMembers.errorCode));
     }
 
     [Fact]
@@ -46,7 +65,7 @@ public partial class ErrorEnvelopeContractTests
     [Fact]
     public void Every_refusal_of_the_server_sends_a_code_of_the_shared_list()
     {
-        string server = Path.Combine(RepositoryRoot(), "src", "Nebulark.Server");
+        string server = Path.Combine(ShippedStrings.RepositoryRoot(), "src", "Nebulark.Server");
         var strays = new List<string>();
         int calls = 0;
         foreach (string file in Directory.EnumerateFiles(server, "*.cs", SearchOption.AllDirectories))
@@ -66,14 +85,4 @@ public partial class ErrorEnvelopeContractTests
 
     [GeneratedRegex(@"\bError\(\s*(?!int\s)[^,()]+,\s*(?<code>[^,()]+),")]
     private static partial Regex ErrorCall();
-
-    static string RepositoryRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Nebulark.slnx")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("Nebulark.slnx not found above " + AppContext.BaseDirectory);
-    }
 }
