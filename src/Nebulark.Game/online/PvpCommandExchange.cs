@@ -98,17 +98,17 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
         _retryWaitSeconds = 0f;
         List<KeyValuePair<string, string>> form =
         [
-            new("uid", NetworkManager.account.accountUid ?? ""),
-            new("matchUid", network.matchUid ?? ""),
-            new("lastCuid", network.lastCuid.ToString(CultureInfo.InvariantCulture)),
-            new("command", commandText),
+            new(FormFields.uid, NetworkManager.account.accountUid ?? ""),
+            new(FormFields.matchUid, network.matchUid ?? ""),
+            new(FormFields.lastCuid, network.lastCuid.ToString(CultureInfo.InvariantCulture)),
+            new(FormFields.command, commandText),
         ];
         // The world hash at the newest whole logical second: "hashSecond" in decimal, "hash" as 16 hex
         // digits. Servers that do not compare hashes pass over both.
         if (network.secondHashes.latest is SecondHash latest)
         {
-            form.Add(new("hashSecond", latest.second.ToString(CultureInfo.InvariantCulture)));
-            form.Add(new("hash", NetworkManager.HashText(latest.hash)));
+            form.Add(new(FormFields.hashSecond, latest.second.ToString(CultureInfo.InvariantCulture)));
+            form.Add(new(FormFields.hash, NetworkManager.HashText(latest.hash)));
         }
         HttpRequest request = network.MakePost("api/battle/command", form);
         double sentAt = Time.realTime;

@@ -57,5 +57,5 @@ public static class WatchRequests
     }
 
     static HttpRequest Ask(NetworkManager network, string matchUid, int lastCuid) =>
-        network.MakePost("api/watch/match", [new("matchUid", matchUid), new("lastCuid", lastCuid.ToString(CultureInfo.InvariantCulture))]);
+        network.MakePost("api/watch/match", [new(FormFields.matchUid, matchUid), new(FormFields.lastCuid, lastCuid.ToString(CultureInfo.InvariantCulture))]);
 }

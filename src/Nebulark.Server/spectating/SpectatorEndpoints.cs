@@ -112,8 +112,8 @@ public static class SpectatorEndpoints
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
-        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, "matchUid"));
-        int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, "lastCuid"));
+        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, FormFields.matchUid));
+        int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, FormFields.lastCuid));
         if (matchUid == null || lastCuid == null)
             return ApiResults.BadForm("watching needs \"matchUid\" and a non-negative \"lastCuid\"");
         if (await source.WatchAsync(matchUid, lastCuid.Value, context.RequestAborted) is not SpectatorSnapshot snapshot)
