@@ -17,6 +17,8 @@ namespace Nebulark.Server.Http;
 /// <item><term>1011 (503)</term><description>the server cannot answer for a moment (a cluster node died or is leaving, or is not ready); the answer says "Retry-After"</description></item>
 /// <item><term>1012 (404)</term><description>the friend code of the enqueue's "filter" was never given out, or has been played already</description></item>
 /// <item><term>1013 (410)</term><description>the friend code of the enqueue's "filter" has expired</description></item>
+/// <item><term>1014 (403)</term><description>a rematch ("rematch:" or "rematch-asked:") of a match the player did not play, or that is not known</description></item>
+/// <item><term>1015 (410)</term><description>the rematch asked for was not asked for by the other player within the window</description></item>
 /// <item><term>1106 (409)</term><description>the account's saved games are full (their count or their bytes together); delete one first</description></item>
 /// <item><term>1099 (500)</term><description>a fault of the server itself</description></item>
 /// </list>
