@@ -1,6 +1,7 @@
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Tests;
 

@@ -3,6 +3,7 @@ using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Text;
 
 namespace Nebulark.Platform.Hosts;

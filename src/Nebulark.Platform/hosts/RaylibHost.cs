@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Nebulark.Platform.SceneGraph;
 using Raylib_cs;
 using Color = Nebulark.Platform.Core.Color;
 using RlColor = Raylib_cs.Color;

@@ -16,16 +16,10 @@ public sealed class Routine : IWaitable
     object? _wait;
     double _waitUntil;
 
-    public Node owner { get; }
-
     /// <summary>True once the routine has ended, failed or been stopped.</summary>
     public bool IsDone { get; private set; }
 
-    internal Routine(Node owner_, IEnumerator body)
-    {
-        owner = owner_;
-        _stack.Push(body);
-    }
+    internal Routine(IEnumerator body) => _stack.Push(body);
 
     /// <summary>Resumes the routine when what it waits for has come.</summary>
     internal void Step()

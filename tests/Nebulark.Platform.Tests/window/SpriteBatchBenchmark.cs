@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Nebulark.Platform.SceneGraph;
 using Xunit.Abstractions;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;

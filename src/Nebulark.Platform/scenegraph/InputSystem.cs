@@ -1,8 +1,9 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 using Nebulark.Platform.Os;
 
-namespace Nebulark.Platform.Input;
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>
 /// Turns queued raw input (from the window or injected by a test or a script) into handler calls, in

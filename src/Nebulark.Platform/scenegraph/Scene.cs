@@ -1,9 +1,9 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Input;
-using Nebulark.Platform.Tweens;
 
-namespace Nebulark.Platform.Core;
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>
 /// The root of the node tree and its frame loop. A frame runs, in order: the clock, the app's focus
@@ -24,9 +24,7 @@ public class Scene : Node
 
     public Letterbox letterbox { get; }
 
-    internal TweenRunner tweens { get; } = new();
-
-    public int activeTweenCount => tweens.count;
+    readonly List<IFrameStep> _frameSteps = new();
 
     public Scene() : this(Letterbox.referenceCanvasSize) { }
 
@@ -61,7 +59,7 @@ public class Scene : Node
             if (node.hasRoutines && !node.IsDestroyed) node.StepRoutines();
         }
 
-        tweens.Step();
+        for (int i = 0; i < _frameSteps.Count; i++) _frameSteps[i].Step();
 
         CollectActive(this);
         for (int i = 0; i < _walk.Count; i++)
@@ -83,6 +81,16 @@ public class Scene : Node
         _walk.Clear();
 
         FlushDestroyed();
+    }
+
+    /// <summary>This scene's frame step of type <typeparamref name="T"/>, added on first use.</summary>
+    internal T FrameStep<T>() where T : class, IFrameStep, new()
+    {
+        foreach (IFrameStep step in _frameSteps)
+            if (step is T found) return found;
+        var added = new T();
+        _frameSteps.Add(added);
+        return added;
     }
 
     internal void QueueDestroy(Node node) => _pendingDestroy.Add(node);
