@@ -1,4 +1,5 @@
 using System.Collections;
+using Nebulark.Platform.Core;
 using Nebulark.Platform.Routines;
 
 namespace Nebulark.Platform.SceneGraph;
@@ -17,7 +18,7 @@ public partial class Node
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (IsDestroyed) throw new InvalidOperationException($"{name} is destroyed and cannot start routines");
-        var handle = new Routine(routine);
+        var handle = new Routine(routine, scene?.clock ?? Clock.current);
         (_routines ??= new List<Routine>()).Add(handle);
         handle.Advance();
         return handle;

@@ -16,15 +16,25 @@ public class Scene : Node
     readonly List<Node> _walk = new();
     readonly List<Node> _pendingDestroy = new();
     readonly List<Node> _destroying = new();
+    readonly List<IFrameStep> _frameSteps = new();
 
-    /// <summary>The scene most recently created; tweens without a node run here.</summary>
-    public static Scene? current { get; private set; }
+    static readonly AsyncLocal<Scene?> flowCurrent = new();
+
+    /// <summary>
+    /// The scene of the host running here: made or run last on this flow of control. Tweens without
+    /// a node run here.
+    /// </summary>
+    public static Scene? current => flowCurrent.Value;
+
+    /// <summary>This scene's clock, which <see cref="Time"/> reads while the scene is current.</summary>
+    public Clock clock { get; } = new();
+
+    /// <summary>This scene's focus and pause changes, which <see cref="AppLifecycle"/> reaches while the scene is current.</summary>
+    public LifecycleEvents lifecycle { get; } = new();
 
     public InputSystem input { get; }
 
     public Letterbox letterbox { get; }
-
-    readonly List<IFrameStep> _frameSteps = new();
 
     public Scene() : this(Letterbox.referenceCanvasSize) { }
 
@@ -34,7 +44,25 @@ public class Scene : Node
         input = new InputSystem(this);
         size = canvasSize;
         pivot = Vector2.Zero;
-        current = this;
+        MakeCurrent();
+    }
+
+    /// <summary>A host starts running this scene: clock at zero, no input held, no reports waiting; it becomes current.</summary>
+    internal void StartRun()
+    {
+        clock.Reset();
+        input.polled.Reset();
+        lifecycle.ForgetPending();
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this scene, its clock, its input and its lifecycle the ones the static accessors reach on this flow of control.</summary>
+    internal void MakeCurrent()
+    {
+        flowCurrent.Value = this;
+        clock.MakeCurrent();
+        lifecycle.MakeCurrent();
+        input.polled.MakeCurrent();
     }
 
     public Vector2 canvasSize => letterbox.canvasSize;
@@ -45,10 +73,11 @@ public class Scene : Node
     /// </summary>
     public void Frame(float deltaSeconds, double? realSeconds = null)
     {
+        MakeCurrent();
         Log.FlushPending();
-        Time.Advance(deltaSeconds, realSeconds ?? deltaSeconds);
-        AppLifecycle.DeliverPending();
-        float deltaMs = Time.scaledDeltaTime * 1000f;
+        clock.Advance(deltaSeconds, realSeconds ?? deltaSeconds);
+        lifecycle.DeliverPending();
+        float deltaMs = clock.scaledDeltaTime * 1000f;
 
         input.ProcessEvents();
 

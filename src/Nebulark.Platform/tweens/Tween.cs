@@ -25,6 +25,7 @@ public sealed class Tween
     int _loopsDone;
     float _elapsed;
     Action? _onComplete;
+    readonly Clock _clock;
 
     public Node? target { get; }
 
@@ -41,6 +42,7 @@ public sealed class Tween
         _duration = seconds;
         _setter = setter;
         Scene owner = target_?.scene ?? Scene.current ?? throw new InvalidOperationException("a tween needs a scene to run in");
+        _clock = owner.clock;
         owner.FrameStep<TweenRunner>().Add(this);
     }
 
@@ -120,7 +122,7 @@ public sealed class Tween
             isActive = false;
             return;
         }
-        _elapsed += _realTime ? Time.realDeltaTime : Time.scaledDeltaTime;
+        _elapsed += _realTime ? _clock.realDeltaTime : _clock.scaledDeltaTime;
         if (_duration <= 0f || _elapsed >= _duration - (float)Time.epsilon)
         {
             _loopsDone++;
