@@ -5,14 +5,16 @@ using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Input;
 using Nebulark.Platform.Os;
 using Nebulark.Platform.SceneGraph;
+using Nebulark.Platform.Services;
 using Nebulark.Platform.Text;
 
 namespace Nebulark.Platform.Tests.Hosts;
 
 /// <summary>
 /// Two hosts on two flows of control, as two tests running side by side: what one host's game sets
-/// or runs, the other neither sees nor loses. Each host is started, then the second, then the first
-/// is read again, so a host that reset or shared process-wide state would show it.
+/// or runs (and the wall clock a test sets), the other neither sees nor loses. The first host is
+/// started, then the second, then the first is read again, so a host that reset or shared
+/// process-wide state would show it.
 /// </summary>
 public class HostsSideBySideTests
 {
@@ -27,6 +29,8 @@ public class HostsSideBySideTests
         { "the font", host => host.LoadFont([1], [65], 40), () => FontFace.current.baseSize },
         { "full screen", host => host.PressKey(Key.F11), () => SystemServices.fullscreen },
         { "the current scene", _ => new Scene(), () => Scene.current!.GetHashCode() },
+        { "the wall clock", _ => WallClock.now = () => new DateTime(2000, 1, 1), () => WallClock.Now.Year },
+        { "the time zone", _ => WallClock.timeZone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(13), "test", "test"), () => WallClock.timeZone.Id },
     };
 
     [Theory]
