@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Desktop;
 

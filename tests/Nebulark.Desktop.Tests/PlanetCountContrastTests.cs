@@ -7,6 +7,7 @@ using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Desktop.Tests;

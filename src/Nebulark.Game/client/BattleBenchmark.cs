@@ -12,6 +12,7 @@ using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Input;
 using Nebulark.Platform.Os;
+using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.Client;
 

@@ -1,13 +1,11 @@
 namespace Nebulark.Platform.Audio;
 
-/// <summary>The master volume every source is multiplied by (unless it ignores it).</summary>
+/// <summary>The master volume every source is multiplied by (unless it ignores it): the one of the host running here.</summary>
 public static class AudioListener
 {
-    static float _volume = 1f;
-
     public static float volume
     {
-        get => _volume;
-        set => _volume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+        get => AudioMixer.current.listenerVolume;
+        set => AudioMixer.current.listenerVolume = value;
     }
 }

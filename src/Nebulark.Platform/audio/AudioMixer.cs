@@ -3,34 +3,51 @@ using System.Diagnostics.CodeAnalysis;
 namespace Nebulark.Platform.Audio;
 
 /// <summary>
-/// Mixes the playing sources into interleaved stereo floats. The host calls it on the main thread:
-/// with a device it fills the stream's buffers, without one it only advances the sources by time.
+/// One host's sound: mixes the playing sources into interleaved stereo floats. The host calls it on
+/// the main thread: with a device it fills the stream's buffers, without one it only advances the
+/// sources by time. A source plays on the mixer of the host running where it was started.
 /// </summary>
-public static class AudioMixer
+public sealed class AudioMixer
 {
-    static readonly List<MusicSource> playingSources = new();
+    static readonly AsyncLocal<AudioMixer?> flowCurrent = new();
+
+    readonly List<MusicSource> _playingSources = new();
+    float _listenerVolume = 1f;
 
     public const int outputSampleRate = 44100;
 
-    public static int playingCount => playingSources.Count;
+    /// <summary>The mixer of the host running here: made last on this flow of control.</summary>
+    public static AudioMixer current => flowCurrent.Value ??= new AudioMixer();
 
-    internal static void Add(MusicSource source) => playingSources.Add(source);
-
-    internal static void Remove(MusicSource source) => playingSources.Remove(source);
-
-    /// <summary>Stops every source (a host shuts down or a new one starts).</summary>
-    public static void StopAll()
+    /// <summary>The master volume every source is multiplied by (unless it ignores it); see <see cref="AudioListener"/>.</summary>
+    public float listenerVolume
     {
-        for (int i = playingSources.Count - 1; i >= 0; i--) playingSources[i].Stop();
-        playingSources.Clear();
+        get => _listenerVolume;
+        set => _listenerVolume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+    }
+
+    public int playingCount => _playingSources.Count;
+
+    /// <summary>Makes this the mixer that sources started on this flow of control play on.</summary>
+    public void MakeCurrent() => flowCurrent.Value = this;
+
+    internal void Add(MusicSource source) => _playingSources.Add(source);
+
+    internal void Remove(MusicSource source) => _playingSources.Remove(source);
+
+    /// <summary>Stops every source (the host shuts down).</summary>
+    public void StopAll()
+    {
+        for (int i = _playingSources.Count - 1; i >= 0; i--) _playingSources[i].Stop();
+        _playingSources.Clear();
     }
 
     /// <summary>Writes <c>output.Length / 2</c> stereo frames.</summary>
-    public static void Mix(Span<float> output)
+    public void Mix(Span<float> output)
     {
         output.Clear();
         int frames = output.Length / 2;
-        for (int s = playingSources.Count - 1; s >= 0; s--)
+        for (int s = _playingSources.Count - 1; s >= 0; s--)
         {
             if (!TryTakeClip(s, out MusicSource source, out MusicClip? clip)) continue;
             float gain = source.gain;
@@ -71,9 +88,9 @@ public static class AudioMixer
     }
 
     /// <summary>The playing source at <paramref name="s"/> and its clip; a source with nothing to play is finished and skipped.</summary>
-    static bool TryTakeClip(int s, out MusicSource source, [NotNullWhen(true)] out MusicClip? clip)
+    bool TryTakeClip(int s, out MusicSource source, [NotNullWhen(true)] out MusicClip? clip)
     {
-        source = playingSources[s];
+        source = _playingSources[s];
         clip = source.clip;
         if (clip != null && clip.frameCount > 0) return true;
         Finish(s, source);
@@ -81,10 +98,10 @@ public static class AudioMixer
     }
 
     /// <summary>Moves the sources on by <paramref name="seconds"/> without producing sound.</summary>
-    public static void Advance(double seconds)
+    public void Advance(double seconds)
     {
         if (!(seconds > 0)) return;
-        for (int s = playingSources.Count - 1; s >= 0; s--)
+        for (int s = _playingSources.Count - 1; s >= 0; s--)
         {
             if (!TryTakeClip(s, out MusicSource source, out MusicClip? clip)) continue;
             double pos = source.position + seconds * source.pitch * clip.sampleRate;
@@ -102,9 +119,9 @@ public static class AudioMixer
         }
     }
 
-    static void Finish(int index, MusicSource source)
+    void Finish(int index, MusicSource source)
     {
-        playingSources.RemoveAt(index);
+        _playingSources.RemoveAt(index);
         source.Ended();
     }
 }

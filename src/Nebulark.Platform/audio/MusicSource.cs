@@ -9,6 +9,7 @@ public sealed class MusicSource
 {
     float _volume = 1f;
     float _pitch = 1f;
+    AudioMixer? _mixer;
 
     public MusicClip? clip { get; set; }
 
@@ -51,7 +52,11 @@ public sealed class MusicSource
     {
         if (clip == null || clip.frameCount == 0) return;
         position = 0;
-        if (!isPlaying) AudioMixer.Add(this);
+        if (!isPlaying)
+        {
+            _mixer = AudioMixer.current;
+            _mixer.Add(this);
+        }
         isPlaying = true;
     }
 
@@ -59,10 +64,10 @@ public sealed class MusicSource
     {
         if (!isPlaying) return;
         isPlaying = false;
-        AudioMixer.Remove(this);
+        _mixer?.Remove(this);
     }
 
     internal void Ended() => isPlaying = false;
 
-    internal float gain => ignoreListenerVolume ? _volume : _volume * AudioListener.volume;
+    internal float gain => ignoreListenerVolume ? _volume : _volume * (_mixer?.listenerVolume ?? 1f);
 }

@@ -4,9 +4,10 @@ namespace Nebulark.Platform.Core;
 
 /// <summary>
 /// The game's log. Error lines and uncaught exceptions are what the error dialog listens to, so under
-/// the window host they are raised on the main thread only: a line written from another thread waits
-/// in a queue until the next frame delivers it. Without a window (tests, tools) every line is
-/// delivered at once on the thread that wrote it.
+/// the window host they are raised on the main thread only: a line written from another thread of the
+/// window's flow of control waits in that window's queue until its next frame delivers it. Without a
+/// window (tests, tools) every line is delivered at once on the thread that wrote it. The listeners
+/// are the process's: the app subscribes once.
 /// </summary>
 public static class Log
 {
@@ -22,8 +23,13 @@ public static class Log
     /// <summary>Echo lines to the console (stdout for debug, stderr for errors).</summary>
     public static bool writeToConsole = true;
 
-    static int? _mainThreadId;
-    static readonly ConcurrentQueue<(LogLevel level, string? text, Exception? exception)> pending = new();
+    /// <summary>The window's main thread and the lines other threads wrote for it, on the window's flow of control.</summary>
+    sealed record MainThread(int id)
+    {
+        public readonly ConcurrentQueue<(LogLevel level, string? text, Exception? exception)> pending = new();
+    }
+
+    static readonly AsyncLocal<MainThread?> flowMainThread = new();
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
@@ -35,9 +41,9 @@ public static class Log
     /// <summary>Reports an uncaught exception: one call, one <see cref="onException"/>.</summary>
     public static void Exception(Exception exception)
     {
-        if (_mainThreadId is int main && Environment.CurrentManagedThreadId != main)
+        if (flowMainThread.Value is { } main && Environment.CurrentManagedThreadId != main.id)
         {
-            pending.Enqueue((LogLevel.Error, null, exception));
+            main.pending.Enqueue((LogLevel.Error, null, exception));
             return;
         }
         string text = exception.ToString();
@@ -48,9 +54,9 @@ public static class Log
 
     static void Write(LogLevel level, string message)
     {
-        if (_mainThreadId is int main && Environment.CurrentManagedThreadId != main)
+        if (flowMainThread.Value is { } main && Environment.CurrentManagedThreadId != main.id)
         {
-            pending.Enqueue((level, message, null));
+            main.pending.Enqueue((level, message, null));
             return;
         }
         if (writeToConsole)
@@ -70,19 +76,25 @@ public static class Log
     }
 
     /// <summary>
-    /// Makes a thread the main thread whose frames deliver other threads' lines; null delivers every
-    /// line at once again (after handing over what is queued).
+    /// Makes a thread the main thread whose frames deliver the lines other threads of this flow of
+    /// control write; null delivers every line at once again (after handing over what is queued).
     /// </summary>
     internal static void SetMainThread(int? threadId)
     {
-        _mainThreadId = threadId;
-        if (threadId == null) FlushPending();
+        if (threadId is int id)
+        {
+            flowMainThread.Value = new MainThread(id);
+            return;
+        }
+        FlushPending();
+        flowMainThread.Value = null;
     }
 
     /// <summary>Delivers lines written from other threads since the last frame.</summary>
     internal static void FlushPending()
     {
-        while (pending.TryDequeue(out var item))
+        if (flowMainThread.Value is not { } main) return;
+        while (main.pending.TryDequeue(out var item))
         {
             if (item.exception != null) Exception(item.exception);
             else Write(item.level, item.text!);

@@ -1,44 +1,14 @@
 namespace Nebulark.Platform.Core;
 
 /// <summary>
-/// The game clock. Hosts advance it once per frame; game code reads it. Scaled time stops when
-/// <see cref="timeScale"/> is 0 (the battle driver freezes play that way); real time never stops.
-/// A frame is never longer than <see cref="maxDeltaTime"/>, but real time follows the wall clock, so
-/// after a stall (a dragged window, a sleeping machine) <see cref="realTime"/> has moved by all of it.
+/// The game clock as game code reads it: the <see cref="Clock"/> of the host running here
+/// (<see cref="Clock.current"/>). Each host's scene owns and advances its own clock, so nothing here
+/// needs resetting between runs.
 /// </summary>
 public static class Time
 {
-    static float _timeScale = 1f;
-
     /// <summary>The longest frame the window gives the game: a stall must not throw it minutes of play at once.</summary>
     public const float maxDeltaTime = 1f;
-
-    /// <summary>Multiplier from real to scaled time; never negative.</summary>
-    public static float timeScale
-    {
-        get => _timeScale;
-        set
-        {
-            if (!(value >= 0f) || float.IsPositiveInfinity(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be a finite value ≥ 0");
-            _timeScale = value;
-        }
-    }
-
-    /// <summary>Scaled seconds since start.</summary>
-    public static double scaledTime { get; private set; }
-
-    /// <summary>Real seconds since start, stalls included.</summary>
-    public static double realTime { get; private set; }
-
-    /// <summary>Scaled seconds of this frame.</summary>
-    public static float scaledDeltaTime { get; private set; }
-
-    /// <summary>Real seconds of this frame; after a stall less than <see cref="realTime"/> moved.</summary>
-    public static float realDeltaTime { get; private set; }
-
-    /// <summary>Frames run since start; the first frame is 1.</summary>
-    public static int frameCount { get; private set; }
 
     /// <summary>
     /// Slack for "has this much time passed": 30 frames of 33.333 ms are 0.99999 s, and a one-second
@@ -46,29 +16,25 @@ public static class Time
     /// </summary>
     internal const double epsilon = 1e-4;
 
-    /// <summary>Starts a new clock at zero with a time scale of 1 (a host does this when it starts).</summary>
-    public static void Reset()
+    /// <summary>Multiplier from real to scaled time; never negative.</summary>
+    public static float timeScale
     {
-        _timeScale = 1f;
-        scaledTime = 0;
-        realTime = 0;
-        scaledDeltaTime = 0;
-        realDeltaTime = 0;
-        frameCount = 0;
+        get => Clock.current.timeScale;
+        set => Clock.current.timeScale = value;
     }
 
-    /// <summary>
-    /// Moves the clock on by one frame of <paramref name="frameSeconds"/> that began
-    /// <paramref name="realSeconds"/> after the last one (longer than the frame after a stall).
-    /// </summary>
-    internal static void Advance(float frameSeconds, double realSeconds)
-    {
-        if (!(frameSeconds >= 0f) || float.IsInfinity(frameSeconds)) frameSeconds = 0f;
-        if (!(realSeconds >= frameSeconds) || double.IsInfinity(realSeconds)) realSeconds = frameSeconds;
-        realDeltaTime = frameSeconds;
-        scaledDeltaTime = frameSeconds * _timeScale;
-        realTime += realSeconds;
-        scaledTime += scaledDeltaTime;
-        frameCount++;
-    }
+    /// <summary>Scaled seconds since start.</summary>
+    public static double scaledTime => Clock.current.scaledTime;
+
+    /// <summary>Real seconds since start, stalls included.</summary>
+    public static double realTime => Clock.current.realTime;
+
+    /// <summary>Scaled seconds of this frame.</summary>
+    public static float scaledDeltaTime => Clock.current.scaledDeltaTime;
+
+    /// <summary>Real seconds of this frame; after a stall less than <see cref="realTime"/> moved.</summary>
+    public static float realDeltaTime => Clock.current.realDeltaTime;
+
+    /// <summary>Frames run since start; the first frame is 1.</summary>
+    public static int frameCount => Clock.current.frameCount;
 }

@@ -3,6 +3,7 @@ using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Text;
 
 namespace Nebulark.Platform.Hosts;
@@ -22,16 +23,28 @@ public sealed class HeadlessHost : IHost
 
     public InputSystem input => scene.input;
 
-    /// <summary>Starts a fresh run: clock, input state and sound are reset, the metric font is current.</summary>
+    /// <summary>This host's sound; sources started here play on it.</summary>
+    public AudioMixer mixer { get; } = new();
+
+    FontFace _font = FontFace.CreateMetric();
+
+    /// <summary>
+    /// Starts a fresh run with a clock, input and sound of its own and the metric font; a scene handed
+    /// in starts again at time zero with nothing held.
+    /// </summary>
     public HeadlessHost(Scene? scene_ = null)
     {
-        Time.Reset();
-        FrameInput.Reset();
-        AudioMixer.StopAll();
-        FontFace.current = FontFace.CreateMetric();
-        AppLifecycle.Reset();
+        MakeCurrent();
         scene = scene_ ?? new Scene();
+        scene.StartRun();
         scene.letterbox.SetScreenSize(scene.canvasSize);
+    }
+
+    /// <summary>This host's sound and font are the ones reached from here (its scene makes itself current each frame).</summary>
+    void MakeCurrent()
+    {
+        mixer.MakeCurrent();
+        FontFace.current = _font;
     }
 
     /// <summary>Runs one frame of <paramref name="ms"/> milliseconds of real time, then draws it.</summary>
@@ -44,20 +57,21 @@ public sealed class HeadlessHost : IHost
     /// </summary>
     public void Stall(double seconds)
     {
-        AppLifecycle.ReportFrameGap(seconds);
+        scene.lifecycle.ReportFrameGap(seconds);
         RunFrame((float)Math.Min(seconds, Time.maxDeltaTime), seconds);
     }
 
     /// <summary>The app gains or loses focus; heard at the start of the next frame.</summary>
-    public void SetFocus(bool hasFocus) => AppLifecycle.ReportFocus(hasFocus);
+    public void SetFocus(bool hasFocus) => scene.lifecycle.ReportFocus(hasFocus);
 
     /// <summary>The app is paused or resumed; heard at the start of the next frame.</summary>
-    public void SetPaused(bool paused) => AppLifecycle.ReportPause(paused);
+    public void SetPaused(bool paused) => scene.lifecycle.ReportPause(paused);
 
     void RunFrame(float deltaSeconds, double realSeconds)
     {
+        MakeCurrent();
         scene.Frame(deltaSeconds, realSeconds);
-        AudioMixer.Advance(deltaSeconds);
+        mixer.Advance(deltaSeconds);
         renderer.Reset();
         scene.Draw(renderer);
     }
@@ -121,9 +135,9 @@ public sealed class HeadlessHost : IHost
     public FontFace LoadFont(byte[] otf, IEnumerable<int> codepoints, int baseSize)
     {
         ArgumentNullException.ThrowIfNull(otf);
-        FontFace face = FontFace.CreateMetric(baseSize);
-        FontFace.current = face;
-        return face;
+        _font = FontFace.CreateMetric(baseSize);
+        FontFace.current = _font;
+        return _font;
     }
 
     public void UploadAtlas(SpriteAtlas atlas) => ArgumentNullException.ThrowIfNull(atlas);
@@ -132,7 +146,7 @@ public sealed class HeadlessHost : IHost
 
     public void Dispose()
     {
-        AudioMixer.StopAll();
+        mixer.StopAll();
         scene.input.Clear();
     }
 }

@@ -1,5 +1,5 @@
-using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Text;
 
 namespace Nebulark.Platform.Hosts;

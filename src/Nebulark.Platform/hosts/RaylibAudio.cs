@@ -20,8 +20,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     public bool isReady => _ready;
 
+    /// <summary>The window's sound; sources started on the window's flow of control play here.</summary>
+    public AudioMixer mixer { get; } = new();
+
     public RaylibAudio()
     {
+        mixer.MakeCurrent();
         RaylibTraceLog.quiet++;
         try
         {
@@ -49,12 +53,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
     {
         if (!_ready)
         {
-            AudioMixer.Advance(realSeconds);
+            mixer.Advance(realSeconds);
             return;
         }
         for (int refills = 0; refills < 4 && Raylib.IsAudioStreamProcessed(_stream); refills++)
         {
-            AudioMixer.Mix(_buffer);
+            mixer.Mix(_buffer);
             fixed (float* data = _buffer) Raylib.UpdateAudioStream(_stream, data, bufferFrames);
         }
     }
@@ -63,7 +67,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        AudioMixer.StopAll();
+        mixer.StopAll();
         if (!_ready) return;
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();

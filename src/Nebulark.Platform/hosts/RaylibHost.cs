@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Nebulark.Platform.SceneGraph;
 using Raylib_cs;
 using Color = Nebulark.Platform.Core.Color;
 using RlColor = Raylib_cs.Color;
@@ -40,6 +41,7 @@ public sealed unsafe class RaylibHost : IHost
     bool _fullscreenShown;
     (int x, int y, int width, int height) _windowed;
     int _fps;
+    FontFace _font;
 
     public Scene scene { get; }
 
@@ -70,9 +72,6 @@ public sealed unsafe class RaylibHost : IHost
     internal RaylibHost(TimeProvider frameTime, Scene? scene_ = null, int width = 540, int height = 960, string title = "Nebulark")
     {
         _clock = new FrameClock(frameTime);
-        Time.Reset();
-        FrameInput.Reset();
-        AudioMixer.StopAll();
         RaylibTraceLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         _displayHold = X11DisplayHold.Open();
@@ -88,10 +87,11 @@ public sealed unsafe class RaylibHost : IHost
         Raylib.SetTargetFPS(_fps);
         _windowed = ReadPlacement();
         _audio = new RaylibAudio();
-        FontFace.current = RaylibFontLoader.FromDefault();
+        _font = RaylibFontLoader.FromDefault();
+        FontFace.current = _font;
         scene = scene_ ?? new Scene();
+        scene.StartRun();
         UpdateScreenSize();
-        AppLifecycle.Reset();
         _focused = Raylib.IsWindowFocused();
         _minimized = Raylib.IsWindowMinimized();
         SystemServices.onQuitRequested += OnQuit;
@@ -205,6 +205,8 @@ public sealed unsafe class RaylibHost : IHost
         UpdateScreenSize();
         _input.Poll(scene);
         ReportWindowState(real);
+        _audio.mixer.MakeCurrent();
+        FontFace.current = _font;
         scene.Frame(delta, real);
         FollowFullscreen();
         _audio.Update(delta);
@@ -221,18 +223,18 @@ public sealed unsafe class RaylibHost : IHost
         if (focused != _focused)
         {
             _focused = focused;
-            AppLifecycle.ReportFocus(focused);
+            scene.lifecycle.ReportFocus(focused);
         }
         bool minimized = Raylib.IsWindowMinimized();
         if (minimized != _minimized)
         {
             _minimized = minimized;
-            AppLifecycle.ReportPause(minimized);
+            scene.lifecycle.ReportPause(minimized);
         }
         else if (!minimized)
         {
             // A restore has just reported the resume; a stall of a shown window is reported as one.
-            AppLifecycle.ReportFrameGap(realSeconds);
+            scene.lifecycle.ReportFrameGap(realSeconds);
         }
     }
 
@@ -247,10 +249,10 @@ public sealed unsafe class RaylibHost : IHost
     public FontFace LoadFont(byte[] otf, IEnumerable<int> codepoints, int baseSize)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        FontFace face = RaylibFontLoader.Load(otf, codepoints, baseSize, _resources);
-        _uploaded.Add(face.page!);
-        FontFace.current = face;
-        return face;
+        _font = RaylibFontLoader.Load(otf, codepoints, baseSize, _resources);
+        _uploaded.Add(_font.page!);
+        FontFace.current = _font;
+        return _font;
     }
 
     /// <summary>Uploads every page of the atlas that is not on the GPU yet.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
+using Nebulark.Platform.SceneGraph;
 using Raylib_cs;
-using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
 
 namespace Nebulark.Platform.Hosts;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Layout;
 

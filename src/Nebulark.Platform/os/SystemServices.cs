@@ -4,22 +4,41 @@ using Nebulark.Platform.Core;
 
 namespace Nebulark.Platform.Os;
 
-/// <summary>The desktop's application services: opening web links, quitting, the system language, the frame rate.</summary>
+/// <summary>
+/// The desktop's application services: opening web links, quitting, the system language, the frame
+/// rate. What a run sets here lives in its <see cref="DesktopSession"/>.
+/// </summary>
 public static class SystemServices
 {
     static readonly string[] allowedSchemes = { "http", "https", "mailto" };
 
     /// <summary>When set, validated links go here instead of the desktop (tests, the script player).</summary>
-    public static Action<string>? openUrlHandler { get; set; }
+    public static Action<string>? openUrlHandler
+    {
+        get => DesktopSession.current.openUrlHandler;
+        set => DesktopSession.current.openUrlHandler = value;
+    }
 
     /// <summary>Raised by <see cref="Quit"/>; the window host closes when it hears it.</summary>
-    public static event Action? onQuitRequested;
+    public static event Action? onQuitRequested
+    {
+        add => DesktopSession.current.onQuitRequested += value;
+        remove => DesktopSession.current.onQuitRequested -= value;
+    }
 
     /// <summary>Whether the game fills the screen; the window host follows it from the next frame on (F11 flips it).</summary>
-    public static bool fullscreen { get; set; }
+    public static bool fullscreen
+    {
+        get => DesktopSession.current.fullscreen;
+        set => DesktopSession.current.fullscreen = value;
+    }
 
     /// <summary>Frames per second the window host aims for.</summary>
-    public static int targetFrameRate { get; set; } = 30;
+    public static int targetFrameRate
+    {
+        get => DesktopSession.current.targetFrameRate;
+        set => DesktopSession.current.targetFrameRate = value;
+    }
 
     /// <summary>Two-letter code of the user's interface language, e.g. "ko".</summary>
     public static string systemLanguage => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
@@ -36,9 +55,9 @@ public static class SystemServices
             Log.Debug($"열 수 없는 주소입니다: {url}");
             return false;
         }
-        if (openUrlHandler != null)
+        if (openUrlHandler is { } handler)
         {
-            openUrlHandler(url);
+            handler(url);
             return true;
         }
         string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -71,5 +90,5 @@ public static class SystemServices
     /// <summary>The running build's unique id: the id the compiler gave the entry program (a new one with every build).</summary>
     public static Guid buildGuid => (System.Reflection.Assembly.GetEntryAssembly() ?? typeof(SystemServices).Assembly).ManifestModule.ModuleVersionId;
 
-    public static void Quit() => onQuitRequested?.Invoke();
+    public static void Quit() => DesktopSession.current.Quit();
 }

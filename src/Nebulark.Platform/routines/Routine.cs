@@ -13,17 +13,16 @@ namespace Nebulark.Platform.Routines;
 public sealed class Routine : IWaitable
 {
     readonly Stack<IEnumerator> _stack = new();
+    readonly Clock _clock;
     object? _wait;
     double _waitUntil;
-
-    public Node owner { get; }
 
     /// <summary>True once the routine has ended, failed or been stopped.</summary>
     public bool IsDone { get; private set; }
 
-    internal Routine(Node owner_, IEnumerator body)
+    internal Routine(IEnumerator body, Clock clock)
     {
-        owner = owner_;
+        _clock = clock;
         _stack.Push(body);
     }
 
@@ -89,16 +88,16 @@ public sealed class Routine : IWaitable
         _wait = yielded;
         _waitUntil = yielded switch
         {
-            WaitSeconds s => Time.scaledTime + s.seconds,
-            WaitRealSeconds r => Time.realTime + r.seconds,
+            WaitSeconds s => _clock.scaledTime + s.seconds,
+            WaitRealSeconds r => _clock.realTime + r.seconds,
             _ => 0,
         };
     }
 
     bool WaitIsOver() => _wait switch
     {
-        WaitSeconds => Time.scaledTime >= _waitUntil - Time.epsilon,
-        WaitRealSeconds => Time.realTime >= _waitUntil - Time.epsilon,
+        WaitSeconds => _clock.scaledTime >= _waitUntil - Time.epsilon,
+        WaitRealSeconds => _clock.realTime >= _waitUntil - Time.epsilon,
         WaitUntil until => until.condition(),
         IWaitable waitable => waitable.IsDone,
         _ => true,

@@ -1,6 +1,7 @@
 using System.Collections;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Routines;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Storage;
 
 namespace Nebulark.Platform.Services;

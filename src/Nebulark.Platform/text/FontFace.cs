@@ -14,8 +14,17 @@ public sealed class FontFace
     readonly Glyph _fallback;
     readonly bool _metric;
 
-    /// <summary>The font labels use unless they are given one. Hosts set it; it starts as the metric font.</summary>
-    public static FontFace current { get; set; } = CreateMetric();
+    static readonly AsyncLocal<FontFace?> flowCurrent = new();
+
+    /// <summary>
+    /// The font labels use unless they are given one: the one the host running here set on this flow
+    /// of control; it starts as the metric font.
+    /// </summary>
+    public static FontFace current
+    {
+        get => flowCurrent.Value ??= CreateMetric();
+        set => flowCurrent.Value = value;
+    }
 
     /// <summary>Pixel size the metrics are given at.</summary>
     public float baseSize { get; }

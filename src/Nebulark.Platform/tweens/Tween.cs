@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Tweens;
 
@@ -24,6 +25,7 @@ public sealed class Tween
     int _loopsDone;
     float _elapsed;
     Action? _onComplete;
+    readonly Clock _clock;
 
     public Node? target { get; }
 
@@ -40,7 +42,8 @@ public sealed class Tween
         _duration = seconds;
         _setter = setter;
         Scene owner = target_?.scene ?? Scene.current ?? throw new InvalidOperationException("a tween needs a scene to run in");
-        owner.tweens.Add(this);
+        _clock = owner.clock;
+        owner.FrameStep<TweenRunner>().Add(this);
     }
 
     public static Tween Move(Node node, Vector2 to, float seconds) => new(TweenKind.Move, node, node.localPosition, to, seconds, null);
@@ -70,7 +73,7 @@ public sealed class Tween
     public static Tween Delay(float seconds, Node? owner = null) => new(TweenKind.Delay, owner, default, default, seconds, null);
 
     /// <summary>Stops every tween of <paramref name="node"/> without completing them.</summary>
-    public static void Kill(Node node) => (node.scene ?? Scene.current)?.tweens.KillTarget(node);
+    public static void Kill(Node node) => (node.scene ?? Scene.current)?.FrameStep<TweenRunner>().KillTarget(node);
 
     public Tween SetEase(Ease ease)
     {
@@ -119,7 +122,7 @@ public sealed class Tween
             isActive = false;
             return;
         }
-        _elapsed += _realTime ? Time.realDeltaTime : Time.scaledDeltaTime;
+        _elapsed += _realTime ? _clock.realDeltaTime : _clock.scaledDeltaTime;
         if (_duration <= 0f || _elapsed >= _duration - (float)Time.epsilon)
         {
             _loopsDone++;

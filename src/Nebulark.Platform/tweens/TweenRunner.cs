@@ -1,13 +1,11 @@
-using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Tweens;
 
 /// <summary>The scene's running tweens, advanced in the frame loop after the routines.</summary>
-internal sealed class TweenRunner
+internal sealed class TweenRunner : IFrameStep
 {
     readonly List<Tween> _tweens = new();
-
-    public int count => _tweens.Count;
 
     public void Add(Tween tween) => _tweens.Add(tween);
 

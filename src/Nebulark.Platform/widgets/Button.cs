@@ -1,6 +1,6 @@
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
-using Nebulark.Platform.Input;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Widgets;
 

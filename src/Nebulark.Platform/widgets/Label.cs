@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Text;
 
 namespace Nebulark.Platform.Widgets;

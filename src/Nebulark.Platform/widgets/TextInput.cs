@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Widgets;
 

@@ -78,6 +78,22 @@ public sealed class NamespaceCyclesTests : IDisposable
         Assert.True(!reachBacks.Any(), $"reach-backs: {string.Join(", ", reachBacks)}");
     }
 
+    /// <summary>
+    /// The platform library keeps one direction too: Core's base types at the bottom, the scene graph
+    /// above drawing, input devices and routines, and tweens, widgets and hosts above the scene graph.
+    /// </summary>
+    [Fact]
+    public void The_platform_library_has_no_namespace_cycle()
+    {
+        var graph = NamespaceGraph.OfProject(Path.Combine(RepositoryRoot(), "src", "Nebulark.Platform"));
+
+        Assert.Contains("Nebulark.Platform.Core", graph.DependenciesOf("Nebulark.Platform.SceneGraph"));
+        Assert.Contains("Nebulark.Platform.SceneGraph", graph.DependenciesOf("Nebulark.Platform.Widgets"));
+        IEnumerable<string> cycles = new NamespaceCycles(graph).cycles.Select(cycle =>
+            $"{string.Join(", ", cycle.order)} (reach-backs {string.Join(", ", cycle.reachBacks.Select(edge => $"{edge.from} -> {edge.to}"))})");
+        Assert.True(!cycles.Any(), $"cycles: {string.Join("; ", cycles)}");
+    }
+
     private void Write(string path, string text)
     {
         string full = Path.Combine(_project, path);

@@ -4,6 +4,7 @@ using Nebulark.Game.Client;
 using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Game.Tests.App;
 

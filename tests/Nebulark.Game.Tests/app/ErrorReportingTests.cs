@@ -3,6 +3,7 @@ using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Game.Tests.App;
 

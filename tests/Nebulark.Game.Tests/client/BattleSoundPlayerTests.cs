@@ -29,7 +29,7 @@ public class BattleSoundPlayerTests
 
         // The pool is used up to its cap, never beyond it.
         Assert.Equal(cap, most);
-        Assert.True(AudioMixer.playingCount <= cap);
+        Assert.True(AudioMixer.current.playingCount <= cap);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class BattleSoundPlayerTests
         // The mixer's list of playing sources keeps its capacity: grow it past every voice of the
         // player first, so what is measured is the player alone.
         for (int i = 0; i < 64; i++) new MusicSource(BattleSounds.Get(BattleSound.Victory)).Play();
-        AudioMixer.StopAll();
+        AudioMixer.current.StopAll();
         foreach (BattleSound sound in sounds) player.Play(sound);
         host.Step();
 
@@ -125,8 +125,8 @@ public class BattleSoundPlayerTests
         if (withEffect) player.Play(BattleSound.DefendPlanet);
         if (withMusic) music.Play();
         var buffer = new float[AudioMixer.outputSampleRate / 10 * 2];
-        AudioMixer.Mix(buffer);
-        AudioMixer.StopAll();
+        AudioMixer.current.Mix(buffer);
+        AudioMixer.current.StopAll();
         return buffer.Sum(MathF.Abs);
     }
 }

@@ -74,7 +74,7 @@ public sealed class BattleSoundPresentationTests
             if (intro)
             {
                 Assert.Equal(0, StartedTotal(bed));
-                Assert.Equal(0, AudioMixer.playingCount);
+                Assert.Equal(0, AudioMixer.current.playingCount);
             }
             else
             {
@@ -139,7 +139,7 @@ public sealed class BattleSoundPresentationTests
         }
 
         Assert.InRange(most, 3, 2 * cap);
-        Assert.True(AudioMixer.playingCount <= 2 * cap);
+        Assert.True(AudioMixer.current.playingCount <= 2 * cap);
     }
 
     [Fact]
@@ -157,6 +157,6 @@ public sealed class BattleSoundPresentationTests
         bed.battle.EndBattle();
         bed.battle.ClearBattle();
 
-        Assert.Equal((0, 0), (bed.presentation.sounds.playingTotal, AudioMixer.playingCount));
+        Assert.Equal((0, 0), (bed.presentation.sounds.playingTotal, AudioMixer.current.playingCount));
     }
 }

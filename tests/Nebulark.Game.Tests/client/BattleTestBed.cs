@@ -8,6 +8,7 @@ using Nebulark.Game.Online;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Hosts;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Game.Tests.Client;
 

@@ -1,6 +1,7 @@
 using Nebulark.Battle;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Storage;
 

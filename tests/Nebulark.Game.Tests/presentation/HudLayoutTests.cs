@@ -6,6 +6,7 @@ using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.Tests.Presentation;

@@ -3,6 +3,7 @@ using Nebulark.Battle.Commands;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Game.Tests.Presentation;
 

@@ -5,6 +5,7 @@ using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Game.Tests.Presentation;
 

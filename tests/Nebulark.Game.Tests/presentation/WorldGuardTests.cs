@@ -1,5 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Game.Tests.Presentation;
 

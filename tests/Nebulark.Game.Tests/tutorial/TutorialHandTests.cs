@@ -6,6 +6,7 @@ using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Game.Tests.Tutorial;
 

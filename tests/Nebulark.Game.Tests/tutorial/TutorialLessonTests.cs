@@ -155,7 +155,7 @@ public sealed class TutorialLessonTests
                 if (!revealed.Contains(uid)) revealed.Add(uid);
         }
         Note();
-        bed.shell.host.scene.AddChild(new Platform.Core.Node("Watcher")).StartRoutine(Watch(Note));
+        bed.shell.host.scene.AddChild(new Platform.SceneGraph.Node("Watcher")).StartRoutine(Watch(Note));
 
         bed.PlayMoveLesson();
 

@@ -31,7 +31,7 @@ public class MusicSourceTests
         t.host.RunFrames(60);
         bool looping = source.isPlaying;
         source.Stop();
-        Assert.Equal((true, false, 0), (looping, source.isPlaying, AudioMixer.playingCount));
+        Assert.Equal((true, false, 0), (looping, source.isPlaying, AudioMixer.current.playingCount));
     }
 
     [Fact]
@@ -45,10 +45,10 @@ public class MusicSourceTests
             var music = new MusicSource(Clip(1f, AudioMixer.outputSampleRate, 0.2f)) { volume = 1f, ignoreListenerVolume = true };
             effect.Play();
             var buffer = new float[8];
-            AudioMixer.Mix(buffer);
+            AudioMixer.current.Mix(buffer);
             float effectOnly = buffer[0];
             music.Play();
-            AudioMixer.Mix(buffer);
+            AudioMixer.current.Mix(buffer);
             Assert.Equal(0.1f, effectOnly, 5);
             Assert.Equal(0.3f, buffer[0], 5);
             Assert.Equal(buffer[0], buffer[1]);
@@ -65,7 +65,7 @@ public class MusicSourceTests
         using var t = new TestHost();
         for (int i = 0; i < 4; i++) new MusicSource(Clip(1f, AudioMixer.outputSampleRate, 0.9f)).Play();
         var buffer = new float[4];
-        AudioMixer.Mix(buffer);
+        AudioMixer.current.Mix(buffer);
         Assert.All(buffer, v => Assert.Equal(1f, v));
     }
 

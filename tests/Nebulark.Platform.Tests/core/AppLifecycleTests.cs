@@ -1,4 +1,5 @@
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Tests.Core;
 

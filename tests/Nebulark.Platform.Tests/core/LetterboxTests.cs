@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Tests.Core;
 

@@ -9,8 +9,6 @@ public class LogTests
     {
         using var t = new TestHost();
         int mainThread = Environment.CurrentManagedThreadId;
-        var threads = new List<int>();
-        Log.onError += Record;
         Log.SetMainThread(mainThread); // what the window host does
         try
         {
@@ -21,15 +19,12 @@ public class LogTests
             t.host.Step();
             Assert.False(beforeFrame);
             Assert.Equal(new[] { "요청 실패" }, t.errors);
-            Assert.Equal(new[] { mainThread }, threads);
+            Assert.Equal(new[] { mainThread }, t.errorThreads);
         }
         finally
         {
             Log.SetMainThread(null);
-            Log.onError -= Record;
         }
-
-        void Record(string _) => threads.Add(Environment.CurrentManagedThreadId);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Hosts;
 using Nebulark.Platform.Routines;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Tests.Core;
 

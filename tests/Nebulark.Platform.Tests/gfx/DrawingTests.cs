@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Tweens;
 using Nebulark.Platform.Widgets;
 

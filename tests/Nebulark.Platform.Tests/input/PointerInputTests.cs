@@ -2,6 +2,7 @@ using System.Numerics;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
 using Nebulark.Platform.Os;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Platform.Tests.Input;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Routines;
+using Nebulark.Platform.SceneGraph;
 
 namespace Nebulark.Platform.Tests.Routines;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Tweens;
 
 namespace Nebulark.Platform.Tests.Tweens;

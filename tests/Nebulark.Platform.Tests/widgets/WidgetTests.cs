@@ -2,6 +2,7 @@ using System.Numerics;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
 using Nebulark.Platform.Layout;
+using Nebulark.Platform.SceneGraph;
 using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Platform.Tests.Widgets;

@@ -14,6 +14,7 @@ using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Platform.Tests.Window;
 
+[Collection(WindowCollection.name)]
 public class RaylibHostWindowTests
 {
     static Color PixelAt(string png, Vector2 screen)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Nebulark.Platform.SceneGraph;
 using Xunit.Abstractions;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
@@ -14,6 +15,7 @@ namespace Nebulark.Platform.Tests.Window;
 /// every frame, over a background, with a guide line and two labels. Run with
 /// NEBULARK_BENCHMARK=1 dotnet test tests/Nebulark.Platform.Tests --filter SpriteBatchBenchmark --logger "console;verbosity=detailed"
 /// </summary>
+[Collection(WindowCollection.name)]
 public class SpriteBatchBenchmark(ITestOutputHelper output)
 {
     [BenchmarkFact]

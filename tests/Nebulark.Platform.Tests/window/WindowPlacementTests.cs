@@ -6,6 +6,7 @@ using Nebulark.Platform.Hosts;
 namespace Nebulark.Platform.Tests.Window;
 
 /// <summary>The window put back as an earlier run left it, on the real display (the test script's virtual screen).</summary>
+[Collection(WindowCollection.name)]
 public class WindowPlacementTests
 {
     public enum Stored { OnTheScreen, OffEveryScreen, LargerThanTheScreen, LargerAndOffEveryScreen }

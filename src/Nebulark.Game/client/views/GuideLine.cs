@@ -2,6 +2,7 @@ using System.Numerics;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.Client.Views;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
+using Nebulark.Platform.Widgets;
 
 namespace Nebulark.Game.Client.Views;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Input;
-using Nebulark.Platform.Tweens;
 
-namespace Nebulark.Platform.Core;
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>
 /// The root of the node tree and its frame loop. A frame runs, in order: the clock, the app's focus
@@ -16,17 +16,25 @@ public class Scene : Node
     readonly List<Node> _walk = new();
     readonly List<Node> _pendingDestroy = new();
     readonly List<Node> _destroying = new();
+    readonly List<IFrameStep> _frameSteps = new();
 
-    /// <summary>The scene most recently created; tweens without a node run here.</summary>
-    public static Scene? current { get; private set; }
+    static readonly AsyncLocal<Scene?> flowCurrent = new();
+
+    /// <summary>
+    /// The scene of the host running here: made or run last on this flow of control. Tweens without
+    /// a node run here.
+    /// </summary>
+    public static Scene? current => flowCurrent.Value;
+
+    /// <summary>This scene's clock, which <see cref="Time"/> reads while the scene is current.</summary>
+    public Clock clock { get; } = new();
+
+    /// <summary>This scene's focus and pause changes, which <see cref="AppLifecycle"/> reaches while the scene is current.</summary>
+    public LifecycleEvents lifecycle { get; } = new();
 
     public InputSystem input { get; }
 
     public Letterbox letterbox { get; }
-
-    internal TweenRunner tweens { get; } = new();
-
-    public int activeTweenCount => tweens.count;
 
     public Scene() : this(Letterbox.referenceCanvasSize) { }
 
@@ -36,7 +44,25 @@ public class Scene : Node
         input = new InputSystem(this);
         size = canvasSize;
         pivot = Vector2.Zero;
-        current = this;
+        MakeCurrent();
+    }
+
+    /// <summary>A host starts running this scene: clock at zero, no input held, no reports waiting; it becomes current.</summary>
+    internal void StartRun()
+    {
+        clock.Reset();
+        input.polled.Reset();
+        lifecycle.ForgetPending();
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this scene, its clock, its input and its lifecycle the ones the static accessors reach on this flow of control.</summary>
+    internal void MakeCurrent()
+    {
+        flowCurrent.Value = this;
+        clock.MakeCurrent();
+        lifecycle.MakeCurrent();
+        input.polled.MakeCurrent();
     }
 
     public Vector2 canvasSize => letterbox.canvasSize;
@@ -47,10 +73,11 @@ public class Scene : Node
     /// </summary>
     public void Frame(float deltaSeconds, double? realSeconds = null)
     {
+        MakeCurrent();
         Log.FlushPending();
-        Time.Advance(deltaSeconds, realSeconds ?? deltaSeconds);
-        AppLifecycle.DeliverPending();
-        float deltaMs = Time.scaledDeltaTime * 1000f;
+        clock.Advance(deltaSeconds, realSeconds ?? deltaSeconds);
+        lifecycle.DeliverPending();
+        float deltaMs = clock.scaledDeltaTime * 1000f;
 
         input.ProcessEvents();
 
@@ -61,7 +88,7 @@ public class Scene : Node
             if (node.hasRoutines && !node.IsDestroyed) node.StepRoutines();
         }
 
-        tweens.Step();
+        for (int i = 0; i < _frameSteps.Count; i++) _frameSteps[i].Step();
 
         CollectActive(this);
         for (int i = 0; i < _walk.Count; i++)
@@ -83,6 +110,16 @@ public class Scene : Node
         _walk.Clear();
 
         FlushDestroyed();
+    }
+
+    /// <summary>This scene's frame step of type <typeparamref name="T"/>, added on first use.</summary>
+    internal T FrameStep<T>() where T : class, IFrameStep, new()
+    {
+        foreach (IFrameStep step in _frameSteps)
+            if (step is T found) return found;
+        var added = new T();
+        _frameSteps.Add(added);
+        return added;
     }
 
     internal void QueueDestroy(Node node) => _pendingDestroy.Add(node);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.SceneGraph;
 
-namespace Nebulark.Platform.Gfx;
+namespace Nebulark.Platform.Widgets;
 
 /// <summary>
 /// Many pictures drawn by one node: every ship of a battle is one entry here, not one node. The

@@ -1,7 +1,8 @@
 using System.Collections;
+using Nebulark.Platform.Core;
 using Nebulark.Platform.Routines;
 
-namespace Nebulark.Platform.Core;
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>
 /// Routines belong to a node: they are resumed in the scene's routine phase while the node is under
@@ -17,7 +18,7 @@ public partial class Node
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (IsDestroyed) throw new InvalidOperationException($"{name} is destroyed and cannot start routines");
-        var handle = new Routine(this, routine);
+        var handle = new Routine(routine, scene?.clock ?? Clock.current);
         (_routines ??= new List<Routine>()).Add(handle);
         handle.Advance();
         return handle;
@@ -25,7 +26,7 @@ public partial class Node
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine == null || routine.owner != this) return;
+        if (routine == null || _routines == null || !_routines.Contains(routine)) return;
         routine.Stop();
     }
 

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform.Core;
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>
 /// A named recipe for a node subtree: what the layout would hold as a prefab. Each

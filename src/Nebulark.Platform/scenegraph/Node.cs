@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nebulark.Platform.Core;
 
-namespace Nebulark.Platform.Core;
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>
 /// A scene node: the one building block of every screen, popup and battle view. It has a place in

@@ -1,4 +1,4 @@
-namespace Nebulark.Platform.Input;
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>Implemented by a node that scrolls with the mouse wheel while the pointer is over it.</summary>
 public interface IScrollHandler

@@ -1,4 +1,6 @@
-namespace Nebulark.Platform.Input;
+using Nebulark.Platform.Input;
+
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>A node that takes typed text while it has the keyboard focus (a text input).</summary>
 public interface IKeyboardFocus

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nebulark.Platform.Gfx;
 
-namespace Nebulark.Platform.Core;
+namespace Nebulark.Platform.SceneGraph;
 
 public partial class Node
 {

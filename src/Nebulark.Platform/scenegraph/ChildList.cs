@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Nebulark.Platform.Core;
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>
 /// A read-only view of a node's children. A struct with a struct enumerator, so walking the tree

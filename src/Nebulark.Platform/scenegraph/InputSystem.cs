@@ -1,8 +1,9 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Input;
 using Nebulark.Platform.Os;
 
-namespace Nebulark.Platform.Input;
+namespace Nebulark.Platform.SceneGraph;
 
 /// <summary>
 /// Turns queued raw input (from the window or injected by a test or a script) into handler calls, in
@@ -36,6 +37,9 @@ public sealed class InputSystem
 
     public bool isDragging => _dragging;
 
+    /// <summary>This frame's input for code that polls, set in the input phase.</summary>
+    public PolledInput polled { get; } = new();
+
     internal InputSystem(Scene scene) => _scene = scene;
 
     public void InjectPointerDown(Vector2 canvasPosition) => _queue.Add(new(InputEventKind.PointerDown, canvasPosition, default, null, default));
@@ -67,7 +71,7 @@ public sealed class InputSystem
 
     internal void ProcessEvents()
     {
-        FrameInput.BeginFrame();
+        polled.BeginFrame();
         (_queue, _processing) = (_processing, _queue);
         for (int i = 0; i < _processing.Count; i++)
         {
@@ -101,9 +105,9 @@ public sealed class InputSystem
     void PointerDown(Vector2 position)
     {
         if (_pressed) PointerUp(_lastPosition);
-        FrameInput.pointerHeld = true;
-        FrameInput.pointerPosition = position;
-        FrameInput.pointerPressedThisFrame = true;
+        polled.pointerHeld = true;
+        polled.pointerPosition = position;
+        polled.pointerPressedThisFrame = true;
 
         _pressed = true;
         _dragging = false;
@@ -123,7 +127,7 @@ public sealed class InputSystem
 
     void PointerMove(Vector2 position)
     {
-        FrameInput.pointerPosition = position;
+        polled.pointerPosition = position;
         if (!_pressed) return;
         Vector2 delta = position - _lastPosition;
         _lastPosition = position;
@@ -143,9 +147,9 @@ public sealed class InputSystem
     {
         if (!_pressed) return;
         if (position != _lastPosition) PointerMove(position);
-        FrameInput.pointerHeld = false;
-        FrameInput.pointerPosition = position;
-        FrameInput.pointerReleasedThisFrame = true;
+        polled.pointerHeld = false;
+        polled.pointerPosition = position;
+        polled.pointerReleasedThisFrame = true;
         _pressed = false;
 
         PointerEvent e = Event(position, Vector2.Zero);
@@ -186,8 +190,8 @@ public sealed class InputSystem
             return;
         }
         // A key typed into a text input is not a shortcut, so only keys no input took are down for the frame.
-        FrameInput.SetKeyDown(key);
-        if (key == Key.Escape) FrameInput.RaiseBackKey();
+        polled.SetKeyDown(key);
+        if (key == Key.Escape) polled.RaiseBackKey();
     }
 
     PointerEvent Event(Vector2 position, Vector2 delta) => new(position, delta, _pressPosition, _pressTarget);

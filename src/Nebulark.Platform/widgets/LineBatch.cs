@@ -1,7 +1,9 @@
 using System.Numerics;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Gfx;
+using Nebulark.Platform.SceneGraph;
 
-namespace Nebulark.Platform.Gfx;
+namespace Nebulark.Platform.Widgets;
 
 /// <summary>
 /// Straight lines drawn by one node: move and drag guides, and trails (a trail is a run of short
