@@ -162,7 +162,7 @@ public sealed class GameApp : Node
         if (AccountSaveData.instance == null)
             AccountSaveData.LoadFromLocalFile();
 
-        NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl));
+        NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl, options.version.versionName));
         network.namesJObject = app.namesJObject;
         network.commandExchange = new PvpCommandExchange();
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f, network));
@@ -176,7 +176,8 @@ public sealed class GameApp : Node
 
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
-        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt()));
+        SettingsPopupUI? settings = null;
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), () => settings?.Show()));
         panels.AddChild(new ReplayPanelUI(uiSkin));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
@@ -187,9 +188,10 @@ public sealed class GameApp : Node
         network.setDesyncNoticeText = noticeBanner.SetText;
         DesyncReporter desyncReporter = new(battleManager, network);
         network.onDesync = notice => desyncReporter.Write(notice);
-        popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
+        popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager),
+                                                  new BattleMenuHold(battleManager)));
         ReplayStore? replays = LocalSaveFolder.folder is { } folder ? new ReplayStore(folder) : null;
-        popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
+        settings = popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
         popups.AddChild(new LadderRankingPopupUI(uiSkin));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
@@ -197,6 +199,7 @@ public sealed class GameApp : Node
         popups.AddChild(new WatchPopupUI(uiSkin, network, feed => ReplayGameState.OpenLive(feed, GameStateId.Lobby)));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
+        network.networkNotices = new NetworkNotices(message);
         popups.AddChild(new SaveNoticePresenter(message));
         SponsorBreakCardUI sponsorCard = popups.AddChild(new SponsorBreakCardUI(uiSkin));
         managers.AddChild(new AdManager(options.rewardedAdKit?.Invoke() ?? new SponsorBreakKit(sponsorCard, options.sponsorBreaks)));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Routines;
@@ -26,7 +25,7 @@ public sealed class LadderCardLine : Node
         size = Vector2.Zero;
         pivot = Vector2.Zero;
         raycastTarget = false;
-        _ratingText = LobbyWidgets.LeftText(this, "LadderRating", 46f, new Color(140, 210, 255), ratingLeftCenter, 560f);
+        _ratingText = UiFactory.LeftText(this, "LadderRating", 46f, new Color(140, 210, 255), ratingLeftCenter, 560f);
         _rankingButton = AddChild(UiFactory.TextButton(skin, "RankingButton", Localizable.instance.GetString("ladderTitle"),
                                                        UiSkin.cancelButtonColor, new Vector2(300f, 84f)));
         _rankingButton.localPosition = buttonCenter;

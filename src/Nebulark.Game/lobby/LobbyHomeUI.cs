@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Game.Friends;
@@ -62,13 +61,13 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _shipImage = AddChild(new Image { name = "Ship", size = new Vector2(300f, 300f), localPosition = new Vector2(250f, cardTop + 250f), raycastTarget = false });
 
         const float left = 450f;
-        _accountNameText = LobbyWidgets.LeftText(this, "AccountName", accountNameFontSize, Color.white, new Vector2(left, cardTop + 70f), accountNameWidth);
-        _accountLevelText = LobbyWidgets.LeftText(this, "AccountLevel", 50f, UiSkin.goldTextColor, new Vector2(left, cardTop + 160f), 200f);
-        _accountXpText = LobbyWidgets.LeftText(this, "AccountXp", 40f, LobbyWidgets.captionColor, new Vector2(left + 190f, cardTop + 160f), 330f);
+        _accountNameText = UiFactory.LeftText(this, "AccountName", accountNameFontSize, Color.white, new Vector2(left, cardTop + 70f), accountNameWidth);
+        _accountLevelText = UiFactory.LeftText(this, "AccountLevel", 50f, UiSkin.goldTextColor, new Vector2(left, cardTop + 160f), 200f);
+        _accountXpText = UiFactory.LeftText(this, "AccountXp", 40f, LobbyWidgets.captionColor, new Vector2(left + 190f, cardTop + 160f), 330f);
         _accountXpText.horizontalAlignment = HorizontalAlignment.Right;
         _accountXpSlider = LobbyWidgets.Bar(this, "AccountXpBar", new Vector2(left, cardTop + 225f), new Vector2(520f, 22f), LobbyWidgets.xpBarColor);
-        _accountCommentText = LobbyWidgets.LeftText(this, "AccountComment", 46f, UiSkin.windowTextColor, new Vector2(left, cardTop + 310f), 560f);
-        _accountStatText = LobbyWidgets.LeftText(this, "AccountStat", 46f, UiSkin.goldTextColor, new Vector2(left, cardTop + 390f), 560f);
+        _accountCommentText = UiFactory.LeftText(this, "AccountComment", 46f, UiSkin.windowTextColor, new Vector2(left, cardTop + 310f), 560f);
+        _accountStatText = UiFactory.LeftText(this, "AccountStat", 46f, UiSkin.goldTextColor, new Vector2(left, cardTop + 390f), 560f);
         _ladderLine = AddChild(new LadderCardLine(skin, new Vector2(left, cardTop + 460f), new Vector2(250f, cardTop + 455f)));
 
         float difficultyY = 1010f;
@@ -217,9 +216,10 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
             return;
         }
         MessagePopupUI.instance?.Hide();
-        NetworkManager.required.SetMatchDataForPve(RequiredBattleManager().aiDifficulty);
-        RequiredBattleManager().battleMode = BattleMode.CenterPlanetPve;
-        GameStateManager.instance?.ChangeState(GameStateId.BattlePlay);
+        NetworkManager network = NetworkManager.required;
+        AiDifficulty difficulty = RequiredBattleManager().aiDifficulty;
+        network.SetMatchDataForPve(difficulty);
+        network.gameFlow?.StartBattle(BattleMode.CenterPlanetPve, difficulty);
     }
 
     /// <summary>A battle against another player: matchmaking spends the ticket and looks for an opponent.</summary>

@@ -50,7 +50,8 @@ public sealed class LobbyPanelUI : BasePanelUI
     AccountSaveData? _subscribed;
     Tween? _stripTween;
 
-    public LobbyPanelUI(UiSkin skin, LobbyArt art)
+    /// <param name="openSettings">Opens the settings popup, the app's.</param>
+    public LobbyPanelUI(UiSkin skin, LobbyArt art, Action openSettings)
     {
         name = nameof(LobbyPanelUI);
         instance = this;
@@ -70,7 +71,7 @@ public sealed class LobbyPanelUI : BasePanelUI
         (_ticketText, _) = AmountPill(skin, "Ticket", skin.ticketIcon, new Vector2(400f, 36f));
         // The settings: the versions, the volumes and the account's sign-in, sign-out and removal.
         _settingButton = root.AddChild(new Button(art.Get("ui_gear")) { name = "SettingButton", size = new Vector2(96f), localPosition = new Vector2(1008f, 80f) });
-        _settingButton.onClick += () => SettingsPopupUI.instance?.Show();
+        _settingButton.onClick += openSettings;
 
         var menuBack = root.AddChild(new ColorRect(new Color(8, 12, 28, 235), new Vector2(canvas.X, menuBarHeight))
         {

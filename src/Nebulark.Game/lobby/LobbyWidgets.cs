@@ -34,16 +34,6 @@ public static class LobbyWidgets
         return label;
     }
 
-    /// <summary>A left-aligned text whose left edge is at <paramref name="leftCenter"/>.</summary>
-    public static Label LeftText(Node parent, string nodeName, float fontSize, Color color, Vector2 leftCenter, float width)
-    {
-        Label label = Text(parent, nodeName, fontSize, color, leftCenter);
-        label.size = new Vector2(width, fontSize * 1.4f);
-        label.pivot = new Vector2(0f, 0.5f);
-        label.horizontalAlignment = HorizontalAlignment.Left;
-        return label;
-    }
-
     /// <summary>Sets a one-line text at <paramref name="fontSize"/>, smaller where a language's words would run past <paramref name="maxWidth"/>.</summary>
     public static void FitText(Label label, string text, float fontSize, float maxWidth)
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text.Json.Nodes;
-using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Online;
@@ -28,7 +27,7 @@ public sealed partial class NetworkManager
             yield break;
         requiredGameFlow.LeaveBattle();
         tell();
-        Log.Warning($"the battle of match {matchUid} cannot go on, back to the lobby: {MessagePopupUI.instance?._infoText.text.ReplaceLineEndings(" ")}");
+        Log.Warning($"the battle of match {matchUid} cannot go on, back to the lobby: {notices?.shownText.ReplaceLineEndings(" ")}");
     }
 
     /// <summary>Shows or clears the notice that the server is out of reach; a desync notice, once shown, stays.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text.Json.Nodes;
-using Nebulark.Game.App;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Net;
@@ -65,7 +64,7 @@ public sealed partial class NetworkManager
             if (!busy || tryCount >= registerTries)
             {
                 HideMessage();
-                ShowNetworkMessage(strings.GetString("errorMessage") + "\n" + strings.GetString("restartAppMessage"), AppManager.RestartApp);
+                ShowNetworkMessage(strings.GetString("errorMessage") + "\n" + strings.GetString("restartAppMessage"), () => gameFlow?.RestartApp());
                 yield break;
             }
             yield return new WaitRealSeconds(backoff.NextWaitSeconds(request));

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
 using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
+using Nebulark.Game.Ui;
 using Nebulark.Battle;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
@@ -15,7 +15,7 @@ using Nebulark.Platform.Os;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game.Ui;
+namespace Nebulark.Game.App;
 
 /// <summary>
 /// The lobby's settings: the version, the build id and the account id, the music and sound-effect
