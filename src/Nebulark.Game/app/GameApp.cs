@@ -37,6 +37,9 @@ public sealed class GameApp : Node
     /// <summary>The root of the current first scene.</summary>
     public Node? sceneRoot { get; private set; }
 
+    /// <summary>The matchmaking of the current first scene.</summary>
+    public Matchmaking? matchmaking { get; private set; }
+
     /// <summary>How many times the first scene has been built (1 after the start, +1 per restart).</summary>
     public int sceneLoadCount { get; private set; }
 
@@ -165,6 +168,7 @@ public sealed class GameApp : Node
         NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl, options.version.versionName));
         network.namesJObject = app.namesJObject;
         network.commandExchange = new PvpCommandExchange();
+        matchmaking = managers.AddChild(new Matchmaking(network));
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f, network));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
@@ -177,7 +181,7 @@ public sealed class GameApp : Node
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
         SettingsPopupUI? settings = null;
-        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), () => settings?.Show()));
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), matchmaking, () => settings?.Show()));
         panels.AddChild(new ReplayPanelUI(uiSkin));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
@@ -262,7 +266,7 @@ public sealed class GameApp : Node
     /// From the lobby: register if needed (under a made-up name when the account has none, so a script
     /// needs no typing), rejoin an unfinished match or queue for a new one, and play what comes.
     /// </summary>
-    static void QueueForPvp(GameStateManager stateManager, NetworkManager network)
+    static void QueueForPvp(GameStateManager stateManager, NetworkManager network, Matchmaking matchmaking)
     {
         stateManager.ChangeState(GameStateId.Lobby);
         AccountSaveData account = AccountSaveData.instance!;
@@ -271,7 +275,7 @@ public sealed class GameApp : Node
         network.RequestAccountUid(() =>
         {
             if (account.ticket > 0)
-                network.RequestMatch();
+                matchmaking.RequestMatch();
             else
                 Log.Error("입장권이 없어 대전을 신청할 수 없습니다");
         }, null);
@@ -322,7 +326,7 @@ public sealed class GameApp : Node
                 network.SetMatchDataForPve(options.startBattleDifficulty);
                 break;
             case BattleMode.CenterPlanetPvp:
-                QueueForPvp(stateManager, network);
+                QueueForPvp(stateManager, network, matchmaking!);
                 return;
             case BattleMode.Demo:
                 network.SetMatchDataForDemo();

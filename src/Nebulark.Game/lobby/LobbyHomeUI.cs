@@ -46,12 +46,14 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public readonly LadderCardLine _ladderLine;
 
     AccountSaveData? _subscribed;
+    readonly Matchmaking _matchmaking;
 
-    public LobbyHomeUI(UiSkin skin, LobbyArt art)
+    public LobbyHomeUI(UiSkin skin, LobbyArt art, Matchmaking matchmaking)
     {
         name = nameof(LobbyHomeUI);
         instance = this;
         _art = art;
+        _matchmaking = matchmaking;
         Localizable strings = Localizable.instance;
         float cx = Letterbox.referenceCanvasSize.X * 0.5f;
 
@@ -235,13 +237,13 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
 
     // Matchmaking spends the ticket, counts the battle, saves and searches. A player the server has
     // never registered (the registration at start-up failed, or the intro was skipped) registers first.
-    static void RequestPvpMatch()
+    void RequestPvpMatch()
     {
         NetworkManager network = NetworkManager.required;
         if (network.isRegistered)
-            network.RequestMatch();
+            _matchmaking.RequestMatch();
         else
-            network.RequestAccountUid(network.RequestMatch, null);
+            network.RequestAccountUid(_matchmaking.RequestMatch, null);
     }
 
     void ShowNotEnoughTicket()

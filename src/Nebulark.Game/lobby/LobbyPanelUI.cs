@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
@@ -50,8 +51,9 @@ public sealed class LobbyPanelUI : BasePanelUI
     AccountSaveData? _subscribed;
     Tween? _stripTween;
 
+    /// <param name="matchmaking">Finds the home page's battles against other players.</param>
     /// <param name="openSettings">Opens the settings popup, the app's.</param>
-    public LobbyPanelUI(UiSkin skin, LobbyArt art, Action openSettings)
+    public LobbyPanelUI(UiSkin skin, LobbyArt art, Matchmaking matchmaking, Action openSettings)
     {
         name = nameof(LobbyPanelUI);
         instance = this;
@@ -61,7 +63,7 @@ public sealed class LobbyPanelUI : BasePanelUI
         scrollStrip = root.AddChild(new Node("ScrollStrip") { pivot = Vector2.Zero });
         chargePage = AddPage(new LobbyChargeUI(skin, art));
         inventoryPage = AddPage(new LobbyInventoryUI(skin, art));
-        homePage = AddPage(new LobbyHomeUI(skin, art));
+        homePage = AddPage(new LobbyHomeUI(skin, art, matchmaking));
         planetPage = AddPage(new LobbyPlanetUI(art));
         guildPage = AddPage(new LobbyGuildUI(art));
 

@@ -14,10 +14,11 @@ public sealed partial class NetworkManager
     /// <summary>
     /// Asks the server for an unfinished match of this account, asking again while it cannot be
     /// reached or is too busy to answer (<see cref="RetryBackoff"/>). With one, the battle is rejoined and <paramref name="intrudeCallback"/> runs;
-    /// without, <paramref name="finishCallback"/> runs; on a server error, neither. A refused token
+    /// without, <paramref name="finishCallback"/> runs; on a server error, neither, and <paramref name="refusedCallback"/>
+    /// gets the refusal. A refused token
     /// registers the account again (an account new to the server is in no match) and asks once more.
     /// </summary>
-    public IEnumerator DoRequestIntrude(Action? finishCallback, Action? intrudeCallback)
+    public IEnumerator DoRequestIntrude(Action? finishCallback, Action? intrudeCallback, Action<JsonObject>? refusedCallback = null)
     {
         Log.Debug("url : " + _serverUrl + "api/battle/intrude");
         bool registeredAgain = false;
@@ -43,7 +44,7 @@ public sealed partial class NetworkManager
                     if (!isRegistered) yield break;
                     continue;
                 }
-                _roundRefusal = response;
+                refusedCallback?.Invoke(response);
                 ShowServerError(response);
                 yield break;
             }
@@ -64,8 +65,5 @@ public sealed partial class NetworkManager
         }
     }
 
-    /// <summary>The server's refusal of the matchmaking round's dequeue or rejoin check: what the player is told at its end.</summary>
-    JsonObject? _roundRefusal;
-
-    IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("the network layer has no game flow to start a battle in");
+    internal IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("the network layer has no game flow to start a battle in");
 }

@@ -123,10 +123,10 @@ public sealed partial class NetworkManager
     internal static void ShowNetworkMessage(string message, Action? okCallback = null, Action? cancelCallback = null) =>
         notices?.Show(message, okCallback, cancelCallback);
 
-    static void HideMessage() => notices?.Hide();
+    internal static void HideMessage() => notices?.Hide();
 
     /// <summary>The server's "success" false: its code and text under the localized error message, OK to close.</summary>
-    static void ShowServerError(JsonObject response, Action? okCallback = null) =>
+    internal static void ShowServerError(JsonObject response, Action? okCallback = null) =>
         ShowServerError(strings.GetString("errorMessage"), response, okCallback);
 
     /// <summary>The server's refusal under <paramref name="message"/>: "{message}\nerrorCode:…, errorText:…", OK to close.</summary>
@@ -137,7 +137,7 @@ public sealed partial class NetworkManager
         ShowNetworkMessage(text, okCallback ?? (() => { }));
     }
 
-    static bool Succeeded(JsonObject response) => ResponseJson.ReadBool(response, "success");
+    internal static bool Succeeded(JsonObject response) => ResponseJson.ReadBool(response, "success");
 
-    static bool HasMatch(JsonObject response) => ResponseJson.ReadBool(response, "matchResult");
+    internal static bool HasMatch(JsonObject response) => ResponseJson.ReadBool(response, "matchResult");
 }

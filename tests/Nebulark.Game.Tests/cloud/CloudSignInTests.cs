@@ -406,8 +406,8 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
             firstToken = first.network.accountToken!;
             SaveAndWait(first);
 
-            first.network.RequestMatch();
-            Assert.True(first.RunUntilAnswered(() => first.message.isShowPopup && first.network.isMatching));
+            first.matchmaking.RequestMatch();
+            Assert.True(first.RunUntilAnswered(() => first.message.isShowPopup && first.matchmaking.isMatching));
             using var rival = new HttpClient { BaseAddress = _server.baseUrl };
             await EnqueueRival(rival, first.network.clientVersion);
             Assert.True(first.RunUntilAnswered(() => first.stateManager.currentGameStateId == GameStateId.BattlePlay), string.Join("\n", first.debugLines.TakeLast(10)));

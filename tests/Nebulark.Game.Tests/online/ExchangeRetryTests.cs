@@ -76,7 +76,7 @@ public sealed class ExchangeRetryTests
                 bed.network.RequestComplete();
                 break;
             default:
-                bed.network.RequestMatch();
+                bed.matchmaking.RequestMatch();
                 break;
         }
     }

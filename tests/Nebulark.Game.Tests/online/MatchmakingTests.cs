@@ -39,7 +39,7 @@ public class MatchmakingTests
         await using OnlineTestBed bed = await QueuedAsync(longestWait);
         int tickets = bed.account.ticket;
 
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
 
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay, 6000));
         Assert.Equal(Enumerable.Repeat("api/battle/enqueue", enqueues).Concat(noMatchEnd), bed.server.paths);
@@ -59,11 +59,11 @@ public class MatchmakingTests
         int tickets = bed.account.ticket;
         int battles = bed.account.battleTotalCount;
 
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
         Assert.True(bed.RunUntil(() => bed.server.paths.Count >= 2 && bed.message._cancelButton.activeSelf));
         bed.shell.host.Tap(bed.message._cancelButton);
 
-        Assert.True(bed.RunUntil(() => !bed.network.isMatching, 3000));
+        Assert.True(bed.RunUntil(() => !bed.matchmaking.isMatching, 3000));
         List<string> paths = bed.server.paths;
         Assert.True(paths.Count(p => p == "api/battle/enqueue") < 11);
         Assert.Equal(noMatchEnd, paths.Skip(paths.Count - 2));
@@ -83,7 +83,7 @@ public class MatchmakingTests
             ? new ScriptedServer.Answer(200, MatchAnswer("m-ffee000042", host: false))
             : ScriptedServer.DefaultAnswer(request);
 
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
 
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay, 6000));
         Assert.Equal(BattleMode.CenterPlanetPvp, bed.shell.battleManager.battleMode);
@@ -106,9 +106,9 @@ public class MatchmakingTests
             ? new ScriptedServer.Answer(200, """{"success":false,"errorCode":7,"errorText":"bad profile"}""")
             : ScriptedServer.DefaultAnswer(request);
 
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
 
-        Assert.True(bed.RunUntil(() => !bed.network.isMatching));
+        Assert.True(bed.RunUntil(() => !bed.matchmaking.isMatching));
         Assert.Equal(["api/battle/enqueue"], bed.server.paths);
         Assert.Equal(Localizable.instance.GetString("errorMessage") + "\nerrorCode:7, errorText:bad profile", bed.message._infoText.text);
         Assert.Equal(tickets - 1, bed.account.ticket);
