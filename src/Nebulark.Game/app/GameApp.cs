@@ -181,7 +181,7 @@ public sealed class GameApp : Node
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
         SettingsPopupUI? settings = null;
-        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), matchmaking, () => settings?.Show()));
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), matchmaking, network.registration, () => settings?.Show()));
         panels.AddChild(new ReplayPanelUI(uiSkin));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
@@ -198,7 +198,7 @@ public sealed class GameApp : Node
         settings = popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
         popups.AddChild(new LadderRankingPopupUI(uiSkin));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
-        network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
+        network.registration.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         popups.AddChild(new FriendPopupUI(uiSkin, network));
         popups.AddChild(new WatchPopupUI(uiSkin, network, feed => ReplayGameState.OpenLive(feed, GameStateId.Lobby)));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
@@ -272,7 +272,7 @@ public sealed class GameApp : Node
         AccountSaveData account = AccountSaveData.instance!;
         if (string.IsNullOrEmpty(account.accountName))
             account.accountName = MakeValidRandomName(network);
-        network.RequestAccountUid(() =>
+        network.registration.RequestAccountUid(() =>
         {
             if (account.ticket > 0)
                 matchmaking.RequestMatch();

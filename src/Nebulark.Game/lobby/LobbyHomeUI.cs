@@ -47,13 +47,15 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
 
     AccountSaveData? _subscribed;
     readonly Matchmaking _matchmaking;
+    readonly AccountRegistration _registration;
 
-    public LobbyHomeUI(UiSkin skin, LobbyArt art, Matchmaking matchmaking)
+    public LobbyHomeUI(UiSkin skin, LobbyArt art, Matchmaking matchmaking, AccountRegistration registration)
     {
         name = nameof(LobbyHomeUI);
         instance = this;
         _art = art;
         _matchmaking = matchmaking;
+        _registration = registration;
         Localizable strings = Localizable.instance;
         float cx = Letterbox.referenceCanvasSize.X * 0.5f;
 
@@ -239,11 +241,10 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     // never registered (the registration at start-up failed, or the intro was skipped) registers first.
     void RequestPvpMatch()
     {
-        NetworkManager network = NetworkManager.required;
-        if (network.isRegistered)
+        if (_registration.isRegistered)
             _matchmaking.RequestMatch();
         else
-            network.RequestAccountUid(_matchmaking.RequestMatch, null);
+            _registration.RequestAccountUid(_matchmaking.RequestMatch, null);
     }
 
     void ShowNotEnoughTicket()

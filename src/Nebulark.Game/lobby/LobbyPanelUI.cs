@@ -52,8 +52,9 @@ public sealed class LobbyPanelUI : BasePanelUI
     Tween? _stripTween;
 
     /// <param name="matchmaking">Finds the home page's battles against other players.</param>
+    /// <param name="registration">Registers a player the server does not know yet before matchmaking.</param>
     /// <param name="openSettings">Opens the settings popup, the app's.</param>
-    public LobbyPanelUI(UiSkin skin, LobbyArt art, Matchmaking matchmaking, Action openSettings)
+    public LobbyPanelUI(UiSkin skin, LobbyArt art, Matchmaking matchmaking, AccountRegistration registration, Action openSettings)
     {
         name = nameof(LobbyPanelUI);
         instance = this;
@@ -63,7 +64,7 @@ public sealed class LobbyPanelUI : BasePanelUI
         scrollStrip = root.AddChild(new Node("ScrollStrip") { pivot = Vector2.Zero });
         chargePage = AddPage(new LobbyChargeUI(skin, art));
         inventoryPage = AddPage(new LobbyInventoryUI(skin, art));
-        homePage = AddPage(new LobbyHomeUI(skin, art, matchmaking));
+        homePage = AddPage(new LobbyHomeUI(skin, art, matchmaking, registration));
         planetPage = AddPage(new LobbyPlanetUI(art));
         guildPage = AddPage(new LobbyGuildUI(art));
 

@@ -79,8 +79,8 @@ public sealed class Matchmaking : Node
                     if (NetworkManager.IsTokenRejected(response) && !registeredAgain)
                     {
                         registeredAgain = true;
-                        yield return _network.RegisterAgain();
-                        if (!_network.isRegistered) yield break;
+                        yield return _network.registration.RegisterAgain();
+                        if (!_network.registration.isRegistered) yield break;
                         form = _network.MakeMatchForm(NetworkManager.account);
                         continue;
                     }
@@ -108,7 +108,7 @@ public sealed class Matchmaking : Node
 
         NetworkManager.HideMessage();
         yield return DequeueRoutine();
-        yield return _network.DoRequestIntrude(ChangeToPve, null, refusal => _roundRefusal = refusal);
+        yield return _network.registration.DoRequestIntrude(ChangeToPve, null, refusal => _roundRefusal = refusal);
 
         if (!_network.requiredGameFlow.isLobby)
             yield break;
@@ -174,7 +174,7 @@ public sealed class Matchmaking : Node
             if (NetworkManager.Succeeded(response))
                 NetworkManager.HideMessage();
             else if (NetworkManager.IsTokenRejected(response))
-                yield return _network.RegisterAgain(); // a new account is in no queue
+                yield return _network.registration.RegisterAgain(); // a new account is in no queue
             else
             {
                 _roundRefusal = response;

@@ -1,8 +1,10 @@
+using System.Collections;
 using Nebulark.Battle;
 using Nebulark.Battle.Ai;
 using Nebulark.Battle.Commands;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Core;
+using Nebulark.Platform.Routines;
 using Nebulark.Platform.Services;
 
 namespace Nebulark.Game.Online;
@@ -52,8 +54,8 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
     public IGameFlow? gameFlow;
     /// <summary>Where the waits and refusals of the server are shown to the player; set by the app.</summary>
     public INetworkNotices? networkNotices;
-    /// <summary>The popup that asks a new player for a name; set by the app.</summary>
-    public INamePrompt? namePrompt;
+    /// <summary>The account's registration, link and rejoin check, asked through this layer's requests.</summary>
+    public readonly AccountRegistration registration;
     /// <summary>The running battle's clocks, from <see cref="BeginServer"/> on.</summary>
     public IBattleClock? battleClock { get; private set; }
 
@@ -70,10 +72,23 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
         name = nameof(NetworkManager);
         _serverUrl = serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/";
         accountToken = AccountTokenFile.Load(LocalSaveFolder.folder);
+        registration = AddChild(new AccountRegistration(this));
         playerDataDic.Add(PlayerIndex.Player1, new PlayerData());
         playerDataDic.Add(PlayerIndex.Player2, new PlayerData());
         instance = this;
     }
+
+    /// <summary>Keeps the token the registration obtained (none once the server has refused it) for the requests that follow.</summary>
+    internal void KeepToken(string? token) => accountToken = token;
+
+    internal IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("the network layer has no game flow to start a battle in");
+
+    // The friend match and the battle's polling ask for these here until they are handed the registration.
+    public bool isRegistered => registration.isRegistered;
+
+    public Routine RequestAccountUid(Action? finishCallback, Action? intrudeCallback) => registration.RequestAccountUid(finishCallback, intrudeCallback);
+
+    internal IEnumerator RegisterAgain() => registration.RegisterAgain();
 
     public PlayerIndex ToPlayerIndex(ClientPlayerIndex clientPlayerIndex)
     {

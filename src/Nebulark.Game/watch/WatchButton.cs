@@ -21,10 +21,10 @@ public static class WatchButton
 
     public static void OnClick()
     {
-        NetworkManager network = NetworkManager.required;
-        if (network.isRegistered)
+        AccountRegistration registration = NetworkManager.required.registration;
+        if (registration.isRegistered)
             WatchPopupUI.instance?.Show();
         else
-            network.RequestAccountUid(() => WatchPopupUI.instance?.Show(), null);
+            registration.RequestAccountUid(() => WatchPopupUI.instance?.Show(), null);
     }
 }

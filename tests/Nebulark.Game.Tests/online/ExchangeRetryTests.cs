@@ -69,7 +69,7 @@ public sealed class ExchangeRetryTests
         switch (exchange)
         {
             case Exchange.Register or Exchange.Intrude when !queue:
-                bed.network.RequestAccountUid(finished, null);
+                bed.network.registration.RequestAccountUid(finished, null);
                 break;
             case Exchange.Complete:
                 bed.network.matchUid = "m-0000000042";

@@ -122,7 +122,7 @@ public class MatchmakingTests
         bed.server.handler = _ => new ScriptedServer.Answer(401, """{"success":false,"errorCode":3,"errorText":"unknown token"}""");
         int called = 0;
 
-        bed.network.StartRoutine(bed.network.DoRequestIntrude(() => called++, () => called++));
+        bed.network.registration.StartRoutine(bed.network.registration.DoRequestIntrude(() => called++, () => called++));
 
         Assert.True(bed.RunUntil(() => bed.message._okButton.activeSelf));
         bed.RunFrames(90);
@@ -142,7 +142,7 @@ public class MatchmakingTests
             : new ScriptedServer.Answer(200, RejoinAnswer());
         int joined = 0;
 
-        bed.network.StartRoutine(bed.network.DoRequestIntrude(null, () => joined++));
+        bed.network.registration.StartRoutine(bed.network.registration.DoRequestIntrude(null, () => joined++));
 
         Assert.True(bed.RunUntil(() => joined == 1));
         Assert.Equal(3, bed.server.paths.Count(p => p == "api/battle/intrude"));

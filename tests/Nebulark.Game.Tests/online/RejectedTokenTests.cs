@@ -49,7 +49,7 @@ public sealed class RejectedTokenTests : IAsyncLifetime
         int finished = 0;
 
         if (moment == Moment.StartUpRejoinCheck)
-            bed.network.RequestAccountUid(() => finished++, null);
+            bed.network.registration.RequestAccountUid(() => finished++, null);
         else
             bed.matchmaking.RequestMatch();
 
