@@ -181,7 +181,7 @@ public sealed class GameApp : Node
         panels.AddChild(new IntroPanelUI(uiSkin));
         panels.AddChild(new BattleResultPanelUI(uiSkin));
         SettingsPopupUI? settings = null;
-        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), matchmaking, network.registration, () => settings?.Show()));
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), network, matchmaking, () => settings?.Show()));
         panels.AddChild(new ReplayPanelUI(uiSkin));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));

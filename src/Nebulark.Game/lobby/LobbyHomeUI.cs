@@ -46,16 +46,16 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public readonly LadderCardLine _ladderLine;
 
     AccountSaveData? _subscribed;
+    readonly NetworkManager _network;
     readonly Matchmaking _matchmaking;
-    readonly AccountRegistration _registration;
 
-    public LobbyHomeUI(UiSkin skin, LobbyArt art, Matchmaking matchmaking, AccountRegistration registration)
+    public LobbyHomeUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking)
     {
         name = nameof(LobbyHomeUI);
         instance = this;
         _art = art;
+        _network = network;
         _matchmaking = matchmaking;
-        _registration = registration;
         Localizable strings = Localizable.instance;
         float cx = Letterbox.referenceCanvasSize.X * 0.5f;
 
@@ -220,10 +220,9 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
             return;
         }
         MessagePopupUI.instance?.Hide();
-        NetworkManager network = NetworkManager.required;
         AiDifficulty difficulty = RequiredBattleManager().aiDifficulty;
-        network.SetMatchDataForPve(difficulty);
-        network.gameFlow?.StartBattle(BattleMode.CenterPlanetPve, difficulty);
+        _network.SetMatchDataForPve(difficulty);
+        _network.gameFlow?.StartBattle(BattleMode.CenterPlanetPve, difficulty);
     }
 
     /// <summary>A battle against another player: matchmaking spends the ticket and looks for an opponent.</summary>
@@ -241,10 +240,11 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     // never registered (the registration at start-up failed, or the intro was skipped) registers first.
     void RequestPvpMatch()
     {
-        if (_registration.isRegistered)
+        AccountRegistration registration = _network.registration;
+        if (registration.isRegistered)
             _matchmaking.RequestMatch();
         else
-            _registration.RequestAccountUid(_matchmaking.RequestMatch, null);
+            registration.RequestAccountUid(_matchmaking.RequestMatch, null);
     }
 
     void ShowNotEnoughTicket()

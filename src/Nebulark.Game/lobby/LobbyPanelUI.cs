@@ -51,10 +51,10 @@ public sealed class LobbyPanelUI : BasePanelUI
     AccountSaveData? _subscribed;
     Tween? _stripTween;
 
+    /// <param name="network">The network layer: the match data of a battle against the computer, the registration, the random source.</param>
     /// <param name="matchmaking">Finds the home page's battles against other players.</param>
-    /// <param name="registration">Registers a player the server does not know yet before matchmaking.</param>
     /// <param name="openSettings">Opens the settings popup, the app's.</param>
-    public LobbyPanelUI(UiSkin skin, LobbyArt art, Matchmaking matchmaking, AccountRegistration registration, Action openSettings)
+    public LobbyPanelUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking, Action openSettings)
     {
         name = nameof(LobbyPanelUI);
         instance = this;
@@ -62,9 +62,9 @@ public sealed class LobbyPanelUI : BasePanelUI
         root.AddChild(new Image(art.backdrop) { name = "Backdrop", pivot = Vector2.Zero, size = canvas, raycastTarget = false });
 
         scrollStrip = root.AddChild(new Node("ScrollStrip") { pivot = Vector2.Zero });
-        chargePage = AddPage(new LobbyChargeUI(skin, art));
+        chargePage = AddPage(new LobbyChargeUI(skin, art, network));
         inventoryPage = AddPage(new LobbyInventoryUI(skin, art));
-        homePage = AddPage(new LobbyHomeUI(skin, art, matchmaking, registration));
+        homePage = AddPage(new LobbyHomeUI(skin, art, network, matchmaking));
         planetPage = AddPage(new LobbyPlanetUI(art));
         guildPage = AddPage(new LobbyGuildUI(art));
 
