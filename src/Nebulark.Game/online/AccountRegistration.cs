@@ -70,7 +70,7 @@ public sealed class AccountRegistration : Node
         for (int tryCount = 1; ; tryCount++)
         {
             request = _network.MakeGet("api/account/register");
-            NetworkManager.ShowNetworkMessage(NetworkManager.strings.GetString("loadingMessage"));
+            _network.ShowNotice(_network.Text("loadingMessage"));
             yield return request.Send();
             if (request.result == HttpRequestResult.Success)
                 break;
@@ -79,8 +79,8 @@ public sealed class AccountRegistration : Node
             bool busy = request.result == HttpRequestResult.ProtocolError && RetryBackoff.IsTransient(request);
             if (!busy || tryCount >= registerTries)
             {
-                NetworkManager.HideMessage();
-                NetworkManager.ShowNetworkMessage(NetworkManager.strings.GetString("errorMessage") + "\n" + NetworkManager.strings.GetString("restartAppMessage"), () => _network.gameFlow?.RestartApp());
+                _network.HideNotice();
+                _network.ShowNotice(_network.Text("errorMessage") + "\n" + _network.Text("restartAppMessage"), () => _network.gameFlow?.RestartApp());
                 yield break;
             }
             yield return new WaitRealSeconds(backoff.NextWaitSeconds(request));
@@ -95,7 +95,7 @@ public sealed class AccountRegistration : Node
         _network.KeepToken(token);
         Log.Debug(SecretRedactor.Redact(text) ?? "");
         NetworkManager.account.accountUid = uid;
-        NetworkManager.HideMessage();
+        _network.HideNotice();
         AccountSaveData.Save();
     }
 
@@ -153,13 +153,13 @@ public sealed class AccountRegistration : Node
             HttpRequest request = HttpRequest.Post(_network._serverUrl + "api/account/link", form);
             request.SetRequestHeader("Accept-Encoding", "gzip, deflate");
             request.SetRequestHeader("Authorization", "Bearer " + session);
-            NetworkManager.ShowNetworkMessage(NetworkManager.strings.GetString("loadingMessage"));
+            _network.ShowNotice(_network.Text("loadingMessage"));
             yield return request.Send();
             if (request.result == HttpRequestResult.Success)
             {
                 string text = ClientUtil.TryUncompressBuffer(request);
                 request.Dispose();
-                NetworkManager.HideMessage();
+                _network.HideNotice();
                 // Kept (and so known to the redactor) before the body that carries the token is logged.
                 TakeLinkedAccount(ResponseJson.ParseObject(text));
                 Log.Debug(SecretRedactor.Redact(text) ?? "");
@@ -171,7 +171,7 @@ public sealed class AccountRegistration : Node
                 yield return new WaitRealSeconds(backoff.NextWaitSeconds(request));
                 continue;
             }
-            NetworkManager.HideMessage();
+            _network.HideNotice();
             Log.Warning("the battle account could not be linked to the signed-in player; this device's own is kept");
             yield break;
         }
@@ -209,7 +209,7 @@ public sealed class AccountRegistration : Node
         for (int tryCount = 1; ; tryCount++)
         {
             HttpRequest request = _network.MakePost("api/battle/intrude", [new("CV", _network.clientVersion), new("uid", NetworkManager.account.accountUid ?? "")]);
-            NetworkManager.ShowNetworkMessage(string.Format("{0}({1})", NetworkManager.strings.GetString("checkPreviousBattleMessage"), tryCount));
+            _network.ShowNotice(string.Format("{0}({1})", _network.Text("checkPreviousBattleMessage"), tryCount));
             yield return request.Send();
             JsonObject? response = NetworkManager.ReadAnswer(request);
             if (response == null)
@@ -228,10 +228,10 @@ public sealed class AccountRegistration : Node
                     continue;
                 }
                 refusedCallback?.Invoke(response);
-                NetworkManager.ShowServerError(response);
+                _network.ShowRefusal(response);
                 yield break;
             }
-            NetworkManager.HideMessage();
+            _network.HideNotice();
             if (NetworkManager.HasMatch(response))
             {
                 _network.EndServer();

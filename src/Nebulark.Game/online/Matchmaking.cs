@@ -63,7 +63,7 @@ public sealed class Matchmaking : Node
         for (int i = 1; ; i++)
         {
             HttpRequest request = _network.MakePost("api/battle/enqueue", form);
-            NetworkManager.ShowNetworkMessage(string.Format("{0}({1})", NetworkManager.strings.GetString("waitOpponentMessage"), i), cancelCallback: OnMatchCancel);
+            _network.ShowNotice(string.Format("{0}({1})", _network.Text("waitOpponentMessage"), i), cancelCallback: OnMatchCancel);
             yield return request.Send();
             float waitSeconds = 1f;
             if (NetworkManager.ReadAnswer(request) is not JsonObject response)
@@ -84,14 +84,14 @@ public sealed class Matchmaking : Node
                         form = _network.MakeMatchForm(NetworkManager.account);
                         continue;
                     }
-                    NetworkManager.ShowServerError(response);
+                    _network.ShowRefusal(response);
                     yield break;
                 }
                 if (NetworkManager.HasMatch(response))
                 {
                     // Played even when the player pressed cancel while this answer was on its way.
                     _network.SetMatchDataPvp(response, isIntrude: false);
-                    NetworkManager.HideMessage();
+                    _network.HideNotice();
                     _network.requiredGameFlow.StartBattle(BattleMode.CenterPlanetPvp, AiDifficulty.Easy);
                     yield break;
                 }
@@ -106,7 +106,7 @@ public sealed class Matchmaking : Node
             }
         }
 
-        NetworkManager.HideMessage();
+        _network.HideNotice();
         yield return DequeueRoutine();
         yield return _network.registration.DoRequestIntrude(ChangeToPve, null, refusal => _roundRefusal = refusal);
 
@@ -121,16 +121,16 @@ public sealed class Matchmaking : Node
         AccountSaveData.Save(() =>
         {
             if (refusal != null)
-                NetworkManager.ShowServerError(refusal);
+                _network.ShowRefusal(refusal);
             else if (!cancelled)
-                NetworkManager.ShowNetworkMessage(NetworkManager.strings.GetString("tryAgainMessage"), () => { });
+                _network.ShowNotice(_network.Text("tryAgainMessage"), () => { });
         });
     }
 
     // The request on its way is not aborted: the round acts on the flag after its answer.
     void OnMatchCancel()
     {
-        NetworkManager.ShowNetworkMessage(NetworkManager.strings.GetString("loadingMessage"));
+        _network.ShowNotice(_network.Text("loadingMessage"));
         _matchCancel = true;
     }
 
@@ -164,7 +164,7 @@ public sealed class Matchmaking : Node
         for (int tryCount = 1; ; tryCount++)
         {
             HttpRequest request = _network.MakePost("api/battle/dequeue", form);
-            NetworkManager.ShowNetworkMessage(string.Format("{0}({1})", NetworkManager.strings.GetString("waitOpponentMessage"), tryCount), cancelCallback: () => { });
+            _network.ShowNotice(string.Format("{0}({1})", _network.Text("waitOpponentMessage"), tryCount), cancelCallback: () => { });
             yield return request.Send();
             if (NetworkManager.ReadAnswer(request) is not JsonObject response)
             {
@@ -172,13 +172,13 @@ public sealed class Matchmaking : Node
                 continue;
             }
             if (NetworkManager.Succeeded(response))
-                NetworkManager.HideMessage();
+                _network.HideNotice();
             else if (NetworkManager.IsTokenRejected(response))
                 yield return _network.registration.RegisterAgain(); // a new account is in no queue
             else
             {
                 _roundRefusal = response;
-                NetworkManager.ShowServerError(response);
+                _network.ShowRefusal(response);
             }
             yield break;
         }

@@ -44,7 +44,7 @@ public sealed partial class NetworkManager
             if (IsTokenRejected(response))
                 yield return registration.RegisterAgain();
             else if (!Succeeded(response))
-                ShowServerError(response);
+                ShowRefusal(response);
             yield break;
         }
     }

@@ -113,30 +113,6 @@ public sealed partial class NetworkManager
     internal static bool IsTokenRejected(JsonObject response) =>
         response["errorCode"] is JsonValue code && code.TryGetValue(out int value) && value == tokenRejectedErrorCode;
 
-    /// <summary>The notices of the one network layer; none before the app has built it and handed it its popup.</summary>
-    static INetworkNotices? notices => instance?.networkNotices;
-
-    internal static INetworkNotices strings => notices
-        ?? throw new InvalidOperationException("the network layer has no notices to take its texts from");
-
-    /// <summary>Replaces whatever message is open with a network notice; buttons only for the actions given.</summary>
-    internal static void ShowNetworkMessage(string message, Action? okCallback = null, Action? cancelCallback = null) =>
-        notices?.Show(message, okCallback, cancelCallback);
-
-    internal static void HideMessage() => notices?.Hide();
-
-    /// <summary>The server's "success" false: its code and text under the localized error message, OK to close.</summary>
-    internal static void ShowServerError(JsonObject response, Action? okCallback = null) =>
-        ShowServerError(strings.GetString("errorMessage"), response, okCallback);
-
-    /// <summary>The server's refusal under <paramref name="message"/>: "{message}\nerrorCode:…, errorText:…", OK to close.</summary>
-    internal static void ShowServerError(string message, JsonObject response, Action? okCallback = null)
-    {
-        string text = string.Format("{0}\nerrorCode:{1}, errorText:{2}",
-            message, response["errorCode"]?.ToJsonString() ?? "", response["errorText"] is JsonValue v && v.TryGetValue(out string? errorText) ? errorText : "");
-        ShowNetworkMessage(text, okCallback ?? (() => { }));
-    }
-
     internal static bool Succeeded(JsonObject response) => ResponseJson.ReadBool(response, "success");
 
     internal static bool HasMatch(JsonObject response) => ResponseJson.ReadBool(response, "matchResult");

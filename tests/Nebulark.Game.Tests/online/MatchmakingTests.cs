@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Game.App;
+using Nebulark.Game.Online;
 using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;
 
@@ -50,6 +51,22 @@ public class MatchmakingTests
         Assert.Equal(["CV", "user", "filter", "userDeck"], enqueue.form.Keys);
         Assert.Equal("""{"uid":"u-player-000001","nick":"Tester","level":1,"mmr":1000}""", enqueue.form["user"]);
         Assert.Equal("", enqueue.form["filter"]);
+    }
+
+    /// <summary>The round tells the player through the network layer it was handed, not through whichever one was made last.</summary>
+    [Fact]
+    public async Task The_round_shows_its_wait_in_the_notices_of_its_own_network_layer()
+    {
+        await using OnlineTestBed bed = await QueuedAsync(longestWait: true);
+        Matchmaking matchmaking = bed.matchmaking;
+        var stray = new TextOnlyNotices();
+        _ = new NetworkManager { networkNotices = stray };
+
+        matchmaking.RequestMatch();
+
+        string waiting = Localizable.instance.GetString("waitOpponentMessage");
+        Assert.True(bed.RunUntil(() => bed.message.isShowPopup && bed.message._infoText.text.StartsWith(waiting + "(", StringComparison.Ordinal)));
+        Assert.Equal("", stray.shownText);
     }
 
     [Fact]
