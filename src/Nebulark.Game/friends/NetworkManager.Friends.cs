@@ -11,8 +11,8 @@ namespace Nebulark.Game.Online;
 // code's owner; the owner keeps asking with the code until the friend has come. No ticket is spent.
 public sealed partial class NetworkManager
 {
-    public const int friendCodeUnknownErrorCode = 1012;
-    public const int friendCodeExpiredErrorCode = 1013;
+    public const int friendCodeUnknownErrorCode = ErrorCodes.friendCodeUnknown;
+    public const int friendCodeExpiredErrorCode = ErrorCodes.friendCodeExpired;
 
     Routine? _friendRoutine;
 
@@ -59,7 +59,7 @@ public sealed partial class NetworkManager
                 onEnd(true);
                 yield break;
             }
-            else if (response["friendCode"] is JsonValue given && given.TryGetValue(out string? newCode))
+            else if (response[FriendAnswerMembers.friendCode] is JsonValue given && given.TryGetValue(out string? newCode))
             {
                 filter = "friend:" + newCode;
                 onCode(newCode);
@@ -72,7 +72,7 @@ public sealed partial class NetworkManager
 
     static void ShowFriendRefusal(JsonObject response)
     {
-        int errorCode = response["errorCode"] is JsonValue value && value.TryGetValue(out int number) ? number : 0;
+        int errorCode = response[EnvelopeMembers.errorCode] is JsonValue value && value.TryGetValue(out int number) ? number : 0;
         if (errorCode == friendCodeUnknownErrorCode)
             ShowNetworkMessage(strings.GetString("friendCodeWrongMessage"), () => { });
         else if (errorCode == friendCodeExpiredErrorCode)

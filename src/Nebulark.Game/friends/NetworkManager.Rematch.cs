@@ -11,7 +11,7 @@ namespace Nebulark.Game.Online;
 // No ticket is spent, as for a friend match.
 public sealed partial class NetworkManager
 {
-    public const int rematchLapsedErrorCode = 1015;
+    public const int rematchLapsedErrorCode = ErrorCodes.rematchLapsed;
 
     Routine? _rematchRoutine;
 
@@ -44,7 +44,7 @@ public sealed partial class NetworkManager
                 waitSeconds = Math.Max(waitSeconds, backoff.NextWaitSeconds(request));
             else if (!Succeeded(response))
             {
-                bool lapsed = response["errorCode"] is JsonValue value && value.TryGetValue(out int errorCode) && errorCode == rematchLapsedErrorCode;
+                bool lapsed = response[EnvelopeMembers.errorCode] is JsonValue value && value.TryGetValue(out int errorCode) && errorCode == rematchLapsedErrorCode;
                 if (!lapsed)
                     ShowServerError(response);
                 onRefused(lapsed);

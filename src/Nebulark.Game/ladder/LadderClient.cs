@@ -215,7 +215,7 @@ public static class LadderClient
             Log.Warning($"{path}: {e.Message}");
             answer = null;
         }
-        if (answer != null && !ResponseJson.ReadBool(answer, "success"))
+        if (answer != null && !ResponseJson.ReadBool(answer, EnvelopeMembers.success))
         {
             Log.Warning($"{path}: refused: {answer.ToJsonString()}");
             answer = null;

@@ -8,18 +8,18 @@ public sealed record LadderEntry(int rank, string id, string name, int rating, i
 {
     /// <exception cref="InvalidDataException">A member is missing or of the wrong kind.</exception>
     public static LadderEntry Read(JsonObject player) => new(
-        ResponseJson.ReadInt(player, "rank"),
-        ResponseJson.ReadString(player, "id"),
-        ResponseJson.ReadString(player, "name"),
-        ResponseJson.ReadInt(player, "rating"),
-        ResponseJson.ReadInt(player, "wins"),
-        ResponseJson.ReadInt(player, "losses"),
-        ResponseJson.ReadInt(player, "draws"));
+        ResponseJson.ReadInt(player, LadderPlayerMembers.rank),
+        ResponseJson.ReadString(player, LadderPlayerMembers.id),
+        ResponseJson.ReadString(player, LadderPlayerMembers.name),
+        ResponseJson.ReadInt(player, LadderPlayerMembers.rating),
+        ResponseJson.ReadInt(player, LadderPlayerMembers.wins),
+        ResponseJson.ReadInt(player, LadderPlayerMembers.losses),
+        ResponseJson.ReadInt(player, LadderPlayerMembers.draws));
 
     /// <summary>The "players" array of a top-of-the-ladder answer, in the server's order.</summary>
     /// <exception cref="InvalidDataException">The array or one of its players cannot be read.</exception>
     public static List<LadderEntry> ReadList(JsonObject answer) =>
-        ReadArray(answer, "players").Select(Read).ToList();
+        ReadArray(answer, LadderPlayerMembers.players).Select(Read).ToList();
 
     internal static IEnumerable<JsonObject> ReadArray(JsonObject answer, string key)
     {

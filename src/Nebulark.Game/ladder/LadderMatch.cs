@@ -11,7 +11,7 @@ namespace Nebulark.Game.Ladder;
 public sealed record LadderMatch(string matchUid, DateTime startedAtUtc, string opponentName, string result, int ratingBefore, int ratingAfter,
                                  bool hasReplay = true)
 {
-    public const string unratedResult = "unrated";
+    public const string unratedResult = LadderMatchMembers.resultUnrated;
 
     /// <summary>What the match moved the rating by; none for a match that was not rated.</summary>
     public int? ratingChange => result == unratedResult ? null : ratingAfter - ratingBefore;
@@ -19,24 +19,24 @@ public sealed record LadderMatch(string matchUid, DateTime startedAtUtc, string 
     /// <exception cref="InvalidDataException">A member is missing or of the wrong kind.</exception>
     public static LadderMatch Read(JsonObject match)
     {
-        string startedAt = ResponseJson.ReadString(match, "startedAt");
+        string startedAt = ResponseJson.ReadString(match, LadderMatchMembers.startedAt);
         if (!DateTime.TryParse(startedAt, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime started))
             throw new InvalidDataException($"\"startedAt\" is not a date: {startedAt}");
-        string result = ResponseJson.ReadString(match, "result");
+        string result = ResponseJson.ReadString(match, LadderMatchMembers.result);
         // An unrated match carries no ratings, and no replay ("replayId" null).
         bool rated = result != unratedResult;
         return new LadderMatch(
-            ResponseJson.ReadString(match, "matchUid"),
+            ResponseJson.ReadString(match, LadderMatchMembers.matchUid),
             started,
-            ResponseJson.ReadString(match, "opponentName"),
+            ResponseJson.ReadString(match, LadderMatchMembers.opponentName),
             result,
-            rated ? ResponseJson.ReadInt(match, "ratingBefore") : 0,
-            rated ? ResponseJson.ReadInt(match, "ratingAfter") : 0,
-            match["replayId"] is not null);
+            rated ? ResponseJson.ReadInt(match, LadderMatchMembers.ratingBefore) : 0,
+            rated ? ResponseJson.ReadInt(match, LadderMatchMembers.ratingAfter) : 0,
+            match[LadderMatchMembers.replayId] is not null);
     }
 
     /// <summary>The "matches" array of a history answer, newest first as the server sends it.</summary>
     /// <exception cref="InvalidDataException">The array or one of its matches cannot be read.</exception>
     public static List<LadderMatch> ReadList(JsonObject answer) =>
-        LadderEntry.ReadArray(answer, "matches").Select(Read).ToList();
+        LadderEntry.ReadArray(answer, LadderMatchMembers.matches).Select(Read).ToList();
 }

@@ -12,14 +12,14 @@ public sealed record LadderStanding(string id, string name, bool rated, int rati
 {
     /// <exception cref="InvalidDataException">A member is missing or of the wrong kind.</exception>
     public static LadderStanding Read(JsonObject answer) => new(
-        ResponseJson.ReadString(answer, "id"),
-        ResponseJson.ReadString(answer, "name"),
-        ResponseJson.ReadBool(answer, "rated"),
-        ResponseJson.ReadInt(answer, "rating"),
-        ResponseJson.ReadInt(answer, "deviation"),
-        ResponseJson.ReadBool(answer, "provisional"),
-        answer["rank"] is null ? null : ResponseJson.ReadInt(answer, "rank"),
-        ResponseJson.ReadInt(answer, "wins"),
-        ResponseJson.ReadInt(answer, "losses"),
-        ResponseJson.ReadInt(answer, "draws"));
+        ResponseJson.ReadString(answer, LadderPlayerMembers.id),
+        ResponseJson.ReadString(answer, LadderPlayerMembers.name),
+        ResponseJson.ReadBool(answer, LadderPlayerMembers.rated),
+        ResponseJson.ReadInt(answer, LadderPlayerMembers.rating),
+        ResponseJson.ReadInt(answer, LadderPlayerMembers.deviation),
+        ResponseJson.ReadBool(answer, LadderPlayerMembers.provisional),
+        answer[LadderPlayerMembers.rank] is null ? null : ResponseJson.ReadInt(answer, LadderPlayerMembers.rank),
+        ResponseJson.ReadInt(answer, LadderPlayerMembers.wins),
+        ResponseJson.ReadInt(answer, LadderPlayerMembers.losses),
+        ResponseJson.ReadInt(answer, LadderPlayerMembers.draws));
 }

@@ -29,9 +29,9 @@ public sealed partial class NetworkManager
     {
         AccountSaveData account = AccountSaveData.instance
             ?? throw new InvalidOperationException("a match cannot be set up before the account is read");
-        JsonObject matchJObject = ResponseJson.ReadObject(resultJObject, "match");
-        string uid = ResponseJson.ReadString(matchJObject, "uid");
-        bool host = ResponseJson.ReadBool(matchJObject, "host");
+        JsonObject matchJObject = ResponseJson.ReadObject(resultJObject, MatchDataMembers.match);
+        string uid = ResponseJson.ReadString(matchJObject, MatchDataMembers.matchUid);
+        bool host = ResponseJson.ReadBool(matchJObject, MatchDataMembers.host);
         int seed = SeedFromMatchUid(uid);
 
         matchUid = uid;
@@ -43,10 +43,10 @@ public sealed partial class NetworkManager
         me.uid = account.accountUid ?? "";
         if (isIntrude)
         {
-            JsonObject userJObject = ResponseJson.ReadObject(resultJObject, "user");
-            me.name = ResponseJson.ReadString(userJObject, "nick");
-            me.level = ResponseJson.ReadInt(userJObject, "level");
-            me.SetDeckFromJObjct(ResponseJson.ReadObject(userJObject, "deck"));
+            JsonObject userJObject = ResponseJson.ReadObject(resultJObject, MatchDataMembers.user);
+            me.name = ResponseJson.ReadString(userJObject, ProfileMembers.nick);
+            me.level = ResponseJson.ReadInt(userJObject, ProfileMembers.level);
+            me.SetDeckFromJObjct(ResponseJson.ReadObject(userJObject, ProfileMembers.deck));
         }
         else
         {
@@ -55,11 +55,11 @@ public sealed partial class NetworkManager
             me.SetDeck(account.pickedShipItemId ?? "", DeckCardIds(account, ClientPlayerIndex.Me));
         }
 
-        JsonObject opponentJObject = ResponseJson.ReadObject(resultJObject, "opponent");
-        opponent.uid = ResponseJson.ReadString(opponentJObject, "uid");
-        opponent.name = ResponseJson.ReadString(opponentJObject, "nick");
-        opponent.level = ResponseJson.ReadInt(opponentJObject, "level");
-        opponent.SetDeckFromJObjct(ResponseJson.ReadObject(opponentJObject, "deck"));
+        JsonObject opponentJObject = ResponseJson.ReadObject(resultJObject, MatchDataMembers.opponent);
+        opponent.uid = ResponseJson.ReadString(opponentJObject, ProfileMembers.uid);
+        opponent.name = ResponseJson.ReadString(opponentJObject, ProfileMembers.nick);
+        opponent.level = ResponseJson.ReadInt(opponentJObject, ProfileMembers.level);
+        opponent.SetDeckFromJObjct(ResponseJson.ReadObject(opponentJObject, ProfileMembers.deck));
 
         Analytics.LogEvent("NetworkManager_SetMatchDataPvpP");
     }

@@ -107,7 +107,7 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>The server's "errorCode" for a token it does not know, or one that is not the uid's.</summary>
-    const int tokenRejectedErrorCode = 1004;
+    const int tokenRejectedErrorCode = ErrorCodes.unauthorized;
 
     /// <summary>A refusal of the account's token: the account has to register again, no retry can help.</summary>
     internal static bool IsTokenRejected(JsonObject response) =>

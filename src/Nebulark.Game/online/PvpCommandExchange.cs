@@ -98,17 +98,17 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
         _retryWaitSeconds = 0f;
         List<KeyValuePair<string, string>> form =
         [
-            new("uid", NetworkManager.account.accountUid ?? ""),
-            new("matchUid", network.matchUid ?? ""),
-            new("lastCuid", network.lastCuid.ToString(CultureInfo.InvariantCulture)),
-            new("command", commandText),
+            new(FormFields.uid, NetworkManager.account.accountUid ?? ""),
+            new(FormFields.matchUid, network.matchUid ?? ""),
+            new(FormFields.lastCuid, network.lastCuid.ToString(CultureInfo.InvariantCulture)),
+            new(FormFields.command, commandText),
         ];
         // The world hash at the newest whole logical second: "hashSecond" in decimal, "hash" as 16 hex
         // digits. Servers that do not compare hashes pass over both.
         if (network.secondHashes.latest is SecondHash latest)
         {
-            form.Add(new("hashSecond", latest.second.ToString(CultureInfo.InvariantCulture)));
-            form.Add(new("hash", NetworkManager.HashText(latest.hash)));
+            form.Add(new(FormFields.hashSecond, latest.second.ToString(CultureInfo.InvariantCulture)));
+            form.Add(new(FormFields.hash, NetworkManager.HashText(latest.hash)));
         }
         HttpRequest request = network.MakePost("api/battle/command", form);
         double sentAt = Time.realTime;
@@ -147,15 +147,15 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
     /// </summary>
     internal static void TakeResponse(NetworkManager network, JsonObject response)
     {
-        network.serverPlayTime = ResponseJson.ReadInt(response, "matchTime");
-        network.opponentActivityTime = ResponseJson.ReadInt(response, "matchActivity");
+        network.serverPlayTime = ResponseJson.ReadInt(response, PollMembers.matchTime);
+        network.opponentActivityTime = ResponseJson.ReadInt(response, PollMembers.matchActivity);
         TakeCommands(network, response);
         TakeDesync(network, response);
     }
 
     static void TakeCommands(NetworkManager network, JsonObject response)
     {
-        if (response["commands"] is not JsonArray commands)
+        if (response[PollMembers.commands] is not JsonArray commands)
             return;
         foreach (JsonNode? element in commands)
         {
@@ -193,24 +193,24 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
     /// </summary>
     static void TakeDesync(NetworkManager network, JsonObject response)
     {
-        if (response["desync"] is not JsonObject desync)
+        if (response[PollMembers.desync] is not JsonObject desync)
             return;
-        if (desync["second"] is not JsonValue secondNode || secondNode.GetValueKind() != JsonValueKind.Number
+        if (desync[DesyncMembers.second] is not JsonValue secondNode || secondNode.GetValueKind() != JsonValueKind.Number
             || !secondNode.TryGetValue(out int second) || second < 0)
         {
             Log.Warning("읽을 수 없는 불일치 알림을 버립니다: " + desync.ToJsonString());
             return;
         }
-        network.TakeDesync(second, ReadHash(desync, "hash"), ReadHash(desync, "opponentHash"), ReadParted(desync));
+        network.TakeDesync(second, ReadHash(desync, DesyncMembers.hash), ReadHash(desync, DesyncMembers.opponentHash), ReadParted(desync));
     }
 
     static DesyncParty ReadParted(JsonObject desync) =>
-        desync["parted"] is JsonValue value && value.TryGetValue(out string? text)
+        desync[DesyncMembers.parted] is JsonValue value && value.TryGetValue(out string? text)
             ? text switch
             {
-                "you" => DesyncParty.Me,
-                "opponent" => DesyncParty.Opponent,
-                "both" => DesyncParty.Both,
+                DesyncMembers.partedYou => DesyncParty.Me,
+                DesyncMembers.partedOpponent => DesyncParty.Opponent,
+                DesyncMembers.partedBoth => DesyncParty.Both,
                 _ => DesyncParty.Unknown,
             }
             : DesyncParty.Unknown;

@@ -142,13 +142,13 @@ public sealed partial class SignInCardUI : BasePopupUI, ISignInPrompt
     /// </summary>
     public static string RefusalText(SignInRefusal refusal, string typedName)
     {
-        if (refusal.errorCode == rateLimitedCode)
+        if (refusal.errorCode == ErrorCodes.rateLimited)
             return string.Format(Localizable.instance.GetString("signInTooManyAttempts"), WaitSeconds(refusal.errorText));
         string? id = refusal.errorCode switch
         {
-            wrongNameOrPasswordCode => "signInWrongPassword",
-            nameTakenCode => "signInNameTaken",
-            badFormCode => AccountNamePattern().IsMatch(typedName) ? "signInPasswordRule" : "signInNameRule",
+            ErrorCodes.wrongNameOrPassword => "signInWrongPassword",
+            ErrorCodes.nameTaken => "signInNameTaken",
+            ErrorCodes.badForm => AccountNamePattern().IsMatch(typedName) ? "signInPasswordRule" : "signInNameRule",
             _ => null,
         };
         return id != null ? Localizable.instance.GetString(id) : refusal.errorText;
@@ -160,12 +160,6 @@ public sealed partial class SignInCardUI : BasePopupUI, ISignInPrompt
 
     [GeneratedRegex("wait ([0-9]{1,6}) s")]
     private static partial Regex WaitPattern();
-
-    // The game server's error codes of a sign-in.
-    const int badFormCode = 1001;
-    const int rateLimitedCode = 1010;
-    const int wrongNameOrPasswordCode = 1101;
-    const int nameTakenCode = 1102;
 
     /// <summary>The game server's rule for account names, as the card states it.</summary>
     [GeneratedRegex("^[A-Za-z0-9._-]{3,32}\\z")]

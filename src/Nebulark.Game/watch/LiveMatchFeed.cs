@@ -38,10 +38,10 @@ public sealed class LiveMatchFeed
     /// <exception cref="InvalidDataException">The answer lacks the match data or its uid gives no seed.</exception>
     public static LiveMatchFeed FromAnswer(JsonObject answer)
     {
-        string uid = ResponseJson.ReadString(answer, "uid");
+        string uid = ResponseJson.ReadString(answer, WatchMembers.matchUid);
         var replay = new BattleReplay { seed = NetworkManager.SeedFromMatchUid(uid), mode = BattleMode.CenterPlanetPvp };
-        replay.playerDataDic[PlayerIndex.Player1] = ReadPlayer(ResponseJson.ReadObject(answer, "host"));
-        replay.playerDataDic[PlayerIndex.Player2] = ReadPlayer(ResponseJson.ReadObject(answer, "guest"));
+        replay.playerDataDic[PlayerIndex.Player1] = ReadPlayer(ResponseJson.ReadObject(answer, WatchMembers.host));
+        replay.playerDataDic[PlayerIndex.Player2] = ReadPlayer(ResponseJson.ReadObject(answer, WatchMembers.guest));
         replay.info.me = PlayerIndex.Player1;
         var feed = new LiveMatchFeed(uid, replay);
         feed.Take(answer);
@@ -51,7 +51,7 @@ public sealed class LiveMatchFeed
     /// <summary>Takes the commands after <see cref="lastCuid"/> and the live edge of an answer; older or repeated ones change nothing.</summary>
     public void Take(JsonObject answer)
     {
-        if (answer["commands"] is JsonArray commands)
+        if (answer[WatchMembers.commands] is JsonArray commands)
         {
             foreach (JsonNode? node in commands)
             {
@@ -62,10 +62,10 @@ public sealed class LiveMatchFeed
                 lastCuid = command.cuid;
             }
         }
-        matchTime = Math.Max(matchTime, ResponseJson.ReadInt(answer, "matchTime"));
-        liveEdge = Math.Max(liveEdge, ResponseJson.ReadInt(answer, "liveEdge"));
-        delay = ResponseJson.ReadInt(answer, "delay");
-        ended |= ResponseJson.ReadBool(answer, "ended");
+        matchTime = Math.Max(matchTime, ResponseJson.ReadInt(answer, WatchMembers.matchTime));
+        liveEdge = Math.Max(liveEdge, ResponseJson.ReadInt(answer, WatchMembers.liveEdge));
+        delay = ResponseJson.ReadInt(answer, WatchMembers.delay);
+        ended |= ResponseJson.ReadBool(answer, WatchMembers.ended);
         // After n ticks the world stands at n * 33 ms and has executed what is due before that.
         replay.ticks = Math.Max(replay.ticks, (liveEdge + 1) / Constants.logicalTimeDelta);
     }
@@ -74,11 +74,11 @@ public sealed class LiveMatchFeed
     {
         var data = new PlayerData
         {
-            uid = ResponseJson.ReadString(player, "uid"),
-            name = ResponseJson.ReadString(player, "nick"),
-            level = ResponseJson.ReadInt(player, "level"),
+            uid = ResponseJson.ReadString(player, ProfileMembers.uid),
+            name = ResponseJson.ReadString(player, ProfileMembers.nick),
+            level = ResponseJson.ReadInt(player, ProfileMembers.level),
         };
-        data.SetDeckFromJObjct(ResponseJson.ReadObject(player, "deck"));
+        data.SetDeckFromJObjct(ResponseJson.ReadObject(player, ProfileMembers.deck));
         return data;
     }
 }

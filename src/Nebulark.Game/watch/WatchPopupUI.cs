@@ -104,7 +104,7 @@ public sealed class WatchPopupUI : BasePopupUI
     {
         Localizable strings = Localizable.instance;
         _listedUids.Clear();
-        if (answer == null || !ResponseJson.ReadBool(answer, "success") || answer["matches"] is not JsonArray matches)
+        if (answer == null || !ResponseJson.ReadBool(answer, EnvelopeMembers.success) || answer[WatchMembers.matches] is not JsonArray matches)
         {
             ShowStatus(strings.GetString("watchUnavailable"));
             matches = new JsonArray();
@@ -113,7 +113,7 @@ public sealed class WatchPopupUI : BasePopupUI
         {
             ShowStatus(matches.Count == 0 ? strings.GetString("watchEmpty") : "");
             _delayText.text = string.Format(CultureInfo.InvariantCulture, strings.GetString("watchDelayNote"),
-                ResponseJson.ReadInt(answer, "delay") / 1000);
+                ResponseJson.ReadInt(answer, WatchMembers.delay) / 1000);
         }
         for (int i = 0; i < _matchButtons.Count; i++)
         {
@@ -121,7 +121,7 @@ public sealed class WatchPopupUI : BasePopupUI
             _matchButtons[i].SetActive(listed);
             if (!listed) continue;
             var match = (JsonObject)matches[i]!;
-            _listedUids.Add(ResponseJson.ReadString(match, "uid"));
+            _listedUids.Add(ResponseJson.ReadString(match, WatchMembers.matchUid));
             _matchButtons[i].label.text = MatchLine(match);
         }
         Relayout();
@@ -139,7 +139,7 @@ public sealed class WatchPopupUI : BasePopupUI
         ShowStatus(Localizable.instance.GetString("watchLoading"));
         JsonObject? answer = null;
         yield return WatchRequests.First(_network, matchUid, result => answer = result);
-        if (answer == null || !ResponseJson.ReadBool(answer, "success"))
+        if (answer == null || !ResponseJson.ReadBool(answer, EnvelopeMembers.success))
         {
             ShowStatus(Localizable.instance.GetString("watchGone"));
             _refresh = StartRoutine(RefreshRoutine());
@@ -164,9 +164,9 @@ public sealed class WatchPopupUI : BasePopupUI
     {
         Localizable strings = Localizable.instance;
         string line = string.Format(CultureInfo.InvariantCulture, strings.GetString("watchMatchLine"),
-            PlayerLine(ResponseJson.ReadObject(match, "host")), PlayerLine(ResponseJson.ReadObject(match, "guest")),
-            Clock(ResponseJson.ReadInt(match, "runningTime")));
-        return match["friendMatch"] is JsonValue friends && friends.TryGetValue(out bool isFriendMatch) && isFriendMatch
+            PlayerLine(ResponseJson.ReadObject(match, WatchMembers.host)), PlayerLine(ResponseJson.ReadObject(match, WatchMembers.guest)),
+            Clock(ResponseJson.ReadInt(match, WatchMembers.runningTime)));
+        return match[WatchMembers.friendMatch] is JsonValue friends && friends.TryGetValue(out bool isFriendMatch) && isFriendMatch
             ? $"[{strings.GetString("watchFriendMark")}] {line}"
             : line;
     }
@@ -174,8 +174,8 @@ public sealed class WatchPopupUI : BasePopupUI
     // The ladder rating beside the level once the player has one (the server lists the best rated first).
     public static string PlayerLine(JsonObject player)
     {
-        string line = string.Format(CultureInfo.InvariantCulture, "{0} Lv.{1}", ResponseJson.ReadString(player, "nick"), ResponseJson.ReadInt(player, "level"));
-        return player["rating"] is JsonValue value && value.TryGetValue(out int rating)
+        string line = string.Format(CultureInfo.InvariantCulture, "{0} Lv.{1}", ResponseJson.ReadString(player, ProfileMembers.nick), ResponseJson.ReadInt(player, ProfileMembers.level));
+        return player[WatchMembers.rating] is JsonValue value && value.TryGetValue(out int rating)
             ? string.Create(CultureInfo.InvariantCulture, $"{line} · {rating}")
             : line;
     }

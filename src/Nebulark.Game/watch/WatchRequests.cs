@@ -48,7 +48,7 @@ public static class WatchRequests
                 yield return new WaitRealSeconds(backoff.NextWaitSeconds(request));
                 continue;
             }
-            if (!ResponseJson.ReadBool(answer, "success"))
+            if (!ResponseJson.ReadBool(answer, EnvelopeMembers.success))
                 yield break;
             backoff.Reset();
             feed.Take(answer);
@@ -57,5 +57,5 @@ public static class WatchRequests
     }
 
     static HttpRequest Ask(NetworkManager network, string matchUid, int lastCuid) =>
-        network.MakePost("api/watch/match", [new("matchUid", matchUid), new("lastCuid", lastCuid.ToString(CultureInfo.InvariantCulture))]);
+        network.MakePost("api/watch/match", [new(FormFields.matchUid, matchUid), new(FormFields.lastCuid, lastCuid.ToString(CultureInfo.InvariantCulture))]);
 }

@@ -35,7 +35,7 @@ public static class BattleEndpoints
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
-        string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
+        string? uid = BattleForms.ReadUid(FormReader.Field(form, FormFields.uid));
         if (uid == null)
             return ApiResults.BadForm("\"uid\" is missing");
         if (!AccountTokenHandler.IsAccount(context, uid))
@@ -50,17 +50,17 @@ public static class BattleEndpoints
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
-        string? userText = FormReader.Field(form, "user");
+        string? userText = FormReader.Field(form, FormFields.user);
         string? uid = BattleForms.ReadUserUid(userText);
         if (uid == null)
             return ApiResults.BadForm("\"user\" is missing or has no \"uid\"");
         if (!AccountTokenHandler.IsAccount(context, uid))
             return ApiResults.Unauthorized();
-        (PlayerProfile? profile, string? profileError) = BattleForms.ReadProfile(userText, FormReader.Field(form, "userDeck"));
+        (PlayerProfile? profile, string? profileError) = BattleForms.ReadProfile(userText, FormReader.Field(form, FormFields.userDeck));
         if (profile == null)
             return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.badProfile, profileError!);
 
-        if (FriendFilter.Read(FormReader.Field(form, "filter")) is FriendRequest friend)
+        if (FriendFilter.Read(FormReader.Field(form, FormFields.filter)) is FriendRequest friend)
             return FriendAnswerWriter.Result(await matches.EnqueueFriendAsync(profile, friend, context.RequestAborted));
         MatchView? view = await matches.EnqueueAsync(profile, context.RequestAborted);
         return ApiResults.Success(writer => MatchDataWriter.Write(writer, view, includeUser: false));
@@ -71,7 +71,7 @@ public static class BattleEndpoints
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
-        string? uid = BattleForms.ReadUserUid(FormReader.Field(form, "user"));
+        string? uid = BattleForms.ReadUserUid(FormReader.Field(form, FormFields.user));
         if (uid == null)
             return ApiResults.BadForm("\"user\" is missing or has no \"uid\"");
         if (!AccountTokenHandler.IsAccount(context, uid))
@@ -86,21 +86,21 @@ public static class BattleEndpoints
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
-        string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
-        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, "matchUid"));
-        int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, "lastCuid"));
+        string? uid = BattleForms.ReadUid(FormReader.Field(form, FormFields.uid));
+        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, FormFields.matchUid));
+        int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, FormFields.lastCuid));
         if (uid == null || matchUid == null || lastCuid == null)
             return ApiResults.BadForm("the poll needs \"uid\", \"matchUid\" and a non-negative \"lastCuid\"");
         if (!AccountTokenHandler.IsAccount(context, uid))
             return ApiResults.Unauthorized();
-        (SubmittedCommand? command, string? commandError) = BattleForms.ReadCommand(FormReader.Field(form, "command"));
+        (SubmittedCommand? command, string? commandError) = BattleForms.ReadCommand(FormReader.Field(form, FormFields.command));
         if (commandError != null)
         {
             ServerLog.Refused(logger, context.Request.Path, uid, ErrorCodes.badCommand, commandError);
             return ApiResults.Error(StatusCodes.Status400BadRequest, ErrorCodes.badCommand, commandError);
         }
 
-        (WorldHashSample? hash, string? hashError) = BattleForms.ReadWorldHash(FormReader.Field(form, "hashSecond"), FormReader.Field(form, "hash"));
+        (WorldHashSample? hash, string? hashError) = BattleForms.ReadWorldHash(FormReader.Field(form, FormFields.hashSecond), FormReader.Field(form, FormFields.hash));
         if (hashError != null)
         {
             ServerLog.Refused(logger, context.Request.Path, uid, ErrorCodes.badForm, hashError);
@@ -131,8 +131,8 @@ public static class BattleEndpoints
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
-        string? uid = BattleForms.ReadUid(FormReader.Field(form, "uid"));
-        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, "matchUid"));
+        string? uid = BattleForms.ReadUid(FormReader.Field(form, FormFields.uid));
+        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, FormFields.matchUid));
         if (uid == null || matchUid == null)
             return ApiResults.BadForm("the report needs \"uid\" and \"matchUid\"");
         if (!AccountTokenHandler.IsAccount(context, uid))

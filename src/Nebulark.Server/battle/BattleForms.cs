@@ -34,7 +34,7 @@ public static class BattleForms
     {
         if (ParseObject(userText) is not JsonObject user)
             return null;
-        return ReadUid(user["uid"]);
+        return ReadUid(user[ProfileMembers.uid]);
     }
 
     /// <summary>The "uid" field of a form as an account uid, or null when it is empty or too long.</summary>
@@ -45,12 +45,12 @@ public static class BattleForms
     {
         if (ParseObject(userText) is not JsonObject user)
             return (null, "\"user\" is not a JSON object");
-        string? uid = ReadUid(user["uid"]);
+        string? uid = ReadUid(user[ProfileMembers.uid]);
         if (uid == null)
             return (null, "\"user\" has no usable \"uid\"");
-        if (ReadText(user["nick"]) is not string nick || nick.Length > maxNickLength || HoldsNul(nick))
+        if (ReadText(user[ProfileMembers.nick]) is not string nick || nick.Length > maxNickLength || HoldsNul(nick))
             return (null, "\"user\" has no usable \"nick\"");
-        if (ReadInt(user["level"]) is not int level)
+        if (ReadInt(user[ProfileMembers.level]) is not int level)
             return (null, "\"user\" has no integer \"level\"");
 
         if (ParseObject(deckText) is not JsonObject deckObject)

@@ -8,20 +8,20 @@ public static class MatchDataWriter
 {
     public static void Write(Utf8JsonWriter writer, MatchView? view, bool includeUser)
     {
-        writer.WriteBoolean("matchResult", view != null);
+        writer.WriteBoolean(MatchDataMembers.matchResult, view != null);
         if (view == null)
             return;
 
-        writer.WriteStartObject("match");
-        writer.WriteString("uid", view.matchUid);
-        writer.WriteBoolean("host", view.isHost);
+        writer.WriteStartObject(MatchDataMembers.match);
+        writer.WriteString(MatchDataMembers.matchUid, view.matchUid);
+        writer.WriteBoolean(MatchDataMembers.host, view.isHost);
         writer.WriteEndObject();
 
-        writer.WritePropertyName("opponent");
+        writer.WritePropertyName(MatchDataMembers.opponent);
         WriteProfile(writer, view.opponent);
         if (includeUser)
         {
-            writer.WritePropertyName("user");
+            writer.WritePropertyName(MatchDataMembers.user);
             WriteProfile(writer, view.self);
         }
     }
@@ -29,10 +29,10 @@ public static class MatchDataWriter
     private static void WriteProfile(Utf8JsonWriter writer, PlayerProfile profile)
     {
         writer.WriteStartObject();
-        writer.WriteString("uid", profile.uid);
-        writer.WriteString("nick", profile.nick);
-        writer.WriteNumber("level", profile.level);
-        writer.WritePropertyName("deck");
+        writer.WriteString(ProfileMembers.uid, profile.uid);
+        writer.WriteString(ProfileMembers.nick, profile.nick);
+        writer.WriteNumber(ProfileMembers.level, profile.level);
+        writer.WritePropertyName(ProfileMembers.deck);
         writer.WriteRawValue(profile.deckJson, skipInputValidation: true);
         writer.WriteEndObject();
     }

@@ -27,10 +27,10 @@ public sealed class PollAnswer(PollResult result) : IResult
         using (var writer = new Utf8JsonWriter(buffer, JsonBodyResult.writerOptions))
         {
             writer.WriteStartObject();
-            writer.WriteBoolean("success", true);
-            writer.WriteNumber("matchTime", result.matchTime);
-            writer.WriteNumber("matchActivity", result.matchActivity);
-            writer.WriteStartArray("commands");
+            writer.WriteBoolean(EnvelopeMembers.success, true);
+            writer.WriteNumber(PollMembers.matchTime, result.matchTime);
+            writer.WriteNumber(PollMembers.matchActivity, result.matchActivity);
+            writer.WriteStartArray(PollMembers.commands);
             foreach (string relayed in result.commands)
             {
                 writer.WriteRawValue(relayed, skipInputValidation: true);
@@ -55,12 +55,12 @@ public sealed class PollAnswer(PollResult result) : IResult
     // Clients that do not know the member pass over it.
     private static void WriteDesync(Utf8JsonWriter writer, PollDesync desync)
     {
-        writer.WriteStartObject("desync");
-        writer.WriteNumber("second", desync.second);
-        writer.WriteString("hash", HashText(desync.ownHash));
-        writer.WriteString("opponentHash", HashText(desync.opponentHash));
+        writer.WriteStartObject(PollMembers.desync);
+        writer.WriteNumber(DesyncMembers.second, desync.second);
+        writer.WriteString(DesyncMembers.hash, HashText(desync.ownHash));
+        writer.WriteString(DesyncMembers.opponentHash, HashText(desync.opponentHash));
         if (desync.parted != null)
-            writer.WriteString("parted", desync.parted);
+            writer.WriteString(DesyncMembers.parted, desync.parted);
         writer.WriteEndObject();
     }
 

@@ -6,12 +6,6 @@ namespace Nebulark.Server.Cloud;
 /// <summary>The request handlers of the sign-in service and the saved games over one store.</summary>
 internal sealed class CloudHandlers
 {
-    public const int wrongNameOrPassword = 1101;
-    public const int nameTaken = 1102;
-    public const int noSuchSavedGame = 1103;
-    public const int savedGameTooLarge = 1104;
-    public const int noSuchPage = 1105;
-
     private const int maxFormBytes = 1024;
 
     /// <summary>The cookie that marks a device which signed in to an account before (<see cref="SignInThrottle"/>).</summary>
@@ -62,8 +56,8 @@ internal sealed class CloudHandlers
             _throttle.Failed(address, name!);
         if (signedIn.outcome != SignInOutcome.SignedIn)
             return signedIn.outcome == SignInOutcome.NameTaken
-                ? ApiResults.Error(StatusCodes.Status409Conflict, nameTaken, "an account of that name exists")
-                : ApiResults.Error(StatusCodes.Status401Unauthorized, wrongNameOrPassword, "wrong account name or password");
+                ? ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.nameTaken, "an account of that name exists")
+                : ApiResults.Error(StatusCodes.Status401Unauthorized, ErrorCodes.wrongNameOrPassword, "wrong account name or password");
 
         _throttle.Succeeded(address, name!);
         if (!knownDevice)
@@ -111,7 +105,7 @@ internal sealed class CloudHandlers
         CloudAccount account = CloudSessionHandler.Account(context.User);
         byte[]? data = await ReadBody(context.Request, _settings.maxSavedGameBytes, context.RequestAborted);
         if (data == null)
-            return ApiResults.Error(StatusCodes.Status413PayloadTooLarge, savedGameTooLarge, $"a saved game holds at most {_settings.maxSavedGameBytes} bytes");
+            return ApiResults.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.savedGameTooLarge, $"a saved game holds at most {_settings.maxSavedGameBytes} bytes");
         return await _store.WriteSavedGameAsync(account.userId, name, data, context.RequestAborted)
             ? ApiResults.Success()
             : ApiResults.Error(StatusCodes.Status409Conflict, ErrorCodes.savedGameQuotaFull,
@@ -121,7 +115,7 @@ internal sealed class CloudHandlers
     public Task<IResult> Delete(HttpContext context, string name) => WithSavedGame(context, name, async account =>
         await _store.DeleteSavedGameAsync(account.userId, name, context.RequestAborted)
             ? ApiResults.Success()
-            : ApiResults.Error(StatusCodes.Status404NotFound, noSuchSavedGame, "no saved game of that name"));
+            : ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.noSuchSavedGame, "no saved game of that name"));
 
     private async Task<IResult> WithSavedGame(HttpContext context, string name, Func<CloudAccount, Task<IResult>> action)
     {

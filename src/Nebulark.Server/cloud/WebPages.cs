@@ -18,10 +18,10 @@ internal static class WebPages
     public static IResult Serve(string file)
     {
         if (!contentTypes.TryGetValue(file, out string? contentType))
-            return ApiResults.Error(StatusCodes.Status404NotFound, CloudHandlers.noSuchPage, "no such page");
+            return ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.noSuchPage, "no such page");
         Stream? page = typeof(WebPages).Assembly.GetManifestResourceStream("web/" + file);
         return page == null
-            ? ApiResults.Error(StatusCodes.Status404NotFound, CloudHandlers.noSuchPage, "no such page")
+            ? ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.noSuchPage, "no such page")
             : Results.Stream(page, contentType);
     }
 }

@@ -20,9 +20,9 @@ public static class FriendAnswerWriter
         {
             MatchDataWriter.Write(writer, answer.view, includeUser: false);
             if (answer.code != null)
-                writer.WriteString("friendCode", answer.code);
+                writer.WriteString(FriendAnswerMembers.friendCode, answer.code);
             if (answer.rematchAsked)
-                writer.WriteBoolean("rematchAsked", true);
+                writer.WriteBoolean(FriendAnswerMembers.rematchAsked, true);
         }),
     };
 }

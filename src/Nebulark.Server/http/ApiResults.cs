@@ -9,7 +9,7 @@ public static class ApiResults
     public static JsonBodyResult Success(Action<Utf8JsonWriter>? writePayload = null) =>
         new(StatusCodes.Status200OK, writer =>
         {
-            writer.WriteBoolean("success", true);
+            writer.WriteBoolean(EnvelopeMembers.success, true);
             writePayload?.Invoke(writer);
         });
 
@@ -18,9 +18,9 @@ public static class ApiResults
 
     private static void WriteError(Utf8JsonWriter writer, int errorCode, string errorText)
     {
-        writer.WriteBoolean("success", false);
-        writer.WriteNumber("errorCode", errorCode);
-        writer.WriteString("errorText", errorText);
+        writer.WriteBoolean(EnvelopeMembers.success, false);
+        writer.WriteNumber(EnvelopeMembers.errorCode, errorCode);
+        writer.WriteString(EnvelopeMembers.errorText, errorText);
     }
 
     public static JsonBodyResult BadForm(string errorText) => Error(StatusCodes.Status400BadRequest, ErrorCodes.badForm, errorText);

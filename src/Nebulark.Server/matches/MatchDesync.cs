@@ -10,10 +10,10 @@ public sealed record MatchDesync(int second, ulong hostHash, ulong guestHash)
         string? told = parted switch
         {
             null => null,
-            "host" => isHost ? "you" : "opponent",
-            "guest" => isHost ? "opponent" : "you",
-            "both" => "both",
-            _ => "unknown",
+            "host" => isHost ? DesyncMembers.partedYou : DesyncMembers.partedOpponent,
+            "guest" => isHost ? DesyncMembers.partedOpponent : DesyncMembers.partedYou,
+            "both" => DesyncMembers.partedBoth,
+            _ => DesyncMembers.partedUnknown,
         };
         return isHost ? new(second, hostHash, guestHash, told) : new(second, guestHash, hostHash, told);
     }

@@ -68,17 +68,17 @@ public static class SpectatorEndpoints
             .ToList();
         return ApiResults.Success(writer =>
         {
-            writer.WriteNumber("delay", (int)settings.delay.TotalMilliseconds);
-            writer.WriteStartArray("matches");
+            writer.WriteNumber(WatchMembers.delay, (int)settings.delay.TotalMilliseconds);
+            writer.WriteStartArray(WatchMembers.matches);
             foreach (LiveMatchEntry entry in list)
             {
                 writer.WriteStartObject();
-                writer.WriteString("uid", entry.matchUid);
-                WritePlayer(writer, "host", entry.host, withDeck: false, Found(rated, entry.host));
-                WritePlayer(writer, "guest", entry.guest, withDeck: false, Found(rated, entry.guest));
-                writer.WriteNumber("runningTime", entry.runningMs);
+                writer.WriteString(WatchMembers.matchUid, entry.matchUid);
+                WritePlayer(writer, WatchMembers.host, entry.host, withDeck: false, Found(rated, entry.host));
+                WritePlayer(writer, WatchMembers.guest, entry.guest, withDeck: false, Found(rated, entry.guest));
+                writer.WriteNumber(WatchMembers.runningTime, entry.runningMs);
                 if (FriendMatchUid.IsFriendMatch(entry.matchUid))
-                    writer.WriteBoolean("friendMatch", true);
+                    writer.WriteBoolean(WatchMembers.friendMatch, true);
                 writer.WriteEndObject();
             }
             writer.WriteEndArray();
@@ -112,26 +112,26 @@ public static class SpectatorEndpoints
         (IFormCollection? form, IResult? error) = await FormReader.ReadAsync(context, options.maxFormBytes);
         if (form == null)
             return error!;
-        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, "matchUid"));
-        int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, "lastCuid"));
+        string? matchUid = BattleForms.ReadUid(FormReader.Field(form, FormFields.matchUid));
+        int? lastCuid = BattleForms.ReadCount(FormReader.Field(form, FormFields.lastCuid));
         if (matchUid == null || lastCuid == null)
             return ApiResults.BadForm("watching needs \"matchUid\" and a non-negative \"lastCuid\"");
         if (await source.WatchAsync(matchUid, lastCuid.Value, context.RequestAborted) is not SpectatorSnapshot snapshot)
             return ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.matchNotFound, "no running match has that uid");
         return ApiResults.Success(writer =>
         {
-            writer.WriteString("uid", snapshot.matchUid);
+            writer.WriteString(WatchMembers.matchUid, snapshot.matchUid);
             // The players once, in the first answer: a spectator following on has built its world.
             if (lastCuid == 0)
             {
-                WritePlayer(writer, "host", snapshot.host, withDeck: true);
-                WritePlayer(writer, "guest", snapshot.guest, withDeck: true);
+                WritePlayer(writer, WatchMembers.host, snapshot.host, withDeck: true);
+                WritePlayer(writer, WatchMembers.guest, snapshot.guest, withDeck: true);
             }
-            writer.WriteNumber("matchTime", snapshot.matchTime);
-            writer.WriteNumber("liveEdge", snapshot.liveEdge);
-            writer.WriteNumber("delay", (int)settings.delay.TotalMilliseconds);
-            writer.WriteBoolean("ended", snapshot.ended);
-            writer.WriteStartArray("commands");
+            writer.WriteNumber(WatchMembers.matchTime, snapshot.matchTime);
+            writer.WriteNumber(WatchMembers.liveEdge, snapshot.liveEdge);
+            writer.WriteNumber(WatchMembers.delay, (int)settings.delay.TotalMilliseconds);
+            writer.WriteBoolean(WatchMembers.ended, snapshot.ended);
+            writer.WriteStartArray(WatchMembers.commands);
             foreach (string relayed in snapshot.commands)
                 writer.WriteRawValue(relayed, skipInputValidation: true);
             writer.WriteEndArray();
@@ -142,14 +142,14 @@ public static class SpectatorEndpoints
     private static void WritePlayer(Utf8JsonWriter writer, string name, PlayerProfile profile, bool withDeck, Glicko2Rating? rating = null)
     {
         writer.WriteStartObject(name);
-        writer.WriteString("uid", profile.uid);
-        writer.WriteString("nick", profile.nick);
-        writer.WriteNumber("level", profile.level);
+        writer.WriteString(ProfileMembers.uid, profile.uid);
+        writer.WriteString(ProfileMembers.nick, profile.nick);
+        writer.WriteNumber(ProfileMembers.level, profile.level);
         if (rating is Glicko2Rating known)
-            writer.WriteNumber("rating", (int)Math.Round(known.rating));
+            writer.WriteNumber(WatchMembers.rating, (int)Math.Round(known.rating));
         if (withDeck)
         {
-            writer.WritePropertyName("deck");
+            writer.WritePropertyName(ProfileMembers.deck);
             writer.WriteRawValue(profile.deckJson, skipInputValidation: true);
         }
         writer.WriteEndObject();

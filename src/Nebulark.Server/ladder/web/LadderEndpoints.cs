@@ -24,8 +24,6 @@ namespace Nebulark.Server.Ladder.Web;
 public static class LadderEndpoints
 {
     public const string rateLimitPolicy = "ladder";
-    public const int noSuchPlayer = 1201;
-    public const int noSuchReplay = 1202;
 
     public const int maxTopCount = 100;
     public const int maxHistoryCount = 50;
@@ -68,7 +66,7 @@ public static class LadderEndpoints
         {
             return ApiResults.Success(writer =>
             {
-                writer.WriteBoolean("rated", true);
+                writer.WriteBoolean(LadderPlayerMembers.rated, true);
                 LadderJson.WritePlayer(writer, player, settings.rating);
             });
         }
@@ -76,16 +74,16 @@ public static class LadderEndpoints
         LadderMatch? newest = (await ladder.HistoryAsync(id, 1, cancellationToken: cancellationToken)).FirstOrDefault();
         return ApiResults.Success(writer =>
         {
-            writer.WriteBoolean("rated", false);
-            writer.WriteNull("rank");
-            writer.WriteString("id", id);
-            writer.WriteString("name", newest?.For(id).self.name ?? "");
-            writer.WriteNumber("rating", LadderJson.Whole(Rating.Glicko2Rating.newPlayer.rating));
-            writer.WriteNumber("deviation", LadderJson.Whole(Rating.Glicko2Rating.newPlayer.deviation));
-            writer.WriteBoolean("provisional", true);
-            writer.WriteNumber("wins", 0);
-            writer.WriteNumber("losses", 0);
-            writer.WriteNumber("draws", 0);
+            writer.WriteBoolean(LadderPlayerMembers.rated, false);
+            writer.WriteNull(LadderPlayerMembers.rank);
+            writer.WriteString(LadderPlayerMembers.id, id);
+            writer.WriteString(LadderPlayerMembers.name, newest?.For(id).self.name ?? "");
+            writer.WriteNumber(LadderPlayerMembers.rating, LadderJson.Whole(Rating.Glicko2Rating.newPlayer.rating));
+            writer.WriteNumber(LadderPlayerMembers.deviation, LadderJson.Whole(Rating.Glicko2Rating.newPlayer.deviation));
+            writer.WriteBoolean(LadderPlayerMembers.provisional, true);
+            writer.WriteNumber(LadderPlayerMembers.wins, 0);
+            writer.WriteNumber(LadderPlayerMembers.losses, 0);
+            writer.WriteNumber(LadderPlayerMembers.draws, 0);
         });
     }
 
@@ -98,7 +96,7 @@ public static class LadderEndpoints
         IReadOnlyList<LadderMatch> matches = await ladder.HistoryAsync(id, count.Value, before, context.RequestAborted);
         return ApiResults.Success(writer =>
         {
-            writer.WriteStartArray("matches");
+            writer.WriteStartArray(LadderMatchMembers.matches);
             foreach (LadderMatch match in matches)
                 LadderJson.WriteMatch(writer, match, id, withUid: true);
             writer.WriteEndArray();
@@ -114,8 +112,8 @@ public static class LadderEndpoints
         (int total, IReadOnlyList<RankedPlayer> players) = await ladder.TopAsync(offset.Value, count.Value, context.RequestAborted);
         return ApiResults.Success(writer =>
         {
-            writer.WriteNumber("total", total);
-            writer.WriteStartArray("players");
+            writer.WriteNumber(LadderPlayerMembers.total, total);
+            writer.WriteStartArray(LadderPlayerMembers.players);
             foreach (RankedPlayer player in players)
             {
                 writer.WriteStartObject();
@@ -133,10 +131,10 @@ public static class LadderEndpoints
         IReadOnlyList<LadderMatch> matches = await ladder.HistoryAsync(id, profileMatches, cancellationToken: cancellationToken);
         return ApiResults.Success(writer =>
         {
-            writer.WriteStartObject("player");
+            writer.WriteStartObject(LadderPlayerMembers.player);
             LadderJson.WritePlayer(writer, player, settings.rating);
             writer.WriteEndObject();
-            writer.WriteStartArray("matches");
+            writer.WriteStartArray(LadderMatchMembers.matches);
             foreach (LadderMatch match in matches)
                 LadderJson.WriteMatch(writer, match, id, withUid: false);
             writer.WriteEndArray();
@@ -146,7 +144,7 @@ public static class LadderEndpoints
     private static async Task<IResult> ReplayAsync(ILadderDatabase ladder, string key, CancellationToken cancellationToken)
     {
         if (!IsKey(key) || await ladder.FindReplayAsync(key, cancellationToken) is not byte[] compressed)
-            return ApiResults.Error(StatusCodes.Status404NotFound, noSuchReplay, "no finished, refereed match has that replay");
+            return ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.noSuchReplay, "no finished, refereed match has that replay");
         using var replay = new MemoryStream();
         using (var gzip = new GZipStream(new MemoryStream(compressed), CompressionMode.Decompress))
             await gzip.CopyToAsync(replay, cancellationToken);
@@ -154,7 +152,7 @@ public static class LadderEndpoints
     }
 
     internal static IResult NoSuchPlayer() =>
-        ApiResults.Error(StatusCodes.Status404NotFound, noSuchPlayer, "no player on the ladder has that id");
+        ApiResults.Error(StatusCodes.Status404NotFound, ErrorCodes.noSuchPlayer, "no player on the ladder has that id");
 
     // A match uid or a replay id: letters and digits only, so nothing odd reaches a file name.
     private static bool IsKey(string key) =>

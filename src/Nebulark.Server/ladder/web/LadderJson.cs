@@ -10,16 +10,16 @@ internal static class LadderJson
 {
     public static void WritePlayer(Utf8JsonWriter writer, RankedPlayer player, RatingSettings? provisionalRule = null)
     {
-        writer.WriteNumber("rank", player.rank);
-        writer.WriteString("id", player.id);
-        writer.WriteString("name", player.name);
-        writer.WriteNumber("rating", Whole(player.rating.rating));
-        writer.WriteNumber("deviation", Whole(player.rating.deviation));
+        writer.WriteNumber(LadderPlayerMembers.rank, player.rank);
+        writer.WriteString(LadderPlayerMembers.id, player.id);
+        writer.WriteString(LadderPlayerMembers.name, player.name);
+        writer.WriteNumber(LadderPlayerMembers.rating, Whole(player.rating.rating));
+        writer.WriteNumber(LadderPlayerMembers.deviation, Whole(player.rating.deviation));
         if (provisionalRule != null)
-            writer.WriteBoolean("provisional", provisionalRule.IsProvisional(player.rating));
-        writer.WriteNumber("wins", player.wins);
-        writer.WriteNumber("losses", player.losses);
-        writer.WriteNumber("draws", player.draws);
+            writer.WriteBoolean(LadderPlayerMembers.provisional, provisionalRule.IsProvisional(player.rating));
+        writer.WriteNumber(LadderPlayerMembers.wins, player.wins);
+        writer.WriteNumber(LadderPlayerMembers.losses, player.losses);
+        writer.WriteNumber(LadderPlayerMembers.draws, player.draws);
     }
 
     /// <summary>A match as <paramref name="playerId"/> played it; <paramref name="withUid"/> only for the player's own history.</summary>
@@ -28,26 +28,26 @@ internal static class LadderJson
         (LadderSide self, LadderSide opponent, double? score) = match.For(playerId);
         writer.WriteStartObject();
         if (withUid)
-            writer.WriteString("matchUid", match.matchUid);
-        writer.WriteString("replayId", match.rated ? match.replayId : null);
-        writer.WriteString("startedAt", Timestamp(match.startedAt));
-        writer.WriteString("opponentId", opponent.id);
-        writer.WriteString("opponentName", opponent.name);
-        writer.WriteString("result", ResultOf(score));
-        writer.WriteString("endReason", match.endReason ?? "Unrated");
-        WriteRating(writer, "ratingBefore", self.before);
-        WriteRating(writer, "ratingAfter", self.after);
-        writer.WriteNumber("ticks", match.ticks);
+            writer.WriteString(LadderMatchMembers.matchUid, match.matchUid);
+        writer.WriteString(LadderMatchMembers.replayId, match.rated ? match.replayId : null);
+        writer.WriteString(LadderMatchMembers.startedAt, Timestamp(match.startedAt));
+        writer.WriteString(LadderMatchMembers.opponentId, opponent.id);
+        writer.WriteString(LadderMatchMembers.opponentName, opponent.name);
+        writer.WriteString(LadderMatchMembers.result, ResultOf(score));
+        writer.WriteString(LadderMatchMembers.endReason, match.endReason ?? "Unrated");
+        WriteRating(writer, LadderMatchMembers.ratingBefore, self.before);
+        WriteRating(writer, LadderMatchMembers.ratingAfter, self.after);
+        writer.WriteNumber(LadderMatchMembers.ticks, match.ticks);
         writer.WriteEndObject();
     }
 
     /// <summary>"win", "loss", "draw", or "unrated" for a match the referee could not play again.</summary>
     public static string ResultOf(double? score) => score switch
     {
-        null => "unrated",
-        1.0 => "win",
-        0.0 => "loss",
-        _ => "draw",
+        null => LadderMatchMembers.resultUnrated,
+        1.0 => LadderMatchMembers.resultWin,
+        0.0 => LadderMatchMembers.resultLoss,
+        _ => LadderMatchMembers.resultDraw,
     };
 
     public static string Timestamp(DateTimeOffset moment) =>

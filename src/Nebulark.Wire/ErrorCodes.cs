@@ -1,8 +1,10 @@
-namespace Nebulark.Server.Http;
+namespace Nebulark.Wire;
 
 /// <summary>
 /// The "errorCode" values of the error envelope {"success":false,"errorCode":N,"errorText":"…"}, with
-/// the HTTP status each comes with. The client shows the code and text in its error popup.
+/// the HTTP status each comes with. The server sends them and the client tells them apart by these
+/// names; any other code it shows with the text in its error popup. The numbers never change: older
+/// clients know them.
 /// <list type="table">
 /// <item><term>1001 (400)</term><description>a form field is missing or malformed (not a number, not JSON, empty uid)</description></item>
 /// <item><term>1002 (400)</term><description>"command" is not a battle command: not an object of "created" and "extra", an unknown command type or bad members</description></item>
@@ -17,7 +19,16 @@ namespace Nebulark.Server.Http;
 /// <item><term>1011 (503)</term><description>the server cannot answer for a moment (a cluster node died or is leaving, or is not ready); the answer says "Retry-After"</description></item>
 /// <item><term>1012 (404)</term><description>the friend code of the enqueue's "filter" was never given out, or has been played already</description></item>
 /// <item><term>1013 (410)</term><description>the friend code of the enqueue's "filter" has expired</description></item>
+/// <item><term>1014 (403)</term><description>the rematch asked for is of a match the account did not play</description></item>
+/// <item><term>1015 (410)</term><description>the other player did not ask for the rematch in time</description></item>
+/// <item><term>1101 (401)</term><description>wrong account name or password at sign-in</description></item>
+/// <item><term>1102 (409)</term><description>an account of that name exists</description></item>
+/// <item><term>1103 (404)</term><description>no saved game of that name</description></item>
+/// <item><term>1104 (413)</term><description>the saved game is larger than the server keeps</description></item>
+/// <item><term>1105 (404)</term><description>no web page of that name</description></item>
 /// <item><term>1106 (409)</term><description>the account's saved games are full (their count or their bytes together); delete one first</description></item>
+/// <item><term>1201 (404)</term><description>no player on the ladder has that id</description></item>
+/// <item><term>1202 (404)</term><description>no finished, refereed match has that replay</description></item>
 /// <item><term>1099 (500)</term><description>a fault of the server itself</description></item>
 /// </list>
 /// </summary>
@@ -38,6 +49,13 @@ public static class ErrorCodes
     public const int friendCodeExpired = 1013;
     public const int rematchNotYours = 1014;
     public const int rematchLapsed = 1015;
+    public const int wrongNameOrPassword = 1101;
+    public const int nameTaken = 1102;
+    public const int noSuchSavedGame = 1103;
+    public const int savedGameTooLarge = 1104;
+    public const int noSuchPage = 1105;
     public const int savedGameQuotaFull = 1106;
+    public const int noSuchPlayer = 1201;
+    public const int noSuchReplay = 1202;
     public const int internalError = 1099;
 }
