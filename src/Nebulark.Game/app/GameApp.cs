@@ -165,8 +165,7 @@ public sealed class GameApp : Node
         if (AccountSaveData.instance == null)
             AccountSaveData.LoadFromLocalFile();
 
-        NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl, options.version.versionName));
-        network.namesJObject = app.namesJObject;
+        NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl, options.version.versionName, new OpponentNames(app.namesJObject)));
         network.commandExchange = new PvpCommandExchange();
         matchmaking = managers.AddChild(new Matchmaking(network));
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f, network));
@@ -285,7 +284,7 @@ public sealed class GameApp : Node
     {
         for (int i = 0; i < 20; i++)
         {
-            string name = network.MakeRandomName();
+            string name = network.opponentNames.MakeRandomName(network.random);
             if (NamePopupUI.IsValidName(name))
                 return name;
         }

@@ -29,8 +29,8 @@ public sealed partial class NetworkManager
         ShowNotice(text, okCallback ?? (() => { }));
     }
 
-    // The same through the one network layer, for the friend match and the battle's polling, which
-    // ask without one at hand.
+    // The same through the one network layer, for the friend match's refusals, which are told
+    // without one at hand.
     internal static INetworkNotices strings => required.requiredNotices;
 
     internal static void ShowNetworkMessage(string message, Action? okCallback = null, Action? cancelCallback = null) =>

@@ -64,9 +64,13 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
     /// <summary>The app's version name, the first half of <see cref="clientVersion"/>.</summary>
     readonly string _versionName;
 
-    public NetworkManager(string serverUrl = defaultServerUrl, string versionName = "0.0.0")
+    /// <summary>The names and levels of the computer opponents of battles set up here.</summary>
+    public readonly OpponentNames opponentNames;
+
+    public NetworkManager(string serverUrl = defaultServerUrl, string versionName = "0.0.0", OpponentNames? opponentNames_ = null)
     {
         _versionName = versionName;
+        opponentNames = opponentNames_ ?? new OpponentNames();
         _outbox = new CommandOutbox(() => (battleClock
             ?? throw new InvalidOperationException("진행 중인 전투가 없어 명령을 보낼 수 없습니다")).worldTime);
         name = nameof(NetworkManager);
@@ -83,12 +87,10 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
 
     internal IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("the network layer has no game flow to start a battle in");
 
-    // The friend match and the battle's polling ask for these here until they are handed the registration.
+    // The friend match asks for these here until it is handed the registration.
     public bool isRegistered => registration.isRegistered;
 
     public Routine RequestAccountUid(Action? finishCallback, Action? intrudeCallback) => registration.RequestAccountUid(finishCallback, intrudeCallback);
-
-    internal IEnumerator RegisterAgain() => registration.RegisterAgain();
 
     public PlayerIndex ToPlayerIndex(ClientPlayerIndex clientPlayerIndex)
     {
