@@ -38,7 +38,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
 
     bool _playAgain;
 
-    public BattleResultPanelUI(UiSkin skin)
+    public BattleResultPanelUI(UiSkin skin, LadderClient ladder)
     {
         instance = this;
         Localizable strings = Localizable.instance;
@@ -55,7 +55,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _playAgainButton = root.AddChild(UiFactory.TextButton(skin, "PlayAgainButton", strings.GetString("playAgainButtonLabel"), new Color(72, 190, 140), new Vector2(400f, 130f)));
         _playAgainButton.onClick += OnPlayAgainClick;
         _rematch = root.AddChild(new RematchOfferUI(skin, PayOutQuietly));
-        _ratingChange = root.AddChild(new RatingChangeLabel { localPosition = new Vector2(cx, 1810f) });
+        _ratingChange = root.AddChild(new RatingChangeLabel(ladder) { localPosition = new Vector2(cx, 1810f) });
     }
 
     Node Banner(string nodeName, string caption, Color tint)

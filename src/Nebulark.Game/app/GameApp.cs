@@ -168,6 +168,7 @@ public sealed class GameApp : Node
         NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl, options.version.versionName, new OpponentNames(app.namesJObject)));
         network.commandExchange = new PvpCommandExchange();
         matchmaking = managers.AddChild(new Matchmaking(network));
+        var ladder = new LadderClient(network);
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f, network));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
@@ -178,9 +179,9 @@ public sealed class GameApp : Node
         BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 
         panels.AddChild(new IntroPanelUI(uiSkin));
-        panels.AddChild(new BattleResultPanelUI(uiSkin));
+        panels.AddChild(new BattleResultPanelUI(uiSkin, ladder));
         SettingsPopupUI? settings = null;
-        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), network, matchmaking, () => settings?.Show()));
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), network, matchmaking, ladder, () => settings?.Show()));
         panels.AddChild(new ReplayPanelUI(uiSkin));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
@@ -194,8 +195,8 @@ public sealed class GameApp : Node
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager),
                                                   new BattleMenuHold(battleManager)));
         ReplayStore? replays = LocalSaveFolder.folder is { } folder ? new ReplayStore(folder) : null;
-        settings = popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
-        popups.AddChild(new LadderRankingPopupUI(uiSkin));
+        settings = popups.AddChild(new SettingsPopupUI(uiSkin, ladder, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
+        popups.AddChild(new LadderRankingPopupUI(uiSkin, ladder));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.registration.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         popups.AddChild(new FriendPopupUI(uiSkin, network));

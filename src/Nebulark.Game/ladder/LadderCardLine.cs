@@ -16,11 +16,13 @@ public sealed class LadderCardLine : Node
     public readonly Button _rankingButton;
 
     Routine? _fetch;
+    readonly LadderClient _ladder;
 
     /// <param name="ratingLeftCenter">Where the rating line's left edge sits on the card.</param>
     /// <param name="buttonCenter">Where the ranking button sits.</param>
-    public LadderCardLine(UiSkin skin, Vector2 ratingLeftCenter, Vector2 buttonCenter)
+    public LadderCardLine(UiSkin skin, Vector2 ratingLeftCenter, Vector2 buttonCenter, LadderClient ladder)
     {
+        _ladder = ladder;
         name = nameof(LadderCardLine);
         size = Vector2.Zero;
         pivot = Vector2.Zero;
@@ -39,7 +41,7 @@ public sealed class LadderCardLine : Node
     {
         StopRoutine(_fetch);
         _ratingText.text = "";
-        _fetch = StartRoutine(LadderClient.FetchStanding(Show));
+        _fetch = StartRoutine(_ladder.FetchStanding(Show));
     }
 
     void Show(LadderStanding? standing) => _ratingText.text = standing is { rated: true } ? RatingLine(standing) : "";

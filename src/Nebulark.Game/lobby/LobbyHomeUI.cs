@@ -49,7 +49,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     readonly NetworkManager _network;
     readonly Matchmaking _matchmaking;
 
-    public LobbyHomeUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking)
+    public LobbyHomeUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking, LadderClient ladder)
     {
         name = nameof(LobbyHomeUI);
         instance = this;
@@ -72,7 +72,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _accountXpSlider = LobbyWidgets.Bar(this, "AccountXpBar", new Vector2(left, cardTop + 225f), new Vector2(520f, 22f), LobbyWidgets.xpBarColor);
         _accountCommentText = UiFactory.LeftText(this, "AccountComment", 46f, UiSkin.windowTextColor, new Vector2(left, cardTop + 310f), 560f);
         _accountStatText = UiFactory.LeftText(this, "AccountStat", 46f, UiSkin.goldTextColor, new Vector2(left, cardTop + 390f), 560f);
-        _ladderLine = AddChild(new LadderCardLine(skin, new Vector2(left, cardTop + 460f), new Vector2(250f, cardTop + 455f)));
+        _ladderLine = AddChild(new LadderCardLine(skin, new Vector2(left, cardTop + 460f), new Vector2(250f, cardTop + 455f), ladder));
 
         float difficultyY = 1010f;
         LobbyWidgets.Text(this, "DifficultyCaption", 44f, LobbyWidgets.captionColor, new Vector2(cx, difficultyY - 100f), strings.GetString("difficultyLabel"));
@@ -99,7 +99,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _pvpModeTicketText = LobbyWidgets.Text(_pvpBattleButton, "Ticket", 46f, Color.white, new Vector2(320f, 0f));
         _pvpBattleButton.onClick += OnPvPBattleButtonClick;
         // Watching and playing a friend share the row under the battle buttons.
-        _watchButton = WatchButton.Add(this, skin, new Vector2(cx - 200f, 1620f));
+        _watchButton = WatchButton.Add(this, skin, new Vector2(cx - 200f, 1620f), network.registration);
         _watchButton.size = new Vector2(380f, 110f);
         _friendButton = FriendButton.Add(this, skin, new Vector2(cx + 200f, 1620f), 380f);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Game.Data;
+using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
@@ -53,8 +54,9 @@ public sealed class LobbyPanelUI : BasePanelUI
 
     /// <param name="network">The network layer: the match data of a battle against the computer, the registration, the random source.</param>
     /// <param name="matchmaking">Finds the home page's battles against other players.</param>
+    /// <param name="ladder">Fetches the player's standing for the home page.</param>
     /// <param name="openSettings">Opens the settings popup, the app's.</param>
-    public LobbyPanelUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking, Action openSettings)
+    public LobbyPanelUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking, LadderClient ladder, Action openSettings)
     {
         name = nameof(LobbyPanelUI);
         instance = this;
@@ -64,7 +66,7 @@ public sealed class LobbyPanelUI : BasePanelUI
         scrollStrip = root.AddChild(new Node("ScrollStrip") { pivot = Vector2.Zero });
         chargePage = AddPage(new LobbyChargeUI(skin, art, network));
         inventoryPage = AddPage(new LobbyInventoryUI(skin, art));
-        homePage = AddPage(new LobbyHomeUI(skin, art, network, matchmaking));
+        homePage = AddPage(new LobbyHomeUI(skin, art, network, matchmaking, ladder));
         planetPage = AddPage(new LobbyPlanetUI(art));
         guildPage = AddPage(new LobbyGuildUI(art));
 
