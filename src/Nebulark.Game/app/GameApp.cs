@@ -179,7 +179,7 @@ public sealed class GameApp : Node
         BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 
         panels.AddChild(new IntroPanelUI(uiSkin));
-        panels.AddChild(new BattleResultPanelUI(uiSkin, ladder));
+        panels.AddChild(new BattleResultPanelUI(uiSkin, network, ladder));
         SettingsPopupUI? settings = null;
         panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), network, matchmaking, ladder, () => settings?.Show()));
         panels.AddChild(new ReplayPanelUI(uiSkin));
