@@ -19,8 +19,8 @@ namespace Nebulark.Wire;
 /// <item><term>1011 (503)</term><description>the server cannot answer for a moment (a cluster node died or is leaving, or is not ready); the answer says "Retry-After"</description></item>
 /// <item><term>1012 (404)</term><description>the friend code of the enqueue's "filter" was never given out, or has been played already</description></item>
 /// <item><term>1013 (410)</term><description>the friend code of the enqueue's "filter" has expired</description></item>
-/// <item><term>1014 (403)</term><description>the rematch asked for is of a match the account did not play</description></item>
-/// <item><term>1015 (410)</term><description>the other player did not ask for the rematch in time</description></item>
+/// <item><term>1014 (403)</term><description>a rematch ("rematch:" or "rematch-asked:") of a match the player did not play, or that is not known</description></item>
+/// <item><term>1015 (410)</term><description>the rematch asked for was not asked for by the other player within the window</description></item>
 /// <item><term>1101 (401)</term><description>wrong account name or password at sign-in</description></item>
 /// <item><term>1102 (409)</term><description>an account of that name exists</description></item>
 /// <item><term>1103 (404)</term><description>no saved game of that name</description></item>

@@ -18,8 +18,7 @@ public sealed class FriendPopupUI : BasePopupUI
     const float windowWidth = 940f;
     const float contentWidth = 860f;
 
-    public readonly Image _window;
-    public readonly StackLayout _content;
+    public readonly PopupFrame _frame;
     public readonly Label _titleText;
     public readonly Label _hintText;
     public readonly Button _makeCodeButton;
@@ -38,30 +37,28 @@ public sealed class FriendPopupUI : BasePopupUI
         instance = this;
         _network = network;
         Localizable strings = Localizable.instance;
-        root.AddChild(UiFactory.Dimmer(150));
-        _window = root.AddChild(UiFactory.Window(skin, new Vector2(windowWidth, 1200f)));
-        _content = _window.AddChild(UiFactory.Stack("Content", LayoutAxis.Vertical, 28f, contentWidth));
-        _titleText = _content.AddChild(UiFactory.Text("Title", 56f, UiSkin.windowTextColor));
-        _titleText.text = strings.GetString("friendTitle");
-        _hintText = _content.AddChild(UiFactory.Text("Hint", 34f, new Color(150, 170, 210)));
+        _frame = PopupFrame.Stacked(root, skin, 150, new Vector2(windowWidth, 1200f), contentWidth, 28f, 128f);
+        StackLayout content = _frame.content;
+        _titleText = _frame.AddTitle(strings.GetString("friendTitle"), 56f);
+        _hintText = content.AddChild(UiFactory.Text("Hint", 34f, new Color(150, 170, 210)));
         _hintText.wrapWidth = contentWidth;
         _hintText.text = strings.GetString("friendHint");
-        _makeCodeButton = _content.AddChild(UiFactory.TextButton(skin, "MakeCodeButton", strings.GetString("friendMakeCode"),
+        _makeCodeButton = content.AddChild(UiFactory.TextButton(skin, "MakeCodeButton", strings.GetString("friendMakeCode"),
             UiSkin.adButtonColor, new Vector2(560f, 120f)));
         _makeCodeButton.label.fontSize = 50f;
         _makeCodeButton.onClick += OnMakeCodeClick;
-        _codeCaption = _content.AddChild(UiFactory.Text("CodeCaption", 38f, UiSkin.windowTextColor));
+        _codeCaption = content.AddChild(UiFactory.Text("CodeCaption", 38f, UiSkin.windowTextColor));
         _codeCaption.text = strings.GetString("friendYourCode");
-        _codeText = _content.AddChild(UiFactory.Text("Code", 110f, UiSkin.goldTextColor));
-        _statusText = _content.AddChild(UiFactory.Text("Status", 38f, UiSkin.windowTextColor));
+        _codeText = content.AddChild(UiFactory.Text("Code", 110f, UiSkin.goldTextColor));
+        _statusText = content.AddChild(UiFactory.Text("Status", 38f, UiSkin.windowTextColor));
         _statusText.wrapWidth = contentWidth;
-        _codeInput = _content.AddChild(new TextInput { name = "CodeInput", size = new Vector2(560f, 110f), maxLength = 12 });
+        _codeInput = content.AddChild(new TextInput { name = "CodeInput", size = new Vector2(560f, 110f), maxLength = 12 });
         _codeInput.placeholder.text = strings.GetString("friendCodePlaceholder");
-        _joinButton = _content.AddChild(UiFactory.TextButton(skin, "JoinButton", strings.GetString("friendJoinButton"),
+        _joinButton = content.AddChild(UiFactory.TextButton(skin, "JoinButton", strings.GetString("friendJoinButton"),
             UiSkin.okButtonColor, new Vector2(560f, 120f)));
         _joinButton.label.fontSize = 50f;
         _joinButton.onClick += OnJoinClick;
-        _closeButton = _content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("friendCloseButton"),
+        _closeButton = content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("friendCloseButton"),
             UiSkin.cancelButtonColor, new Vector2(320f, 110f)));
         _closeButton.onClick += Hide;
     }
@@ -137,11 +134,7 @@ public sealed class FriendPopupUI : BasePopupUI
         Relayout();
     }
 
-    void Relayout()
-    {
-        _content.Rebuild();
-        _window.size = new Vector2(windowWidth, _content.size.Y + 128f);
-    }
+    void Relayout() => _frame.Fit();
 
     public override void OnDestroy()
     {

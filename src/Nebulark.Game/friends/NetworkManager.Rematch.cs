@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Platform.Net;
@@ -8,10 +9,12 @@ namespace Nebulark.Game.Online;
 
 // A rematch: the enqueue carries "rematch:" and the match just played, asked about once a second
 // until the other player has asked too (the new match comes) or the server says the offer lapsed.
-// No ticket is spent, as for a friend match.
+// No ticket is spent, as for a friend match. Before pressing, the result screen looks with
+// "rematch-asked:" whether the other player has asked, which asks for nothing itself.
 public sealed partial class NetworkManager
 {
     public const int rematchLapsedErrorCode = ErrorCodes.rematchLapsed;
+    public const float rematchLookSeconds = 2f;
 
     Routine? _rematchRoutine;
 
@@ -44,7 +47,7 @@ public sealed partial class NetworkManager
                 waitSeconds = Math.Max(waitSeconds, backoff.NextWaitSeconds(request));
             else if (!Succeeded(response))
             {
-                bool lapsed = response[EnvelopeMembers.errorCode] is JsonValue value && value.TryGetValue(out int errorCode) && errorCode == rematchLapsedErrorCode;
+                bool lapsed = IsRematchLapse(response);
                 if (!lapsed)
                     ShowServerError(response);
                 onRefused(lapsed);
@@ -61,4 +64,50 @@ public sealed partial class NetworkManager
             yield return new WaitRealSeconds(waitSeconds);
         }
     }
+
+    /// <summary>
+    /// Looks about every <see cref="rematchLookSeconds"/>, while <paramref name="wanted"/>, whether the
+    /// other player of <paramref name="playedMatchUid"/> has asked for a rematch: <paramref name="onAsked"/>
+    /// once they have. <paramref name="onEnded"/> is told when the server ends the look, with true when
+    /// that is because their offer lapsed. Any other refusal ends it without a word: pressing Rematch would
+    /// meet the same refusal and show it. So does an answer without "rematchAsked", from a server older
+    /// than the look, so that it is asked only once.
+    /// </summary>
+    public IEnumerator LookForRematchAsk(string playedMatchUid, Func<bool> wanted, Action onAsked, Action<bool> onEnded)
+    {
+        string filter = "rematch-asked:" + playedMatchUid;
+        var backoff = new RetryBackoff();
+        bool told = false;
+        while (wanted())
+        {
+            HttpRequest request = MakePost("api/battle/enqueue", MakeMatchForm(account, filter));
+            yield return request.Send();
+            float waitSeconds = rematchLookSeconds;
+            JsonObject? response = ReadAnswer(request);
+            if (!wanted())
+                yield break;
+            if (response == null)
+                waitSeconds = Math.Max(waitSeconds, backoff.NextWaitSeconds(request));
+            else if (!Succeeded(response))
+            {
+                onEnded(IsRematchLapse(response));
+                yield break;
+            }
+            else if (response[FriendAnswerMembers.rematchAsked] is not JsonValue asked || asked.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                // A server that cannot look: it took the filter for the open queue.
+                onEnded(false);
+                yield break;
+            }
+            else if (!told && asked.GetValue<bool>())
+            {
+                told = true;
+                onAsked();
+            }
+            yield return new WaitRealSeconds(waitSeconds);
+        }
+    }
+
+    static bool IsRematchLapse(JsonObject response) =>
+        response[EnvelopeMembers.errorCode] is JsonValue value && value.TryGetValue(out int errorCode) && errorCode == rematchLapsedErrorCode;
 }

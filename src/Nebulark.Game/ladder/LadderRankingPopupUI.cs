@@ -36,10 +36,8 @@ public sealed class LadderRankingPopupUI : BasePopupUI
         name = nameof(LadderRankingPopupUI);
         instance = this;
         Localizable strings = Localizable.instance;
-        root.AddChild(UiFactory.Dimmer(150));
-        Image window = root.AddChild(UiFactory.Window(skin, new Vector2(windowWidth, 1680f)));
-        _titleText = window.AddChild(UiFactory.Text("Title", 64f, UiSkin.windowTextColor));
-        _titleText.text = strings.GetString("ladderTitle");
+        Image window = PopupFrame.DimmedWindow(root, skin, 150, new Vector2(windowWidth, 1680f));
+        _titleText = window.AddChild(PopupFrame.Title(strings.GetString("ladderTitle"), 64f));
         _titleText.localPosition = new Vector2(0f, -770f);
         _ownPlaceText = window.AddChild(UiFactory.Text("OwnPlace", 42f, UiSkin.goldTextColor));
         _ownPlaceText.localPosition = new Vector2(0f, -700f);

@@ -22,8 +22,7 @@ public sealed class MessagePopupUI : BasePopupUI
     const float windowPadding = 64f;
     const float minButtonWidth = 260f;
 
-    public readonly Image _window;
-    public readonly StackLayout _content;
+    public readonly PopupFrame _frame;
     public readonly StackLayout _titlesGroup;
     public readonly StackLayout _stringTitleGO;
     public readonly StackLayout _goldTitleGO;
@@ -48,25 +47,24 @@ public sealed class MessagePopupUI : BasePopupUI
     public MessagePopupUI(UiSkin skin)
     {
         instance = this;
-        root.AddChild(UiFactory.Dimmer(150));
-        _window = root.AddChild(UiFactory.Window(skin, new Vector2(windowWidth, 400f)));
-        _content = _window.AddChild(UiFactory.Stack("Content", LayoutAxis.Vertical, 40f, contentWidth));
+        _frame = PopupFrame.Stacked(root, skin, 150, new Vector2(windowWidth, 400f), contentWidth, 40f, 2f * windowPadding);
+        StackLayout content = _frame.content;
 
-        _titlesGroup = _content.AddChild(UiFactory.Stack("Titles", LayoutAxis.Horizontal, 40f, 76f));
+        _titlesGroup = content.AddChild(UiFactory.Stack("Titles", LayoutAxis.Horizontal, 40f, 76f));
         _stringTitleGO = _titlesGroup.AddChild(UiFactory.Stack("StringTitle", LayoutAxis.Horizontal, 0f, 76f));
         _stringTitleText = _stringTitleGO.AddChild(UiFactory.Text("Text", 56f, UiSkin.windowTextColor));
         (_goldTitleGO, _goldTitleText) = AmountTitle(_titlesGroup, "GoldTitle", skin.goldIcon);
         (_ticketTitleGO, _ticketTitleText) = AmountTitle(_titlesGroup, "TicketTitle", skin.ticketIcon);
         (_accountXpTitleGO, _accountXpTitleText) = AmountTitle(_titlesGroup, "AccountXpTitle", skin.xpIcon);
 
-        _infoText = _content.AddChild(UiFactory.Text("Info", 48f, UiSkin.windowTextColor));
+        _infoText = content.AddChild(UiFactory.Text("Info", 48f, UiSkin.windowTextColor));
         _infoText.wrapWidth = contentWidth - 40f;
         _infoText.lineSpacing = 1.1f;
         // Terms and other texts carry links; a tap on one opens its page.
         _infoLinks = _infoText.AddChild(new OpenHyperlinks(_infoText));
         _infoLinks.onOpenFailed += OnLinkOpenFailed;
 
-        _buttonRow = _content.AddChild(UiFactory.Stack("Buttons", LayoutAxis.Horizontal, 28f, 116f));
+        _buttonRow = content.AddChild(UiFactory.Stack("Buttons", LayoutAxis.Horizontal, 28f, 116f));
         Vector2 buttonSize = new(minButtonWidth, 116f);
         Localizable strings = Localizable.instance;
         _okButton = _buttonRow.AddChild(UiFactory.TextButton(skin, "OkButton", strings.GetString("okButtonLabel"), UiSkin.okButtonColor, buttonSize));
@@ -177,8 +175,7 @@ public sealed class MessagePopupUI : BasePopupUI
         _accountXpTitleGO.Rebuild();
         _titlesGroup.Rebuild();
         _buttonRow.Rebuild();
-        _content.Rebuild();
-        _window.size = new Vector2(windowWidth, _content.size.Y + 2f * windowPadding);
+        _frame.Fit();
     }
 
     // A caption longer than the button in some language widens its button instead of running over the edges.

@@ -22,8 +22,7 @@ public sealed partial class SignInCardUI : BasePopupUI, ISignInPrompt
     const float contentWidth = 820f;
     const float windowPadding = 60f;
 
-    public readonly Image _window;
-    public readonly StackLayout _content;
+    public readonly PopupFrame _frame;
     public readonly Label _titleText;
     public readonly Label _infoText;
     public readonly Label _rulesText;
@@ -46,32 +45,30 @@ public sealed partial class SignInCardUI : BasePopupUI, ISignInPrompt
     {
         instance = this;
         Localizable strings = Localizable.instance;
-        root.AddChild(UiFactory.Dimmer(170));
-        _window = root.AddChild(UiFactory.Window(skin, new Vector2(windowWidth, 900f)));
-        _content = _window.AddChild(UiFactory.Stack("Content", LayoutAxis.Vertical, 26f, contentWidth));
+        _frame = PopupFrame.Stacked(root, skin, 170, new Vector2(windowWidth, 900f), contentWidth, 26f, 2f * windowPadding);
+        StackLayout content = _frame.content;
 
-        _titleText = _content.AddChild(UiFactory.Text("Title", 64f, UiSkin.windowTextColor));
-        _titleText.text = strings.GetString("signInButtonLabel");
-        _infoText = _content.AddChild(UiFactory.Text("Info", 40f, new Color(190, 205, 235)));
+        _titleText = _frame.AddTitle(strings.GetString("signInButtonLabel"), 64f);
+        _infoText = content.AddChild(UiFactory.Text("Info", 40f, new Color(190, 205, 235)));
         _infoText.wrapWidth = contentWidth;
         _infoText.lineSpacing = 1.1f;
         _infoText.text = strings.GetString("signInCardMessage");
-        _rulesText = _content.AddChild(UiFactory.Text("Rules", 34f, new Color(150, 170, 210)));
+        _rulesText = content.AddChild(UiFactory.Text("Rules", 34f, new Color(150, 170, 210)));
         _rulesText.wrapWidth = contentWidth;
         _rulesText.text = strings.GetString("signInRules");
-        _refusalText = _content.AddChild(UiFactory.Text("Refusal", 40f, new Color(255, 120, 110)));
+        _refusalText = content.AddChild(UiFactory.Text("Refusal", 40f, new Color(255, 120, 110)));
         _refusalText.wrapWidth = contentWidth;
         _refusalText.SetActive(false);
 
-        _accountNameInput = AddField(_content, strings.GetString("accountNameLabel"), "AccountName");
+        _accountNameInput = AddField(content, strings.GetString("accountNameLabel"), "AccountName");
         _accountNameInput.maxLength = 32;
-        _passwordInput = AddField(_content, strings.GetString("passwordLabel"), "Password");
+        _passwordInput = AddField(content, strings.GetString("passwordLabel"), "Password");
         _passwordInput.maxLength = 128;
         _passwordInput.maskCharacter = '*';
 
         Vector2 wide = new(contentWidth, 116f);
-        _signInButton = _content.AddChild(UiFactory.TextButton(skin, "SignInButton", strings.GetString("signInButtonLabel"), UiSkin.okButtonColor, wide));
-        StackLayout row = _content.AddChild(UiFactory.Stack("Buttons", LayoutAxis.Horizontal, 24f, 116f));
+        _signInButton = content.AddChild(UiFactory.TextButton(skin, "SignInButton", strings.GetString("signInButtonLabel"), UiSkin.okButtonColor, wide));
+        StackLayout row = content.AddChild(UiFactory.Stack("Buttons", LayoutAxis.Horizontal, 24f, 116f));
         Vector2 half = new((contentWidth - 24f) * 0.5f, 116f);
         _createAccountButton = row.AddChild(UiFactory.TextButton(skin, "CreateAccountButton", strings.GetString("createAccountButtonLabel"),
                                                                  new Color(72, 190, 140), half));
@@ -194,10 +191,9 @@ public sealed partial class SignInCardUI : BasePopupUI, ISignInPrompt
 
     void Relayout()
     {
-        foreach (Node child in _content.children)
+        foreach (Node child in _frame.content.children)
             (child as StackLayout)?.Rebuild();
-        _content.Rebuild();
-        _window.size = new Vector2(windowWidth, _content.size.Y + 2f * windowPadding);
+        _frame.Fit();
     }
 
     public override void OnDestroy()

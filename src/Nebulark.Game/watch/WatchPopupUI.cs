@@ -24,8 +24,7 @@ public sealed class WatchPopupUI : BasePopupUI
     const float contentWidth = 880f;
     const float refreshSeconds = 5f;
 
-    public readonly Image _window;
-    public readonly StackLayout _content;
+    public readonly PopupFrame _frame;
     public readonly Label _titleText;
     public readonly Label _delayText;
     public readonly Label _statusText;
@@ -45,24 +44,22 @@ public sealed class WatchPopupUI : BasePopupUI
         _network = network;
         _openLive = openLive;
         Localizable strings = Localizable.instance;
-        root.AddChild(UiFactory.Dimmer(150));
-        _window = root.AddChild(UiFactory.Window(skin, new Vector2(windowWidth, 1200f)));
-        _content = _window.AddChild(UiFactory.Stack("Content", LayoutAxis.Vertical, 24f, contentWidth));
-        _titleText = _content.AddChild(UiFactory.Text("Title", 56f, UiSkin.windowTextColor));
-        _titleText.text = strings.GetString("watchTitle");
-        _delayText = _content.AddChild(UiFactory.Text("Delay", 34f, new Color(150, 170, 210)));
+        _frame = PopupFrame.Stacked(root, skin, 150, new Vector2(windowWidth, 1200f), contentWidth, 24f, 128f);
+        StackLayout content = _frame.content;
+        _titleText = _frame.AddTitle(strings.GetString("watchTitle"), 56f);
+        _delayText = content.AddChild(UiFactory.Text("Delay", 34f, new Color(150, 170, 210)));
         _delayText.wrapWidth = contentWidth;
-        _statusText = _content.AddChild(UiFactory.Text("Status", 40f, UiSkin.windowTextColor));
+        _statusText = content.AddChild(UiFactory.Text("Status", 40f, UiSkin.windowTextColor));
         _statusText.wrapWidth = contentWidth;
         for (int i = 0; i < listedCount; i++)
         {
             int index = i;
-            Button button = _content.AddChild(UiFactory.TextButton(skin, $"Match{i}Button", "", UiSkin.cancelButtonColor, new Vector2(contentWidth, 96f)));
+            Button button = content.AddChild(UiFactory.TextButton(skin, $"Match{i}Button", "", UiSkin.cancelButtonColor, new Vector2(contentWidth, 96f)));
             button.label.fontSize = 38f;
             button.onClick += () => OnMatchClick(index);
             _matchButtons.Add(button);
         }
-        _closeButton = _content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("watchClose"), UiSkin.okButtonColor, new Vector2(320f, 110f)));
+        _closeButton = content.AddChild(UiFactory.TextButton(skin, "CloseButton", strings.GetString("watchClose"), UiSkin.okButtonColor, new Vector2(320f, 110f)));
         _closeButton.onClick += Hide;
     }
 
@@ -186,11 +183,7 @@ public sealed class WatchPopupUI : BasePopupUI
         return string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
     }
 
-    void Relayout()
-    {
-        _content.Rebuild();
-        _window.size = new Vector2(windowWidth, _content.size.Y + 128f);
-    }
+    void Relayout() => _frame.Fit();
 
     public override void OnDestroy()
     {

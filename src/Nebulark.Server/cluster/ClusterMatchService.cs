@@ -39,6 +39,8 @@ internal sealed class ClusterMatchService : IMatchService
     public ValueTask<FriendAnswer> EnqueueFriendAsync(PlayerProfile player, FriendRequest request, CancellationToken cancellationToken = default) =>
         Guard(async () =>
         {
+            if (request.rematchPeek)
+                return await _grains.GetGrain<IRematchGrain>(request.rematchOf!).Peek(player.uid);
             await Queue().Dequeue(player.uid);
             if (request.rematchOf != null)
                 return await _grains.GetGrain<IRematchGrain>(request.rematchOf).Ask(player);

@@ -6,7 +6,8 @@ namespace Nebulark.Server.Friends;
 
 /// <summary>
 /// The enqueue answer to a friend request: the match data as for any enqueue, with the new code in
-/// "friendCode" when one was given out; a refused code is an error the client names in its language.
+/// "friendCode" when one was given out, and "rematchAsked" after a rematch look or a rematch made; a
+/// refused code is an error the client names in its language.
 /// </summary>
 public static class FriendAnswerWriter
 {
@@ -21,8 +22,8 @@ public static class FriendAnswerWriter
             MatchDataWriter.Write(writer, answer.view, includeUser: false);
             if (answer.code != null)
                 writer.WriteString(FriendAnswerMembers.friendCode, answer.code);
-            if (answer.rematchAsked)
-                writer.WriteBoolean(FriendAnswerMembers.rematchAsked, true);
+            if (answer.rematchAsked is bool asked)
+                writer.WriteBoolean(FriendAnswerMembers.rematchAsked, asked);
         }),
     };
 }

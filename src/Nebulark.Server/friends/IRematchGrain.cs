@@ -1,5 +1,6 @@
 using Nebulark.Server.Matches;
 using Orleans;
+using Orleans.Concurrency;
 
 namespace Nebulark.Server.Friends;
 
@@ -10,4 +11,8 @@ public interface IRematchGrain : IGrainWithStringKey
     /// <summary>The player asks for the rematch: waits, is paired with the other player, or is told why not.</summary>
     [Alias("ask")]
     Task<FriendAnswer> Ask(PlayerProfile player);
+
+    /// <summary>Whether the other player has asked and waits, or why the player may not know; records nothing.</summary>
+    [Alias("peek"), ReadOnly]
+    Task<FriendAnswer> Peek(string playerUid);
 }

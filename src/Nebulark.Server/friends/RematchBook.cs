@@ -5,7 +5,8 @@ namespace Nebulark.Server.Friends;
 /// <summary>
 /// The rematches asked for, keyed by the match played: the first of its two players to ask waits, and
 /// the other asking within the window pairs them again. After the window the offer has lapsed for
-/// both; it is forgotten one window later. Not thread-safe: the owner serialises calls.
+/// both; it is forgotten one window later. A player may also look whether the other has asked, which
+/// changes nothing. Not thread-safe: the owner serialises calls.
 /// </summary>
 internal sealed class RematchBook
 {
@@ -37,6 +38,22 @@ internal sealed class RematchBook
             return (null, FriendRefusal.None);
         _asked.Remove(matchUid);
         return (entry.asker, FriendRefusal.None);
+    }
+
+    /// <summary>
+    /// Whether the other player of <paramref name="matchUid"/> has asked for a rematch and still waits,
+    /// or that their offer lapsed; records nothing, so it never pairs and never starts a window.
+    /// </summary>
+    public FriendAnswer Peek(string matchUid, string playerUid)
+    {
+        if (!_asked.TryGetValue(matchUid, out (PlayerProfile asker, long askedTimestamp) entry))
+            return FriendAnswer.Peeked(false);
+        TimeSpan sinceAsked = _clock.GetElapsedTime(entry.askedTimestamp);
+        if (sinceAsked >= 2 * _settings.rematchWindow)
+            return FriendAnswer.Peeked(false);
+        if (sinceAsked >= _settings.rematchWindow)
+            return FriendAnswer.Refused(FriendRefusal.RematchLapsed);
+        return FriendAnswer.Peeked(entry.asker.uid != playerUid);
     }
 
     private void DropForgotten()

@@ -119,6 +119,8 @@ public sealed class DurableMatchService : IMatchService
         (Match match, Task stored) answer;
         lock (_gate)
         {
+            if (request.rematchPeek)
+                return PeekRematch(request.rematchOf!, player.uid);
             _queue.Remove(player.uid);
             if (!_currentByPlayer.TryGetValue(player.uid, out answer) || !answer.match.IsUndeliveredTo(player.uid))
             {
@@ -148,7 +150,7 @@ public sealed class DurableMatchService : IMatchService
     // Under the lock: only the two players of the match played may ask for its rematch. Null once paired.
     private FriendAnswer? AskRematch(string matchUid, PlayerProfile player)
     {
-        if (!_matches.TryGetValue(matchUid, out Match? played) || (played.hostUid != player.uid && played.guestUid != player.uid))
+        if (!IsPlayerOf(matchUid, player.uid))
             return FriendAnswer.Refused(FriendRefusal.NotYourMatch);
         (PlayerProfile? first, FriendRefusal refusal) = _rematches.Ask(matchUid, player);
         if (first == null)
@@ -156,6 +158,13 @@ public sealed class DurableMatchService : IMatchService
         Open(first, player, FriendMatchUid.New());
         return null;
     }
+
+    // Under the lock: a look at the other player's ask that takes the player out of no queue and records nothing.
+    private FriendAnswer PeekRematch(string matchUid, string uid) =>
+        IsPlayerOf(matchUid, uid) ? _rematches.Peek(matchUid, uid) : FriendAnswer.Refused(FriendRefusal.NotYourMatch);
+
+    private bool IsPlayerOf(string matchUid, string uid) =>
+        _matches.TryGetValue(matchUid, out Match? played) && (played.hostUid == uid || played.guestUid == uid);
 
     public ValueTask DequeueAsync(string uid, CancellationToken cancellationToken = default)
     {

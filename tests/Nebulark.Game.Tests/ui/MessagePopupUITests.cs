@@ -145,14 +145,14 @@ public sealed class MessagePopupUITests : IDisposable
     public void The_window_grows_with_a_longer_message_in_the_same_frame()
     {
         _bed.message.Show("one line", okCallback: () => { });
-        float shortHeight = _bed.message._window.size.Y;
+        float shortHeight = _bed.message._frame.window.size.Y;
         _bed.message.Hide();
 
         _bed.message.Show(string.Join("\n", Enumerable.Repeat("line", 8)), okCallback: () => { });
 
-        Assert.True(_bed.message._window.size.Y > shortHeight);
+        Assert.True(_bed.message._frame.window.size.Y > shortHeight);
         // The buttons stay inside the window.
-        RectF window = _bed.message._window.canvasRect;
+        RectF window = _bed.message._frame.window.canvasRect;
         RectF ok = _bed.message._okButton.canvasRect;
         Assert.True(ok.yMax <= window.yMax && ok.y >= window.y);
     }

@@ -52,4 +52,26 @@ public sealed class ClusterFriendMatchTests
         Assert.Equal(guest.uid, (string)hostAsks.body["opponent"]!["uid"]!);
         Assert.Equal(host.uid, (string)guestHears.body["opponent"]!["uid"]!);
     }
+
+    [Fact]
+    public async Task A_look_at_a_rematch_in_the_cluster_tells_the_other_players_ask_records_nothing_and_lapses()
+    {
+        using var database = new FreshPostgresDatabase();
+        TimeSpan window = TimeSpan.FromSeconds(3);
+        await using TestServer node = await TestClusterNode.StartAsync(database.connectionString, configure: options => options.matches.rematchWindow = window);
+        GameClient client = node.client;
+        (Account host, Account guest, string played) = await Friends.RematchTests.PlayedAsync(client);
+        Account stranger = await client.RegisterAsync();
+
+        Assert.Equal(ErrorCodes.rematchNotYours, (int)(await client.EnqueueAsync(stranger, filter: "rematch-asked:" + played)).body["errorCode"]!);
+        Assert.False(await Friends.RematchTests.PeekAsync(client, host, played));
+        Assert.False((bool)(await client.EnqueueAsync(guest, filter: "rematch:" + played)).body["matchResult"]!, "the host's look was no ask");
+        Assert.True(await Friends.RematchTests.PeekAsync(client, host, played));
+        Assert.False(await Friends.RematchTests.PeekAsync(client, guest, played));
+        Assert.False((bool)(await client.EnqueueAsync(guest, filter: "rematch:" + played)).body["matchResult"]!, "looking again paired nobody");
+
+        await Task.Delay(window + TimeSpan.FromMilliseconds(200));
+        Reply lapsed = await client.EnqueueAsync(host, filter: "rematch-asked:" + played);
+        Assert.Equal(ErrorCodes.rematchLapsed, (int)lapsed.body["errorCode"]!);
+    }
 }
