@@ -56,7 +56,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _okButton.onClick += OnOkButtonClick;
         _playAgainButton = root.AddChild(UiFactory.TextButton(skin, "PlayAgainButton", strings.GetString("playAgainButtonLabel"), new Color(72, 190, 140), new Vector2(400f, 130f)));
         _playAgainButton.onClick += OnPlayAgainClick;
-        _rematch = root.AddChild(new RematchOfferUI(skin, PayOutQuietly));
+        _rematch = root.AddChild(new RematchOfferUI(skin, network, PayOutQuietly));
         _ratingChange = root.AddChild(new RatingChangeLabel(ladder) { localPosition = new Vector2(cx, 1810f) });
     }
 

@@ -101,7 +101,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         // Watching and playing a friend share the row under the battle buttons.
         _watchButton = WatchButton.Add(this, skin, new Vector2(cx - 200f, 1620f), network.registration);
         _watchButton.size = new Vector2(380f, 110f);
-        _friendButton = FriendButton.Add(this, skin, new Vector2(cx + 200f, 1620f), 380f);
+        _friendButton = FriendButton.Add(this, skin, new Vector2(cx + 200f, 1620f), 380f, network.registration);
     }
 
     public override void OnShowParentPanel()
@@ -151,7 +151,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     /// The name as typed (one from an edited save file may carry markup), smaller where it would run
     /// past the card: 30 wide letters do.
     /// </summary>
-    public void OnAccountNameChanged() => LobbyWidgets.FitText(_accountNameText,
+    public void OnAccountNameChanged() => UiFactory.FitText(_accountNameText,
         account.accountName is string name ? RichText.Escape(name) : Localizable.instance.GetString("guestLabel"), accountNameFontSize, accountNameWidth);
 
     const float accountNameFontSize = 64f, accountNameWidth = 560f;

@@ -34,16 +34,6 @@ public static class LobbyWidgets
         return label;
     }
 
-    /// <summary>Sets a one-line text at <paramref name="fontSize"/>, smaller where a language's words would run past <paramref name="maxWidth"/>.</summary>
-    public static void FitText(Label label, string text, float fontSize, float maxWidth)
-    {
-        label.text = text;
-        label.fontSize = fontSize;
-        float width = label.measuredSize.X;
-        if (width > maxWidth)
-            label.fontSize = fontSize * maxWidth / width;
-    }
-
     /// <summary>The page's title at the top of its area.</summary>
     public static Label PageTitle(Node page, string text) =>
         Text(page, "Title", 72f, Color.white, new Vector2(Letterbox.referenceCanvasSize.X * 0.5f, LobbyPanelUI.topBarHeight + 70f), text);

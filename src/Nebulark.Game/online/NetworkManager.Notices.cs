@@ -28,15 +28,4 @@ public sealed partial class NetworkManager
             message, response["errorCode"]?.ToJsonString() ?? "", response["errorText"] is JsonValue v && v.TryGetValue(out string? errorText) ? errorText : "");
         ShowNotice(text, okCallback ?? (() => { }));
     }
-
-    // The same through the one network layer, for the friend match's refusals, which are told
-    // without one at hand.
-    internal static INetworkNotices strings => required.requiredNotices;
-
-    internal static void ShowNetworkMessage(string message, Action? okCallback = null, Action? cancelCallback = null) =>
-        instance?.ShowNotice(message, okCallback, cancelCallback);
-
-    internal static void HideMessage() => instance?.HideNotice();
-
-    internal static void ShowServerError(JsonObject response, Action? okCallback = null) => instance?.ShowRefusal(response, okCallback);
 }

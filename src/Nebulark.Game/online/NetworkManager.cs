@@ -1,10 +1,8 @@
-using System.Collections;
 using Nebulark.Battle;
 using Nebulark.Battle.Ai;
 using Nebulark.Battle.Commands;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Core;
-using Nebulark.Platform.Routines;
 using Nebulark.Platform.Services;
 
 namespace Nebulark.Game.Online;
@@ -86,11 +84,6 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
     internal void KeepToken(string? token) => accountToken = token;
 
     internal IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("the network layer has no game flow to start a battle in");
-
-    // The friend match asks for these here until it is handed the registration.
-    public bool isRegistered => registration.isRegistered;
-
-    public Routine RequestAccountUid(Action? finishCallback, Action? intrudeCallback) => registration.RequestAccountUid(finishCallback, intrudeCallback);
 
     public PlayerIndex ToPlayerIndex(ClientPlayerIndex clientPlayerIndex)
     {

@@ -43,6 +43,16 @@ public static class UiFactory
         return label;
     }
 
+    /// <summary>Sets a one-line text at <paramref name="fontSize"/>, smaller where a language's words would run past <paramref name="maxWidth"/>.</summary>
+    public static void FitText(Label label, string text, float fontSize, float maxWidth)
+    {
+        label.text = text;
+        label.fontSize = fontSize;
+        float width = label.measuredSize.X;
+        if (width > maxWidth)
+            label.fontSize = fontSize * maxWidth / width;
+    }
+
     /// <summary>A tinted rounded button with a centred caption.</summary>
     public static Button TextButton(UiSkin skin, string nodeName, string caption, Color tint, Vector2 size)
     {
