@@ -12,31 +12,31 @@ namespace Nebulark.Battle.Match;
 /// tick and the due commands in received order. The server clock stands at the driver's settled lag,
 /// <see cref="CommandTiming.playDelayTime"/> ahead of the world.
 /// </summary>
-public sealed class HeadlessMatch : IAiHost, IBattleCommandIssuer
+public sealed class HeadlessMatch : IAiHost
 {
     /// <summary>Past the time-out a battle always ends; this only guards the loop.</summary>
     private const int maxTicks = (Constants.timeoutTime + Constants.finishDuration) / Constants.logicalTimeDelta + 10;
 
     public readonly BattleLogic world;
-    private readonly Queue<BaseCommand> _sendQueue = new();
+    private readonly CommandOutbox _outbox;
     /// <summary>Every command relayed by the simulated server, in relay order.</summary>
     public readonly List<BaseCommand> receivedCommands = new();
     private readonly List<BaseCommand> _appliedCommands = new();
     /// <summary>The received commands the world has applied, in order.</summary>
     public IReadOnlyList<BaseCommand> appliedCommands => _appliedCommands;
     private readonly List<RoutineSlot> _routines = new(2);
-    private int _lastCommandSerial;
     private int _lastCuid;
     private int _nextServerRound;
 
     public HeadlessMatch(int worldSeed, SlotMap<PlayerIndex, PlayerData> playerDataDic)
     {
         world = new BattleLogic(worldSeed, playerDataDic, AiDifficulty.Normal, BattleMode.CenterPlanetPve);
+        _outbox = new CommandOutbox(() => world.logicalPlayTime);
     }
 
     public BattleLogic battleLogic => world;
     public bool isBattlePlay => true;
-    public IBattleCommandIssuer commandIssuer => this;
+    public IBattleCommandIssuer commandIssuer => _outbox;
 
     public object StartRoutine(IEnumerator routine)
     {
@@ -73,35 +73,12 @@ public sealed class HeadlessMatch : IAiHost, IBattleCommandIssuer
         int serverPlayTime = world.logicalPlayTime + CommandTiming.playDelayTime;
         if (serverPlayTime >= _nextServerRound)
         {
-            _lastCuid = CommandTiming.RelaySimulated(_sendQueue, receivedCommands, serverPlayTime, _lastCuid, world.playerDataDic);
+            _lastCuid = CommandTiming.RelaySimulated(_outbox.queue, receivedCommands, serverPlayTime, _lastCuid, world.playerDataDic);
             _nextServerRound = serverPlayTime + Constants.networkUpdateTerm;
         }
 
         world.LogicalUpdate();
         CommandTiming.ApplyDue(world, receivedCommands, _appliedCommands);
-    }
-
-    public int Move(PlayerIndex playerIndex, int fromPlanetUid, int toPlanetUid)
-    {
-        return Issue(new MoveCommand { playerIndex = playerIndex, fromPlanetUid = fromPlanetUid, toPlanetUid = toPlanetUid });
-    }
-
-    public int PlanetUpgrade(PlayerIndex playerIndex, string cardId)
-    {
-        return Issue(new UpgradePlanetCommand { playerIndex = playerIndex, cardId = cardId });
-    }
-
-    public int ShipUpgrade(PlayerIndex playerIndex)
-    {
-        return Issue(new UpgradeShipCommand { playerIndex = playerIndex });
-    }
-
-    private int Issue(BaseCommand command)
-    {
-        _lastCommandSerial += 1;
-        CommandTiming.Stamp(command, world.logicalPlayTime, _lastCommandSerial);
-        _sendQueue.Enqueue(command);
-        return _lastCommandSerial;
     }
 
     /// <summary>A routine and the wait it yielded last, tested once per frame like the game's scheduler does.</summary>

@@ -37,9 +37,11 @@ public sealed class BattleResultPanelUI : BasePanelUI
     public readonly RematchOfferUI _rematch;
 
     bool _playAgain;
+    readonly NetworkManager _network;
 
-    public BattleResultPanelUI(UiSkin skin)
+    public BattleResultPanelUI(UiSkin skin, NetworkManager network, LadderClient ladder)
     {
+        _network = network;
         instance = this;
         Localizable strings = Localizable.instance;
         root.AddChild(UiFactory.Dimmer(90)).raycastTarget = false;
@@ -54,8 +56,8 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _okButton.onClick += OnOkButtonClick;
         _playAgainButton = root.AddChild(UiFactory.TextButton(skin, "PlayAgainButton", strings.GetString("playAgainButtonLabel"), new Color(72, 190, 140), new Vector2(400f, 130f)));
         _playAgainButton.onClick += OnPlayAgainClick;
-        _rematch = root.AddChild(new RematchOfferUI(skin, PayOutQuietly));
-        _ratingChange = root.AddChild(new RatingChangeLabel { localPosition = new Vector2(cx, 1810f) });
+        _rematch = root.AddChild(new RematchOfferUI(skin, network, PayOutQuietly));
+        _ratingChange = root.AddChild(new RatingChangeLabel(ladder) { localPosition = new Vector2(cx, 1810f) });
     }
 
     Node Banner(string nodeName, string caption, Color tint)
@@ -70,16 +72,15 @@ public sealed class BattleResultPanelUI : BasePanelUI
     {
         BattleLogic world = BattleManager.instance?.battleLogic
             ?? throw new InvalidOperationException("there is no battle whose result could be shown");
-        NetworkManager network = NetworkManager.required;
         PlayerIndex? winner = world.winPlayerIndex;
-        _winBanner.SetActive(winner != null && winner == network.ToPlayerIndex(ClientPlayerIndex.Me));
-        _loseBanner.SetActive(winner != null && winner == network.ToPlayerIndex(ClientPlayerIndex.Opponent));
+        _winBanner.SetActive(winner != null && winner == _network.ToPlayerIndex(ClientPlayerIndex.Me));
+        _loseBanner.SetActive(winner != null && winner == _network.ToPlayerIndex(ClientPlayerIndex.Opponent));
         _drawBanner.SetActive(winner == null);
         payout = null;
         _playAgain = false;
         _okButton.interactable = true;
         _playAgainButton.interactable = true;
-        ShowStatistics(network);
+        ShowStatistics(_network);
         bool offersPlayAgain = BattleManager.instance?.battleMode == BattleMode.CenterPlanetPve;
         bool offersRematch = BattleManager.instance?.battleMode == BattleMode.CenterPlanetPvp;
         _playAgainButton.SetActive(offersPlayAgain);
@@ -144,9 +145,8 @@ public sealed class BattleResultPanelUI : BasePanelUI
     {
         BattleLogic world = BattleManager.instance?.battleLogic
             ?? throw new InvalidOperationException("보상을 계산할 전투가 없습니다");
-        NetworkManager network = NetworkManager.required;
-        bool won = world.winPlayerIndex is PlayerIndex winner && winner == network.ToPlayerIndex(ClientPlayerIndex.Me);
-        return BattlePayout.For(world.logicalFinishTime ?? world.logicalPlayTime, won, account.accountStatGoldBonusPercent, network.random);
+        bool won = world.winPlayerIndex is PlayerIndex winner && winner == _network.ToPlayerIndex(ClientPlayerIndex.Me);
+        return BattlePayout.For(world.logicalFinishTime ?? world.logicalPlayTime, won, account.accountStatGoldBonusPercent, _network.random);
     }
 
     /// <summary>The payout without its popups, for a rematch that takes the screen's place at once.</summary>
@@ -221,7 +221,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
         if (states == null) return;
         if (_playAgain && AccountSaveData.instance is { ticket: > 0 } && BattleManager.instance is { } battle)
         {
-            NetworkManager.required.SetMatchDataForPve(battle.aiDifficulty);
+            _network.SetMatchDataForPve(battle.aiDifficulty);
             battle.battleMode = BattleMode.CenterPlanetPve;
             states.ChangeState(GameStateId.BattlePlay);
             return;

@@ -37,6 +37,9 @@ public sealed class GameApp : Node
     /// <summary>The root of the current first scene.</summary>
     public Node? sceneRoot { get; private set; }
 
+    /// <summary>The matchmaking of the current first scene.</summary>
+    public Matchmaking? matchmaking { get; private set; }
+
     /// <summary>How many times the first scene has been built (1 after the start, +1 per restart).</summary>
     public int sceneLoadCount { get; private set; }
 
@@ -162,9 +165,10 @@ public sealed class GameApp : Node
         if (AccountSaveData.instance == null)
             AccountSaveData.LoadFromLocalFile();
 
-        NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl));
-        network.namesJObject = app.namesJObject;
+        NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl, options.version.versionName, new OpponentNames(app.namesJObject)));
         network.commandExchange = new PvpCommandExchange();
+        matchmaking = managers.AddChild(new Matchmaking(network));
+        var ladder = new LadderClient(network);
         BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f, network));
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
@@ -175,8 +179,9 @@ public sealed class GameApp : Node
         BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 
         panels.AddChild(new IntroPanelUI(uiSkin));
-        panels.AddChild(new BattleResultPanelUI(uiSkin));
-        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt()));
+        panels.AddChild(new BattleResultPanelUI(uiSkin, network, ladder));
+        SettingsPopupUI? settings = null;
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), network, matchmaking, ladder, () => settings?.Show()));
         panels.AddChild(new ReplayPanelUI(uiSkin));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
@@ -187,16 +192,18 @@ public sealed class GameApp : Node
         network.setDesyncNoticeText = noticeBanner.SetText;
         DesyncReporter desyncReporter = new(battleManager, network);
         network.onDesync = notice => desyncReporter.Write(notice);
-        popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager)));
+        popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager),
+                                                  new BattleMenuHold(battleManager)));
         ReplayStore? replays = LocalSaveFolder.folder is { } folder ? new ReplayStore(folder) : null;
-        popups.AddChild(new SettingsPopupUI(uiSkin, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
-        popups.AddChild(new LadderRankingPopupUI(uiSkin));
+        settings = popups.AddChild(new SettingsPopupUI(uiSkin, ladder, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
+        popups.AddChild(new LadderRankingPopupUI(uiSkin, ladder));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
-        network.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
+        network.registration.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
         popups.AddChild(new FriendPopupUI(uiSkin, network));
         popups.AddChild(new WatchPopupUI(uiSkin, network, feed => ReplayGameState.OpenLive(feed, GameStateId.Lobby)));
         LoadingPopupUI loading = popups.AddChild(new LoadingPopupUI(uiSkin));
         MessagePopupUI message = popups.AddChild(new MessagePopupUI(uiSkin));
+        network.networkNotices = new NetworkNotices(message);
         popups.AddChild(new SaveNoticePresenter(message));
         SponsorBreakCardUI sponsorCard = popups.AddChild(new SponsorBreakCardUI(uiSkin));
         managers.AddChild(new AdManager(options.rewardedAdKit?.Invoke() ?? new SponsorBreakKit(sponsorCard, options.sponsorBreaks)));
@@ -259,16 +266,16 @@ public sealed class GameApp : Node
     /// From the lobby: register if needed (under a made-up name when the account has none, so a script
     /// needs no typing), rejoin an unfinished match or queue for a new one, and play what comes.
     /// </summary>
-    static void QueueForPvp(GameStateManager stateManager, NetworkManager network)
+    static void QueueForPvp(GameStateManager stateManager, NetworkManager network, Matchmaking matchmaking)
     {
         stateManager.ChangeState(GameStateId.Lobby);
         AccountSaveData account = AccountSaveData.instance!;
         if (string.IsNullOrEmpty(account.accountName))
             account.accountName = MakeValidRandomName(network);
-        network.RequestAccountUid(() =>
+        network.registration.RequestAccountUid(() =>
         {
             if (account.ticket > 0)
-                network.RequestMatch();
+                matchmaking.RequestMatch();
             else
                 Log.Error("입장권이 없어 대전을 신청할 수 없습니다");
         }, null);
@@ -278,7 +285,7 @@ public sealed class GameApp : Node
     {
         for (int i = 0; i < 20; i++)
         {
-            string name = network.MakeRandomName();
+            string name = network.opponentNames.MakeRandomName(network.random);
             if (NamePopupUI.IsValidName(name))
                 return name;
         }
@@ -319,7 +326,7 @@ public sealed class GameApp : Node
                 network.SetMatchDataForPve(options.startBattleDifficulty);
                 break;
             case BattleMode.CenterPlanetPvp:
-                QueueForPvp(stateManager, network);
+                QueueForPvp(stateManager, network, matchmaking!);
                 return;
             case BattleMode.Demo:
                 network.SetMatchDataForDemo();

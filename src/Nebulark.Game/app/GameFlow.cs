@@ -34,4 +34,6 @@ public sealed class GameFlow : IGameFlow
         _battleManager.ClearBattle();
         _stateManager.ChangeState(GameStateId.Lobby);
     }
+
+    public void RestartApp() => AppManager.RestartApp();
 }

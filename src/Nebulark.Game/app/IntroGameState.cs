@@ -301,6 +301,6 @@ public sealed class IntroGameState : BaseGameState
         Analytics.LogEvent("IntroGameState_CheckAccountUid");
         Action showStartButton = Continue(() => IntroPanelUI.instance?.ShowStartButton());
         // A rejoined battle is entered by the network layer itself; only "no unfinished battle" comes back here.
-        networkManager.RequestAccountUid(finishCallback: showStartButton, intrudeCallback: null);
+        networkManager.registration.RequestAccountUid(finishCallback: showStartButton, intrudeCallback: null);
     }
 }

@@ -18,7 +18,7 @@ namespace Nebulark.Game.Client;
 /// of a battle apply the same command list at the same logical times; this pacing and the strict list
 /// order are what keep their worlds equal.
 /// </summary>
-public sealed partial class BattleManager : Node, IBattleClock
+public sealed partial class BattleManager : Node, IBattleClock, IReplayScreen
 {
     public static BattleManager? instance { get; private set; }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
@@ -10,21 +9,21 @@ namespace Nebulark.Game.Friends;
 /// <summary>The home page's "Play a Friend" button: opens the code popup, registering the account first when the server has never seen it.</summary>
 public static class FriendButton
 {
-    public static Button Add(Node parent, UiSkin skin, Vector2 position, float width)
+    /// <param name="registration">Registers an account the server has never seen before the popup opens.</param>
+    public static Button Add(Node parent, UiSkin skin, Vector2 position, float width, AccountRegistration registration)
     {
         Button button = parent.AddChild(UiFactory.TextButton(skin, "FriendButton", "", UiSkin.adButtonColor, new Vector2(width, 110f)));
         button.localPosition = position;
-        LobbyWidgets.FitText(button.label, Localizable.instance.GetString("friendButtonLabel"), 50f, width - 40f);
-        button.onClick += OnClick;
+        UiFactory.FitText(button.label, Localizable.instance.GetString("friendButtonLabel"), 50f, width - 40f);
+        button.onClick += () => OnClick(registration);
         return button;
     }
 
-    public static void OnClick()
+    static void OnClick(AccountRegistration registration)
     {
-        NetworkManager network = NetworkManager.required;
-        if (network.isRegistered)
+        if (registration.isRegistered)
             FriendPopupUI.instance?.Show();
         else
-            network.RequestAccountUid(() => FriendPopupUI.instance?.Show(), null);
+            registration.RequestAccountUid(() => FriendPopupUI.instance?.Show(), null);
     }
 }

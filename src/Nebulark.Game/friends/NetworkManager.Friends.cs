@@ -54,7 +54,7 @@ public sealed partial class NetworkManager
             else if (HasMatch(response))
             {
                 SetMatchDataPvp(response, isIntrude: false);
-                HideMessage();
+                HideNotice();
                 requiredGameFlow.StartBattle(BattleMode.CenterPlanetPvp, AiDifficulty.Easy);
                 onEnd(true);
                 yield break;
@@ -70,14 +70,14 @@ public sealed partial class NetworkManager
         }
     }
 
-    static void ShowFriendRefusal(JsonObject response)
+    void ShowFriendRefusal(JsonObject response)
     {
         int errorCode = response[EnvelopeMembers.errorCode] is JsonValue value && value.TryGetValue(out int number) ? number : 0;
         if (errorCode == friendCodeUnknownErrorCode)
-            ShowNetworkMessage(strings.GetString("friendCodeWrongMessage"), () => { });
+            ShowNotice(Text("friendCodeWrongMessage"), () => { });
         else if (errorCode == friendCodeExpiredErrorCode)
-            ShowNetworkMessage(strings.GetString("friendCodeExpiredMessage"), () => { });
+            ShowNotice(Text("friendCodeExpiredMessage"), () => { });
         else
-            ShowServerError(response);
+            ShowRefusal(response);
     }
 }

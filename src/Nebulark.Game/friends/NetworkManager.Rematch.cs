@@ -49,7 +49,7 @@ public sealed partial class NetworkManager
             {
                 bool lapsed = IsRematchLapse(response);
                 if (!lapsed)
-                    ShowServerError(response);
+                    ShowRefusal(response);
                 onRefused(lapsed);
                 yield break;
             }
@@ -57,7 +57,7 @@ public sealed partial class NetworkManager
             {
                 onMatched();
                 SetMatchDataPvp(response, isIntrude: false);
-                HideMessage();
+                HideNotice();
                 requiredGameFlow.StartBattle(BattleMode.CenterPlanetPvp, AiDifficulty.Easy);
                 yield break;
             }

@@ -27,13 +27,15 @@ public sealed class RematchOfferUI : Node
     /// <summary>"Your opponent wants a rematch!", on a badge over the button's top edge.</summary>
     public readonly Image _askedBadge;
     public readonly Label _askedNote;
+    readonly NetworkManager _network;
     readonly Action _beforeRematch;
     Routine? _look;
     float _beatSeconds;
 
     /// <param name="beforeRematch">What the result screen settles before the new battle takes its place.</param>
-    public RematchOfferUI(UiSkin skin, Action beforeRematch)
+    public RematchOfferUI(UiSkin skin, NetworkManager network, Action beforeRematch)
     {
+        _network = network;
         name = "RematchOffer";
         _beforeRematch = beforeRematch;
         Localizable strings = Localizable.instance;
@@ -53,31 +55,30 @@ public sealed class RematchOfferUI : Node
     /// <summary>Offers the rematch afresh, or hides the offer; either way stops asking, and an offer looks whether the other player asked.</summary>
     public void Offer(bool offered)
     {
-        NetworkManager.instance?.CancelRematch();
+        _network.CancelRematch();
         StopLook();
         SetActive(offered);
         _button.SetActive(true);
         _button.interactable = true;
         _note.SetActive(false);
-        if (offered && NetworkManager.instance is { matchUid: string played } network)
-            _look = StartRoutine(network.LookForRematchAsk(played, () => activeInHierarchy, ShowAsked, OnLookEnded));
+        if (offered && _network.matchUid is string played)
+            _look = StartRoutine(_network.LookForRematchAsk(played, () => activeInHierarchy, ShowAsked, OnLookEnded));
     }
 
     /// <summary>Stops asking, as when the player moves on with OK.</summary>
     public void Withdraw()
     {
-        NetworkManager.instance?.CancelRematch();
+        _network.CancelRematch();
         StopLook();
         _button.interactable = false;
     }
 
     public void OnRematchClick()
     {
-        NetworkManager network = NetworkManager.required;
-        if (!_button.interactable || network.matchUid is not string played) return;
+        if (!_button.interactable || _network.matchUid is not string played) return;
         StopLook();
         ShowNote("rematchWaitingNote");
-        network.RequestRematch(played, _beforeRematch, lapsed =>
+        _network.RequestRematch(played, _beforeRematch, lapsed =>
         {
             if (lapsed)
                 ShowNote("rematchLapsedNote");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Routines;
@@ -17,16 +16,18 @@ public sealed class LadderCardLine : Node
     public readonly Button _rankingButton;
 
     Routine? _fetch;
+    readonly LadderClient _ladder;
 
     /// <param name="ratingLeftCenter">Where the rating line's left edge sits on the card.</param>
     /// <param name="buttonCenter">Where the ranking button sits.</param>
-    public LadderCardLine(UiSkin skin, Vector2 ratingLeftCenter, Vector2 buttonCenter)
+    public LadderCardLine(UiSkin skin, Vector2 ratingLeftCenter, Vector2 buttonCenter, LadderClient ladder)
     {
+        _ladder = ladder;
         name = nameof(LadderCardLine);
         size = Vector2.Zero;
         pivot = Vector2.Zero;
         raycastTarget = false;
-        _ratingText = LobbyWidgets.LeftText(this, "LadderRating", 46f, new Color(140, 210, 255), ratingLeftCenter, 560f);
+        _ratingText = UiFactory.LeftText(this, "LadderRating", 46f, new Color(140, 210, 255), ratingLeftCenter, 560f);
         _rankingButton = AddChild(UiFactory.TextButton(skin, "RankingButton", Localizable.instance.GetString("ladderTitle"),
                                                        UiSkin.cancelButtonColor, new Vector2(300f, 84f)));
         _rankingButton.localPosition = buttonCenter;
@@ -40,7 +41,7 @@ public sealed class LadderCardLine : Node
     {
         StopRoutine(_fetch);
         _ratingText.text = "";
-        _fetch = StartRoutine(LadderClient.FetchStanding(Show));
+        _fetch = StartRoutine(_ladder.FetchStanding(Show));
     }
 
     void Show(LadderStanding? standing) => _ratingText.text = standing is { rated: true } ? RatingLine(standing) : "";

@@ -17,7 +17,7 @@ namespace Nebulark.Game.Ladder;
 /// end with it) and whose callbacks run on the main thread. None is asked again: the ladder is shown
 /// when the server answers in time and left out when it does not, and never stands in the player's way.
 /// </summary>
-public static class LadderClient
+public sealed class LadderClient
 {
     /// <summary>How many players the ranking screen lists.</summary>
     public const int topCount = 100;
@@ -26,8 +26,15 @@ public static class LadderClient
     /// <summary>After a battle: how long the rating change is looked for once the completion report is through.</summary>
     public const int ratingPollSeconds = 10;
 
+    readonly NetworkManager _network;
+
+    public LadderClient(NetworkManager network)
+    {
+        _network = network;
+    }
+
     /// <summary>The player's own standing; none without a battle account or an answer.</summary>
-    public static IEnumerator FetchStanding(Action<LadderStanding?> done)
+    public IEnumerator FetchStanding(Action<LadderStanding?> done)
     {
         JsonObject? answer = null;
         if (SignedInNetwork() is NetworkManager network)
@@ -36,16 +43,15 @@ public static class LadderClient
     }
 
     /// <summary>The top of the ladder; none when the server does not answer.</summary>
-    public static IEnumerator FetchTop(Action<List<LadderEntry>?> done)
+    public IEnumerator FetchTop(Action<List<LadderEntry>?> done)
     {
         JsonObject? answer = null;
-        if (NetworkManager.instance is NetworkManager network)
-            yield return Ask(network, "api/ladder/top?offset=0&count=" + topCount.ToString(CultureInfo.InvariantCulture), answerWaitSeconds, a => answer = a);
+        yield return Ask(_network, "api/ladder/top?offset=0&count=" + topCount.ToString(CultureInfo.InvariantCulture), answerWaitSeconds, a => answer = a);
         done(answer == null ? null : ReadOrNone(answer, LadderEntry.ReadList));
     }
 
     /// <summary>The player's last <paramref name="count"/> refereed matches, newest first; none without a battle account or an answer.</summary>
-    public static IEnumerator FetchHistory(int count, Action<List<LadderMatch>?> done)
+    public IEnumerator FetchHistory(int count, Action<List<LadderMatch>?> done)
     {
         JsonObject? answer = null;
         if (SignedInNetwork() is NetworkManager network)
@@ -59,7 +65,7 @@ public static class LadderClient
     /// and none when it has not turned up within <see cref="ratingPollSeconds"/>. Stops asking, without
     /// an answer, once <paramref name="wanted"/> turns false (the screen has gone).
     /// </summary>
-    public static IEnumerator PollRatingChange(string matchUid, Func<bool> wanted, Action<int?> done)
+    public IEnumerator PollRatingChange(string matchUid, Func<bool> wanted, Action<int?> done)
     {
         if (SignedInNetwork() is not NetworkManager network)
         {
@@ -91,9 +97,9 @@ public static class LadderClient
     /// The replay of one of the player's server matches, as a file in the replays folder: the path,
     /// or none when it cannot be had. A match downloaded before is not asked for again.
     /// </summary>
-    public static IEnumerator DownloadReplay(LadderMatch match, ReplayStore store, Action<string?> done)
+    public IEnumerator DownloadReplay(LadderMatch match, ReplayStore store, Action<string?> done)
     {
-        if (!IsPlainUid(match.matchUid) || NetworkManager.instance is not NetworkManager network)
+        if (!IsPlainUid(match.matchUid))
         {
             Log.Warning("a server match with an unusable uid cannot be downloaded: " + match.matchUid);
             done(null);
@@ -105,7 +111,7 @@ public static class LadderClient
             done(store.FilePath(fileName));
             yield break;
         }
-        HttpRequest request = network.MakeGet("api/ladder/replay/" + match.matchUid);
+        HttpRequest request = _network.MakeGet("api/ladder/replay/" + match.matchUid);
         try
         {
             yield return WaitFor(request.Send(), answerWaitSeconds);
@@ -184,7 +190,7 @@ public static class LadderClient
         return false;
     }
 
-    static NetworkManager? SignedInNetwork() => NetworkManager.instance is { accountToken: not null } network ? network : null;
+    NetworkManager? SignedInNetwork() => _network.accountToken != null ? _network : null;
 
     /// <summary>One GET whose answer, when it is the server's "success" true within <paramref name="waitSeconds"/>, goes to <paramref name="take"/>.</summary>
     static IEnumerator Ask(NetworkManager network, string path, float waitSeconds, Action<JsonObject?> take)

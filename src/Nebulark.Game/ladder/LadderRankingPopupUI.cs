@@ -28,8 +28,11 @@ public sealed class LadderRankingPopupUI : BasePopupUI
 
     Routine? _load;
 
-    public LadderRankingPopupUI(UiSkin skin)
+    readonly LadderClient _ladder;
+
+    public LadderRankingPopupUI(UiSkin skin, LadderClient ladder)
     {
+        _ladder = ladder;
         name = nameof(LadderRankingPopupUI);
         instance = this;
         Localizable strings = Localizable.instance;
@@ -84,9 +87,9 @@ public sealed class LadderRankingPopupUI : BasePopupUI
     System.Collections.IEnumerator Load()
     {
         List<LadderEntry>? top = null;
-        yield return LadderClient.FetchTop(answer => top = answer);
+        yield return _ladder.FetchTop(answer => top = answer);
         LadderStanding? standing = null;
-        yield return LadderClient.FetchStanding(answer => standing = answer);
+        yield return _ladder.FetchStanding(answer => standing = answer);
         Localizable strings = Localizable.instance;
         ShowRows(top ?? [], standing?.id);
         _ownPlaceText.text = OwnPlace(standing);

@@ -14,9 +14,11 @@ namespace Nebulark.Game.Ladder;
 public sealed class RatingChangeLabel : Label
 {
     Routine? _poll;
+    readonly LadderClient _ladder;
 
-    public RatingChangeLabel()
+    public RatingChangeLabel(LadderClient ladder)
     {
+        _ladder = ladder;
         name = nameof(RatingChangeLabel);
         fontSize = 54f;
         color = UiSkin.goldTextColor;
@@ -30,7 +32,7 @@ public sealed class RatingChangeLabel : Label
         StopRoutine(_poll);
         text = "";
         if (matchUid != null)
-            _poll = StartRoutine(LadderClient.PollRatingChange(matchUid, () => activeInHierarchy, Show));
+            _poll = StartRoutine(_ladder.PollRatingChange(matchUid, () => activeInHierarchy, Show));
     }
 
     void Show(int? change) => text = change is int value

@@ -24,6 +24,7 @@ public sealed class ServerMatchListUI : StackLayout
     /// <summary>One button per listed match, newest first; those beyond the matches there are stay hidden.</summary>
     public readonly List<Button> _matchButtons = new();
 
+    readonly LadderClient _ladder;
     readonly ReplayStore _replays;
     readonly Action<string> _openReplay;
     readonly List<LadderMatch> _listed = new();
@@ -33,8 +34,9 @@ public sealed class ServerMatchListUI : StackLayout
     public event Action? onResized;
 
     /// <param name="openReplay">Opens the downloaded replay file at the path given in the viewer.</param>
-    public ServerMatchListUI(UiSkin skin, float width, ReplayStore replays, Action<string> openReplay)
+    public ServerMatchListUI(UiSkin skin, LadderClient ladder, float width, ReplayStore replays, Action<string> openReplay)
     {
+        _ladder = ladder;
         name = nameof(ServerMatchListUI);
         axis = LayoutAxis.Vertical;
         spacing = 22f;
@@ -64,7 +66,7 @@ public sealed class ServerMatchListUI : StackLayout
         StopRoutine(_work);
         ShowMatches([]);
         SetStatus("ladderLoading");
-        _work = StartRoutine(LadderClient.FetchHistory(listedCount, matches =>
+        _work = StartRoutine(_ladder.FetchHistory(listedCount, matches =>
         {
             ShowMatches(matches ?? []);
             SetStatus(matches == null ? "ladderUnavailable" : matches.Count == 0 ? "serverMatchesEmpty" : null);
@@ -123,7 +125,7 @@ public sealed class ServerMatchListUI : StackLayout
         if (index >= _listed.Count || !_listed[index].hasReplay || _work is { IsDone: false }) return;
         foreach (Button button in _matchButtons) button.interactable = false;
         SetStatus("ladderDownloading");
-        _work = StartRoutine(LadderClient.DownloadReplay(_listed[index], _replays, path =>
+        _work = StartRoutine(_ladder.DownloadReplay(_listed[index], _replays, path =>
         {
             for (int i = 0; i < _listed.Count; i++) _matchButtons[i].interactable = _listed[i].hasReplay;
             if (path == null)

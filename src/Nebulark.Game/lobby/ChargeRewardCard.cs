@@ -32,9 +32,9 @@ public sealed class ChargeRewardCard : Node
         const float left = -width * 0.5f;
         AddChild(new Image(art.glow) { name = "IconGlow", size = new Vector2(230f, 230f), localPosition = new Vector2(left + 130f, 0f), color = new Color(255, 210, 120, 90), blend = BlendMode.Additive, raycastTarget = false });
         AddChild(new Image(icon) { name = "Icon", size = new Vector2(130f, 130f), localPosition = new Vector2(left + 130f, 0f), raycastTarget = false });
-        Label titleText = LobbyWidgets.LeftText(this, "Title", 52f, Color.white, new Vector2(left + 240f, -50f), 400f);
-        LobbyWidgets.FitText(titleText, title, 52f, 360f);
-        amountText = LobbyWidgets.LeftText(this, "Amount", 46f, UiSkin.goldTextColor, new Vector2(left + 240f, 40f), 400f);
+        Label titleText = UiFactory.LeftText(this, "Title", 52f, Color.white, new Vector2(left + 240f, -50f), 400f);
+        UiFactory.FitText(titleText, title, 52f, 360f);
+        amountText = UiFactory.LeftText(this, "Amount", 46f, UiSkin.goldTextColor, new Vector2(left + 240f, 40f), 400f);
         if (sponsored)
         {
             var tag = AddChild(UiFactory.Text("SponsorTag", 32f, LobbyWidgets.captionColor));

@@ -28,8 +28,12 @@ public sealed class LobbyChargeUI : BaseLobbyPageUI
     public readonly ChargeRewardCard adGoldCard;
     public readonly ChargeRewardCard adTicketCard;
 
-    public LobbyChargeUI(UiSkin skin, LobbyArt art)
+    readonly NetworkManager _network;
+
+    /// <param name="network">Its random source draws the free gold reward.</param>
+    public LobbyChargeUI(UiSkin skin, LobbyArt art, NetworkManager network)
     {
+        _network = network;
         name = nameof(LobbyChargeUI);
         instance = this;
         Localizable strings = Localizable.instance;
@@ -146,7 +150,7 @@ public sealed class LobbyChargeUI : BaseLobbyPageUI
     public void OnGetGoldClick()
     {
         AccountSaveData account = RequiredAccount();
-        int reward = NetworkManager.required.random.Next(ClientConstants.freeRewardGoldMin, ClientConstants.freeRewardGoldMax + 1);
+        int reward = _network.random.Next(ClientConstants.freeRewardGoldMin, ClientConstants.freeRewardGoldMax + 1);
         account.gold += reward;
         account.lastChargeFreeGoldDateTime = WallClock.Now;
         AccountSaveData.Save(() =>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Game.Friends;
@@ -47,12 +46,16 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public readonly LadderCardLine _ladderLine;
 
     AccountSaveData? _subscribed;
+    readonly NetworkManager _network;
+    readonly Matchmaking _matchmaking;
 
-    public LobbyHomeUI(UiSkin skin, LobbyArt art)
+    public LobbyHomeUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking, LadderClient ladder)
     {
         name = nameof(LobbyHomeUI);
         instance = this;
         _art = art;
+        _network = network;
+        _matchmaking = matchmaking;
         Localizable strings = Localizable.instance;
         float cx = Letterbox.referenceCanvasSize.X * 0.5f;
 
@@ -62,14 +65,14 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _shipImage = AddChild(new Image { name = "Ship", size = new Vector2(300f, 300f), localPosition = new Vector2(250f, cardTop + 250f), raycastTarget = false });
 
         const float left = 450f;
-        _accountNameText = LobbyWidgets.LeftText(this, "AccountName", accountNameFontSize, Color.white, new Vector2(left, cardTop + 70f), accountNameWidth);
-        _accountLevelText = LobbyWidgets.LeftText(this, "AccountLevel", 50f, UiSkin.goldTextColor, new Vector2(left, cardTop + 160f), 200f);
-        _accountXpText = LobbyWidgets.LeftText(this, "AccountXp", 40f, LobbyWidgets.captionColor, new Vector2(left + 190f, cardTop + 160f), 330f);
+        _accountNameText = UiFactory.LeftText(this, "AccountName", accountNameFontSize, Color.white, new Vector2(left, cardTop + 70f), accountNameWidth);
+        _accountLevelText = UiFactory.LeftText(this, "AccountLevel", 50f, UiSkin.goldTextColor, new Vector2(left, cardTop + 160f), 200f);
+        _accountXpText = UiFactory.LeftText(this, "AccountXp", 40f, LobbyWidgets.captionColor, new Vector2(left + 190f, cardTop + 160f), 330f);
         _accountXpText.horizontalAlignment = HorizontalAlignment.Right;
         _accountXpSlider = LobbyWidgets.Bar(this, "AccountXpBar", new Vector2(left, cardTop + 225f), new Vector2(520f, 22f), LobbyWidgets.xpBarColor);
-        _accountCommentText = LobbyWidgets.LeftText(this, "AccountComment", 46f, UiSkin.windowTextColor, new Vector2(left, cardTop + 310f), 560f);
-        _accountStatText = LobbyWidgets.LeftText(this, "AccountStat", 46f, UiSkin.goldTextColor, new Vector2(left, cardTop + 390f), 560f);
-        _ladderLine = AddChild(new LadderCardLine(skin, new Vector2(left, cardTop + 460f), new Vector2(250f, cardTop + 455f)));
+        _accountCommentText = UiFactory.LeftText(this, "AccountComment", 46f, UiSkin.windowTextColor, new Vector2(left, cardTop + 310f), 560f);
+        _accountStatText = UiFactory.LeftText(this, "AccountStat", 46f, UiSkin.goldTextColor, new Vector2(left, cardTop + 390f), 560f);
+        _ladderLine = AddChild(new LadderCardLine(skin, new Vector2(left, cardTop + 460f), new Vector2(250f, cardTop + 455f), ladder));
 
         float difficultyY = 1010f;
         LobbyWidgets.Text(this, "DifficultyCaption", 44f, LobbyWidgets.captionColor, new Vector2(cx, difficultyY - 100f), strings.GetString("difficultyLabel"));
@@ -96,9 +99,9 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
         _pvpModeTicketText = LobbyWidgets.Text(_pvpBattleButton, "Ticket", 46f, Color.white, new Vector2(320f, 0f));
         _pvpBattleButton.onClick += OnPvPBattleButtonClick;
         // Watching and playing a friend share the row under the battle buttons.
-        _watchButton = WatchButton.Add(this, skin, new Vector2(cx - 200f, 1620f));
+        _watchButton = WatchButton.Add(this, skin, new Vector2(cx - 200f, 1620f), network.registration);
         _watchButton.size = new Vector2(380f, 110f);
-        _friendButton = FriendButton.Add(this, skin, new Vector2(cx + 200f, 1620f), 380f);
+        _friendButton = FriendButton.Add(this, skin, new Vector2(cx + 200f, 1620f), 380f, network.registration);
     }
 
     public override void OnShowParentPanel()
@@ -148,7 +151,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     /// The name as typed (one from an edited save file may carry markup), smaller where it would run
     /// past the card: 30 wide letters do.
     /// </summary>
-    public void OnAccountNameChanged() => LobbyWidgets.FitText(_accountNameText,
+    public void OnAccountNameChanged() => UiFactory.FitText(_accountNameText,
         account.accountName is string name ? RichText.Escape(name) : Localizable.instance.GetString("guestLabel"), accountNameFontSize, accountNameWidth);
 
     const float accountNameFontSize = 64f, accountNameWidth = 560f;
@@ -217,9 +220,9 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
             return;
         }
         MessagePopupUI.instance?.Hide();
-        NetworkManager.required.SetMatchDataForPve(RequiredBattleManager().aiDifficulty);
-        RequiredBattleManager().battleMode = BattleMode.CenterPlanetPve;
-        GameStateManager.instance?.ChangeState(GameStateId.BattlePlay);
+        AiDifficulty difficulty = RequiredBattleManager().aiDifficulty;
+        _network.SetMatchDataForPve(difficulty);
+        _network.gameFlow?.StartBattle(BattleMode.CenterPlanetPve, difficulty);
     }
 
     /// <summary>A battle against another player: matchmaking spends the ticket and looks for an opponent.</summary>
@@ -235,13 +238,13 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
 
     // Matchmaking spends the ticket, counts the battle, saves and searches. A player the server has
     // never registered (the registration at start-up failed, or the intro was skipped) registers first.
-    static void RequestPvpMatch()
+    void RequestPvpMatch()
     {
-        NetworkManager network = NetworkManager.required;
-        if (network.isRegistered)
-            network.RequestMatch();
+        AccountRegistration registration = _network.registration;
+        if (registration.isRegistered)
+            _matchmaking.RequestMatch();
         else
-            network.RequestAccountUid(network.RequestMatch, null);
+            registration.RequestAccountUid(_matchmaking.RequestMatch, null);
     }
 
     void ShowNotEnoughTicket()

@@ -38,7 +38,7 @@ public sealed class LobbyMenuUI : Button
         });
         _iconImage = AddChild(new Image(icon) { name = "Icon", size = new Vector2(96f, 96f), localPosition = new Vector2(0f, -28f), raycastTarget = false });
         _captionText = AddChild(UiFactory.Text("Caption", 46f, UiSkin.windowTextColor));
-        LobbyWidgets.FitText(_captionText, caption, 46f, buttonWidth - 30f);
+        UiFactory.FitText(_captionText, caption, 46f, buttonWidth - 30f);
         _captionText.localPosition = new Vector2(0f, 56f);
         onClick += OnClick;
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Nebulark.Game.Data;
+using Nebulark.Game.Ladder;
+using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
@@ -50,7 +52,11 @@ public sealed class LobbyPanelUI : BasePanelUI
     AccountSaveData? _subscribed;
     Tween? _stripTween;
 
-    public LobbyPanelUI(UiSkin skin, LobbyArt art)
+    /// <param name="network">The network layer: the match data of a battle against the computer, the registration, the random source.</param>
+    /// <param name="matchmaking">Finds the home page's battles against other players.</param>
+    /// <param name="ladder">Fetches the player's standing for the home page.</param>
+    /// <param name="openSettings">Opens the settings popup, the app's.</param>
+    public LobbyPanelUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking, LadderClient ladder, Action openSettings)
     {
         name = nameof(LobbyPanelUI);
         instance = this;
@@ -58,9 +64,9 @@ public sealed class LobbyPanelUI : BasePanelUI
         root.AddChild(new Image(art.backdrop) { name = "Backdrop", pivot = Vector2.Zero, size = canvas, raycastTarget = false });
 
         scrollStrip = root.AddChild(new Node("ScrollStrip") { pivot = Vector2.Zero });
-        chargePage = AddPage(new LobbyChargeUI(skin, art));
+        chargePage = AddPage(new LobbyChargeUI(skin, art, network));
         inventoryPage = AddPage(new LobbyInventoryUI(skin, art));
-        homePage = AddPage(new LobbyHomeUI(skin, art));
+        homePage = AddPage(new LobbyHomeUI(skin, art, network, matchmaking, ladder));
         planetPage = AddPage(new LobbyPlanetUI(art));
         guildPage = AddPage(new LobbyGuildUI(art));
 
@@ -70,7 +76,7 @@ public sealed class LobbyPanelUI : BasePanelUI
         (_ticketText, _) = AmountPill(skin, "Ticket", skin.ticketIcon, new Vector2(400f, 36f));
         // The settings: the versions, the volumes and the account's sign-in, sign-out and removal.
         _settingButton = root.AddChild(new Button(art.Get("ui_gear")) { name = "SettingButton", size = new Vector2(96f), localPosition = new Vector2(1008f, 80f) });
-        _settingButton.onClick += () => SettingsPopupUI.instance?.Show();
+        _settingButton.onClick += openSettings;
 
         var menuBack = root.AddChild(new ColorRect(new Color(8, 12, 28, 235), new Vector2(canvas.X, menuBarHeight))
         {

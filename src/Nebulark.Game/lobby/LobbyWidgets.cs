@@ -34,26 +34,6 @@ public static class LobbyWidgets
         return label;
     }
 
-    /// <summary>A left-aligned text whose left edge is at <paramref name="leftCenter"/>.</summary>
-    public static Label LeftText(Node parent, string nodeName, float fontSize, Color color, Vector2 leftCenter, float width)
-    {
-        Label label = Text(parent, nodeName, fontSize, color, leftCenter);
-        label.size = new Vector2(width, fontSize * 1.4f);
-        label.pivot = new Vector2(0f, 0.5f);
-        label.horizontalAlignment = HorizontalAlignment.Left;
-        return label;
-    }
-
-    /// <summary>Sets a one-line text at <paramref name="fontSize"/>, smaller where a language's words would run past <paramref name="maxWidth"/>.</summary>
-    public static void FitText(Label label, string text, float fontSize, float maxWidth)
-    {
-        label.text = text;
-        label.fontSize = fontSize;
-        float width = label.measuredSize.X;
-        if (width > maxWidth)
-            label.fontSize = fontSize * maxWidth / width;
-    }
-
     /// <summary>The page's title at the top of its area.</summary>
     public static Label PageTitle(Node page, string text) =>
         Text(page, "Title", 72f, Color.white, new Vector2(Letterbox.referenceCanvasSize.X * 0.5f, LobbyPanelUI.topBarHeight + 70f), text);

@@ -2,7 +2,7 @@ using Nebulark.Battle;
 
 namespace Nebulark.Game.Online;
 
-/// <summary>The part of the game's flow that matchmaking and the rejoin check move: whether the lobby is current, and entering a battle.</summary>
+/// <summary>The part of the game's flow that network layer moves: whether the lobby is current, entering and leaving a battle, and a restart.</summary>
 public interface IGameFlow
 {
     bool isLobby { get; }
@@ -15,4 +15,7 @@ public interface IGameFlow
 
     /// <summary>Drops the running battle without a result and enters the lobby.</summary>
     void LeaveBattle();
+
+    /// <summary>Throws the whole game's scene away and begins again at the intro.</summary>
+    void RestartApp();
 }

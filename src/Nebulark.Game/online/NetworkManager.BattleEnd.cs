@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text.Json.Nodes;
-using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Online;
@@ -13,10 +12,10 @@ public sealed partial class NetworkManager
 
     /// <summary>The server refused the match for good: its code and text under the localized reason.</summary>
     internal void LeaveBattleForLobby(JsonObject refusal) =>
-        StartRoutine(LeaveBattle(() => ShowServerError(strings.GetString("battleRefusedMessage"), refusal)));
+        StartRoutine(LeaveBattle(() => ShowRefusal(Text("battleRefusedMessage"), refusal)));
 
     internal void LeaveBattleForLobby(string message) =>
-        StartRoutine(LeaveBattle(() => ShowNetworkMessage(message, () => { })));
+        StartRoutine(LeaveBattle(() => ShowNotice(message, () => { })));
 
     IEnumerator LeaveBattle(Action tell)
     {
@@ -28,7 +27,7 @@ public sealed partial class NetworkManager
             yield break;
         requiredGameFlow.LeaveBattle();
         tell();
-        Log.Warning($"the battle of match {matchUid} cannot go on, back to the lobby: {MessagePopupUI.instance?._infoText.text.ReplaceLineEndings(" ")}");
+        Log.Warning($"the battle of match {matchUid} cannot go on, back to the lobby: {networkNotices?.shownText.ReplaceLineEndings(" ")}");
     }
 
     /// <summary>Shows or clears the notice that the server is out of reach; a desync notice, once shown, stays.</summary>
@@ -37,6 +36,6 @@ public sealed partial class NetworkManager
         if (shown == _unreachableNoticeShown || desync != null)
             return;
         _unreachableNoticeShown = shown;
-        setDesyncNoticeText?.Invoke(shown ? strings.GetString("serverUnreachableNotice") : "");
+        setDesyncNoticeText?.Invoke(shown ? Text("serverUnreachableNotice") : "");
     }
 }

@@ -42,9 +42,9 @@ public sealed partial class NetworkManager
             }
             // A refused token: the server has forgotten the account, and so the match; it registers again.
             if (IsTokenRejected(response))
-                yield return RegisterAgain();
+                yield return registration.RegisterAgain();
             else if (!Succeeded(response))
-                ShowServerError(response);
+                ShowRefusal(response);
             yield break;
         }
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Online;
@@ -42,7 +41,7 @@ public sealed partial class NetworkManager
                 desync = desync with { parted = parted };
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "desync at second {0} of match {1} settled by the server: parted {2}",
                     desync.second, matchUid, parted));
-                setDesyncNoticeText?.Invoke(Localizable.instance.GetString(NoticeTextId(parted)));
+                setDesyncNoticeText?.Invoke(Text(NoticeTextId(parted)));
             }
             return;
         }
@@ -53,7 +52,7 @@ public sealed partial class NetworkManager
             "desync at second {0} of match {1}, told at logical time {2} ms (hash {3}, opponent {4}, parted {5})",
             second, matchUid, worldTime, HashText(hash), HashText(opponentHash), parted));
         onDesync?.Invoke(notice);
-        setDesyncNoticeText?.Invoke(Localizable.instance.GetString(NoticeTextId(parted)));
+        setDesyncNoticeText?.Invoke(Text(NoticeTextId(parted)));
     }
 
     static string NoticeTextId(DesyncParty parted) => parted switch

@@ -1,7 +1,5 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
-using Nebulark.Game.Resources;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Services;
 
@@ -10,15 +8,6 @@ namespace Nebulark.Game.Online;
 // Match data of the battles that need no server: against the computer, the demonstration and the tutorial.
 public sealed partial class NetworkManager
 {
-    private JsonObject? _namesJObject;
-
-    /// <summary>The names table ("boys", "girls", "last"), read from the "names" resource on first use.</summary>
-    public JsonObject namesJObject
-    {
-        get => _namesJObject ??= JsonNode.Parse(TextResources.ReadText("names"))!.AsObject();
-        set => _namesJObject = value;
-    }
-
     /// <summary>
     /// The match the server made (or, on a rejoin, kept): its uid and host flag, the seed from the
     /// uid's last six digits, this player's entry from the account (from the server's copy on a
@@ -97,10 +86,10 @@ public sealed partial class NetworkManager
         me.SetDeck(account.pickedShipItemId ?? "", DeckCardIds(account, ClientPlayerIndex.Me));
 
         PlayerData opponent = playerDataDic[PlayerIndex.Player2];
-        string opponentName = MakeRandomName();
+        string opponentName = opponentNames.MakeRandomName(random);
         opponent.uid = opponentName;
         opponent.name = opponentName;
-        opponent.level = MakeRandomLevel(account.accountLevel, aiDifficulty);
+        opponent.level = OpponentNames.MakeRandomLevel(random, account.accountLevel, aiDifficulty);
         opponent.SetDeck("ship01", DeckCardIds(account, ClientPlayerIndex.Opponent));
 
         Analytics.LogEvent("NetworkManager_SetMatchDataForPve");
@@ -134,69 +123,5 @@ public sealed partial class NetworkManager
     private static List<string> DeckCardIds(AccountSaveData account, ClientPlayerIndex deckOwner)
     {
         return new List<string>(account.GetOrAddDeckData(deckOwner.ToString()).cardIdList);
-    }
-
-    /// <summary>A made-up pilot name for a computer opponent: a first name, a family name or both, sometimes with digits and odd casing.</summary>
-    public string MakeRandomName()
-    {
-        var name = new StringBuilder();
-        int a = random.Next(0, 100);
-        if (a < 50)
-            name.Append(PickName("boys"));
-        else if (a < 90)
-            name.Append(PickName("last"));
-        else if (a < 95)
-            name.Append(PickName("boys")).Append(PickName("last"));
-        else
-            name.Append(PickName("girls"));
-
-        if (random.Next(0, 100) < 30)
-        {
-            name.Append(RandomDigit());
-            if (random.Next(0, 10) >= 8)
-                name.Append(RandomDigit());
-            if (random.Next(0, 10) == 9)
-                name.Append(RandomDigit());
-        }
-
-        int e = random.Next(0, 100);
-        if (e < 30)
-            return name.ToString().ToUpperInvariant();
-        if (e < 60)
-            return name.ToString().ToLowerInvariant();
-        if (e < 63)
-        {
-            for (int i = 0; i < name.Length; i++)
-                name[i] = random.Next(0, 2) == 1 ? char.ToLowerInvariant(name[i]) : char.ToUpperInvariant(name[i]);
-        }
-        return name.ToString();
-    }
-
-    /// <summary>The computer opponent's level: near the player's for Easy, further above it for each harder one, always 1 to 99.</summary>
-    public int MakeRandomLevel(int userLevel, AiDifficulty aiDifficulty)
-    {
-        if (aiDifficulty == AiDifficulty.Test)
-            return 99;
-        int offset = aiDifficulty switch
-        {
-            AiDifficulty.Easy => random.Next(-2, 3),
-            AiDifficulty.Normal => random.Next(3, 5),
-            AiDifficulty.Hard => random.Next(5, 7),
-            AiDifficulty.VeryHard => random.Next(7, 9),
-            AiDifficulty.Master => random.Next(9, 11),
-            _ => throw new NotImplementedException($"상대 레벨을 정할 수 없는 난이도: {aiDifficulty}"),
-        };
-        return Math.Clamp(userLevel + offset, 1, 99);
-    }
-
-    private string PickName(string listName)
-    {
-        JsonArray names = namesJObject[listName]!.AsArray();
-        return names[random.Next(0, names.Count)]!.GetValue<string>();
-    }
-
-    private char RandomDigit()
-    {
-        return (char)('0' + random.Next(0, 10));
     }
 }

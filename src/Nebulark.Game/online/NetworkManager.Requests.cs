@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
-using Nebulark.Game.App;
 using Nebulark.Game.Data;
-using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Net;
 using Nebulark.Platform.Services;
@@ -36,14 +34,14 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>"CV": the app's version name and the static data's CRC.</summary>
-    public static string clientVersion =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", AppManager.appVersion.versionName, StaticData.instance.crc);
+    public string clientVersion =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _versionName, StaticData.instance.crc);
 
     internal static AccountSaveData account => AccountSaveData.instance
         ?? throw new InvalidOperationException("the game server cannot be asked before the account is read");
 
     /// <summary>The form of the enqueue and dequeue requests: the player's profile and the deck "Me".</summary>
-    internal static List<KeyValuePair<string, string>> MakeMatchForm(AccountSaveData player, string filter = "")
+    internal List<KeyValuePair<string, string>> MakeMatchForm(AccountSaveData player, string filter = "")
     {
         var user = new JsonObject
         {
@@ -115,32 +113,7 @@ public sealed partial class NetworkManager
     internal static bool IsTokenRejected(JsonObject response) =>
         response["errorCode"] is JsonValue code && code.TryGetValue(out int value) && value == tokenRejectedErrorCode;
 
-    internal static Localizable strings => Localizable.instance;
+    internal static bool Succeeded(JsonObject response) => ResponseJson.ReadBool(response, "success");
 
-    /// <summary>Replaces whatever message is open with a network notice; buttons only for the actions given.</summary>
-    internal static void ShowNetworkMessage(string message, Action? okCallback = null, Action? cancelCallback = null)
-    {
-        MessagePopupUI? popup = MessagePopupUI.instance;
-        if (popup == null) return;
-        popup.Hide();
-        popup.Show(message, strings.GetString("networkTitle"), okCallback: okCallback, cancelCallback: cancelCallback);
-    }
-
-    static void HideMessage() => MessagePopupUI.instance?.Hide();
-
-    /// <summary>The server's "success" false: its code and text under the localized error message, OK to close.</summary>
-    static void ShowServerError(JsonObject response, Action? okCallback = null) =>
-        ShowServerError(strings.GetString("errorMessage"), response, okCallback);
-
-    /// <summary>The server's refusal under <paramref name="message"/>: "{message}\nerrorCode:…, errorText:…", OK to close.</summary>
-    internal static void ShowServerError(string message, JsonObject response, Action? okCallback = null)
-    {
-        string text = string.Format("{0}\nerrorCode:{1}, errorText:{2}",
-            message, response["errorCode"]?.ToJsonString() ?? "", response["errorText"] is JsonValue v && v.TryGetValue(out string? errorText) ? errorText : "");
-        ShowNetworkMessage(text, okCallback ?? (() => { }));
-    }
-
-    static bool Succeeded(JsonObject response) => ResponseJson.ReadBool(response, "success");
-
-    static bool HasMatch(JsonObject response) => ResponseJson.ReadBool(response, "matchResult");
+    internal static bool HasMatch(JsonObject response) => ResponseJson.ReadBool(response, "matchResult");
 }

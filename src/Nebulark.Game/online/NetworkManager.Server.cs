@@ -26,10 +26,9 @@ public sealed partial class NetworkManager
         battleClock = clock;
 
         lastCuid = 0;
-        lastCommandSerial = 0;
         serverPlayTime = 0;
         opponentActivityTime = 0;
-        sendCommandQueue.Clear();
+        _outbox.Reset();
         recvCommands.Clear();
         pingQueue.Clear();
         _simulationPausedAt = null;

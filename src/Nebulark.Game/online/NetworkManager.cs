@@ -25,12 +25,14 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
 
     public string? matchUid;
     public int lastCuid;
-    public int lastCommandSerial;
     /// <summary>The match clock in ms: the server's, or the simulated server's elapsed real time.</summary>
     public int serverPlayTime;
     public int opponentActivityTime;
+    /// <summary>Stamps and queues this device's commands, against the running battle's world time.</summary>
+    readonly CommandOutbox _outbox;
     /// <summary>Commands issued on this device and not yet confirmed, oldest first.</summary>
-    public readonly Queue<BaseCommand> sendCommandQueue = new();
+    public Queue<BaseCommand> sendCommandQueue => _outbox.queue;
+    public int lastCommandSerial => _outbox.lastCommandSerial;
     /// <summary>Every confirmed command of the battle in confirmation order; the driver reads it by index and never removes.</summary>
     public readonly List<BaseCommand> recvCommands = new();
     /// <summary>This device plays <see cref="PlayerIndex.Player1"/>.</summary>
@@ -48,22 +50,40 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
     public Action<string>? setNetworkStatusText;
     /// <summary>The state machine, as far as matchmaking and the rejoin check move it; set by the app.</summary>
     public IGameFlow? gameFlow;
-    /// <summary>The popup that asks a new player for a name; set by the app.</summary>
-    public INamePrompt? namePrompt;
+    /// <summary>Where the waits and refusals of the server are shown to the player; set by the app.</summary>
+    public INetworkNotices? networkNotices;
+    /// <summary>The account's registration, link and rejoin check, asked through this layer's requests.</summary>
+    public readonly AccountRegistration registration;
     /// <summary>The running battle's clocks, from <see cref="BeginServer"/> on.</summary>
     public IBattleClock? battleClock { get; private set; }
 
     public const string defaultServerUrl = "http://127.0.0.1:5080/";
 
-    public NetworkManager(string serverUrl = defaultServerUrl)
+    /// <summary>The app's version name, the first half of <see cref="clientVersion"/>.</summary>
+    readonly string _versionName;
+
+    /// <summary>The names and levels of the computer opponents of battles set up here.</summary>
+    public readonly OpponentNames opponentNames;
+
+    public NetworkManager(string serverUrl = defaultServerUrl, string versionName = "0.0.0", OpponentNames? opponentNames_ = null)
     {
+        _versionName = versionName;
+        opponentNames = opponentNames_ ?? new OpponentNames();
+        _outbox = new CommandOutbox(() => (battleClock
+            ?? throw new InvalidOperationException("진행 중인 전투가 없어 명령을 보낼 수 없습니다")).worldTime);
         name = nameof(NetworkManager);
         _serverUrl = serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/";
         accountToken = AccountTokenFile.Load(LocalSaveFolder.folder);
+        registration = AddChild(new AccountRegistration(this));
         playerDataDic.Add(PlayerIndex.Player1, new PlayerData());
         playerDataDic.Add(PlayerIndex.Player2, new PlayerData());
         instance = this;
     }
+
+    /// <summary>Keeps the token the registration obtained (none once the server has refused it) for the requests that follow.</summary>
+    internal void KeepToken(string? token) => accountToken = token;
+
+    internal IGameFlow requiredGameFlow => gameFlow ?? throw new InvalidOperationException("the network layer has no game flow to start a battle in");
 
     public PlayerIndex ToPlayerIndex(ClientPlayerIndex clientPlayerIndex)
     {
@@ -85,36 +105,16 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
         };
     }
 
-    public int Move(PlayerIndex playerIndex, int fromPlanetUid, int toPlanetUid)
-    {
-        return Issue(new MoveCommand { playerIndex = playerIndex, fromPlanetUid = fromPlanetUid, toPlanetUid = toPlanetUid });
-    }
+    public int Move(PlayerIndex playerIndex, int fromPlanetUid, int toPlanetUid) => _outbox.Move(playerIndex, fromPlanetUid, toPlanetUid);
 
-    public int PlanetUpgrade(PlayerIndex playerIndex, string cardId)
-    {
-        return Issue(new UpgradePlanetCommand { playerIndex = playerIndex, cardId = cardId });
-    }
+    public int PlanetUpgrade(PlayerIndex playerIndex, string cardId) => _outbox.PlanetUpgrade(playerIndex, cardId);
 
-    public int ShipUpgrade(PlayerIndex playerIndex)
-    {
-        return Issue(new UpgradeShipCommand { playerIndex = playerIndex });
-    }
+    public int ShipUpgrade(PlayerIndex playerIndex) => _outbox.ShipUpgrade(playerIndex);
 
     public int Giveup(PlayerIndex playerIndex)
     {
-        int serial = Issue(new GiveupCommand { playerIndex = playerIndex });
+        int serial = _outbox.Giveup(playerIndex);
         Analytics.LogEvent("NetworkManager_Giveup");
         return serial;
-    }
-
-    /// <summary>Stamps a new command for 1500 ms after the world's time and queues it for the server.</summary>
-    private int Issue(BaseCommand command)
-    {
-        IBattleClock clock = battleClock
-            ?? throw new InvalidOperationException("진행 중인 전투가 없어 명령을 보낼 수 없습니다");
-        lastCommandSerial += 1;
-        CommandTiming.Stamp(command, clock.worldTime, lastCommandSerial);
-        sendCommandQueue.Enqueue(command);
-        return command.commandSerial;
     }
 }

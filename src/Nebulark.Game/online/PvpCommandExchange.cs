@@ -64,7 +64,7 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
                     double failingFor = Time.realTime - failingSince.Value;
                     if (failingFor >= unreachableGiveUpSeconds)
                     {
-                        network.LeaveBattleForLobby(NetworkManager.strings.GetString("serverLostMessage"));
+                        network.LeaveBattleForLobby(network.Text("serverLostMessage"));
                         yield break;
                     }
                     if (failingFor >= unreachableNoticeSeconds)
@@ -76,7 +76,7 @@ public sealed class PvpCommandExchange : IBattleCommandExchange
                     // again for the next battle, and this one cannot go on.
                     if (NetworkManager.IsTokenRejected(refusal))
                     {
-                        yield return network.RegisterAgain();
+                        yield return network.registration.RegisterAgain();
                         network.LeaveBattleForLobby(refusal);
                         yield break;
                     }

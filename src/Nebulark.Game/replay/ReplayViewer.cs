@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Nebulark.Battle;
 using Nebulark.Battle.Replay;
-using Nebulark.Game.Client;
 using Nebulark.Game.Watch;
 
 namespace Nebulark.Game.Replay;
@@ -20,7 +19,7 @@ public sealed class ReplayViewer
     const int catchUpBudgetMs = 30;
 
     public readonly BattleReplay replay;
-    private readonly BattleManager _driver;
+    private readonly IReplayScreen _driver;
     private float _carryMs;
 
     /// <summary>The playback, or none when the replay's rules differ from this build's.</summary>
@@ -28,14 +27,14 @@ public sealed class ReplayViewer
     public bool isPaused { get; private set; }
     public int speed { get; private set; } = 1;
 
-    public ReplayViewer(BattleManager driver, BattleReplay replay_)
+    public ReplayViewer(IReplayScreen driver, BattleReplay replay_)
     {
         _driver = driver;
         replay = replay_;
     }
 
     /// <summary>The viewer of a live match, whose replay grows as <paramref name="feed"/> takes the server's answers.</summary>
-    public ReplayViewer(BattleManager driver, LiveMatchFeed feed) : this(driver, feed.replay)
+    public ReplayViewer(IReplayScreen driver, LiveMatchFeed feed) : this(driver, feed.replay)
     {
         live = feed;
     }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Nebulark.Battle;
-using Nebulark.Game.Client;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Widgets;
@@ -26,15 +24,18 @@ public sealed class BattleSettingPopupUI : BasePopupUI
     public readonly Button _exitButton;
     public readonly Button _closeButton;
 
+    readonly IBattleHold? _hold;
     readonly Func<bool> _canExitBattle;
     readonly Action _exitBattle;
     bool _pausedByMenu;
 
     /// <param name="canExitBattle">Whether the running battle may be dropped: no other player waits on a server.</param>
     /// <param name="exitBattle">Drops the running battle without a result and goes on with the flow.</param>
-    public BattleSettingPopupUI(UiSkin skin, Func<bool> canExitBattle, Action exitBattle)
+    /// <param name="hold">Holds the battle while the menu is open; none leaves it running.</param>
+    public BattleSettingPopupUI(UiSkin skin, Func<bool> canExitBattle, Action exitBattle, IBattleHold? hold = null)
     {
         instance = this;
+        _hold = hold;
         _canExitBattle = canExitBattle;
         _exitBattle = exitBattle;
         Localizable strings = Localizable.instance;
@@ -72,17 +73,9 @@ public sealed class BattleSettingPopupUI : BasePopupUI
         Analytics.LogEvent(nameof(BattleSettingPopupUI) + "_Show");
     }
 
-    /// <summary>A battle against the computer pauses under the menu; against a person the menu says it cannot.</summary>
     void HoldTheBattle()
     {
-        BattleManager? battle = BattleManager.instance;
-        _pausedByMenu = battle is { isPaused: false, canPause: true } && battle.SetPaused(true);
-        string? line = battle switch
-        {
-            { isPaused: true } => "battleMenuPaused",
-            { battleMode: BattleMode.CenterPlanetPvp } => "battleMenuCannotPause",
-            _ => null,
-        };
+        (_pausedByMenu, string? line) = _hold?.Hold() ?? (false, null);
         _pauseText.SetActive(line != null);
         if (line != null) _pauseText.text = Localizable.instance.GetString(line);
     }
@@ -90,7 +83,7 @@ public sealed class BattleSettingPopupUI : BasePopupUI
     public void Hide()
     {
         SetShown(false);
-        if (_pausedByMenu) BattleManager.instance?.SetPaused(false);
+        if (_pausedByMenu) _hold?.Release();
         _pausedByMenu = false;
     }
 

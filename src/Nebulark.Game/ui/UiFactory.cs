@@ -32,6 +32,27 @@ public static class UiFactory
         return new Label { name = nodeName, fontSize = fontSize, color = color, raycastTarget = false };
     }
 
+    /// <summary>A left-aligned text under <paramref name="parent"/> whose left edge is at <paramref name="leftCenter"/>.</summary>
+    public static Label LeftText(Node parent, string nodeName, float fontSize, Color color, Vector2 leftCenter, float width)
+    {
+        Label label = parent.AddChild(Text(nodeName, fontSize, color));
+        label.localPosition = leftCenter;
+        label.size = new Vector2(width, fontSize * 1.4f);
+        label.pivot = new Vector2(0f, 0.5f);
+        label.horizontalAlignment = HorizontalAlignment.Left;
+        return label;
+    }
+
+    /// <summary>Sets a one-line text at <paramref name="fontSize"/>, smaller where a language's words would run past <paramref name="maxWidth"/>.</summary>
+    public static void FitText(Label label, string text, float fontSize, float maxWidth)
+    {
+        label.text = text;
+        label.fontSize = fontSize;
+        float width = label.measuredSize.X;
+        if (width > maxWidth)
+            label.fontSize = fontSize * maxWidth / width;
+    }
+
     /// <summary>A tinted rounded button with a centred caption.</summary>
     public static Button TextButton(UiSkin skin, string nodeName, string caption, Color tint, Vector2 size)
     {

@@ -18,7 +18,7 @@ public static class WatchRequests
     /// <summary>Asks for the live matches; <paramref name="done"/> gets the answer (a refusal has "success" false), or null when the server cannot be reached.</summary>
     public static IEnumerator List(NetworkManager network, Action<JsonObject?> done)
     {
-        HttpRequest request = network.MakePost("api/watch/list", [new("CV", NetworkManager.clientVersion)]);
+        HttpRequest request = network.MakePost("api/watch/list", [new("CV", network.clientVersion)]);
         yield return request.Send();
         done(NetworkManager.ReadAnswer(request));
     }

@@ -73,6 +73,6 @@ public sealed class AppManagerTests
         Assert.Same(StaticData.instance, app.staticData);
         Assert.Same(Localizable.instance, app.localizable);
         Assert.True(app.namesJObject["boys"]!.AsArray().Count > 0);
-        Assert.Same(app.namesJObject, bed.network.namesJObject);
+        Assert.Same(app.namesJObject, bed.network.opponentNames.table);
     }
 }

@@ -79,6 +79,8 @@ internal sealed class ShellTestBed : IDisposable
 
     public NetworkManager network => NetworkManager.instance!;
 
+    public Matchmaking matchmaking => app.matchmaking!;
+
     /// <summary>The data folder of this bed's "machine".</summary>
     public string folderPath => _folderPath;
 

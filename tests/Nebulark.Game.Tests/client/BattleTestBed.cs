@@ -5,6 +5,7 @@ using Nebulark.Battle.Commands;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
+using Nebulark.Game.Tests.Online;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Hosts;
@@ -30,7 +31,7 @@ internal sealed class BattleTestBed
     {
         host = new HeadlessHost();
         scene = host.scene;
-        network = scene.AddChild(new NetworkManager { random = new Random(1), commandExchange = exchange });
+        network = scene.AddChild(new NetworkManager { random = new Random(1), commandExchange = exchange, networkNotices = new TextOnlyNotices() });
         battle = scene.AddChild(new BattleManager(new MusicSource(), 0.5f, network));
         battle.presentation = presentation;
         battle.random = new Random(2);

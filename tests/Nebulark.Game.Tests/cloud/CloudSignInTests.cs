@@ -406,10 +406,10 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
             firstToken = first.network.accountToken!;
             SaveAndWait(first);
 
-            first.network.RequestMatch();
-            Assert.True(first.RunUntilAnswered(() => first.message.isShowPopup && first.network.isMatching));
+            first.matchmaking.RequestMatch();
+            Assert.True(first.RunUntilAnswered(() => first.message.isShowPopup && first.matchmaking.isMatching));
             using var rival = new HttpClient { BaseAddress = _server.baseUrl };
-            await EnqueueRival(rival);
+            await EnqueueRival(rival, first.network.clientVersion);
             Assert.True(first.RunUntilAnswered(() => first.stateManager.currentGameStateId == GameStateId.BattlePlay), string.Join("\n", first.debugLines.TakeLast(10)));
             matchUid = first.network.matchUid!;
             // The first machine goes away mid-battle.
@@ -430,7 +430,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
     }
 
     /// <summary>Another player, straight over HTTP: registers and queues once, which pairs them with the player waiting.</summary>
-    static async Task EnqueueRival(HttpClient rival)
+    static async Task EnqueueRival(HttpClient rival, string clientVersion)
     {
         using System.Text.Json.JsonDocument registered = System.Text.Json.JsonDocument.Parse(await rival.GetStringAsync("api/account/register"));
         string uid = registered.RootElement.GetProperty("uid").GetString()!, token = registered.RootElement.GetProperty("token").GetString()!;
@@ -438,7 +438,7 @@ public sealed class CloudSignInTests : IClassFixture<CloudServerFixture>
         string deck = Nebulark.Battle.PlayerData.MakeDeckJObject("ship01", ["card01", "card02", "card03", "card04", "card05"]).ToJsonString();
         using var request = new HttpRequestMessage(HttpMethod.Post, "api/battle/enqueue")
         {
-            Content = new FormUrlEncodedContent([new("CV", Nebulark.Game.Online.NetworkManager.clientVersion), new("user", user.ToJsonString()), new("filter", ""), new("userDeck", deck)]),
+            Content = new FormUrlEncodedContent([new("CV", clientVersion), new("user", user.ToJsonString()), new("filter", ""), new("userDeck", deck)]),
         };
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
         using HttpResponseMessage response = await rival.SendAsync(request);

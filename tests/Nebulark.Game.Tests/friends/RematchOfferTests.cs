@@ -33,7 +33,7 @@ public sealed class RematchOfferTests
             "api/battle/command" => new ScriptedServer.Answer(200, """{"matchTime":900000,"matchActivity":900000,"commands":[]}"""),
             _ => ScriptedServer.DefaultAnswer(request),
         };
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay));
         for (int i = 0; i < 4000 && bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay; i++)
             bed.shell.host.Step(100f);

@@ -43,7 +43,7 @@ public sealed class RatingChangeTests
             return history(Interlocked.Increment(ref asked));
         };
         bed.RegisteredInLobby();
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay));
         for (int i = 0; i < 4000 && bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay; i++)
             bed.shell.host.Step(100f);

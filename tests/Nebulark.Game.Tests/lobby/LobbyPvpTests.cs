@@ -25,7 +25,7 @@ public sealed class LobbyPvpTests
         // The player can still call the search off; the ticket comes back.
         Assert.True(bed.RunUntil(() => bed.message._cancelButton.activeSelf));
         bed.shell.host.Tap(bed.message._cancelButton);
-        Assert.True(bed.RunUntil(() => !bed.network.isMatching, 3000));
+        Assert.True(bed.RunUntil(() => !bed.matchmaking.isMatching, 3000));
         Assert.Equal(tickets, bed.account.ticket);
     }
 }

@@ -53,7 +53,7 @@ public class DesyncPollTests
         bed.RegisteredInLobby();
         var server = new DesyncServer();
         bed.server.handler = server.Answer;
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay));
 
         NoticeBannerUI banner = bed.shell.app.FindDescendant<NoticeBannerUI>()!;

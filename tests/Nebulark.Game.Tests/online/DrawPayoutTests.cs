@@ -21,7 +21,7 @@ public sealed class DrawPayoutTests
             "api/battle/command" => new ScriptedServer.Answer(200, """{"matchTime":900000,"matchActivity":900000,"commands":[]}"""),
             _ => ScriptedServer.DefaultAnswer(request),
         };
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay));
         int wins = bed.account.battleWinCount;
 

@@ -69,14 +69,14 @@ public sealed class ExchangeRetryTests
         switch (exchange)
         {
             case Exchange.Register or Exchange.Intrude when !queue:
-                bed.network.RequestAccountUid(finished, null);
+                bed.network.registration.RequestAccountUid(finished, null);
                 break;
             case Exchange.Complete:
                 bed.network.matchUid = "m-0000000042";
                 bed.network.RequestComplete();
                 break;
             default:
-                bed.network.RequestMatch();
+                bed.matchmaking.RequestMatch();
                 break;
         }
     }

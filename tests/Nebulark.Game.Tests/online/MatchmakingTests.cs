@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Game.App;
+using Nebulark.Game.Online;
 using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;
 
@@ -39,7 +40,7 @@ public class MatchmakingTests
         await using OnlineTestBed bed = await QueuedAsync(longestWait);
         int tickets = bed.account.ticket;
 
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
 
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay, 6000));
         Assert.Equal(Enumerable.Repeat("api/battle/enqueue", enqueues).Concat(noMatchEnd), bed.server.paths);
@@ -52,6 +53,22 @@ public class MatchmakingTests
         Assert.Equal("", enqueue.form["filter"]);
     }
 
+    /// <summary>The round tells the player through the network layer it was handed, not through whichever one was made last.</summary>
+    [Fact]
+    public async Task The_round_shows_its_wait_in_the_notices_of_its_own_network_layer()
+    {
+        await using OnlineTestBed bed = await QueuedAsync(longestWait: true);
+        Matchmaking matchmaking = bed.matchmaking;
+        var stray = new TextOnlyNotices();
+        _ = new NetworkManager { networkNotices = stray };
+
+        matchmaking.RequestMatch();
+
+        string waiting = Localizable.instance.GetString("waitOpponentMessage");
+        Assert.True(bed.RunUntil(() => bed.message.isShowPopup && bed.message._infoText.text.StartsWith(waiting + "(", StringComparison.Ordinal)));
+        Assert.Equal("", stray.shownText);
+    }
+
     [Fact]
     public async Task Cancelling_leaves_the_queue_refunds_the_ticket_and_says_nothing_more()
     {
@@ -59,11 +76,11 @@ public class MatchmakingTests
         int tickets = bed.account.ticket;
         int battles = bed.account.battleTotalCount;
 
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
         Assert.True(bed.RunUntil(() => bed.server.paths.Count >= 2 && bed.message._cancelButton.activeSelf));
         bed.shell.host.Tap(bed.message._cancelButton);
 
-        Assert.True(bed.RunUntil(() => !bed.network.isMatching, 3000));
+        Assert.True(bed.RunUntil(() => !bed.matchmaking.isMatching, 3000));
         List<string> paths = bed.server.paths;
         Assert.True(paths.Count(p => p == "api/battle/enqueue") < 11);
         Assert.Equal(noMatchEnd, paths.Skip(paths.Count - 2));
@@ -83,7 +100,7 @@ public class MatchmakingTests
             ? new ScriptedServer.Answer(200, MatchAnswer("m-ffee000042", host: false))
             : ScriptedServer.DefaultAnswer(request);
 
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
 
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay, 6000));
         Assert.Equal(BattleMode.CenterPlanetPvp, bed.shell.battleManager.battleMode);
@@ -106,9 +123,9 @@ public class MatchmakingTests
             ? new ScriptedServer.Answer(200, """{"success":false,"errorCode":7,"errorText":"bad profile"}""")
             : ScriptedServer.DefaultAnswer(request);
 
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
 
-        Assert.True(bed.RunUntil(() => !bed.network.isMatching));
+        Assert.True(bed.RunUntil(() => !bed.matchmaking.isMatching));
         Assert.Equal(["api/battle/enqueue"], bed.server.paths);
         Assert.Equal(Localizable.instance.GetString("errorMessage") + "\nerrorCode:7, errorText:bad profile", bed.message._infoText.text);
         Assert.Equal(tickets - 1, bed.account.ticket);
@@ -122,7 +139,7 @@ public class MatchmakingTests
         bed.server.handler = _ => new ScriptedServer.Answer(401, """{"success":false,"errorCode":3,"errorText":"unknown token"}""");
         int called = 0;
 
-        bed.network.StartRoutine(bed.network.DoRequestIntrude(() => called++, () => called++));
+        bed.network.registration.StartRoutine(bed.network.registration.DoRequestIntrude(() => called++, () => called++));
 
         Assert.True(bed.RunUntil(() => bed.message._okButton.activeSelf));
         bed.RunFrames(90);
@@ -142,7 +159,7 @@ public class MatchmakingTests
             : new ScriptedServer.Answer(200, RejoinAnswer());
         int joined = 0;
 
-        bed.network.StartRoutine(bed.network.DoRequestIntrude(null, () => joined++));
+        bed.network.registration.StartRoutine(bed.network.registration.DoRequestIntrude(null, () => joined++));
 
         Assert.True(bed.RunUntil(() => joined == 1));
         Assert.Equal(3, bed.server.paths.Count(p => p == "api/battle/intrude"));

@@ -47,12 +47,10 @@ public class NetworkManagerMatchDataTests
     [InlineData(1, AiDifficulty.Test, 99, 99)]
     public void Opponent_levels_stay_in_their_band_and_in_1_to_99(int userLevel, AiDifficulty difficulty, int min, int max)
     {
-        var network = new NetworkManager();
         var seen = new HashSet<int>();
         for (int seed = 0; seed < 200; seed++)
         {
-            network.random = new Random(seed);
-            int level = network.MakeRandomLevel(userLevel, difficulty);
+            int level = OpponentNames.MakeRandomLevel(new Random(seed), userLevel, difficulty);
             Assert.InRange(level, min, max);
             seen.Add(level);
         }
@@ -62,24 +60,21 @@ public class NetworkManagerMatchDataTests
     [Fact]
     public void An_unknown_difficulty_has_no_opponent_level()
     {
-        Assert.Throws<NotImplementedException>(() => new NetworkManager().MakeRandomLevel(5, (AiDifficulty)99));
+        Assert.Throws<NotImplementedException>(() => OpponentNames.MakeRandomLevel(new Random(), 5, (AiDifficulty)99));
     }
 
     [Fact]
     public void Random_names_are_built_from_the_names_table()
     {
-        var network = new NetworkManager
-        {
-            random = new Random(5),
-            namesJObject = JsonNode.Parse("""{"boys":["Tavor"],"girls":["Lyssa"],"last":["Emberfall"]}""")!.AsObject(),
-        };
+        var names = new OpponentNames(JsonNode.Parse("""{"boys":["Tavor"],"girls":["Lyssa"],"last":["Emberfall"]}""")!.AsObject());
+        var random = new Random(5);
         var shape = new Regex("^(tavor|lyssa|emberfall|tavoremberfall)[0-9]{0,3}$");
         var bases = new HashSet<string>();
         bool sawDigits = false, sawUpper = false, sawLower = false;
 
         for (int i = 0; i < 2000; i++)
         {
-            string name = network.MakeRandomName();
+            string name = names.MakeRandomName(random);
             string lower = name.ToLowerInvariant();
             Assert.Matches(shape, lower);
             bases.Add(lower.TrimEnd("0123456789".ToCharArray()));
@@ -95,7 +90,7 @@ public class NetworkManagerMatchDataTests
     [Fact]
     public void The_shipped_names_table_has_three_lists_of_distinct_names()
     {
-        JsonObject names = new NetworkManager().namesJObject;
+        JsonObject names = new OpponentNames().table;
 
         foreach (string list in new[] { "boys", "girls", "last" })
         {

@@ -34,6 +34,8 @@ internal sealed class OnlineTestBed : IAsyncDisposable
 
     public NetworkManager network => shell.network;
 
+    public Matchmaking matchmaking => shell.matchmaking;
+
     public AccountSaveData account => AccountSaveData.instance!;
 
     public MessagePopupUI message => shell.message;

@@ -57,7 +57,7 @@ public class PollingLoopTests
         bed.RegisteredInLobby();
         var relay = new Relay();
         bed.server.handler = relay.Answer;
-        bed.network.RequestMatch();
+        bed.matchmaking.RequestMatch();
         Assert.True(bed.RunUntil(() => bed.shell.stateManager.currentGameStateId == GameStateId.BattlePlay));
         PlayerIndex me = bed.network.ToPlayerIndex(ClientPlayerIndex.Me);
 

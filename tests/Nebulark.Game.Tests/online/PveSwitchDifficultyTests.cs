@@ -36,7 +36,7 @@ public class PveSwitchDifficultyTests
     {
         var network = new NetworkManager { random = new OneDraw(draw) };
 
-        Assert.Equal(expected, network.PickPveDifficulty(wins));
+        Assert.Equal(expected, new Matchmaking(network).PickPveDifficulty(wins));
     }
 
     [Theory]
@@ -47,7 +47,7 @@ public class PveSwitchDifficultyTests
         var random = new OneDraw(99);
         var network = new NetworkManager { random = random };
 
-        Assert.Equal(AiDifficulty.Easy, network.PickPveDifficulty(wins));
+        Assert.Equal(AiDifficulty.Easy, new Matchmaking(network).PickPveDifficulty(wins));
         Assert.Equal(0, random.draws);
     }
 }

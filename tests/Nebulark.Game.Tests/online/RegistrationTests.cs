@@ -16,7 +16,7 @@ public class RegistrationTests
         bed.account.accountName = "Tester";
         int finished = 0;
 
-        bed.network.RequestAccountUid(() => finished++, null);
+        bed.network.registration.RequestAccountUid(() => finished++, null);
 
         Assert.True(bed.RunUntil(() => finished == 1));
         Assert.Equal(new[] { "api/account/register", "api/battle/intrude" }, bed.server.paths);
@@ -55,7 +55,7 @@ public class RegistrationTests
         }
         int finished = 0;
 
-        bed.network.RequestAccountUid(() => finished++, null);
+        bed.network.registration.RequestAccountUid(() => finished++, null);
 
         Assert.True(bed.RunUntil(() => finished == 1));
         Assert.Equal(expectedPaths, bed.server.paths);
@@ -69,7 +69,7 @@ public class RegistrationTests
         await using OnlineTestBed bed = await OnlineTestBed.StartAsync();
         int finished = 0;
 
-        bed.network.RequestAccountUid(() => finished++, null);
+        bed.network.registration.RequestAccountUid(() => finished++, null);
         Assert.True(bed.RunUntil(() => bed.namePopup.isShowPopup));
         bed.RunFrames(60);
         Assert.Equal(new[] { "api/account/register" }, bed.server.paths);
@@ -101,7 +101,7 @@ public class RegistrationTests
         await using OnlineTestBed bed = await OnlineTestBed.StartAsync(closedUrl);
         int called = 0;
 
-        bed.network.RequestAccountUid(() => called++, () => called++);
+        bed.network.registration.RequestAccountUid(() => called++, () => called++);
 
         Assert.True(bed.RunUntil(() => bed.message.isShowPopup && bed.message._okButton.activeSelf));
         Localizable strings = Localizable.instance;

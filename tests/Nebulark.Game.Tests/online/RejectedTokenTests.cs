@@ -49,9 +49,9 @@ public sealed class RejectedTokenTests : IAsyncLifetime
         int finished = 0;
 
         if (moment == Moment.StartUpRejoinCheck)
-            bed.network.RequestAccountUid(() => finished++, null);
+            bed.network.registration.RequestAccountUid(() => finished++, null);
         else
-            bed.network.RequestMatch();
+            bed.matchmaking.RequestMatch();
 
         Assert.True(bed.RunUntil(() => bed.account.accountUid is { Length: > 0 } uid && uid != staleUid && bed.network.accountToken != null));
         string tokenFile = Path.Combine(LocalSaveFolder.folder!.path, AccountTokenFile.fileName);
@@ -63,7 +63,7 @@ public sealed class RejectedTokenTests : IAsyncLifetime
         if (moment == Moment.StartUpRejoinCheck)
             Assert.True(bed.RunUntil(() => finished == 1));
         else
-            Assert.True(bed.RunUntil(() => bed.message._infoText.text.StartsWith(waiting + "(", StringComparison.Ordinal) && bed.network.isMatching));
+            Assert.True(bed.RunUntil(() => bed.message._infoText.text.StartsWith(waiting + "(", StringComparison.Ordinal) && bed.matchmaking.isMatching));
         Assert.DoesNotContain("errorCode", bed.message._infoText.text);
         Assert.Equal("Tester", bed.account.accountName);
         Assert.Equal(4321, bed.account.gold);

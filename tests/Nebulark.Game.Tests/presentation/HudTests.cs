@@ -1,5 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Battle.Commands;
+using Nebulark.Game.App;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
@@ -278,7 +279,7 @@ public sealed class HudTests
     {
         using var bed = new PresentationTestBed { driving = false };
         bed.network.commandExchange = new SilentExchange();
-        var menu = bed.root.AddChild(new BattleSettingPopupUI(UiSkin.Build(), static () => true, static () => { }));
+        var menu = bed.root.AddChild(new BattleSettingPopupUI(UiSkin.Build(), static () => true, static () => { }, new BattleMenuHold(bed.battle)));
         bed.Start(mode);
         bed.Frame();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
@@ -55,6 +56,7 @@ internal sealed class PresentationTestBed : IDisposable
         battle.isIntroState = () => introState;
         presentation = BattlePresentation.Install(managers, world, panels, battle);
         message = popups.AddChild(new MessagePopupUI(UiSkin.Build()));
+        network.networkNotices = new NetworkNotices(message);
     }
 
     public BattleLogic world => battle.battleLogic!;

@@ -20,7 +20,7 @@ public class MatchDataContractTests
 
     static PlayerProfile ServerProfileOf(AccountSaveData account)
     {
-        List<KeyValuePair<string, string>> form = NetworkManager.MakeMatchForm(account);
+        List<KeyValuePair<string, string>> form = new NetworkManager().MakeMatchForm(account);
         string Field(string name) => form.Single(field => field.Key == name).Value;
         (PlayerProfile? profile, string? error) = BattleForms.ReadProfile(Field("user"), Field("userDeck"));
         return profile ?? throw new InvalidOperationException(error);

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Data;
 using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
+using Nebulark.Game.Ui;
 using Nebulark.Battle;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Core;
@@ -15,7 +15,7 @@ using Nebulark.Platform.Os;
 using Nebulark.Platform.Services;
 using Nebulark.Platform.Widgets;
 
-namespace Nebulark.Game.Ui;
+namespace Nebulark.Game.App;
 
 /// <summary>
 /// The lobby's settings: the version, the build id and the account id, the music and sound-effect
@@ -72,7 +72,8 @@ public sealed class SettingsPopupUI : BasePopupUI
     /// <param name="isHighContrast">The palette in use.</param>
     /// <param name="replays">Where the replays are kept; none leaves the list out.</param>
     /// <param name="openReplay">Opens the replay file at the path given in the viewer.</param>
-    public SettingsPopupUI(UiSkin skin, Action<bool>? switchHighContrast = null, Func<bool>? isHighContrast = null,
+    /// <param name="ladder">Lists the player's matches on the game server beside the replays.</param>
+    public SettingsPopupUI(UiSkin skin, LadderClient ladder, Action<bool>? switchHighContrast = null, Func<bool>? isHighContrast = null,
                            ReplayStore? replays = null, Action<string>? openReplay = null)
     {
         _replays = replays;
@@ -128,7 +129,7 @@ public sealed class SettingsPopupUI : BasePopupUI
         foreach (Button button in _replayButtons) button.SetActive(false);
         if (listsReplays)
         {
-            _serverMatches = _content.AddChild(new ServerMatchListUI(skin, contentWidth, replays!, path => { Hide(); openReplay!(path); }));
+            _serverMatches = _content.AddChild(new ServerMatchListUI(skin, ladder, contentWidth, replays!, path => { Hide(); openReplay!(path); }));
             _serverMatches.onResized += FitWindow;
         }
         _quitButton = _content.AddChild(UiFactory.TextButton(skin, "QuitButton", strings.GetString("quitGameButtonLabel"), UiSkin.cancelButtonColor, row));
