@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Client;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;

@@ -2,6 +2,7 @@ using Nebulark.Battle;
 using Nebulark.Battle.Ai;
 using Nebulark.Battle.Commands;
 using Nebulark.Battle.Replay;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
@@ -18,7 +19,7 @@ namespace Nebulark.Game.Client;
 /// of a battle apply the same command list at the same logical times; this pacing and the strict list
 /// order are what keep their worlds equal.
 /// </summary>
-public sealed partial class BattleManager : Node, IBattleClock
+public sealed partial class BattleManager : Node, IBattleClock, IBattleDriver
 {
     public static BattleManager? instance { get; private set; }
 
@@ -114,6 +115,16 @@ public sealed partial class BattleManager : Node, IBattleClock
     int IBattleClock.playTime => playTime;
 
     int IBattleClock.worldTime => battleLogic?.logicalPlayTime ?? throw new InvalidOperationException("there is no battle running");
+
+    BattleLogic? IBattleDriver.world => battleLogic;
+
+    int IBattleDriver.playTime => playTime;
+
+    BattleMode IBattleDriver.battleMode => battleMode;
+
+    bool IBattleDriver.inBattlePlay => !isIntroState();
+
+    int IBattleDriver.clintExpensedEnergy => clintExpensedEnergy;
 
     public void StartBattle()
     {

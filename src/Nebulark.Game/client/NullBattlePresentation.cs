@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client;
 
@@ -32,6 +33,8 @@ public sealed class NullBattlePresentation : IBattlePresentation
     public void HideMoveTutoral() { }
     public void HideUpgradeTutoral() { }
     public void ShowBattlePanel() { }
+    public void HideBattlePanel() { }
+    public void SetBgEffectActive(bool active) { }
     public void ClearBattle() { }
     public void EndBattle() { }
 }

@@ -101,8 +101,8 @@ public sealed class BattleSoundPresentationTests
 
         Assert.True(bed.RunUntil(() =>
         {
-            exploded |= bed.session.particleEffectList.Count > 0;
-            taken |= bed.session.gameEffectList.Any(e => e.name == "TakePlanetEffect");
+            exploded |= bed.effects.particleEffectList.Count > 0;
+            taken |= bed.effects.gameEffectList.Any(e => e.name == "TakePlanetEffect");
             return exploded && taken;
         }, 6000));
 
