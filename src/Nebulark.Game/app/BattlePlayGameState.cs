@@ -21,7 +21,7 @@ public sealed class BattlePlayGameState : BaseGameState
         BattleManager driver = battleManager;
         driver.StartBattle();
         driver.presentation.ShowBattlePanel();
-        BattleManager.instance?.presentation.SetBgEffectActive(true);
+        driver.presentation.SetBgEffectActive(true);
     }
 
     public override void LogicalUpdate(int timeDelta)
@@ -35,7 +35,7 @@ public sealed class BattlePlayGameState : BaseGameState
     {
         base.Leave();
         battleManager.EndBattle();
-        BattleManager.instance?.presentation.HideBattlePanel();
+        battleManager.presentation.HideBattlePanel();
         // The tutorial's opponent level is the tutorial's, not the player's choice: the lobby offers
         // the level every start begins with, so after the tutorial and on later starts it reads the same.
         if (battleManager.battleMode == BattleMode.Tutorial)

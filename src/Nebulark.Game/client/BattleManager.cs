@@ -45,7 +45,7 @@ public sealed partial class BattleManager : Node, IBattleClock, IBattleDriver
     public BattleMode battleMode;
 
     /// <summary>Views, effects, messages and the heads-up display; set by the app.</summary>
-    public IBattlePresentation presentation = NullBattlePresentation.instance;
+    public IBattlePresentation presentation = new NullBattlePresentation();
     /// <summary>Whether the game is in the intro state (the demonstration); set by the game state machine.</summary>
     public Func<bool> isIntroState = () => false;
     /// <summary>The general random source the computer opponents draw from.</summary>
@@ -62,10 +62,10 @@ public sealed partial class BattleManager : Node, IBattleClock, IBattleDriver
 
     private readonly AiRunner _aiRunner;
     private readonly WorldGuard _worldGuard = new();
-    private readonly NetworkManager? _network;
+    private readonly NetworkManager _network;
 
-    /// <param name="network_">The network layer the battles are played through; none takes the scene's one when a battle starts.</param>
-    public BattleManager(MusicSource bgmSource, float bgmVolumeMax, NetworkManager? network_ = null)
+    /// <param name="network_">The network layer the battles are played through.</param>
+    public BattleManager(MusicSource bgmSource, float bgmVolumeMax, NetworkManager network_)
     {
         name = nameof(BattleManager);
         _network = network_;
@@ -110,7 +110,7 @@ public sealed partial class BattleManager : Node, IBattleClock, IBattleDriver
     public bool simulationServerMode => battleMode != BattleMode.CenterPlanetPvp;
 
     /// <summary>The network layer: the match data, the command queues and the server clock.</summary>
-    public NetworkManager network => _network ?? NetworkManager.required;
+    public NetworkManager network => _network;
 
     int IBattleClock.playTime => playTime;
 

@@ -7,8 +7,6 @@ namespace Nebulark.Game.Client;
 /// <summary>A presentation that shows nothing and has no planet views, for battles without a screen.</summary>
 public sealed class NullBattlePresentation : IBattlePresentation
 {
-    public static readonly NullBattlePresentation instance = new();
-
     public void BeginBattle(BattleSession session) { }
     public void OnAddShipEvent(int shipUid) { }
     public void OnExplodeShipEvent(PlayerIndex playerIndex, Vec2 position) { }
