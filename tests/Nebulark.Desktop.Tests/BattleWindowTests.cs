@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Client.Art;
-using Nebulark.Game.Client;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;

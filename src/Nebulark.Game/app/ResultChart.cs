@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nebulark.Game.Client.Views;
-using Nebulark.Game.Client;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 

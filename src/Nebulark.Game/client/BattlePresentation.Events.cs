@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;

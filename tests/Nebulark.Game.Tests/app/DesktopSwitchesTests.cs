@@ -1,7 +1,6 @@
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
-using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;

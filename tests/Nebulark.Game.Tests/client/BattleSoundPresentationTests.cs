@@ -1,7 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Battle.Ai;
 using Nebulark.Game.Client;
-using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Tests.Presentation;
 using Nebulark.Platform.Audio;

@@ -3,7 +3,6 @@ using Nebulark.Battle;
 using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
-using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Input;

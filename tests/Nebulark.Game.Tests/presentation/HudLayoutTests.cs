@@ -3,7 +3,6 @@ using Nebulark.Battle;
 using Nebulark.Game.Resources;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
-using Nebulark.Game.Client.Views;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Widgets;

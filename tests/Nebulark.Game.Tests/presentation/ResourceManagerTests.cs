@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Client.Art;
-using Nebulark.Game.Client;
 using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;

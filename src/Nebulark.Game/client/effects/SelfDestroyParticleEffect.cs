@@ -1,4 +1,3 @@
-using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Client.Effects;

@@ -4,7 +4,6 @@ using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
-using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;

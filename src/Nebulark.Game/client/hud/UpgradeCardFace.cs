@@ -2,7 +2,6 @@ using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Views;
-using Nebulark.Game.Data;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Widgets;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Nebulark.Battle;
 using Nebulark.Battle.Commands;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Hud;

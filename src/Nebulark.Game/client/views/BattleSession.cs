@@ -2,7 +2,6 @@ using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
-using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Client.Views;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game.Data;
 
 namespace Nebulark.Game.Client.Views;
 
