@@ -6,11 +6,11 @@ using Nebulark.Game.Online;
 namespace Nebulark.Game.Client.Views;
 
 /// <summary>
-/// One battle as the screen knows it: the world, the match's side of this device, and every view,
-/// guide and effect created for that world. The driver creates it in <see cref="BattleManager.StartBattle"/>
-/// and hands it to the presentation, which hands it on to each view it creates; the driver's
-/// <see cref="BattleManager.ClearBattle"/> disposes it, which takes all of them down at once (the
-/// battle's effects are the presentation's, in <see cref="Effects.BattleEffects"/>).
+/// One battle as the screen knows it: the world, the match's side of this device, and every view
+/// and guide created for that world. The driver creates it when a battle starts and hands it to the
+/// presentation, which hands it on to each view it creates; the driver disposes it when it clears
+/// the battle, which takes all of them down at once. (The battle's effects are kept by the
+/// presentation, which sits above the views.)
 /// Nothing of a battle is reachable through a static, so a second battle (the next one, or another
 /// test's) never meets the first one's views.
 /// </summary>
