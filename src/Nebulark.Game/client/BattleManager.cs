@@ -116,14 +116,11 @@ public sealed partial class BattleManager : Node, IBattleClock, IBattleDriver
 
     int IBattleClock.worldTime => battleLogic?.logicalPlayTime ?? throw new InvalidOperationException("there is no battle running");
 
+    // What the views, the HUD and the tutorial read of the driver.
     BattleLogic? IBattleDriver.world => battleLogic;
-
     int IBattleDriver.playTime => playTime;
-
     BattleMode IBattleDriver.battleMode => battleMode;
-
     bool IBattleDriver.inBattlePlay => !isIntroState();
-
     int IBattleDriver.clintExpensedEnergy => clintExpensedEnergy;
 
     public void StartBattle()
