@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game.Client;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
@@ -47,7 +47,7 @@ public sealed class BattleWindowTests
     {
         var network = new NetworkManager { isHost = true };
         var resources = new ResourceManager();
-        Color color = resources.GetTeamColor(network.ToPlayerIndex(ClientPlayerIndex.Me));
+        Color color = resources.GetTeamColor(network.ToPlayerIndex(ClientPlayerIndex.Me), network);
         resources.Destroy();
         network.Destroy();
         return color;

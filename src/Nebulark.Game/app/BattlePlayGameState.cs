@@ -1,7 +1,5 @@
 using Nebulark.Battle;
 using Nebulark.Game.Client;
-using Nebulark.Game.Client.Hud;
-using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.App;
 
@@ -23,7 +21,7 @@ public sealed class BattlePlayGameState : BaseGameState
         BattleManager driver = battleManager;
         driver.StartBattle();
         driver.presentation.ShowBattlePanel();
-        ModelRoot.instance?.SetBgEffectActive(true);
+        driver.presentation.SetBgEffectActive(true);
     }
 
     public override void LogicalUpdate(int timeDelta)
@@ -37,7 +35,7 @@ public sealed class BattlePlayGameState : BaseGameState
     {
         base.Leave();
         battleManager.EndBattle();
-        BattlePanelUI.instance?.Hide();
+        battleManager.presentation.HideBattlePanel();
         // The tutorial's opponent level is the tutorial's, not the player's choice: the lobby offers
         // the level every start begins with, so after the tutorial and on later starts it reads the same.
         if (battleManager.battleMode == BattleMode.Tutorial)

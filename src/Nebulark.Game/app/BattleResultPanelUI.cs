@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Ads;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Effects;
@@ -97,7 +98,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _stats.SetActive(statistics != null);
         if (statistics == null) return;
         statistics.SampleFinalField();
-        ResourceManager? resources = ResourceManager.instance;
+        ResourceManager? resources = (BattleManager.instance?.presentation as BattlePresentation)?.resources;
         _stats.Show(statistics, network.ToPlayerIndex(ClientPlayerIndex.Me), network.ToPlayerIndex(ClientPlayerIndex.Opponent),
                     resources?.meColor ?? TeamColors.me, resources?.opponentColor ?? TeamColors.opponent);
     }

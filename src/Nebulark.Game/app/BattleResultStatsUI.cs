@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game.Client;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Widgets;

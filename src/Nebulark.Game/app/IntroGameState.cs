@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Nebulark.Battle;
 using Nebulark.Game.Client;
-using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
@@ -59,7 +58,7 @@ public sealed class IntroGameState : BaseGameState
             kit.loginFailed += OnGooglePlayUserLoginFailed;
         }
         IntroPanelUI.instance?.Show();
-        ModelRoot.instance?.SetBgEffectActive(false);
+        BattleManager.instance?.presentation.SetBgEffectActive(false);
         if (runChecks) CheckTerms();
     }
 

@@ -1,4 +1,4 @@
-using Nebulark.Game.Client.Views;
+using Nebulark.Game.Client;
 using Nebulark.Game.Lobby;
 
 namespace Nebulark.Game.App;
@@ -19,7 +19,7 @@ public sealed class LobbyGameState : BaseGameState
     {
         base.Enter();
         LobbyPanelUI.instance?.Show();
-        ModelRoot.instance?.SetBgEffectActive(false);
+        BattleManager.instance?.presentation.SetBgEffectActive(false);
     }
 
     public override void Leave()

@@ -1,6 +1,5 @@
 using Nebulark.Battle;
 using Nebulark.Battle.Replay;
-using Nebulark.Game.Client.Views;
 using Nebulark.Game.Replay;
 using Nebulark.Game.Watch;
 using Nebulark.Platform.Core;
@@ -76,7 +75,7 @@ public sealed class ReplayGameState : BaseGameState
         networkManager.isHost = replay.info.me == PlayerIndex.Player1;
         viewer = new ReplayViewer(battleManager, replay);
         viewer.Open();
-        ModelRoot.instance?.SetBgEffectActive(true);
+        battleManager.presentation.SetBgEffectActive(true);
         panel.Show(viewer, GoBack);
     }
 
@@ -87,7 +86,7 @@ public sealed class ReplayGameState : BaseGameState
         viewer = live;
         live.Open();
         _follow = networkManager.StartRoutine(WatchRequests.Follow(networkManager, feed, () => !live.isLiveBattleOver));
-        ModelRoot.instance?.SetBgEffectActive(true);
+        battleManager.presentation.SetBgEffectActive(true);
         panel.Show(live, GoBack);
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Nebulark.Game.Client;
+using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 

@@ -1,4 +1,5 @@
 using Nebulark.Battle;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client;
 

@@ -2,6 +2,7 @@ using Nebulark.Battle;
 using Nebulark.Battle.Ai;
 using Nebulark.Battle.Commands;
 using Nebulark.Battle.Replay;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
@@ -18,7 +19,7 @@ namespace Nebulark.Game.Client;
 /// of a battle apply the same command list at the same logical times; this pacing and the strict list
 /// order are what keep their worlds equal.
 /// </summary>
-public sealed partial class BattleManager : Node, IBattleClock, IReplayScreen
+public sealed partial class BattleManager : Node, IBattleClock, IBattleDriver, IReplayScreen
 {
     public static BattleManager? instance { get; private set; }
 
@@ -44,7 +45,7 @@ public sealed partial class BattleManager : Node, IBattleClock, IReplayScreen
     public BattleMode battleMode;
 
     /// <summary>Views, effects, messages and the heads-up display; set by the app.</summary>
-    public IBattlePresentation presentation = NullBattlePresentation.instance;
+    public IBattlePresentation presentation = new NullBattlePresentation();
     /// <summary>Whether the game is in the intro state (the demonstration); set by the game state machine.</summary>
     public Func<bool> isIntroState = () => false;
     /// <summary>The general random source the computer opponents draw from.</summary>
@@ -61,10 +62,10 @@ public sealed partial class BattleManager : Node, IBattleClock, IReplayScreen
 
     private readonly AiRunner _aiRunner;
     private readonly WorldGuard _worldGuard = new();
-    private readonly NetworkManager? _network;
+    private readonly NetworkManager _network;
 
-    /// <param name="network_">The network layer the battles are played through; none takes the scene's one when a battle starts.</param>
-    public BattleManager(MusicSource bgmSource, float bgmVolumeMax, NetworkManager? network_ = null)
+    /// <param name="network_">The network layer the battles are played through.</param>
+    public BattleManager(MusicSource bgmSource, float bgmVolumeMax, NetworkManager network_)
     {
         name = nameof(BattleManager);
         _network = network_;
@@ -109,11 +110,18 @@ public sealed partial class BattleManager : Node, IBattleClock, IReplayScreen
     public bool simulationServerMode => battleMode != BattleMode.CenterPlanetPvp;
 
     /// <summary>The network layer: the match data, the command queues and the server clock.</summary>
-    public NetworkManager network => _network ?? NetworkManager.required;
+    public NetworkManager network => _network;
 
     int IBattleClock.playTime => playTime;
 
     int IBattleClock.worldTime => battleLogic?.logicalPlayTime ?? throw new InvalidOperationException("there is no battle running");
+
+    // What the views, the HUD and the tutorial read of the driver.
+    BattleLogic? IBattleDriver.world => battleLogic;
+    int IBattleDriver.playTime => playTime;
+    BattleMode IBattleDriver.battleMode => battleMode;
+    bool IBattleDriver.inBattlePlay => !isIntroState();
+    int IBattleDriver.clintExpensedEnergy => clintExpensedEnergy;
 
     public void StartBattle()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
@@ -33,7 +34,7 @@ public sealed partial class BattlePresentation
             Log.Debug("함선 아이템을 찾을수 없습니다. shipId:" + shipId);
             item = StaticData.instance.accountItemStaticDataList.First(i => i.accountItemType == AccountItemType.Ship && i.defaultPick);
         }
-        SelfDestroyParticleEffect effect = session.RentExplosion(resources.GetExplodeShipEffect(item.explodeShipEffectName), modelRoot.effectLayer);
+        SelfDestroyParticleEffect effect = liveEffects.RentExplosion(effectCatalog.GetExplodeShipEffect(item.explodeShipEffectName), modelRoot.effectLayer);
         effect.localPosition = session.Mirror(position);
         PlaySound(BattleSounds.ExplosionOf(item.explodeShipEffectName));
     }
@@ -41,7 +42,7 @@ public sealed partial class BattlePresentation
     public void OnTakePlanetEvent(int planetUid)
     {
         Planet planet = world.planetDic[planetUid];
-        GameEffect effect = CreateAtPlanet(resources.takePlanetEffectTemplate, planet, 1.5f);
+        GameEffect effect = CreateAtPlanet(effectCatalog.takePlanetEffectTemplate, planet, 1.5f);
         effect.SetTint(resources.GetTeamColor(session.ToClientPlayerIndex(planet.playerIndex)));
         PlaySound(BattleSound.TakePlanet);
 
@@ -56,21 +57,21 @@ public sealed partial class BattlePresentation
         if (planet.isCenterPlanet && planet.playerIndex == network.ToPlayerIndex(ClientPlayerIndex.Opponent)
             && session.planetModelDic.TryGetValue(planetUid, out PlanetModel? view))
         {
-            resources.ShowWarningUI(Localizable.instance.GetString("warningMessage"), view.canvasPosition, 0f);
+            messages.ShowWarningUI(Localizable.instance.GetString("warningMessage"), view.canvasPosition, 0f);
             PlaySound(BattleSound.Warning);
         }
     }
 
     public void OnDefendPlanetEvent(int planetUid)
     {
-        CreateAtPlanet(resources.defendPlanetEffectTemplate, world.planetDic[planetUid], 1f);
+        CreateAtPlanet(effectCatalog.defendPlanetEffectTemplate, world.planetDic[planetUid], 1f);
         PlaySound(BattleSound.DefendPlanet);
     }
 
     public void OnSupplyPlanetEvent(PlayerIndex playerIndex, int planetUid, int hp)
     {
         if (!session.planetModelDic.TryGetValue(planetUid, out PlanetModel? view) || !view.isShow) return;
-        resources.ShowSupplyPlanetUI(string.Format("+{0}", hp), view.messageCanvasPosition, 0f);
+        messages.ShowSupplyPlanetUI(string.Format("+{0}", hp), view.messageCanvasPosition, 0f);
     }
 
     public void OnCardLevelUpEvent(PlayerIndex playerIndex, string cardId)
@@ -88,13 +89,13 @@ public sealed partial class BattlePresentation
             }
         }
         ClientPlayerIndex side = opponent ? ClientPlayerIndex.Opponent : ClientPlayerIndex.Me;
-        NodeTemplate<GameEffect> template = opponent ? resources.upgradePlanetEnemyTemplate : resources.upgradePlanetAllyTemplate;
+        NodeTemplate<GameEffect> template = opponent ? effectCatalog.upgradePlanetEnemyTemplate : effectCatalog.upgradePlanetAllyTemplate;
         string text = Localizable.instance.GetString("levelUpMessage");
         PlaySound(BattleSound.LevelUp);
         foreach (PlanetModel view in session.planetModelDic.Values.ToArray())
         {
             if (view.clientPlayerIndex != side || view.cardId != cardId) continue;
-            resources.ShowSupplyPlanetUI(text, view.messageCanvasPosition, 0f);
+            messages.ShowSupplyPlanetUI(text, view.messageCanvasPosition, 0f);
             CreateAtPlanet(template, world.planetDic[view.planetUid], 1f);
         }
     }
@@ -108,7 +109,7 @@ public sealed partial class BattlePresentation
 
     public void OnFullCenterPlanetEvent(int centerPlanetUid)
     {
-        GameEffect effect = CreateEffect(resources.fullCenterPlanetEffectTemplate, modelRoot.effectLayer);
+        GameEffect effect = CreateEffect(effectCatalog.fullCenterPlanetEffectTemplate, modelRoot.effectLayer);
         effect.localPosition = session.planetModelDic.TryGetValue(centerPlanetUid, out PlanetModel? view)
             ? view.localPosition
             : session.Mirror(world.planetDic[centerPlanetUid].position);
@@ -119,7 +120,7 @@ public sealed partial class BattlePresentation
     {
         if (!inBattlePlay) return;
         bool mine = network.ToClientPlayerIndex(playerIndex) == ClientPlayerIndex.Me;
-        CreateEffect(mine ? resources.victoryAllyTemplate : resources.victoryEnemyTemplate, modelRoot.overlayLayer);
+        CreateEffect(mine ? effectCatalog.victoryAllyTemplate : effectCatalog.victoryEnemyTemplate, modelRoot.overlayLayer);
         PlaySound(mine ? BattleSound.Victory : BattleSound.Defeat);
     }
 
@@ -132,8 +133,8 @@ public sealed partial class BattlePresentation
     /// </summary>
     void PlaySound(BattleSound sound)
     {
-        BattleManager driver = session.driver;
-        if (driver.isIntroState() || ResourceManager.IsPlayingLate(driver)) return;
+        IBattleDriver driver = session.driver;
+        if (!driver.inBattlePlay || BattleMessages.IsPlayingLate(driver)) return;
         sounds.Play(sound);
     }
 
@@ -146,11 +147,11 @@ public sealed partial class BattlePresentation
         return effect;
     }
 
-    /// <summary>A timed effect under <paramref name="layer"/>, listed in the battle's session.</summary>
+    /// <summary>A timed effect under <paramref name="layer"/>, listed in the battle's effects.</summary>
     GameEffect CreateEffect(NodeTemplate<GameEffect> template, Node layer)
     {
         GameEffect effect = Node.Instantiate(template, layer);
-        effect.Init(session);
+        effect.Init(liveEffects);
         return effect;
     }
 }

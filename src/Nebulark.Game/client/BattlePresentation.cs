@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
@@ -21,6 +22,8 @@ namespace Nebulark.Game.Client;
 public sealed partial class BattlePresentation : IBattlePresentation
 {
     public readonly ResourceManager resources;
+    public readonly BattleMessages messages;
+    public readonly EffectCatalog effectCatalog;
     public readonly ModelRoot modelRoot;
 
     /// <summary>The heads-up display, or none (the benchmark draws the field alone).</summary>
@@ -29,30 +32,43 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <summary>The sound effects of the world's events and of the banners.</summary>
     public readonly BattleSoundPlayer sounds = new();
 
-    BattleSession? _session;
+    public readonly NodeTemplate<PlanetModel> planetTemplate;
+    public readonly NodeTemplate<MoveGuide> moveGuideTemplate;
+    public readonly NodeTemplate<DragGuide> dragGuideTemplate;
 
-    public BattlePresentation(ResourceManager resources_, ModelRoot modelRoot_, BattlePanelUI? panel_)
+    BattleSession? _session;
+    BattleEffects? _effects;
+
+    public BattlePresentation(ResourceManager resources_, BattleMessages messages_, ModelRoot modelRoot_, BattlePanelUI? panel_)
     {
         resources = resources_;
+        messages = messages_;
         modelRoot = modelRoot_;
         panel = panel_;
+        effectCatalog = new EffectCatalog(resources_);
+        // The guides scroll faster with the ship level the local player has ordered, as its button shows it.
+        Func<int> shipLevel = panel_ == null ? static () => 1 : () => panel_.shipUpgradeButton.level;
+        planetTemplate = new NodeTemplate<PlanetModel>("PlanetModel", () => new PlanetModel(resources_, modelRoot_.labelLayer));
+        moveGuideTemplate = new NodeTemplate<MoveGuide>("MoveGuide", () => new MoveGuide(resources_, shipLevel));
+        dragGuideTemplate = new NodeTemplate<DragGuide>("DragGuide", () => new DragGuide(resources_, shipLevel));
     }
 
     /// <summary>
-    /// Builds the battle's catalog under <paramref name="managers"/>, the world root under
-    /// <paramref name="world"/> and the battle panel under <paramref name="panels"/>, and hands the
-    /// presentation to <paramref name="driver"/>. The host must have <see cref="GameArt.atlas"/> uploaded.
+    /// Builds the battle's pictures and colours under <paramref name="managers"/>, the world root under
+    /// <paramref name="world"/> and the battle panel with the tutorial's steps under <paramref name="panels"/>,
+    /// hands each what it uses, and hands the presentation to <paramref name="driver"/>. The host must
+    /// have <see cref="GameArt.atlas"/> uploaded.
     /// </summary>
     public static BattlePresentation Install(Node managers, Node world, Node panels, BattleManager driver, bool highContrast = false)
     {
         ResourceManager resources = managers.AddChild(new ResourceManager(highContrast));
+        var messages = new BattleMessages(driver);
         ModelRoot root = world.AddChild(new ModelRoot(resources, driver));
-        BattlePanelUI panel = panels.AddChild(new BattlePanelUI(resources, driver, root.CanvasToWorld));
+        BattlePanelUI panel = panels.AddChild(new BattlePanelUI(resources, messages, driver, root.CanvasToWorld));
         BattleTutorialSteps.Install(panel, resources, driver);
-        resources.driver = driver;
-        resources.panelMessageParent = panel.messageLayer;
-        resources.fieldMessageParent = root.labelLayer;
-        var presentation = new BattlePresentation(resources, root, panel);
+        messages.panelMessageParent = panel.messageLayer;
+        messages.fieldMessageParent = root.labelLayer;
+        var presentation = new BattlePresentation(resources, messages, root, panel);
         driver.presentation = presentation;
         return presentation;
     }
@@ -60,42 +76,15 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <summary>The battle being shown; set by <see cref="BeginBattle"/>.</summary>
     BattleSession session => _session ?? throw new InvalidOperationException("no battle has been started");
 
-    public void BeginBattle(BattleSession session_) => _session = session_;
+    /// <summary>The effects playing in the battle being shown; none between battles.</summary>
+    public BattleEffects? effects => _effects;
 
-    // ---- shared helpers of the views -----------------------------------------------------------
-
-    /// <summary>The picture of a card: its portrait in the card table, or the bare planet for none.</summary>
-    public static string PortraitOf(string? cardId)
+    public void BeginBattle(BattleSession session_)
     {
-        if (cardId == null) return PlanetModel.noCardSpriteName;
-        return StaticData.instance.cardStaticDataDic.TryGetValue(cardId, out CardStaticData? card) ? card.portrait : cardId;
-    }
-
-    /// <summary>How many planets a side owns that carry a card.</summary>
-    public static int CountPlanets(BattleLogic world, PlayerIndex owner, string cardId)
-    {
-        int count = 0;
-        foreach (KeyValuePair<int, Planet> entry in world.planetDic)
-        {
-            Planet planet = entry.Value;
-            if (planet.playerIndex == owner && planet.cardId == cardId) count++;
-        }
-        return count;
-    }
-
-    /// <summary>Puts a ship skin's hull and its outline (in the side's colour) on an upgrade face.</summary>
-    public static void SetShipPictures(UpgradeCardFace face, ResourceManager resources, string shipId, Color color)
-    {
-        face.SetOutlineColor(color);
-        if (!StaticData.instance.accountItemStaticDataDic.TryGetValue(shipId, out AccountItemStaticData? item))
-        {
-            Log.Debug("함선 아이템을 찾을수 없습니다. shipId:" + shipId);
-            face.SetPicture(null);
-            face.SetPictureLine(null, 0f, color);
-            return;
-        }
-        face.SetPictureLine(resources.GetUiSpriteAtlas(item.portraitLine), 0.78f, color);
-        face.SetPicture(resources.GetUiSpriteAtlas(item.portrait), 0.78f);
+        // A battle started over one that was never cleared takes the old one's effects down first.
+        _effects?.Dispose();
+        _effects = new BattleEffects();
+        _session = session_;
     }
 
     BattleLogic world => session.world;
@@ -108,6 +97,8 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <summary>The heads-up display follows the world: in battle play, but not over a replay's world, which has none.</summary>
     bool hudShown => session.inBattlePlay && !session.driver.isReplayView;
 
+    BattleEffects liveEffects => _effects ?? throw new InvalidOperationException("no battle has been started");
+
     // ---- field views ----------------------------------------------------------------------------
 
     public void CreatePlanetView(int planetUid)
@@ -115,7 +106,7 @@ public sealed partial class BattlePresentation : IBattlePresentation
         BattleSession s = session;
         // The first view of a battle: the backdrop effect belongs to battle play, not to the intro.
         if (s.planetModelDic.Count == 0) modelRoot.SetBgEffectActive(s.inBattlePlay);
-        PlanetModel view = Node.Instantiate(resources.planetTemplate, modelRoot.planetLayer);
+        PlanetModel view = Node.Instantiate(planetTemplate, modelRoot.planetLayer);
         view.Init(s, planetUid);
     }
 
@@ -139,7 +130,7 @@ public sealed partial class BattlePresentation : IBattlePresentation
     public void CreateDragGuide(Vector2 srcPosition)
     {
         session.dragGuide?.DestroyNow();
-        DragGuide guide = Node.Instantiate(resources.dragGuideTemplate, modelRoot.guideLayer);
+        DragGuide guide = Node.Instantiate(dragGuideTemplate, modelRoot.guideLayer);
         guide.Init(session);
         guide.SetSrc(srcPosition);
     }
@@ -150,7 +141,7 @@ public sealed partial class BattlePresentation : IBattlePresentation
 
     public void CreateMoveGuide(int commandSerial, int fromPlanetUid, int toPlanetUid)
     {
-        MoveGuide guide = Node.Instantiate(resources.moveGuideTemplate, modelRoot.guideLayer);
+        MoveGuide guide = Node.Instantiate(moveGuideTemplate, modelRoot.guideLayer);
         guide.Init(session, commandSerial, fromPlanetUid, toPlanetUid);
     }
 
@@ -165,9 +156,9 @@ public sealed partial class BattlePresentation : IBattlePresentation
     /// <summary>Where the schedule's messages appear: under the center planet.</summary>
     static Vector2 panelMessagePosition => BattlePanelUI.scheduleMessagePosition;
 
-    public void ShowStartMessageUI(string text) => resources.ShowStartMessageUI(text, panelMessagePosition, 0f);
+    public void ShowStartMessageUI(string text) => messages.ShowStartMessageUI(text, panelMessagePosition, 0f);
 
-    public void ShowCountDownMessageUI(string text) => resources.ShowCountDownMessageUI(text, panelMessagePosition, 0f);
+    public void ShowCountDownMessageUI(string text) => messages.ShowCountDownMessageUI(text, panelMessagePosition, 0f);
 
     public void ShowMoveTutoral() => panel?.ShowMoveTutoral();
 
@@ -188,6 +179,10 @@ public sealed partial class BattlePresentation : IBattlePresentation
         panel.Show();
     }
 
+    public void HideBattlePanel() => panel?.Hide();
+
+    public void SetBgEffectActive(bool active) => modelRoot.SetBgEffectActive(active);
+
     /// <summary>
     /// After the driver has disposed the battle's session (its views and effects): empties the ship
     /// batches and hides the panel. The battle's texts still on their way out go too, so none floats
@@ -196,6 +191,8 @@ public sealed partial class BattlePresentation : IBattlePresentation
     public void ClearBattle()
     {
         sounds.StopAll();
+        _effects?.Dispose();
+        _effects = null;
         _session = null;
         modelRoot.shipLayer.ClearBatches();
         DestroyMessages(modelRoot.labelLayer);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client;
 
@@ -69,6 +70,10 @@ public interface IBattlePresentation
     void HideUpgradeTutoral();
     /// <summary>Show the battle panel and initialise the upgrade displays; the battle play state calls it right after StartBattle.</summary>
     void ShowBattlePanel();
+    /// <summary>Hide the battle panel, if there is one.</summary>
+    void HideBattlePanel();
+    /// <summary>Show or hide the drifting starfield over the field's backdrop.</summary>
+    void SetBgEffectActive(bool active);
     /// <summary>Destroy every view, effect and guide of the battle at once and hide the battle panel.</summary>
     void ClearBattle();
     /// <summary>The battle is over: take down what only means something in play (the order guides, the hints, the banner over the field), leaving the final field for the result.</summary>

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client;
 
 /// <summary>A presentation that shows nothing and has no planet views, for battles without a screen.</summary>
 public sealed class NullBattlePresentation : IBattlePresentation
 {
-    public static readonly NullBattlePresentation instance = new();
-
     public void BeginBattle(BattleSession session) { }
     public void OnAddShipEvent(int shipUid) { }
     public void OnExplodeShipEvent(PlayerIndex playerIndex, Vec2 position) { }
@@ -32,6 +31,8 @@ public sealed class NullBattlePresentation : IBattlePresentation
     public void HideMoveTutoral() { }
     public void HideUpgradeTutoral() { }
     public void ShowBattlePanel() { }
+    public void HideBattlePanel() { }
+    public void SetBgEffectActive(bool active) { }
     public void ClearBattle() { }
     public void EndBattle() { }
 }

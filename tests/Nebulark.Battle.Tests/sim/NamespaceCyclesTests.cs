@@ -95,21 +95,19 @@ public sealed class NamespaceCyclesTests : IDisposable
     }
 
     /// <summary>
-    /// The game keeps one direction above and beside its battle client: app, lobby, friends, ladder,
-    /// then replay, watch, ads, ui, online. Only a cycle of the client's own folders may remain.
+    /// The game keeps one direction: app, lobby, friends, ladder, the battle client (its own folders
+    /// in layers, see BattleClientLayersTests), replay, watch, ads, ui, online, data.
     /// </summary>
     [Fact]
-    public void The_game_has_no_namespace_cycle_outside_its_battle_client()
+    public void The_game_has_no_namespace_cycle()
     {
         var graph = NamespaceGraph.OfProject(Path.Combine(RepositoryRoot(), "src", "Nebulark.Game"));
 
         Assert.Contains("Nebulark.Game.Online", graph.namespaces);
         Assert.Contains("Nebulark.Game.Online", graph.DependenciesOf("Nebulark.Game.Lobby"));
-        static bool InClient(string name) => name == "Nebulark.Game.Client" || name.StartsWith("Nebulark.Game.Client.", StringComparison.Ordinal);
-        IEnumerable<string> reachBacks = new NamespaceCycles(graph).cycles
-            .Where(cycle => !cycle.order.All(InClient))
-            .SelectMany(cycle => cycle.reachBacks).Select(edge => $"{edge.from} -> {edge.to}");
-        Assert.True(!reachBacks.Any(), $"reach-backs: {string.Join(", ", reachBacks)}");
+        IEnumerable<string> cycles = new NamespaceCycles(graph).cycles.Select(cycle =>
+            $"{string.Join(", ", cycle.order)} (reach-backs {string.Join(", ", cycle.reachBacks.Select(edge => $"{edge.from} -> {edge.to}"))})");
+        Assert.True(!cycles.Any(), $"cycles: {string.Join("; ", cycles)}");
     }
 
     private void Write(string path, string text)

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Nebulark.Battle;
 using Nebulark.Game.Ads;
 using Nebulark.Game.App;
-using Nebulark.Game.Client;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;

@@ -56,14 +56,15 @@ public sealed class DemoLoopTests
         GC.WaitForPendingFinalizers();
         long heap = GC.GetTotalMemory(forceFullCollection: true);
         BattleSession session = bed.battleManager.session!;
+        BattleEffects effects = ((BattlePresentation)bed.battleManager.presentation).effects!;
         return new RoundSnapshot(
             bed.battleManager.battleLogic!.planetDic.Count,
             session.planetModelDic.Count,
             CountNodesOutsidePlanetViews(bed.host.scene),
             session.shipModelDic.Count,
             session.moveGuideDic.Count,
-            session.gameEffectList.Count,
-            session.particleEffectList.Count,
+            effects.gameEffectList.Count,
+            effects.particleEffectList.Count,
             heap);
     }
 

@@ -1,7 +1,6 @@
 using Nebulark.Game.App;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Art;
-using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Ui;
@@ -58,14 +57,14 @@ public sealed class DesktopSwitchesTests
     public void TheHighContrastSwitchAppliesAtOnceWithoutARestartAndTheNextBattleIsInThatPalette()
     {
         using ShellTestBed bed = InLobby();
-        Assert.False(ResourceManager.instance!.highContrast);
+        Assert.False(Shown(bed).resources.highContrast);
         LobbyPanelUI lobby = LobbyPanelUI.instance!;
         string off = SettingsPopupUI.instance!._highContrastButton.label.text;
 
         bed.host.Tap(SettingsPopupUI.instance!._highContrastButton);
         bed.host.Step();
 
-        Assert.True(ResourceManager.instance is { highContrast: true });
+        Assert.True(Shown(bed).resources.highContrast);
         Assert.True(DesktopPreferences.Load(LocalSaveFolder.folder!).highContrast);
         // Still the same lobby, with the popup open and its label saying the new state.
         Assert.Equal(1, bed.app.sceneLoadCount);
@@ -78,7 +77,10 @@ public sealed class DesktopSwitchesTests
         bed.host.Tap(lobby.homePage._pveBattleButton);
         Assert.True(bed.RunUntilState(GameStateId.BattlePlay));
         bed.host.RunFrames(5);
-        Assert.Equal(TeamColors.highContrastMe, ResourceManager.instance!.meColor);
-        Assert.True(BattlePanelUI.instance is { isShowPanel: true });
+        Assert.Equal(TeamColors.highContrastMe, Shown(bed).resources.meColor);
+        Assert.True(Shown(bed).panel is { isShowPanel: true });
     }
+
+    /// <summary>The battle's presentation the app has handed its driver now.</summary>
+    static BattlePresentation Shown(ShellTestBed bed) => (BattlePresentation)BattleManager.instance!.presentation;
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game.Client;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Input;
 

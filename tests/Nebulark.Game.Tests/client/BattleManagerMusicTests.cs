@@ -1,5 +1,6 @@
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
 using Nebulark.Platform.Audio;
 using Nebulark.Platform.Hosts;
 
@@ -16,7 +17,8 @@ public class BattleManagerMusicTests
     {
         var host = new HeadlessHost();
         var music = new MusicSource();
-        var battle = host.scene.AddChild(new BattleManager(music, 0.8f));
+        var network = host.scene.AddChild(new NetworkManager());
+        var battle = host.scene.AddChild(new BattleManager(music, 0.8f, network));
         DeviceSaveData settings = DeviceSaveData.instance;
         float oldBgm = settings.bgmVolume, oldEffect = settings.soundEffectVolume;
         try
@@ -38,6 +40,7 @@ public class BattleManagerMusicTests
             settings.soundEffectVolume = oldEffect;
             AudioListener.volume = 1f;
             battle.Destroy();
+            network.Destroy();
             host.Step();
         }
     }
@@ -48,7 +51,8 @@ public class BattleManagerMusicTests
         var host = new HeadlessHost();
         var clip = new MusicClip(new float[4410], 1, 44100);
         var music = new MusicSource(clip);
-        host.scene.AddChild(new BattleManager(music, 1f));
+        var network = host.scene.AddChild(new NetworkManager());
+        var battle = host.scene.AddChild(new BattleManager(music, 1f, network));
 
         host.scene.Frame(1f / 30f);
         Assert.True(music.isPlaying);
@@ -57,16 +61,21 @@ public class BattleManagerMusicTests
 
         host.scene.Frame(1f / 30f);
         Assert.True(music.isPlaying);
+        battle.Destroy();
+        network.Destroy();
+        host.Step();
     }
 
     [Fact]
     public void The_driver_is_reachable_while_it_lives()
     {
         var host = new HeadlessHost();
-        var battle = host.scene.AddChild(new BattleManager(new MusicSource(), 1f));
+        var network = host.scene.AddChild(new NetworkManager());
+        var battle = host.scene.AddChild(new BattleManager(new MusicSource(), 1f, network));
         Assert.Same(battle, BattleManager.instance);
 
         battle.Destroy();
+        network.Destroy();
         host.Step();
 
         Assert.Null(BattleManager.instance);

@@ -1,7 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Battle.Ai;
 using Nebulark.Game.Client;
-using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Sounds;
 using Nebulark.Game.Tests.Presentation;
 using Nebulark.Platform.Audio;
@@ -101,8 +100,8 @@ public sealed class BattleSoundPresentationTests
 
         Assert.True(bed.RunUntil(() =>
         {
-            exploded |= bed.session.particleEffectList.Count > 0;
-            taken |= bed.session.gameEffectList.Any(e => e.name == "TakePlanetEffect");
+            exploded |= bed.effects.particleEffectList.Count > 0;
+            taken |= bed.effects.gameEffectList.Any(e => e.name == "TakePlanetEffect");
             return exploded && taken;
         }, 6000));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Client;
 using Nebulark.Game.Online;
 
@@ -26,7 +27,7 @@ internal sealed class FakeBattlePresentation : IBattlePresentation
     private BattleSession? _session;
 
     private BattleSession session => _session ?? throw new InvalidOperationException("no battle began");
-    private BattleManager battleManager => session.driver;
+    private BattleManager battleManager => (BattleManager)session.driver;
     private NetworkManager network => session.network;
 
     public void BeginBattle(BattleSession session_) => _session = session_;
@@ -106,6 +107,8 @@ internal sealed class FakeBattlePresentation : IBattlePresentation
 
     public void HideUpgradeTutoral() => calls.Add("HideUpgradeTutoral");
     public void ShowBattlePanel() => calls.Add("ShowBattlePanel");
+    public void HideBattlePanel() => calls.Add("HideBattlePanel");
+    public void SetBgEffectActive(bool active) => calls.Add("SetBgEffectActive");
 
     public void ClearBattle()
     {

@@ -11,8 +11,15 @@ namespace Nebulark.Game.Tests.Presentation;
 public sealed class ClearBattleTests
 {
     /// <param name="session">The cleared battle's session, or none when no battle ran.</param>
-    static void AssertNothingLeft(PresentationTestBed bed, BattleSession? session)
+    /// <param name="effects">The cleared battle's effects, or none when no battle ran.</param>
+    static void AssertNothingLeft(PresentationTestBed bed, BattleSession? session, BattleEffects? effects)
     {
+        if (effects != null)
+        {
+            Assert.True(effects.isDisposed);
+            Assert.Empty(effects.gameEffectList);
+            Assert.Empty(effects.particleEffectList);
+        }
         if (session != null)
         {
             Assert.True(session.isDisposed);
@@ -20,12 +27,11 @@ public sealed class ClearBattleTests
             Assert.Empty(session.shipModelDic);
             Assert.Empty(session.shipModelList);
             Assert.Empty(session.moveGuideDic);
-            Assert.Empty(session.gameEffectList);
-            Assert.Empty(session.particleEffectList);
             Assert.Null(session.dragGuide);
             Assert.Null(session.selectedInstance);
         }
         Assert.Null(bed.battle.session);
+        Assert.Null(bed.presentation.effects);
         Assert.False(bed.panel.isShowPanel);
     }
 
@@ -58,10 +64,11 @@ public sealed class ClearBattleTests
         Assert.NotNull(bed.session.dragGuide);
         Assert.NotEmpty(bed.session.planetModelDic);
         BattleSession session = bed.session;
+        BattleEffects effects = bed.effects;
 
         bed.battle.EndBattle();
         bed.battle.ClearBattle();
-        AssertNothingLeft(bed, session);
+        AssertNothingLeft(bed, session, effects);
         bed.Frame();
 
         Assert.Empty(bed.FieldNodes());
@@ -85,14 +92,15 @@ public sealed class ClearBattleTests
         bed.presentation.OnSupplyPlanetEvent(bed.me, home.planetUid, 4);
         Assert.NotEmpty(bed.Messages());
         BattleSession session = bed.session;
-        Assert.NotEmpty(session.gameEffectList);
-        Assert.NotEmpty(session.particleEffectList);
+        BattleEffects effects = bed.effects;
+        Assert.NotEmpty(effects.gameEffectList);
+        Assert.NotEmpty(effects.particleEffectList);
         Assert.NotEmpty(session.moveGuideDic);
         Assert.NotNull(session.dragGuide);
 
         bed.battle.ClearBattle();
 
-        AssertNothingLeft(bed, session);
+        AssertNothingLeft(bed, session, effects);
         Assert.Empty(bed.Messages());
         bed.Frame();
         Assert.Empty(bed.FieldNodes());
@@ -151,7 +159,7 @@ public sealed class ClearBattleTests
 
         bed.presentation.ClearBattle();
 
-        AssertNothingLeft(bed, null);
+        AssertNothingLeft(bed, null, null);
     }
 
     [Theory]

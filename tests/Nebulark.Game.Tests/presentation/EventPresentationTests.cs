@@ -3,7 +3,6 @@ using Nebulark.Battle;
 using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
-using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Input;
@@ -79,7 +78,7 @@ public sealed class EventPresentationTests
         FloatingMessageUI text = Assert.Single(bed.Messages());
         Assert.Equal(Text("levelUpMessage"), text.text);
         Assert.Equal(bed.CanvasOf(home.planetUid), text.canvasPosition);
-        GameEffect effect = Assert.Single(bed.session.gameEffectList);
+        GameEffect effect = Assert.Single(bed.effects.gameEffectList);
         Assert.Equal(effectName, effect.name);
         Assert.Equal(bed.session.planetModelDic[home.planetUid].localPosition, effect.localPosition);
         if (side == ClientPlayerIndex.Opponent)
@@ -102,7 +101,7 @@ public sealed class EventPresentationTests
         bed.presentation.OnCardLevelUpEvent(bed.opponent, unused);
 
         Assert.Empty(bed.Messages());
-        Assert.Empty(bed.session.gameEffectList);
+        Assert.Empty(bed.effects.gameEffectList);
         Assert.Equal("Lv.2", bed.panel.opponentPlanetUpgradeList.First(d => d.cardId == unused).face._levelText.text);
     }
 
@@ -126,7 +125,7 @@ public sealed class EventPresentationTests
 
         bed.presentation.OnExplodeShipEvent(owner, new Vec2(1f, 2f));
 
-        Assert.Equal(effectName, Assert.Single(bed.session.particleEffectList).name);
+        Assert.Equal(effectName, Assert.Single(bed.effects.particleEffectList).name);
     }
 
     [Theory]
@@ -139,7 +138,7 @@ public sealed class EventPresentationTests
 
         bed.presentation.OnExplodeShipEvent(PlayerIndex.Neutral, new Vec2(3f, -4f));
 
-        Assert.Equal(new Vector2(x, y), Assert.Single(bed.session.particleEffectList).localPosition);
+        Assert.Equal(new Vector2(x, y), Assert.Single(bed.effects.particleEffectList).localPosition);
     }
 
     [Theory]
@@ -155,7 +154,7 @@ public sealed class EventPresentationTests
 
         bed.presentation.OnTakePlanetEvent(center.planetUid);
 
-        GameEffect take = Assert.Single(bed.session.gameEffectList);
+        GameEffect take = Assert.Single(bed.effects.gameEffectList);
         Assert.Equal("TakePlanetEffect", take.name);
         Assert.Equal(new Vector2(center.radius * 1.5f), take.localScale);
         List<FloatingMessageUI> texts = bed.Messages();
@@ -174,7 +173,7 @@ public sealed class EventPresentationTests
 
         bed.presentation.OnSetWinPlayerIndexEvent(bed.network.ToPlayerIndex(winner));
 
-        Assert.Equal(banner, bed.session.gameEffectList.SingleOrDefault()?.name);
+        Assert.Equal(banner, bed.effects.gameEffectList.SingleOrDefault()?.name);
     }
 
     [Fact]
@@ -191,10 +190,10 @@ public sealed class EventPresentationTests
         bed.presentation.OnFullCenterPlanetEvent(bed.world.centerPlanet!.planetUid);
         bed.presentation.OnExplodeShipEvent(PlayerIndex.Player1, home.position);
         bed.presentation.OnExplodeShipEvent(PlayerIndex.Player2, home.position);
-        Assert.Equal(4, bed.session.gameEffectList.Count);
-        Assert.Equal(2, bed.session.particleEffectList.Count);
+        Assert.Equal(4, bed.effects.gameEffectList.Count);
+        Assert.Equal(2, bed.effects.particleEffectList.Count);
 
-        Assert.True(bed.RunUntil(() => bed.session.gameEffectList.Count == 0 && bed.session.particleEffectList.Count == 0, 400));
+        Assert.True(bed.RunUntil(() => bed.effects.gameEffectList.Count == 0 && bed.effects.particleEffectList.Count == 0, 400));
         bed.Frame();
         Assert.DoesNotContain(bed.modelRoot.effectLayer.children, n => !n.IsDestroyed);
     }
@@ -211,15 +210,15 @@ public sealed class EventPresentationTests
         PlayerIndex me = bed.network.ToPlayerIndex(ClientPlayerIndex.Me);
         PlayerIndex opponent = bed.network.ToPlayerIndex(ClientPlayerIndex.Opponent);
         bed.presentation.OnExplodeShipEvent(me, new Vec2(0f, 0f));
-        SelfDestroyParticleEffect first = Assert.Single(bed.session.particleEffectList);
-        Assert.True(bed.RunUntil(() => bed.session.particleEffectList.Count == 0, 400));
+        SelfDestroyParticleEffect first = Assert.Single(bed.effects.particleEffectList);
+        Assert.True(bed.RunUntil(() => bed.effects.particleEffectList.Count == 0, 400));
         Assert.Null(first.parent);
 
         bed.presentation.OnExplodeShipEvent(opponent, new Vec2(0f, 0f));
         bed.presentation.OnExplodeShipEvent(me, new Vec2(2f, 3f));
 
-        Assert.Equal(["explode_spark", "explode_nova"], bed.session.particleEffectList.Select(e => e.name));
-        SelfDestroyParticleEffect again = bed.session.particleEffectList[1];
+        Assert.Equal(["explode_spark", "explode_nova"], bed.effects.particleEffectList.Select(e => e.name));
+        SelfDestroyParticleEffect again = bed.effects.particleEffectList[1];
         Assert.Same(first, again);
         Assert.Same(bed.modelRoot.effectLayer, again.parent);
         Assert.Equal(new Vector2(2f, 3f), again.localPosition);
@@ -228,7 +227,7 @@ public sealed class EventPresentationTests
         foreach (ParticleEmitter emitter in again.children.OfType<ParticleEmitter>())
             emitter.Draw(drawn, emitter.canvasMatrix, 1f);
         Assert.True(drawn.quadCount > 0, "the explosion played again shows no particle");
-        Assert.True(bed.RunUntil(() => bed.session.particleEffectList.Count == 0, 400));
+        Assert.True(bed.RunUntil(() => bed.effects.particleEffectList.Count == 0, 400));
     }
 
     [Fact]
@@ -237,12 +236,12 @@ public sealed class EventPresentationTests
         using var bed = new PresentationTestBed();
         bed.Start(BattleMode.CenterPlanetPve);
         bed.presentation.OnExplodeShipEvent(PlayerIndex.Player1, new Vec2(0f, 0f));
-        SelfDestroyParticleEffect effect = Assert.Single(bed.session.particleEffectList);
+        SelfDestroyParticleEffect effect = Assert.Single(bed.effects.particleEffectList);
         effect.OnlyDeactivate = true;
 
         Assert.True(bed.RunUntil(() => !effect.activeSelf, 400));
 
         Assert.False(effect.IsDestroyed);
-        Assert.Contains(effect, bed.session.particleEffectList);
+        Assert.Contains(effect, bed.effects.particleEffectList);
     }
 }

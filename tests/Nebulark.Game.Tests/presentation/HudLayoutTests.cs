@@ -3,7 +3,6 @@ using Nebulark.Battle;
 using Nebulark.Game.Resources;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
-using Nebulark.Game.Client.Views;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.SceneGraph;
@@ -151,16 +150,16 @@ public sealed class HudLayoutTests
         FloatingMessageUI? message = kind switch
         {
             // Refusals and level-ups rise from the top edge of the card row, the ship card's under the energy box.
-            "refusal" => bed.resources.ShowFloatingMessageUI("<color=red>" + Longest("notEnoughMessage"), ship.root.canvasPosition, 0f),
-            "levelUp" => bed.resources.ShowSupplyPlanetUI(Longest("levelUpMessage"), ship.root.canvasPosition, 0f),
+            "refusal" => bed.messages.ShowFloatingMessageUI("<color=red>" + Longest("notEnoughMessage"), ship.root.canvasPosition, 0f),
+            "levelUp" => bed.messages.ShowSupplyPlanetUI(Longest("levelUpMessage"), ship.root.canvasPosition, 0f),
             // The other side's home sits right under the top band.
-            "opponentSupply" => bed.resources.ShowSupplyPlanetUI(Longest("levelUpMessage"), bed.CanvasOf(opponentHome.planetUid), 0f),
-            "myUpgrade" => bed.resources.ShowMyUpgradeMessageUI(Longest("upgradePlanetMessage")),
+            "opponentSupply" => bed.messages.ShowSupplyPlanetUI(Longest("levelUpMessage"), bed.CanvasOf(opponentHome.planetUid), 0f),
+            "myUpgrade" => bed.messages.ShowMyUpgradeMessageUI(Longest("upgradePlanetMessage")),
             // The schedule's texts, in their largest styles, where the schedule shows them.
-            "extraTime" => bed.resources.ShowCountDownMessageUI(Longest("extraMessage"), BattlePanelUI.scheduleMessagePosition, 0f),
-            "timeOver" => bed.resources.ShowStartMessageUI(Longest("timeoverMessage"), BattlePanelUI.scheduleMessagePosition, 0f),
-            "centerSupply" => bed.resources.ShowSupplyPlanetUI("+12", bed.session.planetModelDic[center.planetUid].messageCanvasPosition, 0f),
-            _ => bed.resources.ShowWarningUI(Longest("warningMessage"), bed.CanvasOf(center.planetUid), 0f),
+            "extraTime" => bed.messages.ShowCountDownMessageUI(Longest("extraMessage"), BattlePanelUI.scheduleMessagePosition, 0f),
+            "timeOver" => bed.messages.ShowStartMessageUI(Longest("timeoverMessage"), BattlePanelUI.scheduleMessagePosition, 0f),
+            "centerSupply" => bed.messages.ShowSupplyPlanetUI("+12", bed.session.planetModelDic[center.planetUid].messageCanvasPosition, 0f),
+            _ => bed.messages.ShowWarningUI(Longest("warningMessage"), bed.CanvasOf(center.planetUid), 0f),
         };
         // The center's count decides the battle: no text over the field may cover it.
         RectF centerCount = bed.session.planetModelDic[center.planetUid]._pointText._plate.canvasRect;

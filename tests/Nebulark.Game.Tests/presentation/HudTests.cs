@@ -108,7 +108,7 @@ public sealed class HudTests
         using var bed = new PresentationTestBed { driving = false };
         bed.Start(BattleMode.CenterPlanetPve);
         bed.world.playerDic[bed.me].incomedEnergy = 1000;
-        BattleShipUpgradeButtonUI ship = BattleShipUpgradeButtonUI.instance!;
+        BattleShipUpgradeButtonUI ship = bed.panel.shipUpgradeButton;
         BattlePlanetUpgradeButtonUI card = bed.panel.planetUpgradeButtonList[1];
         ship.level = Constants.upgradeShipLevelMax;
         card.level = Constants.battleCardUpgradeLevelMax;
@@ -245,8 +245,8 @@ public sealed class HudTests
         bed.world.planetDic.First(e => e.Value.playerIndex == bed.me).Value.hp = 1234;
         bed.Frame();
 
-        Assert.Equal(UpgradeText.ShipCount(bed.world.playerDic[bed.me].CalcTotalShipCount()), BattleShipUpgradeButtonUI.instance!.face._countText.text);
-        Assert.EndsWith("K", BattleShipUpgradeButtonUI.instance!.face._countText.text);
+        Assert.Equal(UpgradeText.ShipCount(bed.world.playerDic[bed.me].CalcTotalShipCount()), bed.panel.shipUpgradeButton.face._countText.text);
+        Assert.EndsWith("K", bed.panel.shipUpgradeButton.face._countText.text);
     }
 
     [Theory]

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Nebulark.Battle;
 using Nebulark.Game.App;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Effects;
 using Nebulark.Game.Client;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Messages;
@@ -65,6 +67,11 @@ internal sealed class PresentationTestBed : IDisposable
     public BattleSession session => battle.session ?? throw new InvalidOperationException("no battle on screen");
 
     public ResourceManager resources => presentation.resources;
+
+    public BattleMessages messages => presentation.messages;
+
+    /// <summary>The effects playing in the battle on screen.</summary>
+    public BattleEffects effects => presentation.effects ?? throw new InvalidOperationException("no battle on screen");
 
     public ModelRoot modelRoot => presentation.modelRoot;
 

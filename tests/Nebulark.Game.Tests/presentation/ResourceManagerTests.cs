@@ -1,6 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
-using Nebulark.Game.Client;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
@@ -22,8 +22,8 @@ public sealed class ResourceManagerTests
         bed.Start(BattleMode.CenterPlanetPve);
         bed.battle.playTime = bed.world.logicalPlayTime + lag;
 
-        Assert.Equal(shown, bed.resources.CheckSkip());
-        FloatingMessageUI? message = bed.resources.ShowSupplyPlanetUI("+3", ModelRoot.canvasCenter, 0f);
+        Assert.Equal(shown, bed.messages.CheckSkip());
+        FloatingMessageUI? message = bed.messages.ShowSupplyPlanetUI("+3", ModelRoot.canvasCenter, 0f);
 
         Assert.Equal(shown, message != null);
         Assert.Equal(shown ? 1 : 0, bed.Messages().Count);
@@ -36,16 +36,16 @@ public sealed class ResourceManagerTests
         using var bed = new PresentationTestBed { driving = false };
         bed.Start(BattleMode.CenterPlanetPve);
         var at = new Vector2(300f, 400f);
-        ResourceManager r = bed.resources;
+        BattleMessages m = bed.messages;
 
         var shown = new (FloatingMessageUI? message, string template, Node parent)[]
         {
-            (r.ShowCountDownMessageUI("3", at, 0f), r.countDownMessageUITemplate.name, bed.panel.messageLayer),
-            (r.ShowStartMessageUI("go", at, 0f), r.startMessageUITemplate.name, bed.panel.messageLayer),
-            (r.ShowFloatingMessageUI("no", at, 0f), r.floatingMessageUITemplate.name, bed.panel.messageLayer),
-            (r.ShowSupplyPlanetUI("+1", at, 0f), r.supplyPlanetMessageUITemplate.name, bed.panel.messageLayer),
-            (r.ShowWarningUI("!", at, 0f), r.waringUITemplate.name, bed.panel.messageLayer),
-            (r.ShowFloatingMessage("w", at, 0f), r.floatingMessageTemplate.name, bed.modelRoot.labelLayer),
+            (m.ShowCountDownMessageUI("3", at, 0f), m.countDownMessageUITemplate.name, bed.panel.messageLayer),
+            (m.ShowStartMessageUI("go", at, 0f), m.startMessageUITemplate.name, bed.panel.messageLayer),
+            (m.ShowFloatingMessageUI("no", at, 0f), m.floatingMessageUITemplate.name, bed.panel.messageLayer),
+            (m.ShowSupplyPlanetUI("+1", at, 0f), m.supplyPlanetMessageUITemplate.name, bed.panel.messageLayer),
+            (m.ShowWarningUI("!", at, 0f), m.waringUITemplate.name, bed.panel.messageLayer),
+            (m.ShowFloatingMessage("w", at, 0f), m.floatingMessageTemplate.name, bed.modelRoot.labelLayer),
         };
         foreach ((FloatingMessageUI? message, string template, Node parent) in shown)
         {
@@ -56,7 +56,7 @@ public sealed class ResourceManagerTests
             Assert.Equal(at.Y, message.canvasPosition.Y, 3);
         }
 
-        FloatingMessageUI upgrade = r.ShowMyUpgradeMessageUI("up!")!;
+        FloatingMessageUI upgrade = m.ShowMyUpgradeMessageUI("up!")!;
         Assert.Equal(bed.panel.messageLayer.canvasPosition, upgrade.canvasPosition);
         Assert.Equal("up!", upgrade.text);
     }
@@ -76,7 +76,7 @@ public sealed class ResourceManagerTests
         ResourceManager r = bed.resources;
         Color colour = expected switch { "me" => r.meColor, "opponent" => r.opponentColor, _ => r.neutralColor };
 
-        Assert.Equal(colour, r.GetTeamColor(playerIndex));
+        Assert.Equal(colour, r.GetTeamColor(playerIndex, bed.network));
     }
 
     [Fact]
@@ -110,8 +110,8 @@ public sealed class ResourceManagerTests
         Assert.All(names, name => Assert.NotNull(r.uiSpriteAtlas.GetSprite(name)));
 
         foreach (AccountItemStaticData ship in data.accountItemStaticDataList.Where(i => i.accountItemType == AccountItemType.Ship))
-            Assert.Equal(ship.explodeShipEffectName, r.GetExplodeShipEffect(ship.explodeShipEffectName).name);
-        Assert.Throws<KeyNotFoundException>(() => r.GetExplodeShipEffect("explode_none"));
+            Assert.Equal(ship.explodeShipEffectName, bed.presentation.effectCatalog.GetExplodeShipEffect(ship.explodeShipEffectName).name);
+        Assert.Throws<KeyNotFoundException>(() => bed.presentation.effectCatalog.GetExplodeShipEffect("explode_none"));
     }
 
     [Fact]

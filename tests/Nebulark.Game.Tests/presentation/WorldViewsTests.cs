@@ -100,7 +100,7 @@ public sealed class WorldViewsTests
         {
             PlanetModel view = bed.session.planetModelDic[entry.Key];
             Assert.Equal(entry.Value.hp.ToString(), view._pointText.text);
-            Assert.Equal(bed.resources.GetTeamColor(entry.Value.playerIndex), view._pointText.teamColor);
+            Assert.Equal(bed.resources.GetTeamColor(entry.Value.playerIndex, bed.network), view._pointText.teamColor);
         }
     }
 
@@ -226,10 +226,12 @@ public sealed class WorldViewsTests
     {
         using var bed = new PresentationTestBed();
         bed.Start(BattleMode.CenterPlanetPve);
-        BattleShipUpgradeButtonUI.instance!.level = level;
+        bed.panel.shipUpgradeButton.level = level;
+        bed.presentation.CreateDragGuide(Vector2.Zero);
+        GuideLine guide = bed.session.dragGuide!;
 
-        Assert.Equal(lengthsPerSecond, GuideLine.scrollSpeed, 4);
-        Assert.Equal(offsetAtAQuarterSecond, GuideLine.OffsetAt(GuideLine.scrollSpeed, 0.25), 4);
+        Assert.Equal(lengthsPerSecond, guide.scrollSpeed, 4);
+        Assert.Equal(offsetAtAQuarterSecond, GuideLine.OffsetAt(guide.scrollSpeed, 0.25), 4);
     }
 
     [Theory]
@@ -262,9 +264,9 @@ public sealed class WorldViewsTests
     {
         using var bed = new PresentationTestBed();
         bed.Start(BattleMode.CenterPlanetPve);
-        DragGuide first = bed.modelRoot.guideLayer.AddChild(new DragGuide(bed.resources));
+        DragGuide first = bed.modelRoot.guideLayer.AddChild(new DragGuide(bed.resources, static () => 1));
         first.Init(bed.session);
-        DragGuide second = bed.modelRoot.guideLayer.AddChild(new DragGuide(bed.resources));
+        DragGuide second = bed.modelRoot.guideLayer.AddChild(new DragGuide(bed.resources, static () => 1));
         second.Init(bed.session);
 
         first.Destroy();

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Nebulark.Battle;
 using Nebulark.Battle.Replay;
 using Nebulark.Game.App;
-using Nebulark.Game.Client;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Replay;
 using Nebulark.Game.Tests.App;
 using Nebulark.Game.Ui;

@@ -24,7 +24,7 @@ internal sealed class TutorialTestBed : IDisposable
         shell = new ShellTestBed(new GameAppOptions { version = new AppVersion("1.2.3", 7), startBattleMode = BattleMode.Tutorial });
     }
 
-    public BattlePanelUI panel => BattlePanelUI.instance!;
+    public BattlePanelUI panel => ((BattlePresentation)shell.battleManager.presentation).panel!;
 
     public BattleTutorial1 step1 => (BattleTutorial1)panel._battleTutorialArray[0];
 

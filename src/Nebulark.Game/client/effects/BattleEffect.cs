@@ -3,25 +3,25 @@ using Nebulark.Platform.Core;
 namespace Nebulark.Game.Client.Effects;
 
 /// <summary>
-/// An effect of a battle: once given the battle's session it is listed there among the live effects
+/// An effect of a battle: once given the battle's effects it is listed there among the live effects
 /// of its kind, and leaves that list however it goes, by itself or taken down at once by the clear.
 /// </summary>
 public abstract class BattleEffect<TSelf> : Node where TSelf : BattleEffect<TSelf>
 {
-    BattleSession? _session;
+    BattleEffects? _effects;
 
     protected BattleEffect(string name_) : base(name_)
     {
     }
 
-    /// <summary>The session's list of the live effects of this kind.</summary>
-    protected abstract List<TSelf> LiveList(BattleSession session);
+    /// <summary>The battle's list of the live effects of this kind.</summary>
+    protected abstract List<TSelf> LiveList(BattleEffects effects);
 
     /// <summary>Joins the battle's list of live effects.</summary>
-    public void Init(BattleSession session)
+    public void Init(BattleEffects effects)
     {
-        _session = session;
-        LiveList(session).Add((TSelf)this);
+        _effects = effects;
+        LiveList(effects).Add((TSelf)this);
     }
 
     /// <summary>Leaves the list at once and destroys the effect.</summary>
@@ -37,10 +37,10 @@ public abstract class BattleEffect<TSelf> : Node where TSelf : BattleEffect<TSel
         base.OnDestroy();
     }
 
-    /// <summary>Leaves the session's list of live effects without being destroyed.</summary>
+    /// <summary>Leaves the battle's list of live effects without being destroyed.</summary>
     protected void Leave()
     {
-        if (_session != null) LiveList(_session).Remove((TSelf)this);
-        _session = null;
+        if (_effects != null) LiveList(_effects).Remove((TSelf)this);
+        _effects = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebulark.Game.Client.Art;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Client.Effects;

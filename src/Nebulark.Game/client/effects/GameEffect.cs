@@ -5,7 +5,7 @@ namespace Nebulark.Game.Client.Effects;
 /// <summary>
 /// A timed effect: it is destroyed when the platform's scaled time reaches its creation time plus
 /// its lifetime, so a frozen battle freezes it too. One created for a battle is listed in the
-/// battle's session, whose clear takes it down.
+/// battle's effects, whose clear takes it down.
 /// </summary>
 public class GameEffect : BattleEffect<GameEffect>
 {
@@ -18,7 +18,7 @@ public class GameEffect : BattleEffect<GameEffect>
         destroyTime = Time.scaledTime + lifetime_;
     }
 
-    protected override List<GameEffect> LiveList(BattleSession session) => session.gameEffectList;
+    protected override List<GameEffect> LiveList(BattleEffects effects) => effects.gameEffectList;
 
     /// <summary>Gives every part that takes a tint the colour of the side the effect is about.</summary>
     public void SetTint(Color tint) => IEffectPiece.TintAll(this, tint);

@@ -7,7 +7,7 @@ namespace Nebulark.Game.Client.Effects;
 /// whether any of its emitters (children included) is still alive, and when none is it deactivates
 /// its object (<see cref="OnlyDeactivate"/>), goes back to the pool it came from (a battle's ship
 /// explosions, see <see cref="BattleSession.RentExplosion"/>) or destroys it. One created for a
-/// battle is listed in the battle's session, whose clear takes it down.
+/// battle is listed in the battle's effects, whose clear takes it down.
 /// </summary>
 public class SelfDestroyParticleEffect : BattleEffect<SelfDestroyParticleEffect>, IEffectPiece
 {
@@ -23,7 +23,7 @@ public class SelfDestroyParticleEffect : BattleEffect<SelfDestroyParticleEffect>
     {
     }
 
-    protected override List<SelfDestroyParticleEffect> LiveList(BattleSession session) => session.particleEffectList;
+    protected override List<SelfDestroyParticleEffect> LiveList(BattleEffects effects) => effects.particleEffectList;
 
     /// <summary>Whether any emitter under the effect still plays.</summary>
     public bool IsAlive() => AnyAlive(this);

@@ -1,4 +1,5 @@
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.Client.Hud;
@@ -31,7 +32,7 @@ public sealed partial class BattlePanelUI
             Constants.upgradeShipLevelMax, opponentShip.face._countText.text, null, opponent), opensDownward: true);
     }
 
-    BattleLogic? shownWorld => _driver?.battleLogic;
+    BattleLogic? shownWorld => _driver?.world;
 
     string ShipIdOf(PlayerIndex side) =>
         shownWorld is { } w && w.playerDataDic.TryGetValue(side, out PlayerData? data) ? data.shipId : "";

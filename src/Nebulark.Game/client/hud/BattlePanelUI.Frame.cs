@@ -48,7 +48,7 @@ public sealed partial class BattlePanelUI
     {
         if (!isShowPanel) return;
         if (session is not { } s) return;
-        BattleManager d = s.driver;
+        IBattleDriver d = s.driver;
         BattleLogic world = s.world;
 
         int seconds = RemainingSeconds(world.logicalPlayTime);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
-using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;
@@ -20,8 +20,6 @@ namespace Nebulark.Game.Client.Hud;
 /// </summary>
 public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public static BattlePanelUI? instance { get; private set; }
-
     /// <summary>Card buttons and displays in the scene; a deck shorter than this leaves the rest hidden.</summary>
     public const int cardButtonCount = 4;
 
@@ -51,14 +49,13 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
     public readonly OpponentBattleShipUpgradeUI opponentShipUpgrade;
 
     /// <summary>The driver of the battles this panel shows; none for a panel without a battle.</summary>
-    readonly BattleManager? _driver;
+    readonly IBattleDriver? _driver;
     /// <summary>Turns a point of the canvas (a touch) into the displayed world plane.</summary>
     readonly Func<Vector2, Vector2> _canvasToWorld;
 
-    public BattlePanelUI(ResourceManager resources, BattleManager? driver, Func<Vector2, Vector2> canvasToWorld)
+    public BattlePanelUI(ResourceManager resources, BattleMessages messages, IBattleDriver? driver, Func<Vector2, Vector2> canvasToWorld)
     {
         name = nameof(BattlePanelUI);
-        instance = this;
         _driver = driver;
         _canvasToWorld = canvasToWorld;
         Vector2 canvas = Letterbox.referenceCanvasSize;
@@ -124,11 +121,11 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
         var buttonSize = new Vector2(168f, 190f);
         for (int i = 0; i < cardButtonCount; i++)
         {
-            var button = _battleUpgradeUIGO.AddChild(new BattlePlanetUpgradeButtonUI(resources, driver, i, buttonSize));
+            var button = _battleUpgradeUIGO.AddChild(new BattlePlanetUpgradeButtonUI(resources, messages, driver, i, buttonSize));
             button.localPosition = new Vector2(RowX(i, cardButtonCount + 1, buttonSize.X, 22f), 0f);
             planetUpgradeButtonList.Add(button);
         }
-        var shipButton = shipUpgradeButton = _battleUpgradeUIGO.AddChild(new BattleShipUpgradeButtonUI(resources, driver, buttonSize));
+        var shipButton = shipUpgradeButton = _battleUpgradeUIGO.AddChild(new BattleShipUpgradeButtonUI(resources, messages, driver, buttonSize));
         shipButton.localPosition = new Vector2(RowX(cardButtonCount, cardButtonCount + 1, buttonSize.X, 22f), 0f);
 
         messageLayer = root.AddChild(new MessageLayer(messageArea) { localPosition = canvas * 0.5f });
@@ -218,10 +215,4 @@ public sealed partial class BattlePanelUI : BasePanelUI, IPointerDownHandler, IB
     public void ShowBattleUpgradeUI() => _battleUpgradeUIGO.SetActive(true);
 
     public void ShowOpponentBattleUpgradeUI() => _opponentBattleUpgradeUIGO.SetActive(true);
-
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        base.OnDestroy();
-    }
 }

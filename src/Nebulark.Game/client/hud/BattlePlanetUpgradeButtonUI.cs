@@ -1,5 +1,8 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client.Hud;
 
@@ -12,8 +15,8 @@ public sealed class BattlePlanetUpgradeButtonUI : CardUpgradeDisplay
 {
     public int level;
 
-    public BattlePlanetUpgradeButtonUI(ResourceManager resources, BattleManager? driver, int deckIndex, Vector2 size_)
-        : base("PlanetUpgradeButton" + deckIndex, resources, driver, deckIndex, size_, isMine_: true)
+    public BattlePlanetUpgradeButtonUI(ResourceManager resources, BattleMessages messages, IBattleDriver? driver, int deckIndex, Vector2 size_)
+        : base("PlanetUpgradeButton" + deckIndex, resources, messages, driver, deckIndex, size_, isMine_: true)
     {
         face.onClick += OnClick;
     }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client.Hud;
 
@@ -9,14 +12,11 @@ namespace Nebulark.Game.Client.Hud;
 /// </summary>
 public sealed class BattleShipUpgradeButtonUI : UpgradeDisplay
 {
-    public static BattleShipUpgradeButtonUI? instance { get; private set; }
-
     public int level = 1;
 
-    public BattleShipUpgradeButtonUI(ResourceManager resources, BattleManager? driver, Vector2 size_)
-        : base("ShipUpgradeButton", resources, driver, size_, isMine_: true)
+    public BattleShipUpgradeButtonUI(ResourceManager resources, BattleMessages messages, IBattleDriver? driver, Vector2 size_)
+        : base("ShipUpgradeButton", resources, messages, driver, size_, isMine_: true)
     {
-        instance = this;
         face.onClick += OnClick;
     }
 
@@ -44,11 +44,5 @@ public sealed class BattleShipUpgradeButtonUI : UpgradeDisplay
         if (!AnswerPress(session.driver.ShipUpgrade(), "upgradeShipMessage")) return;
         level += 1;
         Refresh();
-    }
-
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        base.OnDestroy();
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client.Hud;
 
@@ -11,8 +14,8 @@ public abstract class CardUpgradeDisplay : UpgradeDisplay
 
     readonly int _deckIndex;
 
-    protected CardUpgradeDisplay(string name_, ResourceManager resources_, BattleManager? driver, int deckIndex, Vector2 size_, bool isMine_)
-        : base(name_, resources_, driver, size_, isMine_)
+    protected CardUpgradeDisplay(string name_, ResourceManager resources_, BattleMessages? messages_, IBattleDriver? driver, int deckIndex, Vector2 size_, bool isMine_)
+        : base(name_, resources_, messages_, driver, size_, isMine_)
     {
         _deckIndex = deckIndex;
     }
@@ -29,7 +32,7 @@ public abstract class CardUpgradeDisplay : UpgradeDisplay
         SetActive(used);
         if (!used) return false;
         cardId = deck[_deckIndex].cardId;
-        face.SetPicture(resources.GetUiSpriteAtlas(BattlePresentation.PortraitOf(cardId)));
+        face.SetPicture(resources.GetUiSpriteAtlas(PlanetModel.PortraitOf(cardId)));
         face.SetOutlineColor(sideColor);
         return true;
     }
@@ -38,5 +41,17 @@ public abstract class CardUpgradeDisplay : UpgradeDisplay
     protected int WorldLevel() =>
         world.playerDic[playerIndex].cardUpgradeDataDic.TryGetValue(cardId, out CardUpgradeData? upgrade) ? upgrade.level : 1;
 
-    public void RefreshPlanetCount() => face._countText.text = BattlePresentation.CountPlanets(world, playerIndex, cardId).ToString();
+    public void RefreshPlanetCount() => face._countText.text = CountPlanets(world, playerIndex, cardId).ToString();
+
+    /// <summary>How many planets a side owns that carry a card.</summary>
+    static int CountPlanets(BattleLogic world, PlayerIndex owner, string cardId)
+    {
+        int count = 0;
+        foreach (KeyValuePair<int, Planet> entry in world.planetDic)
+        {
+            Planet planet = entry.Value;
+            if (planet.playerIndex == owner && planet.cardId == cardId) count++;
+        }
+        return count;
+    }
 }

@@ -1,17 +1,16 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client.Hud;
 
 /// <summary>The other side's ship display: their skin, the world's ship level and their total ship count.</summary>
 public sealed class OpponentBattleShipUpgradeUI : UpgradeDisplay
 {
-    public static OpponentBattleShipUpgradeUI? instance { get; private set; }
-
-    public OpponentBattleShipUpgradeUI(ResourceManager resources, BattleManager? driver, Vector2 size_)
-        : base("OpponentShipUpgrade", resources, driver, size_, isMine_: false)
+    public OpponentBattleShipUpgradeUI(ResourceManager resources, IBattleDriver? driver, Vector2 size_)
+        : base("OpponentShipUpgrade", resources, null, driver, size_, isMine_: false)
     {
-        instance = this;
     }
 
     public void Init()
@@ -27,11 +26,5 @@ public sealed class OpponentBattleShipUpgradeUI : UpgradeDisplay
     public override void LateUpdate(float deltaMs)
     {
         if (TryGetPlayer(out Player player)) ShowShipCount(player);
-    }
-
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        base.OnDestroy();
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
@@ -130,6 +132,21 @@ public sealed class UpgradeCardFace : Button
         _pictureLineImage.size = new Vector2(size.X * widthFraction);
         _pictureLineImage.color = color;
         _pictureLineImage.SetActive(line != null);
+    }
+
+    /// <summary>Puts a ship skin's hull and its outline (in the side's colour) on the face.</summary>
+    public void SetShipPictures(ResourceManager resources, string shipId, Color color)
+    {
+        SetOutlineColor(color);
+        if (!StaticData.instance.accountItemStaticDataDic.TryGetValue(shipId, out AccountItemStaticData? item))
+        {
+            Log.Debug("함선 아이템을 찾을수 없습니다. shipId:" + shipId);
+            SetPicture(null);
+            SetPictureLine(null, 0f, color);
+            return;
+        }
+        SetPictureLine(resources.GetUiSpriteAtlas(item.portraitLine), 0.78f, color);
+        SetPicture(resources.GetUiSpriteAtlas(item.portrait), 0.78f);
     }
 
     public void SetOutlineColor(Color color)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Input;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
+using Nebulark.Game.Client.Messages;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
@@ -19,14 +22,17 @@ public abstract class UpgradeDisplay : Node
     public readonly UpgradeCardFace face;
 
     protected readonly ResourceManager resources;
+    /// <summary>Where a local button's answers to a press appear; the other side's displays show none.</summary>
+    readonly BattleMessages? _messages;
     /// <summary>The local side's displays are pressable buttons with a price; the other side's only show.</summary>
     protected readonly bool isMine;
-    readonly BattleManager? _driver;
+    readonly IBattleDriver? _driver;
     int _shownShipCount = -1;
 
-    protected UpgradeDisplay(string name_, ResourceManager resources_, BattleManager? driver, Vector2 size_, bool isMine_) : base(name_)
+    protected UpgradeDisplay(string name_, ResourceManager resources_, BattleMessages? messages_, IBattleDriver? driver, Vector2 size_, bool isMine_) : base(name_)
     {
         resources = resources_;
+        _messages = messages_;
         _driver = driver;
         isMine = isMine_;
         face = AddChild(isMine_
@@ -55,7 +61,7 @@ public abstract class UpgradeDisplay : Node
     /// <summary>Shows the side's ship pictures and forgets the last ship count shown.</summary>
     protected void InitShip()
     {
-        BattlePresentation.SetShipPictures(face, resources, world.playerDataDic[playerIndex].shipId, sideColor);
+        face.SetShipPictures(resources, world.playerDataDic[playerIndex].shipId, sideColor);
         _shownShipCount = -1;
     }
 
@@ -79,13 +85,14 @@ public abstract class UpgradeDisplay : Node
     protected bool AnswerPress(bool paid, string announcementId)
     {
         Localizable strings = Localizable.instance;
+        BattleMessages messages = _messages ?? throw new InvalidOperationException("only a local button answers a press");
         if (!paid)
         {
-            resources.ShowFloatingMessageUI("<color=red>" + strings.GetString("notEnoughMessage"), root.canvasPosition, 0f);
+            messages.ShowFloatingMessageUI("<color=red>" + strings.GetString("notEnoughMessage"), root.canvasPosition, 0f);
             return false;
         }
-        resources.ShowSupplyPlanetUI(strings.GetString("levelUpMessage"), root.canvasPosition, 0f);
-        resources.ShowMyUpgradeMessageUI(strings.GetString(announcementId));
+        messages.ShowSupplyPlanetUI(strings.GetString("levelUpMessage"), root.canvasPosition, 0f);
+        messages.ShowMyUpgradeMessageUI(strings.GetString(announcementId));
         return true;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Views;
 using Nebulark.Game.Online;
@@ -25,11 +26,11 @@ public abstract class BaseBattleTutorial : Node, IBattleTutorialStep
 
     protected readonly BattlePanelUI panel;
     protected readonly ResourceManager resources;
-    protected readonly BattleManager driver;
+    protected readonly IBattleDriver driver;
 
     Routine? _routine;
 
-    protected BaseBattleTutorial(string nodeName, BattlePanelUI panel_, ResourceManager resources_, BattleManager driver_) : base(nodeName)
+    protected BaseBattleTutorial(string nodeName, BattlePanelUI panel_, ResourceManager resources_, IBattleDriver driver_) : base(nodeName)
     {
         panel = panel_;
         resources = resources_;

@@ -1,4 +1,6 @@
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client.Tutorial;
 
@@ -8,7 +10,7 @@ public sealed class BattleTutorial1 : BaseBattleTutorial
     public readonly TutorialCard _card;
     public readonly TutorialHand _hand;
 
-    public BattleTutorial1(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial1), panel, resources, driver)
+    public BattleTutorial1(BattlePanelUI panel, ResourceManager resources, IBattleDriver driver) : base(nameof(BattleTutorial1), panel, resources, driver)
     {
         _card = AddCard("Card", "tutorial1Message", OnNextClick);
         _hand = root.AddChild(new TutorialHand(resources));

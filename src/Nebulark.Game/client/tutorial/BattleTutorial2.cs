@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Hud;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
@@ -14,7 +15,7 @@ public sealed class BattleTutorial2 : BaseBattleTutorial
 
     public readonly TutorialCard _card;
 
-    public BattleTutorial2(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial2), panel, resources, driver)
+    public BattleTutorial2(BattlePanelUI panel, ResourceManager resources, IBattleDriver driver) : base(nameof(BattleTutorial2), panel, resources, driver)
     {
         _card = AddCard("Card", "tutorial2Message", OnNextClick);
         _card.pictureHeight = pictureHeight;

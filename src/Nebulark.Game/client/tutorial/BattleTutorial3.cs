@@ -1,7 +1,8 @@
 using System.Collections;
-using Nebulark.Battle;
 using Nebulark.Battle.Commands;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Views;
 using Nebulark.Game.Data;
 
 namespace Nebulark.Game.Client.Tutorial;
@@ -21,7 +22,7 @@ public sealed class BattleTutorial3 : BaseBattleTutorial
     /// <summary>The planet the lesson waits on now; 0 before the lesson starts.</summary>
     public int targetPlanetUid { get; private set; }
 
-    public BattleTutorial3(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial3), panel, resources, driver)
+    public BattleTutorial3(BattlePanelUI panel, ResourceManager resources, IBattleDriver driver) : base(nameof(BattleTutorial3), panel, resources, driver)
     {
         _moveCard = AddCard("MoveCard", "tutorial3Message");
         _waitCard = AddCard("WaitCard", "tutorial3MovingMessage");

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Routines;
 
@@ -22,7 +24,7 @@ public sealed class BattleTutorial4 : BaseBattleTutorial
     public readonly TutorialCard _card;
     public readonly TutorialHand _hand;
 
-    public BattleTutorial4(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial4), panel, resources, driver)
+    public BattleTutorial4(BattlePanelUI panel, ResourceManager resources, IBattleDriver driver) : base(nameof(BattleTutorial4), panel, resources, driver)
     {
         _card = AddCard("Card", "tutorial4Message");
         _hand = root.AddChild(new TutorialHand(resources));

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Routines;
 using Nebulark.Platform.Tweens;
 
@@ -24,7 +26,7 @@ public sealed class BattleTutorial5 : BaseBattleTutorial
 
     Tween? _foldTween;
 
-    public BattleTutorial5(BattlePanelUI panel, ResourceManager resources, BattleManager driver) : base(nameof(BattleTutorial5), panel, resources, driver)
+    public BattleTutorial5(BattlePanelUI panel, ResourceManager resources, IBattleDriver driver) : base(nameof(BattleTutorial5), panel, resources, driver)
     {
         _card = AddCard("Card", "tutorial5Message");
         _card.canvasPosition = opponentCardPosition;

@@ -1,11 +1,13 @@
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Client.Hud;
+using Nebulark.Game.Client.Views;
 
 namespace Nebulark.Game.Client.Tutorial;
 
 /// <summary>Puts the five steps of the scripted tutorial on the battle panel, in order, above its other layers.</summary>
 public static class BattleTutorialSteps
 {
-    public static void Install(BattlePanelUI panel, ResourceManager resources, BattleManager driver)
+    public static void Install(BattlePanelUI panel, ResourceManager resources, IBattleDriver driver)
     {
         var steps = new BaseBattleTutorial[]
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebulark.Game.Client.Art;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 
@@ -7,8 +8,8 @@ namespace Nebulark.Game.Client.Views;
 /// <summary>The rubber band of a drag, from the selected planet to the finger or the planet under it. At most one exists.</summary>
 public sealed class DragGuide : GuideLine
 {
-    public DragGuide(ResourceManager resources)
-        : base(nameof(DragGuide), resources.GetUiSpriteAtlas("guide_dash"), 0.26f, 0.42f, new Color(255, 255, 255, 230), BlendMode.Additive)
+    public DragGuide(ResourceManager resources, Func<int> shipLevel)
+        : base(nameof(DragGuide), resources.GetUiSpriteAtlas("guide_dash"), 0.26f, 0.42f, new Color(255, 255, 255, 230), BlendMode.Additive, shipLevel)
     {
     }
 

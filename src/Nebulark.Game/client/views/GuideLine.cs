@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nebulark.Game.Client.Hud;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Widgets;
@@ -20,9 +19,12 @@ public abstract class GuideLine : Node
     Vector2 _to;
     readonly float _width;
     readonly Color _color;
+    /// <summary>The local ship level as the player has ordered it (the ship button's level).</summary>
+    readonly Func<int> _shipLevel;
 
-    protected GuideLine(string name_, Sprite? sprite, float width, float textureLength, Color color, BlendMode blend) : base(name_)
+    protected GuideLine(string name_, Sprite? sprite, float width, float textureLength, Color color, BlendMode blend, Func<int> shipLevel) : base(name_)
     {
+        _shipLevel = shipLevel;
         _width = width;
         _color = color;
         line = AddChild(new LineBatch(1) { name = "Line", sprite = sprite, textureLength = textureLength, blend = blend });
@@ -33,16 +35,11 @@ public abstract class GuideLine : Node
     public Vector2 to => _to;
 
     /// <summary>Picture lengths per second the pattern travels now.</summary>
-    public static float scrollSpeed
-    {
-        get
-        {
-            BattleShipUpgradeButtonUI? button = BattleShipUpgradeButtonUI.instance;
-            return button == null ? baseScrollSpeed : baseScrollSpeed * (1f + 0.2f * (button.level - 1));
-        }
-    }
+    public float scrollSpeed => ScrollSpeedAt(_shipLevel());
 
-    /// <summary>The texture offset at a moment: 1 − frac(k·t).</summary>
+    /// <summary>Picture lengths per second at a local ship level.</summary>
+    public static float ScrollSpeedAt(int shipLevel) => baseScrollSpeed * (1f + 0.2f * (shipLevel - 1));
+
     public static float OffsetAt(float speed, double time)
     {
         double kt = speed * time;

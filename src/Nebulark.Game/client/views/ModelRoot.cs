@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebulark.Game.Client.Art;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Input;
@@ -14,8 +15,6 @@ namespace Nebulark.Game.Client.Views;
 /// </summary>
 public sealed class ModelRoot : Node
 {
-    public static ModelRoot? instance { get; private set; }
-
     public const float unitPixels = 64f;
     public static readonly Vector2 canvasCenter = Letterbox.referenceCanvasSize * 0.5f;
 
@@ -37,9 +36,8 @@ public sealed class ModelRoot : Node
     readonly ResourceManager _resources;
     string _backgroundItemId = "";
 
-    public ModelRoot(ResourceManager resources, BattleManager? driver) : base(nameof(ModelRoot))
+    public ModelRoot(ResourceManager resources, IBattleDriver? driver) : base(nameof(ModelRoot))
     {
-        instance = this;
         _resources = resources;
         localPosition = canvasCenter;
         localScale = new Vector2(unitPixels, -unitPixels);
@@ -73,10 +71,4 @@ public sealed class ModelRoot : Node
 
     /// <summary>A canvas point (a press) in the displayed world plane.</summary>
     public Vector2 CanvasToWorld(Vector2 canvasPoint) => CanvasToLocal(canvasPoint);
-
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        base.OnDestroy();
-    }
 }

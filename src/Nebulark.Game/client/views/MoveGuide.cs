@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
@@ -26,8 +27,8 @@ public sealed class MoveGuide : GuideLine
     /// <summary>Ships with a uid above this were launched after the order was given.</summary>
     int _lastShipUidAtOrder;
 
-    public MoveGuide(ResourceManager resources)
-        : base(nameof(MoveGuide), resources.GetUiSpriteAtlas("guide_arrow"), 0.3f, 0.5f, resources.meColor.WithAlpha(0.9f), BlendMode.Normal)
+    public MoveGuide(ResourceManager resources, Func<int> shipLevel)
+        : base(nameof(MoveGuide), resources.GetUiSpriteAtlas("guide_arrow"), 0.3f, 0.5f, resources.meColor.WithAlpha(0.9f), BlendMode.Normal, shipLevel)
     {
         _rippleColor = resources.meColor;
         _pendingRipple = AddChild(new WorldSprite("PendingRipple", resources.GetUiSpriteAtlas("tutorial_ripple"), 1f, 1f));

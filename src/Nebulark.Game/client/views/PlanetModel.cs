@@ -18,6 +18,13 @@ namespace Nebulark.Game.Client.Views;
 public sealed class PlanetModel : Node
 {
     public const string noCardSpriteName = "Planet00";
+
+    /// <summary>The picture of a card: its portrait in the card table, or the bare planet for none.</summary>
+    public static string PortraitOf(string? cardId)
+    {
+        if (cardId == null) return noCardSpriteName;
+        return StaticData.instance.cardStaticDataDic.TryGetValue(cardId, out CardStaticData? card) ? card.portrait : cardId;
+    }
     const string centerFormat = "{0}<size=50%>\n/{1}</size>";
 
     public int planetUid;
@@ -131,7 +138,7 @@ public sealed class PlanetModel : Node
         if (!string.Equals(cardId, planet.cardId, StringComparison.Ordinal))
         {
             cardId = planet.cardId;
-            _skinSprite.sprite = _resources.GetUiSpriteAtlas(BattlePresentation.PortraitOf(cardId));
+            _skinSprite.sprite = _resources.GetUiSpriteAtlas(PortraitOf(cardId));
         }
 
         PlanetModel? selected = Alive(s.selectedInstance);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Widgets;
@@ -31,9 +32,9 @@ public sealed class ShipLayer : Node
     readonly Color _opponentTrailColor;
 
     /// <summary>The driver whose running battle the layer draws; none draws nothing.</summary>
-    readonly BattleManager? _driver;
+    readonly IBattleDriver? _driver;
 
-    public ShipLayer(ResourceManager resources, BattleManager? driver) : base(nameof(ShipLayer))
+    public ShipLayer(ResourceManager resources, IBattleDriver? driver) : base(nameof(ShipLayer))
     {
         _driver = driver;
         _trailSprite = resources.GetUiSpriteAtlas("ship_trail");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebulark.Battle;
+using Nebulark.Game.Client.Art;
 using Nebulark.Game.Data;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebulark.Game.Client.Art;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Gfx;
 using Nebulark.Platform.Widgets;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nebulark.Game.Data;
 
-namespace Nebulark.Game.Client;
+namespace Nebulark.Game.Client.Views;
 
 /// <summary>
 /// What the battle input needs to know about one planet view: where it is drawn (displayed, already

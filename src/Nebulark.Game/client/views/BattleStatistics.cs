@@ -1,6 +1,6 @@
 using Nebulark.Battle;
 
-namespace Nebulark.Game.Client;
+namespace Nebulark.Game.Client.Views;
 
 /// <summary>
 /// What the result screen tells of a battle, gathered by listening to the world's events: ships

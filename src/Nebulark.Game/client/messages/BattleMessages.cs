@@ -1,15 +1,30 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Nebulark.Game.Client.Messages;
 using Nebulark.Game.Client.Views;
 using Nebulark.Platform.Core;
 
-namespace Nebulark.Game.Client;
+namespace Nebulark.Game.Client.Messages;
 
-// The family of on-screen messages. Every one goes through CheckSkip, so a client that catches up
-// many ticks in one frame shows only the texts of the last two seconds, not a flood of stale ones.
-public sealed partial class ResourceManager
+/// <summary>
+/// The battle's on-screen messages: their templates and where they go. Every one goes through
+/// CheckSkip, so a client that catches up many ticks in one frame shows only the texts of the last
+/// two seconds, not a flood of stale ones.
+/// </summary>
+public sealed class BattleMessages
 {
+    public readonly NodeTemplate<FloatingMessageUI> countDownMessageUITemplate = MessageTemplates.CountDown();
+    public readonly NodeTemplate<FloatingMessageUI> startMessageUITemplate = MessageTemplates.Start();
+    public readonly NodeTemplate<FloatingMessageUI> floatingMessageUITemplate = MessageTemplates.Floating();
+    public readonly NodeTemplate<FloatingMessage> floatingMessageTemplate = MessageTemplates.WorldFloating();
+    public readonly NodeTemplate<FloatingMessageUI> waringUITemplate = MessageTemplates.Warning();
+    public readonly NodeTemplate<FloatingMessageUI> supplyPlanetMessageUITemplate = MessageTemplates.SupplyPlanet();
+    public readonly NodeTemplate<FloatingMessageUI> myUpgradeMessageUITemplate = MessageTemplates.MyUpgrade();
+
+    /// <summary>The driver whose lag decides whether a message is stale; none shows every message.</summary>
+    readonly IBattleDriver? _driver;
+
+    public BattleMessages(IBattleDriver? driver) => _driver = driver;
+
     /// <summary>How far, in ms, the world may trail the play time before messages are dropped.</summary>
     public const int skipLagTime = 2000;
 
@@ -19,17 +34,14 @@ public sealed partial class ResourceManager
     /// </summary>
     public bool CheckSkip([CallerMemberName] string methodName = "")
     {
-        if (!IsPlayingLate(driver)) return true;
+        if (!IsPlayingLate(_driver)) return true;
         Log.Debug("너무 오래된 연출들은 스킵! MethodName:" + methodName);
         return false;
     }
 
     /// <summary>True while the driver's world trails its play time by more than <see cref="skipLagTime"/>: what it presents now is stale.</summary>
-    public static bool IsPlayingLate(BattleManager? driver) =>
-        driver?.battleLogic is { } world && world.logicalPlayTime + skipLagTime < driver.playTime;
-
-    /// <summary>The driver whose lag decides whether a message is stale; set by the presentation when it installs.</summary>
-    public BattleManager? driver;
+    public static bool IsPlayingLate(IBattleDriver? driver) =>
+        driver?.world is { } world && world.logicalPlayTime + skipLagTime < driver.playTime;
 
     /// <summary>Where the panel's messages go: the battle panel's message layer, at the canvas centre; set by the presentation.</summary>
     public Node? panelMessageParent;
@@ -68,7 +80,7 @@ public sealed partial class ResourceManager
     static T? Show<T>(NodeTemplate<T> template, Node? parent, string text, Vector2 canvasPosition, float rotation) where T : FloatingMessageUI
     {
         if (parent == null) return null;
-        T message = Instantiate(template, parent);
+        T message = Node.Instantiate(template, parent);
         message.canvasPosition = canvasPosition;
         message.localRotation = rotation;
         message.Init(text);
