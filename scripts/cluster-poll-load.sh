@@ -12,8 +12,15 @@ dll=${5:-$here/../src/Nebulark.Server/bin/Release/net10.0/Nebulark.Server.dll}
 # shellcheck source=services.sh
 source "$here/services.sh"
 trap services_stop EXIT
-services_start
-[ -n "${NEBULARK_TEST_POSTGRES:-}" ] && [ -n "${NEBULARK_TEST_REDIS:-}" ] || { echo "no PostgreSQL or Redis"; exit 1; }
+# A port found free may still be taken by the time the server binds it (wrk's many connections use
+# ports of the same range): start again a few times.
+for attempt in 1 2 3 4 5; do
+  services_start >/dev/null 2>&1 || true
+  [ -n "${NEBULARK_TEST_POSTGRES:-}" ] && [ -n "${NEBULARK_TEST_REDIS:-}" ] && break
+  services_stop; unset NEBULARK_TEST_POSTGRES NEBULARK_TEST_REDIS
+  [ "$attempt" = 5 ] && { echo "PostgreSQL or Redis did not start"; exit 1; }
+  sleep 2
+done
 
 # The connection string's parts, for psql and for the load's own database.
 part() { tr ';' '\n' <<<"$NEBULARK_TEST_POSTGRES" | awk -F= -v key="$1" '$1 == key { print substr($0, length(key) + 2) }'; }
