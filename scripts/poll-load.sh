@@ -50,7 +50,7 @@ errors() { awk '/Non-2xx|Socket errors/ { sub(/^ +/, ""); printf "%s; ", $0 }'; 
 run() {
   local n wrks=()
   for n in $(seq 0 $((nodes - 1))); do
-    POLL_PLAYERS="$work/players$n" POLL_THREADS=$threads wrk -t "$threads" -c "$(wc -l <"$work/players$n")" -d "${seconds}s" --latency \
+    POLL_PLAYERS="$work/players$n" POLL_STATE="$work/state$n" POLL_THREADS=$threads wrk -t "$threads" -c "$(wc -l <"$work/players$n")" -d "${seconds}s" --latency \
       -s "$here/poll-load/$1.lua" "http://127.0.0.1:${ports[$n]}" >"$work/$1$n.out" 2>&1 &
     wrks+=($!)
   done

@@ -15,7 +15,7 @@ public sealed class MatchJudgingTests
     {
         using var dir = new TempDir();
         var matches = new SqliteMatchDatabase(dir.path);
-        var ladder = new SqliteLadderDatabase(dir.path);
+        ILadderDatabase ladder = new SqliteLadderDatabase(dir.path);
         var log = new CapturedLog();
         using ILoggerFactory factory = LoggerFactory.Create(logging => logging.AddProvider(log));
         var judging = new MatchJudging(matches, ladder, new LadderSettings(), TimeProvider.System, factory.CreateLogger<MatchJudging>());

@@ -32,4 +32,28 @@ public sealed class SqliteWriterTests
         count.CommandText = "SELECT count(*) FROM rows";
         Assert.Equal(299L, await count.ExecuteScalarAsync());
     }
+
+    [Fact]
+    public async Task The_log_is_copied_into_the_file_while_writes_keep_coming()
+    {
+        using var dir = new TempDir();
+        var file = new SqliteFile(dir.path, "writer.db");
+        file.ApplySchema("CREATE TABLE rows (key INTEGER PRIMARY KEY, text TEXT NOT NULL);");
+        long before = new FileInfo(Path.Combine(dir.path, "writer.db")).Length;
+
+        // The writer's commits only append to the log; the file grows once a checkpoint copies them in.
+        for (int i = 0; i < 300 && new FileInfo(Path.Combine(dir.path, "writer.db")).Length <= before; i++)
+        {
+            await file.writer.WriteAsync(command =>
+            {
+                command.CommandText = "INSERT INTO rows (key, text) VALUES ($key, $text)";
+                command.Parameters.AddWithValue("$key", i);
+                command.Parameters.AddWithValue("$text", new string('x', 4000));
+                return command.ExecuteNonQuery();
+            });
+            await Task.Delay(20);
+        }
+
+        Assert.True(new FileInfo(Path.Combine(dir.path, "writer.db")).Length > before);
+    }
 }

@@ -11,4 +11,7 @@ public interface IRatingStore : IRatingLookup
 {
     /// <summary>The current ratings of those of <paramref name="playerUids"/> that have one, in one read.</summary>
     Task<IReadOnlyDictionary<string, Glicko2Rating>> GetRatingsAsync(IReadOnlyCollection<string> playerUids, CancellationToken cancellationToken = default);
+
+    async Task<Glicko2Rating?> IRatingLookup.GetRatingAsync(string playerUid, CancellationToken cancellationToken) =>
+        (await GetRatingsAsync([playerUid], cancellationToken)).TryGetValue(playerUid, out Glicko2Rating rating) ? rating : null;
 }

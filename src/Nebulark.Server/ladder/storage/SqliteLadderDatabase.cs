@@ -107,9 +107,6 @@ public sealed class SqliteLadderDatabase : ILadderDatabase
         return await query.ExecuteScalarAsync(cancellationToken) != null;
     }
 
-    public async Task<Glicko2Rating?> GetRatingAsync(string playerUid, CancellationToken cancellationToken = default) =>
-        (await GetRatingsAsync([playerUid], cancellationToken)).TryGetValue(playerUid, out Glicko2Rating rating) ? rating : null;
-
     public async Task<IReadOnlyDictionary<string, Glicko2Rating>> GetRatingsAsync(IReadOnlyCollection<string> playerUids, CancellationToken cancellationToken = default)
     {
         var ratings = new Dictionary<string, Glicko2Rating>(playerUids.Count);

@@ -5,8 +5,9 @@ namespace Nebulark.Server.Storage.Postgres;
 
 /// <summary>
 /// The matches in PostgreSQL: each match's players, decks and start, and every command it accepted.
-/// Every write is one statement committed before its task completes, so what a poll answered survives the
-/// process, and any server over the same database can take up the match where it stood.
+/// Every write is committed before its task completes (the accepted commands in groups, through one
+/// <see cref="PostgresCommandWriter"/>), so what a poll answered survives the process, and any server
+/// over the same database can take up the match where it stood.
 /// </summary>
 public sealed class PostgresMatchDatabase : IMatchDatabase
 {
@@ -18,10 +19,12 @@ public sealed class PostgresMatchDatabase : IMatchDatabase
         """;
 
     private readonly NpgsqlDataSource _dataSource;
+    private readonly PostgresCommandWriter _commands;
 
     public PostgresMatchDatabase(NpgsqlDataSource dataSource)
     {
         _dataSource = dataSource;
+        _commands = new PostgresCommandWriter(dataSource);
     }
 
     public async Task AddMatchAsync(string uid, PlayerProfile host, PlayerProfile guest, DateTimeOffset startedAt, CancellationToken cancellationToken = default)
@@ -37,22 +40,9 @@ public sealed class PostgresMatchDatabase : IMatchDatabase
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public async Task AddCommandAsync(string matchUid, StoredCommand stored, CancellationToken cancellationToken = default)
-    {
-        await using NpgsqlCommand command = _dataSource.CreateCommand("""
-            INSERT INTO match_commands (match_uid, cuid, issuer_uid, serial, created, extra, received, json)
-            VALUES (@match, @cuid, @issuer, @serial, @created, @extra, @received, @json)
-            """);
-        command.Parameters.AddWithValue("match", matchUid);
-        command.Parameters.AddWithValue("cuid", stored.cuid);
-        command.Parameters.AddWithValue("issuer", stored.issuerUid);
-        command.Parameters.AddWithValue("serial", stored.command.commandSerial);
-        command.Parameters.AddWithValue("created", stored.command.created);
-        command.Parameters.AddWithValue("extra", stored.command.extra);
-        command.Parameters.AddWithValue("received", stored.received);
-        command.Parameters.AddWithValue("json", stored.relayedJson);
-        await command.ExecuteNonQueryAsync(cancellationToken);
-    }
+    // Through the node's one command writer: the commands of many matches share a statement and a commit.
+    public Task AddCommandAsync(string matchUid, StoredCommand stored, CancellationToken cancellationToken = default) =>
+        _commands.WriteAsync(matchUid, stored);
 
     public async Task MarkCompletedAsync(string matchUid, bool host, CancellationToken cancellationToken = default)
     {

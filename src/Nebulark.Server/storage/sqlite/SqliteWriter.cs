@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -8,16 +9,24 @@ namespace Nebulark.Server.Storage.Sqlite;
 /// runs them in one transaction (each in a savepoint of its own, so that a refused write fails alone)
 /// and commits, and only then is each write's task completed. Many players' commands thus cost one
 /// commit, no writer ever meets another's lock, and a task that completed has its write on disk.
+/// The commits go to the file's write-ahead log without a disk flush; copying the log into the file,
+/// which flushes the disk and may take long on a busy one, is done beside the loop on a connection
+/// of its own, so that no commit waits for it.
 /// </summary>
 public sealed class SqliteWriter
 {
     // Enough to empty the channel of a busy server in a few commits, few enough that one commit stays short.
     private const int maxWritesPerCommit = 512;
+    // How often the log is copied into the file while writes come; SQLite's own rule does it at 1000 pages.
+    private static readonly TimeSpan checkpointInterval = TimeSpan.FromSeconds(1);
 
     private readonly Channel<Write> _writes = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<SqliteConnection> _open;
     private readonly List<Write> _batch = new(maxWritesPerCommit);
     private SqliteConnection? _connection;
+    private long _lastCheckpoint = Stopwatch.GetTimestamp();
+    // 1 while a checkpoint runs.
+    private int _checkpointing;
 
     /// <param name="open">Opens the connection the writer keeps; opened again after a failed commit.</param>
     public SqliteWriter(Func<SqliteConnection> open)
@@ -51,7 +60,7 @@ public sealed class SqliteWriter
     {
         try
         {
-            _connection ??= _open();
+            _connection ??= OpenWriting();
             using SqliteTransaction transaction = _connection.BeginTransaction();
             using SqliteCommand command = _connection.CreateCommand();
             command.Transaction = transaction;
@@ -73,6 +82,7 @@ public sealed class SqliteWriter
                 command.Parameters.Clear();
             }
             transaction.Commit();
+            CheckpointWhenDue();
         }
         catch (Exception e)
         {
@@ -84,6 +94,41 @@ public sealed class SqliteWriter
         }
         foreach (Write write in batch)
             write.Finish();
+    }
+
+    private SqliteConnection OpenWriting()
+    {
+        SqliteConnection connection = _open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_autocheckpoint = 0;";
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    // PASSIVE: copies what it can without waiting for, or holding up, the writer and the readers.
+    private void CheckpointWhenDue()
+    {
+        if (Stopwatch.GetElapsedTime(_lastCheckpoint) < checkpointInterval || Interlocked.Exchange(ref _checkpointing, 1) == 1)
+            return;
+        _lastCheckpoint = Stopwatch.GetTimestamp();
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                using SqliteConnection connection = _open();
+                using SqliteCommand command = connection.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // The next one copies what this one could not.
+            }
+            finally
+            {
+                Volatile.Write(ref _checkpointing, 0);
+            }
+        });
     }
 
     private abstract class Write
