@@ -31,7 +31,7 @@ public class RaylibHostWindowTests
         }
     }
 
-    static SpriteAtlas DiscAtlas()
+    internal static SpriteAtlas DiscAtlas()
     {
         var disc = new PixelCanvas(64, 64);
         disc.FillCircle(new Vector2(32, 32), 30, new Color(0, 0, 255));
@@ -118,23 +118,6 @@ public class RaylibHostWindowTests
         Assert.Equal(Color.white, PixelAt(png, new Vector2(400, 300)));
         Assert.Equal(new Vector2(540, 960), box.ScreenToCanvas(new Vector2(400, 300)));
         File.Delete(png);
-    }
-
-    [WindowFact]
-    public void WindowFramesAllocateNothingOnceWarm()
-    {
-        Log.writeToConsole = false;
-        using var host = new RaylibHost(width: 540, height: 960, title: "allocation test");
-        SpriteAtlas atlas = DiscAtlas();
-        host.UploadAtlas(atlas);
-        var batch = host.scene.AddChild(new SpriteBatch());
-        for (int i = 0; i < 500; i++) batch.Add(atlas.GetSprite("disc")!, new Vector2(i * 2, i * 3), i, Vector2.One, Color.white);
-        host.scene.AddChild(new Label("<color=yellow>37</color><size=50%>\n/100</size>", 60) { localPosition = new Vector2(540, 300) });
-        host.scene.AddChild(new ScrollView { size = new Vector2(400, 400), localPosition = new Vector2(540, 1200) }).content.size = new Vector2(400, 900);
-        for (int i = 0; i < 10; i++) host.RunFrame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) host.RunFrame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [WindowFact]
