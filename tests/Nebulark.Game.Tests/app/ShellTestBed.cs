@@ -75,9 +75,9 @@ internal sealed class ShellTestBed : IDisposable
 
     public GameStateManager stateManager => GameStateManager.instance!;
 
-    public BattleManager battleManager => BattleManager.instance!;
+    public BattleManager battleManager => app.battleManager!;
 
-    public NetworkManager network => NetworkManager.instance!;
+    public NetworkManager network => app.network!;
 
     public Matchmaking matchmaking => app.matchmaking!;
 
