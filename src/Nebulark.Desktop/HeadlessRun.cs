@@ -24,7 +24,7 @@ public static class HeadlessRun
             // As in the window: a frame is at most a second long, real time follows the wall clock.
             host.Stall(Math.Max(now - last, 1.0) / 1000.0);
             last = now;
-            if (Program.BattleIsOver(options) || ShutdownSignal.requested)
+            if (Program.BattleIsOver(options, app) || ShutdownSignal.requested)
                 break;
             double spare = frameMs - (clock.Elapsed.TotalMilliseconds - now);
             if (spare > 1.0)

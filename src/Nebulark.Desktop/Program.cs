@@ -124,7 +124,7 @@ public static class Program
         app.Launch();
         try
         {
-            int exitCode = Run(host, options, script);
+            int exitCode = Run(host, app, options, script);
             if (playing) KeepWindowPreferences(host, preferences, folder);
             if (ShutdownSignal.requested) Console.Out.WriteLine("Nebulark: ended by a signal");
             host.Dispose();
@@ -259,11 +259,11 @@ public static class Program
         gameOptions.storePageUrl = webHost.PageUrl("download.html");
     }
 
-    static int Run(RaylibHost host, DesktopOptions options, List<ScriptStep>? script)
+    static int Run(RaylibHost host, GameApp app, DesktopOptions options, List<ScriptStep>? script)
     {
         if (options.frames is int frames)
         {
-            for (int i = 0; i < frames && Running(host) && !BattleIsOver(options); i++)
+            for (int i = 0; i < frames && Running(host) && !BattleIsOver(options, app); i++)
                 host.RunFrame();
             if (options.screenshot != null && !TakeScreenshot(host, options.screenshot))
                 throw new IOException($"the screenshot {options.screenshot} could not be written");
@@ -272,18 +272,18 @@ public static class Program
         if (script != null)
         {
             var player = new ScriptPlayer(script, host.scene, path => TakeScreenshot(host, path));
-            while (Running(host) && player.BeforeFrame() && !BattleIsOver(options))
+            while (Running(host) && player.BeforeFrame() && !BattleIsOver(options, app))
                 host.RunFrame();
             return 0;
         }
-        while (Running(host) && !BattleIsOver(options))
+        while (Running(host) && !BattleIsOver(options, app))
             host.RunFrame();
         return 0;
     }
 
     /// <summary>With --quit-after-battle: the battle has reached its result and its completion report has gone out.</summary>
-    internal static bool BattleIsOver(DesktopOptions options) =>
+    internal static bool BattleIsOver(DesktopOptions options, GameApp app) =>
         options.quitAfterBattle
         && GameStateManager.instance?.currentGameStateId == GameStateId.BattleResult
-        && NetworkManager.instance is { isCompleting: false };
+        && app.network is { isCompleting: false };
 }

@@ -39,6 +39,9 @@ public sealed partial class AppManager : Node
     /// <summary>Where errors are shown; none leaves them to the crash log and the console.</summary>
     public readonly ErrorDialogUI? errorDialog;
 
+    /// <summary>Drops the scene's battle before a restart; set once the scene's battle driver is built.</summary>
+    public Action? clearBattle { get; set; }
+
     /// <param name="reloadFirstScene">Throws the first scene away and builds it anew: the restart of the flow.</param>
     /// <param name="errorDialog_">The dialog that shows an uncaught error, made before anything that may fail.</param>
     public AppManager(Action reloadFirstScene, ErrorDialogUI? errorDialog_)
@@ -117,7 +120,7 @@ public sealed partial class AppManager : Node
     /// <summary>Starts the game's flow again from the intro, with a fresh scene.</summary>
     public static void RestartApp()
     {
-        BattleManager.instance?.ClearBattle();
+        instance?.clearBattle?.Invoke();
         instance?._reloadFirstScene();
     }
 

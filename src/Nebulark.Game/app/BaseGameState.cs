@@ -7,6 +7,15 @@ namespace Nebulark.Game.App;
 /// <summary>One state of the game's flow. Each state calls the base operation first in its own.</summary>
 public abstract class BaseGameState
 {
+    protected readonly BattleManager battleManager;
+    protected readonly NetworkManager networkManager;
+
+    protected BaseGameState(BattleManager battleManager_, NetworkManager networkManager_)
+    {
+        battleManager = battleManager_;
+        networkManager = networkManager_;
+    }
+
     public abstract GameStateId battleStateId { get; }
 
     public virtual void Enter()
@@ -22,11 +31,6 @@ public abstract class BaseGameState
     public virtual void LogicalUpdate(int timeDelta)
     {
     }
-
-    protected static BattleManager battleManager => BattleManager.instance
-        ?? throw new InvalidOperationException("there is no battle driver");
-
-    protected static NetworkManager networkManager => NetworkManager.required;
 
     protected static GameStateManager gameStateManager => GameStateManager.instance
         ?? throw new InvalidOperationException("there is no game state machine");

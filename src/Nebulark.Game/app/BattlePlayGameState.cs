@@ -1,5 +1,6 @@
 using Nebulark.Battle;
 using Nebulark.Game.Client;
+using Nebulark.Game.Online;
 
 namespace Nebulark.Game.App;
 
@@ -8,7 +9,7 @@ public sealed class BattlePlayGameState : BaseGameState
 {
     public static BattlePlayGameState? instance { get; private set; }
 
-    public BattlePlayGameState()
+    public BattlePlayGameState(BattleManager battleManager_, NetworkManager networkManager_) : base(battleManager_, networkManager_)
     {
         instance = this;
     }

@@ -1,5 +1,7 @@
 using Nebulark.Battle;
+using Nebulark.Game.Client;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
 
 namespace Nebulark.Game.App;
 
@@ -9,6 +11,10 @@ namespace Nebulark.Game.App;
 /// </summary>
 public sealed class BattleResultGameState : BaseGameState
 {
+    public BattleResultGameState(BattleManager battleManager_, NetworkManager networkManager_) : base(battleManager_, networkManager_)
+    {
+    }
+
     public override GameStateId battleStateId => GameStateId.BattleResult;
 
     public override void Enter()

@@ -38,10 +38,12 @@ public sealed class BattleResultPanelUI : BasePanelUI
     public readonly RematchOfferUI _rematch;
 
     bool _playAgain;
+    readonly BattleManager _battle;
     readonly NetworkManager _network;
 
-    public BattleResultPanelUI(UiSkin skin, NetworkManager network, LadderClient ladder)
+    public BattleResultPanelUI(UiSkin skin, BattleManager battle, NetworkManager network, LadderClient ladder)
     {
+        _battle = battle;
         _network = network;
         instance = this;
         Localizable strings = Localizable.instance;
@@ -71,7 +73,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
     /// <summary>Shows the banner of the player's result: won, lost, or neither side won.</summary>
     public void RefreshContent()
     {
-        BattleLogic world = BattleManager.instance?.battleLogic
+        BattleLogic world = _battle.battleLogic
             ?? throw new InvalidOperationException("there is no battle whose result could be shown");
         PlayerIndex? winner = world.winPlayerIndex;
         _winBanner.SetActive(winner != null && winner == _network.ToPlayerIndex(ClientPlayerIndex.Me));
@@ -82,8 +84,8 @@ public sealed class BattleResultPanelUI : BasePanelUI
         _okButton.interactable = true;
         _playAgainButton.interactable = true;
         ShowStatistics(_network);
-        bool offersPlayAgain = BattleManager.instance?.battleMode == BattleMode.CenterPlanetPve;
-        bool offersRematch = BattleManager.instance?.battleMode == BattleMode.CenterPlanetPvp;
+        bool offersPlayAgain = _battle.battleMode == BattleMode.CenterPlanetPve;
+        bool offersRematch = _battle.battleMode == BattleMode.CenterPlanetPvp;
         _playAgainButton.SetActive(offersPlayAgain);
         _rematch.Offer(offersRematch);
         float cx = Letterbox.referenceCanvasSize.X * 0.5f;
@@ -94,11 +96,11 @@ public sealed class BattleResultPanelUI : BasePanelUI
 
     void ShowStatistics(NetworkManager network)
     {
-        BattleStatistics? statistics = BattleManager.instance?.session?.statistics;
+        BattleStatistics? statistics = _battle.session?.statistics;
         _stats.SetActive(statistics != null);
         if (statistics == null) return;
         statistics.SampleFinalField();
-        ResourceManager? resources = (BattleManager.instance?.presentation as BattlePresentation)?.resources;
+        ResourceManager? resources = (_battle.presentation as BattlePresentation)?.resources;
         _stats.Show(statistics, network.ToPlayerIndex(ClientPlayerIndex.Me), network.ToPlayerIndex(ClientPlayerIndex.Opponent),
                     resources?.meColor ?? TeamColors.me, resources?.opponentColor ?? TeamColors.opponent);
     }
@@ -144,7 +146,7 @@ public sealed class BattleResultPanelUI : BasePanelUI
 
     BattlePayout WorkOutPayout(AccountSaveData account)
     {
-        BattleLogic world = BattleManager.instance?.battleLogic
+        BattleLogic world = _battle.battleLogic
             ?? throw new InvalidOperationException("보상을 계산할 전투가 없습니다");
         bool won = world.winPlayerIndex is PlayerIndex winner && winner == _network.ToPlayerIndex(ClientPlayerIndex.Me);
         return BattlePayout.For(world.logicalFinishTime ?? world.logicalPlayTime, won, account.accountStatGoldBonusPercent, _network.random);
@@ -220,10 +222,10 @@ public sealed class BattleResultPanelUI : BasePanelUI
     {
         GameStateManager? states = GameStateManager.instance;
         if (states == null) return;
-        if (_playAgain && AccountSaveData.instance is { ticket: > 0 } && BattleManager.instance is { } battle)
+        if (_playAgain && AccountSaveData.instance is { ticket: > 0 })
         {
-            _network.SetMatchDataForPve(battle.aiDifficulty);
-            battle.battleMode = BattleMode.CenterPlanetPve;
+            _network.SetMatchDataForPve(_battle.aiDifficulty);
+            _battle.battleMode = BattleMode.CenterPlanetPve;
             states.ChangeState(GameStateId.BattlePlay);
             return;
         }

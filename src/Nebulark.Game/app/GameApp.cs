@@ -37,8 +37,17 @@ public sealed class GameApp : Node
     /// <summary>The root of the current first scene.</summary>
     public Node? sceneRoot { get; private set; }
 
+    /// <summary>The network layer of the current first scene.</summary>
+    public NetworkManager? network { get; private set; }
+
     /// <summary>The matchmaking of the current first scene.</summary>
     public Matchmaking? matchmaking { get; private set; }
+
+    /// <summary>The battle driver of the current first scene.</summary>
+    public BattleManager? battleManager { get; private set; }
+
+    /// <summary>The way into the tutorial battle in the current first scene.</summary>
+    public TutorialBattle? tutorial { get; private set; }
 
     /// <summary>How many times the first scene has been built (1 after the start, +1 per restart).</summary>
     public int sceneLoadCount { get; private set; }
@@ -76,7 +85,7 @@ public sealed class GameApp : Node
         if (LocalSaveFolder.folder is { } folder)
             (DesktopPreferences.Load(folder) with { highContrast = highContrast }).Save(folder);
         if (GameStateManager.instance?.currentGameStateId == GameStateId.Lobby
-            && BattleManager.instance is { } driver && driver.presentation is BattlePresentation { panel: { } panel } shown)
+            && battleManager is { } driver && driver.presentation is BattlePresentation { panel: { } panel } shown)
             RebuildPresentation(driver, shown, panel, highContrast);
         else
             AppManager.RestartApp();
@@ -140,11 +149,9 @@ public sealed class GameApp : Node
             // The dialog exists before anything that may fail while loading.
             ErrorDialogUI errorDialog = errors.AddChild(new ErrorDialogUI(uiSkin));
             AppManager app = managers.AddChild(new AppManager(ReloadFirstScene, errorDialog) { webHost = options.webHost, storePageUrl = options.storePageUrl });
-            Build(app, managers, world, panels, status, popups);
-            GameStateManager stateManager = managers.AddChild(new GameStateManager());
+            GameStateManager stateManager = Build(app, managers, world, panels, status, popups);
             bool startsElsewhere = startBattle && (options.startBattleMode != null || options.startInLobby || options.replayFile != null);
             IntroGameState.instance!.runChecks = options.runIntroChecks && !startsElsewhere;
-            NetworkManager.required.gameFlow = new GameFlow(stateManager, BattleManager.instance!);
             stateManager.ChangeState(GameStateId.Intro);
             if (startBattle && options.replayFile is { } replayFile)
                 ReplayGameState.Open(replayFile, GameStateId.Intro);
@@ -160,16 +167,18 @@ public sealed class GameApp : Node
         }
     }
 
-    void Build(AppManager app, Node managers, Node world, Node panels, Node status, Node popups)
+    /// <summary>Builds the scene's services, panels and popups, each handed what it uses, and last the state machine over them.</summary>
+    GameStateManager Build(AppManager app, Node managers, Node world, Node panels, Node status, Node popups)
     {
         if (AccountSaveData.instance == null)
             AccountSaveData.LoadFromLocalFile();
 
-        NetworkManager network = managers.AddChild(new NetworkManager(options.serverUrl, options.version.versionName, new OpponentNames(app.namesJObject)));
+        NetworkManager network = this.network = managers.AddChild(new NetworkManager(options.serverUrl, options.version.versionName, new OpponentNames(app.namesJObject)));
         network.commandExchange = new PvpCommandExchange();
         matchmaking = managers.AddChild(new Matchmaking(network));
         var ladder = new LadderClient(network);
-        BattleManager battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f, network));
+        BattleManager battleManager = this.battleManager = managers.AddChild(new BattleManager(new MusicSource(BattleMusic.Create(), loop_: true), 0.5f, network));
+        app.clearBattle = battleManager.ClearBattle;
         battleManager.isIntroState = static () => GameStateManager.instance?.currentGameStateId == GameStateId.Intro;
         battleManager.autoPlayDifficulty = options.autoPlayDifficulty;
         battleManager.onTick = MakeTickObserver(network);
@@ -178,10 +187,10 @@ public sealed class GameApp : Node
         // The catalog, the world root with every battle view, and the battle panel.
         BattlePresentation.Install(managers, world, panels, battleManager, options.highContrast);
 
-        panels.AddChild(new IntroPanelUI(uiSkin));
-        panels.AddChild(new BattleResultPanelUI(uiSkin, network, ladder));
+        panels.AddChild(new IntroPanelUI(uiSkin, () => tutorial!.Start()));
+        panels.AddChild(new BattleResultPanelUI(uiSkin, battleManager, network, ladder));
         SettingsPopupUI? settings = null;
-        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), network, matchmaking, ladder, () => settings?.Show()));
+        panels.AddChild(new LobbyPanelUI(uiSkin, LobbyArt.FromGameArt(), battleManager, network, matchmaking, ladder, () => settings?.Show()));
         panels.AddChild(new ReplayPanelUI(uiSkin));
 
         ClientStatusUI statusLine = status.AddChild(new ClientStatusUI(options.version.versionName));
@@ -195,7 +204,7 @@ public sealed class GameApp : Node
         popups.AddChild(new BattleSettingPopupUI(uiSkin, () => battleManager.simulationServerMode, () => ExitBattle(battleManager),
                                                   new BattleMenuHold(battleManager)));
         ReplayStore? replays = LocalSaveFolder.folder is { } folder ? new ReplayStore(folder) : null;
-        settings = popups.AddChild(new SettingsPopupUI(uiSkin, ladder, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
+        settings = popups.AddChild(new SettingsPopupUI(uiSkin, battleManager, ladder, SwitchHighContrast, () => options.highContrast, replays, OpenReplay));
         popups.AddChild(new LadderRankingPopupUI(uiSkin, ladder));
         GameServices.signInPrompt = popups.AddChild(new SignInCardUI(uiSkin));
         network.registration.namePrompt = popups.AddChild(new NamePopupUI(uiSkin));
@@ -225,6 +234,11 @@ public sealed class GameApp : Node
             message.Hide();
             message.Show(Localizable.instance.GetString("writeSavedGameFailedMessage") + "\n\nerror:" + error, okCallback: AppManager.RestartApp);
         };
+
+        GameStateManager stateManager = managers.AddChild(new GameStateManager(battleManager, network));
+        network.gameFlow = new GameFlow(stateManager, battleManager);
+        tutorial = new TutorialBattle(stateManager, battleManager, network);
+        return stateManager;
     }
 
     /// <summary>
@@ -314,11 +328,11 @@ public sealed class GameApp : Node
     {
         if (mode == BattleMode.Tutorial)
         {
-            TutorialBattle.Start(options.startBattleSeed);
+            tutorial!.Start(options.startBattleSeed);
             return;
         }
-        NetworkManager network = NetworkManager.instance!;
-        BattleManager battleManager = BattleManager.instance!;
+        NetworkManager network = this.network!;
+        BattleManager battleManager = this.battleManager!;
         battleManager.aiDifficulty = options.startBattleDifficulty;
         switch (mode)
         {

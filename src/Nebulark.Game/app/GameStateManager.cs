@@ -1,3 +1,5 @@
+using Nebulark.Game.Client;
+using Nebulark.Game.Online;
 using Nebulark.Platform.Core;
 
 namespace Nebulark.Game.App;
@@ -15,15 +17,15 @@ public sealed class GameStateManager : Node
 
     public GameStateId currentGameStateId { get; private set; } = GameStateId.Unknown;
 
-    public GameStateManager()
+    public GameStateManager(BattleManager battleManager, NetworkManager network)
     {
         name = nameof(GameStateManager);
         instance = this;
-        Register(new IntroGameState());
-        Register(new LobbyGameState());
-        Register(new BattlePlayGameState());
-        Register(new BattleResultGameState());
-        Register(new ReplayGameState());
+        Register(new IntroGameState(battleManager, network));
+        Register(new LobbyGameState(battleManager, network));
+        Register(new BattlePlayGameState(battleManager, network));
+        Register(new BattleResultGameState(battleManager, network));
+        Register(new ReplayGameState(battleManager, network));
     }
 
     void Register(BaseGameState state)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Nebulark.Battle;
 using Nebulark.Game.Client;
 using Nebulark.Game.Data;
+using Nebulark.Game.Online;
 using Nebulark.Game.Ui;
 using Nebulark.Platform.Core;
 using Nebulark.Platform.Os;
@@ -36,7 +37,7 @@ public sealed class IntroGameState : BaseGameState
     /// <summary>Whether entering runs the checks; off when the flow goes on at once to a battle or the lobby.</summary>
     public bool runChecks = true;
 
-    public IntroGameState()
+    public IntroGameState(BattleManager battleManager_, NetworkManager networkManager_) : base(battleManager_, networkManager_)
     {
         instance = this;
     }
@@ -58,7 +59,7 @@ public sealed class IntroGameState : BaseGameState
             kit.loginFailed += OnGooglePlayUserLoginFailed;
         }
         IntroPanelUI.instance?.Show();
-        BattleManager.instance?.presentation.SetBgEffectActive(false);
+        battleManager.presentation.SetBgEffectActive(false);
         if (runChecks) CheckTerms();
     }
 

@@ -32,8 +32,11 @@ public sealed class IntroPanelUI : BasePanelUI
     public readonly Button _startButtonGO;
     readonly Image _startGlow;
 
-    public IntroPanelUI(UiSkin skin)
+    readonly Action _startTutorial;
+
+    public IntroPanelUI(UiSkin skin, Action startTutorial)
     {
+        _startTutorial = startTutorial;
         instance = this;
         Vector2 canvas = Letterbox.referenceCanvasSize;
         // A dark veil over the top of the field keeps the title readable whatever flies behind it.
@@ -110,7 +113,7 @@ public sealed class IntroPanelUI : BasePanelUI
             return;
         }
         // The demonstration's match data against a Normal opponent, in the tutorial's mode.
-        TutorialBattle.Start();
+        _startTutorial();
     }
 
     public override void Update(float deltaMs)

@@ -1,5 +1,6 @@
 using Nebulark.Game.Client;
 using Nebulark.Game.Lobby;
+using Nebulark.Game.Online;
 
 namespace Nebulark.Game.App;
 
@@ -8,7 +9,7 @@ public sealed class LobbyGameState : BaseGameState
 {
     public static LobbyGameState? instance { get; private set; }
 
-    public LobbyGameState()
+    public LobbyGameState(BattleManager battleManager_, NetworkManager networkManager_) : base(battleManager_, networkManager_)
     {
         instance = this;
     }
@@ -19,7 +20,7 @@ public sealed class LobbyGameState : BaseGameState
     {
         base.Enter();
         LobbyPanelUI.instance?.Show();
-        BattleManager.instance?.presentation.SetBgEffectActive(false);
+        battleManager.presentation.SetBgEffectActive(false);
     }
 
     public override void Leave()

@@ -1,5 +1,7 @@
 using Nebulark.Battle;
 using Nebulark.Battle.Replay;
+using Nebulark.Game.Client;
+using Nebulark.Game.Online;
 using Nebulark.Game.Replay;
 using Nebulark.Game.Watch;
 using Nebulark.Platform.Core;
@@ -20,7 +22,7 @@ public sealed class ReplayGameState : BaseGameState
     Routine? _follow;
     GameStateId _backTo = GameStateId.Intro;
 
-    public ReplayGameState()
+    public ReplayGameState(BattleManager battleManager_, NetworkManager networkManager_) : base(battleManager_, networkManager_)
     {
         instance = this;
     }

@@ -73,9 +73,12 @@ public sealed class SettingsPopupUI : BasePopupUI
     /// <param name="replays">Where the replays are kept; none leaves the list out.</param>
     /// <param name="openReplay">Opens the replay file at the path given in the viewer.</param>
     /// <param name="ladder">Lists the player's matches on the game server beside the replays.</param>
-    public SettingsPopupUI(UiSkin skin, LadderClient ladder, Action<bool>? switchHighContrast = null, Func<bool>? isHighContrast = null,
+    readonly BattleManager _battle;
+
+    public SettingsPopupUI(UiSkin skin, BattleManager battle, LadderClient ladder, Action<bool>? switchHighContrast = null, Func<bool>? isHighContrast = null,
                            ReplayStore? replays = null, Action<string>? openReplay = null)
     {
+        _battle = battle;
         _replays = replays;
         _openReplay = openReplay;
         _switchHighContrast = switchHighContrast;
@@ -221,14 +224,14 @@ public sealed class SettingsPopupUI : BasePopupUI
     {
         DeviceSaveData.instance.bgmVolume = _bgmSlider.value;
         DeviceSaveData.Save();
-        BattleManager.instance?.RefreshBGMVolume();
+        _battle.RefreshBGMVolume();
     }
 
     public void OnSoundEffectValueChanged()
     {
         DeviceSaveData.instance.soundEffectVolume = _soundEffectSlider.value;
         DeviceSaveData.Save();
-        BattleManager.instance?.RefreshEffectVolume();
+        _battle.RefreshEffectVolume();
         if (!_soundEffectSample.isPlaying)
             _soundEffectSample.Play();
     }

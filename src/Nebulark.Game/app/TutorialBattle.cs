@@ -5,18 +5,15 @@ using Nebulark.Game.Online;
 namespace Nebulark.Game.App;
 
 /// <summary>The scripted first battle of a new player, which the intro's start button leads into until the tutorial is done.</summary>
-public static class TutorialBattle
+public sealed class TutorialBattle(GameStateManager states, BattleManager driver, NetworkManager network)
 {
     /// <summary>
     /// Fills the demonstration's match data (this device the host, so the player is on the home
     /// planet at the bottom), sets the driver to the tutorial mode and enters battle play. A seed,
     /// when given, replaces the drawn one; the field is the same either way.
     /// </summary>
-    public static void Start(int? seed = null)
+    public void Start(int? seed = null)
     {
-        NetworkManager network = NetworkManager.required;
-        BattleManager driver = BattleManager.instance ?? throw new InvalidOperationException("there is no battle driver to start the tutorial with");
-        GameStateManager states = GameStateManager.instance ?? throw new InvalidOperationException("there is no state machine to start the tutorial with");
         network.SetMatchDataForDemo();
         if (seed is int s)
             network.randomSeed = s;

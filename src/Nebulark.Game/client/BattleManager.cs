@@ -21,8 +21,6 @@ namespace Nebulark.Game.Client;
 /// </summary>
 public sealed partial class BattleManager : Node, IBattleClock, IBattleDriver, IReplayScreen
 {
-    public static BattleManager? instance { get; private set; }
-
     /// <summary>Local play time: the world may be advanced up to here.</summary>
     public int playTime;
     public BattleLogic? battleLogic;
@@ -72,7 +70,6 @@ public sealed partial class BattleManager : Node, IBattleClock, IBattleDriver, I
         _bgmSource = bgmSource;
         _bgmVolumeMax = bgmVolumeMax;
         _aiRunner = new AiRunner(this);
-        instance = this;
         _bgmSource.ignoreListenerVolume = true;
         RefreshBGMVolume();
         RefreshEffectVolume();
@@ -388,12 +385,5 @@ public sealed partial class BattleManager : Node, IBattleClock, IBattleDriver, I
         // The music loops for as long as the scene lives, in and out of battle.
         if (!_bgmSource.isPlaying)
             _bgmSource.Play();
-    }
-
-    public override void OnDestroy()
-    {
-        if (instance == this)
-            instance = null;
-        base.OnDestroy();
     }
 }

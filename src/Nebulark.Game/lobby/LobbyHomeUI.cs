@@ -46,14 +46,16 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
     public readonly LadderCardLine _ladderLine;
 
     AccountSaveData? _subscribed;
+    readonly BattleManager _battle;
     readonly NetworkManager _network;
     readonly Matchmaking _matchmaking;
 
-    public LobbyHomeUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking, LadderClient ladder)
+    public LobbyHomeUI(UiSkin skin, LobbyArt art, BattleManager battle, NetworkManager network, Matchmaking matchmaking, LadderClient ladder)
     {
         name = nameof(LobbyHomeUI);
         instance = this;
         _art = art;
+        _battle = battle;
         _network = network;
         _matchmaking = matchmaking;
         Localizable strings = Localizable.instance;
@@ -193,13 +195,13 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
 
     void StepDifficulty(int step)
     {
-        BattleManager battle = RequiredBattleManager();
+        BattleManager battle = _battle;
         int value = Math.Clamp((int)battle.aiDifficulty + step, (int)AiDifficulty.Easy, Math.Max((int)MasterLevelUnlock.highestOffered, (int)battle.aiDifficulty));
         battle.aiDifficulty = (AiDifficulty)value;
         ShowDifficulty();
     }
 
-    void ShowDifficulty() => _aiDifficultyText.text = Localizable.instance.GetString(DifficultyLabelId(RequiredBattleManager().aiDifficulty));
+    void ShowDifficulty() => _aiDifficultyText.text = Localizable.instance.GetString(DifficultyLabelId(_battle.aiDifficulty));
 
     static string DifficultyLabelId(AiDifficulty difficulty) => difficulty switch
     {
@@ -220,7 +222,7 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
             return;
         }
         MessagePopupUI.instance?.Hide();
-        AiDifficulty difficulty = RequiredBattleManager().aiDifficulty;
+        AiDifficulty difficulty = _battle.aiDifficulty;
         _network.SetMatchDataForPve(difficulty);
         _network.gameFlow?.StartBattle(BattleMode.CenterPlanetPve, difficulty);
     }
@@ -253,9 +255,6 @@ public sealed class LobbyHomeUI : BaseLobbyPageUI
             okCallback: () => LobbyPanelUI.instance?.ChangeFocusPage(LobbyPanelUI.instance.chargePage.pageIndex),
             cancelCallback: () => { });
     }
-
-    static BattleManager RequiredBattleManager() => BattleManager.instance
-        ?? throw new InvalidOperationException("BattleManager 가 없습니다");
 
     public override void OnDestroy()
     {

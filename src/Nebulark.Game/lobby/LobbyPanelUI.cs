@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Game.Ladder;
 using Nebulark.Game.Online;
@@ -56,7 +57,7 @@ public sealed class LobbyPanelUI : BasePanelUI
     /// <param name="matchmaking">Finds the home page's battles against other players.</param>
     /// <param name="ladder">Fetches the player's standing for the home page.</param>
     /// <param name="openSettings">Opens the settings popup, the app's.</param>
-    public LobbyPanelUI(UiSkin skin, LobbyArt art, NetworkManager network, Matchmaking matchmaking, LadderClient ladder, Action openSettings)
+    public LobbyPanelUI(UiSkin skin, LobbyArt art, BattleManager battle, NetworkManager network, Matchmaking matchmaking, LadderClient ladder, Action openSettings)
     {
         name = nameof(LobbyPanelUI);
         instance = this;
@@ -66,7 +67,7 @@ public sealed class LobbyPanelUI : BasePanelUI
         scrollStrip = root.AddChild(new Node("ScrollStrip") { pivot = Vector2.Zero });
         chargePage = AddPage(new LobbyChargeUI(skin, art, network));
         inventoryPage = AddPage(new LobbyInventoryUI(skin, art));
-        homePage = AddPage(new LobbyHomeUI(skin, art, network, matchmaking, ladder));
+        homePage = AddPage(new LobbyHomeUI(skin, art, battle, network, matchmaking, ladder));
         planetPage = AddPage(new LobbyPlanetUI(art));
         guildPage = AddPage(new LobbyGuildUI(art));
 

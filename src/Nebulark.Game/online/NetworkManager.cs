@@ -13,11 +13,6 @@ namespace Nebulark.Game.Online;
 /// </summary>
 public sealed partial class NetworkManager : Node, IBattleCommandIssuer
 {
-    public static NetworkManager? instance { get; private set; }
-
-    /// <summary>The one network layer, for code that cannot work without it.</summary>
-    public static NetworkManager required => instance ?? throw new InvalidOperationException("NetworkManager 가 없습니다");
-
     /// <summary>The address of the game server before the API paths, ending in "/".</summary>
     public readonly string _serverUrl;
     /// <summary>The secret issued with the account's uid, sent as the bearer of every request; null until registered.</summary>
@@ -77,7 +72,6 @@ public sealed partial class NetworkManager : Node, IBattleCommandIssuer
         registration = AddChild(new AccountRegistration(this));
         playerDataDic.Add(PlayerIndex.Player1, new PlayerData());
         playerDataDic.Add(PlayerIndex.Player2, new PlayerData());
-        instance = this;
     }
 
     /// <summary>Keeps the token the registration obtained (none once the server has refused it) for the requests that follow.</summary>

@@ -31,6 +31,28 @@ public static class Log
 
     static readonly AsyncLocal<MainThread?> flowMainThread = new();
 
+    /// <summary>The listener that hears one flow of control's lines in place of the console, and the one it covers.</summary>
+    sealed record FlowCapture(Action<LogLevel, string> listener, FlowCapture? outer);
+
+    static readonly AsyncLocal<FlowCapture?> flowCapture = new();
+
+    sealed class CaptureRelease(FlowCapture? outer) : IDisposable
+    {
+        public void Dispose() => flowCapture.Value = outer;
+    }
+
+    /// <summary>
+    /// Hands every line written on the current flow of control (and on the work it starts) to
+    /// <paramref name="listener"/> instead of the console, until the handle is disposed. Lines of other
+    /// flows never reach it, so tests running side by side each hear only their own.
+    /// </summary>
+    public static IDisposable Capture(Action<LogLevel, string> listener)
+    {
+        FlowCapture? outer = flowCapture.Value;
+        flowCapture.Value = new FlowCapture(listener, outer);
+        return new CaptureRelease(outer);
+    }
+
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>A fault the game recovers from by itself: logged, and no error dialog.</summary>
@@ -47,8 +69,10 @@ public static class Log
             return;
         }
         string text = exception.ToString();
-        if (writeToConsole) Console.Error.WriteLine(text);
+        FlowCapture? capture = flowCapture.Value;
+        if (writeToConsole && capture == null) Console.Error.WriteLine(text);
         Raise(() => onLine?.Invoke(LogLevel.Error, text));
+        if (capture != null) Raise(() => capture.listener(LogLevel.Error, text));
         Raise(() => onException?.Invoke(exception));
     }
 
@@ -59,12 +83,14 @@ public static class Log
             main.pending.Enqueue((level, message, null));
             return;
         }
-        if (writeToConsole)
+        FlowCapture? capture = flowCapture.Value;
+        if (writeToConsole && capture == null)
         {
             if (level != LogLevel.Debug) Console.Error.WriteLine(message);
             else Console.Out.WriteLine(message);
         }
         if (onLine != null) Raise(() => onLine?.Invoke(level, message));
+        if (capture != null) Raise(() => capture.listener(level, message));
         if (level == LogLevel.Error) Raise(() => onError?.Invoke(message));
     }
 

@@ -1,8 +1,8 @@
 namespace Nebulark.Game.Tests.App;
 
 /// <summary>
-/// The shell's tests build the whole first scene: the log hooks, the clock, the save records and
-/// every screen's static instance are process-wide, so these tests run alone.
+/// The shell's tests build the whole first scene: the save folder and records, the platform's
+/// services and every screen's static instance are process-wide, so these tests run alone.
 /// </summary>
 [CollectionDefinition(name, DisableParallelization = true)]
 public sealed class AppShellCollection

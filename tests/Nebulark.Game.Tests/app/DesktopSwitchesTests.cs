@@ -82,5 +82,5 @@ public sealed class DesktopSwitchesTests
     }
 
     /// <summary>The battle's presentation the app has handed its driver now.</summary>
-    static BattlePresentation Shown(ShellTestBed bed) => (BattlePresentation)BattleManager.instance!.presentation;
+    static BattlePresentation Shown(ShellTestBed bed) => (BattlePresentation)bed.battleManager.presentation;
 }

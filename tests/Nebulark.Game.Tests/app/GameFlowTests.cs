@@ -133,7 +133,7 @@ public sealed class GameFlowTests
     public void After_the_tutorial_the_lobby_offers_the_level_every_start_offers()
     {
         using var bed = new ShellTestBed();
-        TutorialBattle.Start();
+        bed.app.tutorial!.Start();
         bed.host.RunFrames(10);
         Assert.Equal(AiDifficulty.Normal, bed.battleManager.aiDifficulty);
 

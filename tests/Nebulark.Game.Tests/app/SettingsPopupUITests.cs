@@ -1,5 +1,6 @@
 using System.Text;
 using Nebulark.Game.App;
+using Nebulark.Game.Client;
 using Nebulark.Game.Data;
 using Nebulark.Game.Lobby;
 using Nebulark.Game.Online;
@@ -252,5 +253,20 @@ public sealed class SettingsPopupUITests : IAsyncLifetime
         Assert.Contains("\"soundEffectVolume\": 0.2", File.ReadAllText(LocalSaveFolder.folder!.FilePath(DeviceSaveData.fileName)));
         Assert.True(popup._soundEffectSample.isPlaying);
         Assert.Equal(1.0f, DeviceSaveData.instance.bgmVolume);
+    }
+
+    [Fact]
+    public void After_a_restart_the_music_slider_sets_the_volume_of_the_new_scenes_driver()
+    {
+        using ShellTestBed bed = InLobby(signedIn: false);
+        BattleManager before = bed.battleManager;
+        bed.app.ReloadFirstScene();
+        bed.host.RunFrames(2);
+        Assert.NotSame(before, bed.battleManager);
+
+        popup._bgmSlider.value = 0.2f;
+        popup.OnBGMValueChanged();
+
+        Assert.Equal(0.5f * 0.2f, bed.battleManager._bgmSource.volume, 4);
     }
 }

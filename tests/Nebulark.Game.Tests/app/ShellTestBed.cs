@@ -28,7 +28,7 @@ internal sealed class ShellTestBed : IDisposable
 
     readonly string _folderPath;
     readonly bool _ownsFolder;
-    readonly bool _writeToConsole = Log.writeToConsole;
+    readonly IDisposable _logCapture;
 
     /// <param name="folderPath">A save folder prepared by the test (kept afterwards); by default a fresh one, removed afterwards.</param>
     /// <param name="beforeLaunch">Runs after the save folder and services are set up and before the first scene is built.</param>
@@ -47,8 +47,7 @@ internal sealed class ShellTestBed : IDisposable
         DeviceSaveData.instance.termsAgree = true;
         Analytics.service = analytics;
         CrashReporter.service = crashLog;
-        Log.writeToConsole = false;
-        Log.onLine += OnLogLine;
+        _logCapture = Log.Capture(OnLogLine);
         SystemServices.openUrlHandler = openedUrls.Add;
         SystemServices.onQuitRequested += OnQuit;
 
@@ -75,9 +74,9 @@ internal sealed class ShellTestBed : IDisposable
 
     public GameStateManager stateManager => GameStateManager.instance!;
 
-    public BattleManager battleManager => BattleManager.instance!;
+    public BattleManager battleManager => app.battleManager!;
 
-    public NetworkManager network => NetworkManager.instance!;
+    public NetworkManager network => app.network!;
 
     public Matchmaking matchmaking => app.matchmaking!;
 
@@ -114,8 +113,7 @@ internal sealed class ShellTestBed : IDisposable
         app.Destroy();
         host.Step();
         host.Dispose();
-        Log.onLine -= OnLogLine;
-        Log.writeToConsole = _writeToConsole;
+        _logCapture.Dispose();
         SystemServices.openUrlHandler = null;
         SystemServices.onQuitRequested -= OnQuit;
         Analytics.service = null;

@@ -65,19 +65,4 @@ public class BattleManagerMusicTests
         network.Destroy();
         host.Step();
     }
-
-    [Fact]
-    public void The_driver_is_reachable_while_it_lives()
-    {
-        var host = new HeadlessHost();
-        var network = host.scene.AddChild(new NetworkManager());
-        var battle = host.scene.AddChild(new BattleManager(new MusicSource(), 1f, network));
-        Assert.Same(battle, BattleManager.instance);
-
-        battle.Destroy();
-        network.Destroy();
-        host.Step();
-
-        Assert.Null(BattleManager.instance);
-    }
 }

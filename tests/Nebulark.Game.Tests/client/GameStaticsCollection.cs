@@ -1,8 +1,8 @@
 namespace Nebulark.Game.Tests.Client;
 
 /// <summary>
-/// The driver, the network layer and the platform clock are single objects reached through statics,
-/// as in the game; tests that build them must not run side by side.
+/// The beds replace the process-wide account record (the match data reads it) and change the device
+/// settings and the analytics service, so these tests must not run side by side.
 /// </summary>
 [CollectionDefinition(name, DisableParallelization = true)]
 public sealed class GameStaticsCollection

@@ -43,7 +43,7 @@ public class SaveDataTestBed : IDisposable
     public readonly MemoryAnalytics analytics = new();
     public readonly List<(LogLevel level, string text)> logLines = new();
 
-    readonly bool _writeToConsole = Log.writeToConsole;
+    readonly IDisposable _logCapture;
 
     public SaveDataTestBed()
     {
@@ -63,8 +63,7 @@ public class SaveDataTestBed : IDisposable
 
         // Log lines are delivered on the scene's thread; a scene made here makes this the one.
         _ = new Scene();
-        Log.writeToConsole = false;
-        Log.onLine += OnLogLine;
+        _logCapture = Log.Capture(OnLogLine);
 
         DeviceSaveData.Load();
     }
@@ -89,8 +88,7 @@ public class SaveDataTestBed : IDisposable
 
     public void Dispose()
     {
-        Log.onLine -= OnLogLine;
-        Log.writeToConsole = _writeToConsole;
+        _logCapture.Dispose();
         Analytics.service = null;
         WallClock.Reset();
         AccountSaveData.instance = null;

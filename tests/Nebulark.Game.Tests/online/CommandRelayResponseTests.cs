@@ -27,15 +27,10 @@ public class CommandRelayResponseTests
         bed.StartPvp(isHost: true);
         var lines = new List<(LogLevel, string)>();
         void OnLine(LogLevel level, string text) => lines.Add((level, text));
-        Log.onLine += OnLine;
-        try
+        using (Log.Capture(OnLine))
         {
             var response = new JsonObject { ["matchTime"] = 5000, ["matchActivity"] = 4200, ["commands"] = new JsonArray(commands) };
             PvpCommandExchange.TakeResponse(bed.network, response);
-        }
-        finally
-        {
-            Log.onLine -= OnLine;
         }
         return (bed.network, lines);
     }

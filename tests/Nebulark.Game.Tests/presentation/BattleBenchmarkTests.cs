@@ -13,8 +13,7 @@ public sealed class BattleBenchmarkTests
     [InlineData(600)]
     public void TheBenchmarkFillsTheFieldWithTheShipsAskedForAndPrintsItsSummaryWithTheFloorLast(int wantedShips)
     {
-        bool writeToConsole = Log.writeToConsole;
-        Log.writeToConsole = false;
+        using IDisposable quiet = Log.Capture(static (_, _) => { });
         try
         {
             using var host = new HeadlessHost();
@@ -32,7 +31,6 @@ public sealed class BattleBenchmarkTests
         }
         finally
         {
-            Log.writeToConsole = writeToConsole;
             Time.timeScale = 1f;
         }
     }

@@ -40,12 +40,11 @@ internal sealed class PresentationTestBed : IDisposable
     /// <summary>Whether the front node runs the driver each frame.</summary>
     public bool driving = true;
 
-    readonly bool _writeToConsole = Log.writeToConsole;
+    readonly IDisposable _logCapture;
 
     public PresentationTestBed()
     {
-        Log.writeToConsole = false;
-        Log.onLine += OnLogLine;
+        _logCapture = Log.Capture(OnLogLine);
         host = new HeadlessHost();
         host.scene.AddChild(new BenchFrameProbe("Driver", DriveBattle, null));
         root = host.scene.AddChild(new Node("Game") { size = Letterbox.referenceCanvasSize, pivot = Vector2.Zero });
@@ -164,8 +163,7 @@ internal sealed class PresentationTestBed : IDisposable
         root.Destroy();
         host.Step();
         host.Dispose();
-        Log.onLine -= OnLogLine;
-        Log.writeToConsole = _writeToConsole;
+        _logCapture.Dispose();
         Time.timeScale = 1f;
     }
 }

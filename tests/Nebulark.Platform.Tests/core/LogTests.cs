@@ -61,4 +61,32 @@ public class LogTests
             Log.onError -= broken;
         }
     }
+
+    [Fact]
+    public async Task EachCaptureHearsOnlyTheLinesOfItsOwnFlowAndTheWorkItStarts()
+    {
+        async Task<List<string>> Flow(string name)
+        {
+            var heard = new List<string>();
+            using (Log.Capture((_, text) => { lock (heard) heard.Add(text); }))
+            {
+                for (int i = 0; i < 50; i++)
+                {
+                    Log.Debug($"{name} {i}");
+                    await Task.Yield();
+                }
+                // A thread started from this flow writes into the same capture.
+                var worker = new Thread(() => Log.Warning($"{name} worker"));
+                worker.Start();
+                worker.Join();
+            }
+            Log.Debug($"{name} after");
+            return heard;
+        }
+
+        List<string>[] both = await Task.WhenAll(Task.Run(() => Flow("a")), Task.Run(() => Flow("b")));
+
+        foreach ((List<string> heard, string name) in both.Zip(new[] { "a", "b" }))
+            Assert.Equal(Enumerable.Range(0, 50).Select(i => $"{name} {i}").Append($"{name} worker"), heard);
+    }
 }
