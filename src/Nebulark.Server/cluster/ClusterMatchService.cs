@@ -79,11 +79,20 @@ internal sealed class ClusterMatchService : IMatchService
 
     private IMatchGrain Match(string matchUid) => _grains.GetGrain<IMatchGrain>(matchUid);
 
+    // A rejected call was never taken up, so it is sent once more before the player is told to wait:
+    // calls to a match that never was can bounce between activations that each let themselves go.
     private static async ValueTask<T> Guard<T>(Func<ValueTask<T>> call)
     {
         try
         {
-            return await call();
+            try
+            {
+                return await call();
+            }
+            catch (OrleansMessageRejectionException)
+            {
+                return await call();
+            }
         }
         catch (Exception e) when (IsNodeFailure(e))
         {
@@ -91,17 +100,12 @@ internal sealed class ClusterMatchService : IMatchService
         }
     }
 
-    private static async ValueTask Guard(Func<ValueTask> call)
-    {
-        try
+    private static async ValueTask Guard(Func<ValueTask> call) =>
+        await Guard(async () =>
         {
             await call();
-        }
-        catch (Exception e) when (IsNodeFailure(e))
-        {
-            throw new MatchesUnavailableException(e);
-        }
-    }
+            return true;
+        });
 
     // What a call meets while a node dies or leaves: the message is refused, the node is gone, or no
     // answer comes within the call timeout. A fault of the match logic itself is none of these.
