@@ -48,10 +48,9 @@ internal sealed class RematchBook
     {
         if (!_asked.TryGetValue(matchUid, out (PlayerProfile asker, long askedTimestamp) entry))
             return FriendAnswer.Peeked(false);
-        TimeSpan sinceAsked = _clock.GetElapsedTime(entry.askedTimestamp);
-        if (sinceAsked >= 2 * _settings.rematchWindow)
+        if (IsForgotten(entry.askedTimestamp))
             return FriendAnswer.Peeked(false);
-        if (sinceAsked >= _settings.rematchWindow)
+        if (_clock.GetElapsedTime(entry.askedTimestamp) >= _settings.rematchWindow)
             return FriendAnswer.Refused(FriendRefusal.RematchLapsed);
         return FriendAnswer.Peeked(entry.asker.uid != playerUid);
     }
@@ -60,8 +59,11 @@ internal sealed class RematchBook
     {
         foreach ((string uid, (PlayerProfile _, long asked)) in _asked.ToList())
         {
-            if (_clock.GetElapsedTime(asked) >= 2 * _settings.rematchWindow)
+            if (IsForgotten(asked))
                 _asked.Remove(uid);
         }
     }
+
+    // An ask is kept one window past its lapse, so that both players hear it lapsed, then forgotten.
+    private bool IsForgotten(long askedTimestamp) => _clock.GetElapsedTime(askedTimestamp) >= 2 * _settings.rematchWindow;
 }
